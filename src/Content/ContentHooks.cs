@@ -1,0 +1,16 @@
+namespace Crushpit.Content;
+
+/// <summary>Engine-wide pieces the game installs once per run (services, systems), before the first scene.</summary>
+public static class ContentHooks
+{
+    public static void Install(GameRuntime rt, bool autopilot)
+    {
+        rt.Services.Set(new GameFlags { Autopilot = autopilot });
+    }
+}
+
+/// <summary>Switches chosen on the command line that scenes read.</summary>
+public sealed class GameFlags
+{
+    public bool Autopilot { get; set; }
+}

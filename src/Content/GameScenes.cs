@@ -1,0 +1,19 @@
+using Crushpit.Content.Scenes;
+using Crushpit.Game.Shell;
+
+namespace Crushpit.Content;
+
+/// <summary>The build list: which builder makes each scene, in build order.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(SceneFlow.StartScene, StartScene.Build);                       // 0
+        scenes.Register(SceneFlow.MainMenu, RoomScene.For("Main Menu"));               // 1
+        scenes.Register(SceneFlow.Derby, RoomScene.For("Derby"));                      // 2
+        scenes.Register(SceneFlow.Bulgh, RoomScene.For("Bulge"));                      // 3
+        scenes.Register(SceneFlow.FreeMode, RoomScene.For("Free Mode"));               // 4
+        scenes.Register(SceneFlow.Mission, RoomScene.For("Mission"));                  // 5
+        scenes.Alias(SceneFlow.MissionShort, SceneFlow.Mission);
+    }
+}

@@ -1,0 +1,85 @@
+namespace Crushpit.Content.Ui;
+
+/// <summary>Builds UI trees: canvases, panels, labels, images and buttons laid out on the 1920×1080 canvas.</summary>
+public static class UiBuilder
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f), TopLeft = new(0, 0), TopRight = new(1, 0),
+        BottomLeft = new(0, 1), BottomRight = new(1, 1), Top = new(0.5f, 0), Bottom = new(0.5f, 1), Left = new(0, 0.5f), Right = new(1, 0.5f);
+
+    public static SceneObject Canvas(string name, int sortOrder = 0)
+    {
+        var o = new SceneObject(name);
+        o.Add(new Canvas { SortOrder = sortOrder });
+        o.Add(UiRect.Stretch());
+        return o;
+    }
+
+    /// <summary>An empty layout node that fills its parent.</summary>
+    public static SceneObject Group(SceneObject parent, string name, bool active = true)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add(UiRect.Stretch());
+        if (!active) o.SetActive(false);
+        return o;
+    }
+
+    public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
+        string sprite = "rounded", float radius = 18f, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add(UiRect.At(anchor, pos, size, pivot));
+        o.Add(new Image { Color = color, Sprite = sprite, CornerRadius = radius });
+        return o;
+    }
+
+    /// <summary>A full-screen dimmed backdrop that swallows clicks, with a centred panel on it.</summary>
+    public static (SceneObject Root, SceneObject Panel) Modal(SceneObject parent, string name, Vector2 size, string title, bool active = false)
+    {
+        var root = new SceneObject(name, parent.Transform);
+        root.Add(UiRect.Stretch());
+        root.Add(new Image { Color = Palette.Backdrop, Sprite = "box" });
+        var panel = Box(root, "Panel", Center, Vector2.Zero, size, Palette.Panel, radius: 28f);
+        var band = Box(panel, "TitleBand", Top, new Vector2(0, 0), new Vector2(size.X, 96), Palette.Accent, radius: 28f, pivot: new Vector2(0.5f, 0));
+        band.GetComponent<Image>()!.RaycastTarget = false;
+        Label(band, "Title", title, 52, Center, Vector2.Zero, new Vector2(size.X - 40, 90), bold: true);
+        if (!active) root.SetActive(false);
+        return (root, panel);
+    }
+
+    public static Text Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 pos, Vector2 box,
+        Color? color = null, TextAlign align = TextAlign.Center, bool bold = false, bool wrap = false)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add(UiRect.At(anchor, pos, box));
+        return o.Add(new Text { Value = text, FontSize = size, Color = color ?? Palette.Text, Align = align, Bold = bold, Wrap = wrap });
+    }
+
+    /// <summary>A button with a coloured face, an optional icon and a label.</summary>
+    public static Button Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size,
+        Color? face = null, float fontSize = 40f, string? icon = null, bool cancel = false)
+    {
+        var o = Box(parent, name, anchor, pos, size, face ?? Palette.Accent, radius: MathF.Min(22f, size.Y / 2.5f));
+        var b = o.Add(new Button { IsCancel = cancel });
+        if (icon != null)
+        {
+            float s = MathF.Min(size.Y * 0.62f, 72f);
+            bool iconOnly = string.IsNullOrEmpty(label);
+            var io = Box(o, "Icon", iconOnly ? Center : Left, iconOnly ? Vector2.Zero : new Vector2(s * 0.5f + 18, 0), new Vector2(s, s), Palette.Text, "icon:" + icon);
+            io.GetComponent<Image>()!.RaycastTarget = false;
+            if (!iconOnly) Label(o, "Label", label, fontSize, Center, new Vector2(s * 0.4f, 0), new Vector2(size.X - s - 30, size.Y), bold: true);
+        }
+        else if (!string.IsNullOrEmpty(label)) Label(o, "Label", label, fontSize, Center, Vector2.Zero, size - new Vector2(16, 4), bold: true);
+        return b;
+    }
+
+    /// <summary>A bar: a dark track and a horizontally filled image on it; returns the fill image.</summary>
+    public static Image Bar(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color fill)
+    {
+        var track = Box(parent, name, anchor, pos, size, new Color(0.05f, 0.06f, 0.08f, 0.9f), radius: size.Y / 2f);
+        var f = Box(track, "Fill", Left, new Vector2(4, 0), size - new Vector2(8, 8), fill, radius: (size.Y - 8) / 2f, pivot: new Vector2(0, 0.5f));
+        var img = f.GetComponent<Image>()!;
+        img.Fill = FillMethod.Horizontal;
+        img.RaycastTarget = false;
+        return img;
+    }
+}

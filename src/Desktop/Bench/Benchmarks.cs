@@ -1,0 +1,19 @@
+namespace Crushpit.Desktop.Bench;
+
+/// <summary>The --bench targets: each prints its figures and returns the process exit code.</summary>
+public static class Benchmarks
+{
+    private static readonly Dictionary<string, Func<CommandLine, int>> targets = new()
+    {
+        ["engine"] = EngineBench.Run,
+    };
+
+    public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;
+
+    public static int Run(CommandLine cmd)
+    {
+        if (targets.TryGetValue(cmd.Bench!, out var run)) return run(cmd);
+        Console.Error.WriteLine($"crushpit: no benchmark '{cmd.Bench}'; known: {string.Join(", ", targets.Keys)}");
+        return 2;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Crushpit.Engine;
+
+namespace Crushpit.Desktop.Bench;
+
+/// <summary>
+/// Engine dispatch against a plain loop: 10,000 behaviours with a frame callback and 1,000 waiting sequences,
+/// stepped for 10,000 frames; the plain loop calls the same methods and advances the same waits directly.
+/// </summary>
+public static class EngineBench
+{
+    private const int Behaviours = 10_000, Waits = 1_000, Frames = 10_000, Warmup = 500;
+
+    public sealed class Ticker : Behaviour
+    {
+        public int Count;
+        protected override void Update() => Count++;
+        public void Tick() => Count++;
+    }
+
+    public sealed class Waiter : Behaviour
+    {
+        public int Wakes;
+        public float Period = 0.5f;
+        protected override void Start() => StartSequence(Loop());
+        private IEnumerator<Yield> Loop()
+        {
+            while (true) { yield return Yield.Seconds(Period); Wakes++; }
+        }
+    }
+
+    public static int Run(CommandLine cmd)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-bench-" + Environment.ProcessId);
+        using var rt = new GameRuntime(new RuntimeOptions { DataDirectory = dir });
+        rt.Scenes.Register("Bench", _ => { });
+        rt.Scenes.LoadNow("Bench");
+        var tickers = new Ticker[Behaviours];
+        for (int i = 0; i < Behaviours; i++) tickers[i] = new SceneObject("t" + i).AddComponent<Ticker>();
+        for (int i = 0; i < Waits; i++) new SceneObject("w" + i).Add(new Waiter { Period = 0.25f + (i % 7) * 0.1f });
+        const float dt = 1f / 60f;
+        if (Environment.GetEnvironmentVariable("BENCH_NOUI") == "1") rt.RemoveSystem(rt.Ui);
+
+        var engine = new BenchStats(Frames);
+        for (int f = 0; f < Warmup; f++) rt.Frame(dt);
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < Frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(dt);
+            engine.Add(t0, Stopwatch.GetTimestamp());
+        }
+        long engineBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+
+        // Plain loop: the same method calls and the same wait arithmetic, no engine.
+        var due = new double[Waits];
+        var period = new float[Waits];
+        for (int i = 0; i < Waits; i++) { period[i] = 0.25f + (i % 7) * 0.1f; due[i] = period[i]; }
+        double now = 0;
+        int wakes = 0;
+        var plain = new BenchStats(Frames);
+        for (int f = 0; f < Frames + Warmup; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            now += dt;
+            for (int i = 0; i < tickers.Length; i++) tickers[i].Tick();
+            for (int i = 0; i < Waits; i++) if (now >= due[i]) { due[i] = now + period[i]; wakes++; }
+            if (f >= Warmup) plain.Add(t0, Stopwatch.GetTimestamp());
+        }
+
+        double ratio = engine.Median / Math.Max(plain.Median, 1e-9);
+        Console.WriteLine("bench engine: 10,000 frame behaviours + 1,000 waiting sequences, 10,000 frames");
+        Console.WriteLine($"  engine frame   median {BenchStats.F(engine.Median)} us   p99 {BenchStats.F(engine.P99)} us");
+        Console.WriteLine($"  plain loop     median {BenchStats.F(plain.Median)} us   p99 {BenchStats.F(plain.P99)} us");
+        Console.WriteLine($"  ratio (median) {BenchStats.F2(ratio)}  (target <= 2.00)");
+        Console.WriteLine($"  ratio (p99)    {BenchStats.F2(engine.P99 / Math.Max(plain.P99, 1e-9))}");
+        Console.WriteLine($"  allocated      {engineBytes / (double)Frames:0.0} bytes/frame (target 0)");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
+    }
+}

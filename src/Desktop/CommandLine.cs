@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Crushpit.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+public sealed record CommandLine
+{
+    public bool Windowed { get; init; }
+    public bool FullScreenFlag { get; init; }
+    public (int W, int H)? Size { get; init; }
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public bool Automation { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public string? Bench { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? Scene { get; init; }
+    public bool Autopilot { get; init; }
+    public bool Help { get; init; }
+    public bool Mute { get; init; }
+
+    public const string Usage = """
+        crushpit — monster-truck demolition
+
+        Usage: crushpit [options]
+
+          --windowed              open in a window (default: full screen)
+          --fullscreen            open full screen
+          --size WxH              window size, for example --size 1280x720
+          --data-dir DIR          where progress, settings and logs live
+                                  (default: $XDG_DATA_HOME/crushpit or ~/.local/share/crushpit)
+          --headless              run the game loop with no window and no audio
+          --automation            drive the game with JSON lines on stdin/stdout (see docs/automation.md)
+          --seed N                seed of the game's random generator (default 1)
+          --scene NAME            open a scene by name instead of the start scene (ProvingGround, Main_Menu, ...)
+          --autopilot             the player's truck drives itself, hunting the nearest enemy
+          --screenshot FILE       after --frames frames, write a PNG of the window and exit
+          --frames N              frames to run before the screenshot or before a headless run exits
+          --mute                  no sound
+          --bench NAME            run a benchmark (engine, render, automation, physics, derby) and print figures
+          --help                  show this text
+        """;
+
+    public static CommandLine Parse(string[] args, TextWriter errors, out bool ok)
+    {
+        ok = true;
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                errors.WriteLine($"crushpit: {a} needs a value");
+                return null;
+            }
+            switch (a)
+            {
+                case "--windowed": c = c with { Windowed = true }; break;
+                case "--fullscreen": c = c with { FullScreenFlag = true }; break;
+                case "--headless": c = c with { Headless = true }; break;
+                case "--automation": c = c with { Automation = true }; break;
+                case "--autopilot": c = c with { Autopilot = true }; break;
+                case "--mute": c = c with { Mute = true }; break;
+                case "--help": case "-h": c = c with { Help = true }; break;
+                case "--data-dir": { var v = Next(); if (v == null) ok = false; else c = c with { DataDir = v }; break; }
+                case "--screenshot": { var v = Next(); if (v == null) ok = false; else c = c with { Screenshot = v }; break; }
+                case "--bench": { var v = Next(); if (v == null) ok = false; else c = c with { Bench = v }; break; }
+                case "--scene": { var v = Next(); if (v == null) ok = false; else c = c with { Scene = v }; break; }
+                case "--frames":
+                {
+                    var v = Next();
+                    if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) c = c with { Frames = n };
+                    else { errors.WriteLine("crushpit: --frames needs a positive whole number"); ok = false; }
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Next();
+                    if (v != null && int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) c = c with { Seed = n };
+                    else { errors.WriteLine("crushpit: --seed needs a whole number"); ok = false; }
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 320 && h >= 200)
+                        c = c with { Size = (w, h), Windowed = true };
+                    else { errors.WriteLine("crushpit: --size needs WIDTHxHEIGHT, at least 320x200"); ok = false; }
+                    break;
+                }
+                default:
+                    errors.WriteLine($"crushpit: unknown option '{a}' (see --help)");
+                    ok = false;
+                    break;
+            }
+        }
+        return c;
+    }
+
+    /// <summary>The data folder: the flag, else $XDG_DATA_HOME/crushpit, else ~/.local/share/crushpit.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "crushpit");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "crushpit");
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Crushpit.Engine;
+
+/// <summary>Keyboard keys the game knows, independent of any device library.</summary>
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9,
+    Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+public enum MouseButton { Left, Right, Middle, Count }
+
+public enum PadButton
+{
+    A, B, X, Y, LeftBumper, RightBumper, Back, Start, LeftStick, RightStick, DpadUp, DpadDown, DpadLeft, DpadRight, Count,
+}
+
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
+
+/// <summary>
+/// Device-independent input: the desktop's devices and the automation interface both write here, and the game
+/// reads held state and the presses and releases of this frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] keys = new bool[(int)Key.Count];
+    private readonly bool[] keyDownEvent = new bool[(int)Key.Count], keyUpEvent = new bool[(int)Key.Count];
+    private readonly bool[] keyDown = new bool[(int)Key.Count], keyUp = new bool[(int)Key.Count];
+    private readonly bool[] mouse = new bool[(int)MouseButton.Count];
+    private readonly bool[] mouseDownEvent = new bool[(int)MouseButton.Count], mouseUpEvent = new bool[(int)MouseButton.Count];
+    private readonly bool[] mouseDown = new bool[(int)MouseButton.Count], mouseUp = new bool[(int)MouseButton.Count];
+    private readonly bool[] pad = new bool[(int)PadButton.Count];
+    private readonly bool[] padDownEvent = new bool[(int)PadButton.Count], padUpEvent = new bool[(int)PadButton.Count];
+    private readonly bool[] padDown = new bool[(int)PadButton.Count], padUp = new bool[(int)PadButton.Count];
+    private readonly float[] axes = new float[(int)PadAxis.Count];
+
+    /// <summary>Pointer position in canvas units (1920×1080 reference).</summary>
+    public Vector2 MousePosition { get; set; }
+    public float MouseWheel { get; set; }
+    public bool GamepadConnected { get; set; }
+    /// <summary>Dead zone applied to the sticks when read.</summary>
+    public float StickDeadZone { get; set; } = 0.15f;
+    /// <summary>Set by the last device that produced input: lets UI show focus only for keys and pads.</summary>
+    public bool LastInputWasPointer { get; private set; } = true;
+
+    // ---- writers (devices, automation) ----
+
+    public void SetKey(Key key, bool down)
+    {
+        int k = (int)key;
+        if (k <= 0 || k >= keys.Length || keys[k] == down) return;
+        keys[k] = down;
+        if (down) keyDownEvent[k] = true; else keyUpEvent[k] = true;
+        LastInputWasPointer = false;
+    }
+
+    public void SetMouseButton(MouseButton b, bool down)
+    {
+        int i = (int)b;
+        if (mouse[i] == down) return;
+        mouse[i] = down;
+        if (down) mouseDownEvent[i] = true; else mouseUpEvent[i] = true;
+        LastInputWasPointer = true;
+    }
+
+    public void SetPadButton(PadButton b, bool down)
+    {
+        int i = (int)b;
+        if (pad[i] == down) return;
+        pad[i] = down;
+        if (down) padDownEvent[i] = true; else padUpEvent[i] = true;
+        LastInputWasPointer = false;
+    }
+
+    public void SetAxis(PadAxis axis, float value)
+    {
+        axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+        if (MathF.Abs(value) > 0.5f) LastInputWasPointer = false;
+    }
+
+    /// <summary>Releases everything held (focus lost, scene reset).</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 1; i < keys.Length; i++) SetKey((Key)i, false);
+        for (int i = 0; i < mouse.Length; i++) SetMouseButton((MouseButton)i, false);
+        for (int i = 0; i < pad.Length; i++) SetPadButton((PadButton)i, false);
+        Array.Clear(axes);
+    }
+
+    /// <summary>Turns the events written since the last frame into this frame's presses and releases.</summary>
+    internal void BeginFrame()
+    {
+        Latch(keyDownEvent, keyDown); Latch(keyUpEvent, keyUp);
+        Latch(mouseDownEvent, mouseDown); Latch(mouseUpEvent, mouseUp);
+        Latch(padDownEvent, padDown); Latch(padUpEvent, padUp);
+    }
+
+    private static void Latch(bool[] events, bool[] frame)
+    {
+        Array.Copy(events, frame, events.Length);
+        Array.Clear(events);
+    }
+
+    // ---- readers (game) ----
+
+    public bool GetKey(Key key) => keys[(int)key];
+    /// <summary>Pressed this frame (also when pressed and released between two frames).</summary>
+    public bool GetKeyDown(Key key) => keyDown[(int)key];
+    public bool GetKeyUp(Key key) => keyUp[(int)key];
+    public bool GetMouseButton(MouseButton b) => mouse[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => mouseDown[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => mouseUp[(int)b];
+    public bool GetPad(PadButton b) => pad[(int)b];
+    public bool GetPadDown(PadButton b) => padDown[(int)b];
+    public bool GetPadUp(PadButton b) => padUp[(int)b];
+
+    /// <summary>An axis with the stick dead zone removed and the rest rescaled to the full range.</summary>
+    public float GetAxis(PadAxis axis)
+    {
+        float v = axes[(int)axis];
+        if (axis is PadAxis.LeftTrigger or PadAxis.RightTrigger) return Math.Clamp(v, 0f, 1f);
+        float a = MathF.Abs(v);
+        if (a < StickDeadZone) return 0f;
+        return MathF.Sign(v) * (a - StickDeadZone) / (1f - StickDeadZone);
+    }
+
+    public float GetRawAxis(PadAxis axis) => axes[(int)axis];
+
+    /// <summary>Parses a key name as the automation interface and the action map write it ("W", "Space", "Escape", "LeftShift").</summary>
+    public static bool TryParseKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (string.IsNullOrEmpty(name)) return false;
+        switch (name.ToLowerInvariant())
+        {
+            case "esc": key = Key.Escape; return true;
+            case "return": key = Key.Enter; return true;
+            case "shift": key = Key.LeftShift; return true;
+            case "ctrl": case "control": key = Key.LeftControl; return true;
+            case "uparrow": key = Key.Up; return true;
+            case "downarrow": key = Key.Down; return true;
+            case "leftarrow": key = Key.Left; return true;
+            case "rightarrow": key = Key.Right; return true;
+        }
+        if (name.Length == 1 && char.IsDigit(name[0])) { key = Key.Num0 + (name[0] - '0'); return true; }
+        return Enum.TryParse(name, true, out key) && key != Key.None && key != Key.Count;
+    }
+}

@@ -1,0 +1,39 @@
+namespace Crushpit.Engine;
+
+/// <summary>The engine's diagnostic log: lines go to the host's sink (stderr) and a short ring kept for tools.</summary>
+public static class Log
+{
+    private static readonly Queue<string> recent = new();
+    private const int Keep = 500;
+    private static readonly object gate = new();
+
+    public static Action<string>? Sink { get; set; }
+    public static int ErrorCount { get; private set; }
+
+    public static void Info(string message) => Write("info", message);
+    public static void Warn(string message) => Write("warn", message);
+    public static void Error(string message) { ErrorCount++; Write("error", message); }
+
+    private static void Write(string level, string message)
+    {
+        var line = $"[{level}] {message}";
+        lock (gate)
+        {
+            recent.Enqueue(line);
+            while (recent.Count > Keep) recent.Dequeue();
+        }
+        Sink?.Invoke(line);
+    }
+
+    /// <summary>The most recent lines, oldest first, optionally only those of one level.</summary>
+    public static List<string> Recent(string? level = null)
+    {
+        lock (gate)
+        {
+            var list = new List<string>();
+            foreach (var l in recent)
+                if (level == null || l.StartsWith("[" + level + "]", StringComparison.Ordinal)) list.Add(l);
+            return list;
+        }
+    }
+}

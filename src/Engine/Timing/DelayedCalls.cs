@@ -1,0 +1,74 @@
+namespace Crushpit.Engine;
+
+/// <summary>Delayed calls on scaled time: an operation runs once (or repeatedly) after a number of seconds.</summary>
+public sealed class DelayedCalls
+{
+    private sealed class Entry
+    {
+        public Behaviour? Owner;
+        public Action Action = null!;
+        public string Name = "";
+        public double Due;
+        public float Repeat;
+        public long CreatedFrame;
+        public bool Cancelled;
+    }
+
+    private readonly GameRuntime rt;
+    private readonly List<Entry> entries = new();
+    private readonly List<Entry> adding = new();
+    private bool stepping;
+
+    internal DelayedCalls(GameRuntime rt) { this.rt = rt; }
+
+    public int Count => entries.Count + adding.Count;
+
+    internal void Add(Behaviour? owner, Action action, float seconds, string name, float repeat = 0f)
+    {
+        var e = new Entry { Owner = owner, Action = action, Name = name, Due = rt.Timing.TimeD + Math.Max(0f, seconds), Repeat = repeat, CreatedFrame = rt.Timing.FrameCount };
+        if (stepping) adding.Add(e); else entries.Add(e);
+    }
+
+    internal void Cancel(Behaviour owner, string name)
+    {
+        foreach (var e in entries) if (e.Owner == owner && e.Name == name) e.Cancelled = true;
+        foreach (var e in adding) if (e.Owner == owner && e.Name == name) e.Cancelled = true;
+    }
+
+    internal void CancelAll(Behaviour owner)
+    {
+        foreach (var e in entries) if (e.Owner == owner) e.Cancelled = true;
+        foreach (var e in adding) if (e.Owner == owner) e.Cancelled = true;
+    }
+
+    internal bool IsPending(Behaviour owner, string name)
+    {
+        foreach (var e in entries) if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        foreach (var e in adding) if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
+
+    internal void Step()
+    {
+        if (entries.Count == 0 && adding.Count == 0) return;
+        stepping = true;
+        double now = rt.Timing.TimeD;
+        int n = entries.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled || e.CreatedFrame >= rt.Timing.FrameCount || now < e.Due) continue;
+            if (e.Owner != null && !IsAlive(e.Owner)) { e.Cancelled = true; continue; }
+            if (e.Repeat > 0f) e.Due += e.Repeat; else e.Cancelled = true;
+            try { e.Action(); }
+            catch (Exception ex) { Log.Error($"delayed call {e.Name} failed: {ex}"); }
+        }
+        stepping = false;
+        entries.RemoveAll(static e => e.Cancelled);
+        if (adding.Count > 0) { entries.AddRange(adding); adding.Clear(); }
+    }
+
+    private static bool IsAlive(Behaviour b) => EngineObject.IsAlive(b);
+
+    internal void Clear() { entries.Clear(); adding.Clear(); }
+}

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Crushpit.Game.Shell;
+
+/// <summary>External links the game opens in the browser.</summary>
+public sealed class LinkSettings
+{
+    public string PrivacyPolicy { get; set; } = "https://crushpit.example.com/privacy";
+    public string StoreListing { get; set; } = "https://crushpit.example.com/games";
+    public string RatingPage { get; set; } = "https://crushpit.example.com/rate";
+    public string MoreGames { get; set; } = "https://crushpit.example.com/more";
+    public List<string> CrossPromotion { get; set; } = new() { "https://crushpit.example.com/promo/1", "https://crushpit.example.com/promo/2" };
+}
+
+/// <summary>
+/// The game's build settings, read from "settings.json" in the data folder with defaults in code.
+/// A missing file uses the defaults; a malformed one logs one line, uses the defaults and is left untouched.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    public LinkSettings Links { get; set; } = new();
+    /// <summary>Sections other systems own (adverts), kept as raw JSON and read by them.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Extra { get; set; }
+
+    private static readonly JsonSerializerOptions options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, WriteIndented = true };
+
+    /// <summary>The settings of the running game, loaded once per engine.</summary>
+    public static GameSettings Current
+    {
+        get
+        {
+            var rt = GameRuntime.Current;
+            var s = rt.Services.Get<GameSettings>();
+            if (s == null) { s = Load(rt.DataDirectory); rt.Services.Set(s); }
+            return s;
+        }
+    }
+
+    public static GameSettings Load(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return new GameSettings();
+        try
+        {
+            var s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), options) ?? new GameSettings();
+            s.Links ??= new LinkSettings();
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        {
+            Log.Warn($"settings file {path} could not be read ({e.Message}); using the built-in defaults and leaving the file as it is");
+            return new GameSettings();
+        }
+    }
+
+    /// <summary>Reads one section owned by another system, or a fresh default.</summary>
+    public T Section<T>(string name) where T : new()
+    {
+        if (Extra == null || !Extra.TryGetValue(name, out var el)) return new T();
+        try { return el.Deserialize<T>(options) ?? new T(); }
+        catch (JsonException e)
+        {
+            Log.Warn($"settings section '{name}' could not be read ({e.Message}); using the built-in defaults");
+            return new T();
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using Crushpit.Engine;
+using Crushpit.Testing;
+
+namespace Crushpit.Engine.Tests;
+
+public class PrefsTests
+{
+    [Fact]
+    public void TypedValuesRoundTripAndOtherKindsReadAsDefault()
+    {
+        using var e = new TestEngine();
+        Prefs.SetInt("Coins", 250);
+        Prefs.SetFloat("Sound", 0.5f);
+        Prefs.SetString("GameStarter", "true");
+
+        Assert.Equal(250, Prefs.GetInt("Coins"));
+        Assert.Equal(0.5f, Prefs.GetFloat("Sound"));
+        Assert.Equal("true", Prefs.GetString("GameStarter"));
+        Assert.Equal(7, Prefs.GetInt("Sound", 7));         // stored as float, asked as int
+        Assert.Equal(1f, Prefs.GetFloat("sound", 1f));      // keys are case-sensitive
+        Assert.False(Prefs.HasKey("sound"));
+        Prefs.DeleteKey("Coins");
+        Assert.Equal(-1, Prefs.GetInt("Coins", -1));
+    }
+
+    [Fact]
+    public void ValuesSurviveARestartOnTheSameFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new TestEngine(dir)) Prefs.SetInt("Level", 4);
+            using (new TestEngine(dir)) Assert.Equal(4, Prefs.GetInt("Level"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void DamagedFileIsMovedAsideWithOneWarningAndAFreshStoreOpens()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var junk = new byte[8192];
+        new System.Random(3).NextBytes(junk);
+        File.WriteAllBytes(Path.Combine(dir, "prefs.db"), junk);
+        try
+        {
+            using var e = new TestEngine(dir);
+            Assert.Equal(0, Prefs.GetInt("Coins"));
+            Prefs.SetInt("Coins", 5);
+            Assert.Equal(5, Prefs.GetInt("Coins"));
+            var moved = e.Runtime.Prefs.MovedAsidePath;
+            Assert.NotNull(moved);
+            Assert.Equal(junk, File.ReadAllBytes(moved!));
+            Assert.Single(e.LogLines, l => l.Contains("prefs.db"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -1,0 +1,90 @@
+using Crushpit.Engine;
+using Crushpit.Game.Shell;
+using Crushpit.Testing;
+
+namespace Crushpit.Game.Tests;
+
+public class StartFlowTests
+{
+    [Theory]
+    [InlineData(0f, 3f, "0%")]
+    [InlineData(1.5f, 3f, "50%")]
+    [InlineData(0.25f, 2f, "12%")]   // 12.5 ties to even
+    [InlineData(0.75f, 2f, "38%")]   // 37.5 ties to even
+    [InlineData(2.99f, 3f, "100%")]
+    public void BarLabelRoundsInSinglePrecisionTiesToEven(float t, float length, string expected) =>
+        Assert.Equal(expected, LoadingBar.Label(t, length));
+
+    private static TestEngine StartGame(string? dir = null)
+    {
+        var e = new TestEngine(dir, registerGameScenes: true);
+        e.Runtime.Scenes.LoadNow(SceneFlow.StartScene);
+        e.Step();
+        return e;
+    }
+
+    [Fact]
+    public void FirstRunShowsPrivacyAndAcceptLoadsMenuAfterTheBar()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var e = StartGame(dir))
+            {
+                Assert.True(e.Find("Canvas/PrivacypolicyBg")!.ActiveInHierarchy);
+                Assert.False(e.Find("Canvas/SplashBg")!.ActiveInHierarchy);
+                Assert.True(e.Click("Splash.LoadScene"));
+                Assert.Equal("true", Prefs.GetString(Keys.GameStarter));
+
+                // 50 fps: the bar reaches its 3 s length on frame 150 and the menu opens then
+                var label = e.Find("//PercText")!.GetComponent<Text>()!;
+                e.Step(75, 0.02f);
+                Assert.Equal("50%", label.Value);
+                Assert.True(e.StepUntil(() => e.Scene.Name == SceneFlow.MainMenu, 100, 0.02f));
+            }
+            using (var e = StartGame(dir))
+            {
+                Assert.False(e.Find("Canvas/PrivacypolicyBg")!.ActiveInHierarchy);
+                Assert.True(e.Find("Canvas/SplashBg")!.ActiveInHierarchy);
+                Assert.True(e.StepUntil(() => e.Scene.Name == SceneFlow.MainMenu, 400));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("True")]
+    [InlineData("1")]
+    [InlineData("")]
+    public void OnlyTheExactStoredTextSkipsPrivacy(string stored)
+    {
+        using var e = new TestEngine(registerGameScenes: true);
+        Prefs.SetString(Keys.GameStarter, stored);
+        e.Runtime.Scenes.LoadNow(SceneFlow.StartScene);
+        e.Step();
+        Assert.True(e.Find("Canvas/PrivacypolicyBg")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void DeclineQuitsWithoutWritingAnything()
+    {
+        using var e = StartGame();
+        Assert.True(e.Click("Splash.GameQuit"));
+        e.Step();
+        Assert.True(e.Runtime.Scenes.QuitRequested);
+        Assert.False(Prefs.HasKey(Keys.GameStarter));
+        Assert.Equal(0, e.Runtime.Prefs.Count);
+    }
+
+    [Fact]
+    public void PrivacyLinkOpensOnlyWebAddresses()
+    {
+        using var e = StartGame();
+        Assert.True(e.Click("Splash.PrivacyLink"));
+        Assert.Single(e.Platform.OpenedUrls);
+        Assert.StartsWith("https://", e.Platform.OpenedUrls[0]);
+        Assert.False(WebAddress.IsSafe("file:///etc/passwd"));
+        Assert.False(WebAddress.IsSafe("javascript:alert(1)"));
+        Assert.False(WebAddress.IsSafe("www.example.com"));
+    }
+}
