@@ -82,6 +82,8 @@ public sealed class GameRuntime : IDisposable
     public UiEventSystem Ui { get; }
     /// <summary>Shared services by type (ad service, analytics sink) that kits install and the game reads.</summary>
     public ServiceRegistry Services { get; } = new();
+    /// <summary>Automation commands added by kits and systems; see <see cref="ExtraCommands"/>.</summary>
+    public ExtraCommands Commands { get; } = new();
     public int ActiveSequenceCount => Sequences.Count;
     public int BehaviourUpdateCount => updates.Count;
 
