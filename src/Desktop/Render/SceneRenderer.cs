@@ -43,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 eyeForSort;
     private bool hasSun;
     private Vector3 sunDirection;
+    private Camera? main;
 
     public ParticleSimulator Particles { get; }
     public TrailStore Trails { get; } = new();
@@ -92,7 +93,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         roots = rt.Scenes.Persistent.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         cameras.Sort(byDepth);
+        // The main camera as the engine defines it, found without a scene search.
+        main = null;
+        for (int i = 0; i < cameras.Count && main == null; i++) if (cameras[i].Tag == "MainCamera") main = cameras[i];
+        for (int i = 0; i < cameras.Count && main == null; i++) if (!cameras[i].RenderToTexture && cameras[i].Viewport.Width >= 1f) main = cameras[i];
     }
+
+    /// <summary>The camera the shake and the shadows follow.</summary>
+    public Camera? MainCamera => main;
 
     private void Visit(SceneObject o)
     {
@@ -233,7 +241,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!shadow.Enabled) { Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float); return; }
         // Fit the sun's box around what the main camera looks at.
-        var main = Camera.Main;
         var focus = main != null ? main.Transform.Position + main.Transform.Forward * 25f : Vector3.Zero;
         var lightVP = shadow.Begin(focus, sunDirection, 60f);
         for (int i = 0; i < renderers.Count; i++)
@@ -282,7 +289,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var t = cam.Transform;
         var eye = t.Position + cam.ShakeOffset;
-        if (Shake > 0f && cam == Camera.Main) eye += new Vector3(Noise(1), Noise(2), Noise(3)) * Shake;
+        if (Shake > 0f && cam == main) eye += new Vector3(Noise(1), Noise(2), Noise(3)) * Shake;
         var fwd = t.Forward; var up = t.Up;
         float far = MathF.Max(cam.Near + 1f, cam.Far * quality.ViewDistanceScale);
         float aspect = w / (float)Math.Max(1, h);

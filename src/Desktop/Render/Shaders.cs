@@ -79,7 +79,6 @@ internal static class Shaders
             else
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
