@@ -17,7 +17,8 @@ namespace Crushpit.Desktop.Bench;
 /// </summary>
 public static class RenderBench
 {
-    private const int Frames = 600, Warmup = 90, LevelFrames = 240;
+    private static readonly int Frames = Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_QUICK") == "1" ? 120 : 600;
+    private const int Warmup = 90, LevelFrames = 120;
     private const float Dt = 1f / 60f;
 
     public static int Run(CommandLine cmd)
@@ -119,7 +120,7 @@ public static class RenderBench
         Raylib.SetShaderValue(shader, L("fogRange"), new Vector2(60, 260), ShaderUniformDataType.Vec2);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        var shadow = new ShadowMap(2048);
+        var shadow = new ShadowMap(1024);
         var particles = new ParticleSimulator();
         var stats = new BenchStats(Frames);
         float angle = 0, time = 0;

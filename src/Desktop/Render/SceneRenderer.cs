@@ -69,7 +69,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.Locs[(int)ShaderLocationIndex.MapMetalness] = locShadowMap;
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
-        shadow = new ShadowMap(2048);
+        shadow = new ShadowMap(1024);
         uint seed = 12345;
         for (int i = 0; i < stars.Length; i++)
         {
