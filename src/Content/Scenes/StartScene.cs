@@ -30,8 +30,8 @@ public static class StartScene
         // Splash: the logo, the tagline and the loading bar over a warm backdrop.
         var splash = Group(canvas, "SplashBg", active: false);
         Backdrop(splash);
-        for (int i = 0; i < 4; i++)
-            Box(splash, "Glow" + i, Center, new Vector2(0, -150), new Vector2(1700 - i * 260, 640 - i * 110), new Color(1f, 0.45f, 0.08f, 0.028f), "circle", 0).GetComponent<Image>()!.RaycastTarget = false;
+        for (int i = 0; i < 10; i++)
+            Box(splash, "Glow" + i, Center, new Vector2(0, -150), new Vector2(1700 - i * 120, 640 - i * 50), new Color(1f, 0.45f, 0.08f, 0.012f), "circle", 0).GetComponent<Image>()!.RaycastTarget = false;
         Box(splash, "TitleArt", Center, new Vector2(0, -170), new Vector2(1300, 358), Color.White, "title", 0);
         Label(splash, "Tagline", "MONSTER TRUCK DEMOLITION", 46, Center, new Vector2(0, 50), new Vector2(1300, 64), Palette.Accent, bold: true);
         Label(splash, "Loading", "LOADING", 30, Center, new Vector2(-350, 245), new Vector2(300, 44), Palette.TextDim, TextAlign.Left, bold: true);

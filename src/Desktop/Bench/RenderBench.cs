@@ -50,7 +50,7 @@ public static class RenderBench
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         int gcs = GC.CollectionCount(0) - gc0;
-        if (cmd.Screenshot != null) host.SaveScreenshot(cmd.Screenshot);
+        if (cmd.Screenshot != null) host.TrySaveScreenshot(cmd.Screenshot, out _);
 
         var bare = BareLoop(rt, host);
 
