@@ -95,7 +95,7 @@ public static class RenderBenchScene
     {
         var canvas = Canvas("HUD");
         var top = Box(canvas, "TopBar", Top, new Vector2(0, 0), new Vector2(1920, 120), new Color(0, 0, 0, 0.45f), "box", 0, new Vector2(0.5f, 0));
-        Label(top, "Level", "LEVEL 7", 48, Left, new Vector2(200, 0), new Vector2(360, 80), bold: true);
+        Label(top, "Level", "LEVEL 7", 48, Left, new Vector2(330, 0), new Vector2(360, 80), bold: true);
         Label(top, "Timer", "02:45", 64, Center, Vector2.Zero, new Vector2(300, 90), Palette.Gold, bold: true);
         var coinBox = Box(top, "Coins", Right, new Vector2(-600, 0), new Vector2(300, 80), Palette.PanelLight);
         Box(coinBox, "Icon", Left, new Vector2(45, 0), new Vector2(60, 60), Color.White, "icon:coin");

@@ -131,35 +131,51 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------- drawing ----------------
 
-    /// <summary>Renders every camera into the 3D target (size = letterbox × render scale). Call outside BeginDrawing.</summary>
+    private bool direct;
+    private RenderSettings settings = null!;
+    private GraphicsQuality frameQuality = null!;
+
+    /// <summary>
+    /// Passes that need their own targets: the sun's shadow map, cameras that feed UI images, and at a reduced
+    /// render scale the whole 3D view. Call outside BeginDrawing.
+    /// </summary>
     public void Render(GameRuntime rt, Letterbox box, float renderScale, GraphicsQuality quality)
     {
         DrawCalls = 0; MeshesDrawn = 0;
+        frameQuality = quality;
+        settings = rt.Scenes.ActiveScene.Render;
+        // At full scale the view draws straight into the window (no copy, and the window's multisampling applies).
+        direct = renderScale >= 0.999f;
         int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
-        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
-        {
-            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-            sceneTarget = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        }
-        var settings = rt.Scenes.ActiveScene.Render;
         PrepareLights(settings);
         if (hasSun && quality.Shadows && shadow.Ready) RenderShadows();
         else Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float);
 
-        // Cameras that feed UI images first, each into its own target.
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (!cam.RenderToTexture) continue;
             var rtex = TargetFor(cam, w, h);
             Raylib.BeginTextureMode(rtex);
-            DrawCamera(cam, settings, 0, 0, rtex.Texture.Width, rtex.Texture.Height, quality);
+            DrawCamera(cam, settings, 0, 0, rtex.Texture.Width, rtex.Texture.Height, quality, rtex.Texture.Width, rtex.Texture.Height);
             Raylib.EndTextureMode();
         }
+        if (direct) return;
 
+        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+            sceneTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        }
         Raylib.BeginTextureMode(sceneTarget);
         Raylib.ClearBackground(settings.SkyHorizon.ToRl());
+        DrawViews(0, 0, w, h, w, h);
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawViews(int ox, int oy, int w, int h, int fbw, int fbh)
+    {
         bool any = false;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -168,16 +184,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             var vp = cam.Viewport;
             int x = (int)MathF.Round(vp.X * w), y = (int)MathF.Round(vp.Y * h);
             int vw = Math.Max(1, (int)MathF.Round(vp.Width * w)), vh = Math.Max(1, (int)MathF.Round(vp.Height * h));
-            DrawCamera(cam, settings, x, y, vw, vh, quality);
+            DrawCamera(cam, settings, ox + x, oy + y, vw, vh, frameQuality, fbw, fbh);
             any = true;
         }
-        if (!any) DrawSky(settings, 0, 0, w, h);
-        Raylib.EndTextureMode();
+        if (!any) DrawSky(settings, ox, oy, w, h);
     }
 
-    /// <summary>Draws the 3D target into the letterbox. Call inside BeginDrawing.</summary>
+    /// <summary>Puts the 3D view into the letterbox. Call inside BeginDrawing.</summary>
     public void Composite(Letterbox box)
     {
+        if (settings == null) return;
+        if (direct)
+        {
+            DrawViews((int)box.X, (int)box.Y, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return;
+        }
         if (sceneTarget.Id == 0) return;
         var t = sceneTarget.Texture;
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
@@ -279,9 +300,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera cam, RenderSettings s, int x, int y, int w, int h, GraphicsQuality quality)
+    private void DrawCamera(Camera cam, RenderSettings s, int x, int y, int w, int h, GraphicsQuality quality, int fbw, int fbh)
     {
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         Raylib.BeginScissorMode(x, y, w, h);
         if (cam.ClearToSky) { Raylib.ClearBackground(s.SkyHorizon.ToRl()); DrawSky(s, x, y, w, h); }
         else Raylib.ClearBackground(cam.Background.ToRl());
