@@ -27,6 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<ParticleSystem> emitters = new();
     private readonly List<TrailRenderer> trails = new();
+    private readonly List<SkidMarks> skids = new();
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] pointRange = new float[Shaders.MaxPointLights];
@@ -87,7 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Gather(GameRuntime rt)
     {
-        cameras.Clear(); lights.Clear(); renderers.Clear(); emitters.Clear(); trails.Clear();
+        cameras.Clear(); lights.Clear(); renderers.Clear(); emitters.Clear(); trails.Clear(); skids.Clear();
         var roots = rt.Scenes.ActiveScene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         roots = rt.Scenes.Persistent.Roots;
@@ -115,6 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case Light l when l.Enabled: lights.Add(l); break;
                 case ParticleSystem p: emitters.Add(p); break;
                 case TrailRenderer t: trails.Add(t); break;
+                case SkidMarks k: skids.Add(k); break;
             }
         }
         var kids = o.Transform.Children;
@@ -360,9 +362,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         var right = Vector3.Normalize(t.Right); var billUp = Vector3.Normalize(up);
         DrawCalls += Particles.Draw(textures.Dot, right, billUp, eye);
         DrawCalls += Trails.Draw(textures.White, eye);
+        for (int i = 0; i < skids.Count; i++) DrawCalls += DrawSkids(skids[i]);
         Raylib.EndMode3D();
         Raylib.EndScissorMode();
         Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>Tyre marks as flat dark quads lifted a little off the ground so they never flicker into it.</summary>
+    private int DrawSkids(SkidMarks k)
+    {
+        if (k.Count == 0) return 0;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textures.White.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var c = k.Color;
+        byte cr = (byte)(c.R * 255), cg = (byte)(c.G * 255), cb = (byte)(c.B * 255);
+        float half = k.Width * 0.5f;
+        for (int i = 0; i < k.Count; i++)
+        {
+            var (a, b, up, strength) = k.Segment(i);
+            var dir = b - a;
+            var side = Vector3.Cross(up, dir);
+            float len = side.Length();
+            if (len < 1e-5f) continue;
+            side *= half / len;
+            var lift = up * 0.02f;
+            // Older marks fade as newer ones are laid.
+            byte alpha = (byte)(255 * Math.Clamp(c.A * strength * (0.35f + 0.65f * i / (float)k.Count), 0f, 1f));
+            Rlgl.Color4ub(cr, cg, cb, alpha);
+            var p0 = a - side + lift; var p1 = b - side + lift; var p2 = b + side + lift; var p3 = a + side + lift;
+            Rlgl.Vertex3f(p0.X, p0.Y, p0.Z); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        return 1;
     }
 
     private void DrawRenderer(MeshRenderer r, Matrix4x4 model)
