@@ -1,0 +1,162 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Crushpit.Engine;
+
+namespace Crushpit.Desktop.Automation;
+
+/// <summary>
+/// The JSON-lines driver: one command object per input line, one answer object per output line, in order.
+/// The game only moves on "step", so the same seed and the same lines give the same answers.
+/// </summary>
+public sealed partial class AutomationServer
+{
+    private delegate void Handler(Request r, Utf8JsonWriter w);
+
+    private readonly GameRuntime rt;
+    private readonly IAutomationHost host;
+    private readonly Members members;
+    private readonly Dictionary<string, (string[] Fields, Handler Run)> commands = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private readonly Utf8JsonWriter writer;
+    private const int MaxLineLength = 1 << 20;
+
+    public AutomationServer(GameRuntime runtime, IAutomationHost host)
+    {
+        rt = runtime;
+        this.host = host;
+        members = new Members(runtime);
+        writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        Add("step", Step, "frames", "dt");
+        Add("scene", Scene);
+        Add("load", Load, "scene", "buildIndex");
+        Add("find", Find, "path");
+        Add("buttons", Buttons);
+        Add("click", Click, "path", "bound", "arg");
+        Add("call", Call, "type", "path", "component", "member", "args");
+        Add("get", Get, "type", "path", "component", "member");
+        Add("set", Set, "type", "path", "component", "member", "value");
+        Add("prefs", PrefsCommand, "op", "key", "kind", "default", "value");
+        Add("input", InputCommand, "key", "mouse", "gamepad", "down", "value");
+        Add("pointer", Pointer, "x", "y", "down");
+        Add("clock", ClockCommand, "set", "advance");
+        Add("device", DeviceCommand, "memoryMB", "model", "desktop", "online");
+        Add("time", TimeCommand, "scale");
+        Add("screenshot", Screenshot, "file");
+        Add("log", LogCommand, "level");
+        Add("quit", QuitCommand);
+    }
+
+    private void Add(string name, Handler run, params string[] fields) => commands[name] = (fields, run);
+
+    /// <summary>True once a quit was asked for (the command, or the game quitting itself).</summary>
+    public bool Finished => quit || rt.Scenes.QuitRequested || host.CloseRequested;
+    private bool quit;
+
+    /// <summary>Reads lines until end of input or quit; answers each on <paramref name="output"/>. Returns the exit code.</summary>
+    public int Run(TextReader input, Stream output)
+    {
+        string? line;
+        while (!Finished && (line = input.ReadLine()) != null)
+        {
+            var answer = Handle(line);
+            output.Write(answer);
+            output.WriteByte((byte)'\n');
+            output.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>Answers one line. The span is valid until the next call.</summary>
+    public ReadOnlySpan<byte> Handle(string line)
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset();
+        try
+        {
+            writer.WriteStartObject();
+            writer.WriteBoolean("ok", true);
+            Dispatch(line);
+            writer.WriteEndObject();
+            writer.Flush();
+        }
+        catch (CommandError e) { WriteError(e.Message); }
+        catch (Exception e)
+        {
+            // A fault inside the game is an answer too; the game goes on.
+            Log.Error($"automation: '{Clip(line)}' failed: {e}");
+            WriteError($"internal error: {e.GetType().Name}: {e.Message}");
+        }
+        return buffer.WrittenSpan;
+    }
+
+    /// <summary>Answers one line as a string (tools and benchmarks).</summary>
+    public string HandleToString(string line) => Encoding.UTF8.GetString(Handle(line));
+
+    private void WriteError(string message)
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset();
+        writer.WriteStartObject();
+        writer.WriteBoolean("ok", false);
+        writer.WriteString("error", message);
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    private void Dispatch(string line)
+    {
+        if (line.Length > MaxLineLength) throw new CommandError($"line is too long ({line.Length} characters; at most {MaxLineLength})");
+        if (string.IsNullOrWhiteSpace(line)) throw new CommandError("empty line; expected a JSON object such as {\"cmd\":\"scene\"}");
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(line, new JsonDocumentOptions { MaxDepth = 64 }); }
+        catch (JsonException e) { throw new CommandError($"line is not JSON: {e.Message}"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new CommandError($"a line must be a JSON object with a 'cmd' field, got {Request.Describe(root)}");
+            if (!root.TryGetProperty("cmd", out var c)) throw new CommandError("missing field 'cmd'");
+            if (c.ValueKind != JsonValueKind.String) throw new CommandError($"field 'cmd' must be a text, got {Request.Describe(c)}");
+            string cmd = c.GetString()!;
+            var r = new Request(root, cmd);
+            if (commands.TryGetValue(cmd, out var entry))
+            {
+                foreach (var p in root.EnumerateObject())
+                    if (p.Name != "cmd" && Array.IndexOf(entry.Fields, p.Name) < 0)
+                        throw new CommandError(entry.Fields.Length == 0
+                            ? $"{cmd}: unknown field '{p.Name}' ({cmd} takes no fields)"
+                            : $"{cmd}: unknown field '{p.Name}' (fields: {string.Join(", ", entry.Fields)})");
+                entry.Run(r, writer);
+                return;
+            }
+            if (rt.Commands.TryGet(cmd, out var extra)) { Extra(cmd, extra, root); return; }
+            throw new CommandError(cmd switch
+            {
+                "ads" => "ads: no advertising service is running in this build (nothing registered the 'ads' command)",
+                "analytics" => "analytics: no analytics service is running in this build (nothing registered the 'analytics' command)",
+                "eventlog" => "eventlog: no event log is running in this build (nothing registered the 'eventlog' command)",
+                _ => $"unknown command '{Clip(cmd)}' (known: {string.Join(", ", commands.Keys.Concat(rt.Commands.Names).Order(StringComparer.Ordinal))})",
+            });
+        }
+    }
+
+    private void Extra(string cmd, Func<JsonElement, IReadOnlyDictionary<string, object?>> handler, JsonElement root)
+    {
+        IReadOnlyDictionary<string, object?> fields;
+        try { fields = handler(root); }
+        catch (CommandError) { throw; }
+        catch (Exception e)
+        {
+            Log.Error($"automation command '{cmd}' failed: {e}");
+            throw new CommandError($"{cmd} failed: {e.GetType().Name}: {e.Message}");
+        }
+        foreach (var kv in fields)
+        {
+            if (kv.Key == "ok") continue;
+            writer.WritePropertyName(kv.Key);
+            JsonValues.Write(writer, kv.Value);
+        }
+    }
+
+    private static string Clip(string s) => s.Length <= 80 ? s : s[..77] + "...";
+}
