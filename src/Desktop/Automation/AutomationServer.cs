@@ -56,15 +56,23 @@ public sealed partial class AutomationServer
     /// <summary>Reads lines until end of input or quit; answers each on <paramref name="output"/>. Returns the exit code.</summary>
     public int Run(TextReader input, Stream output)
     {
+        Serve(input, output, Handle, () => Finished);
+        return 0;
+    }
+
+    public delegate ReadOnlySpan<byte> LineHandler(string line);
+
+    /// <summary>The line loop itself, shared with the benchmark's echo so both are timed over the same code.</summary>
+    public static void Serve(TextReader input, Stream output, LineHandler handle, Func<bool> finished)
+    {
         string? line;
-        while (!Finished && (line = input.ReadLine()) != null)
+        while (!finished() && (line = input.ReadLine()) != null)
         {
-            var answer = Handle(line);
+            var answer = handle(line);
             output.Write(answer);
             output.WriteByte((byte)'\n');
             output.Flush();
         }
-        return 0;
     }
 
     /// <summary>Answers one line. The span is valid until the next call.</summary>
