@@ -20,16 +20,28 @@ public static class AutomationBench
         Directory.CreateDirectory(dir);
         try
         {
-            (BenchStats get, BenchStats step) game, echo;
-            using (var p = Child("--headless", "--automation", "--data-dir", dir)) game = Measure(p, check: true);
-            using (var p = Child("--bench", "automation-echo")) echo = Measure(p, check: false);
+            using var game = new Pipe(Child("--headless", "--automation", "--data-dir", dir));
+            using var echo = new Pipe(Child("--bench", "automation-echo"));
+            for (int i = 0; i < Warmup; i++) { game.RoundTrip(GetLine); echo.RoundTrip(GetLine); game.RoundTrip(StepLine); echo.RoundTrip(StepLine); }
+            Check(game.RoundTrip(GetLine));
+            Check(game.RoundTrip(StepLine));
+
+            // Interleaved, so a busy machine slows both sides alike.
+            var gameGet = new BenchStats(Gets);
+            var echoGet = new BenchStats(Gets);
+            for (int i = 0; i < Gets; i++) { game.Time(GetLine, gameGet); echo.Time(GetLine, echoGet); }
+            var gameStep = new BenchStats(Steps);
+            var echoStep = new BenchStats(Steps);
+            for (int i = 0; i < Steps; i++) { game.Time(StepLine, gameStep); echo.Time(StepLine, echoStep); }
 
             Console.WriteLine("bench automation: 10,000 get and 1,000 one-frame step round trips, start scene, headless");
-            Line("get", game.get, echo.get);
-            Line("step", game.step, echo.step);
-            Console.WriteLine($"  echo (get line)  median {BenchStats.F(echo.get.Median)} us   p99 {BenchStats.F(echo.get.P99)} us");
-            Console.WriteLine($"  get / echo       median {BenchStats.F2(game.get.Median / echo.get.Median)}   p99 {BenchStats.F2(game.get.P99 / echo.get.P99)}  (target <= 3.00)");
-            Console.WriteLine($"  step / get       median {BenchStats.F2(game.step.Median / game.get.Median)}   p99 {BenchStats.F2(game.step.P99 / game.get.P99)}  (target <= 3.00)");
+            Console.WriteLine($"  get              median {BenchStats.F(gameGet.Median)} us   p99 {BenchStats.F(gameGet.P99)} us");
+            Console.WriteLine($"  step             median {BenchStats.F(gameStep.Median)} us   p99 {BenchStats.F(gameStep.P99)} us");
+            Console.WriteLine($"  echo (get line)  median {BenchStats.F(echoGet.Median)} us   p99 {BenchStats.F(echoGet.P99)} us");
+            Console.WriteLine($"  echo (step line) median {BenchStats.F(echoStep.Median)} us   p99 {BenchStats.F(echoStep.P99)} us");
+            Console.WriteLine($"  get / echo       median {BenchStats.F2(gameGet.Median / echoGet.Median)}   p99 {BenchStats.F2(gameGet.P99 / echoGet.P99)}  (target <= 3.00)");
+            Console.WriteLine($"  step / get       median {BenchStats.F2(gameStep.Median / gameGet.Median)}   p99 {BenchStats.F2(gameStep.P99 / gameGet.P99)}  (target <= 3.00)");
+            Console.WriteLine($"  step / echo      median {BenchStats.F2(gameStep.Median / echoStep.Median)}   p99 {BenchStats.F2(gameStep.P99 / echoStep.P99)}");
             return 0;
         }
         finally
@@ -38,8 +50,10 @@ public static class AutomationBench
         }
     }
 
-    private static void Line(string name, BenchStats s, BenchStats echo) =>
-        Console.WriteLine($"  {name,-5}            median {BenchStats.F(s.Median)} us   p99 {BenchStats.F(s.P99)} us   ({BenchStats.F2(s.Median / echo.Median)} x echo)");
+    private static void Check(string answer)
+    {
+        if (!answer.StartsWith("{\"ok\":true", StringComparison.Ordinal)) throw new InvalidOperationException("the game refused a bench line: " + answer);
+    }
 
     /// <summary>This same executable again, with the given arguments.</summary>
     private static Process Child(params string[] args)
@@ -62,38 +76,29 @@ public static class AutomationBench
         return p;
     }
 
-    private static (BenchStats Get, BenchStats Step) Measure(Process p, bool check)
+    /// <summary>One child's pipes: a line written, flushed, and its answer read.</summary>
+    private sealed class Pipe(Process p) : IDisposable
     {
-        var input = p.StandardInput;
-        var output = p.StandardOutput;
-        string RoundTrip(string line)
+        public string RoundTrip(string line)
         {
-            input.WriteLine(line);
-            input.Flush();
-            return output.ReadLine() ?? throw new InvalidOperationException("the child closed its output");
+            p.StandardInput.WriteLine(line);
+            p.StandardInput.Flush();
+            return p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the child closed its output");
         }
-        for (int i = 0; i < Warmup; i++) RoundTrip(GetLine);
-        var first = RoundTrip(GetLine);
-        if (check && !first.StartsWith("{\"ok\":true", StringComparison.Ordinal)) throw new InvalidOperationException("get failed: " + first);
 
-        var get = new BenchStats(Gets);
-        for (int i = 0; i < Gets; i++)
+        public void Time(string line, BenchStats stats)
         {
             long t0 = Stopwatch.GetTimestamp();
-            RoundTrip(GetLine);
-            get.Add(t0, Stopwatch.GetTimestamp());
+            RoundTrip(line);
+            stats.Add(t0, Stopwatch.GetTimestamp());
         }
-        var step = new BenchStats(Steps);
-        for (int i = 0; i < Steps; i++)
+
+        public void Dispose()
         {
-            long t0 = Stopwatch.GetTimestamp();
-            var a = RoundTrip(StepLine);
-            step.Add(t0, Stopwatch.GetTimestamp());
-            if (check && i == 0 && !a.StartsWith("{\"ok\":true", StringComparison.Ordinal)) throw new InvalidOperationException("step failed: " + a);
+            try { p.StandardInput.Close(); } catch (IOException) { }
+            if (!p.WaitForExit(10_000)) p.Kill();
+            p.Dispose();
         }
-        input.Close();
-        p.WaitForExit();
-        return (get, step);
     }
 
     /// <summary>The echo side: the server's own line loop, answering each line with itself.</summary>
