@@ -58,6 +58,14 @@ public sealed partial class AutomationServer
         w.WriteString("tag", o.Tag);
         w.WritePropertyName("position");
         JsonValues.Write(w, o.Transform.Position);
+        if (o.GetComponent<UiRect>() is { } ui)
+        {
+            // Where the widget sits on the 1920x1080 canvas, for "pointer".
+            var rect = ui.WorldRect;
+            w.WriteStartArray("rect");
+            w.WriteNumberValue(rect.X); w.WriteNumberValue(rect.Y); w.WriteNumberValue(rect.Width); w.WriteNumberValue(rect.Height);
+            w.WriteEndArray();
+        }
         w.WriteStartArray("components");
         foreach (var c in o.Components) if (EngineObject.IsAlive(c)) w.WriteStringValue(c.GetType().Name);
         w.WriteEndArray();
