@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
 using Crushpit.Engine;
 
@@ -97,9 +96,6 @@ public sealed partial class AutomationServer
         }
         return buffer.WrittenSpan;
     }
-
-    /// <summary>Answers one line as a string (tools and benchmarks).</summary>
-    public string HandleToString(string line) => Encoding.UTF8.GetString(Handle(line));
 
     private void WriteError(string message)
     {
