@@ -19,6 +19,8 @@ public sealed partial class AutomationServer
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private readonly Utf8JsonWriter writer;
     private const int MaxLineLength = 1 << 20;
+    private KeyValuePair<string, JsonElement>[] fieldBuffer = new KeyValuePair<string, JsonElement>[8];
+    private static readonly HashSet<string> ReadOnlyCommands = new(StringComparer.Ordinal) { "get", "find", "scene", "buttons", "time", "log", "clock", "prefs", "device" };
 
     public AutomationServer(GameRuntime runtime, IAutomationHost host)
     {
@@ -64,12 +66,16 @@ public sealed partial class AutomationServer
     /// <summary>The line loop itself, shared with the benchmark's echo so both are timed over the same code.</summary>
     public static void Serve(TextReader input, Stream output, LineHandler handle, Func<bool> finished)
     {
+        var outLine = new byte[4096];
         string? line;
         while (!finished() && (line = input.ReadLine()) != null)
         {
             var answer = handle(line);
-            output.Write(answer);
-            output.WriteByte((byte)'\n');
+            // One write per answer: the reader wakes once.
+            if (outLine.Length < answer.Length + 1) outLine = new byte[Math.Max(answer.Length + 1, outLine.Length * 2)];
+            answer.CopyTo(outLine);
+            outLine[answer.Length] = (byte)'\n';
+            output.Write(outLine, 0, answer.Length + 1);
             output.Flush();
         }
     }
@@ -122,14 +128,25 @@ public sealed partial class AutomationServer
             if (!root.TryGetProperty("cmd", out var c)) throw new CommandError("missing field 'cmd'");
             if (c.ValueKind != JsonValueKind.String) throw new CommandError($"field 'cmd' must be a text, got {Request.Describe(c)}");
             string cmd = c.GetString()!;
-            var r = new Request(root, cmd);
+            int n = 0;
+            foreach (var p in root.EnumerateObject())
+            {
+                if (n == fieldBuffer.Length) Array.Resize(ref fieldBuffer, n * 2);
+                fieldBuffer[n++] = new(p.Name, p.Value);
+            }
+            var r = new Request(root, cmd, fieldBuffer, n);
             if (commands.TryGetValue(cmd, out var entry))
             {
-                foreach (var p in root.EnumerateObject())
-                    if (p.Name != "cmd" && Array.IndexOf(entry.Fields, p.Name) < 0)
+                for (int i = 0; i < n; i++)
+                {
+                    var name = fieldBuffer[i].Key;
+                    if (name != "cmd" && Array.IndexOf(entry.Fields, name) < 0)
                         throw new CommandError(entry.Fields.Length == 0
-                            ? $"{cmd}: unknown field '{p.Name}' ({cmd} takes no fields)"
-                            : $"{cmd}: unknown field '{p.Name}' (fields: {string.Join(", ", entry.Fields)})");
+                            ? $"{cmd}: unknown field '{name}' ({cmd} takes no fields)"
+                            : $"{cmd}: unknown field '{name}' (fields: {string.Join(", ", entry.Fields)})");
+                }
+                // Anything but a pure read may create, move or destroy objects.
+                if (!ReadOnlyCommands.Contains(cmd)) members.Forget();
                 entry.Run(r, writer);
                 return;
             }

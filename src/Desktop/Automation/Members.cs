@@ -20,6 +20,7 @@ public sealed class Members(GameRuntime rt)
     {
         if (!types.TryGetValue(name, out var t))
         {
+            LoadGameAssemblies();
             t = null;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
@@ -39,6 +40,27 @@ public sealed class Members(GameRuntime rt)
         return t ?? throw new CommandError($"no class named '{name}'");
     }
 
+    private bool assembliesLoaded;
+
+    /// <summary>Loads every game assembly the executable references, so a class is found before its first use.</summary>
+    private void LoadGameAssemblies()
+    {
+        if (assembliesLoaded) return;
+        assembliesLoaded = true;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var todo = new Stack<Assembly>();
+        todo.Push(typeof(Members).Assembly);
+        while (todo.Count > 0)
+        {
+            foreach (var r in todo.Pop().GetReferencedAssemblies())
+            {
+                if (r.Name == null || !r.Name.StartsWith("Crushpit", StringComparison.Ordinal) || !seen.Add(r.Name)) continue;
+                try { todo.Push(Assembly.Load(r)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { Log.Warn($"automation: could not load {r.Name}: {e.Message}"); }
+            }
+        }
+    }
+
     /// <summary>The live instance of a component class, or null when none is loaded.</summary>
     public object? LiveInstance(Type type)
     {
@@ -56,8 +78,16 @@ public sealed class Members(GameRuntime rt)
             if (v is EngineObject eo ? EngineObject.IsAlive(eo) : v != null) return v;
         }
         if (!typeof(Component).IsAssignableFrom(type)) return null;
-        return FirstInScenes(type, rt.Scenes.ActiveScene) ?? FirstInScenes(type, rt.Scenes.Persistent);
+        if (found.TryGetValue(type, out var known) && EngineObject.IsAlive(known)) return known;
+        var hit = FirstInScenes(type, rt.Scenes.ActiveScene) ?? FirstInScenes(type, rt.Scenes.Persistent);
+        if (hit != null) found[type] = hit;
+        return hit;
     }
+
+    private readonly Dictionary<Type, Component> found = new();
+
+    /// <summary>Drops the instances found by search; the server calls it before any command that may change the scenes.</summary>
+    public void Forget() => found.Clear();
 
     private static Component? FirstInScenes(Type type, Scene scene)
     {

@@ -4,17 +4,38 @@ using Crushpit.Engine;
 namespace Crushpit.Desktop.Automation;
 
 /// <summary>One parsed command line with typed field readers; every reader names the field it found wrong.</summary>
-public readonly struct Request(JsonElement root, string cmd)
+public readonly struct Request
 {
-    public JsonElement Root { get; } = root;
-    public string Cmd { get; } = cmd;
+    private readonly KeyValuePair<string, JsonElement>[] fields;
+    private readonly int count;
 
-    public bool Has(string field) => Root.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Undefined;
+    /// <param name="fields">the line's fields, already read out once (looking them up in the document is slower)</param>
+    public Request(JsonElement root, string cmd, KeyValuePair<string, JsonElement>[] fields, int count)
+    {
+        Root = root;
+        Cmd = cmd;
+        this.fields = fields;
+        this.count = count;
+    }
 
-    public JsonElement? Opt(string field) => Root.TryGetProperty(field, out var v) ? v : null;
+    public JsonElement Root { get; }
+    public string Cmd { get; }
+
+    private bool TryGet(string field, out JsonElement value)
+    {
+        // The last of repeated fields wins, as with a JSON object read into a map.
+        for (int i = count - 1; i >= 0; i--)
+            if (string.Equals(fields[i].Key, field, StringComparison.Ordinal)) { value = fields[i].Value; return true; }
+        value = default;
+        return false;
+    }
+
+    public bool Has(string field) => TryGet(field, out _);
+
+    public JsonElement? Opt(string field) => TryGet(field, out var v) ? v : null;
 
     public JsonElement Required(string field) =>
-        Root.TryGetProperty(field, out var v) ? v : throw new CommandError($"{Cmd}: missing field '{field}'");
+        TryGet(field, out var v) ? v : throw new CommandError($"{Cmd}: missing field '{field}'");
 
     public string String(string field)
     {
@@ -24,7 +45,7 @@ public readonly struct Request(JsonElement root, string cmd)
 
     public string? OptString(string field)
     {
-        if (!Root.TryGetProperty(field, out var v)) return null;
+        if (!TryGet(field, out var v)) return null;
         return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Wrong(field, "a text", v);
     }
 

@@ -39,6 +39,8 @@ public static class AutomationBench
             Console.WriteLine($"  step             median {BenchStats.F(gameStep.Median)} us   p99 {BenchStats.F(gameStep.P99)} us");
             Console.WriteLine($"  echo (get line)  median {BenchStats.F(echoGet.Median)} us   p99 {BenchStats.F(echoGet.P99)} us");
             Console.WriteLine($"  echo (step line) median {BenchStats.F(echoStep.Median)} us   p99 {BenchStats.F(echoStep.P99)} us");
+            var (inGet, inStep) = InProcess(dir);
+            Console.WriteLine($"  in process       get median {BenchStats.F(inGet.Median)} us   step median {BenchStats.F(inStep.Median)} us");
             Console.WriteLine($"  get / echo       median {BenchStats.F2(gameGet.Median / echoGet.Median)}   p99 {BenchStats.F2(gameGet.P99 / echoGet.P99)}  (target <= 3.00)");
             Console.WriteLine($"  step / get       median {BenchStats.F2(gameStep.Median / gameGet.Median)}   p99 {BenchStats.F2(gameStep.P99 / gameGet.P99)}  (target <= 3.00)");
             Console.WriteLine($"  step / echo      median {BenchStats.F2(gameStep.Median / echoStep.Median)}   p99 {BenchStats.F2(gameStep.P99 / echoStep.P99)}");
@@ -74,6 +76,21 @@ public static class AutomationBench
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>The same lines answered without pipes: what the game itself spends per line.</summary>
+    private static (BenchStats Get, BenchStats Step) InProcess(string dir)
+    {
+        var cmd = new CommandLine { DataDir = Path.Combine(dir, "in-process"), Headless = true, Automation = true };
+        using var rt = GameBoot.Create(cmd, new Crushpit.Engine.HeadlessPlatform(), manualClock: true, clockStart: AutomationMain.ClockStart);
+        GameBoot.OpenFirstScene(rt, cmd);
+        var server = new AutomationServer(rt, new HeadlessAutomationHost(rt));
+        for (int i = 0; i < Warmup; i++) { server.Handle(GetLine); server.Handle(StepLine); }
+        var get = new BenchStats(Gets);
+        for (int i = 0; i < Gets; i++) { long t0 = Stopwatch.GetTimestamp(); server.Handle(GetLine); get.Add(t0, Stopwatch.GetTimestamp()); }
+        var step = new BenchStats(Steps);
+        for (int i = 0; i < Steps; i++) { long t0 = Stopwatch.GetTimestamp(); server.Handle(StepLine); step.Add(t0, Stopwatch.GetTimestamp()); }
+        return (get, step);
     }
 
     /// <summary>One child's pipes: a line written, flushed, and its answer read.</summary>
