@@ -84,6 +84,23 @@ public class ProtocolTests(ITestOutputHelper output)
         Assert.Equal(1.0, g.Ok(new { cmd = "get", type = "Splash", member = "slider.FillAmount" }).GetProperty("value").GetDouble());
         Assert.Equal(1920.0, g.Ok(new { cmd = "get", path = "Canvas", component = "UiRect", member = "WorldRect" }).GetProperty("value").GetProperty("Width").GetDouble());
 
+        var components = g.Ok(new { cmd = "get", path = "Canvas", member = "Components" }).GetProperty("value").EnumerateArray().ToList();
+        Assert.Equal(new[] { "Canvas", "UiRect" }, components.Select(c => c.GetProperty("component").GetString()));
+        Assert.All(components, c => Assert.Equal("Canvas", c.GetProperty("path").GetString()));
+
+        const string fill = "Canvas/SplashBg/LoadingBar/Fill";
+        Assert.Equal("Horizontal", g.Ok(new { cmd = "get", path = fill, component = "Image", member = "Fill" }).GetProperty("value").GetString());
+        g.Ok(new { cmd = "set", path = fill, component = "Image", member = "Fill", value = "vertical" });
+        Assert.Equal("Vertical", g.Ok(new { cmd = "get", path = fill, component = "Image", member = "Fill" }).GetProperty("value").GetString());
+        Assert.Contains("expected one of None, Horizontal, Vertical, Radial", g.Error(new { cmd = "set", path = fill, component = "Image", member = "Fill", value = "Sideways" }));
+        g.Ok(new { cmd = "set", path = fill, component = "Image", member = "Color", value = new[] { 1, 0.5, 0.25, 1 } });
+        Assert.Equal(new[] { 1f, 0.5f, 0.25f, 1f }, g.Ok(new { cmd = "get", path = fill, component = "Image", member = "Color" }).GetProperty("value").EnumerateArray().Select(v => v.GetSingle()).ToArray());
+
+        // Operations on a path: a hidden panel shown by calling its object's SetActive.
+        g.Ok(new { cmd = "call", path = "Canvas/SplashBg", member = "SetActive", args = new[] { true } });
+        Assert.True(g.Ok(new { cmd = "find", path = "Canvas/SplashBg" }).GetProperty("active").GetBoolean());
+        g.Ok(new { cmd = "call", path = "Canvas/SplashBg", member = "SetActive", args = new[] { false } });
+
         var pos = g.Ok(new { cmd = "get", path = "Main Camera", component = "Transform", member = "Position" }).GetProperty("value");
         Assert.Equal(new[] { 0f, 2f, -8f }, pos.EnumerateArray().Select(v => v.GetSingle()).ToArray());
         g.Ok(new { cmd = "set", path = "Main Camera", component = "Transform", member = "Position", value = new[] { 1, 2.5, 3 } });

@@ -75,8 +75,17 @@ public sealed partial class AutomationServer
             if (outLine.Length < answer.Length + 1) outLine = new byte[Math.Max(answer.Length + 1, outLine.Length * 2)];
             answer.CopyTo(outLine);
             outLine[answer.Length] = (byte)'\n';
-            output.Write(outLine, 0, answer.Length + 1);
-            output.Flush();
+            try
+            {
+                output.Write(outLine, 0, answer.Length + 1);
+                output.Flush();
+            }
+            catch (IOException e)
+            {
+                // Nobody is reading any more: stop as on end of input.
+                Log.Warn($"automation: answers can no longer be written ({e.Message}); stopping");
+                return;
+            }
         }
     }
 
@@ -150,7 +159,7 @@ public sealed partial class AutomationServer
                 entry.Run(r, writer);
                 return;
             }
-            if (rt.Commands.TryGet(cmd, out var extra)) { Extra(cmd, extra, root); return; }
+            if (rt.Commands.TryGet(cmd, out var extra)) { members.Forget(); Extra(cmd, extra, root); return; }
             throw new CommandError(cmd switch
             {
                 "ads" => "ads: no advertising service is running in this build (nothing registered the 'ads' command)",
