@@ -22,6 +22,7 @@ public sealed partial class CarDetector : Behaviour
     public bool side_cam_anim;
     /// <summary>While set, the truck's linear drag is held at 0.25.</summary>
     public bool gamend;
+    public Rigidbody? rb_player;
 
     public Vector3 SideCamRot, SideCamPos;
     public float CamRot_Time;
@@ -156,9 +157,9 @@ public sealed partial class CarDetector : Behaviour
     public void enableSmoke() { for (int i = 0; i < Smoke.Count; i++) Smoke[i]?.SetActive(true); }
     public void DisableSmoke() { for (int i = 0; i < Smoke.Count; i++) Smoke[i]?.SetActive(false); }
 
-    private void TakeRigidbody() { }
+    private void TakeRigidbody() => rb_player = GetComponent<Rigidbody>() ?? GetComponentInParent<Rigidbody>();
 
-    private void HoldParkedDrag() { }
+    private void HoldParkedDrag() { if (rb_player != null) rb_player.Drag = ParkedDrag; }
 
     private static void Play(AudioSource? source) => source?.Play();
     private void Vibrate() => Runtime.Platform.Vibrate();
