@@ -1,3 +1,5 @@
+using Crushpit.Kits.Tweening;
+
 namespace Crushpit.Game.Combat;
 
 /// <summary>
@@ -50,7 +52,7 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
         if (Particles_Effect != null)
         {
             var blast = Prefab.Instantiate(Particles_Effect, pos, Quaternion.Identity);
-            TransformTween.On(blast).ScaleTo(5f, 1f);
+            Tweens.Scale(blast.Transform, 5f, 1f);
             EngineObject.Destroy(blast, EffectLifetime);
         }
         LastBlast?.Play();
@@ -101,6 +103,6 @@ public sealed class EnemyTriggerDestroy : DerbyEnemyHealthBase
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag(CombatTags.Player)) DecreaseHealth(maxHealth);
+        if (CombatTags.Is(other, CombatTags.Player)) DecreaseHealth(maxHealth);
     }
 }
