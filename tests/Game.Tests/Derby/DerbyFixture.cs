@@ -12,9 +12,12 @@ internal sealed class DerbyFixture : IDisposable
     public TimeManager_Derby Timer { get; }
     public List<SceneObject> Levels = new(), Trucks = new(), Starts = new(), Bosses = new(), NoFire = new();
 
-    public DerbyFixture(int level = 0, int truck = 0, int seed = 1, Action<TestEngine>? prefs = null)
+    private readonly bool ownsEngine;
+
+    public DerbyFixture(int level = 0, int truck = 0, int seed = 1, Action<TestEngine>? prefs = null, TestEngine? engine = null)
     {
-        E = new TestEngine(seed: seed);
+        ownsEngine = engine == null;
+        E = engine ?? new TestEngine(seed: seed);
         Prefs.SetInt(Keys.SelectedLevelDerby, level);
         Prefs.SetInt(Keys.SelectedDerby, truck);
         prefs?.Invoke(E);
@@ -91,5 +94,5 @@ internal sealed class DerbyFixture : IDisposable
 
     public int Coins => Prefs.GetInt(Keys.Coins);
 
-    public void Dispose() => E.Dispose();
+    public void Dispose() { if (ownsEngine) E.Dispose(); }
 }
