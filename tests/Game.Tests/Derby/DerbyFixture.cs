@@ -60,6 +60,7 @@ internal sealed class DerbyFixture : IDisposable
         }
         var follow = new SceneObject("FollowCam");
         follow.AddComponent<Camera>();
+        follow.AddComponent<Crushpit.Kits.Vehicle.FollowCamera>();
         var monsterCam = new SceneObject("MonsterCam"); monsterCam.AddComponent<Camera>(); monsterCam.SetActive(false);
         var ctlObj = new SceneObject("DerbyController");
         Ctl = ctlObj.Add(new DerbyTruckController

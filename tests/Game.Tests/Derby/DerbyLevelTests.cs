@@ -22,6 +22,7 @@ public class DerbyLevelTests
         Assert.True(f.Levels[level].ActiveSelf);
         Assert.Equal(f.Starts[level].Transform.Position, f.Trucks[truck].Transform.Position);
         Assert.Equal(floor, f.Ctl.MainFloorTexture!.Name);
+        Assert.Same(f.Trucks[truck].Transform, f.Ctl.CarCamera!.GetComponent<Crushpit.Kits.Vehicle.FollowCamera>()!.Target);
         Assert.False(f.Hud.ObjPanel!.ActiveSelf);
         Assert.True(f.Hud.MiniMap!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
