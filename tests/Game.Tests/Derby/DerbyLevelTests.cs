@@ -104,4 +104,19 @@ public class DerbyLevelTests
         }
         Assert.True(sawSame && sawTwo);
     }
+
+    [Fact]
+    public void ChangeVehicleShowsTheNextTruckAndWraps()
+    {
+        using var f = new DerbyFixture(0);
+        var follow = f.Ctl.CarCamera!.GetComponent<Crushpit.Kits.Vehicle.FollowCamera>()!;
+        for (int i = 1; i <= 4; i++)
+        {
+            f.Ctl.ChangeVehicle();
+            int shown = i % 3;
+            Assert.Equal(shown, f.Ctl.v_index);
+            Assert.Equal(new[] { shown }, Enumerable.Range(0, 3).Where(k => f.Trucks[k].ActiveSelf));
+            Assert.Same(f.Trucks[shown].Transform, follow.Target);
+        }
+    }
 }
