@@ -78,7 +78,7 @@ public sealed partial class CarDetector : Behaviour
             Vibrate();
             FireRingPass = false;
         }
-        else if (other.CompareTag(CombatTags.Exploder))
+        else if (other.CompareTag(CombatTags.Exploder) && other.ActiveInHierarchy)
         {
             PropBurst.Burst(Exploder, other);
             Play(hitFx);
