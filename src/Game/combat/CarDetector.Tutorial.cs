@@ -59,8 +59,8 @@ public sealed partial class CarDetector
         }
         if (isBrake)
         {
-            VehicleLink.SetHandbrake(SceneObject, 1f);
-            VehicleLink.SetSteering(SceneObject, 0f);
+            Vehicle.SetHandbrake(1f);
+            Vehicle.SetSteering(0f);
         }
         if (hud != null && (hud.FailPanelShowing || hud.PausePanelShowing))
         {

@@ -24,12 +24,12 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
     }
 
     /// <summary>Switches the enemy's AI driver back on.</summary>
-    public void FindTarget() => VehicleLink.SetAiDriver(SceneObject, true);
+    public void FindTarget() => VehicleLink.Of(SceneObject).SetAiDriver(true);
 
     /// <summary>The AI driver pauses after a hit and takes up the hunt again 10 s later.</summary>
     protected void StunDriver()
     {
-        VehicleLink.SetAiDriver(SceneObject, false);
+        VehicleLink.Of(SceneObject).SetAiDriver(false);
         Invoke(FindTarget, 10f);
     }
 

@@ -61,6 +61,8 @@ public sealed partial class FractureBurstPoint
     {
         var c = FindCracked(target);
         if (c != null) { Release(c, Transform.Position); return; }
+        // Already burst this frame (two contacts in one step): it is gone already.
+        if (!IsAlive(target) || !target.ActiveInHierarchy) return;
         var pieces = Cut(target);
         var centre = Transform.Position;
         foreach (var box in pieces)
@@ -68,6 +70,8 @@ public sealed partial class FractureBurstPoint
             var f = Place(box);
             if (f != null) Throw(f, box.Center, centre);
         }
+        // Off at once so later contacts of this step and searches no longer see it.
+        target.SetActive(false);
         EngineObject.Destroy(target);
     }
 

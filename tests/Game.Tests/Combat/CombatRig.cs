@@ -128,3 +128,66 @@ public static class CombatRig
         rb.Velocity = Vector3.Zero;
     }
 }
+
+/// <summary>A mission HUD and controller pair that records the wrecks it is told of.</summary>
+public sealed class FakeMission : Behaviour, IMissionHud, IMissionController
+{
+    public int opponent { get; set; }
+    public int Total_opponent { get; set; } = 2;
+    public int count { get; set; }
+    public int[] Totals = { 2, 3 };
+    public IReadOnlyList<int> totalenemy_Durby => Totals;
+    public SceneObject? PlayerVehicle { get; set; }
+    public SceneObject? Particles_Blast { get; set; }
+    public List<SceneObject> EmojiList = new();
+    public IReadOnlyList<SceneObject> Emoji => EmojiList;
+    public int Successes;
+    public void UpdateEnemyCount() => opponent++;
+    public void LastSuccess() => Successes++;
+}
+
+public static class EnemyRig
+{
+    /// <summary>An enemy truck with the given health member, its effects and a wheel that can break off.</summary>
+    public static T Enemy<T>(Vector3 at, string name = "Enemy") where T : EnemyHealthBase, new()
+    {
+        var o = new SceneObject(name) { Tag = CombatTags.Enemy };
+        o.Transform.Position = at;
+        o.Add(new BoxCollider { Size = new Vector3(2, 1.5f, 4) });
+        o.Add(new Rigidbody { Mass = 1200f, UseGravity = false });
+        o.AddComponent<FakeVehicle>();
+        var wheel = new SceneObject("Wheel", o.Transform);
+        wheel.Transform.LocalPosition = new Vector3(1, -0.5f, 1.5f);
+        wheel.Add(new SphereCollider { Radius = 0.4f, Enabled = false });
+        wheel.Add(new Rigidbody { IsKinematic = true });
+        var h = new T { DumyTireBounce = wheel, DumyCar = Template("Wreck"), Particles_Effect = Template("Blast Effect") };
+        if (h is DerbyEnemyHealthBase d)
+        {
+            d.SmokeParticle = Hidden("Smoke", o);
+            d.FlameParticle = Hidden("Flame", o);
+        }
+        return o.Add(h);
+    }
+
+    public static SceneObject Template(string name)
+    {
+        var t = new SceneObject(name + " Template");
+        new SceneObject(name + " Part", t.Transform);
+        t.SetActive(false);
+        return t;
+    }
+
+    private static SceneObject Hidden(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.SetActive(false);
+        return o;
+    }
+
+    public static int CountNamed(TestEngine e, string name)
+    {
+        int n = 0;
+        e.Runtime.Walk(o => { if (o.Name == name && o.ActiveInHierarchy) n++; });
+        return n;
+    }
+}
