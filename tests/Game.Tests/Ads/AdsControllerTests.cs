@@ -309,6 +309,7 @@ public class AdsControllerTests
         EngineObject.Destroy(w.C.SceneObject);
         w.E.Step();
         Assert.Null(AdsController.Instance);
+        Assert.False(HelperAdsScript.HasController);
         HelperAdsScript.ShowInterstitial();
         HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100);
         HelperAdsScript.ShowRewardedInterstitial(RewardTypes.UnlockCar);
