@@ -46,13 +46,17 @@ public sealed partial class CarDetector : Behaviour
         if (Exploder == null) Exploder = FractureBurstPoint.FindInScene();
         TakeRigidbody();
         Controller = Runtime.FindWithTag(CombatTags.Controls);
+        // The mode is fixed for the scene's life; reading it once keeps the frame off the store.
+        mode = RunningMode.Current;
     }
+
+    private int mode = -1;
 
     protected override void Update()
     {
         if (gamend) HoldParkedDrag();
         if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.Speed);
-        if (RunningMode.Current != RunningMode.Drift) return;
+        if (mode != RunningMode.Drift) return;
         DriftTutorialFrame();
     }
 

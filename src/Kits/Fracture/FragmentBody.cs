@@ -6,8 +6,7 @@ namespace Crushpit.Kits.Fracture;
 /// <summary>The rigid body of a fragment: attached once, thrown with a velocity, frozen for cracks.</summary>
 internal static class FragmentBody
 {
-    /// <summary>Fragments collide with the world but not with each other, so a burst stays cheap.</summary>
-    public const int Layer = 9;
+    public const int Layer = FractureBurstPoint.FragmentLayer;
 
     public static void Attach(SceneObject obj)
     {
