@@ -223,7 +223,8 @@ public sealed partial class PhysicsWorld
         return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
     }
 
-    private static bool RayPost(DynamicTree.RayCastResult r) => true;
+    // A ray that starts inside a collider does not hit it (a vehicle's own hull, a wheel).
+    private static bool RayPost(DynamicTree.RayCastResult r) => r.Normal.LengthSquared() > 0f;
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit)
     {
