@@ -20,15 +20,17 @@ public readonly struct VehicleLink
 
     private readonly IVehicleControls? controls;
     private readonly VehicleController? kit;
+    private readonly VehicleAI? ai;
 
-    private VehicleLink(IVehicleControls? controls, VehicleController? kit) { this.controls = controls; this.kit = kit; }
+    private VehicleLink(IVehicleControls? controls, VehicleController? kit, VehicleAI? ai) { this.controls = controls; this.kit = kit; this.ai = ai; }
 
     public static VehicleLink Of(SceneObject? vehicle)
     {
         if (vehicle == null) return default;
         var c = vehicle.GetComponent<IVehicleControls>() ?? vehicle.GetComponentInParent<IVehicleControls>();
         var k = c == null ? vehicle.GetComponent<VehicleController>() ?? vehicle.GetComponentInParent<VehicleController>() : null;
-        return new VehicleLink(c, k);
+        var a = k == null ? null : k.GetComponent<VehicleAI>();
+        return new VehicleLink(c, k, a);
     }
 
     public bool Exists => controls != null || EngineObject.IsAlive(kit);
@@ -51,12 +53,10 @@ public readonly struct VehicleLink
         else if (EngineObject.IsAlive(kit)) kit!.Steer = value;
     }
 
-    /// <summary>Switches the vehicle's AI driving on or off; off leaves it rolling without a driver.</summary>
+    /// <summary>Switches the vehicle's AI driver on or off; off releases the pedals and the truck coasts.</summary>
     public void SetAiDriver(bool on)
     {
         if (controls != null) { controls.AiDriverEnabled = on; return; }
-        if (!EngineObject.IsAlive(kit)) return;
-        kit!.IsControllable = on;
-        if (!on) { kit.Throttle = 0f; kit.Steer = 0f; }
+        if (EngineObject.IsAlive(ai)) ai!.Enabled = on;
     }
 }

@@ -22,6 +22,11 @@ public sealed partial class FractureBurstPoint
 
     public static Vector3 Centroid(SceneObject target) => FragmentCutter.Centroid(target);
 
+    protected override void Start()
+    {
+        if (Prewarm > 0) Pool.Prewarm(Prewarm);
+    }
+
     protected override void Update() => pool?.Tick(Time.DeltaTime, FragmentLife, FadeSeconds);
 
     /// <summary>Bursts every burstable object whose centroid lies closer than <see cref="Radius"/>; returns how many burst.</summary>

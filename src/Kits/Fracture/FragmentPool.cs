@@ -40,6 +40,12 @@ public sealed class FragmentPool
     public int InUse => all.Count - free.Count;
     public IReadOnlyList<Fragment> All => all;
 
+    /// <summary>Makes free fragments up to <paramref name="count"/> (within the capacity).</summary>
+    public void Prewarm(int count)
+    {
+        while (all.Count < Math.Min(count, Capacity)) free.Push(Make());
+    }
+
     /// <summary>A fragment ready to place, or null when every one is held by a cracked object.</summary>
     public Fragment? Take()
     {

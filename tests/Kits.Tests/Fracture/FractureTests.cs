@@ -70,10 +70,13 @@ public class FractureTests
         Ground();
         Crate(new Vector3(0, 0.5f, 0));
         var point = Point(new Vector3(0, 0.5f, 0));
+        point.Prewarm = 8;
         point.FragmentLife = 1f;
         point.FadeSeconds = 1f;
         point.TargetFragments = 8;
         e.Step(1, Dt);
+        Assert.Equal(8, point.Pool.Created);
+        Assert.Equal(0, point.Pool.InUse);
         point.BurstWithinRadius();
         var first = Live(point);
         e.Step(75, Dt); // 1.5 s: half faded
