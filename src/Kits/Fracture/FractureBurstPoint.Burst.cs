@@ -114,7 +114,9 @@ public sealed partial class FractureBurstPoint
         var t = f.Object.Transform;
         t.Position = box.Center;
         t.Rotation = box.Rotation;
-        t.LocalScale = box.Size;
+        // The object keeps scale 1: the box size lives in the mesh matrix and the collider.
+        f.Renderer.LocalMatrix = Matrix4x4.CreateScale(box.Size);
+        f.Size = box.Size;
         var m = f.Renderer.Material;
         m.Color = box.Material.Color;
         m.Texture = box.Material.Texture;
@@ -123,7 +125,7 @@ public sealed partial class FractureBurstPoint
         m.Metallic = box.Material.Metallic;
         m.Smoothness = box.Material.Smoothness;
         f.baseAlpha = box.Material.Color.A;
-        f.Object.SetActive(true);
+        f.Renderer.Enabled = true;
         FragmentBody.Place(f.Object, box.Size);
         return f;
     }

@@ -45,7 +45,8 @@ public class FractureTests
         Assert.Equal(1, point.BurstWithinRadius());
         var pieces = Live(point);
         Assert.Equal(30, pieces.Count);
-        float volume = pieces.Sum(f => f.Object.Transform.LocalScale.X * f.Object.Transform.LocalScale.Y * f.Object.Transform.LocalScale.Z);
+        float volume = pieces.Sum(f => f.Size.X * f.Size.Y * f.Size.Z);
+        Assert.All(pieces, f => Assert.Equal(f.Size, f.Object.GetComponent<BoxCollider>()!.Size));
         Assert.Equal(1f, volume, 3);
         Assert.All(pieces, f => Assert.Equal(0.7f, f.Renderer.Material.Color.R, 3));
         e.Step(1, Dt);
@@ -83,7 +84,7 @@ public class FractureTests
         Assert.All(first, f => Assert.InRange(f.Renderer.Material.Color.A, 0.3f, 0.7f));
         e.Step(30, Dt);
         Assert.Empty(Live(point));
-        Assert.All(first, f => Assert.False(f.Object.ActiveSelf));
+        Assert.All(first, f => Assert.False(f.Renderer.Enabled));
 
         // The next burst reuses the same fragments at full colour.
         Crate(new Vector3(10, 0.5f, 0));
