@@ -55,7 +55,7 @@ public sealed partial class CarDetector : Behaviour
     protected override void Update()
     {
         if (gamend) HoldParkedDrag();
-        if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.Speed);
+        if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.ReadoutSpeed);
         if (mode != RunningMode.Drift) return;
         DriftTutorialFrame();
     }

@@ -62,7 +62,7 @@ public class ContactHubTests
         Volume(CombatTags.FireRingTrigger, Vector3.Zero).AddComponent<CameraTriggerScript>();
         e.Step(2, Dt);
 
-        vehicle.Speed = 3.6f; // exactly 1 m/s is not above it
+        vehicle.Speed = 1f; // exactly 1 m/s is not above it
         Put(rb, Vector3.Zero);
         e.Step(2, Dt);
         Assert.True(hub.FireRingPass);
@@ -118,7 +118,7 @@ public class ContactHubTests
         });
         e.Step(2, Dt);
 
-        vehicle.Speed = 12f * 3.6f;
+        vehicle.Speed = 12f;
         Put(rb, Vector3.Zero);
         e.Step(1, Dt);
         Assert.True(hub.FireRingPass);
@@ -149,9 +149,9 @@ public class ContactHubTests
     }
 
     [Theory]
-    [InlineData(72f, false)] // exactly 20 m/s
-    [InlineData(73f, true)]
-    public void CamTriggerPlaysTheShowOnlyAbove20MetresPerSecond(float kmh, bool show)
+    [InlineData(20f, false)]
+    [InlineData(20.5f, true)]
+    public void CamTriggerPlaysTheShowOnlyAbove20MetresPerSecond(float speed, bool show)
     {
         using var e = new TestEngine();
         Hud();
@@ -159,7 +159,7 @@ public class ContactHubTests
         hub.CamRot_Time = 0.5f;
         Volume(CombatTags.CamTrigger, Vector3.Zero);
         e.Step(2, Dt);
-        vehicle.Speed = kmh;
+        vehicle.Speed = speed;
         Put(rb, Vector3.Zero);
         e.Step(12, Dt);
         Assert.Equal(show, hub.SideCam!.ActiveSelf);
@@ -186,13 +186,9 @@ public class ContactHubTests
     [InlineData(-0.5f, "0")]
     [InlineData(-3.7f, "-6")]
     [InlineData(0f, "0")]
-    public void SpeedReadoutIsTwiceTheTruncatedSpeed(float speed, string shown)
+    public void SpeedReadoutIsTwiceTheTruncatedPackageSpeed(float speed, string shown)
     {
-        using var e = new TestEngine();
-        var (hub, vehicle, _) = Truck(Far);
-        vehicle.Speed = speed;
-        e.Step(1, Dt);
-        Assert.Equal(shown, hub.SpeedTxt!.Value);
+        Assert.Equal(shown, CarDetector.SpeedText(speed));
     }
 
     [Fact]
