@@ -49,4 +49,20 @@ public class DerbyHudLinkTests
         e.Step(1, Dt);
         Assert.False(EngineObject.IsAlive(hub.SceneObject));
     }
+
+    [Fact]
+    public void AWreckAfterTheLevelIsWonKeepsTheVictory()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Derby);
+        var hud = DerbyHud();
+        var derby = new SceneObject("Derby").AddComponent<DerbyTruckController>();
+        var (hub, _, _) = Truck(new Vector3(0, 0, 40));
+        var health = hub.SceneObject.AddComponent<PlayerHealth>();
+        e.Step(2, Dt);
+        derby.LastCutScene();
+        health.DecreaseHealth(150f);
+        Assert.False(hud.FailPanel!.ActiveSelf);
+        Assert.NotEqual(0f, Time.TimeScale);
+    }
 }
