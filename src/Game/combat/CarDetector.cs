@@ -55,6 +55,7 @@ public sealed partial class CarDetector : Behaviour
     protected override void Update()
     {
         if (gamend) HoldParkedDrag();
+        if (FireRingPass && RingGone()) FireRingPass = false;
         if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.ReadoutSpeed);
         if (mode != RunningMode.Drift) return;
         DriftTutorialFrame();
@@ -94,7 +95,7 @@ public sealed partial class CarDetector : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        if (obj.CompareTag(CombatTags.FireRingTrigger) && !FireRingPass) EnterFireRing(obj);
+        if (obj.CompareTag(CombatTags.FireRingTrigger) && !FireRingPass) { armedRing = other; EnterFireRing(obj); }
         if (obj.CompareTag(CombatTags.Glass))
         {
             Play(hitFx);
@@ -119,6 +120,11 @@ public sealed partial class CarDetector : Behaviour
         int coins = RunningMode.FireRingCoins(RunningMode.Current);
         if (coins > 0) RunningMode.PayCoins(Controller, coins);
     }
+
+    private Collider? armedRing;
+
+    /// <summary>A ring switched off or removed with the truck inside sends no exit; the pass would stay armed for good.</summary>
+    private bool RingGone() => armedRing == null || !IsAlive(armedRing) || !armedRing.Enabled || !armedRing.SceneObject.ActiveInHierarchy;
 
     private void EnterFireRing(SceneObject ring)
     {

@@ -76,6 +76,28 @@ public class ContactHubTests
     }
 
     [Fact]
+    public void ARingSwitchedOffWithTheTruckInsideDoesNotLeaveThePassArmed()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Free);
+        var hud = Hud();
+        var (hub, _, rb) = Truck(Far);
+        var first = Volume(CombatTags.FireRingTrigger, Vector3.Zero, name: "First");
+        Volume(CombatTags.FireRingTrigger, new Vector3(20, 0, 0), name: "Second");
+        e.Step(2, Dt);
+        Put(rb, Vector3.Zero);
+        e.Step(2, Dt);
+        Assert.True(hub.FireRingPass);
+        first.SetActive(false);
+        e.Step(2, Dt);
+        Assert.False(hub.FireRingPass);
+
+        Put(rb, new Vector3(20, 0, 0)); e.Step(2, Dt);
+        Put(rb, Far); e.Step(2, Dt);
+        Assert.Equal(50, hud.CoinsPaid);
+    }
+
+    [Fact]
     public void HittingTheRingItselfDisarmsAndLeavingThenPaysNothing()
     {
         using var e = new TestEngine();
