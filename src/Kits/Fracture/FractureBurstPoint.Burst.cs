@@ -48,7 +48,7 @@ public sealed partial class FractureBurstPoint
         var inRange = new List<SceneObject>();
         foreach (var obj in candidates)
         {
-            if (!IsAlive(obj) || (obj == SceneObject && !BurstSelf) || IsOrHolds(obj, SceneObject) && !BurstSelf) continue;
+            if (!IsAlive(obj) || !BurstSelf && IsOrHolds(obj, SceneObject)) continue;
             if (Vector3.Distance(Centroid(obj), centre) < Radius) inRange.Add(obj);
         }
         foreach (var obj in inRange)
