@@ -212,6 +212,23 @@ public class DamageTests
     }
 
     [Fact]
+    public void MissionBankOpensTheSuccessPanelAtOnceOrAfterItsBeat()
+    {
+        using var e = new TestEngine();
+        var hud = Hud();
+        var bank = new SceneObject("Bank").AddComponent<DamageManager_MM>();
+        e.Step(1, Dt);
+        Assert.Same(bank, DamageManager_MM.insta_MM);
+        bank.Success();
+        Assert.Equal(1, hud.SuccessCalls);
+        bank.Chalgya();
+        e.Step(54, Dt); // 1.08 s
+        Assert.Equal(1, hud.SuccessCalls);
+        e.Step(3, Dt);
+        Assert.Equal(2, hud.SuccessCalls);
+    }
+
+    [Fact]
     public void EnemyFrontTriggerSendsTheChargingEnemyBackOnlyWhenItMeetsThePlayer()
     {
         using var e = new TestEngine();
