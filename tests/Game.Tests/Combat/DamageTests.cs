@@ -37,12 +37,15 @@ public class DamageTests
         Bank();
         var (hub, _, playerBody) = Truck(new Vector3(-6, 0, 0));
         var playerHealth = hub.SceneObject.Add(new PlayerHealth { HealthBar = new SceneObject("Bar").AddComponent<Image>() });
-        hub.SceneObject.AddComponent<DamageDealer>();
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        hub.SceneObject.Add(new DamageDealer { HitSparks = sparks });
         var enemy = Enemy<EnemyHealth>(new Vector3(0, 0, 0));
         e.Step(2, Dt);
 
         Ram(e, playerBody, 12f);
         Assert.Equal(60f, enemy.health);
+        Assert.Equal(14, sparks.PendingBurst);
+        Assert.InRange(sparks.Transform.Position.X, -2f, 0f); // at the bumpers, between the two trucks
         Assert.Equal(100f, playerHealth.health);
 
         // The enemy's front trigger deals the player damage.
