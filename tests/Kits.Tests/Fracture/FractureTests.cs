@@ -178,6 +178,25 @@ public class FractureTests
         Assert.Empty(Live(point));
     }
 
+    [Fact]
+    public void ABarrelBurstsIntoPiecesInsideItsRoundOutline()
+    {
+        using var e = new TestEngine();
+        var barrel = new SceneObject("Barrel") { Tag = "Exploder" };
+        barrel.Transform.Position = new Vector3(0, 1, 0);
+        barrel.Add(new MeshRenderer { Mesh = Mesh.Get(MeshShape.Cylinder, new Vector3(1, 2, 1)) });
+        var point = Point(new Vector3(0, 1, 0));
+        e.Step(1, Dt);
+        point.Burst(barrel);
+        var pieces = Live(point);
+        Assert.InRange(pieces.Count, 30, 40);
+        Assert.All(pieces, f =>
+        {
+            var p = f.Object.Transform.Position;
+            Assert.True(p.X * p.X + p.Z * p.Z <= 0.25f + 1e-4f);
+        });
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0.35f)]
