@@ -32,6 +32,7 @@ internal static class FragmentBody
         var rb = obj.GetComponent<Rigidbody>();
         if (rb == null) return;
         rb.IsKinematic = false;
+        rb.UseGravity = true;
         rb.Velocity = velocity;
         rb.AngularVelocity = spin;
     }
@@ -51,7 +52,7 @@ internal static class FragmentBody
         var rb = obj.GetComponent<Rigidbody>();
         obj.Transform.Position = new Vector3((index % 64) * 4f, -2000f, (index / 64) * 4f);
         if (rb == null) return;
-        rb.IsKinematic = true;
+        rb.UseGravity = false;
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
         rb.Sleep();
