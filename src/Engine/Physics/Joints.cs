@@ -10,7 +10,7 @@ public abstract class Joint : Component
     internal PhysicsWorld? world;
     internal bool pending;
     internal Jitter2.Dynamics.Constraints.Joint? made;
-    internal Constraint? single;
+    internal Constraint? single, second;
 
     public Rigidbody? ConnectedBody { get; set; }
     public Rigidbody? Body => GetComponent<Rigidbody>();
@@ -20,7 +20,7 @@ public abstract class Joint : Component
 
     protected override void OnActivated() { if (!destroyed) PhysicsWorld.Of(GameRuntime.Current).Add(this); }
     protected override void OnDeactivated() => world?.Remove(this);
-    protected internal override void OnCloned() { world = null; pending = false; made = null; single = null; }
+    protected internal override void OnCloned() { world = null; pending = false; made = null; single = null; second = null; }
 }
 
 /// <summary>
@@ -36,8 +36,11 @@ public sealed class SuspensionJoint : Joint
     public float TargetOffset { get; set; }
     /// <summary>Axis in the connected body's own frame.</summary>
     public Vector3 Axis { get; set; } = Vector3.UnitY;
+    /// <summary>Keeps the wheel turned with the body instead of rolling freely (its meshes spin for show).</summary>
+    public bool LockRotation { get; set; }
 
     private Vector3 anchorLocal;
+    private bool anchored;
 
     /// <summary>Displacement along the axis from the starting place, metres.</summary>
     public float Offset { get; private set; }
@@ -47,10 +50,19 @@ public sealed class SuspensionJoint : Joint
         var ct = ConnectedBody!.Transform;
         var axisW = Vector3.Normalize(ct.TransformDirection(Axis));
         var at = (Vector3)own.Position;
-        anchorLocal = ct.InverseTransformPoint(at);
+        // The rest place is where the wheel first was; a remade joint keeps it.
+        if (!anchored) { anchorLocal = ct.InverseTransformPoint(at); anchored = true; }
+        var anchor = ct.TransformPoint(anchorLocal);
+        var onLine = anchor + axisW * Vector3.Dot(at - anchor, axisW);
         var c = jw.CreateConstraint<PointOnLine>(other, own);
-        c.Initialize(axisW, at, at, new LinearLimit(-Travel, Travel));
+        c.Initialize(axisW, anchor, onLine, new LinearLimit(-Travel, Travel));
         single = c;
+        if (LockRotation)
+        {
+            var f = jw.CreateConstraint<FixedAngle>(other, own);
+            f.Initialize();
+            second = f;
+        }
     }
 
     internal override void PreStep(float dt)
@@ -63,7 +75,10 @@ public sealed class SuspensionJoint : Joint
         var p = own.WorldCenterOfMass;
         Offset = Vector3.Dot(p - anchor, axis);
         float rel = Vector3.Dot(own.Velocity - other.GetPointVelocity(anchor), axis);
-        float f = -Spring * (Offset - TargetOffset) - Damper * rel;
+        // Implicit spring: the force a stiff spring on a light wheel can take in one step without blowing up.
+        float mEff = own.Mass * other.Mass / (own.Mass + other.Mass);
+        float soft = 1f + (Damper * dt + Spring * dt * dt) / mEff;
+        float f = (-Spring * (Offset - TargetOffset) - Damper * rel) / soft;
         own.AddForce(axis * f);
         other.AddForceAtPosition(-axis * f, anchor);
     }

@@ -41,7 +41,9 @@ public sealed partial class PhysicsWorld
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
         var a = sa.Owner; var b = sb.Owner;
         if (a == b) return false;
-        if (((RigidBodyShape)proxyA).RigidBody == ((RigidBodyShape)proxyB).RigidBody) return false;
+        var ba = ((RigidBodyShape)proxyA).RigidBody; var bb = ((RigidBodyShape)proxyB).RigidBody;
+        if (ba == bb) return false;
+        if (jointPairs.Count > 0 && ba != null && bb != null && jointPairs.Contains(BodyKey(ba, bb))) return false;
         if (a.IsTrigger && b.IsTrigger) return false;
         return (layerMasks[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) != 0;
     }

@@ -52,8 +52,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         Array.Fill(layerMasks, -1);
+        combineFriction = CombineFriction;
         rayPre = RayPre;
         rayPost = RayPost;
+    }
+
+    private readonly Action<Arbiter> combineFriction;
+
+    // Touching surfaces use the lower friction of the two, so a frictionless wheel slides on any ground.
+    private static void CombineFriction(Arbiter a)
+    {
+        ref var data = ref a.Handle.Data;
+        data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
     }
 
     /// <summary>The Jitter2 world underneath (benchmarks and tools only).</summary>
@@ -143,10 +153,25 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         j.pending = false;
     }
 
+    private readonly HashSet<ulong> jointPairs = new();
+
+    private static ulong BodyKey(JBody a, JBody b)
+    {
+        ulong x = a.RigidBodyId, y = b.RigidBodyId;
+        return x < y ? (x << 32) ^ y : (y << 32) ^ x;
+    }
+
     private void DestroyJoint(Joint j)
     {
+        if (j.single != null || j.made != null)
+        {
+            var own = j.Body?.body;
+            var other = j.ConnectedBody != null ? j.ConnectedBody.body : world.NullBody;
+            if (own != null && other != null) jointPairs.Remove(BodyKey(own, other));
+        }
         if (j.made != null) { j.made.Remove(); j.made = null; }
         if (j.single != null) { if (j.single.IsValid) world.Remove(j.single); j.single = null; }
+        if (j.second != null) { if (j.second.IsValid) world.Remove(j.second); j.second = null; }
     }
 
     private void CreateJoints()
@@ -159,7 +184,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             if (own == null || other == null) continue; // the bodies are not in yet
             pendingJoints.RemoveAt(i);
             j.pending = false;
-            try { j.Create(this, world, own, other); joints.Add(j); }
+            try
+            {
+                j.Create(this, world, own, other);
+                joints.Add(j);
+                // Bodies tied by a joint do not collide with each other (a wheel tucked under its hull).
+                jointPairs.Add(BodyKey(own, other));
+            }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 Log.Warn($"joint on '{j.Name}' could not be made: {e.Message}");
@@ -200,6 +231,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     {
         var b = world.CreateRigidBody();
         b.Tag = rb;
+        b.BeginCollide += combineFriction;
         rb.body = b;
         var t = rb.Transform;
         b.Position = t.TransformPoint(rb.CenterOfMass);
@@ -359,6 +391,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         // The object stays put; the simulated point and the shape offsets move.
         b.Position = t.TransformPoint(com);
         for (int i = 0; i < rb.colliders.Count; i++) MarkPending(rb.colliders[i]);
+        // Jitter keeps joint anchors relative to the body's point, so joints on it are made again.
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (j.Body != rb && j.ConnectedBody != rb) continue;
+            DestroyJoint(j);
+            joints.RemoveAt(i);
+            j.pending = true;
+            pendingJoints.Add(j);
+        }
         Flush();
         _ = delta;
     }
