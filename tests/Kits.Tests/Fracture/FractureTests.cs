@@ -45,7 +45,8 @@ public class FractureTests
         Assert.Equal(1, point.BurstWithinRadius());
         var pieces = Live(point);
         Assert.Equal(30, pieces.Count);
-        float volume = pieces.Sum(f => f.Object.Transform.LocalScale.X * f.Object.Transform.LocalScale.Y * f.Object.Transform.LocalScale.Z);
+        float volume = pieces.Sum(f => f.Size.X * f.Size.Y * f.Size.Z);
+        Assert.All(pieces, f => Assert.Equal(f.Size, f.Object.GetComponent<BoxCollider>()!.Size));
         Assert.Equal(1f, volume, 3);
         Assert.All(pieces, f => Assert.Equal(0.7f, f.Renderer.Material.Color.R, 3));
         e.Step(1, Dt);
@@ -70,17 +71,20 @@ public class FractureTests
         Ground();
         Crate(new Vector3(0, 0.5f, 0));
         var point = Point(new Vector3(0, 0.5f, 0));
+        point.Prewarm = 8;
         point.FragmentLife = 1f;
         point.FadeSeconds = 1f;
         point.TargetFragments = 8;
         e.Step(1, Dt);
+        Assert.Equal(8, point.Pool.Created);
+        Assert.Equal(0, point.Pool.InUse);
         point.BurstWithinRadius();
         var first = Live(point);
         e.Step(75, Dt); // 1.5 s: half faded
         Assert.All(first, f => Assert.InRange(f.Renderer.Material.Color.A, 0.3f, 0.7f));
         e.Step(30, Dt);
         Assert.Empty(Live(point));
-        Assert.All(first, f => Assert.False(f.Object.ActiveSelf));
+        Assert.All(first, f => Assert.False(f.Renderer.Enabled));
 
         // The next burst reuses the same fragments at full colour.
         Crate(new Vector3(10, 0.5f, 0));
@@ -172,6 +176,25 @@ public class FractureTests
         Assert.True(pieces.Average(f => f.Object.Transform.Position.Z) > 0.1f);
         e.Step(60, Dt);
         Assert.Empty(Live(point));
+    }
+
+    [Fact]
+    public void ABarrelBurstsIntoPiecesInsideItsRoundOutline()
+    {
+        using var e = new TestEngine();
+        var barrel = new SceneObject("Barrel") { Tag = "Exploder" };
+        barrel.Transform.Position = new Vector3(0, 1, 0);
+        barrel.Add(new MeshRenderer { Mesh = Mesh.Get(MeshShape.Cylinder, new Vector3(1, 2, 1)) });
+        var point = Point(new Vector3(0, 1, 0));
+        e.Step(1, Dt);
+        point.Burst(barrel);
+        var pieces = Live(point);
+        Assert.InRange(pieces.Count, 30, 40);
+        Assert.All(pieces, f =>
+        {
+            var p = f.Object.Transform.Position;
+            Assert.True(p.X * p.X + p.Z * p.Z <= 0.25f + 1e-4f);
+        });
     }
 
     [Theory]
