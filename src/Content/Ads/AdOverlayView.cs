@@ -19,6 +19,7 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     private BannerView? top, medium;
     private ConsentForm? form;
     private int shownSecond = -1;
+    private bool? closeShownAsOpen;
 
     private AdService? Service => AdService.Current;
 
@@ -54,6 +55,7 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     {
         ad = opened;
         shownSecond = -1;
+        closeShownAsOpen = null;
         if (FullTitle != null) FullTitle.Value = opened.Creative.Title;
         if (FullTagline != null) FullTagline.Value = opened.Creative.Tagline;
         Trailer?.Load(opened.Creative);
@@ -78,8 +80,11 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
         if (ad == null) return;
         Trailer?.Animate(ad.Elapsed);
         // The close button stays in place (so Esc never falls through to the game beneath); it works once allowed.
-        var face = CloseButton?.SceneObject.GetComponent<Image>();
-        if (face != null) face.Alpha = ad.CanClose ? 1f : 0.25f;
+        if (CloseButton != null && closeShownAsOpen != ad.CanClose)
+        {
+            closeShownAsOpen = ad.CanClose;
+            foreach (var img in CloseButton.SceneObject.GetComponentsInChildren<Image>(true)) img.Alpha = ad.CanClose ? 1f : 0.25f;
+        }
         int second = (int)MathF.Ceiling(ad.Remaining);
         int state = second * 4 + (ad.RewardEarned ? 2 : 0) + (ad.Finished ? 1 : 0);
         if (state == shownSecond) return;
