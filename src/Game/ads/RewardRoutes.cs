@@ -27,8 +27,23 @@ public static class RewardRoutes
 
     private static readonly Dictionary<string, (Behaviour Owner, Action Effect)> routes = new(StringComparer.Ordinal);
 
-    /// <summary>Registers (or replaces) the operation behind a route; the newest live owner wins.</summary>
-    public static void Register(string route, Behaviour owner, Action effect) => routes[route] = (owner, effect);
+    /// <summary>
+    /// Registers the operation behind a route. As with the screens' own registration, a live holder keeps it:
+    /// a newcomer only takes a route whose holder has gone (its scene was unloaded) or is itself.
+    /// </summary>
+    public static bool Register(string route, Behaviour owner, Action effect)
+    {
+        if (routes.TryGetValue(route, out var r) && r.Owner != owner && EngineObject.IsAlive(r.Owner) && EngineObject.IsAlive(r.Owner.SceneObject))
+            return false;
+        routes[route] = (owner, effect);
+        return true;
+    }
+
+    /// <summary>Registers several routes of one screen.</summary>
+    public static void Register(Behaviour owner, params (string Route, Action Effect)[] screenRoutes)
+    {
+        foreach (var (route, effect) in screenRoutes) Register(route, owner, effect);
+    }
 
     /// <summary>Removes a route if this owner holds it (call from OnDestroy if the screen wants to be tidy).</summary>
     public static void Unregister(string route, Behaviour owner)
