@@ -52,6 +52,12 @@ public static class AdsContent
         ring.RaycastTarget = false;
         loading.Add(new AdSpinner { Ring = ring });
         var text = Label(loading, "LoadingText", AdsController.TextLoading, 48, Center, new Vector2(0, 80), new Vector2(1400, 80), bold: true);
+        // An invisible full-screen catch: clicks, Enter and Esc go nowhere while the game is frozen.
+        var catcher = new SceneObject("Hold", loading.Transform);
+        catcher.Add(UiRect.Stretch());
+        var hold = catcher.Add(new Button { IsCancel = true });
+        var modal = loading.Add(new ModalFocus { Keep = hold });
+        hold.Bind(modal, nameof(ModalFocus.Swallow));
         loading.SetActive(false);
 
         var black = Canvas("AdsBlackCanvas", BlackOrder);
@@ -112,8 +118,9 @@ public static class AdsContent
             "from what you play (personalised) or shown in a fixed rotation. Nothing leaves this computer, and you can " +
             "change your choice at any time in the settings.",
             32, Top, new Vector2(0, 270), new Vector2(1080, 250), Palette.TextDim, wrap: true);
-        Button(panel, "Personalised", "PERSONALISED", Bottom, new Vector2(-280, -100), new Vector2(480, 110), Palette.Good, 38).Bind(view, nameof(AdOverlayView.ConsentPersonalised));
-        Button(panel, "NonPersonalised", "NOT PERSONALISED", Bottom, new Vector2(280, -100), new Vector2(480, 110), Palette.PanelLight, 38).Bind(view, nameof(AdOverlayView.ConsentNonPersonalised));
+        view.ConsentDefault = Button(panel, "Personalised", "PERSONALISED", Bottom, new Vector2(-280, -100), new Vector2(480, 110), Palette.Good, 38).Bind(view, nameof(AdOverlayView.ConsentPersonalised));
+        // Esc answers with the choice that shares the least.
+        Button(panel, "NonPersonalised", "NOT PERSONALISED", Bottom, new Vector2(280, -100), new Vector2(480, 110), Palette.PanelLight, 38, cancel: true).Bind(view, nameof(AdOverlayView.ConsentNonPersonalised));
         view.TopBanner = topBanner; view.MediumRectangle = rect; view.FullScreen = full; view.ConsentPanel = consent;
 
         canvas.Add(view);
