@@ -82,7 +82,8 @@ public static class AdsContent
         Label(topBanner, "BadgeText", "AD", 22, Left, new Vector2(50, 0), new Vector2(56, 34), Color.Black, bold: true);
         view.TopBannerTitle = Label(topBanner, "Title", "", 38, Left, new Vector2(360, 0), new Vector2(460, 70), Palette.Accent, TextAlign.Left, bold: true);
         view.TopBannerTagline = Label(topBanner, "Tagline", "", 28, Center, new Vector2(150, 0), new Vector2(900, 70), Palette.TextDim, TextAlign.Left);
-        Button(topBanner, "Play", "PLAY", Right, new Vector2(-120, 0), new Vector2(180, 64), Palette.Good, 30).Bind(view, nameof(AdOverlayView.ClickBanner));
+        // Banners stay out of the menus' keyboard navigation.
+        Button(topBanner, "Play", "PLAY", Right, new Vector2(-120, 0), new Vector2(180, 64), Palette.Good, 30).Bind(view, nameof(AdOverlayView.ClickBanner)).Navigable = false;
         topBanner.SetActive(false);
 
         // Medium rectangle, 300 x 250 scaled for the 1080-line canvas, at the bottom left.
@@ -94,7 +95,7 @@ public static class AdsContent
         Label(rect, "BadgeText", "AD", 20, TopLeft, new Vector2(40, 30), new Vector2(50, 30), Palette.Gold, bold: true);
         view.MediumTitle = Label(rect, "Title", "", 36, Top, new Vector2(0, 215), new Vector2(420, 50), Palette.Accent, bold: true);
         view.MediumTagline = Label(rect, "Tagline", "", 24, Top, new Vector2(0, 272), new Vector2(420, 54), Palette.TextDim, wrap: true);
-        Button(rect, "Play", "PLAY NOW", Bottom, new Vector2(0, -38), new Vector2(260, 56), Palette.Good, 28).Bind(view, nameof(AdOverlayView.ClickMediumRectangle));
+        Button(rect, "Play", "PLAY NOW", Bottom, new Vector2(0, -38), new Vector2(260, 56), Palette.Good, 28).Bind(view, nameof(AdOverlayView.ClickMediumRectangle)).Navigable = false;
         rect.SetActive(false);
 
         // Full-screen advert: the trailer, its countdown, and the close button once it may be closed.
