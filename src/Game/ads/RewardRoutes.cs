@@ -33,8 +33,7 @@ public static class RewardRoutes
     /// </summary>
     public static bool Register(string route, Behaviour owner, Action effect)
     {
-        if (routes.TryGetValue(route, out var r) && r.Owner != owner && EngineObject.IsAlive(r.Owner) && EngineObject.IsAlive(r.Owner.SceneObject))
-            return false;
+        if (routes.TryGetValue(route, out var r) && r.Owner != owner && IsLive(route)) return false;
         routes[route] = (owner, effect);
         return true;
     }
@@ -51,8 +50,13 @@ public static class RewardRoutes
         if (routes.TryGetValue(route, out var r) && r.Owner == owner) routes.Remove(route);
     }
 
-    public static bool IsLive(string route) =>
-        routes.TryGetValue(route, out var r) && EngineObject.IsAlive(r.Owner) && EngineObject.IsAlive(r.Owner.SceneObject);
+    public static bool IsLive(string route)
+    {
+        if (!routes.TryGetValue(route, out var r)) return false;
+        if (EngineObject.IsAlive(r.Owner) && EngineObject.IsAlive(r.Owner.SceneObject)) return true;
+        routes.Remove(route);   // let an unloaded screen go
+        return false;
+    }
 
     /// <summary>Runs the route's operation; false (and one log line) when no live screen holds it.</summary>
     public static bool Invoke(string route)
