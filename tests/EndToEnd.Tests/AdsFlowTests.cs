@@ -48,4 +48,22 @@ public class AdsFlowTests(ITestOutputHelper output)
         Assert.Empty(g.Ok(new { cmd = "eventlog" }).GetProperty("lines").EnumerateArray());
         Assert.Equal(0, g.CloseAndWait());
     }
+
+    [Theory]
+    [InlineData("{\"cmd\":\"ads\",\"fill\":\"yes\"}", "ads: 'fill' must be true or false")]
+    [InlineData("{\"cmd\":\"ads\",\"online\":false,\"showSeconds\":-2}", "ads: 'showSeconds' must be a number")]
+    [InlineData("{\"cmd\":\"ads\",\"volume\":1}", "ads: unknown field 'volume'")]
+    [InlineData("{\"cmd\":\"analytics\",\"clear\":1}", "analytics: 'clear' must be true or false")]
+    [InlineData("{\"cmd\":\"eventlog\",\"all\":true}", "eventlog: unknown field 'all' (eventlog takes no fields)")]
+    public void BadAdvertFieldsAreRefusedAndChangeNothing(string line, string says)
+    {
+        using var g = GameProcess.Start(output);
+        var a = g.Send(line);
+        Assert.False(a.GetProperty("ok").GetBoolean());
+        Assert.Contains(says, a.GetProperty("error").GetString());
+        var settings = g.Ok(new { cmd = "ads" });
+        Assert.True(settings.GetProperty("online").GetBoolean());
+        Assert.Equal(5, settings.GetProperty("showSeconds").GetDouble());
+        Assert.Equal(0, g.CloseAndWait());
+    }
 }

@@ -75,3 +75,48 @@ public class AdSurfaceLayoutTests
         }
     }
 }
+
+public class AdModalKeyboardTests
+{
+    private static void Press(TestEngine e, Key key)
+    {
+        e.Runtime.Input.SetKey(key, true);
+        e.Step();
+        e.Runtime.Input.SetKey(key, false);
+        e.Step();
+    }
+
+    [Fact]
+    public void EscOnTheConsentFormAnswersItInsteadOfTheScreenBeneath()
+    {
+        using var e = new TestEngine(registerGameScenes: true);
+        e.Runtime.Scenes.LoadNow(Crushpit.Game.Shell.SceneFlow.StartScene);
+        Assert.True(e.StepUntil(() => Kits.Ads.AdService.Current!.ShowingConsent != null, 300));
+        Press(e, Key.Escape);
+        Assert.False(e.Platform.QuitRequested);   // the privacy screen's Decline was not pressed
+        Assert.Equal(false, Kits.Ads.AdService.Current!.Consent.PersonalisedAdsAllowed);
+    }
+
+    [Fact]
+    public void KeysDuringAnAdvertOrItsLoadingNeverReachTheGameBeneath()
+    {
+        using var w = new AdsWorld();
+        // The room beneath has a Home button that Esc and Enter would otherwise press.
+        var home = w.E.Find("Canvas/Home")!.GetComponent<Button>()!;
+        int pressed = 0;
+        w.E.Runtime.Ui.ButtonClicked += b => { if (b == home) pressed++; };
+
+        Crushpit.Game.Ads.HelperAdsScript.ShowInterstitial();
+        w.E.Step();
+        foreach (var k in new[] { Key.Enter, Key.Down, Key.Enter, Key.Escape }) Press(w.E, k);
+        w.Until(() => w.Service.Showing != null);
+        foreach (var k in new[] { Key.Enter, Key.Left, Key.Enter, Key.Escape }) Press(w.E, k);
+        Assert.Equal(0, pressed);
+        Assert.Equal(Crushpit.Game.Shell.SceneFlow.MainMenu, w.E.Scene.Name);
+        Assert.NotNull(w.Service.Showing);        // the countdown still runs
+        w.Until(() => w.Service.Showing!.CanClose);
+        Press(w.E, Key.Escape);
+        Assert.Null(w.Service.Showing);           // Esc closes it once it may be closed
+        Assert.Equal(0, pressed);
+    }
+}
