@@ -21,8 +21,8 @@ internal sealed partial class MenuLayout
         sun.Add(new Light { Type = LightType.Directional, Intensity = 1.05f, Color = new Color(1f, 0.94f, 0.86f), Shadows = true });
         sun.Transform.LookAt(scene.Render.SunDirection);
 
-        var garageCam = Bay("GarageBay", Vector3.Zero, out var stand);
-        var charCam = Bay("ShowroomBay", CharacterStandAt, out characterStand);
+        var garageCam = Bay("GarageBay", Vector3.Zero, Palette.Accent, out var stand);
+        var charCam = Bay("ShowroomBay", CharacterStandAt, Palette.Info, out characterStand);
         garageCam.Add(new AudioListener());
         // [0] the second selection screen's camera, [1] the menu camera.
         menu.Camera.Add(charCam);
@@ -46,18 +46,18 @@ internal sealed partial class MenuLayout
     }
 
     /// <summary>A garage bay: floor, back wall, a turntable, lights and a camera looking at the stand.</summary>
-    private SceneObject Bay(string name, Vector3 at, out SceneObject standOut)
+    private SceneObject Bay(string name, Vector3 at, Color accent, out SceneObject standOut)
     {
         var bay = new SceneObject(name);
         bay.Transform.Position = at;
         Solid(bay, "Floor", MeshShape.Box, new Vector3(40, 0.2f, 40), new Vector3(0, -0.1f, 0), new Material { Color = new Color(0.32f, 0.32f, 0.35f), Texture = "asphalt", TextureScale = 6f });
         Solid(bay, "BackWall", MeshShape.Box, new Vector3(40, 12, 0.4f), new Vector3(0, 6, 9), new Material { Color = new Color(0.36f, 0.37f, 0.42f), Texture = "metal", TextureScale = 4f });
-        Solid(bay, "Hazard", MeshShape.Box, new Vector3(40, 0.8f, 0.1f), new Vector3(0, 0.4f, 8.75f), new Material { Color = Palette.Accent, Texture = "stripes", TextureScale = 8f });
-        Solid(bay, "Sign", MeshShape.Box, new Vector3(8, 1.4f, 0.1f), new Vector3(0, 7.5f, 8.7f), new Material { Color = Palette.Accent, Emissive = new Color(0.9f, 0.4f, 0.05f), Unlit = true });
+        Solid(bay, "Hazard", MeshShape.Box, new Vector3(40, 0.8f, 0.1f), new Vector3(0, 0.4f, 8.75f), new Material { Color = accent, Texture = "stripes", TextureScale = 8f });
+        Solid(bay, "Sign", MeshShape.Box, new Vector3(8, 1.4f, 0.1f), new Vector3(0, 7.5f, 8.7f), new Material { Color = accent, Emissive = accent, Unlit = true });
         Solid(bay, "LeftWall", MeshShape.Box, new Vector3(0.4f, 12, 24), new Vector3(-13, 6, 0), new Material { Color = new Color(0.15f, 0.16f, 0.19f), Texture = "metal", TextureScale = 4f });
         Solid(bay, "RightWall", MeshShape.Box, new Vector3(0.4f, 12, 24), new Vector3(13, 6, 0), new Material { Color = new Color(0.15f, 0.16f, 0.19f), Texture = "metal", TextureScale = 4f });
         Solid(bay, "Plinth", MeshShape.Cylinder, new Vector3(8.6f, 0.3f, 8.6f), new Vector3(0, 0.15f, 0), new Material { Color = new Color(0.08f, 0.08f, 0.1f), Metallic = 0.6f });
-        Solid(bay, "Glow", MeshShape.Cylinder, new Vector3(8.9f, 0.08f, 8.9f), new Vector3(0, 0.05f, 0), new Material { Color = Palette.Accent, Emissive = Palette.Accent, Unlit = true });
+        Solid(bay, "Glow", MeshShape.Cylinder, new Vector3(8.9f, 0.08f, 8.9f), new Vector3(0, 0.05f, 0), new Material { Color = accent, Emissive = accent, Unlit = true });
 
         var stand = new SceneObject("Turntable", bay.Transform);
         stand.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
