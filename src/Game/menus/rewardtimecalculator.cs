@@ -16,6 +16,9 @@ public sealed class rewardtimecalculator : Behaviour
     public Text? timecalculator;
 
     private int shownSeconds = int.MinValue;
+    // The stored claim moment, re-read twice a second rather than parsed every frame.
+    private DateTime? claimed;
+    private float nextRead;
 
     /// <summary>The claim button: start the wait and close the panel 1.5 s later.</summary>
     public void ClaimTime()
@@ -25,6 +28,7 @@ public sealed class rewardtimecalculator : Behaviour
         claimbtn?.SetActive(false);
         conffeti?.SetActive(true);
         shownSeconds = int.MinValue;
+        nextRead = 0f;
         Invoke(GoOn, 1.5f);
     }
 
@@ -38,9 +42,13 @@ public sealed class rewardtimecalculator : Behaviour
 
     protected override void Update()
     {
-        if (Prefs.GetInt(Keys.T) != 1) return;
-        // An unreadable stored moment counts as a wait that is over, as on a fresh install.
-        var claimed = DateTimeText.ReadKey(Keys.ClaimTime, "daily claim time");
+        if (Prefs.GetInt(Keys.T) != 1) { nextRead = 0f; return; }
+        if (Time.UnscaledTime >= nextRead)
+        {
+            // An unreadable stored moment counts as a wait that is over, as on a fresh install.
+            claimed = DateTimeText.ReadKey(Keys.ClaimTime, "daily claim time");
+            nextRead = Time.UnscaledTime + 0.5f;
+        }
         var e = claimed.HasValue ? DateTimeText.Now - claimed.Value : TimeSpan.MaxValue;
         if (e >= Wait)
         {

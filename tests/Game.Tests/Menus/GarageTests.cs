@@ -39,6 +39,22 @@ public class GarageTests
     }
 
     [Fact]
+    public void RowsScrolledOutOfTheListAreNotClickableUntilScrolledIn()
+    {
+        using var w = new MenuWorld();
+        w.OpenGarage();
+        var rows = w.Garage.DerbyCarBtns;
+        Assert.True(rows[0].ActiveSelf);
+        Assert.False(rows[12].ActiveSelf);
+        Assert.False(w.Click("Vehicle_Selection.SelectCar", 12));
+        for (int i = 0; i < 5; i++) { Assert.True(w.Click("ScrollMove.Scroll_Down")); w.E.Step(); }
+        Assert.True(rows[12].ActiveSelf);
+        Assert.False(rows[0].ActiveSelf);
+        Assert.True(w.Click("Vehicle_Selection.SelectCar", 12));
+        Assert.Equal(12, w.Garage.current);
+    }
+
+    [Fact]
     public void BrowsingWrapsAtBothEnds()
     {
         using var w = new MenuWorld();
@@ -207,13 +223,13 @@ public class GarageTests
         Assert.False(w.Menu.Camera[1].ActiveSelf);
         var c = w.Characters;
         Assert.Equal(13, c.Cars.Count);
-        Assert.True(w.Click("PlayerSelection.SelectCar", 6));
+        Assert.True(w.Click("PlayerSelection.SelectCar", 3));
         Assert.True(w.Click("PlayerSelection.Buy"));
-        Assert.Equal(1, Prefs.GetInt("DerbyPlayer6"));
-        Assert.False(Prefs.HasKey("BulgePlayer6"));
-        Assert.True(w.Click("PlayerSelection.SelectCar", 7));
+        Assert.Equal(1, Prefs.GetInt("DerbyPlayer3"));
+        Assert.False(Prefs.HasKey("BulgePlayer3"));
+        Assert.True(w.Click("PlayerSelection.SelectCar", 4));
         Assert.True(RewardRoutes.Invoke(RewardRoutes.CharacterUnlock));
-        Assert.Equal(1, Prefs.GetInt("DerbyPlayer7"));
+        Assert.Equal(1, Prefs.GetInt("DerbyPlayer4"));
 
         Assert.True(w.Click("Derby_MainMenu.BackfromCharacterss"));
         w.Seconds(1f);
