@@ -54,9 +54,11 @@ public class BadInputTests(ITestOutputHelper output)
         ("{\"cmd\":\"time\",\"scale\":\"fast\"}", "'scale' must be a number"),
         ("{\"cmd\":\"log\",\"level\":\"loud\"}", "'level' must be info, warn or error"),
         ("{\"cmd\":\"screenshot\",\"file\":\"shot.png\"}", "needs a window"),
-        // The advert and analytics services are installed now, so their commands are refused only for bad fields.
-        ("{\"cmd\":\"ads\",\"showSeconds\":\"long\"}", "'showSeconds' must be a number"),
-        ("{\"cmd\":\"analytics\",\"clear\":\"yes\"}", "'clear' must be true or false"),
+        ("{\"cmd\":\"ads\",\"fill\":\"yes\"}", "ads: 'fill' must be true or false"),
+        ("{\"cmd\":\"ads\",\"online\":false,\"showSeconds\":-2}", "ads: 'showSeconds' must be a number"),
+        ("{\"cmd\":\"ads\",\"volume\":1}", "ads: unknown field 'volume'"),
+        ("{\"cmd\":\"analytics\",\"clear\":1}", "analytics: 'clear' must be true or false"),
+        ("{\"cmd\":\"eventlog\",\"all\":true}", "eventlog: unknown field 'all' (eventlog takes no fields)"),
     };
 
     [Fact]

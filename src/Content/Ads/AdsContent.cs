@@ -87,7 +87,7 @@ public static class AdsContent
         Box(art, "Truck", Center, new Vector2(0, 10), new Vector2(110, 110), Palette.Text, "icon:trophy");
         Label(rect, "BadgeText", "AD", 20, TopLeft, new Vector2(40, 30), new Vector2(50, 30), Palette.Gold, bold: true);
         view.MediumTitle = Label(rect, "Title", "", 36, Top, new Vector2(0, 215), new Vector2(420, 50), Palette.Accent, bold: true);
-        view.MediumTagline = Label(rect, "Tagline", "", 24, Top, new Vector2(0, 262), new Vector2(420, 50), Palette.TextDim, wrap: true);
+        view.MediumTagline = Label(rect, "Tagline", "", 24, Top, new Vector2(0, 272), new Vector2(420, 54), Palette.TextDim, wrap: true);
         Button(rect, "Play", "PLAY NOW", Bottom, new Vector2(0, -38), new Vector2(260, 56), Palette.Good, 28).Bind(view, nameof(AdOverlayView.ClickMediumRectangle));
         rect.SetActive(false);
 
@@ -97,10 +97,10 @@ public static class AdsContent
         view.Trailer = new HouseTrailer(full);
         Box(full, "Badge", TopLeft, new Vector2(70, 50), new Vector2(70, 40), Palette.Gold, radius: 6);
         Label(full, "BadgeText", "AD", 26, TopLeft, new Vector2(70, 50), new Vector2(70, 40), Color.Black, bold: true);
-        view.Countdown = Label(full, "Countdown", "", 36, TopRight, new Vector2(-230, 50), new Vector2(340, 56), Palette.Text, TextAlign.Right, bold: true);
+        view.Countdown = Label(full, "Countdown", "", 36, TopRight, new Vector2(-290, 50), new Vector2(340, 56), Palette.Text, TextAlign.Right, bold: true);
         view.CloseButton = Button(full, "Close", "", TopRight, new Vector2(-60, 50), new Vector2(76, 76), Palette.PanelLight, icon: "cross", cancel: true).Bind(view, nameof(AdOverlayView.CloseAd));
-        view.FullTitle = Label(full, "Title", "", 60, Bottom, new Vector2(-250, -150), new Vector2(1100, 80), Palette.Accent, TextAlign.Left, bold: true);
-        view.FullTagline = Label(full, "Tagline", "", 34, Bottom, new Vector2(-250, -85), new Vector2(1100, 56), Palette.TextDim, TextAlign.Left);
+        view.FullTitle = Label(full, "Title", "", 60, Bottom, new Vector2(-250, -160), new Vector2(1100, 80), Palette.Accent, TextAlign.Left, bold: true);
+        view.FullTagline = Label(full, "Tagline", "", 34, Bottom, new Vector2(-250, -80), new Vector2(1100, 56), Palette.TextDim, TextAlign.Left);
         view.RewardNote = Label(full, "RewardNote", "", 32, Top, new Vector2(0, 50), new Vector2(900, 50), Palette.Gold, bold: true);
         Button(full, "CallToAction", "PLAY NOW", Bottom, new Vector2(620, -115), new Vector2(360, 100), Palette.Good, 40, icon: "play").Bind(view, nameof(AdOverlayView.ClickAd));
         full.SetActive(false);

@@ -123,7 +123,7 @@ public sealed class HouseTrailer
             case "derby":
             {
                 // The truck rams through a row of parked cars that fly up as it reaches them.
-                float x = -StageW / 2f + 120f + k * (StageW - 240f);
+                float x = Across(k);
                 truck.Position = new Vector2(x, groundTop - 100f + Bounce(t));
                 for (int i = 0; i < props.Length; i++)
                 {
@@ -138,7 +138,7 @@ public sealed class HouseTrailer
             {
                 // Up the launcher, a long arc, and into the crate stack.
                 ramp.Position = new Vector2(-350f, groundTop - 45f);
-                float x = -StageW / 2f + 120f + k * (StageW - 240f);
+                float x = Across(k);
                 float arc = x > -350f ? MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 350f) / 800f) * MathF.PI)) * 300f : 0f;
                 truck.Position = new Vector2(x, groundTop - 100f - arc);
                 for (int i = 0; i < props.Length; i++)
@@ -165,7 +165,7 @@ public sealed class HouseTrailer
             {
                 // A jump through the fire ring.
                 ring.Position = new Vector2(120f, groundTop - 260f);
-                float x = -StageW / 2f + 120f + k * (StageW - 240f);
+                float x = Across(k);
                 float arc = MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 400f) / 1000f) * MathF.PI)) * 220f;
                 truck.Position = new Vector2(x, groundTop - 100f - arc);
                 break;
@@ -181,6 +181,26 @@ public sealed class HouseTrailer
                 break;
             }
         }
+        KeepAll();
+    }
+
+    /// <summary>A left-to-right run that keeps the whole truck on the stage.</summary>
+    private static float Across(float k) => -StageW / 2f + 170f + k * (StageW - 340f);
+
+    /// <summary>Holds a piece inside the stage, whatever its pose asked for.</summary>
+    private static void Keep(UiRect r)
+    {
+        var half = r.Size / 2f;
+        var p = r.Position;
+        r.Position = new Vector2(Math.Clamp(p.X, -StageW / 2f + half.X, StageW / 2f - half.X), Math.Clamp(p.Y, -StageH / 2f + half.Y, StageH / 2f - half.Y));
+    }
+
+    private void KeepAll()
+    {
+        Keep(truck); Keep(ring); Keep(ramp);
+        foreach (var r in props) Keep(r);
+        foreach (var r in puffs) Keep(r);
+        foreach (var r in podiumTrucks) Keep(r);
     }
 
     private static float Bounce(float t) => MathF.Abs(MathF.Sin(t * 9f)) * -8f;

@@ -8,6 +8,7 @@ public static class Benchmarks
         ["engine"] = EngineBench.Run,
         ["automation"] = AutomationBench.Run,
         ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
+        ["fracture"] = FractureBench.Run,
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;
