@@ -109,9 +109,9 @@ internal sealed partial class MenuLayout
         var offer = Box(panel, "AutoBuyPanel", Bottom, new Vector2(-95, -105), new Vector2(700, 160), new Color(0.2f, 0.07f, 0.32f, 0.95f), radius: 28);
         Deco(offer, "Ring", Left, new Vector2(90, 0), new Vector2(112, 112), Palette.Gold, "ring", 0);
         target.AdTimeCounter = Label(offer, "Counter", "5", 56, Left, new Vector2(90, 0), new Vector2(100, 80), Palette.Gold, bold: true);
-        Label(offer, "Title", "UNLOCK FOR FREE", 36, Left, new Vector2(330, -26), new Vector2(300, 46), Palette.Text, TextAlign.Left, bold: true);
-        Label(offer, "Sub", "Watch a video and drive it now", 24, Left, new Vector2(330, 24), new Vector2(300, 34), Palette.TextDim, TextAlign.Left);
-        Button(offer, "Watch", "WATCH", Right, new Vector2(-130, 0), new Vector2(200, 90), Palette.Video, 34, icon: "video")
+        Label(offer, "Title", "FREE UNLOCK", 34, Left, new Vector2(320, -26), new Vector2(280, 46), Palette.Text, TextAlign.Left, bold: true);
+        Label(offer, "Sub", "Watch a video, drive it now", 22, Left, new Vector2(320, 24), new Vector2(280, 34), Palette.TextDim, TextAlign.Left);
+        Button(offer, "Watch", "WATCH", Right, new Vector2(-115, 0), new Vector2(190, 90), Palette.Video, 30, icon: "video")
             .Bind(target, nameof(TruckShowroom.WatchVideoToUnlockPlayer));
         Button(offer, "Close", "", TopRight, new Vector2(-6, 6), new Vector2(56, 56), Palette.Bad, icon: "cross", cancel: true)
             .Bind(target, nameof(TruckShowroom.NoThanks)).Bind(target, nameof(TruckShowroom.CloseAutoBuy));
