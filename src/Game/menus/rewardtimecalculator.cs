@@ -16,7 +16,9 @@ public sealed class rewardtimecalculator : Behaviour
     public Text? timecalculator;
 
     private int shownSeconds = int.MinValue;
-    // The stored claim moment, re-read twice a second rather than parsed every frame.
+    // The stored flag and claim moment, re-read twice a second (and at once after this component writes them)
+    // rather than queried and parsed every frame.
+    private bool waiting;
     private DateTime? claimed;
     private float nextRead;
 
@@ -42,17 +44,19 @@ public sealed class rewardtimecalculator : Behaviour
 
     protected override void Update()
     {
-        if (Prefs.GetInt(Keys.T) != 1) { nextRead = 0f; return; }
         if (Time.UnscaledTime >= nextRead)
         {
-            // An unreadable stored moment counts as a wait that is over, as on a fresh install.
-            claimed = DateTimeText.ReadKey(Keys.ClaimTime, "daily claim time");
             nextRead = Time.UnscaledTime + 0.5f;
+            waiting = Prefs.GetInt(Keys.T) == 1;
+            // An unreadable stored moment counts as a wait that is over, as on a fresh install.
+            claimed = waiting ? DateTimeText.ReadKey(Keys.ClaimTime, "daily claim time") : null;
         }
+        if (!waiting) return;
         var e = claimed.HasValue ? DateTimeText.Now - claimed.Value : TimeSpan.MaxValue;
         if (e >= Wait)
         {
             Prefs.SetInt(Keys.T, 0);
+            waiting = false;
             if (timecalculator != null) timecalculator.Value = "";
             claimbtn?.SetActive(true);
             var menu = Derby_MainMenu.instaMain;
