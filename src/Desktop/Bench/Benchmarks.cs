@@ -10,6 +10,7 @@ public static class Benchmarks
         ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
         ["fracture"] = FractureBench.Run,
         ["render"] = RenderBench.Run,
+        ["menu"] = MenuBench.Run,
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;
