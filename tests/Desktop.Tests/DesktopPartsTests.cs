@@ -96,12 +96,12 @@ public class PlatformAndMarksTests
     [Fact]
     public void SkidMarksKeepTheNewestWhenTheRingIsFull()
     {
-        var marks = new Crushpit.Engine.SkidMarks();
-        for (int i = 0; i < Crushpit.Engine.SkidMarks.Capacity + 10; i++)
+        var marks = new Crushpit.Engine.SkidMarkLayer();
+        for (int i = 0; i < Crushpit.Engine.SkidMarkLayer.Capacity + 10; i++)
             marks.AddSegment(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), Vector3.UnitY, 2f);
-        Assert.Equal(Crushpit.Engine.SkidMarks.Capacity, marks.Count);
+        Assert.Equal(Crushpit.Engine.SkidMarkLayer.Capacity, marks.Count);
         Assert.Equal(10f, marks.Segment(0).From.X);
-        Assert.Equal(Crushpit.Engine.SkidMarks.Capacity + 9f, marks.Segment(marks.Count - 1).From.X);
+        Assert.Equal(Crushpit.Engine.SkidMarkLayer.Capacity + 9f, marks.Segment(marks.Count - 1).From.X);
         Assert.Equal(1f, marks.Segment(0).Strength);
         marks.Clear();
         Assert.Equal(0, marks.Count);

@@ -29,7 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<ParticleSystem> emitters = new();
     private readonly List<TrailRenderer> trails = new();
-    private readonly List<SkidMarks> skids = new();
+    private readonly List<SkidMarkLayer> skids = new();
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] pointRange = new float[Shaders.MaxPointLights];
@@ -118,7 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case Light l when l.Enabled: lights.Add(l); break;
                 case ParticleSystem p: emitters.Add(p); break;
                 case TrailRenderer t: trails.Add(t); break;
-                case SkidMarks k: skids.Add(k); break;
+                case SkidMarkLayer k: skids.Add(k); break;
             }
         }
         var kids = o.Transform.Children;
@@ -372,7 +372,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Tyre marks as flat dark quads lifted a little off the ground so they never flicker into it.</summary>
-    private int DrawSkids(SkidMarks k)
+    private int DrawSkids(SkidMarkLayer k)
     {
         if (k.Count == 0) return 0;
         Rlgl.DisableDepthMask();
