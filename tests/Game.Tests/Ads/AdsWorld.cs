@@ -18,7 +18,7 @@ internal sealed class AdsWorld : IDisposable
     public Screen Screen { get; }
 
     /// <param name="bare">an empty scene instead of the menu, for tests that need no menu screens running</param>
-    public AdsWorld(string? dir = null, bool answerConsent = true, bool bare = false)
+    public AdsWorld(string? dir = null, bool answerConsent = true, bool bare = true)
     {
         E = new TestEngine(dir, registerGameScenes: true);
         if (bare) E.Runtime.Scenes.RegisterExtra("Bare", _ => { });

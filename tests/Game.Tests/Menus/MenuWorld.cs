@@ -18,7 +18,12 @@ internal sealed class MenuWorld : IDisposable
     {
         E = new TestEngine(dir, registerGameScenes: true);
         if (!ads) E.Runtime.Device.MemoryMB = 512;
-        if (visited) Prefs.SetInt(Keys.First, 1);
+        if (visited)
+        {
+            Prefs.SetInt(Keys.First, 1);
+            // A returning player has answered the advert-privacy form, so it does not cover the menu.
+            Prefs.SetString(Crushpit.Kits.Ads.ConsentInformation.ChoiceKey, Crushpit.Kits.Ads.ConsentInformation.Personalised);
+        }
         seed?.Invoke();
         Derby_MainMenu.AppOpenAd_Show = false;
         Open();
