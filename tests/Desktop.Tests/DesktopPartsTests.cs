@@ -107,3 +107,31 @@ public class PlatformAndMarksTests
         Assert.Equal(0, marks.Count);
     }
 }
+
+public class FocusPauseTests
+{
+    public sealed class Hud : Crushpit.Engine.Behaviour
+    {
+        public int Pauses;
+        public void PausePannels() { Pauses++; Crushpit.Engine.Time.TimeScale = 0f; }
+    }
+
+    [Fact]
+    public void LosingFocusPressesTheLevelsPauseButtonOnlyWhileItRuns()
+    {
+        using var e = new Crushpit.Testing.TestEngine();
+        var hud = new Crushpit.Engine.SceneObject("HUD").Add(new Hud());
+        var canvas = Crushpit.Content.Ui.UiBuilder.Canvas("Canvas");
+        var pause = Crushpit.Content.Ui.UiBuilder.Button(canvas, "Pause", "", Crushpit.Content.Ui.UiBuilder.TopLeft, new Vector2(90, 60), new Vector2(100, 100), icon: "pause")
+            .Bind(hud, nameof(Hud.PausePannels));
+        e.Step();
+        Assert.True(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Assert.Equal(1, hud.Pauses);
+        // Already paused: a second focus loss does nothing.
+        Assert.False(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Crushpit.Engine.Time.TimeScale = 1f;
+        pause.SceneObject.SetActive(false);
+        Assert.False(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Assert.Equal(1, hud.Pauses);
+    }
+}

@@ -34,7 +34,7 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Scene => scene;
     public UiRenderer Ui => ui;
     public Letterbox Letterbox { get; private set; }
-    /// <summary>Raised when the window loses focus (a running level pauses itself here).</summary>
+    /// <summary>Raised when the window loses focus, after a running level has been paused through its pause button.</summary>
     public event Action? FocusLost;
     /// <summary>True once the player closed the window or the game asked to quit.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose() || Runtime.Scenes.QuitRequested;
@@ -134,6 +134,7 @@ public sealed class WindowHost : IDisposable
         if (wasFocused && !focused)
         {
             Runtime.Input.ReleaseAll();
+            FocusPause.PauseRunningLevel(Runtime);
             FocusLost?.Invoke();
         }
         wasFocused = focused;
