@@ -12,7 +12,8 @@ public static class RoomScene
     private static void Build(Scene scene, string title)
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Add(new Camera());
+        var camera = cam.Add(new Camera());
+        SceneQuality.Add(SceneType.Gameplay, camera);
         cam.Transform.Position = new Vector3(0, 6, -14);
         cam.Transform.LookAt(Vector3.Zero);
         var sun = new SceneObject("Sun");
