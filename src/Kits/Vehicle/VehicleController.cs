@@ -26,7 +26,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>Share of critical damping.</summary>
     public float SuspensionDamping { get; set; } = 0.45f;
     /// <summary>Upright torque per tonne in the air, so jumps land on the wheels.</summary>
-    public float AirStability { get; set; } = 2500f;
+    public float AirStability { get; set; } = 9000f;
+    /// <summary>Share of pitch and roll spin taken away per second in the air.</summary>
+    public float AirDamping { get; set; } = 2.5f;
     public float MaxAngularSpeed { get; set; } = 7f;
     /// <summary>Engine sound whose pitch follows the speed (optional).</summary>
     public AudioSource? EngineSound { get; set; }
@@ -225,9 +227,13 @@ public sealed class VehicleController : Behaviour
         }
         else
         {
-            // In the air: gently bring the wheels back under the truck.
+            // In the air: damp pitch and roll (not yaw) and bring the wheels back under the truck, so jumps land.
+            var av0 = rb.AngularVelocity;
+            var yawPart = up * Vector3.Dot(av0, up);
+            var tumble = av0 - yawPart;
+            rb.AngularVelocity = yawPart + tumble * MathF.Max(0f, 1f - AirDamping * dt);
             var axis = Vector3.Cross(up, Vector3.UnitY);
-            rb.AddTorque(axis * (AirStability * tonnes) - rb.AngularVelocity * (AirStability * tonnes * 0.12f));
+            rb.AddTorque(axis * (AirStability * tonnes));
             rb.AngularDrag = 0.3f;
         }
         var av = rb.AngularVelocity;

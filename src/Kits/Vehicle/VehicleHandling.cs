@@ -37,7 +37,7 @@ public sealed record VehicleHandling
     {
         new() { Name = "Grip", FrontGrip = 1.6f, RearGrip = 1.6f, LateralStiffness = 0.55f, HandbrakeGrip = 0.45f, YawDamping = 0.9f, TopSpeed = 110f },
         new() { Name = "Heavy", EnginePerTonne = 5200f, TopSpeed = 95f, FrontGrip = 1.25f, RearGrip = 1.25f, AntiRoll = 12000f, SteerAngleLow = 32f, YawAssist = 900f },
-        new() { Name = "Drift", FrontGrip = 1.3f, RearGrip = 0.95f, LateralStiffness = 0.22f, HandbrakeGrip = 0.25f, YawDamping = 0.15f, YawAssist = 2200f, SteerAngleHigh = 18f, TopSpeed = 115f },
+        new() { Name = "Drift", FrontGrip = 1.35f, RearGrip = 1.05f, LateralStiffness = 0.25f, HandbrakeGrip = 0.3f, YawDamping = 0.32f, YawAssist = 2200f, SteerAngleHigh = 20f, TopSpeed = 115f },
         new() { Name = "Arcade" },
         new() { Name = "Race", EnginePerTonne = 8200f, TopSpeed = 150f, FrontGrip = 1.45f, RearGrip = 1.45f, SteerAngleHigh = 8f, Downforce = 6f },
         new() { Name = "OffRoad", EnginePerTonne = 7200f, TopSpeed = 105f, FrontGrip = 1.2f, RearGrip = 1.15f, LateralStiffness = 0.35f, AntiRoll = 6000f },
