@@ -100,7 +100,7 @@ public class ProvingGroundTests(ITestOutputHelper output)
         p.Throttle = 1f;
         Until(e, () => p.Speed >= 50f, 6f);
         p.Handbrake = 1f; p.Steer = 1f;
-        Seconds(e, 0.4f);
+        Seconds(e, 0.6f);
         p.Handbrake = 0f;
         // Hold it: throttle and a steer that keeps the slide on the circle.
         float slideTime = 0f, maxSlip = 0f;
@@ -111,14 +111,13 @@ public class ProvingGroundTests(ITestOutputHelper output)
             float slip = v.Length() > 3f ? MathX.Angle(v, f) : 0f;
             maxSlip = MathF.Max(maxSlip, slip);
             if (slip > 12f) slideTime += Dt;
-            // Aim 40° further round a 20 m circle; ease the wheel when the tail is well out; hold about 50 km/h.
-            var rel = p.Transform.Position - ProvingGround.BowlCentre;
-            float ang = MathF.Atan2(rel.X, rel.Z) - 0.7f;
-            var aim = ProvingGround.BowlCentre + new Vector3(MathF.Sin(ang), 0, MathF.Cos(ang)) * 20f;
-            var local = p.Transform.InverseTransformDirection(aim - p.Transform.Position);
-            float steer = Math.Clamp(MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg / 25f, -1f, 1f);
-            p.Steer = slip > 40f ? -0.3f : steer;
-            p.Throttle = p.Speed < 50f ? 1f : 0.5f;
+            // A driver holding the slide: wheel into the turn while the tail is only a little out, neutral when it is far
+            // out, full throttle, and a dab of handbrake if the slide dies; steer inward if drifting wide of the floor.
+            var rel = p.Transform.Position - ProvingGround.BowlCentre; rel.Y = 0;
+            p.Steer = slip > 32f ? 0f : slip > 18f ? 0.45f : 1f;
+            if (rel.Length() > 24f) p.Steer = 1f;
+            p.Handbrake = slip < 10f && p.Speed > 30f ? 1f : 0f;
+            p.Throttle = 1f;
             e.Step(1, Dt);
         }
         var off = p.Transform.Position - ProvingGround.BowlCentre; off.Y = 0;
@@ -147,7 +146,6 @@ public class ProvingGroundTests(ITestOutputHelper output)
             peak = MathF.Max(peak, p.Transform.Position.Y);
             if (p.Transform.Position.X > 60f) { p.Throttle = 0f; p.Brake = 1f; }
             minUp = MathF.Min(minUp, p.Transform.Up.Y);
-            if ((int)(t / Dt) % 6 == 0 && p.Transform.Position.X > 30 && p.Transform.Position.X < 110) output.WriteLine($"  x {p.Transform.Position.X:0.0} y {p.Transform.Position.Y:0.00} up {p.Transform.Up} v {p.Speed:0} grounded {p.GroundedWheels}");
         }
         output.WriteLine($"kicker jump: {airborne:0.00} s in the air, peak {peak:0.0} m, lowest up.y {minUp:0.00}, speed at take-off region, final up.y {p.Transform.Up.Y:0.00}");
         Assert.True(peak > 3f, $"peak {peak}");

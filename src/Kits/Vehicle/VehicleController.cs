@@ -11,6 +11,7 @@ public sealed class VehicleController : Behaviour
     private float throttle, brake, handbrake, steer;
     private float steerNow;
     private float stuckTime, flippedTime;
+    private bool drifting;
     private int seenSettings = -1;
     private bool topSpeedOverridden;
     private float topSpeed;
@@ -59,6 +60,10 @@ public sealed class VehicleController : Behaviour
     /// <summary>Upside down, on its side, or held still against something for 3 s: the player may put it back on its wheels.</summary>
     public bool CanRecover => flippedTime >= 3f || stuckTime >= 3f;
     public bool IsFlipped => Vector3.Dot(Transform.Up, Vector3.UnitY) < 0.35f;
+    /// <summary>A handbrake-started slide the driver is holding on the throttle.</summary>
+    public bool IsDrifting => drifting;
+    /// <summary>Angle in degrees between where the truck points and where it goes (flat).</summary>
+    public float SlipAngle { get; private set; }
 
     protected override void Awake()
     {
@@ -130,9 +135,18 @@ public sealed class VehicleController : Behaviour
 
         float engine = h.EnginePerTonne * tonnes * h.Torque(speedShare) * drive;
         float brakeTotal = h.BrakePerTonne * tonnes * braking;
-        int driven = 0;
-        for (int i = 0; i < wheels.Count; i++) if (wheels[i].Drive && wheels[i].Grounded) driven++;
-        if (driven == 0) driven = 1;
+        int drivenFront = 0, drivenRear = 0;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].Drive && wheels[i].Grounded) { if (wheels[i].front) drivenFront++; else drivenRear++; }
+        int driven = Math.Max(1, drivenFront + drivenRear);
+        float rearShare = drivenFront == 0 ? 1f : drivenRear == 0 ? 0f : h.RearDriveShare;
+
+        // Drifts: the handbrake at speed starts one; throttle and a slip angle keep the tail loose until it straightens.
+        var flatV = new Vector3(vel.X, 0, vel.Z);
+        var flatF = new Vector3(fwd.X, 0, fwd.Z);
+        SlipAngle = flatV.Length() > 3f && flatF.LengthSquared() > 1e-4f ? MathX.Angle(flatV, flatF) : 0f;
+        if (hb > 0.5f && Speed > 30f) drifting = true;
+        else if (drifting && (SlipAngle < 4f || Speed < 15f || (thr < 0.3f && hb == 0f))) drifting = false;
 
         float k = share * Square(MathF.Tau * SuspensionFrequency);
         float c = 2f * SuspensionDamping * MathF.Sqrt(k * share);
@@ -186,11 +200,12 @@ public sealed class VehicleController : Behaviour
             float grip = w.front ? h.FrontGrip : h.RearGrip;
             bool locked = hb > 0f && w.Handbrake;
             if (locked) grip *= MathX.Lerp(1f, h.HandbrakeGrip, hb);
+            else if (drifting && !w.front) grip *= h.DriftHoldGrip;
             float maxF = grip * load;
 
             float lat = -vLat * share / dt * h.LateralStiffness;
             float lng = 0f;
-            if (w.Drive) lng += engine / driven;
+            if (w.Drive) lng += engine * (w.front ? (1f - rearShare) / MathF.Max(1, drivenFront) : rearShare / MathF.Max(1, drivenRear));
             float stopF = MathF.Abs(vLong) * share / dt * 0.5f;
             if (braking > 0f) lng -= MathF.Sign(vLong) * MathF.Min(brakeTotal / wheels.Count, stopF);
             if (locked) lng -= MathF.Sign(vLong) * MathF.Min(h.BrakePerTonne * tonnes / wheels.Count * 0.8f * hb, stopF);
@@ -221,7 +236,7 @@ public sealed class VehicleController : Behaviour
             rb.AddForce(-up * (h.Downforce * tonnes * fwdSpeed * fwdSpeed));
             float yawRate = Vector3.Dot(rb.AngularVelocity, up);
             float grip = MathX.Clamp01(MathF.Abs(fwdSpeed) / 6f) * MathF.Sign(fwdSpeed);
-            var yaw = up * (steerNow * h.YawAssist * tonnes * grip - yawRate * h.YawDamping * tonnes * 1000f * (hb > 0f ? 0.3f : 1f));
+            var yaw = up * (steerNow * h.YawAssist * tonnes * grip - yawRate * h.YawDamping * tonnes * 1000f * (hb > 0f || drifting ? 0.3f : 1f));
             rb.AddTorque(yaw);
             rb.AngularDrag = 0.8f;
         }
