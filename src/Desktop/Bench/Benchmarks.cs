@@ -6,6 +6,7 @@ public static class Benchmarks
     private static readonly Dictionary<string, Func<CommandLine, int>> targets = new()
     {
         ["engine"] = EngineBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;

@@ -475,8 +475,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
                 continue;
             }
             float lin = Math.Clamp(rb.Drag * dt, 0f, 1f), ang = Math.Clamp(rb.AngularDrag * dt, 0f, 1f);
-            b.Damping = (lin, ang);
-            if (rb.UseGravity && b.IsActive) b.Velocity += (JVector)(Gravity * dt);
+            if (rb.lastDamping.Lin != lin || rb.lastDamping.Ang != ang) { b.Damping = (lin, ang); rb.lastDamping = (lin, ang); }
+            // Straight into the body's data: the property setter would wake it, and a resting body must be able to sleep.
+            if (rb.UseGravity && b.IsActive)
+            {
+                var g = Gravity * dt;
+                var c = rb.Constraints;
+                if (c != RigidbodyConstraints.None)
+                {
+                    if ((c & RigidbodyConstraints.FreezePositionX) != 0) g.X = 0;
+                    if ((c & RigidbodyConstraints.FreezePositionY) != 0) g.Y = 0;
+                    if ((c & RigidbodyConstraints.FreezePositionZ) != 0) g.Z = 0;
+                }
+                b.Data.Velocity += (JVector)g;
+            }
             if (rb.force != Vector3.Zero || rb.torque != Vector3.Zero)
             {
                 b.Velocity += (JVector)(rb.force * (dt / rb.Mass));
@@ -498,7 +510,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         {
             var rb = bodies[i];
             var b = rb.body!;
-            if (!b.IsActive && rb.syncedVersion == rb.Transform.Version) continue;
+            if (!b.IsActive)
+            {
+                // A body that fell asleep keeps no leftover motion (the gravity of its last step, say).
+                ref var d = ref b.Data;
+                if (d.Velocity.LengthSquared() > 0f || d.AngularVelocity.LengthSquared() > 0f) { d.Velocity = JVector.Zero; d.AngularVelocity = JVector.Zero; }
+                if (rb.syncedVersion == rb.Transform.Version) continue;
+            }
             var rot = FromJ(b.Orientation);
             var t = rb.Transform;
             t.Rotation = rot;
