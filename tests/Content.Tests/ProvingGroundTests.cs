@@ -48,7 +48,7 @@ public class ProvingGroundTests(ITestOutputHelper output)
         Assert.NotNull(e.Runtime.FindObjectOfType<VehicleControls>());
         Assert.NotNull(e.Find("Bowl"));
         Seconds(e, 2f);
-        Assert.Empty(e.LogLines.Where(l => l.StartsWith("[error]")));
+        Assert.DoesNotContain(e.LogLines, l => l.StartsWith("[error]"));
         output.WriteLine($"player at rest after 2 s: {Player(e).Body.Velocity.Length():0.0000} m/s");
         Assert.True(Player(e).Body.Velocity.Length() < 0.05f);
     }
