@@ -7,6 +7,7 @@ public static class Benchmarks
     {
         ["engine"] = EngineBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;

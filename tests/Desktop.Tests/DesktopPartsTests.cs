@@ -1,0 +1,109 @@
+using Crushpit.Desktop.Audio;
+using Crushpit.Desktop.Devices;
+using Crushpit.Desktop.Render;
+
+namespace Crushpit.Desktop.Tests;
+
+public class DesktopPartsTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 0, 0, 1f)]
+    [InlineData(1280, 720, 0, 0, 0.6666667f)]
+    [InlineData(1280, 1024, 0, 152, 0.6666667f)]   // bars above and below
+    [InlineData(2560, 1080, 320, 0, 1f)]           // bars left and right
+    public void TheCanvasIsLetterboxedAndThePointerMapsBack(int w, int h, float x, float y, float scale)
+    {
+        var box = Letterbox.For(w, h);
+        Assert.Equal(x, box.X);
+        Assert.Equal(y, box.Y);
+        Assert.Equal(scale, box.Scale, 5);
+        var c = box.ToCanvas(box.ToScreen(new Vector2(960, 540)));
+        Assert.Equal(960, c.X, 2);
+        Assert.Equal(540, c.Y, 2);
+        Assert.Equal(new Vector2(0, 0), box.ToCanvas(new Vector2(box.X, box.Y)));
+    }
+
+    [Fact]
+    public void MemoryComesFromMemInfoAndABadFileGivesNothing()
+    {
+        var f = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(f, "MemFree:  100 kB\nMemTotal:       16314284 kB\n");
+            Assert.Equal(15931, DesktopPlatform.ReadMemoryMB(f));
+            File.WriteAllText(f, "MemTotal: lots\n");
+            Assert.Null(DesktopPlatform.ReadMemoryMB(f));
+            Assert.Null(DesktopPlatform.ReadMemoryMB(f + ".missing"));
+        }
+        finally { File.Delete(f); }
+    }
+
+    [Theory]
+    [InlineData("engine", AudioLibrary.Engine)]
+    [InlineData("TruckEngineLoop", AudioLibrary.Engine)]
+    [InlineData("MenuMusic", AudioLibrary.MenuMusic)]
+    [InlineData("gameplay_track2", AudioLibrary.GameplayMusic)]
+    [InlineData("GlassBreak", AudioLibrary.Glass)]
+    [InlineData("coin_pickup", AudioLibrary.Coin)]
+    [InlineData("FireRingWhoosh", AudioLibrary.Fire)]
+    [InlineData("ButtonClick", AudioLibrary.Click)]
+    [InlineData("CrashHeavy", AudioLibrary.Impact)]
+    public void ClipNamesMapOntoTheMadeSounds(string clip, string sound) => Assert.Equal(sound, AudioLibrary.Resolve(clip));
+
+    [Fact]
+    public void EverySoundIsMadeWithoutSilenceOrClipping()
+    {
+        foreach (var name in AudioLibrary.All)
+        {
+            var s = AudioLibrary.Make(name);
+            Assert.True(s.Length > 1000, name);
+            float peak = 0;
+            foreach (var v in s) { Assert.False(float.IsNaN(v), name); peak = MathF.Max(peak, MathF.Abs(v)); }
+            Assert.InRange(peak, 0.3f, 1f);
+        }
+    }
+}
+
+public class PlatformAndMarksTests
+{
+    [Theory]
+    [InlineData(1728, 972, 0.9f)]
+    [InlineData(1152, 648, 0.6f)]
+    [InlineData(4000, 3000, 1f)]     // never above the window
+    [InlineData(100, 50, 0.25f)]     // never below a quarter
+    public void ResolutionRequestsBecomeARenderScale(int w, int h, float scale)
+    {
+        var p = new DesktopPlatform(new CommandLine { Windowed = true });
+        p.SetResolution(w, h, fullScreen: true);
+        Assert.Equal(scale, p.RenderScale, 4);
+        Assert.False(p.FullScreen);   // the adjuster's full-screen request leaves --windowed alone
+        p.SetResolution(0, 0, true);   // nonsense is ignored
+        Assert.Equal(scale, p.RenderScale, 4);
+    }
+
+    [Fact]
+    public void UnsafeLinksAreNotOpened()
+    {
+        var p = new DesktopPlatform(new CommandLine());
+        using var e = new Crushpit.Testing.TestEngine();
+        p.OpenUrl("file:///etc/passwd");
+        p.OpenUrl("javascript:alert(1)");
+        p.OpenUrl("--help");
+        Assert.Empty(p.OpenedUrls);
+        Assert.Equal(3, e.LogLines.Count(l => l.Contains("not an http or https address")));
+    }
+
+    [Fact]
+    public void SkidMarksKeepTheNewestWhenTheRingIsFull()
+    {
+        var marks = new Crushpit.Engine.SkidMarks();
+        for (int i = 0; i < Crushpit.Engine.SkidMarks.Capacity + 10; i++)
+            marks.AddSegment(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), Vector3.UnitY, 2f);
+        Assert.Equal(Crushpit.Engine.SkidMarks.Capacity, marks.Count);
+        Assert.Equal(10f, marks.Segment(0).From.X);
+        Assert.Equal(Crushpit.Engine.SkidMarks.Capacity + 9f, marks.Segment(marks.Count - 1).From.X);
+        Assert.Equal(1f, marks.Segment(0).Strength);
+        marks.Clear();
+        Assert.Equal(0, marks.Count);
+    }
+}
