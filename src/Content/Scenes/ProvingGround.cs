@@ -58,9 +58,9 @@ public static class ProvingGround
         controls.Nitro.Button!.Bind(nos, nameof(NosBoost_Long.UseBoost));
         input.NitroPressed += nos.UseBoost;
 
-        Label(canvas, "Title", "PROVING GROUND", 44, TopLeft, new Vector2(40, 30), new Vector2(700, 60), Palette.Accent, TextAlign.Left, bold: true);
+        Label(canvas, "Title", "PROVING GROUND", 44, TopLeft, new Vector2(390, 60), new Vector2(700, 60), Palette.Accent, TextAlign.Left, bold: true);
         Label(canvas, "Hint", "WASD or arrows drive · Space drift · Shift nitro · R puts the truck back on its wheels · C swaps truck and buggy", 26,
-            TopLeft, new Vector2(40, 90), new Vector2(1400, 40), Palette.TextDim, TextAlign.Left);
+            TopLeft, new Vector2(740, 112), new Vector2(1400, 40), Palette.TextDim, TextAlign.Left);
         var speedBox = Box(canvas, "SpeedBox", Bottom, new Vector2(0, -70), new Vector2(300, 110), Palette.Panel, radius: 24);
         var speed = Label(speedBox, "Speed", "0", 64, Center, new Vector2(-30, 0), new Vector2(200, 90), bold: true);
         Label(speedBox, "Unit", "km/h", 28, Center, new Vector2(95, 14), new Vector2(90, 40), Palette.TextDim);
@@ -174,7 +174,7 @@ public static class ProvingGround
 
         hunters = new List<VehicleController>();
         var looks = new[] { TruckLooks.Razorback, TruckLooks.Megalodon, TruckLooks.Bulldozer };
-        var starts = new[] { new Vector3(-30, 0.3f, 30), new Vector3(30, 0.3f, 30), new Vector3(BowlCentre.X + 22, 0.3f, BowlCentre.Z + 40) };
+        var starts = new[] { new Vector3(-30, 0.3f, 30), new Vector3(30, 0.3f, 30), new Vector3(BowlCentre.X, 0.3f, BowlCentre.Z + 56) };
         for (int i = 0; i < 3; i++)
         {
             var ai = TruckLooks.Spawn("AI_" + looks[i].Name, starts[i], Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), looks[i]);
