@@ -5,13 +5,14 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Crushpit.Desktop.Bench;
 
 /// <summary>
 /// The physics load of a busy derby: 12 trucks (one scripted, eleven AI hunting each other) and 200 loose crates
 /// in a walled pit, 3,000 physics steps through the whole game layer, against raw Jitter2 stepping the same
-/// bodies with the same shapes, masses and solver settings and a plain push per truck in place of the driving.
+/// bodies with the same shapes, masses and solver settings, the trucks replaying the paths the game drove.
 /// </summary>
 public static class PhysicsBench
 {
@@ -42,21 +43,43 @@ public static class PhysicsBench
         protected override void OnCollisionEnter(Collision collision) => Count++;
     }
 
+    // Each truck's centre of mass and spin after every measured game step, replayed by the raw world.
+    private static readonly Vector3[,] paths = new Vector3[Steps, Trucks];
+    private static readonly Vector3[,] spins = new Vector3[Steps, Trucks];
+    private static readonly Vector3[] startPos = new Vector3[Trucks];
+    private static readonly System.Numerics.Quaternion[] startRot = new System.Numerics.Quaternion[Trucks];
+    private static readonly Vector3[] propStart = new Vector3[Props];
+    private static readonly System.Numerics.Quaternion[] propRot = new System.Numerics.Quaternion[Props];
+
+    private static long activeSum, contactSum;
+    private static readonly double[] jit = new double[12];
+
     private static (BenchStats Game, long Bytes, BenchStats World, int Contacts) RunGame(string dir)
     {
         using var rt = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Seed = 5 });
         rt.Scenes.Register("Bench", _ => { });
         rt.Scenes.LoadNow("Bench");
         rt.Timing.FixedDeltaTime = Dt;
-        var layout = PhysicsArena.Build(Trucks, Props);
+        var layout = PhysicsArena.Build(Trucks, Environment.GetEnvironmentVariable("BENCH_EXP") == "noprops" ? 0 : Props);
         foreach (var t in layout.Trucks) t.SceneObject.AddComponent<HitCounter>();
         var world = PhysicsWorld.Of(rt);
-        // Time the world's own share by stepping it inside a timed system slot.
+        var exp = Environment.GetEnvironmentVariable("BENCH_EXP");
+        if (exp == "nohullground")
+        {
+            foreach (var t in layout.Trucks) t.SceneObject.Find("Hull")!.Layer = 9;
+            rt.Find("Ground")!.Layer = 10;
+            world.IgnoreLayerCollision(9, 10);
+        }
+        if (exp == "det") world.Raw.SolveMode = SolveMode.Deterministic;
+        if (exp == "noccd") foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
+        if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
+        // Time the world's own share through its phase probe.
         var timer = new WorldTimer(world);
-        rt.RemoveSystem(world);
-        rt.AddSystem(timer);
         for (int i = 0; i < Warmup; i++) rt.Frame(Dt);
+        for (int k = 0; k < Trucks; k++) { startPos[k] = layout.Trucks[k].Body.WorldCenterOfMass; startRot[k] = layout.Trucks[k].Transform.Rotation; }
+        for (int k = 0; k < layout.Props.Count; k++) { propStart[k] = layout.Props[k].WorldCenterOfMass; propRot[k] = layout.Props[k].Transform.Rotation; }
         HitCounter.Count = 0;
+        Array.Clear(timer.Phase);
         var stats = new BenchStats(Steps);
         timer.Stats = new BenchStats(Steps);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -65,24 +88,44 @@ public static class PhysicsBench
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(Dt);
             stats.Add(t0, Stopwatch.GetTimestamp());
+            for (int k = 0; k < Trucks; k++) { paths[i, k] = layout.Trucks[k].Body.WorldCenterOfMass; spins[i, k] = layout.Trucks[k].Body.AngularVelocity; }
+            var d = world.Raw.RawData; activeSum += d.ActiveRigidBodies.Length; contactSum += d.ActiveContacts.Length;
+            var dt = world.Raw.DebugTimings;
+            for (int q = 0; q < dt.Length && q < jit.Length; q++) jit[q] += dt[q];
         }
+        Console.WriteLine("  Jitter2 timings (mean): " + string.Join(", ", Enum.GetNames<World.Timings>().Take(jit.Length).Select((n, q) => $"{n} {jit[q] / Steps:0.000}")));
+        Console.WriteLine($"  game world on average: {activeSum / (double)Steps:0.0} active bodies, {contactSum / (double)Steps:0.0} active contacts");
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        double us = 1e6 / Stopwatch.Frequency / Steps;
+        Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
         var rd = world.Raw.RawData;
         Console.WriteLine($"  game world at the end: {rd.ActiveRigidBodies.Length} active of {rd.RigidBodies.Length} bodies, {rd.ActiveContacts.Length} active contacts");
         return (stats, bytes, timer.Stats, HitCounter.Count);
     }
 
-    private sealed class WorldTimer(PhysicsWorld world) : IFrameSystem
+    private sealed class WorldTimer
     {
         public BenchStats? Stats;
-        public void FixedStep(float dt)
+        public readonly double[] Phase = new double[5];
+        private long mark, start;
+
+        public WorldTimer(PhysicsWorld world) => world.Probe = OnPhase;
+
+        private void OnPhase(int p)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(dt);
-            Stats?.Add(t0, Stopwatch.GetTimestamp());
+            long now = Stopwatch.GetTimestamp();
+            if (p == 0) start = now;
+            else Phase[p] += now - mark;
+            mark = now;
+            if (p == 4) Stats?.Add(start, now);
         }
     }
 
+    /// <summary>
+    /// The same bodies in a bare Jitter2 world with the game's solver settings: the trucks' hulls (same box, same
+    /// offset from the centre of mass, continuous detection) replay the paths the game's trucks drove, and the
+    /// crates start where the game's did, so the raw world meets the same collisions without the game's layer.
+    /// </summary>
     private static BenchStats RunRaw()
     {
         var w = new World { SubstepCount = 2, SolverIterations = (8, 4), AllowDeactivation = true };
@@ -93,40 +136,41 @@ public static class PhysicsBench
         var trucks = new RigidBody[Trucks];
         for (int i = 0; i < Trucks; i++)
         {
-            float a = i * MathF.Tau / Trucks;
             var b = w.CreateRigidBody();
             var hs = frame.HullSize;
-            // The hull sits where the game's does: its lower face at the wheel-carried height.
-            b.AddShape(new BoxShape(hs.X, hs.Y, hs.Z));
-            b.Position = new JVector(MathF.Sin(a) * 40f, 0.56f + hs.Y / 2f, MathF.Cos(a) * 40f);
-            b.SetMassInertia(frame.Mass);
-            b.EnableCcd = true;
+            b.AddShape(new TransformedShape(new BoxShape(hs.X, hs.Y, hs.Z), frame.HullCenter - frame.CenterOfMass));
+            if (Environment.GetEnvironmentVariable("BENCH_EXP") == "dynraw") { b.SetMassInertia(frame.Mass); b.AffectedByGravity = false; }
+            else b.MotionType = MotionType.Kinematic;
+            b.Position = startPos[i];
+            b.Orientation = new JQuaternion(startRot[i].X, startRot[i].Y, startRot[i].Z, startRot[i].W);
+            b.EnableCcd = false;
             trucks[i] = b;
         }
-        int side = (int)MathF.Ceiling(MathF.Sqrt(Props));
         for (int i = 0; i < Props; i++)
         {
             var b = w.CreateRigidBody();
             b.AddShape(new BoxShape(PhysicsArena.PropSize.X, PhysicsArena.PropSize.Y, PhysicsArena.PropSize.Z));
-            b.Position = new JVector((i % side - side / 2f) * 2.2f, 0.56f, (i / side - side / 2f) * 2.2f);
+            b.Position = propStart[i];
+            b.Orientation = new JQuaternion(propRot[i].X, propRot[i].Y, propRot[i].Z, propRot[i].W);
             b.SetMassInertia(PhysicsArena.PropMass);
+            b.Damping = (0f, 0.001f);
         }
         var stats = new BenchStats(Steps);
-        for (int s = 0; s < Steps + Warmup; s++)
+        long ra = 0, rc = 0;
+        for (int s = 0; s < Steps; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            // A plain push per truck toward the next one, so the raw world rams and scatters like the game's.
             for (int i = 0; i < Trucks; i++)
             {
-                var me = trucks[i]; var next = trucks[(i + 1) % Trucks];
-                var d = next.Position - me.Position;
-                d.Y = 0;
-                float len = d.Length();
-                if (len > 1e-3f) me.AddForce(d * (frame.Mass * 6f / len));
+                var me = trucks[i];
+                me.Velocity = (paths[s, i] - (Vector3)me.Position) / Dt;
+                me.AngularVelocity = spins[s, i];
             }
             w.Step(Dt, false);
-            if (s >= Warmup) stats.Add(t0, Stopwatch.GetTimestamp());
+            stats.Add(t0, Stopwatch.GetTimestamp());
+            var d = w.RawData; ra += d.ActiveRigidBodies.Length; rc += d.ActiveContacts.Length;
         }
+        Console.WriteLine($"  raw world on average: {ra / (double)Steps:0.0} active bodies, {rc / (double)Steps:0.0} active contacts");
         var raw = w.RawData;
         Console.WriteLine($"  raw world at the end: {raw.ActiveRigidBodies.Length} active of {raw.RigidBodies.Length} bodies, {raw.ActiveContacts.Length} active contacts");
         w.Dispose();

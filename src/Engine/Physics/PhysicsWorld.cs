@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     private readonly World world;
     private readonly List<Rigidbody> bodies = new(64);
     private readonly List<Collider> colliders = new(256);
+    private readonly List<Collider> statics = new(64);
     private readonly List<Rigidbody> pendingBodies = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<Joint> joints = new();
@@ -49,6 +50,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         world.SubstepCount = 2;
         world.SolverIterations = (8, 4);
         world.AllowDeactivation = true;
+        // Same seed and inputs give the same run in every process (the regular solver orders contacts by hash).
+        world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         Array.Fill(layerMasks, -1);
@@ -65,6 +68,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         ref var data = ref a.Handle.Data;
         data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
     }
+
+    /// <summary>Called between the phases of a step (0 at the start, 1 after the sync in, 2 after Jitter2, 3 after the sync out, 4 after contacts); benchmarks time them.</summary>
+    public Action<int>? Probe { get; set; }
 
     /// <summary>The Jitter2 world underneath (benchmarks and tools only).</summary>
     public World Raw => world;
@@ -315,6 +321,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             target.Orientation = ToJ(ct.Rotation);
             target.Tag = c;
             c.staticBody = target;
+            statics.Add(c);
             offset = Vector3.Zero;
             rot = Quaternion.Identity;
         }
@@ -342,6 +349,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         {
             world.Remove(c.staticBody);
             c.staticBody = null;
+            statics.Remove(c);
         }
         else if (c.attachedBody?.body is { } b)
         {
@@ -414,22 +422,27 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     {
         if (dt <= 0f) return;
         lastDt = dt;
+        Probe?.Invoke(0);
         Flush();
         PreStep(dt);
+        Probe?.Invoke(1);
         inStep = true;
         try { world.Step(dt, false); }
         finally { inStep = false; }
+        Probe?.Invoke(2);
         PostStep();
+        Probe?.Invoke(3);
         FinishContacts();
         DispatchContacts();
+        Probe?.Invoke(4);
     }
 
     private void PreStep(float dt)
     {
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < statics.Count; i++)
         {
-            var c = colliders[i];
+            var c = statics[i];
             if (c.staticBody != null && c.Transform.Version != c.syncedVersion)
             {
                 var ct = c.Transform;
@@ -497,9 +510,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
                     JVector tq = rb.torque * dt;
                     b.AngularVelocity += JVector.Transform(tq, b.Data.InverseInertiaWorld);
                 }
+                if (!b.IsActive) b.SetActivationState(true);
                 rb.force = Vector3.Zero;
                 rb.torque = Vector3.Zero;
-                if (!b.IsActive) b.SetActivationState(true);
             }
         }
     }
