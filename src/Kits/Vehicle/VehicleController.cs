@@ -69,6 +69,7 @@ public sealed class VehicleController : Behaviour
     {
         Body = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         if (Body.Mass <= 1f) Body.Mass = 1800f;
+        wheels.Clear(); // a prefab copy arrives with its template's list
         SceneObject.CollectInChildren(wheels, true);
         foreach (var w in wheels)
         {

@@ -12,8 +12,12 @@ public sealed class WheelEffects : Behaviour
     protected override void Awake()
     {
         car = GetComponent<VehicleController>()!;
+        marks.Clear();
         foreach (var w in car.Wheels)
         {
+            // A prefab copy already carries its template's mark objects.
+            var existing = w.SceneObject.Find("SkidMark");
+            if (existing?.GetComponent<TrailRenderer>() is { } t0 && existing.GetComponent<ParticleSystem>() is { } s0) { marks.Add((w, t0, s0)); continue; }
             var o = new SceneObject("SkidMark", w.Transform);
             var trail = o.Add(new TrailRenderer { Emitting = false, Time = 4f, Width = 0.45f, Color = new Color(0.05f, 0.05f, 0.05f, 0.7f) });
             var smoke = o.Add(new ParticleSystem { Kind = ParticleKind.Smoke, PlayOnAwake = false, Rate = 30f, Lifetime = 1.2f, Size = 0.9f, Speed = 1.2f, StartColor = new Color(0.85f, 0.85f, 0.85f, 0.6f) });
