@@ -44,7 +44,7 @@ public static class ProvingGround
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Add(new Camera { FieldOfView = 62f, Far = 800f });
         camObj.Add(new AudioListener());
-        var follow = camObj.Add(new FollowCamera { SpeedFov = 10f });
+        var follow = camObj.Add(new FollowCamera { SpeedFov = 10f, Distance = 10.5f, Height = 4.4f });
         follow.SetTarget(player.Transform);
 
         var buggy = ArcadeCar.Build("Buggy", new Vector3(-20, 1.1f, -70), Quaternion.Identity, Color.Hex("#19B3A6"));
@@ -174,7 +174,7 @@ public static class ProvingGround
 
         hunters = new List<VehicleController>();
         var looks = new[] { TruckLooks.Razorback, TruckLooks.Megalodon, TruckLooks.Bulldozer };
-        var starts = new[] { new Vector3(-30, 0.3f, 30), new Vector3(30, 0.3f, 30), new Vector3(BowlCentre.X, 0.3f, BowlCentre.Z + 56) };
+        var starts = new[] { new Vector3(-30, 0.3f, -15), new Vector3(30, 0.3f, -15), new Vector3(BowlCentre.X, 0.3f, BowlCentre.Z + 56) };
         for (int i = 0; i < 3; i++)
         {
             var ai = TruckLooks.Spawn("AI_" + looks[i].Name, starts[i], Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), looks[i]);
