@@ -31,7 +31,7 @@ public static class PhysicsBench
         Console.WriteLine($"  raw Jitter2    median {BenchStats.F(raw.Median)} us   p99 {BenchStats.F(raw.P99)} us");
         Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(raw.Median, 1e-9))}  (target <= 1.50)");
         Console.WriteLine($"  ratio (p99)    {BenchStats.F2(game.P99 / Math.Max(raw.P99, 1e-9))}");
-        Console.WriteLine($"  allocated      {gameBytes / (double)Steps:0.0} bytes/step (target 0)");
+        Console.WriteLine($"  allocated      {gameBytes / (double)Steps:0.0} bytes/step (target 0); raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
         Console.WriteLine($"  contacts seen  {contacts} collision enters over the run");
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
@@ -51,7 +51,7 @@ public static class PhysicsBench
     private static readonly Vector3[] propStart = new Vector3[Props];
     private static readonly System.Numerics.Quaternion[] propRot = new System.Numerics.Quaternion[Props];
 
-    private static long activeSum, contactSum;
+    private static long activeSum, contactSum, rawBytes;
     private static readonly double[] jit = new double[12];
 
     private static (BenchStats Game, long Bytes, BenchStats World, int Contacts) RunGame(string dir)
@@ -157,6 +157,7 @@ public static class PhysicsBench
         }
         var stats = new BenchStats(Steps);
         long ra = 0, rc = 0;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < Steps; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -170,6 +171,7 @@ public static class PhysicsBench
             stats.Add(t0, Stopwatch.GetTimestamp());
             var d = w.RawData; ra += d.ActiveRigidBodies.Length; rc += d.ActiveContacts.Length;
         }
+        rawBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         Console.WriteLine($"  raw world on average: {ra / (double)Steps:0.0} active bodies, {rc / (double)Steps:0.0} active contacts");
         var raw = w.RawData;
         Console.WriteLine($"  raw world at the end: {raw.ActiveRigidBodies.Length} active of {raw.RigidBodies.Length} bodies, {raw.ActiveContacts.Length} active contacts");

@@ -118,6 +118,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             world.Remove(rb.body);
             rb.body = null;
             bodies.Remove(rb);
+            awake.Remove(rb);
+            for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
         }
         rb.world = null;
     }
@@ -249,6 +251,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         int depth = Depth(t), at = bodies.Count;
         while (at > 0 && Depth(bodies[at - 1].Transform) > depth) at--;
         bodies.Insert(at, rb);
+        for (int i = at; i < bodies.Count; i++) bodies[i].order = i;
         // Colliders already in the world under this body move onto it.
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -517,25 +520,43 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         }
     }
 
+    private readonly List<Rigidbody> awake = new(64), writes = new(64);
+    private static readonly Comparison<Rigidbody> byOrder = static (a, b) => a.order.CompareTo(b.order);
+
+    /// <summary>Writes the poses of the bodies that moved: the active ones and those that fell asleep this step.</summary>
     private void PostStep()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        writes.Clear();
+        var set = world.RigidBodies;
+        int n = set.ActiveCount;
+        for (int i = 0; i < n; i++)
+            if (set[i].Tag is Rigidbody rb && rb.body == set[i]) writes.Add(rb);
+        int active = writes.Count;
+        for (int i = 0; i < awake.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = awake[i];
+            var b = rb.body;
+            if (b == null || b.IsActive) continue;
+            // A body that fell asleep keeps no leftover motion (the gravity of its last step, say).
+            ref var d = ref b.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+            writes.Add(rb);
+        }
+        awake.Clear();
+        for (int i = 0; i < active; i++) awake.Add(writes[i]);
+        // Parents before children, so writing a parent's pose never moves a child written earlier.
+        if (writes.Count > 1) writes.Sort(byOrder);
+        for (int i = 0; i < writes.Count; i++)
+        {
+            var rb = writes[i];
             var b = rb.body!;
-            if (!b.IsActive)
-            {
-                // A body that fell asleep keeps no leftover motion (the gravity of its last step, say).
-                ref var d = ref b.Data;
-                if (d.Velocity.LengthSquared() > 0f || d.AngularVelocity.LengthSquared() > 0f) { d.Velocity = JVector.Zero; d.AngularVelocity = JVector.Zero; }
-                if (rb.syncedVersion == rb.Transform.Version) continue;
-            }
             var rot = FromJ(b.Orientation);
             var t = rb.Transform;
             t.Rotation = rot;
             t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot);
         }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
+        for (int i = 0; i < writes.Count; i++) writes[i].syncedVersion = writes[i].Transform.Version;
     }
 
     void IFrameSystem.SceneUnloading()

@@ -43,6 +43,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? world;
     internal bool pending;
     internal int syncedVersion = -1;
+    internal int order;
     internal Vector3 force, torque;
     internal (float Lin, float Ang) lastDamping = (-1f, -1f);
     internal bool hasMoveTarget, hasRotateTarget;
