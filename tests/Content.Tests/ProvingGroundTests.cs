@@ -169,6 +169,30 @@ public class ProvingGroundTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void CSwapsToTheForceDrivenBuggyAndBack()
+    {
+        using var e = Open();
+        QuietAI(e);
+        Seconds(e, 1f);
+        var input = e.Runtime.Input;
+        input.SetKey(Key.C, true);
+        e.Step(1, Dt);
+        input.SetKey(Key.C, false);
+        var buggy = e.Find("Buggy")!.GetComponent<Crushpit.Game.Driving.carController>()!;
+        Assert.True(buggy.Enabled);
+        Assert.Equal(buggy.Transform, e.Runtime.FindObjectOfType<FollowCamera>()!.Target);
+        input.SetKey(Key.W, true);
+        Seconds(e, 2f);
+        Assert.True(buggy.carVelocity.Z > 5f, $"buggy at {buggy.carVelocity.Z} m/s");
+        Assert.True(MathF.Abs(Player(e).Speed) < 2f, "the truck stays put while the buggy has the keys");
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.C, true);
+        e.Step(1, Dt);
+        Assert.False(buggy.Enabled);
+        Assert.True(Player(e).GetComponent<PlayerVehicleInput>()!.Enabled);
+    }
+
+    [Fact]
     public void SameSeedGivesTheSameRun()
     {
         static string Run()

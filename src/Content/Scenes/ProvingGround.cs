@@ -47,7 +47,7 @@ public static class ProvingGround
         var follow = camObj.Add(new FollowCamera { SpeedFov = 10f, Distance = 10.5f, Height = 4.4f });
         follow.SetTarget(player.Transform);
 
-        var buggy = ArcadeCar.Build("Buggy", new Vector3(-20, 1.1f, -70), Quaternion.Identity, Color.Hex("#19B3A6"));
+        var buggy = ArcadeCar.Build("Buggy", new Vector3(-12, 1.1f, -70), Quaternion.Identity, Color.Hex("#19B3A6"));
         buggy.Enabled = false;
 
         var canvas = Canvas("Canvas");
