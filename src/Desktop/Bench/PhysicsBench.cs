@@ -108,7 +108,7 @@ public static class PhysicsBench
         Array.Clear(timer.Phase);
         Mark.On = true;
         long rmark = 0; double flushT = 0, queryT = 0; long rays = 0;
-        double firstT = 0, shortT = 0; long lastFrame = -1, shortN = 0;
+        double firstT = 0; long lastFrame = -1;
         world.RayProbe = k =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -116,7 +116,6 @@ public static class PhysicsBench
             else if (k == 2)
             {
                 queryT += now - rmark; rays++;
-                if (world.LastRayLength < 2f) { shortT += now - rmark; shortN++; }
                 if (rt.Timing.FrameCount != lastFrame) { firstT += now - rmark; lastFrame = rt.Timing.FrameCount; }
             }
             rmark = now;
@@ -159,7 +158,7 @@ public static class PhysicsBench
             Console.WriteLine($"  one controller step: {(Stopwatch.GetTimestamp() - r0) * 1e6 / Stopwatch.Frequency / 2000:0.00} us (reflection call included)");
         }
         double us = 1e6 / Stopwatch.Frequency / Steps;
-        Console.WriteLine($"  ray casts per step {rays / (double)Steps:0.0}: flush {flushT * us:0.0} us, queries {queryT * us:0.0} us, of which the first of each step {firstT * us:0.0} us; {shortN / (double)Steps:0.0} wheel rays {shortT * us:0.0} us");
+        Console.WriteLine($"  ray casts per step {rays / (double)Steps:0.0}: flush {flushT * us:0.0} us, queries {queryT * us:0.0} us, of which the first of each step {firstT * us:0.0} us");
         world.RayProbe = null;
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");

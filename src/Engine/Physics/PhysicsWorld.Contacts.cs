@@ -222,50 +222,8 @@ public sealed partial class PhysicsWorld
         var c = s.Owner;
         if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
         if (rayStaticOnly && c.attachedBody != null) return false;
-        var shape = (RigidBodyShape)proxy;
-        if (rayIgnore != null && shape.RigidBody == rayIgnore) return false;
-        if ((rayMask & (1 << (c.SceneObject.Layer & 31))) == 0) return false;
-        // Boxes are met exactly here (slab test); the general search is slow on a box a hundred metres wide.
-        if (shape is ColliderBox box) { RayBox(box.RigidBody, Vector3.Zero, Matrix4x4.Identity, box.Size, c); return false; }
-        if (shape is OffsetShape { OriginalShape: BoxShape inner } off) { RayBox(off.RigidBody, off.Translation, ToMatrix(off.Transformation), inner.Size, c); return false; }
-        return true;
-    }
-
-    private Vector3 rayOrigin, rayDir;
-    private float rayBest;
-    private Vector3 rayBestNormal;
-    private Collider? rayBestCollider;
-
-    private static Matrix4x4 ToMatrix(JMatrix m) => new(m.M11, m.M21, m.M31, 0, m.M12, m.M22, m.M32, 0, m.M13, m.M23, m.M33, 0, 0, 0, 0, 1);
-
-    private void RayBox(JBody body, Vector3 offset, Matrix4x4 shapeRot, Vector3 size, Collider c)
-    {
-        var bodyRot = FromJ(body.Orientation);
-        var rot = Quaternion.Normalize(bodyRot * Quaternion.CreateFromRotationMatrix(shapeRot));
-        var center = (Vector3)body.Position + Vector3.Transform(offset, bodyRot);
-        var inv = Quaternion.Conjugate(rot);
-        var o = Vector3.Transform(rayOrigin - center, inv);
-        var d = Vector3.Transform(rayDir, inv);
-        var h = size * 0.5f;
-        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
-        int axis = -1; float sign = 0f;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z, di = i == 0 ? d.X : i == 1 ? d.Y : d.Z, hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
-            if (MathF.Abs(di) < 1e-9f) { if (oi < -hi || oi > hi) return; continue; }
-            float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
-            float s1 = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s1 = 1f; }
-            if (t1 > tmin) { tmin = t1; axis = i; sign = s1; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) return;
-        }
-        // Starting inside counts as no hit, as for every other shape.
-        if (axis < 0 || tmin < 0f || tmin >= rayBest) return;
-        rayBest = tmin;
-        var n = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
-        rayBestNormal = Vector3.Transform(n, rot);
-        rayBestCollider = c;
+        if (rayIgnore != null && ((RigidBodyShape)proxy).RigidBody == rayIgnore) return false;
+        return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
     }
 
     // A ray that starts inside a collider does not hit it (a vehicle's own hull, a wheel).
@@ -273,8 +231,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Called as a ray cast starts (0), after pending objects join (1) and after the tree query (2); benchmarks time them.</summary>
     public Action<int>? RayProbe { get; set; }
-    /// <summary>Reach of the latest ray cast (for the probe).</summary>
-    public float LastRayLength { get; private set; }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit, bool staticOnly = false)
     {
@@ -286,20 +242,12 @@ public sealed partial class PhysicsWorld
         RayProbe?.Invoke(1);
         var dir = direction / len;
         rayMask = mask; rayTriggers = triggers; rayIgnore = ignore?.body; rayStaticOnly = staticOnly;
-        LastRayLength = maxDistance;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
-        rayOrigin = origin; rayDir = dir; rayBest = max; rayBestCollider = null;
         bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         rayIgnore = null;
         RayProbe?.Invoke(2);
-        if (ok && proxy is IColliderShape s && lambda < rayBest)
-        {
-            hit = new RaycastHit(origin + dir * lambda, normal, lambda, s.Owner);
-            return true;
-        }
-        if (rayBestCollider == null) return false;
-        hit = new RaycastHit(origin + dir * rayBest, rayBestNormal, rayBest, rayBestCollider);
-        rayBestCollider = null;
+        if (!ok || proxy is not IColliderShape s) return false;
+        hit = new RaycastHit(origin + dir * lambda, normal, lambda, s.Owner);
         return true;
     }
 
