@@ -87,6 +87,7 @@ public static class PhysicsBench
         last.IsEnd = true;
         foreach (var t in layout.Trucks) t.SceneObject.AddComponent<HitCounter>();
         var world = PhysicsWorld.Of(rt);
+        // BENCH_EXP switches one piece off to see what it costs: noui, noai, nohullground, noccd, nofilter, noprops, dynraw.
         var exp = Environment.GetEnvironmentVariable("BENCH_EXP");
         if (exp == "noui") rt.RemoveSystem(rt.Ui);
         if (exp == "noai") foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
@@ -96,7 +97,6 @@ public static class PhysicsBench
             rt.Find("Ground")!.Layer = 10;
             world.IgnoreLayerCollision(9, 10);
         }
-        if (exp == "det") world.Raw.SolveMode = SolveMode.Deterministic;
         if (exp == "noccd") foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
         if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
         // Time the world's own share through its phase probe.
@@ -136,27 +136,6 @@ public static class PhysicsBench
         Console.WriteLine("  Jitter2 timings (mean): " + string.Join(", ", Enum.GetNames<World.Timings>().Take(jit.Length).Select((n, q) => $"{n} {jit[q] / Steps:0.000}")));
         Console.WriteLine($"  game world on average: {activeSum / (double)Steps:0.0} active bodies, {contactSum / (double)Steps:0.0} active contacts");
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-        {
-            var from = layout.Trucks[1].Transform.Position + new Vector3(0, 1.2f, 0);
-            long r0 = Stopwatch.GetTimestamp();
-            int hits = 0;
-            for (int k = 0; k < 10000; k++) if (Crushpit.Engine.Physics.Raycast(from, -Vector3.UnitY, out _, 1.3f, ignore: layout.Trucks[1].Body)) hits++;
-            Console.WriteLine($"  one wheel ray: {(Stopwatch.GetTimestamp() - r0) * 1e6 / Stopwatch.Frequency / 10000:0.00} us ({hits} hits)");
-            var t1 = layout.Trucks[1].Transform;
-            var o2 = t1.Position + t1.Up * 1.3f + t1.Forward * 2.4f;
-            r0 = Stopwatch.GetTimestamp(); hits = 0;
-            for (int k = 0; k < 10000; k++) if (Crushpit.Engine.Physics.Raycast(o2, t1.Forward, out _, 15f, ignore: layout.Trucks[1].Body)) hits++;
-            Console.WriteLine($"  one feeler ray: {(Stopwatch.GetTimestamp() - r0) * 1e6 / Stopwatch.Frequency / 10000:0.00} us ({hits} hits)");
-            var ai = layout.Trucks[1].GetComponent<Crushpit.Kits.Vehicle.VehicleAI>()!;
-            var m = typeof(Behaviour).GetMethod("CallFixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-            var vc = layout.Trucks[1];
-            r0 = Stopwatch.GetTimestamp();
-            for (int k = 0; k < 2000; k++) m.Invoke(ai, null);
-            Console.WriteLine($"  one AI step: {(Stopwatch.GetTimestamp() - r0) * 1e6 / Stopwatch.Frequency / 2000:0.00} us (reflection call included)");
-            r0 = Stopwatch.GetTimestamp();
-            for (int k = 0; k < 2000; k++) m.Invoke(vc, null);
-            Console.WriteLine($"  one controller step: {(Stopwatch.GetTimestamp() - r0) * 1e6 / Stopwatch.Frequency / 2000:0.00} us (reflection call included)");
-        }
         double us = 1e6 / Stopwatch.Frequency / Steps;
         Console.WriteLine($"  ray casts per step {rays / (double)Steps:0.0}: flush {flushT * us:0.0} us, queries {queryT * us:0.0} us, of which the first of each step {firstT * us:0.0} us");
         world.RayProbe = null;
