@@ -9,6 +9,7 @@ public static class Benchmarks
         ["automation"] = AutomationBench.Run,
         ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
         ["fracture"] = FractureBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
         ["menu"] = MenuBench.Run,
     };
