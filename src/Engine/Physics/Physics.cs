@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Crushpit.Engine;
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+    public Transform Transform => Collider.Transform;
+    public SceneObject SceneObject => Collider.SceneObject;
+}
+
+/// <summary>Scene queries and settings of the running engine's physics world.</summary>
+public static class Physics
+{
+    /// <summary>Objects on this layer are skipped by the default ray mask.</summary>
+    public const int IgnoreRaycastLayer = 2;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+    public const int AllLayers = -1;
+
+    private static PhysicsWorld World => PhysicsWorld.Of(GameRuntime.Current);
+
+    public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
+
+    /// <summary>Casts a ray; triggers are skipped unless asked for. <paramref name="ignore"/> leaves out one body (a vehicle's own).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false, Rigidbody? ignore = null)
+        => World.Raycast(origin, direction, maxDistance, layerMask, hitTriggers, ignore, out hit);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => World.Raycast(origin, direction, maxDistance, layerMask, false, null, out _);
+
+    /// <summary>Adds every collider whose bounds come within <paramref name="radius"/> of a point; returns how many.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = false)
+        => World.Overlap(center, radius, results, layerMask, hitTriggers);
+
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);
+    public static bool GetIgnoreLayerCollision(int a, int b) => World.GetIgnoreLayerCollision(a, b);
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Crushpit.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private struct Pair
+    {
+        public Collider A, B;
+        public int Step;
+    }
+
+    private struct ContactEvent
+    {
+        public Collider A, B;
+        public Vector3 Point, Normal, RelativeVelocity;
+        public bool Trigger, Exit;
+    }
+
+    private readonly Dictionary<ulong, Pair> triggerPairs = new(256);
+    private readonly Dictionary<ulong, Pair> touchPairs = new(1024);
+    private readonly List<ContactEvent> events = new(64);
+    private readonly List<ulong> staleKeys = new(64);
+    private readonly Collision reusedCollision = new();
+    private readonly List<Behaviour> behaviourScratch = new(8);
+    private int stepIndex;
+    private bool inStep;
+
+    private static ulong Key(Collider a, Collider b)
+    {
+        uint x = (uint)a.id, y = (uint)b.id;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var a = sa.Owner; var b = sb.Owner;
+        if (a == b) return false;
+        if (((RigidBodyShape)proxyA).RigidBody == ((RigidBodyShape)proxyB).RigidBody) return false;
+        if (a.IsTrigger && b.IsTrigger) return false;
+        return (layerMasks[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) != 0;
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+        var a = sa.Owner; var b = sb.Owner;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (penetration < 0f) return false;
+            var key = Key(a, b);
+            if (triggerPairs.TryGetValue(key, out var p)) { p.Step = stepIndex; triggerPairs[key] = p; }
+            else
+            {
+                triggerPairs[key] = new Pair { A = a, B = b, Step = stepIndex };
+                events.Add(new ContactEvent { A = a, B = b, Trigger = true });
+            }
+            return false;
+        }
+        if (penetration < -0.01f) return true;
+        var k = Key(a, b);
+        if (touchPairs.TryGetValue(k, out var t))
+        {
+            t.Step = stepIndex;
+            touchPairs[k] = t;
+        }
+        else
+        {
+            touchPairs[k] = new Pair { A = a, B = b, Step = stepIndex };
+            var ba = shapeA.RigidBody; var bb = shapeB.RigidBody;
+            Vector3 pa = pointA, pb = pointB;
+            var point = (pa + pb) * 0.5f;
+            var va = PointVelocity(ba, point);
+            var vb = PointVelocity(bb, point);
+            events.Add(new ContactEvent { A = a, B = b, Point = point, Normal = normal, RelativeVelocity = va - vb });
+        }
+        return true;
+    }
+
+    private static Vector3 PointVelocity(JBody b, Vector3 point)
+    {
+        if (b.MotionType == Jitter2.Dynamics.MotionType.Static) return Vector3.Zero;
+        Vector3 v = b.Velocity, w = b.AngularVelocity, p = b.Position;
+        return v + Vector3.Cross(w, point - p);
+    }
+
+    /// <summary>Pairs not seen this step have parted, unless both sides sleep or stand still (then they still touch).</summary>
+    private void FinishContacts()
+    {
+        Expire(triggerPairs, trigger: true);
+        Expire(touchPairs, trigger: false);
+        stepIndex++;
+    }
+
+    private void Expire(Dictionary<ulong, Pair> pairs, bool trigger)
+    {
+        staleKeys.Clear();
+        foreach (var kv in pairs)
+        {
+            if (kv.Value.Step == stepIndex) continue;
+            if (Resting(kv.Value.A) && Resting(kv.Value.B)) continue;
+            staleKeys.Add(kv.Key);
+        }
+        for (int i = 0; i < staleKeys.Count; i++)
+        {
+            var p = pairs[staleKeys[i]];
+            pairs.Remove(staleKeys[i]);
+            if (trigger) events.Add(new ContactEvent { A = p.A, B = p.B, Trigger = true, Exit = true });
+        }
+    }
+
+    private static bool Resting(Collider c)
+    {
+        var b = c.attachedBody?.body ?? c.staticBody;
+        return b == null || !b.IsActive || b.MotionType == Jitter2.Dynamics.MotionType.Static;
+    }
+
+    private void DropPairsOf(Collider c)
+    {
+        Drop(triggerPairs, c, null);
+        Drop(touchPairs, c, null);
+    }
+
+    private void DropPairsOf(JBody body)
+    {
+        Drop(triggerPairs, null, body);
+        Drop(touchPairs, null, body);
+    }
+
+    private void Drop(Dictionary<ulong, Pair> pairs, Collider? c, JBody? body)
+    {
+        staleKeys.Clear();
+        foreach (var kv in pairs)
+        {
+            var p = kv.Value;
+            if (c != null && (p.A == c || p.B == c)) staleKeys.Add(kv.Key);
+            else if (body != null && (p.A.attachedBody?.body == body || p.B.attachedBody?.body == body)) staleKeys.Add(kv.Key);
+        }
+        for (int i = 0; i < staleKeys.Count; i++) pairs.Remove(staleKeys[i]);
+    }
+
+    private void DispatchContacts()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.A.world != this || e.B.world != this) continue;
+            if (e.Trigger)
+            {
+                SendTrigger(e.A, e.B, e.Exit);
+                SendTrigger(e.B, e.A, e.Exit);
+            }
+            else
+            {
+                SendCollision(e.A, e.B, e.RelativeVelocity, e.Point, -e.Normal);
+                SendCollision(e.B, e.A, -e.RelativeVelocity, e.Point, e.Normal);
+            }
+        }
+        events.Clear();
+    }
+
+    private void SendTrigger(Collider self, Collider other, bool exit)
+    {
+        CollectReceivers(self);
+        for (int i = 0; i < behaviourScratch.Count; i++)
+        {
+            var b = behaviourScratch[i];
+            if (!b.IsActiveAndEnabled) continue;
+            try { if (exit) b.OnTriggerExit(other); else b.OnTriggerEnter(other); }
+            catch (Exception ex) { Log.Error($"{b.GetType().Name}.OnTrigger{(exit ? "Exit" : "Enter")} on '{b.Name}' failed: {ex}"); }
+        }
+        behaviourScratch.Clear();
+    }
+
+    private void SendCollision(Collider self, Collider other, Vector3 relVel, Vector3 point, Vector3 normal)
+    {
+        CollectReceivers(self);
+        if (behaviourScratch.Count == 0) return;
+        var col = reusedCollision;
+        col.collider = other;
+        col.relativeVelocity = relVel;
+        col.contacts.Clear();
+        col.contacts.Add(new ContactPoint(point, normal));
+        for (int i = 0; i < behaviourScratch.Count; i++)
+        {
+            var b = behaviourScratch[i];
+            if (!b.IsActiveAndEnabled) continue;
+            try { b.OnCollisionEnter(col); }
+            catch (Exception ex) { Log.Error($"{b.GetType().Name}.OnCollisionEnter on '{b.Name}' failed: {ex}"); }
+        }
+        behaviourScratch.Clear();
+    }
+
+    /// <summary>Behaviours on the collider's object and, if different, on its body's object.</summary>
+    private void CollectReceivers(Collider c)
+    {
+        behaviourScratch.Clear();
+        if (!EngineObject.IsAlive(c)) return;
+        c.SceneObject.GetComponents(behaviourScratch);
+        var rb = c.attachedBody;
+        if (rb != null && rb.SceneObject != c.SceneObject) rb.SceneObject.GetComponents(behaviourScratch);
+    }
+
+    // ---- ray casts ----
+
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private int rayMask;
+    private bool rayTriggers;
+    private JBody? rayIgnore;
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s) return false;
+        var c = s.Owner;
+        if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
+        if (rayIgnore != null && ((RigidBodyShape)proxy).RigidBody == rayIgnore) return false;
+        return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+    }
+
+    private static bool RayPost(DynamicTree.RayCastResult r) => true;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f) || inStep) return false;
+        Flush();
+        var dir = direction / len;
+        rayMask = mask; rayTriggers = triggers; rayIgnore = ignore?.body;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
+        bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        rayIgnore = null;
+        if (!ok || proxy is not IColliderShape s) return false;
+        hit = new RaycastHit(origin + dir * lambda, normal, lambda, s.Owner);
+        return true;
+    }
+
+    internal int Overlap(Vector3 center, float radius, List<Collider> results, int mask, bool triggers)
+    {
+        Flush();
+        int n = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.shapes.Count == 0 || (c.IsTrigger && !triggers)) continue;
+            if ((mask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            var p = c.ClosestPointOnBounds(center);
+            if (Vector3.DistanceSquared(p, center) <= radius * radius) { results.Add(c); n++; }
+        }
+        return n;
+    }
+}

@@ -1,0 +1,438 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Crushpit.Engine;
+
+/// <summary>Marks a simulation shape with the collider that owns it.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+/// <summary>
+/// The scene's physics over Jitter2, stepped once per engine physics step after every FixedUpdate. Bodies and
+/// colliders join when they become active; transforms are read before each step (moved objects teleport) and
+/// written after it. Steps run on one thread, so a run repeats exactly for the same inputs.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBroadPhaseFilter
+{
+    private readonly GameRuntime runtime;
+    private readonly World world;
+    private readonly List<Rigidbody> bodies = new(64);
+    private readonly List<Collider> colliders = new(256);
+    private readonly List<Rigidbody> pendingBodies = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly int[] layerMasks = new int[32];
+    private int nextId = 1;
+    private float lastDt = 0.02f;
+
+    public static PhysicsWorld Of(GameRuntime rt)
+    {
+        var w = rt.GetSystem<PhysicsWorld>();
+        if (w == null) { w = new PhysicsWorld(rt); rt.AddSystem(w); }
+        return w;
+    }
+
+    private PhysicsWorld(GameRuntime rt)
+    {
+        runtime = rt;
+        world = new World();
+        world.Gravity = new JVector(0, -9.81f, 0);
+        world.SubstepCount = 2;
+        world.SolverIterations = (8, 4);
+        world.AllowDeactivation = true;
+        world.NarrowPhaseFilter = this;
+        world.BroadPhaseFilter = this;
+        Array.Fill(layerMasks, -1);
+        rayPre = RayPre;
+        rayPost = RayPost;
+    }
+
+    /// <summary>The Jitter2 world underneath (benchmarks and tools only).</summary>
+    public World Raw => world;
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    public Vector3 Gravity { get => world.Gravity; set => world.Gravity = value; }
+
+    /// <summary>Whether objects on two layers touch (both ways).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) return;
+        if (ignore) { layerMasks[a] &= ~(1 << b); layerMasks[b] &= ~(1 << a); }
+        else { layerMasks[a] |= 1 << b; layerMasks[b] |= 1 << a; }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (layerMasks[a] & (1 << b)) == 0;
+
+    // ---- membership ----
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.world == this && (rb.body != null || rb.pending)) return;
+        rb.world = this;
+        rb.pending = true;
+        pendingBodies.Add(rb);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.world != this) return;
+        if (rb.pending) { pendingBodies.Remove(rb); rb.pending = false; }
+        if (rb.body != null)
+        {
+            rb.SaveStateFrom(rb.body);
+            // Its colliders fall back to the next body up, or become scenery.
+            for (int i = rb.colliders.Count - 1; i >= 0; i--) MarkPending(rb.colliders[i]);
+            rb.colliders.Clear();
+            DropPairsOf(rb.body);
+            world.Remove(rb.body);
+            rb.body = null;
+            bodies.Remove(rb);
+        }
+        rb.world = null;
+    }
+
+    internal void Add(Collider c)
+    {
+        if (c.world == this) return;
+        c.world = this;
+        c.id = nextId++;
+        colliders.Add(c);
+        MarkPending(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.world != this) return;
+        Detach(c);
+        if (c.pending) { pendingColliders.Remove(c); c.pending = false; }
+        colliders.Remove(c);
+        DropPairsOf(c);
+        c.world = null;
+    }
+
+    internal void MarkPending(Collider c)
+    {
+        if (c.pending || c.world != this) return;
+        c.pending = true;
+        pendingColliders.Add(c);
+    }
+
+    /// <summary>Creates the bodies and shapes of objects that joined since the last step.</summary>
+    public void Flush()
+    {
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var rb = pendingBodies[i];
+            rb.pending = false;
+            if (rb.body != null) continue;
+            CreateBody(rb);
+        }
+        pendingBodies.Clear();
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.pending = false;
+            if (c.world == this) Attach(c);
+        }
+        pendingColliders.Clear();
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        rb.body = b;
+        var t = rb.Transform;
+        b.Position = t.TransformPoint(rb.CenterOfMass);
+        b.Orientation = ToJ(t.Rotation);
+        b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.CopyStateTo(b);
+        rb.syncedVersion = t.Version;
+        bodies.Add(rb);
+        // Colliders already in the world under this body move onto it.
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.attachedBody != rb && IsUnder(c.Transform, t)) MarkPending(c);
+        }
+        ApplyMass(rb);
+    }
+
+    private static bool IsUnder(Transform child, Transform parent)
+    {
+        for (var p = child; p != null; p = p.Parent) if (p == parent) return true;
+        return false;
+    }
+
+    private Rigidbody? OwnerOf(Collider c)
+    {
+        if (c.StaticOnly) return null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.world == this && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    private readonly List<RigidBodyShape> shapeScratch = new();
+
+    private void Attach(Collider c)
+    {
+        Detach(c);
+        var owner = OwnerOf(c);
+        var ct = c.Transform;
+        shapeScratch.Clear();
+        try { c.CreateShapes(ct.LossyScale, shapeScratch); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warn($"collider on '{c.Name}' could not be built: {e.Message}");
+            return;
+        }
+        if (shapeScratch.Count == 0) return;
+
+        JBody target;
+        Vector3 offset;
+        Quaternion rot;
+        if (owner != null)
+        {
+            target = owner.body!;
+            var ot = owner.Transform;
+            var inv = Quaternion.Inverse(ot.Rotation);
+            var worldCenter = ct.TransformPoint(c.Center);
+            offset = Vector3.Transform(worldCenter - ot.Position, inv) - owner.CenterOfMass;
+            // Body scale is already in the shape size; offsets are in unscaled body axes.
+            rot = Quaternion.Normalize(inv * ct.Rotation);
+        }
+        else
+        {
+            target = world.CreateRigidBody();
+            target.MotionType = MotionType.Static;
+            target.Friction = c.Friction;
+            target.Restitution = c.Bounciness;
+            target.Position = ct.TransformPoint(c.Center);
+            target.Orientation = ToJ(ct.Rotation);
+            target.Tag = c;
+            c.staticBody = target;
+            offset = Vector3.Zero;
+            rot = Quaternion.Identity;
+        }
+        bool plain = offset.LengthSquared() < 1e-12f && MathX.Angle(rot, Quaternion.Identity) < 1e-3f;
+        for (int i = 0; i < shapeScratch.Count; i++)
+        {
+            var raw = shapeScratch[i];
+            RigidBodyShape shape = plain ? Wrap(raw, c) : new OffsetShape(raw, offset, rot, c);
+            c.shapes.Add(shape);
+            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c.syncedVersion = ct.Version;
+        if (owner != null)
+        {
+            c.attachedBody = owner;
+            owner.colliders.Add(c);
+            ApplyMass(owner);
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.shapes.Count == 0 && c.staticBody == null) { c.attachedBody = null; return; }
+        if (c.staticBody != null)
+        {
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        else if (c.attachedBody?.body is { } b)
+        {
+            for (int i = 0; i < c.shapes.Count; i++) b.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            c.attachedBody.colliders.Remove(c);
+            ApplyMass(c.attachedBody);
+        }
+        c.shapes.Clear();
+        c.attachedBody = null;
+    }
+
+    /// <summary>Inertia from the solid shapes, scaled to the body's mass.</summary>
+    internal void ApplyMass(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null || rb.IsKinematic) return;
+        bool anySolid = false;
+        for (int i = 0; i < rb.colliders.Count; i++) if (!rb.colliders[i].IsTrigger) { anySolid = true; break; }
+        if (!anySolid)
+        {
+            b.SetMassInertia(JSymmetricMatrix.Identity * (rb.Mass * 0.4f), rb.Mass);
+            return;
+        }
+        var sum = new JSymmetricMatrix();
+        float total = 0f;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            if (c.IsTrigger) continue;
+            for (int k = 0; k < c.shapes.Count; k++)
+            {
+                c.shapes[k].CalculateMassInertia(out var inertia, out _, out var m);
+                sum += inertia;
+                total += m;
+            }
+        }
+        if (total <= 1e-9f) { b.SetMassInertia(JSymmetricMatrix.Identity * (rb.Mass * 0.4f), rb.Mass); return; }
+        b.SetMassInertia(sum * (rb.Mass / total), rb.Mass);
+    }
+
+    internal void MoveCenterOfMass(Rigidbody rb, Vector3 com)
+    {
+        var b = rb.body!;
+        var t = rb.Transform;
+        var delta = com - rb.CenterOfMass;
+        rb.SetCenterOfMassRaw(com);
+        // The object stays put; the simulated point and the shape offsets move.
+        b.Position = t.TransformPoint(com);
+        for (int i = 0; i < rb.colliders.Count; i++) MarkPending(rb.colliders[i]);
+        Flush();
+        _ = delta;
+    }
+
+    // ---- stepping ----
+
+    void IFrameSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step: forces and moved transforms in, simulate, transforms out, then contact callbacks.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        lastDt = dt;
+        Flush();
+        PreStep(dt);
+        inStep = true;
+        try { world.Step(dt, false); }
+        finally { inStep = false; }
+        PostStep();
+        FinishContacts();
+        DispatchContacts();
+    }
+
+    private void PreStep(float dt)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.staticBody != null && c.Transform.Version != c.syncedVersion)
+            {
+                var ct = c.Transform;
+                c.staticBody.Position = ct.TransformPoint(c.Center);
+                c.staticBody.Orientation = ToJ(ct.Rotation);
+                c.syncedVersion = ct.Version;
+            }
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            var t = rb.Transform;
+            if (t.Version != rb.syncedVersion)
+            {
+                b.Position = t.TransformPoint(rb.CenterOfMass);
+                b.Orientation = ToJ(t.Rotation);
+                rb.syncedVersion = t.Version;
+                if (!b.IsActive) b.SetActivationState(true);
+            }
+            if (rb.IsKinematic)
+            {
+                if (rb.hasMoveTarget)
+                {
+                    var target = rb.moveTarget + Vector3.Transform(rb.CenterOfMass, rb.hasRotateTarget ? rb.rotateTarget : t.Rotation);
+                    b.Velocity = (target - (Vector3)b.Position) / dt;
+                    rb.hasMoveTarget = false;
+                }
+                else b.Velocity = JVector.Zero;
+                if (rb.hasRotateTarget)
+                {
+                    var q = FromJ(b.Orientation);
+                    var d = Quaternion.Normalize(rb.rotateTarget * Quaternion.Inverse(q));
+                    if (d.W < 0) d = -d;
+                    float angle = 2f * MathF.Acos(Math.Clamp(d.W, -1f, 1f));
+                    var axis = new Vector3(d.X, d.Y, d.Z);
+                    float len = axis.Length();
+                    b.AngularVelocity = len > 1e-6f ? axis / len * (angle / dt) : JVector.Zero;
+                    rb.hasRotateTarget = false;
+                }
+                else b.AngularVelocity = JVector.Zero;
+                if ((b.Velocity.LengthSquared() > 0 || b.AngularVelocity.LengthSquared() > 0) && !b.IsActive) b.SetActivationState(true);
+                continue;
+            }
+            float lin = Math.Clamp(rb.Drag * dt, 0f, 1f), ang = Math.Clamp(rb.AngularDrag * dt, 0f, 1f);
+            b.Damping = (lin, ang);
+            if (rb.force != Vector3.Zero || rb.torque != Vector3.Zero)
+            {
+                b.Velocity += (JVector)(rb.force * (dt / rb.Mass));
+                if (rb.torque != Vector3.Zero)
+                {
+                    JVector tq = rb.torque * dt;
+                    b.AngularVelocity += JVector.Transform(tq, b.Data.InverseInertiaWorld);
+                }
+                rb.force = Vector3.Zero;
+                rb.torque = Vector3.Zero;
+                if (!b.IsActive) b.SetActivationState(true);
+            }
+        }
+    }
+
+    private void PostStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (!b.IsActive && rb.syncedVersion == rb.Transform.Version) continue;
+            var rot = FromJ(b.Orientation);
+            var t = rb.Transform;
+            t.Rotation = rot;
+            t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot);
+            rb.syncedVersion = t.Version;
+        }
+    }
+
+    void IFrameSystem.SceneUnloading()
+    {
+        // Objects of the old scene leave one by one as they are destroyed; nothing else to keep.
+        triggerPairs.Clear();
+        touchPairs.Clear();
+    }
+
+    // ---- conversions ----
+
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion FromJ(JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
+
+    private static RigidBodyShape Wrap(RigidBodyShape raw, Collider c) => raw switch
+    {
+        BoxShape b => new ColliderBox(b.Size, c),
+        SphereShape s => new ColliderSphere(s.Radius, c),
+        CapsuleShape k => new ColliderCapsule(k.Radius, k.Length, c),
+        TriangleShape t => new ColliderTriangle(t.Mesh, t.Index, c),
+        _ => new OffsetShape(raw, Vector3.Zero, Quaternion.Identity, c),
+    };
+
+    private sealed class ColliderBox(JVector size, Collider owner) : BoxShape(size), IColliderShape { public Collider Owner { get; } = owner; }
+    private sealed class ColliderSphere(float r, Collider owner) : SphereShape(r), IColliderShape { public Collider Owner { get; } = owner; }
+    private sealed class ColliderCapsule(float r, float l, Collider owner) : CapsuleShape(r, l), IColliderShape { public Collider Owner { get; } = owner; }
+
+    private sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape { public Collider Owner { get; } = owner; }
+
+    private sealed class OffsetShape : TransformedShape, IColliderShape
+    {
+        public OffsetShape(RigidBodyShape inner, Vector3 offset, Quaternion rot, Collider owner)
+            : base(inner, offset, JMatrix.CreateFromQuaternion(ToJ(rot))) { Owner = owner; }
+        public Collider Owner { get; }
+    }
+}
