@@ -198,7 +198,7 @@ public static class ArenaBuilder
         var island = Group(parent, "CentreIsland");
         var it = island.Transform;
         Mesh(it, "Mound", MeshShape.Sphere, new Vector3(12f, 2.4f, 12f), DerbyLook.Floor(2), new Vector3(0, -0.3f, 0), segments: 20);
-        Solids.Cylinder(island, 5.2f, 1.6f);
+        Solids.Dome(island, 6f, 1.2f, -0.3f);
         // A crushed-car pile on the mound, the arena's trophy.
         var pile = Group(it, "WreckPile", new Vector3(0, 0.7f, 0));
         Mesh(pile.Transform, "Hulk0", MeshShape.Box, new Vector3(4.2f, 1.2f, 2f), DerbyLook.Rust, new Vector3(0, 0.5f, 0), Euler(4, 20, 8));
@@ -206,8 +206,12 @@ public static class ArenaBuilder
         Mesh(pile.Transform, "Hulk2", MeshShape.Box, new Vector3(3.2f, 1f, 1.8f), DerbyLook.BarrelRed, new Vector3(-0.4f, 2.4f, -0.1f), Euler(10, 70, 12));
         Mesh(pile.Transform, "Flag", MeshShape.Box, new Vector3(0.08f, 3.2f, 0.08f), DerbyLook.Steel, new Vector3(0.2f, 4.2f, 0.1f));
         Mesh(pile.Transform, "FlagCloth", MeshShape.Box, new Vector3(1.4f, 0.8f, 0.03f), DerbyLook.HazardStripes, new Vector3(0.9f, 5.3f, 0.1f), shadows: false);
+        Solids.Box(pile, new Vector3(3.6f, 2.8f, 2.4f), new Vector3(0, 1.3f, 0));
         for (int i = 0; i < 8; i++)
-            TyreStack(it, "IslandTyres" + i, DerbyLevels.OnOval(i * 45f + 22.5f, 0.13f) * new Vector3(0.75f, 1f, 1f), 1 + i % 2);
+        {
+            float a = (i * 45f + 22.5f) * MathX.Deg2Rad;
+            TyreStack(it, "IslandTyres" + i, new Vector3(MathF.Cos(a) * 6.6f, 0, MathF.Sin(a) * 6.6f), 1 + i % 2);
+        }
     }
 
     private static void BuildRamps(Transform parent)

@@ -92,7 +92,6 @@ public static class PropBuilder
         var pane = Mesh(g.Transform, "Pane", MeshShape.Box, new Vector3(4f, 3f, 0.06f), DerbyLook.Glass, new Vector3(0, 1.6f, 0), shadows: false);
         pane.Tag = "Glass";
         Solids.Trigger(pane, new Vector3(4f, 3f, 0.6f));
-        Solids.Shatterable(pane);
         return g;
     }
 
