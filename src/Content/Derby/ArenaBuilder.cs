@@ -101,7 +101,7 @@ public static class ArenaBuilder
             seg.Transform.LocalRotation = rot;
             var s = seg.Transform;
             Mesh(s, "Block", MeshShape.Box, new Vector3(len, WallHeight, WallThick), DerbyLook.Concrete, new Vector3(0, WallHeight / 2f, 0));
-            Solids.Box(seg, new Vector3(len, WallHeight + 4f, WallThick));
+            Solids.Box(seg, new Vector3(len, WallHeight + 4f, WallThick), new Vector3(0, (WallHeight + 4f) / 2f, 0));
             Mesh(s, "Cap", MeshShape.Box, new Vector3(len, 0.3f, WallThick + 0.1f), i % 2 == 0 ? DerbyLook.HazardRed : DerbyLook.HazardWhite, new Vector3(0, WallHeight + 0.15f, 0), shadows: false);
             // Catch fence above the barrier: posts and rails.
             Mesh(s, "Post", MeshShape.Cylinder, new Vector3(0.14f, 3f, 0.14f), DerbyLook.DarkSteel, new Vector3(-len / 2f, WallHeight + 1.5f, 0.3f), shadows: false, segments: 8);
