@@ -1,0 +1,124 @@
+namespace Crushpit.Game.Combat;
+
+public sealed partial class CarDetector
+{
+    private IDriftTutorialHud? TutorialHud => Controller == null ? null : Controller.GetComponent<IDriftTutorialHud>();
+
+    private void TutorialStep(Collider volume)
+    {
+        var data = volume.SceneObject.GetComponent<TriggerData>();
+        if (data == null) return;
+        var hud = TutorialHud;
+        if (data.PauseGame)
+        {
+            // The step fires once.
+            volume.Enabled = false;
+            Time.TimeScale = 0f;
+            ShowInstruction(hud, true);
+            var text = hud?.InstructionBox is { } box && box.Transform.ChildCount > 0
+                ? box.Transform.GetChild(0).SceneObject.GetComponent<Text>() : null;
+            if (text != null) text.Value = data.instructionText;
+        }
+        if (data.rightTurn)
+        {
+            isRight = true; checkRight = true; checkLeft = false;
+            SetSteerButton(hud, right: true, interactable: true);
+            if (hud?.RightButton != null) hud.SetSteerHint(hud.RightButton, true);
+            SetSteerButton(hud, right: false, interactable: false);
+        }
+        else if (data.leftTurn)
+        {
+            isLeft = true; checkLeft = true; checkRight = false;
+            SetSteerButton(hud, right: false, interactable: true);
+            if (hud?.LeftButton != null) hud.SetSteerHint(hud.LeftButton, true);
+            SetSteerButton(hud, right: true, interactable: false);
+        }
+        else if (data.brakePress) isBrake = true;
+    }
+
+    private void DriftTutorialFrame()
+    {
+        var hud = TutorialHud;
+        var input = Runtime.Input;
+        bool rightHeld = Pressed(hud?.RightButton), leftHeld = Pressed(hud?.LeftButton);
+        if (isRight && (rightHeld || input.GetKey(Key.D)))
+        {
+            isRight = false;
+            Time.TimeScale = 1f;
+            ShowInstruction(hud, false);
+            if (hud?.RightButton != null) hud.SetSteerHint(hud.RightButton, false);
+        }
+        if (isLeft && (leftHeld || input.GetKey(Key.A)))
+        {
+            isLeft = false;
+            Time.TimeScale = 1f;
+            ShowInstruction(hud, false);
+            if (hud?.LeftButton != null) hud.SetSteerHint(hud.LeftButton, false);
+        }
+        if (isBrake)
+        {
+            VehicleLink.SetHandbrake(SceneObject, 1f);
+            VehicleLink.SetSteering(SceneObject, 0f);
+        }
+        if (hud != null && (hud.FailPanelShowing || hud.PausePanelShowing))
+        {
+            if (hud.PausePanelShowing) Time.TimeScale = 0f;
+            ShowInstruction(hud, false);
+            return;
+        }
+        if (Parked) return;
+        if (checkRight) HoldForButton(hud, hud?.RightButton, rightHeld);
+        if (checkLeft) HoldForButton(hud, hud?.LeftButton, leftHeld);
+    }
+
+    /// <summary>The game stands still until the prompted button is held, and runs while it is.</summary>
+    private static void HoldForButton(IDriftTutorialHud? hud, SceneObject? button, bool held)
+    {
+        Time.TimeScale = held ? 1f : 0f;
+        if (hud != null && button != null) hud.SetSteerHint(button, !held);
+        ShowInstruction(hud, !held);
+    }
+
+    private static bool Pressed(SceneObject? button) => button != null && button.GetComponent<Button>() is { IsPressed: true };
+
+    private static void ShowInstruction(IDriftTutorialHud? hud, bool show) => hud?.InstructionBox?.SetActive(show);
+
+    private static void SetSteerButton(IDriftTutorialHud? hud, bool right, bool interactable)
+    {
+        var obj = right ? hud?.RightButton : hud?.LeftButton;
+        var button = obj?.GetComponent<Button>();
+        if (button != null) button.Interactable = interactable;
+    }
+
+    private void Park(SceneObject spot)
+    {
+        Parked = true;
+        EndScene = spot.GetComponent<EndCutSceneController>();
+        EndScene?.endCutscene?.SetActive(true);
+        StartSequence(ParkingWait());
+    }
+
+    private IEnumerator<Yield> ParkingWait()
+    {
+        yield return Yield.Seconds(0.5f);
+        // Darken over 1 s, swap the parked copy in at black, clear over the next 1 s.
+        if (!ScreenFade.FadeInOut(2f, 0f, SwapToParkedCar))
+        {
+            yield return Yield.Seconds(1f);
+            SwapToParkedCar();
+        }
+    }
+
+    private void SwapToParkedCar()
+    {
+        var scene = EndScene;
+        if (scene == null) return;
+        if (scene.duplicateCar != null && scene.carParkPosition != null)
+        {
+            scene.duplicateCar.Transform.Position = scene.carParkPosition.Transform.Position;
+            scene.duplicateCar.Transform.Rotation = scene.carParkPosition.Transform.Rotation;
+        }
+        scene.originalCar?.SetActive(false);
+        scene.duplicateCar?.SetActive(true);
+    }
+}

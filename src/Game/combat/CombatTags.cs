@@ -1,0 +1,23 @@
+namespace Crushpit.Game.Combat;
+
+/// <summary>Object tags and names the combat behaviours compare; scenes must carry them.</summary>
+public static class CombatTags
+{
+    public const string Player = "Player";
+    public const string Enemy = "Enemy";
+    public const string EnemyHit = "EnemyHit";
+    public const string Controls = "controls";
+    public const string FireRingTrigger = "FireRingTrigger";
+    public const string FireRingCollider = "FireRingCollider";
+    public const string Exploder = "Exploder";
+    public const string Glass = "Glass";
+    public const string Coin = "coin";
+    public const string CamTrigger = "CamTrigger";
+    public const string SwitchControl = "SwitchControl";
+    public const string Park = "Park";
+
+    /// <summary>Scene object whose audio source plays the fire-ring flames.</summary>
+    public const string FireSoundName = "FireSound";
+    /// <summary>Scene object whose audio source plays the wreck blast.</summary>
+    public const string BlastName = "Blast";
+}

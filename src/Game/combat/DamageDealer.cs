@@ -1,0 +1,65 @@
+namespace Crushpit.Game.Combat;
+
+/// <summary>
+/// Takes a flat amount off the other side's health on a contact: enemies on solid contacts (with a hit
+/// sound), the player or enemies on trigger contacts. A dealer never hurts its own side.
+/// </summary>
+public abstract class DamageDealerBase : Behaviour
+{
+    public float damageAmount = 10f;
+    public bool useCollision = true;
+    public bool useTrigger = true;
+    /// <summary>Solid contacts slower than this (m/s, relative) deal nothing; 0 counts every touch.</summary>
+    public float minImpactSpeed;
+
+    protected abstract DamageManagerBase? Bank { get; }
+    /// <summary>The enemy health a solid contact damages, in the order this dealer looks for them.</summary>
+    protected abstract EnemyHealthBase? SolidTarget(SceneObject other);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!useCollision || CompareTag(CombatTags.Enemy)) return;
+        if (collision.RelativeVelocity.Length() < minImpactSpeed) return;
+        var target = SolidTarget(collision.SceneObject);
+        if (target == null || IsOwn(target)) return;
+        PlayHitSound();
+        target.DecreaseHealth(damageAmount);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!useTrigger) return;
+        var obj = other.SceneObject;
+        var player = obj.GetComponentInParent<PlayerHealth>();
+        if (player != null && !CompareTag(CombatTags.Player) && !IsOwn(player)) { player.DecreaseHealth(damageAmount); return; }
+        var enemy = obj.GetComponentInParent<EnemyHealth>();
+        if (enemy != null && !CompareTag(CombatTags.Enemy) && !IsOwn(enemy)) enemy.DecreaseHealth(damageAmount);
+    }
+
+    /// <summary>A dealer on a part of a truck never hurts that truck.</summary>
+    private bool IsOwn(Component target) => target.Transform.Root == Transform.Root;
+
+    private void PlayHitSound()
+    {
+        var clip = OneShotAudio.Pick(Bank?.HitSound);
+        if (clip != null) OneShotAudio.PlayAt(clip, Transform.Position);
+    }
+}
+
+/// <summary>The derby dealer: solid contacts hurt <see cref="EnemyHealth"/>, else <see cref="EnemyHealth_Car"/>.</summary>
+public sealed class DamageDealer : DamageDealerBase
+{
+    protected override DamageManagerBase? Bank => DamageManager_Derby.insta_Derby;
+
+    protected override EnemyHealthBase? SolidTarget(SceneObject other) =>
+        (EnemyHealthBase?)other.GetComponentInParent<EnemyHealth>() ?? other.GetComponentInParent<EnemyHealth_Car>();
+}
+
+/// <summary>The mission dealer: solid contacts hurt <see cref="EnemyHealth_MM"/>, else <see cref="EnemyHealth_Car_MM"/>.</summary>
+public sealed class DamageDealer_MM : DamageDealerBase
+{
+    protected override DamageManagerBase? Bank => DamageManager_MM.insta_MM;
+
+    protected override EnemyHealthBase? SolidTarget(SceneObject other) =>
+        (EnemyHealthBase?)other.GetComponentInParent<EnemyHealth_MM>() ?? other.GetComponentInParent<EnemyHealth_Car_MM>();
+}

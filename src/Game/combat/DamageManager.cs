@@ -1,0 +1,60 @@
+namespace Crushpit.Game.Combat;
+
+/// <summary>The scene's hit-sound bank, which also keeps a hit-point counter that projectiles lower.</summary>
+public abstract class DamageManagerBase : Behaviour
+{
+    public List<AudioClip> HitSound = new();
+    public int HP = 100;
+
+    protected override void OnEnable()
+    {
+        if (CompareTag(CombatTags.Player)) HP = 2000;
+        else if (CompareTag(CombatTags.Enemy)) HP = 100;
+    }
+
+    public void ApplyDamage(int damage)
+    {
+        if (HP < 0) return;
+        var clip = OneShotAudio.Pick(HitSound);
+        if (clip != null) OneShotAudio.PlayAt(clip, Transform.Position);
+        HP -= damage;
+    }
+
+    /// <summary>Opens the running HUD's success panel at once.</summary>
+    public void Success()
+    {
+        var hud = Runtime.FindWithTag(CombatTags.Controls)?.GetComponent<ISuccessHud>();
+        if (hud == null) { Log.Warn("no success panel on the HUD"); return; }
+        hud.SuccessPannel();
+    }
+
+    /// <summary>Opens the success panel after a short beat.</summary>
+    public void Chalgya() => StartSequence(SuccessLater());
+
+    private IEnumerator<Yield> SuccessLater()
+    {
+        yield return Yield.Seconds(0.1f);
+        yield return Yield.Seconds(1f);
+        Success();
+    }
+}
+
+/// <summary>The Derby scenes' bank; the first one of a scene stays, later ones remove their objects.</summary>
+public sealed class DamageManager_Derby : DamageManagerBase
+{
+    public static DamageManager_Derby? insta_Derby;
+
+    protected override void Start()
+    {
+        if (IsAlive(insta_Derby) && insta_Derby != this) { EngineObject.Destroy(SceneObject); return; }
+        insta_Derby = this;
+    }
+}
+
+/// <summary>The Mission scenes' bank; the last one started is the one used.</summary>
+public sealed class DamageManager_MM : DamageManagerBase
+{
+    public static DamageManager_MM? insta_MM;
+
+    protected override void Start() => insta_MM = this;
+}

@@ -1,0 +1,106 @@
+namespace Crushpit.Game.Combat;
+
+/// <summary>
+/// The derby family of enemy health: smoke, flames and a lost wheel as it declines; at death a blast,
+/// a wreck that stays 7 s, the wreck counted into the running mode and, on the last one, the kill camera.
+/// </summary>
+public abstract class DerbyEnemyHealthBase : EnemyHealthBase
+{
+    public SceneObject? FlameParticle;
+    public SceneObject? SmokeParticle;
+    /// <summary>The blast sound, taken at start from the scene object named "Blast".</summary>
+    public AudioSource? LastBlast;
+    /// <summary>The wreck made at death.</summary>
+    public SceneObject? BurnedCar;
+
+    protected DerbyEnemyHealthBase(float defaultMaxHealth) : base(defaultMaxHealth) { }
+
+    protected override void Start()
+    {
+        base.Start();
+        LastBlast = Runtime.Find("//" + CombatTags.BlastName)?.GetComponent<AudioSource>() ?? LastBlast;
+    }
+
+    /// <summary>Switches the enemy's AI driver back on.</summary>
+    public void FindTarget() => VehicleLink.SetAiDriver(SceneObject, true);
+
+    /// <summary>The AI driver pauses after a hit and takes up the hunt again 10 s later.</summary>
+    protected void StunDriver()
+    {
+        VehicleLink.SetAiDriver(SceneObject, false);
+        Invoke(FindTarget, 10f);
+    }
+
+    /// <summary>Smoke at 30 and below; flames and a lost wheel at 20 and below.</summary>
+    protected void Decline()
+    {
+        if (health > 30f) return;
+        Show(SmokeParticle);
+        if (health > 20f) return;
+        Show(FlameParticle);
+        BreakOffWheel();
+    }
+
+    protected override void Die()
+    {
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        var tally = WreckTally.Count(this);
+        EngineObject.Destroy(SceneObject);
+        if (Particles_Effect != null)
+        {
+            var blast = Prefab.Instantiate(Particles_Effect, pos, Quaternion.Identity);
+            TransformTween.On(blast).ScaleTo(5f, 1f);
+            EngineObject.Destroy(blast, EffectLifetime);
+        }
+        LastBlast?.Play();
+        if (DumyCar != null) BurnedCar = Prefab.Instantiate(DumyCar, pos, rot);
+        WreckTally.LastKillTest(tally);
+        if (BurnedCar != null) EngineObject.Destroy(BurnedCar, 7f);
+    }
+}
+
+/// <summary>The standard enemy truck's health.</summary>
+public sealed class EnemyHealth : DerbyEnemyHealthBase
+{
+    public EnemyHealth() : base(70f) { }
+
+    protected override void OnHit()
+    {
+        StunDriver();
+        SpawnHitEffect();
+        Decline();
+    }
+}
+
+/// <summary>A light enemy car: it burns and loses its wheel from the first hit at its default health.</summary>
+public sealed class EnemyHealth_Car : DerbyEnemyHealthBase
+{
+    public EnemyHealth_Car() : base(10f) { }
+
+    protected override void OnHit()
+    {
+        StunDriver();
+        if (health > 20f) return;
+        SpawnHitEffect();
+        BreakOffWheel();
+        Show(FlameParticle);
+    }
+}
+
+/// <summary>An enemy wrecked by the player's first touch of its trigger volume.</summary>
+public sealed class EnemyTriggerDestroy : DerbyEnemyHealthBase
+{
+    public EnemyTriggerDestroy() : base(70f) { }
+
+    protected override void OnHit()
+    {
+        SpawnHitEffect();
+        Decline();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.CompareTag(CombatTags.Player)) DecreaseHealth(maxHealth);
+    }
+}

@@ -1,0 +1,41 @@
+namespace Crushpit.Game.Combat;
+
+/// <summary>An enemy's wreck trigger: whatever enters it is swapped for a breakable copy that flies apart.</summary>
+public sealed class EnemyDamage : Behaviour
+{
+    public SceneObject? bulletCarExplosion;
+    public SceneObject? dummyCar;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!CompareTag(CombatTags.Enemy)) return;
+        Shatter(other.SceneObject, bulletCarExplosion, dummyCar);
+    }
+
+    /// <summary>Hides <paramref name="victim"/> and throws the parts of a breakable copy in every direction.</summary>
+    public static void Shatter(SceneObject victim, SceneObject? explosion, SceneObject? breakable)
+    {
+        victim.SetActive(false);
+        var pos = victim.Transform.Position;
+        var rot = victim.Transform.Rotation;
+        if (explosion != null) EngineObject.Destroy(Prefab.Instantiate(explosion, pos, Quaternion.Identity), 3f);
+        if (breakable == null) return;
+        var model = Prefab.Instantiate(breakable, pos, rot);
+        var parts = new List<Transform>();
+        Collect(model.Transform, parts);
+        var rng = GameRuntime.Current.Random;
+        foreach (var part in parts)
+        {
+            part.SetParent(null);
+            var impulse = new Vector3(rng.Range(-10f, 10f), rng.Range(0f, 10f), rng.Range(-10f, 10f));
+            PhysicsLink.AddBodyWithImpulse(part.SceneObject, impulse);
+            EngineObject.Destroy(part.SceneObject, 2f);
+        }
+    }
+
+    private static void Collect(Transform t, List<Transform> into)
+    {
+        into.Add(t);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+}

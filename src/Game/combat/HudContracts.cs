@@ -1,0 +1,56 @@
+namespace Crushpit.Game.Combat;
+
+/// <summary>
+/// What the combat behaviours ask of the running mode's HUD, found on the object tagged "controls".
+/// Every mode's HUD manager that pays hit coins implements it.
+/// </summary>
+public interface ICoinHud
+{
+    /// <summary>Bursts <paramref name="count"/> coin particles and pays that many coins.</summary>
+    void EnableCoinParticles(int count);
+}
+
+/// <summary>The Free-mode HUD's pieces that the Drift steering tutorial reads and drives.</summary>
+public interface IDriftTutorialHud
+{
+    /// <summary>The tutorial box; its first child holds the prompt text.</summary>
+    SceneObject? InstructionBox { get; }
+    SceneObject? RightButton { get; }
+    SceneObject? LeftButton { get; }
+    bool FailPanelShowing { get; }
+    bool PausePanelShowing { get; }
+    /// <summary>Starts or stops the pulsing hint on a steering button.</summary>
+    void SetSteerHint(SceneObject button, bool running);
+}
+
+/// <summary>The success panel of the Derby or Mission HUD, for the hit-sound banks' scene bindings.</summary>
+public interface ISuccessHud
+{
+    void SuccessPannel();
+}
+
+/// <summary>The Mission HUD's kill counter (derby missions count wrecks here).</summary>
+public interface IMissionHud
+{
+    int opponent { get; }
+    int Total_opponent { get; }
+    void UpdateEnemyCount();
+}
+
+/// <summary>The Mission controller's wreck contract.</summary>
+public interface IMissionController
+{
+    int count { get; set; }
+    /// <summary>Wrecks that win, per mission level.</summary>
+    IReadOnlyList<int> totalenemy_Durby { get; }
+    SceneObject? PlayerVehicle { get; }
+    SceneObject? Particles_Blast { get; }
+    IReadOnlyList<SceneObject> Emoji { get; }
+    void LastSuccess();
+}
+
+/// <summary>The running mode's fail panel, opened when the player's truck is wrecked.</summary>
+public interface IFailHud
+{
+    void FailPannels();
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Crushpit.Engine;
+
+namespace Crushpit.Kits.Fracture;
+
+/// <summary>The rigid body of a fragment: attached once, thrown with a velocity, frozen for cracks.</summary>
+internal static class FragmentBody
+{
+    /// <summary>Fragments collide with the world but not with each other, so a burst stays cheap.</summary>
+    public const int Layer = 9;
+
+    public static void Attach(SceneObject obj)
+    {
+        obj.Layer = Layer;
+        obj.Add(new BoxCollider());
+        obj.Add(new Rigidbody { Mass = 0.5f, AngularDrag = 0.5f, Drag = 0.1f });
+        if (!Physics.GetIgnoreLayerCollision(Layer, Layer)) Physics.IgnoreLayerCollision(Layer, Layer);
+    }
+
+    public static void Place(SceneObject obj, Vector3 size)
+    {
+        var rb = obj.GetComponent<Rigidbody>();
+        if (rb == null) return;
+        rb.Mass = MathF.Max(0.05f, size.X * size.Y * size.Z * 400f);
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+
+    public static void Throw(SceneObject obj, Vector3 velocity, Vector3 spin)
+    {
+        var rb = obj.GetComponent<Rigidbody>();
+        if (rb == null) return;
+        rb.IsKinematic = false;
+        rb.Velocity = velocity;
+        rb.AngularVelocity = spin;
+    }
+
+    public static void Freeze(SceneObject obj)
+    {
+        var rb = obj.GetComponent<Rigidbody>();
+        if (rb == null) return;
+        rb.IsKinematic = true;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+
+    public static void Stop(SceneObject obj)
+    {
+        var rb = obj.GetComponent<Rigidbody>();
+        if (rb == null) return;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+}
