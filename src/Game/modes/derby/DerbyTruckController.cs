@@ -1,0 +1,230 @@
+using System.Globalization;
+
+namespace Crushpit.Game.Modes.Derby;
+
+/// <summary>
+/// Runs one derby level: puts the saved truck into the saved level, keeps the wreck counter, brings in the boss
+/// wave, plays the victory sequence and the double-reward offer that leads to the success panel.
+/// Enemy health counts wrecks through <see cref="CountWreck"/>; the HUD starts the level with <see cref="MyLevelsDerby"/>.
+/// </summary>
+public sealed partial class DerbyTruckController : Behaviour
+{
+    /// <summary>The registered controller of the running derby scene.</summary>
+    public static DerbyTruckController? insta;
+
+    /// <summary>One content group per level (its enemies and props), index L; inactive until the level starts.</summary>
+    public List<SceneObject> Derby_Levels = new();
+    /// <summary>The player trucks, index T ("SelectedDerby"); all inactive until set-up.</summary>
+    public List<SceneObject> Derby_vehicles = new();
+    /// <summary>Start point (position and rotation) of each level, index L.</summary>
+    public List<SceneObject> Veh_Pos = new();
+    /// <summary>Four floor looks: levels 0-2, 3-5, 6-8 and 9.</summary>
+    public List<Material> FloorTexture = new();
+    /// <summary>The arena floor's material; the level's look is copied into it at set-up.</summary>
+    public Material? MainFloorTexture;
+    /// <summary>Carries the vehicle kit's follow camera.</summary>
+    public SceneObject? CarCamera;
+    /// <summary>The object whose camera follows the truck while driving; <see cref="CarCamera"/> when unset.</summary>
+    public SceneObject? FollowCamera;
+    /// <summary>The player's truck after set-up.</summary>
+    public SceneObject? PlayerVehicle;
+    /// <summary>The player's truck index, from "SelectedDerby" when created.</summary>
+    public int CurrentDerbyMonster;
+    /// <summary>The wreck counter label: count "/" total.</summary>
+    public Text? enemy_Monster;
+    /// <summary>Per level: wrecks that bring in the boss wave; also the total on the counter until the bosses enter.</summary>
+    public int[] totalenemy_Durby = { 2, 3, 3, 4, 5, 6, 7, 8, 9, 10 };
+    /// <summary>Per level: wrecks that win, counting the regular enemies plus the bosses planned to enter.</summary>
+    public int[] totalCount_Durby = { 2, 3, 3, 4, 5, 6, 7, 8, 9, 10 };
+    /// <summary>Enemies wrecked so far in this level.</summary>
+    public int count;
+    /// <summary>The boss wave has been started.</summary>
+    public bool EnemyCheck;
+    /// <summary>Two inactive boss trucks; the wave activates random entries.</summary>
+    public List<SceneObject> bossEnemies = new();
+    /// <summary>Two inactive non-shooting bosses, used in level 2.</summary>
+    public List<SceneObject> Boss_Enemy_NoFire = new();
+    /// <summary>The arena gate (with an <see cref="Animator"/>).</summary>
+    public SceneObject? MainDoor_Entrance;
+    /// <summary>The blown-open gate shown when the bosses enter.</summary>
+    public SceneObject? MainDoorBlast;
+    /// <summary>Camera object that watches the gate.</summary>
+    public SceneObject? Monster_Cam;
+    /// <summary>The player's health bar, hidden for the victory sequence.</summary>
+    public SceneObject? Player_HealthBar;
+    /// <summary>On-screen driving controls; hidden for the victory sequence.</summary>
+    public SceneObject? CarController;
+    /// <summary>Victory sequence actors: the loader truck and its camera, the animated rig, the digger, the dummy truck and its wreck.</summary>
+    public SceneObject? LoaderDemo, Loader_Cam, Loader, MyLoader, CamAnim, DiggerAttack, Dumy1, LoaderDumy1;
+    /// <summary>Switched to <see cref="newController"/> at the end of the victory sequence.</summary>
+    public Animator? animator;
+    public AnimatorController? newController;
+    /// <summary>Seconds of the double-reward countdown.</summary>
+    public int AdWaitTime = 5;
+    /// <summary>Shows the double-reward countdown.</summary>
+    public Text? AdTimeCounter;
+    /// <summary>The running victory sequence, so the skip button can stop it.</summary>
+    public Sequence? cutSceneRutine;
+    /// <summary>The running double-reward countdown, so <see cref="NoThanks"/> can stop it.</summary>
+    public Sequence? autoBuyRutine;
+    /// <summary>Truck shown by the change-vehicle button.</summary>
+    public int v_index;
+    /// <summary>Entry 0: where an enemy that rammed the player is put back.</summary>
+    public List<SceneObject> EnemyBoost_Pos = new();
+
+    /// <summary>The level number L, read when created.</summary>
+    public int Level { get; private set; }
+    /// <summary>Bosses that actually entered in this level's wave.</summary>
+    public int BossesEntered { get; private set; }
+    /// <summary>The boss wave's trucks are in the arena.</summary>
+    public bool BossWaveEntered { get; private set; }
+    /// <summary>The victory sequence has started (once per level).</summary>
+    public bool VictoryStarted { get; private set; }
+
+    private int shownCount = -1, shownTotal = -1;
+
+    protected override void Awake()
+    {
+        if (IsAlive(insta) && insta != this) { Destroy(SceneObject); return; }
+        insta = this;
+        Level = DerbyLevel.Read();
+        CurrentDerbyMonster = DerbyLevel.ReadTruck(Derby_vehicles.Count);
+        count = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        if (insta == this) { insta = null; Destroy(this); }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (insta == this) insta = null;
+    }
+
+    /// <summary>Activates the player's truck and its speed read-out, aims the follow camera, activates the level group.</summary>
+    public void Init()
+    {
+        var truck = At(Derby_vehicles, CurrentDerbyMonster, "Derby_vehicles");
+        if (truck != null)
+        {
+            truck.SetActive(true);
+            VehicleLink.ShowSpeedReadout(truck);
+            PlayerVehicle = truck;
+            VehicleLink.AimFollowCamera(CarCamera, truck);
+        }
+        At(Derby_Levels, Level, "Derby_Levels")?.SetActive(true);
+    }
+
+    /// <summary>Starts the level: <see cref="Init"/>, then the start point and the floor.</summary>
+    public void MyLevelsDerby()
+    {
+        Init();
+        if (Level < 0 || Level > 9) return;
+        var start = At(Veh_Pos, Level, "Veh_Pos");
+        var truck = At(Derby_vehicles, CurrentDerbyMonster, "Derby_vehicles");
+        if (start != null && truck != null)
+        {
+            truck.Transform.Position = start.Transform.Position;
+            truck.Transform.Rotation = start.Transform.Rotation;
+            VehicleLink.Placed(truck);
+        }
+        int floor = Level <= 2 ? 0 : Level <= 5 ? 1 : Level <= 8 ? 2 : 3;
+        var look = floor < FloorTexture.Count ? FloorTexture[floor] : null;
+        if (look != null && MainFloorTexture != null) CopyMaterial(look, MainFloorTexture);
+    }
+
+    protected override void Update()
+    {
+        RefreshCounter();
+        if (Level >= 1 && Level <= 9 && !EnemyCheck && count >= TotalAt(totalenemy_Durby))
+        {
+            EnemyCheck = true;
+            StartSequence(MonsterCheck());
+        }
+    }
+
+    /// <summary>Wrecks the level needs for victory: the regular enemies plus the bosses that actually entered.</summary>
+    public int WinTotal
+    {
+        get
+        {
+            int regular = TotalAt(totalenemy_Durby);
+            int declared = TotalAt(totalCount_Durby);
+            if (Level < 1 || Level > 9) return declared;
+            if (!BossWaveEntered) return int.MaxValue; // no level with a boss wave is won before the bosses are in
+            int missing = PlannedBosses - BossesEntered;
+            return Math.Max(declared - missing, regular + BossesEntered);
+        }
+    }
+
+    /// <summary>Bosses the wave of this level draws: one in level 1, two from level 2 on.</summary>
+    public int PlannedBosses => Level < 1 || Level > 9 ? 0 : Level == 1 ? 1 : 2;
+
+    /// <summary>
+    /// Counts one wrecked enemy. True exactly once, for the wreck that wins the level: the caller then plays the
+    /// kill camera and calls <see cref="LastCutScene"/>.
+    /// </summary>
+    public bool CountWreck()
+    {
+        if (VictoryStarted) return false;
+        count++;
+        RefreshCounter();
+        return count >= WinTotal;
+    }
+
+    /// <summary>The total the counter shows: the boss threshold, then the whole level once the bosses are in.</summary>
+    public int ShownTotal => BossWaveEntered ? WinTotal : TotalAt(totalenemy_Durby);
+
+    private void RefreshCounter()
+    {
+        int t = ShownTotal;
+        if (count == shownCount && t == shownTotal) return;
+        shownCount = count; shownTotal = t;
+        if (enemy_Monster != null) enemy_Monster.Value = count.ToString(CultureInfo.InvariantCulture) + "/" + t.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the next truck of <see cref="Derby_vehicles"/> and aims the follow camera at it.</summary>
+    public void ChangeVehicle()
+    {
+        if (Derby_vehicles.Count == 0) return;
+        v_index = (v_index + 1) % Derby_vehicles.Count;
+        foreach (var v in Derby_vehicles) v?.SetActive(false);
+        var truck = Derby_vehicles[v_index];
+        truck?.SetActive(true);
+        if (truck != null) VehicleLink.AimFollowCamera(CarCamera, truck);
+    }
+
+    private int TotalAt(int[] list)
+    {
+        if (Level >= 0 && Level < list.Length) return list[Level];
+        return list.Length > 0 ? list[^1] : 0;
+    }
+
+    private static SceneObject? At(List<SceneObject> list, int i, string what)
+    {
+        if (i >= 0 && i < list.Count && list[i] != null) return list[i];
+        Log.Warn($"derby controller: {what} has no entry {i}");
+        return null;
+    }
+
+    private static void CopyMaterial(Material from, Material to)
+    {
+        to.Color = from.Color;
+        to.Texture = from.Texture;
+        to.TextureScale = from.TextureScale;
+        to.Emissive = from.Emissive;
+        to.Metallic = from.Metallic;
+        to.Smoothness = from.Smoothness;
+        to.Unlit = from.Unlit;
+        to.Name = from.Name;
+    }
+
+    internal static void SetCamera(SceneObject? o, bool on)
+    {
+        var c = o?.GetComponent<Camera>();
+        if (c != null) c.Enabled = on;
+    }
+
+    internal SceneObject? FollowCam => FollowCamera ?? CarCamera;
+}

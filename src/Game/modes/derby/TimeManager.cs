@@ -1,0 +1,130 @@
+using System.Globalization;
+using Crushpit.Game.Shell;
+
+namespace Crushpit.Game.Modes.Derby;
+
+/// <summary>
+/// A level's countdown clock, shared by the timed modes: counts the scaled frame time down from the level's
+/// allowance, draws it as "0" + minutes + ":" + two-digit seconds, and acts once when it reaches zero.
+/// </summary>
+public abstract class LevelCountdown : Behaviour
+{
+    /// <summary>The clock label on the HUD.</summary>
+    public Text? timeTM;
+    /// <summary>Seconds allowed per level (10 entries).</summary>
+    public int[] timeToCompleteLevels;
+    /// <summary>Seconds left; counts down.</summary>
+    public float timeToCompleteLevel;
+    /// <summary>Runs when the clock reaches zero instead of the class's own end; a mode's HUD sets it to its end operation.</summary>
+    public Action? TimeUpAction;
+
+    /// <summary>The clock was stopped (a won level); it no longer counts or acts.</summary>
+    public bool Stopped { get; private set; }
+    /// <summary>The end action has run for the current run-out.</summary>
+    public bool TimedOut { get; private set; }
+
+    private int shownM = int.MinValue, shownS = int.MinValue;
+
+    /// <summary>The preference that picks the entry of <see cref="timeToCompleteLevels"/>.</summary>
+    protected abstract string IndexKey { get; }
+
+    protected virtual int[] Defaults => DefaultTimes();
+
+    private static int[] DefaultTimes() => new[] { 600, 600, 600, 600, 600, 600, 600, 600, 600, 600 };
+
+    protected LevelCountdown() { timeToCompleteLevels = Defaults; }
+
+    protected override void Awake()
+    {
+        int i = DerbyLevel.ReadChecked(IndexKey, timeToCompleteLevels.Length, "timer level");
+        timeToCompleteLevel = timeToCompleteLevels.Length > 0 ? timeToCompleteLevels[i] : 0;
+    }
+
+    protected override void Update()
+    {
+        if (Stopped) return;
+        float t = timeToCompleteLevel;
+        int m = (int)MathF.Truncate(MathF.Abs(t / 60f));
+        int s = (int)MathF.Truncate(t) % 60;
+        if (t >= 0f) timeToCompleteLevel -= Time.DeltaTime;
+        Draw(m, s);
+        if (timeToCompleteLevel <= 0f)
+        {
+            if (TimedOut) return;
+            TimedOut = true;
+            TimeUp();
+        }
+    }
+
+    private void Draw(int m, int s)
+    {
+        if (timeTM == null || (m == shownM && s == shownS)) return;
+        shownM = m; shownS = s;
+        timeTM.Value = "0" + m.ToString(CultureInfo.InvariantCulture) + ":" + (s < 10 ? "0" : "") + s.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>What the mode does when the time is up.</summary>
+    protected abstract void TimeUp();
+
+    /// <summary>The "more time" button: 10 more seconds; the clock runs again.</summary>
+    public void starton_failtime()
+    {
+        timeToCompleteLevel = 10f;
+        TimedOut = false;
+        Stopped = false;
+    }
+
+    /// <summary>Freezes the game.</summary>
+    public void ok() => Time.TimeScale = 0f;
+
+    /// <summary>Stops the clock where it is (the level was won).</summary>
+    public void StopClock() => Stopped = true;
+}
+
+/// <summary>The derby clock: at zero the level is lost through the HUD's fail panel.</summary>
+public sealed class TimeManager_Derby : LevelCountdown
+{
+    protected override string IndexKey => Keys.LevelNumber;
+
+    protected override void TimeUp()
+    {
+        if (TimeUpAction != null) { TimeUpAction(); return; }
+        var hud = UIManager_Derby.Insta;
+        if (!IsAlive(hud)) { Log.Warn("derby time is up with no HUD in the scene"); return; }
+        // A level already won keeps its victory.
+        if (IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted) return;
+        hud!.FailPannels();
+    }
+}
+
+/// <summary>The mission clock: at zero the mission's fail panel opens.</summary>
+public sealed class TimeManager_Mission : LevelCountdown
+{
+    /// <summary>The mission HUD's fail panel, shown at zero when no <see cref="LevelCountdown.TimeUpAction"/> is set.</summary>
+    public SceneObject? FailPanel;
+
+    protected override string IndexKey => Keys.LevelNumber;
+
+    protected override void TimeUp()
+    {
+        if (TimeUpAction != null) TimeUpAction();
+        else if (FailPanel != null) FailPanel.SetActive(true);
+        else Log.Warn("mission time is up with no fail panel set");
+    }
+}
+
+/// <summary>The free-mode clock: a free-mode level is won by lasting out the time (the drift mode ends on its own).</summary>
+public sealed class TimeManager_FreeMode : LevelCountdown
+{
+    protected override string IndexKey => Keys.SelectedLevelFreeMode;
+
+    protected override int[] Defaults => new[] { 60, 600, 600, 600, 600, 600, 600, 600, 600, 600 };
+
+    protected override void TimeUp()
+    {
+        if (Prefs.GetInt(Keys.SelectMode) == 4) return;
+        // The free-mode HUD sets TimeUpAction to its success panel.
+        if (TimeUpAction != null) TimeUpAction();
+        else Log.Warn("free-mode time is up with no success panel set");
+    }
+}

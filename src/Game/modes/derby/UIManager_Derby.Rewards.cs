@@ -1,0 +1,94 @@
+using System.Globalization;
+using Crushpit.Game.Shell;
+
+namespace Crushpit.Game.Modes.Derby;
+
+public sealed partial class UIManager_Derby
+{
+    /// <summary>Opens the success panel; the first call in a scene unlocks one more level and pays the reward.</summary>
+    public void SuccessPannel()
+    {
+        Show(CoinParticlesPanel, false);
+        Show(CompletePanel, true);
+        if (!Completed)
+        {
+            Keys.CountUnlock(Keys.UnlockedLevelsDerby, 18);
+            Completed = true;
+        }
+        if (RewardPaid)
+        {
+            // A level pays once: later openings (the skip path, a second caller) only show what was paid.
+            ShowTotal();
+            return;
+        }
+        CalculateReward();
+    }
+
+    /// <summary>Level reward 100 × (L + 1) plus a bonus of 100 to 300, doubled when the advert paid; shown and paid once.</summary>
+    public void CalculateReward()
+    {
+        if (RewardPaid) { ShowTotal(); return; }
+        int reward = 100 * (LevelIndex + 1);
+        SetText(CoinText, reward.ToString(CultureInfo.InvariantCulture));
+        int bonus = Runtime.Random.Range(100, 301);
+        SetText(Reward_text, bonus.ToString(CultureInfo.InvariantCulture));
+        total = reward + bonus;
+        if (doubleRewardDone) total *= 2;
+        RewardPaid = true;
+        ShowTotal();
+        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + total);
+        ShowBalance();
+        if (doubleRewardDone) Show(RewardDouble, false);
+    }
+
+    /// <summary>Rewarded video "Rwrd2x" after the success panel paid: pays the total once more, once per scene.</summary>
+    public void Coins200()
+    {
+        if (!RewardPaid || doubleRewardDone)
+        {
+            Log.Warn("double reward arrived with nothing to double; ignored");
+            Show(RewardDouble, false);
+            return;
+        }
+        doubleRewardDone = true;
+        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + total);
+        total *= 2;
+        ShowTotal();
+        ShowBalance();
+        Show(RewardDouble, false);
+    }
+
+    /// <summary>Rewarded interstitial "RwrdInterDouble" of the victory offer: the reward will be doubled.</summary>
+    public void RewrdInterCoins200()
+    {
+        if (RewardPaid)
+        {
+            // The skip path already paid: the offer's advert doubles that payment.
+            Coins200();
+            DerbyTruckController.insta?.OfferSettled();
+            return;
+        }
+        doubleRewardDone = true;
+        Show(RewardDouble, false);
+        if (IsAlive(DerbyTruckController.insta)) DerbyTruckController.insta!.OnSuccess();
+        else SuccessPannel();
+    }
+
+    /// <summary>Bursts n coin particles and pays n coins half a second later.</summary>
+    public void EnableCoinParticles(int n)
+    {
+        if (n <= 0) return;
+        CoinParticles?.GetComponent<ParticleSystem>()?.Emit(n);
+        StartSequence(UpdateCoins(n));
+    }
+
+    /// <summary>The delayed payment of hit coins (scaled time).</summary>
+    public IEnumerator<Yield> UpdateCoins(int n)
+    {
+        yield return Yield.Seconds(0.5f);
+        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + n);
+        ShowBalance();
+    }
+
+    private void ShowTotal() => SetText(TotalWinCoinsText, total.ToString(CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,209 @@
+using System.Globalization;
+using Crushpit.Game.Shell;
+
+namespace Crushpit.Game.Modes.Derby;
+
+/// <summary>
+/// Screen controller of the derby scene: level and coin labels, music, the briefing's start, pause, fail and
+/// success panels, the level reward and the coins earned from hits. Other behaviours reach it through <see cref="Insta"/>.
+/// </summary>
+public sealed partial class UIManager_Derby : Behaviour
+{
+    /// <summary>The registered HUD of the running derby scene.</summary>
+    public static UIManager_Derby? Insta;
+
+    /// <summary>Clip played once on every button of this screen.</summary>
+    public AudioClip? buttonSound;
+    /// <summary>The three gameplay music tracks, played in turn from one level to the next.</summary>
+    public List<AudioClip> BgSounds = new();
+    /// <summary>Music source (2D); the victory sequence stops it.</summary>
+    public AudioSource? MainGP;
+    /// <summary>Cutscene music source, started by the victory sequence.</summary>
+    public AudioSource? CutsceneBG;
+    /// <summary>Typing sound of the briefing text.</summary>
+    public AudioSource? DerbyTyping;
+    /// <summary>Typing sound of the victory text.</summary>
+    public AudioSource? CutScene_TextSound;
+    /// <summary>Source that plays <see cref="buttonSound"/>; the music source is used when unset.</summary>
+    public AudioSource? ButtonSource;
+
+    /// <summary>The level number L, read when created.</summary>
+    public int LevelIndex;
+
+    /// <summary>Level label ("1" to "10", or + 10 on the second page).</summary>
+    public Text? leveltext;
+    /// <summary>Coin balance label.</summary>
+    public Text? G_Coins_txt;
+    /// <summary>Success panel: the level reward.</summary>
+    public Text? CoinText;
+    /// <summary>Success panel: the random bonus.</summary>
+    public Text? Reward_text;
+    /// <summary>Success panel: the amount paid.</summary>
+    public Text? TotalWinCoinsText;
+    /// <summary>A loading label that <see cref="ShowText"/> empties.</summary>
+    public Text? LoadingText;
+
+    public SceneObject? PausePanel, CompletePanel, FailPanel, ObjPanel, VictoryPanel;
+    /// <summary>Mini-map overlay, shown while driving.</summary>
+    public SceneObject? MiniMap;
+    /// <summary>The double-reward offer panel (countdown and decline button).</summary>
+    public SceneObject? RewardedInterstitial;
+    /// <summary>Layer the hit coins fly on; shown while driving.</summary>
+    public SceneObject? CoinParticlesPanel;
+    /// <summary>Object with a <see cref="ParticleSystem"/> that emits one coin per coin earned.</summary>
+    public SceneObject? CoinParticles;
+    /// <summary>The success panel's double-reward button.</summary>
+    public SceneObject? RewardDouble;
+    /// <summary>Victory sequence texts and its skip button.</summary>
+    public SceneObject? CutScene_Text, GoodJob, SkipBTN;
+    /// <summary>Shown with the fail panel.</summary>
+    public SceneObject? ShowBanner;
+
+    /// <summary>Amount paid by the last reward calculation.</summary>
+    public int total;
+    /// <summary>The level unlock has been done in this scene.</summary>
+    public bool Completed;
+    /// <summary>The reward of this scene is doubled.</summary>
+    public bool doubleRewardDone;
+    /// <summary>The level reward has been paid in this scene (it is paid once; doubling tops it up).</summary>
+    public bool RewardPaid { get; private set; }
+
+    /// <summary>True while a panel that freezes play (pause or fail) is open.</summary>
+    public bool PauseHeld => IsShown(PausePanel) || IsShown(FailPanel);
+
+    protected override void Awake()
+    {
+        if (IsAlive(Insta) && Insta != this) { Destroy(SceneObject); return; }
+        Insta = this;
+        Time.TimeScale = 1f;
+        LevelIndex = DerbyLevel.Read();
+        int shown = Prefs.GetInt(Keys.IsNextLevelsDerby) == 1 ? LevelIndex + 10 : LevelIndex + 1;
+        SetText(leveltext, shown.ToString(CultureInfo.InvariantCulture));
+        ShowBalance();
+        ChangeSound();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Insta == this) Insta = null;
+    }
+
+    /// <summary>Plays the current music track and stores the next one; an unknown stored value leaves the music off.</summary>
+    public void ChangeSound()
+    {
+        int s = Prefs.GetInt(Keys.SoundTrack, 1);
+        int track, next;
+        switch (s)
+        {
+            case 1: track = 0; next = 2; break;
+            case 2: track = 1; next = 3; break;
+            case 3: track = 2; next = 1; break;
+            default: return;
+        }
+        if (MainGP != null && track < BgSounds.Count)
+        {
+            MainGP.Clip = BgSounds[track];
+            MainGP.Loop = true;
+            MainGP.Play();
+        }
+        Prefs.SetInt(Keys.SoundTrack, next);
+    }
+
+    /// <summary>The briefing's start button: starts the level.</summary>
+    public void StartGame()
+    {
+        AdCalls.ShowInterstitial();
+        Show(CoinParticlesPanel, true);
+        PlayButtonSound();
+        Time.TimeScale = 1f;
+        if (IsAlive(DerbyTruckController.insta)) DerbyTruckController.insta!.MyLevelsDerby();
+        else Log.Warn("derby start pressed with no level controller in the scene");
+        Show(MiniMap, true);
+        Show(ObjPanel, false);
+        AdCalls.HideMediumBanner();
+    }
+
+    public void PausePannels()
+    {
+        Time.TimeScale = 0f;
+        Show(PausePanel, true);
+        AdCalls.ShowInterstitial();
+        Show(CoinParticlesPanel, false);
+        AdCalls.ShowMediumBanner();
+    }
+
+    public void ResumeButton()
+    {
+        Time.TimeScale = 1f;
+        Show(PausePanel, false);
+        AdCalls.HideMediumBanner();
+        Show(CoinParticlesPanel, true);
+        PlayButtonSound();
+        ShowCarController();
+    }
+
+    public void RestartButton()
+    {
+        AdCalls.HideMediumBanner();
+        PlayButtonSound();
+        SceneFlow.Restart();
+        ShowCarController();
+        Time.TimeScale = 1f;
+    }
+
+    public void HomeButton()
+    {
+        AdCalls.HideMediumBanner();
+        PlayButtonSound();
+        Time.TimeScale = 1f;
+        SceneFlow.Load(SceneFlow.MainMenu);
+    }
+
+    public void NextLevelButton()
+    {
+        PlayButtonSound();
+        int l = Prefs.GetInt(Keys.SelectedLevelDerby);
+        if (l < 0 || l > 9) { Log.Warn($"next level pressed with saved derby level {l}; staying"); return; }
+        Prefs.SetInt(Keys.SelectedLevelDerby, l + 1);
+        Time.TimeScale = 1f;
+        SceneFlow.Load(l + 1 < 10 ? SceneFlow.Derby : SceneFlow.MainMenu);
+    }
+
+    /// <summary>Opens the fail panel and freezes the game.</summary>
+    public void FailPannels()
+    {
+        Show(CoinParticlesPanel, false);
+        Show(ShowBanner, true);
+        Time.TimeScale = 0f;
+        Show(FailPanel, true);
+    }
+
+    public void ShowMediumBanner() => AdCalls.ShowMediumBanner();
+
+    public void ShowText() => SetText(LoadingText, "");
+
+    // Panels that freeze play hold the time scale at 0 against later writers in the frame
+    // (an advert's overlay going down, a slow-motion ramp), so the game stays as the player sees it.
+    protected override void LateUpdate()
+    {
+        if (PauseHeld && Time.TimeScale != 0f) Time.TimeScale = 0f;
+    }
+
+    internal void ShowBalance() => SetText(G_Coins_txt, Prefs.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture));
+
+    internal void PlayButtonSound()
+    {
+        var src = ButtonSource ?? MainGP;
+        if (buttonSound != null) src?.PlayOneShot(buttonSound);
+    }
+
+    private static void ShowCarController()
+    {
+        var c = DerbyTruckController.insta;
+        if (IsAlive(c)) Show(c!.CarController, true);
+    }
+
+    internal static void Show(SceneObject? o, bool on) { if (o != null && IsAlive(o)) o.SetActive(on); }
+    internal static bool IsShown(SceneObject? o) => o != null && IsAlive(o) && o.ActiveInHierarchy;
+    internal static void SetText(Text? t, string s) { if (t != null) t.Value = s; }
+}
