@@ -41,9 +41,10 @@ public static class ArenaBuilder
         var root = new SceneObject("Environment");
         var t = root.Transform;
 
-        var moon = new SceneObject("MoonLight", t);
-        moon.Transform.LookAt(r.SunDirection);
-        moon.Add(new Light { Type = LightType.Directional, Color = new Color(0.62f, 0.68f, 0.9f), Intensity = 0.45f, Shadows = true });
+        // The key light stands in for the floodlight banks: high, warm and shadow-casting.
+        var key = new SceneObject("FloodKey", t);
+        key.Transform.LookAt(r.SunDirection);
+        key.Add(new Light { Type = LightType.Directional, Color = new Color(1f, 0.93f, 0.8f), Intensity = 0.95f, Shadows = true });
 
         // Arena floor: its material is swapped per level by the controller.
         var floorObj = SolidBox(t, "ArenaFloor", new Vector3(2 * DerbyLevels.HalfLength + 8, 0.4f, 2 * DerbyLevels.HalfWidth + 8), DerbyLook.Floor(0), new Vector3(0, -0.2f, 0));
@@ -186,11 +187,11 @@ public static class ArenaBuilder
                 for (int col = 0; col < 4; col++)
                     Mesh(head.Transform, $"Lamp{row}{col}", MeshShape.Cylinder, new Vector3(1.1f, 0.12f, 1.1f), DerbyLook.LampGlow,
                         new Vector3(-2.3f + col * 1.53f, -0.7f + row * 1.4f, 0.34f), Euler(90, 0, 0), shadows: false, segments: 12);
-            Spot(tt, "Beam", new Vector3(0, 27f, 1.2f), Vector3.Zero, new Color(1f, 0.95f, 0.84f), i < 4 ? 2.4f : 1.6f, 140f, 62f, shadows: i == 0);
+            // The renderer lights with a handful of points: the four corner towers get one each.
+            if (i < 4) Spot(tt, "Beam", new Vector3(0, 27f, 1.2f), Vector3.Zero, new Color(1f, 0.95f, 0.84f), 0.9f, 80f, 62f);
         }
         // Warm pools of light over the gate and cool fill from the far end.
         Point(lights.Transform, "GateGlow", new Vector3(0, 7, DerbyLevels.HalfWidth - 2f), new Color(1f, 0.5f, 0.15f), 1.6f, 26f);
-        Point(lights.Transform, "CentreFill", new Vector3(0, 18, 0), new Color(0.75f, 0.8f, 1f), 0.7f, 70f);
     }
 
     private static void BuildIsland(Transform parent)
@@ -274,10 +275,7 @@ public static class ArenaBuilder
         Mesh(tunnel.Transform, "Roof", MeshShape.Box, new Vector3(2 * GateHalfGap + 2f, 0.6f, 22f), DerbyLook.DarkSteel, new Vector3(0, 8.2f, 12f));
         SolidBox(tunnel.Transform, "Floor", new Vector3(2 * GateHalfGap, 0.4f, 22f), DerbyLook.Floor(3), new Vector3(0, -0.2f, 12f));
         for (int i = 0; i < 3; i++)
-        {
             Mesh(tunnel.Transform, "TunnelLamp" + i, MeshShape.Box, new Vector3(1.6f, 0.2f, 0.5f), DerbyLook.AmberGlow, new Vector3(0, 7.8f, 5f + i * 6f), shadows: false);
-            Point(tunnel.Transform, "TunnelLight" + i, new Vector3(0, 7f, 5f + i * 6f), new Color(1f, 0.6f, 0.25f), 1.1f, 12f);
-        }
 
         // The closed gate: two steel doors hinged at the pillars; their pivots sit at mid height
         // so the closed pose (0,0,0) and (-180,0,0) both stand them upright.

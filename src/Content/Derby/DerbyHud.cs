@@ -18,20 +18,19 @@ public sealed class DerbyHudParts
     public SceneObject CoinParticlesPanel = null!, CoinParticles = null!;
     public SceneObject PausePanel = null!, CompletePanel = null!, FailPanel = null!, ObjPanel = null!, VictoryPanel = null!, Offer = null!;
     public Button Resume = null!, PauseRestart = null!, PauseHome = null!;
-    public Button FailRestart = null!, FailHome = null!, FailMoreTime = null!;
+    public Button FailRestart = null!, FailHome = null!;
     public Button Next = null!, CompleteHome = null!, CompleteRestart = null!;
     public SceneObject RewardDouble = null!;
     public Text CoinText = null!, RewardText = null!, TotalWinCoinsText = null!;
     public Text Briefing = null!;
     public SceneObject BriefingOk = null!;
     public Text AdTimeCounter = null!;
-    public Button NoThanks = null!, VictoryContinue = null!;
+    public Button NoThanks = null!;
     public SceneObject CutSceneText = null!, GoodJob = null!, SkipBtn = null!;
     public Text CutSceneTyped = null!;
     public SceneObject ShowBanner = null!;
     public Text LoadingText = null!;
     public SceneObject IntroBars = null!, SkipWithAd = null!, SkipWithoutAd = null!;
-    public SceneObject Fader = null!;
 }
 
 /// <summary>
@@ -50,6 +49,7 @@ public static class DerbyHud
         p.Canvas = canvas;
         var hud = Group(canvas, "HUD");
         p.Hud = hud;
+        hud.SetActive(false); // shown when the intro ends
 
         // Health and nitro.
         var vitals = Box(hud, "Vitals", TopLeft, new Vector2(36, 30), new Vector2(560, 136), Plate, radius: 20, pivot: Vector2.Zero);
@@ -146,9 +146,7 @@ public static class DerbyHud
         failPanel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Bad;
         Label(failPanel, "Sub", "Your truck is scrap. Get back in there!", 36, Top, new Vector2(0, 160), new Vector2(820, 60), Palette.TextDim);
         p.FailRestart = Button(failPanel, "Restart", "TRY AGAIN", Top, new Vector2(0, 280), new Vector2(560, 110), Palette.Accent, 44, icon: "restart");
-        p.FailMoreTime = Button(failPanel, "MoreTime", "+10 SECONDS", Top, new Vector2(0, 410), new Vector2(560, 96), Palette.Info, 38, icon: "video");
-        p.FailMoreTime.SceneObject.SetActive(false);
-        p.FailHome = Button(failPanel, "Home", "MAIN MENU", Bottom, new Vector2(0, -70), new Vector2(560, 96), Palette.PanelLight, 38, icon: "home", cancel: true);
+        p.FailHome = Button(failPanel, "Home", "MAIN MENU", Top, new Vector2(0, 420), new Vector2(560, 100), Palette.PanelLight, 40, icon: "home", cancel: true);
 
         // Success.
         var (done, donePanel) = Modal(canvas, "CompletePanel", new Vector2(1000, 760), "LEVEL COMPLETE");
@@ -173,8 +171,6 @@ public static class DerbyHud
         Box(vb, "Trophy", Left, new Vector2(130, 0), new Vector2(150, 150), Palette.Gold, "icon:trophy").GetComponent<Image>()!.RaycastTarget = false;
         Label(vb, "Title", "VICTORY!", 110, Center, new Vector2(90, -10), new Vector2(800, 140), Palette.Gold, bold: true);
         Label(vb, "Sub", "Every truck in the bowl is scrap", 34, Center, new Vector2(90, 72), new Vector2(800, 50), Palette.TextDim);
-        p.VictoryContinue = Button(victory, "Continue", "CONTINUE", Bottom, new Vector2(0, -110), new Vector2(460, 110), Palette.Good, 44, icon: "next");
-        p.VictoryContinue.SceneObject.SetActive(false);
 
         var (offer, offerPanel) = Modal(canvas, "RewardedInterstitial", new Vector2(880, 560), "DOUBLE YOUR COINS?");
         p.Offer = offer;
@@ -215,11 +211,6 @@ public static class DerbyHud
         banner.SetActive(false);
         p.ShowBanner = banner;
         p.LoadingText = Label(canvas, "LoadingText", "", 30, Bottom, new Vector2(0, -30), new Vector2(600, 40), Palette.TextDim);
-
-        var fader = new SceneObject("ScreenFader", canvas.Transform);
-        fader.Add(UiRect.Stretch());
-        fader.Add(new Image { Color = new Color(0, 0, 0, 0), Sprite = "box", RaycastTarget = false });
-        p.Fader = fader;
     }
 
     private static Text Row(SceneObject panel, string name, string caption, float y, Color? color = null, float size = 40)

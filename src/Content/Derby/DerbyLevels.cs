@@ -25,7 +25,7 @@ public readonly record struct RingSpot(Vector3 Centre, float Yaw);
 /// One derby level: where the player starts, the floor it is fought on, the regular enemies, the boss wave,
 /// and the coins, rings and props of its group.
 /// </summary>
-public sealed record DerbyLevel(
+public sealed record DerbyLevelDef(
     int Index,
     Vector3 Start,
     float StartYaw,
@@ -61,7 +61,7 @@ public static class DerbyLevels
     /// <summary>Health each ramming contact takes off the other side.</summary>
     public const float RamDamage = 10f;
 
-    public static readonly DerbyLevel[] All = Build();
+    public static readonly DerbyLevelDef[] All = Build();
 
     /// <summary>Wrecks that bring in the boss wave: the regular enemies of each level.</summary>
     public static int[] BossWaveAt()
@@ -93,7 +93,7 @@ public static class DerbyLevels
     /// Where the regular enemies of a level wait: spread over the far side of the oval from the player,
     /// each facing the middle. Wider spreads for bigger levels keep them apart.
     /// </summary>
-    public static Vector3[] EnemySpots(DerbyLevel level)
+    public static Vector3[] EnemySpots(DerbyLevelDef level)
     {
         int n = level.RegularEnemies;
         var spots = new Vector3[n];
@@ -111,7 +111,7 @@ public static class DerbyLevels
         return spots;
     }
 
-    private static DerbyLevel[] Build()
+    private static DerbyLevelDef[] Build()
     {
         // Regular enemies per level follow the boss-wave thresholds: 2, 3, 3, 4 … 10.
         int[] regular = { 2, 3, 3, 4, 5, 6, 7, 8, 9, 10 };
@@ -129,11 +129,11 @@ public static class DerbyLevels
             (new(-12, 0.9f, -30), 15),
             (new(0, 0.9f, -31), 0),
         };
-        var levels = new DerbyLevel[10];
+        var levels = new DerbyLevelDef[10];
         for (int l = 0; l < 10; l++)
         {
             var wave = l == 0 ? BossWave.None : l == 1 ? BossWave.One : l == 2 ? BossWave.OneAndNoFire : BossWave.Two;
-            levels[l] = new DerbyLevel(l, starts[l].Pos, starts[l].Yaw, floor[l], regular[l], wave,
+            levels[l] = new DerbyLevelDef(l, starts[l].Pos, starts[l].Yaw, floor[l], regular[l], wave,
                 CoinsFor(l), RingsFor(l), PropsFor(l));
         }
         return levels;

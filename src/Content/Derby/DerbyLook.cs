@@ -11,7 +11,7 @@ public static class DerbyLook
         _ => new Material { Name = "ScorchedTarmac", Color = new Color(0.2f, 0.2f, 0.22f), Texture = "asphalt", TextureScale = 12f, Smoothness = 0.25f },
     };
 
-    public static readonly Material Concrete = new() { Name = "Concrete", Color = new Color(0.55f, 0.55f, 0.53f), Texture = "concrete", TextureScale = 2f };
+    public static readonly Material Concrete = new() { Name = "Concrete", Color = new Color(0.55f, 0.55f, 0.53f), Texture = "asphalt", TextureScale = 1.5f };
     public static readonly Material HazardRed = new() { Name = "HazardRed", Color = new Color(0.78f, 0.12f, 0.1f) };
     public static readonly Material HazardWhite = new() { Name = "HazardWhite", Color = new Color(0.9f, 0.9f, 0.88f) };
     public static readonly Material HazardStripes = new() { Name = "HazardStripes", Color = new Color(1f, 0.75f, 0.1f), Texture = "stripes", TextureScale = 2f };
