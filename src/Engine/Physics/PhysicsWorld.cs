@@ -42,7 +42,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     {
         runtime = rt;
         world = new World();
-        world.Gravity = new JVector(0, -9.81f, 0);
+        // Gravity is added before each step with the other forces, so a resting body reads zero velocity.
+        world.Gravity = JVector.Zero;
         world.SubstepCount = 2;
         world.SolverIterations = (8, 4);
         world.AllowDeactivation = true;
@@ -58,7 +59,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
-    public Vector3 Gravity { get => world.Gravity; set => world.Gravity = value; }
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
     /// <summary>Whether objects on two layers touch (both ways).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -372,6 +373,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             }
             float lin = Math.Clamp(rb.Drag * dt, 0f, 1f), ang = Math.Clamp(rb.AngularDrag * dt, 0f, 1f);
             b.Damping = (lin, ang);
+            if (rb.UseGravity && b.IsActive) b.Velocity += (JVector)(Gravity * dt);
             if (rb.force != Vector3.Zero || rb.torque != Vector3.Zero)
             {
                 b.Velocity += (JVector)(rb.force * (dt / rb.Mass));

@@ -46,7 +46,7 @@ public class PhysicsTests
         float v0 = falling.Velocity.Y;
         e.Step(50, Dt); // one more second
         Assert.Equal(-9.81f, falling.Velocity.Y - v0, 2);
-        Assert.InRange(falling.Transform.Position.Y, 93f, 95f);
+        Assert.InRange(falling.Transform.Position.Y, 92.5f, 93.3f);
         Assert.Equal(100f, floating.Transform.Position.Y, 3);
     }
 

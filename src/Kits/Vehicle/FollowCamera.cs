@@ -1,0 +1,109 @@
+namespace Crushpit.Kits.Vehicle;
+
+/// <summary>
+/// The chase camera: stays behind and above its target, looks a little ahead of where the target is going,
+/// pulls in when a wall would come between, and shakes on request. Runs after every behaviour's frame.
+/// </summary>
+public sealed class FollowCamera : Behaviour
+{
+    private Vector3 velocity;
+    private Vector3 lookPoint;
+    private bool snapped;
+    private float shakeTime, shakeAmount, shakeDuration;
+    private float heading;
+
+    public Transform? Target { get; private set; }
+    public float Distance { get; set; } = 9f;
+    public float Height { get; set; } = 3.6f;
+    /// <summary>Seconds to catch up with the target (smaller is tighter).</summary>
+    public float Smoothing { get; set; } = 0.16f;
+    /// <summary>Seconds of the target's motion to look ahead.</summary>
+    public float LookAhead { get; set; } = 0.35f;
+    /// <summary>Widens the view with speed, for a sense of pace (0 leaves the field of view alone).</summary>
+    public float SpeedFov { get; set; }
+    public float BaseFov { get; set; } = 62f;
+    public int WallMask { get; set; } = Engine.Physics.DefaultRaycastLayers;
+    public Vector3 CurrentShake { get; private set; }
+
+    /// <summary>Aims the camera at a new target and jumps straight behind it.</summary>
+    public void SetTarget(Transform? target)
+    {
+        Target = target;
+        snapped = false;
+    }
+
+    public void SetTarget(SceneObject? target) => SetTarget(target?.Transform);
+
+    /// <summary>Shakes for <paramref name="seconds"/>, <paramref name="amount"/> metres at first and fading.</summary>
+    public void Shake(float amount, float seconds)
+    {
+        float left = shakeDuration > 0f ? shakeAmount * MathX.Clamp01(shakeTime / shakeDuration) : 0f;
+        if (amount < left) return;
+        shakeAmount = amount;
+        shakeTime = shakeDuration = MathF.Max(0.01f, seconds);
+    }
+
+    /// <summary>Snaps to the ideal place at once (scene starts, cutscene ends).</summary>
+    public void Snap() => snapped = false;
+
+    protected override void LateUpdate()
+    {
+        var target = Target;
+        if (target == null || !IsAlive(target.SceneObject)) return;
+        float dt = Time.DeltaTime;
+        var rb = target.SceneObject.GetComponent<Rigidbody>();
+        var vel = rb?.Velocity ?? Vector3.Zero;
+        var flatVel = new Vector3(vel.X, 0, vel.Z);
+        var flatFwd = new Vector3(target.Forward.X, 0, target.Forward.Z);
+        if (flatFwd.LengthSquared() < 1e-4f) flatFwd = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
+        flatFwd = Vector3.Normalize(flatFwd);
+        // Follow the truck's nose, swinging toward its travel while sliding forward; never flip round when reversing.
+        var dir = flatFwd;
+        float fwdSpeed = Vector3.Dot(flatVel, flatFwd);
+        if (fwdSpeed > 3f) dir = Vector3.Normalize(Vector3.Lerp(flatFwd, Vector3.Normalize(flatVel), 0.35f));
+        float want = MathF.Atan2(dir.X, dir.Z);
+        if (!snapped) heading = want;
+        else heading += MathX.DeltaAngle(heading * MathX.Rad2Deg, want * MathX.Rad2Deg) * MathX.Deg2Rad * MathX.Clamp01(dt * 4f);
+        var back = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
+
+        var pivot = target.Position + Vector3.UnitY * 1.6f;
+        var desired = pivot - back * Distance + Vector3.UnitY * (Height - 1.6f);
+        // Pull in front of walls between the truck and the camera.
+        var toCam = desired - pivot;
+        float len = toCam.Length();
+        if (len > 0.01f && Engine.Physics.Raycast(pivot, toCam / len, out var hit, len, WallMask, ignore: rb) && hit.Rigidbody == null)
+            desired = pivot + toCam / len * MathF.Max(1.2f, hit.Distance - 0.4f);
+
+        var look = pivot + flatVel * LookAhead + Vector3.UnitY * 0.4f;
+        if (!snapped || dt <= 0f)
+        {
+            Transform.Position = desired;
+            lookPoint = look;
+            velocity = Vector3.Zero;
+            snapped = true;
+        }
+        else
+        {
+            Transform.Position = MathX.SmoothDamp(Transform.Position, desired, ref velocity, Smoothing, dt);
+            lookPoint = Vector3.Lerp(lookPoint, look, MathX.Clamp01(dt * 10f));
+        }
+
+        CurrentShake = Vector3.Zero;
+        if (shakeTime > 0f && dt > 0f)
+        {
+            shakeTime -= dt;
+            float k = shakeAmount * MathX.Clamp01(shakeTime / shakeDuration);
+            var r = Runtime.Random;
+            CurrentShake = new Vector3(r.Range(-k, k), r.Range(-k, k), r.Range(-k, k));
+            Transform.Position += CurrentShake;
+        }
+        Transform.LookAt(lookPoint);
+
+        var cam = GetComponent<Camera>();
+        if (cam != null && SpeedFov > 0f)
+        {
+            float share = MathX.Clamp01(vel.Length() / 40f);
+            cam.FieldOfView = MathX.Lerp(cam.FieldOfView, BaseFov + SpeedFov * share, MathX.Clamp01(dt * 2f));
+        }
+    }
+}

@@ -1,0 +1,164 @@
+namespace Crushpit.Kits.Vehicle;
+
+public enum AIMode { Chase, Waypoints }
+
+/// <summary>
+/// The AI driver: chases and rams a target, or drives a waypoint list. It steers round walls with three feeler
+/// rays, backs out when it is held still, and puts itself back on its wheels when flipped. Switching it off
+/// (<see cref="Behaviour.Enabled"/>) releases the pedals, so the truck coasts.
+/// </summary>
+public sealed class VehicleAI : Behaviour
+{
+    private VehicleController car = null!;
+    private float stuckFor, reverseFor, flippedFor, reverseSteer;
+    private int waypoint;
+
+    public AIMode Mode { get; set; } = AIMode.Chase;
+    /// <summary>What to chase and ram (Chase mode).</summary>
+    public Transform? Target { get; set; }
+    /// <summary>Waypoints to drive (Waypoints mode), and whether they loop.</summary>
+    public List<Transform> Waypoints { get; set; } = new();
+    public bool Loop { get; set; } = true;
+    /// <summary>Waypoint cruise speed in km/h (chasing always goes flat out).</summary>
+    public float CruiseSpeed { get; set; } = 70f;
+    public float WaypointRadius { get; set; } = 6f;
+    /// <summary>How far the feeler rays reach at a standstill; they grow with speed.</summary>
+    public float FeelerLength { get; set; } = 7f;
+    /// <summary>Layers the feelers see.</summary>
+    public int ObstacleMask { get; set; } = Engine.Physics.DefaultRaycastLayers;
+    /// <summary>0..1: how much throttle the driver dares (lower for easy levels).</summary>
+    public float Aggression { get; set; } = 1f;
+
+    public int CurrentWaypoint => waypoint;
+    public bool Reversing => reverseFor > 0f;
+
+    protected override void Awake() => car = GetComponent<VehicleController>()!;
+
+    protected override void OnDisable()
+    {
+        if (car == null) return;
+        car.Throttle = 0f; car.Brake = 0f; car.Handbrake = 0f; car.Steer = 0f;
+        stuckFor = reverseFor = 0f;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (car == null || !car.IsActiveAndEnabled) return;
+        float dt = Time.DeltaTime;
+        var t = Transform;
+
+        if (car.IsFlipped && car.Body.Velocity.Length() < 2f)
+        {
+            flippedFor += dt;
+            if (flippedFor >= 3f) { car.Recover(); flippedFor = 0f; }
+            return;
+        }
+        flippedFor = 0f;
+
+        if (!TryGoal(out var goal, out float wantSpeed))
+        {
+            car.Throttle = 0f; car.Steer = 0f; car.Brake = 1f; car.Handbrake = 0f;
+            return;
+        }
+
+        var local = t.InverseTransformDirection(goal - t.Position);
+        float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+        float steer = Math.Clamp(angle / 28f, -1f, 1f);
+        float speed = car.Speed;
+
+        // Backing out: reverse with the wheel turned the other way, then try again.
+        if (reverseFor > 0f)
+        {
+            reverseFor -= dt;
+            car.Throttle = 0f; car.Brake = 1f; car.Handbrake = 0f; car.Steer = reverseSteer;
+            return;
+        }
+
+        Avoid(ref steer, speed);
+
+        float throttle = Aggression;
+        if (Mode == AIMode.Waypoints || Target == null)
+            throttle = Math.Clamp((wantSpeed - speed) / 12f, -1f, 1f) * Aggression;
+        // Sharp turns at speed: lift, and use the handbrake to swing the tail round.
+        bool sharp = MathF.Abs(angle) > 70f;
+        if (sharp && speed > 35f) throttle = MathF.Min(throttle, 0.2f);
+        car.Handbrake = sharp && speed > 30f && MathF.Abs(angle) < 140f ? 1f : 0f;
+        // A target right behind and close: reverse into it rather than circling.
+        if (MathF.Abs(angle) > 150f && local.Length() < 12f && speed < 15f) { throttle = 0f; car.Brake = 1f; steer = -steer; }
+        else car.Brake = throttle < 0f ? -throttle : 0f;
+        car.Throttle = MathF.Max(0f, throttle);
+        car.Steer = steer;
+
+        bool pushing = car.Throttle > 0.4f && MathF.Abs(speed) < 3f;
+        stuckFor = pushing ? stuckFor + dt : 0f;
+        if (stuckFor > 1.5f)
+        {
+            stuckFor = 0f;
+            reverseFor = 1.4f;
+            reverseSteer = steer >= 0f ? -1f : 1f;
+        }
+    }
+
+    private bool TryGoal(out Vector3 goal, out float wantSpeed)
+    {
+        goal = default;
+        wantSpeed = CruiseSpeed;
+        if (Mode == AIMode.Chase)
+        {
+            if (Target == null || !IsAlive(Target.SceneObject) || !Target.SceneObject.ActiveInHierarchy) return false;
+            goal = Target.Position;
+            // Lead a moving target a little so rams land.
+            var rb = Target.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null)
+            {
+                float eta = MathF.Min(1.2f, Vector3.Distance(goal, Transform.Position) / MathF.Max(8f, MathF.Abs(car.Speed) / 3.6f));
+                goal += rb.Velocity * eta * 0.6f;
+            }
+            wantSpeed = car.TopSpeed;
+            return true;
+        }
+        if (Waypoints.Count == 0) return false;
+        if (waypoint >= Waypoints.Count) { if (!Loop) return false; waypoint = 0; }
+        var wp = Waypoints[waypoint];
+        if (wp == null) { waypoint++; return false; }
+        goal = wp.Position;
+        var flat = goal - Transform.Position; flat.Y = 0;
+        if (flat.Length() < WaypointRadius)
+        {
+            waypoint++;
+            if (waypoint >= Waypoints.Count)
+            {
+                if (!Loop) return false;
+                waypoint = 0;
+            }
+            goal = Waypoints[waypoint].Position;
+        }
+        return true;
+    }
+
+    private void Avoid(ref float steer, float speed)
+    {
+        var t = Transform;
+        var origin = t.Position + t.Up * 1.3f + t.Forward * 2.4f;
+        float reach = FeelerLength + MathF.Abs(speed) / 3.6f * 0.6f;
+        var fwd = t.Forward;
+        var left = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(t.Up, 0.45f));
+        var right = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(t.Up, -0.45f));
+        float c = Feel(origin, fwd, reach), l = Feel(origin, left, reach * 0.8f), r = Feel(origin, right, reach * 0.8f);
+        // Each feeler pushes the wheel away from what it touches, harder the closer it is.
+        if (l < 1f) steer += (1f - l) * 1.2f;
+        if (r < 1f) steer -= (1f - r) * 1.2f;
+        if (c < 1f) steer += (l > r ? -1f : 1f) * (1f - c) * 1.5f;
+        steer = Math.Clamp(steer, -1f, 1f);
+    }
+
+    /// <summary>Free share of a feeler (1 = clear). The chase target and loose bodies are not walls.</summary>
+    private float Feel(Vector3 origin, Vector3 dir, float reach)
+    {
+        if (!Engine.Physics.Raycast(origin, dir, out var hit, reach, ObstacleMask, ignore: car.Body)) return 1f;
+        if (hit.Rigidbody != null) return 1f;
+        if (Target != null && hit.Collider.Transform.Root == Target.Root) return 1f;
+        if (hit.Normal.Y > 0.6f) return 1f; // ground or a ramp we can drive up
+        return hit.Distance / reach;
+    }
+}
