@@ -1,3 +1,5 @@
+using Crushpit.Kits.Tweening;
+
 namespace Crushpit.Game.Combat;
 
 /// <summary>A fire ring's trigger volume: its flames and the camera poses a fast pass can show.</summary>
@@ -28,7 +30,7 @@ public sealed class CameraTriggerScript : Behaviour
     public void EnableFire()
     {
         for (int i = 0; i < FireParticles.Count; i++)
-            if (FireParticles[i] != null) TransformTween.On(FireParticles[i]).ScaleTo(5f, 0.5f);
+            if (FireParticles[i] != null) Tweens.Scale(FireParticles[i].Transform, 5f, 0.5f);
         FireFx?.Play();
         Invoke(DisableFire, 1f);
     }
@@ -36,6 +38,6 @@ public sealed class CameraTriggerScript : Behaviour
     public void DisableFire()
     {
         for (int i = 0; i < FireParticles.Count; i++)
-            if (FireParticles[i] != null) TransformTween.On(FireParticles[i]).ScaleTo(1f, 0.5f);
+            if (FireParticles[i] != null) Tweens.Scale(FireParticles[i].Transform, 1f, 0.5f);
     }
 }

@@ -1,3 +1,5 @@
+using Crushpit.Kits.Tweening;
+
 namespace Crushpit.Game.Combat;
 
 public sealed partial class CarDetector
@@ -8,9 +10,8 @@ public sealed partial class CarDetector
         StartRamp(1f, ShowTimeScale, 0.05f);
         if (side_cam_anim || SideCam == null) return;
         SideCam.SetActive(true);
-        var tween = TransformTween.On(SideCam);
-        tween.MoveLocal(SideCamPos, CamRot_Time);
-        tween.RotateLocal(SideCamRot, CamRot_Time);
+        Tweens.Move(SideCam.Transform, SideCamPos, CamRot_Time);
+        Tweens.Rotate(SideCam.Transform, SideCamRot, CamRot_Time);
     }
 
     /// <summary>The show that follows the level's last wreck.</summary>
@@ -27,9 +28,8 @@ public sealed partial class CarDetector
         if (SideCam != null)
         {
             SideCam.SetActive(true);
-            var tween = TransformTween.On(SideCam);
-            tween.MoveLocal(randomSelectedPos, 1f);
-            tween.RotateLocal(randomSelectedRot, 1f);
+            Tweens.Move(SideCam.Transform, randomSelectedPos, 1f);
+            Tweens.Rotate(SideCam.Transform, randomSelectedRot, 1f);
         }
         Invoke(KillCam, 1f);
     }
@@ -40,7 +40,7 @@ public sealed partial class CarDetector
         Time.TimeScale = 1f;
         if (SideCam != null)
         {
-            SideCam.GetComponent<TransformTween>()?.Kill();
+            Tweens.Kill(SideCam.Transform);
             SideCam.SetActive(false);
             SideCam.Transform.LocalPosition = Vector3.Zero;
             SideCam.Transform.LocalRotation = Quaternion.Identity;

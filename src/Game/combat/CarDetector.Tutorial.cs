@@ -1,3 +1,5 @@
+using Crushpit.Game.Modes.Derby;
+
 namespace Crushpit.Game.Combat;
 
 public sealed partial class CarDetector
@@ -57,8 +59,8 @@ public sealed partial class CarDetector
         }
         if (isBrake)
         {
-            VehicleLink.SetHandbrake(SceneObject, 1f);
-            VehicleLink.SetSteering(SceneObject, 0f);
+            Vehicle.SetHandbrake(1f);
+            Vehicle.SetSteering(0f);
         }
         if (hud != null && (hud.FailPanelShowing || hud.PausePanelShowing))
         {
@@ -102,7 +104,9 @@ public sealed partial class CarDetector
     {
         yield return Yield.Seconds(0.5f);
         // Darken over 1 s, swap the parked copy in at black, clear over the next 1 s.
-        if (!ScreenFade.FadeInOut(2f, 0f, SwapToParkedCar))
+        var fader = ScreenFader.Instance;
+        if (IsAlive(fader)) fader!.FadeInOut(2f, 0f, SwapToParkedCar, null);
+        else
         {
             yield return Yield.Seconds(1f);
             SwapToParkedCar();

@@ -51,7 +51,7 @@ public sealed partial class CarDetector : Behaviour
     protected override void Update()
     {
         if (gamend) HoldParkedDrag();
-        if (SpeedTxt != null) SpeedTxt.Value = SpeedText(VehicleLink.Speed(SceneObject));
+        if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.Speed);
         if (RunningMode.Current != RunningMode.Drift) return;
         DriftTutorialFrame();
     }
@@ -98,7 +98,7 @@ public sealed partial class CarDetector : Behaviour
             EngineObject.Destroy(obj);
         }
         if (obj.CompareTag(CombatTags.Coin)) PickCoin(obj);
-        if (obj.CompareTag(CombatTags.CamTrigger) && VehicleLink.Speed(SceneObject) > 20f)
+        if (obj.CompareTag(CombatTags.CamTrigger) && Vehicle.FasterThan(20f))
         {
             AnimateCam();
             Invoke(KillCam, CamRot_Time);
@@ -119,7 +119,7 @@ public sealed partial class CarDetector : Behaviour
     private void EnterFireRing(SceneObject ring)
     {
         FireRingPass = true;
-        if (VehicleLink.Speed(SceneObject) <= 1f) return;
+        if (!Vehicle.FasterThan(1f)) return;
         var script = ring.GetComponent<CameraTriggerScript>();
         if (script != null)
         {
@@ -156,6 +156,11 @@ public sealed partial class CarDetector : Behaviour
 
     public void enableSmoke() { for (int i = 0; i < Smoke.Count; i++) Smoke[i]?.SetActive(true); }
     public void DisableSmoke() { for (int i = 0; i < Smoke.Count; i++) Smoke[i]?.SetActive(false); }
+
+    private VehicleLink vehicle;
+
+    /// <summary>The truck's vehicle package, found once it is there.</summary>
+    private VehicleLink Vehicle => vehicle.Exists ? vehicle : vehicle = VehicleLink.Of(SceneObject);
 
     private void TakeRigidbody() => rb_player = GetComponent<Rigidbody>() ?? GetComponentInParent<Rigidbody>();
 

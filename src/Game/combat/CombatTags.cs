@@ -16,6 +16,10 @@ public static class CombatTags
     public const string SwitchControl = "SwitchControl";
     public const string Park = "Park";
 
+    /// <summary>True when the collider's object, or the body it belongs to, wears the tag.</summary>
+    public static bool Is(Collider c, string tag) =>
+        c.SceneObject.CompareTag(tag) || c.AttachedRigidbody is { } rb && rb.SceneObject.CompareTag(tag);
+
     /// <summary>Scene object whose audio source plays the fire-ring flames.</summary>
     public const string FireSoundName = "FireSound";
     /// <summary>Scene object whose audio source plays the wreck blast.</summary>

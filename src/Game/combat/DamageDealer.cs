@@ -14,13 +14,20 @@ public abstract class DamageDealerBase : Behaviour
 
     protected abstract DamageManagerBase? Bank { get; }
     /// <summary>The enemy health a solid contact damages, in the order this dealer looks for them.</summary>
-    protected abstract EnemyHealthBase? SolidTarget(SceneObject other);
+    protected abstract EnemyHealthBase? SolidTarget(Collider other);
+
+    /// <summary>
+    /// What the touched object carries: the collider's own object, or for a solid part the body it belongs to.
+    /// A trigger volume on a truck (its front trigger) is not the truck.
+    /// </summary>
+    protected static T? Carried<T>(Collider c) where T : class =>
+        c.SceneObject.GetComponent<T>() ?? (c.IsTrigger ? null : c.AttachedRigidbody?.SceneObject.GetComponent<T>());
 
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!useCollision || CompareTag(CombatTags.Enemy)) return;
         if (collision.RelativeVelocity.Length() < minImpactSpeed) return;
-        var target = SolidTarget(collision.SceneObject);
+        var target = SolidTarget(collision.Collider);
         if (target == null || IsOwn(target)) return;
         PlayHitSound();
         target.DecreaseHealth(damageAmount);
@@ -29,10 +36,9 @@ public abstract class DamageDealerBase : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!useTrigger) return;
-        var obj = other.SceneObject;
-        var player = obj.GetComponentInParent<PlayerHealth>();
+        var player = Carried<PlayerHealth>(other);
         if (player != null && !CompareTag(CombatTags.Player) && !IsOwn(player)) { player.DecreaseHealth(damageAmount); return; }
-        var enemy = obj.GetComponentInParent<EnemyHealth>();
+        var enemy = Carried<EnemyHealth>(other);
         if (enemy != null && !CompareTag(CombatTags.Enemy) && !IsOwn(enemy)) enemy.DecreaseHealth(damageAmount);
     }
 
@@ -51,8 +57,8 @@ public sealed class DamageDealer : DamageDealerBase
 {
     protected override DamageManagerBase? Bank => DamageManager_Derby.insta_Derby;
 
-    protected override EnemyHealthBase? SolidTarget(SceneObject other) =>
-        (EnemyHealthBase?)other.GetComponentInParent<EnemyHealth>() ?? other.GetComponentInParent<EnemyHealth_Car>();
+    protected override EnemyHealthBase? SolidTarget(Collider other) =>
+        (EnemyHealthBase?)Carried<EnemyHealth>(other) ?? Carried<EnemyHealth_Car>(other);
 }
 
 /// <summary>The mission dealer: solid contacts hurt <see cref="EnemyHealth_MM"/>, else <see cref="EnemyHealth_Car_MM"/>.</summary>
@@ -60,6 +66,6 @@ public sealed class DamageDealer_MM : DamageDealerBase
 {
     protected override DamageManagerBase? Bank => DamageManager_MM.insta_MM;
 
-    protected override EnemyHealthBase? SolidTarget(SceneObject other) =>
-        (EnemyHealthBase?)other.GetComponentInParent<EnemyHealth_MM>() ?? other.GetComponentInParent<EnemyHealth_Car_MM>();
+    protected override EnemyHealthBase? SolidTarget(Collider other) =>
+        (EnemyHealthBase?)Carried<EnemyHealth_MM>(other) ?? Carried<EnemyHealth_Car_MM>(other);
 }

@@ -1,3 +1,5 @@
+using Crushpit.Game.Modes.Derby;
+
 namespace Crushpit.Game.Combat;
 
 /// <summary>The scene's hit-sound bank, which also keeps a hit-point counter that projectiles lower.</summary>
@@ -20,13 +22,8 @@ public abstract class DamageManagerBase : Behaviour
         HP -= damage;
     }
 
-    /// <summary>Opens the running HUD's success panel at once.</summary>
-    public void Success()
-    {
-        var hud = Runtime.FindWithTag(CombatTags.Controls)?.GetComponent<ISuccessHud>();
-        if (hud == null) { Log.Warn("no success panel on the HUD"); return; }
-        hud.SuccessPannel();
-    }
+    /// <summary>Opens the success panel of this bank's mode at once.</summary>
+    public abstract void Success();
 
     /// <summary>Opens the success panel after a short beat.</summary>
     public void Chalgya() => StartSequence(SuccessLater());
@@ -49,6 +46,13 @@ public sealed class DamageManager_Derby : DamageManagerBase
         if (IsAlive(insta_Derby) && insta_Derby != this) { EngineObject.Destroy(SceneObject); return; }
         insta_Derby = this;
     }
+
+    public override void Success()
+    {
+        var hud = RunningMode.DerbyHud(Runtime.FindWithTag(CombatTags.Controls));
+        if (hud == null) { Log.Warn("no derby HUD for the success panel"); return; }
+        hud.SuccessPannel();
+    }
 }
 
 /// <summary>The Mission scenes' bank; the last one started is the one used.</summary>
@@ -57,4 +61,11 @@ public sealed class DamageManager_MM : DamageManagerBase
     public static DamageManager_MM? insta_MM;
 
     protected override void Start() => insta_MM = this;
+
+    public override void Success()
+    {
+        var hud = Runtime.FindObjectOfType<ISuccessHud>();
+        if (hud == null) { Log.Warn("no mission HUD for the success panel"); return; }
+        hud.SuccessPannel();
+    }
 }

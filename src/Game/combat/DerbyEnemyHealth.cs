@@ -1,3 +1,5 @@
+using Crushpit.Kits.Tweening;
+
 namespace Crushpit.Game.Combat;
 
 /// <summary>
@@ -22,12 +24,12 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
     }
 
     /// <summary>Switches the enemy's AI driver back on.</summary>
-    public void FindTarget() => VehicleLink.SetAiDriver(SceneObject, true);
+    public void FindTarget() => VehicleLink.Of(SceneObject).SetAiDriver(true);
 
     /// <summary>The AI driver pauses after a hit and takes up the hunt again 10 s later.</summary>
     protected void StunDriver()
     {
-        VehicleLink.SetAiDriver(SceneObject, false);
+        VehicleLink.Of(SceneObject).SetAiDriver(false);
         Invoke(FindTarget, 10f);
     }
 
@@ -50,7 +52,7 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
         if (Particles_Effect != null)
         {
             var blast = Prefab.Instantiate(Particles_Effect, pos, Quaternion.Identity);
-            TransformTween.On(blast).ScaleTo(5f, 1f);
+            Tweens.Scale(blast.Transform, 5f, 1f);
             EngineObject.Destroy(blast, EffectLifetime);
         }
         LastBlast?.Play();
@@ -101,6 +103,6 @@ public sealed class EnemyTriggerDestroy : DerbyEnemyHealthBase
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag(CombatTags.Player)) DecreaseHealth(maxHealth);
+        if (CombatTags.Is(other, CombatTags.Player)) DecreaseHealth(maxHealth);
     }
 }

@@ -25,8 +25,11 @@ public sealed class PlayerHealth : Behaviour
             EngineObject.Destroy(SceneObject);
             health = maxHealth;
             // Without a truck there is nothing left to play: the level ends on the fail panel.
-            var hud = Runtime.FindWithTag(CombatTags.Controls)?.GetComponent<IFailHud>();
+            var controls = Runtime.FindWithTag(CombatTags.Controls);
+            var hud = controls?.GetComponent<IFailHud>();
+            var derby = hud == null && RunningMode.Current == RunningMode.Derby ? RunningMode.DerbyHud(controls) : null;
             if (hud != null) hud.FailPannels();
+            else if (derby != null) derby.FailPannels();
             else Log.Warn("player truck wrecked but the HUD has no fail panel");
         }
         UpdateHealthBar();

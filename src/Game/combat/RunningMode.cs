@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Combat;
@@ -13,10 +14,20 @@ public static class RunningMode
     public static void PayCoins(SceneObject? controls, int count)
     {
         int mode = Current;
-        if (mode != Derby && mode != Free && mode != Mission) return;
+        if (count <= 0 || mode != Derby && mode != Free && mode != Mission) return;
         var hud = controls == null ? null : controls.GetComponent<ICoinHud>();
-        if (hud == null) { Log.Warn($"no coin HUD on the '{CombatTags.Controls}' object; {count} coins not paid"); return; }
-        hud.EnableCoinParticles(count);
+        if (hud != null) { hud.EnableCoinParticles(count); return; }
+        var derby = mode == Derby ? DerbyHud(controls) : null;
+        if (derby != null) { derby.EnableCoinParticles(count); return; }
+        Log.Warn($"no coin HUD on the '{CombatTags.Controls}' object; {count} coins not paid");
+    }
+
+    /// <summary>The Derby HUD: the one on the "controls" object, else the registered one.</summary>
+    public static UIManager_Derby? DerbyHud(SceneObject? controls)
+    {
+        var hud = controls == null ? null : controls.GetComponent<UIManager_Derby>();
+        if (hud != null) return hud;
+        return EngineObject.IsAlive(UIManager_Derby.Insta) ? UIManager_Derby.Insta : null;
     }
 
     /// <summary>Coins for a clean pass through a fire ring.</summary>

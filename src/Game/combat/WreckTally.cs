@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Combat;
@@ -6,7 +7,7 @@ namespace Crushpit.Game.Combat;
 public static class WreckTally
 {
     /// <summary>What the count found, kept until the wreck's effects are made.</summary>
-    public readonly record struct Tally(int Mode, bool Counted);
+    public readonly record struct Tally(int Mode, bool Counted, bool WonDerby = false);
 
     public static Tally Count(EnemyHealthBase enemy)
     {
@@ -14,7 +15,10 @@ public static class WreckTally
         switch (mode)
         {
             case RunningMode.Derby:
-                return new Tally(mode, CountDerby());
+                var derby = DerbyTruckController.insta;
+                if (!EngineObject.IsAlive(derby)) { Log.Warn($"wreck of '{enemy.Name}' not counted: no derby controller"); return new Tally(mode, false); }
+                // The controller keeps the one counter and says which wreck wins, once per level.
+                return new Tally(mode, true, derby!.CountWreck());
             case RunningMode.Mission:
                 var hud = GameRuntime.Current.FindObjectOfType<IMissionHud>();
                 if (hud == null) { Log.Warn($"wreck of '{enemy.Name}' not counted: no mission HUD"); return new Tally(mode, false); }
@@ -28,7 +32,14 @@ public static class WreckTally
     public static void LastKillTest(Tally tally)
     {
         if (!tally.Counted) return;
-        if (tally.Mode == RunningMode.Derby) { DerbyLastKill(); return; }
+        if (tally.Mode == RunningMode.Derby)
+        {
+            var derby = DerbyTruckController.insta;
+            if (!tally.WonDerby || !EngineObject.IsAlive(derby)) return;
+            KillCamOn(derby!.PlayerVehicle);
+            derby.LastCutScene();
+            return;
+        }
         var hud = GameRuntime.Current.FindObjectOfType<IMissionHud>();
         var controller = GameRuntime.Current.FindObjectOfType<IMissionController>();
         if (hud == null || hud.opponent < hud.Total_opponent) return;
@@ -42,10 +53,6 @@ public static class WreckTally
         var hub = truck == null ? null : truck.GetComponent<CarDetector>() ?? truck.GetComponentInChildren<CarDetector>(true);
         hub?.AnimateCamLastKill();
     }
-
-    private static bool CountDerby() => false;
-
-    private static void DerbyLastKill() { }
 
     /// <summary>An entry of a per-level list read with a saved index; out of range warns and gives null.</summary>
     public static int? LevelEntry(IReadOnlyList<int>? list, string key)

@@ -1,0 +1,205 @@
+using Crushpit.Game.Combat;
+using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
+using static Crushpit.Game.Tests.Combat.CombatRig;
+using static Crushpit.Game.Tests.Combat.EnemyRig;
+
+namespace Crushpit.Game.Tests.Combat;
+
+public class EnemyHealthTests
+{
+    [Theory]
+    [InlineData(39f, false, false)] // 31 left
+    [InlineData(40f, true, false)]  // 30: smoke only
+    [InlineData(49f, true, false)]  // 21
+    [InlineData(50f, true, true)]   // 20: flames and the wheel goes
+    public void EnemyHealthDeclinesBySmokeThenFlameAndAWheel(float damage, bool smoke, bool flame)
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Free);
+        var enemy = Enemy<EnemyHealth>(Vector3.Zero);
+        var wheel = enemy.DumyTireBounce!;
+        e.Step(1, Dt);
+        enemy.DecreaseHealth(damage);
+        Assert.Equal(70f - damage, enemy.health);
+        Assert.Equal(smoke, enemy.SmokeParticle!.ActiveSelf);
+        Assert.Equal(flame, enemy.FlameParticle!.ActiveSelf);
+        Assert.Equal(flame, wheel.Transform.Parent == null);
+        Assert.Equal(flame, wheel.GetComponent<SphereCollider>()!.Enabled);
+        Assert.Equal(!flame, wheel.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Equal(1, CountNamed(e, "Blast Effect Template")); // the hit effect, every hit
+        e.Step(7 * 50 + 5, Dt);
+        Assert.Equal(!flame, EngineObject.IsAlive(wheel));
+    }
+
+    [Fact]
+    public void EachHitStunsTheAiDriverForTenSecondsOfItsOwn()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Free);
+        var enemy = Enemy<EnemyHealth>(Vector3.Zero);
+        var ai = enemy.GetComponent<FakeVehicle>()!;
+        e.Step(1, Dt);
+        enemy.DecreaseHealth(1);
+        Assert.False(ai.AiDriverEnabled);
+        e.Step(250, Dt);             // 5 s later, a second hit
+        enemy.DecreaseHealth(1);
+        e.Step(255, Dt);             // the first hit's timer switches it back on
+        Assert.True(ai.AiDriverEnabled);
+    }
+
+    [Fact]
+    public void LightCarBurnsAndLosesItsWheelOnItsFirstHit()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Free);
+        var car = Enemy<EnemyHealth_Car>(Vector3.Zero);
+        e.Step(1, Dt);
+        Assert.Equal(10f, car.health);
+        car.DecreaseHealth(1);
+        Assert.True(car.FlameParticle!.ActiveSelf);
+        Assert.False(car.SmokeParticle!.ActiveSelf);
+        Assert.Null(car.DumyTireBounce);
+        Assert.False(car.GetComponent<FakeVehicle>()!.AiDriverEnabled);
+    }
+
+    [Theory]
+    [InlineData(RunningMode.Bulge)]
+    [InlineData(RunningMode.Free)]
+    public void AWreckOutsideDerbyAndMissionLeavesABurntWreckForSevenSecondsAndCountsNothing(int mode)
+    {
+        using var e = new TestEngine();
+        Mode(mode);
+        var enemy = Enemy<EnemyHealth>(new Vector3(5, 0, 0));
+        var blast = new SceneObject(CombatTags.BlastName).AddComponent<AudioSource>();
+        blast.Clip = new AudioClip("blast");
+        e.Step(1, Dt);
+        enemy.DecreaseHealth(500f);
+        Assert.Equal(0f, enemy.health);
+        Assert.True(enemy.IsDead);
+        Assert.True(blast.IsPlaying);
+        var wreck = enemy.BurnedCar!;
+        Assert.Equal(new Vector3(5, 0, 0), wreck.Transform.Position);
+        e.Step(1, Dt);
+        Assert.False(EngineObject.IsAlive(enemy.SceneObject));
+        e.Step(6 * 50, Dt);
+        Assert.True(EngineObject.IsAlive(wreck));
+        e.Step(60, Dt);
+        Assert.False(EngineObject.IsAlive(wreck));
+        Assert.DoesNotContain(e.LogLines, l => l.StartsWith("[error]"));
+    }
+
+    private static DerbyTruckController Derby(int level, SceneObject truck)
+    {
+        Prefs.SetInt(Keys.SelectedLevelDerby, level);
+        var label = new SceneObject("Counter").AddComponent<Text>();
+        var c = new SceneObject("DerbyController").Add(new DerbyTruckController { enemy_Monster = label });
+        c.PlayerVehicle = truck;
+        return c;
+    }
+
+    [Fact]
+    public void DerbyWrecksCountOnceEachAndOnlyTheWinningOneStartsTheKillCameraAndVictory()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Derby);
+        var (hub, _, _) = Truck(new Vector3(0, 0, 40));
+        var derby = Derby(0, hub.SceneObject);
+        var a = Enemy<EnemyHealth>(new Vector3(-5, 0, 0), "A");
+        var b = Enemy<EnemyHealth_Car>(new Vector3(5, 0, 0), "B");
+        var c = Enemy<EnemyTriggerDestroy>(new Vector3(15, 0, 0), "C");
+        e.Step(2, Dt);
+        Assert.Equal("0/2", derby.enemy_Monster!.Value);
+
+        // Two killing hits in one step wreck once.
+        a.DecreaseHealth(100f);
+        a.DecreaseHealth(100f);
+        Assert.Equal(1, derby.count);
+        Assert.Equal("1/2", derby.enemy_Monster.Value);
+        Assert.False(hub.SideCam!.ActiveSelf);
+        Assert.False(derby.VictoryStarted);
+        e.Step(1, Dt);
+
+        b.DecreaseHealth(10f);
+        Assert.Equal(2, derby.count);
+        Assert.True(hub.SideCam.ActiveSelf);
+        Assert.True(derby.VictoryStarted);
+        Assert.NotNull(derby.cutSceneRutine);
+
+        // A wreck after the win changes nothing.
+        var victory = derby.cutSceneRutine;
+        c.DecreaseHealth(c.maxHealth);
+        Assert.Equal(2, derby.count);
+        Assert.Same(victory, derby.cutSceneRutine);
+    }
+
+    [Fact]
+    public void MissionWrecksOfTheDerbyMembersCountOnTheMissionHud()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Mission);
+        var (hub, _, _) = Truck(new Vector3(0, 0, 40));
+        var mission = new SceneObject("Mission").AddComponent<FakeMission>();
+        mission.PlayerVehicle = hub.SceneObject;
+        var a = Enemy<EnemyHealth>(new Vector3(-5, 0, 0), "A");
+        var b = Enemy<EnemyHealth>(new Vector3(5, 0, 0), "B");
+        e.Step(2, Dt);
+        a.DecreaseHealth(70f);
+        Assert.Equal(1, mission.opponent);
+        Assert.Equal(0, mission.Successes);
+        b.DecreaseHealth(70f);
+        Assert.Equal(2, mission.opponent);
+        Assert.Equal(1, mission.Successes);
+        Assert.True(hub.SideCam!.ActiveSelf);
+        Assert.Equal(0, mission.count); // the derby members leave the controller's own counter alone
+    }
+
+    [Fact]
+    public void MissionMembersCountIntoTheControllerShowTheirReactionAndWinAtTheLevelTotal()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Mission);
+        Prefs.SetInt(Keys.SelectedLevelMission, 0);
+        var mission = new SceneObject("Mission").AddComponent<FakeMission>();
+        mission.Particles_Blast = Template("Mission Blast");
+        for (int i = 0; i < 3; i++) { var em = new SceneObject("Emoji" + i); em.SetActive(false); mission.EmojiList.Add(em); }
+        var truck = Enemy<EnemyHealth_MM>(Vector3.Zero, "Truck");
+        var car = Enemy<EnemyHealth_Car_MM>(new Vector3(8, 0, 0), "Car");
+        var wheel = truck.DumyTireBounce!;
+        e.Step(2, Dt);
+
+        truck.DecreaseHealth(49f); // 21: nothing yet
+        Assert.Equal(0, CountNamed(e, "Blast Effect Template"));
+        truck.DecreaseHealth(1f);  // 20: effect, and the wheel hangs loose but stays on
+        Assert.Equal(1, CountNamed(e, "Blast Effect Template"));
+        Assert.False(wheel.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Same(truck.Transform, wheel.Transform.Parent);
+        Assert.True(truck.GetComponent<FakeVehicle>()!.AiDriverEnabled);
+
+        truck.DecreaseHealth(100f);
+        Assert.Equal(1, mission.count);
+        Assert.True(mission.EmojiList[0].ActiveSelf);
+        Assert.Equal(1, CountNamed(e, "Mission Blast Template"));
+        Assert.Equal(0, mission.Successes);
+        car.DecreaseHealth(10f);
+        Assert.True(mission.EmojiList[2].ActiveSelf);
+        Assert.Equal(2, mission.count);
+        Assert.Equal(1, mission.Successes);
+        Assert.Equal(0, mission.opponent);
+    }
+
+    [Fact]
+    public void ASavedMissionLevelOutsideTheListWarnsAndWinsNothing()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Mission);
+        Prefs.SetInt(Keys.SelectedLevelMission, 7);
+        var mission = new SceneObject("Mission").AddComponent<FakeMission>();
+        var truck = Enemy<EnemyHealth_MM>(Vector3.Zero);
+        e.Step(1, Dt);
+        truck.DecreaseHealth(100f);
+        Assert.Equal(1, mission.count);
+        Assert.Equal(0, mission.Successes);
+        Assert.Contains(e.LogLines, l => l.StartsWith("[warn]") && l.Contains("selected_levelMission"));
+    }
+}
