@@ -1,24 +1,37 @@
+using Crushpit.Game.Ads;
+using Crushpit.Game.Analytics;
+
 namespace Crushpit.Game.Modes.Derby;
 
 /// <summary>
-/// The advert requests the derby screens make, in one place so every screen goes through the facade the same way.
-/// With no ad controller running every request does nothing and reports that no advert could be shown.
+/// The advert and analytics calls the derby screens make, in one place so every screen goes through the facade
+/// the same way. With no ad controller running every advert request does nothing.
 /// </summary>
 public static class AdCalls
 {
     /// <summary>True while an ad controller is registered.</summary>
-    public static bool ControllerPresent => false;
+    public static bool ControllerPresent => EngineObject.IsAlive(AdsController.Instance);
 
-    /// <summary>True when a rewarded advert can be shown now (a controller, a connection and an advert to show).</summary>
-    public static bool RewardedReady => false;
+    public static void ShowInterstitial() => HelperAdsScript.ShowInterstitial();
+    public static void ShowMediumBanner() => HelperAdsScript.ShowMediumBanner();
+    public static void HideMediumBanner() => HelperAdsScript.HideMediumBanner();
 
-    public static void ShowInterstitial() { }
-    public static void ShowMediumBanner() { }
-    public static void HideMediumBanner() { }
+    /// <summary>Asks for a rewarded interstitial; false when there is no controller to ask.</summary>
+    public static bool ShowRewardedInterstitial(string rewardType)
+    {
+        if (!ControllerPresent) return false;
+        HelperAdsScript.ShowRewardedInterstitial(rewardType);
+        return true;
+    }
 
-    /// <summary>Asks for a rewarded interstitial; false when none could be asked for.</summary>
-    public static bool ShowRewardedInterstitial(string rewardType) => false;
+    /// <summary>Asks for a rewarded video; false when there is no controller to ask.</summary>
+    public static bool ShowRewardedVideo(string rewardType)
+    {
+        if (!ControllerPresent) return false;
+        HelperAdsScript.ShowRewardedVideo(rewardType);
+        return true;
+    }
 
-    /// <summary>Asks for a rewarded video; false when none could be asked for.</summary>
-    public static bool ShowRewardedVideo(string rewardType) => false;
+    /// <summary>The scene's analytics emitter, when there is one.</summary>
+    public static AnalyticsListener? Analytics => EngineObject.IsAlive(AnalyticsListener.Instance) ? AnalyticsListener.Instance : null;
 }

@@ -39,6 +39,7 @@ public sealed class CutScenehandler : Behaviour
     {
         if (IsAlive(Instance) && Instance != this) { Destroy(SceneObject); return; }
         Instance = this;
+        Crushpit.Game.Ads.RewardRoutes.Register(Crushpit.Game.Ads.RewardRoutes.CutsceneSkip, this, SkipScene);
         Level = DerbyLevel.Read();
         setDoors();
         envoirment?.SetActive(true);
@@ -66,6 +67,7 @@ public sealed class CutScenehandler : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        Crushpit.Game.Ads.RewardRoutes.Unregister(Crushpit.Game.Ads.RewardRoutes.CutsceneSkip, this);
     }
 
     /// <summary>The intro (scaled time): 21 s at level 0, 16 s + 28 s at level 1, 50 s at level 2.</summary>

@@ -24,6 +24,8 @@ public sealed partial class DerbyTruckController
         if (count >= WinTotal && !VictoryStarted) LastCutScene();
         yield return Yield.Seconds(3f);
 
+        // A victory inside these seconds owns the cameras now.
+        if (VictoryStarted) yield break;
         SetCamera(FollowCam, true);
         MainDoorShow(Monster_Cam, false);
     }

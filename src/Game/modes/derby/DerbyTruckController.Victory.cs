@@ -112,13 +112,9 @@ public sealed partial class DerbyTruckController
         StopSequence(autoBuyRutine);
         autoBuyRutine = null;
         AdCalls.ShowMediumBanner();
-        if (!AdCalls.ControllerPresent) { offerOpen = false; StartSequence(RewardInter()); return; }
-        if (!AdCalls.RewardedReady || !AdCalls.ShowRewardedInterstitial("RwrdInterDouble"))
-        {
-            // Offline or no advert: the advert service would leave the player on the victory panel unpaid.
-            NoThanks();
-            return;
-        }
+        if (!AdCalls.ShowRewardedInterstitial("RwrdInterDouble")) { offerOpen = false; StartSequence(RewardInter()); return; }
+        // The offer stays open until the advert pays (RewrdInterCoins200) or the controller reports it unpaid
+        // (closed, offline or no advert), which comes back through NoThanks, so the level always pays.
         UIManager_Derby.Show(Hud?.RewardedInterstitial, false);
     }
 

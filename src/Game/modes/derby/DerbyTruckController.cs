@@ -87,6 +87,7 @@ public sealed partial class DerbyTruckController : Behaviour
     {
         if (IsAlive(insta) && insta != this) { Destroy(SceneObject); return; }
         insta = this;
+        Crushpit.Game.Ads.RewardRoutes.Register(Crushpit.Game.Ads.RewardRoutes.DerbyNoThanks, this, NoThanks);
         Level = DerbyLevel.Read();
         CurrentDerbyMonster = DerbyLevel.ReadTruck(Derby_vehicles.Count);
         count = 0;
@@ -100,6 +101,7 @@ public sealed partial class DerbyTruckController : Behaviour
     protected override void OnDestroy()
     {
         if (insta == this) insta = null;
+        Crushpit.Game.Ads.RewardRoutes.Unregister(Crushpit.Game.Ads.RewardRoutes.DerbyNoThanks, this);
     }
 
     /// <summary>Activates the player's truck and its speed read-out, aims the follow camera, activates the level group.</summary>

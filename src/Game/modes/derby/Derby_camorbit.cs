@@ -43,7 +43,7 @@ public sealed class Derby_camorbit : Behaviour
         if (!rotateon) return;
         float dt = Time.DeltaTime;
         var input = Runtime.Input;
-        var cam = viewCamera ?? Camera.Main;
+        var cam = viewCamera ?? MainCamera();
         float targetFov;
         bool held = input.GetMouseButton(MouseButton.Left);
         if (held && rotatio)
@@ -64,6 +64,15 @@ public sealed class Derby_camorbit : Behaviour
         }
         if (cam != null) cam.FieldOfView = MathX.Lerp(cam.FieldOfView, targetFov, dt);
         Transform.RotateAround(new Vector3(orbitX, orbitY, orbitZ), Vector3.UnitY, x * TunedFrameRate * dt);
+    }
+
+    private Camera? mainCache;
+
+    // Looking up the main camera walks the scene; keep it until it is switched off.
+    private Camera? MainCamera()
+    {
+        if (mainCache == null || !IsAlive(mainCache) || !mainCache.Enabled || !mainCache.SceneObject.ActiveInHierarchy) mainCache = Camera.Main;
+        return mainCache;
     }
 
     /// <summary>Jumps to station <paramref name="no"/>; orbiting goes on only at station 0.</summary>

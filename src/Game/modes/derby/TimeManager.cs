@@ -38,6 +38,7 @@ public abstract class LevelCountdown : Behaviour
     {
         int i = DerbyLevel.ReadChecked(IndexKey, timeToCompleteLevels.Length, "timer level");
         timeToCompleteLevel = timeToCompleteLevels.Length > 0 ? timeToCompleteLevels[i] : 0;
+        Prepare(MathF.Max(timeToCompleteLevel, 10f));
     }
 
     protected override void Update()
@@ -60,7 +61,33 @@ public abstract class LevelCountdown : Behaviour
     {
         if (timeTM == null || (m == shownM && s == shownS)) return;
         shownM = m; shownS = s;
-        timeTM.Value = "0" + m.ToString(CultureInfo.InvariantCulture) + ":" + (s < 10 ? "0" : "") + s.ToString(CultureInfo.InvariantCulture);
+        timeTM.Value = ClockText(m, s);
+    }
+
+    // Clock faces are made once and reused, so a running clock allocates nothing per second.
+    private static readonly Dictionary<int, string> faces = new();
+
+    /// <summary>The clock face for m minutes and s seconds: "0", m, ":", s with a leading "0" below 10.</summary>
+    public static string ClockText(int m, int s)
+    {
+        int key = m * 100 + s;
+        if (m >= 0 && m < 1000 && s > -100 && s < 100)
+        {
+            if (faces.TryGetValue(key, out var f)) return f;
+            f = Format(m, s);
+            faces[key] = f;
+            return f;
+        }
+        return Format(m, s);
+    }
+
+    private static string Format(int m, int s) =>
+        "0" + m.ToString(CultureInfo.InvariantCulture) + ":" + (s < 10 ? "0" : "") + s.ToString(CultureInfo.InvariantCulture);
+
+    private static void Prepare(float seconds)
+    {
+        int total = (int)MathF.Min(seconds, 6000f);
+        for (int t = 0; t <= total; t++) ClockText(t / 60, t % 60);
     }
 
     /// <summary>What the mode does when the time is up.</summary>

@@ -9,6 +9,7 @@ public sealed partial class UIManager_Derby
     public void SuccessPannel()
     {
         Show(CoinParticlesPanel, false);
+        if (!IsShown(CompletePanel)) AdCalls.Analytics?.LevelComplete_Panel_Opened();
         Show(CompletePanel, true);
         if (!Completed)
         {

@@ -7,7 +7,7 @@ namespace Crushpit.Game.Modes.Derby;
 /// Screen controller of the derby scene: level and coin labels, music, the briefing's start, pause, fail and
 /// success panels, the level reward and the coins earned from hits. Other behaviours reach it through <see cref="Insta"/>.
 /// </summary>
-public sealed partial class UIManager_Derby : Behaviour
+public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.ICoinHud, Crushpit.Game.Combat.ISuccessHud, Crushpit.Game.Combat.IFailHud
 {
     /// <summary>The registered HUD of the running derby scene.</summary>
     public static UIManager_Derby? Insta;
@@ -75,17 +75,22 @@ public sealed partial class UIManager_Derby : Behaviour
     {
         if (IsAlive(Insta) && Insta != this) { Destroy(SceneObject); return; }
         Insta = this;
+        Crushpit.Game.Ads.RewardRoutes.Register(Crushpit.Game.Ads.RewardRoutes.DerbyCoins200, this, Coins200);
+        Crushpit.Game.Ads.RewardRoutes.Register(Crushpit.Game.Ads.RewardRoutes.DerbyRewardInterCoins200, this, RewrdInterCoins200);
         Time.TimeScale = 1f;
         LevelIndex = DerbyLevel.Read();
         int shown = Prefs.GetInt(Keys.IsNextLevelsDerby) == 1 ? LevelIndex + 10 : LevelIndex + 1;
         SetText(leveltext, shown.ToString(CultureInfo.InvariantCulture));
         ShowBalance();
         ChangeSound();
+        AdCalls.Analytics?.GamePlay_Scene_Opened();
     }
 
     protected override void OnDestroy()
     {
         if (Insta == this) Insta = null;
+        Crushpit.Game.Ads.RewardRoutes.Unregister(Crushpit.Game.Ads.RewardRoutes.DerbyCoins200, this);
+        Crushpit.Game.Ads.RewardRoutes.Unregister(Crushpit.Game.Ads.RewardRoutes.DerbyRewardInterCoins200, this);
     }
 
     /// <summary>Plays the current music track and stores the next one; an unknown stored value leaves the music off.</summary>
@@ -127,6 +132,7 @@ public sealed partial class UIManager_Derby : Behaviour
     {
         Time.TimeScale = 0f;
         Show(PausePanel, true);
+        AdCalls.Analytics?.Pause_Panel_Opened();
         AdCalls.ShowInterstitial();
         Show(CoinParticlesPanel, false);
         AdCalls.ShowMediumBanner();
@@ -135,6 +141,7 @@ public sealed partial class UIManager_Derby : Behaviour
     public void ResumeButton()
     {
         Time.TimeScale = 1f;
+        if (IsShown(PausePanel)) AdCalls.Analytics?.Pause_Panel_Closed();
         Show(PausePanel, false);
         AdCalls.HideMediumBanner();
         Show(CoinParticlesPanel, true);
@@ -156,6 +163,7 @@ public sealed partial class UIManager_Derby : Behaviour
         AdCalls.HideMediumBanner();
         PlayButtonSound();
         Time.TimeScale = 1f;
+        AdCalls.Analytics?.GamePlay_Scene_Closed();
         SceneFlow.Load(SceneFlow.MainMenu);
     }
 
@@ -175,6 +183,7 @@ public sealed partial class UIManager_Derby : Behaviour
         Show(CoinParticlesPanel, false);
         Show(ShowBanner, true);
         Time.TimeScale = 0f;
+        if (!IsShown(FailPanel)) AdCalls.Analytics?.LevelFailed_Panel_Opened();
         Show(FailPanel, true);
     }
 

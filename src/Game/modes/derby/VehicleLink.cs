@@ -1,19 +1,36 @@
+using Crushpit.Game.Combat;
+
 namespace Crushpit.Game.Modes.Derby;
 
-/// <summary>What the derby asks of the vehicle kit: the follow camera, the speed read-out, path followers, wheel spinners.</summary>
+/// <summary>What the derby asks of the vehicle kit and the trucks: the follow camera, the speed read-out, path followers, wheel spinners.</summary>
 internal static class VehicleLink
 {
     /// <summary>Points the vehicle kit's follow camera (on <paramref name="carCamera"/>) at the truck.</summary>
     public static void AimFollowCamera(SceneObject? carCamera, SceneObject truck) { }
 
-    /// <summary>Shows the parent of the truck's speed text.</summary>
-    public static void ShowSpeedReadout(SceneObject truck) { }
+    /// <summary>Shows the parent of the truck's speed text (its contact hub's <c>SpeedTxt</c>).</summary>
+    public static void ShowSpeedReadout(SceneObject truck)
+    {
+        var hub = truck.GetComponent<CarDetector>() ?? truck.GetComponentInChildren<CarDetector>(true);
+        var parent = hub?.SpeedTxt?.SceneObject.Transform.Parent;
+        parent?.SceneObject.SetActive(true);
+    }
 
     /// <summary>The truck was moved to its start point: its body takes the new pose at rest.</summary>
     public static void Placed(SceneObject truck) { }
 
     public static void SetPathFollower(SceneObject? o, bool on) { }
 
+    private static readonly List<Behaviour> scratch = new();
+
     /// <summary>Stops every wheel-spinner behaviour on the object and its children.</summary>
-    public static void StopWheelSpinners(SceneObject? o) { }
+    public static void StopWheelSpinners(SceneObject? o)
+    {
+        if (o == null) return;
+        scratch.Clear();
+        o.CollectInChildren(scratch, includeInactive: true);
+        // Matched by name: the spinner belongs to the wheel visuals, which the derby does not otherwise depend on.
+        foreach (var b in scratch) if (b.GetType().Name == "Derby_RotateTyre") b.Enabled = false;
+        scratch.Clear();
+    }
 }

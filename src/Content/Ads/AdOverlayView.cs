@@ -1,0 +1,113 @@
+using System.Globalization;
+using Crushpit.Kits.Ads;
+
+namespace Crushpit.Content.Ads;
+
+/// <summary>
+/// Draws the advert service's banners, full-screen house adverts and consent form on a top canvas that survives
+/// scene loads, and hands the player's presses back to the service.
+/// </summary>
+public sealed class AdOverlayView : Behaviour, IAdSurface
+{
+    public SceneObject? TopBanner, MediumRectangle, FullScreen, ConsentPanel;
+    public Text? TopBannerTitle, TopBannerTagline, MediumTitle, MediumTagline;
+    public Text? FullTitle, FullTagline, Countdown, RewardNote;
+    public Button? CloseButton;
+    public HouseTrailer? Trailer;
+
+    private FullScreenAd? ad;
+    private BannerView? top, medium;
+    private ConsentForm? form;
+    private int shownSecond = -1;
+
+    private AdService? Service => AdService.Current;
+
+    public FullScreenAd? CurrentAd => ad;
+
+    public void ShowConsentForm(ConsentForm f) { form = f; ConsentPanel?.SetActive(true); }
+
+    public void HideConsentForm(ConsentForm f)
+    {
+        if (form == f) form = null;
+        ConsentPanel?.SetActive(false);
+    }
+
+    public void BannerChanged(BannerView view)
+    {
+        if (view.IsMediumRectangle) { medium = view.IsDestroyed ? null : view; Draw(MediumRectangle, MediumTitle, MediumTagline, view); }
+        else { top = view.IsDestroyed ? null : view; Draw(TopBanner, TopBannerTitle, TopBannerTagline, view); }
+    }
+
+    private static void Draw(SceneObject? slot, Text? title, Text? tagline, BannerView view)
+    {
+        if (slot == null) return;
+        bool show = view.IsVisible && !view.IsDestroyed;
+        if (show && view.Creative != null)
+        {
+            if (title != null) title.Value = view.Creative.Title;
+            if (tagline != null) tagline.Value = view.Creative.Tagline;
+        }
+        slot.SetActive(show);
+    }
+
+    public void FullScreenOpened(FullScreenAd opened)
+    {
+        ad = opened;
+        shownSecond = -1;
+        if (FullTitle != null) FullTitle.Value = opened.Creative.Title;
+        if (FullTagline != null) FullTagline.Value = opened.Creative.Tagline;
+        Trailer?.Load(opened.Creative);
+        FullScreen?.SetActive(true);
+        Refresh();
+    }
+
+    public void FullScreenClosed(FullScreenAd closed)
+    {
+        if (ad != closed) return;
+        ad = null;
+        FullScreen?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (ad != null) Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (ad == null) return;
+        Trailer?.Animate(ad.Elapsed);
+        if (CloseButton != null) CloseButton.SceneObject.SetActive(ad.CanClose);
+        int second = (int)MathF.Ceiling(ad.Remaining);
+        int state = second * 4 + (ad.RewardEarned ? 2 : 0) + (ad.Finished ? 1 : 0);
+        if (state == shownSecond) return;
+        shownSecond = state;
+        if (Countdown != null)
+            Countdown.Value = ad.Finished ? "" : (ad.IsRewarded ? "Reward in " : "Close in ") + second.ToString(CultureInfo.InvariantCulture);
+        if (RewardNote != null)
+            RewardNote.Value = !ad.IsRewarded ? "" : ad.RewardEarned ? "Reward earned!" : ad.Finished ? "No reward this time" : "Watch to the end to earn your reward";
+    }
+
+    // ---- the player's presses ----
+
+    public void CloseAd() => ad?.Close();
+    public void ClickAd() => ad?.Click();
+    public void ClickBanner() => top?.Click();
+    public void ClickMediumRectangle() => medium?.Click();
+    public void ConsentPersonalised() => form?.Choose(true);
+    public void ConsentNonPersonalised() => form?.Choose(false);
+}
+
+/// <summary>The loading overlay's spinner; turns on real time because the overlay freezes the game.</summary>
+public sealed class AdSpinner : Behaviour
+{
+    public Image? Ring;
+    private float t;
+
+    protected override void Update()
+    {
+        if (Ring == null) return;
+        t += Time.UnscaledDeltaTime;
+        Ring.FillAmount = 0.15f + 0.75f * (0.5f + 0.5f * MathF.Sin(t * 4f));
+    }
+}

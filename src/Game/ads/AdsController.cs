@@ -1,0 +1,264 @@
+using Crushpit.Game.Analytics;
+using Crushpit.Kits.Ads;
+using Crushpit.Kits.Analytics;
+
+namespace Crushpit.Game.Ads;
+
+/// <summary>
+/// The one object that talks to the advert service: initialisation, consent, and the request, load and show
+/// cycle of every format behind a loading overlay that freezes the game. Survives scene changes.
+/// </summary>
+public partial class AdsController : Behaviour
+{
+    public static AdsController? Instance;
+
+    public const string TextLoading = "Please Wait Loading Ads...";
+    public const string TextNotAvailable = "Ads Not Available This Time...";
+    public const string TextCheckInternet = "Please Check Internet Connection...";
+
+    public bool IsAdsIntitialized;
+    public BannerView? bannerView, mediumBannerView;
+    public InterstitialAd? interstitialAd;
+    public RewardedAd? rewardedAd;
+    public RewardedInterstitialAd? rewardedInterstitialAd;
+    public AppOpenAd? appOpenAd;
+
+    /// <summary>Listeners set in the scene.</summary>
+    public Action? OnAdLoadedEvent, OnAdFailedToLoadEvent, OnAdOpeningEvent, OnAdClosedEvent;
+
+    public AdUnitIds liveIds = new(), testIds = new();
+    public string keyword = "";
+    public ConsentTestSettings consentSettings = new();
+    public bool isTestAds;
+    public bool IsShowBanner = true;
+
+    public SceneObject? LoadingCanvas;
+    public Text? LoadingText;
+    public SceneObject? BlackCanvas;
+
+    public string BannerAdUnitId = "", MediumBannerAdUnitId = "", InterstitialAdUnitId = "", RewardedAdUnitId = "", RewardedInterAdUnitId = "", AppOpenAdUnitId = "";
+    public string rewardType = "";
+    public string RewardedInter_rewardType = "";
+    public bool rewardAssigned;
+    public bool _isInterstitialShown, _isRewardedShown, _isRewardedInterShown, _isAppOpenShown;
+    public ConsentForm? _consentForm;
+
+    /// <summary>The consent question has been answered, was not needed, or failed; adverts may be requested.</summary>
+    public bool ConsentSettled { get; private set; }
+
+    // Each request that raises the overlay gets its own number; late answers and time-outs of older requests
+    // must not touch a newer one.
+    private int requestSerial, overlayRequest;
+    private float scaleBeforeOverlay = 1f;
+    private bool bannerWanted;
+
+    protected AdService? Service => AdService.Current;
+
+    protected override void Awake()
+    {
+        if (!Claim()) { Destroy(SceneObject); return; }
+        SceneObject.Transform.Root.SceneObject.DontDestroyOnLoad();
+        ApplySettings(AdSettings.Current);
+    }
+
+    /// <summary>Takes the class's registration; false when a live controller already holds it.</summary>
+    protected virtual bool Claim()
+    {
+        if (IsAlive(Instance) && Instance != this) return false;
+        Instance = this;
+        return true;
+    }
+
+    protected virtual bool IsRegistered => Instance == this;
+
+    /// <summary>Copies the build settings into the controller's fields.</summary>
+    public void ApplySettings(AdSettings s)
+    {
+        liveIds = s.Live; testIds = s.Test; keyword = s.Keyword; consentSettings = s.Consent;
+        isTestAds = s.UseTestAds; IsShowBanner = s.ShowBanner;
+    }
+
+    protected override void Start()
+    {
+        if (!IsRegistered) return;
+        Initialization();
+        ConsentFlow();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ---- initialisation and consent ----
+
+    public void Initialization()
+    {
+        var service = Service;
+        if (service == null) { Log.Warn("no advert service is installed; adverts are off"); return; }
+        if (!CheckInternet()) return;
+        if (!service.IsInitialized && !service.InitializationStarted)
+            service.Initialize(_ => { IsAdsIntitialized = true; Log.Info("advert service initialised"); });
+        else if (service.IsInitialized) IsAdsIntitialized = true;
+        service.RaiseAdEventsOnMainThread = true;
+        // The top banner waits for the consent answer (asking before it was settled served adverts without it).
+        if (IsShowBanner)
+        {
+            if (ConsentSettled) RequestBannerAd();
+            else bannerWanted = true;
+        }
+    }
+
+    private void ConsentFlow()
+    {
+        var service = Service;
+        if (service == null) return;
+        var parameters = new ConsentRequestParameters
+        {
+            TagForUnderAgeOfConsent = false,
+            ConsentDebugSettings = new ConsentDebugSettings
+            {
+                DebugGeography = DebugGeography.Disabled,
+                TestDeviceHashedIds = new List<string>(consentSettings.TestDeviceHashedIds ?? new List<string>()),
+            },
+        };
+        service.Consent.Update(parameters, error =>
+        {
+            if (error != null) { Log.Error("consent information update failed: " + error); SettleConsent(); return; }
+            if (!service.Consent.IsConsentFormAvailable()) { SettleConsent(); return; }
+            LoadConsentForm(showIfRequired: true);
+        });
+    }
+
+    private void LoadConsentForm(bool showIfRequired)
+    {
+        ConsentForm.Load((form, error) =>
+        {
+            if (error != null || form == null) { Log.Error("consent form could not be loaded: " + error); SettleConsent(); return; }
+            _consentForm = form;
+            var service = Service;
+            if (showIfRequired && service != null && service.Consent.ConsentStatus == ConsentStatus.Required) ShowConsentForm(form);
+            else SettleConsent();
+        });
+    }
+
+    private void ShowConsentForm(ConsentForm form)
+    {
+        form.Show(error =>
+        {
+            if (error != null) { Log.Error("consent form could not be shown: " + error); SettleConsent(); return; }
+            SettleConsent();
+            // A fresh form is ready for the next time the player asks for it.
+            LoadConsentForm(showIfRequired: false);
+        });
+    }
+
+    private void SettleConsent()
+    {
+        if (ConsentSettled) return;
+        ConsentSettled = true;
+        if (bannerWanted && IsRegistered) { bannerWanted = false; RequestBannerAd(); }
+    }
+
+    /// <summary>Shows the consent form again (the settings panel's privacy button).</summary>
+    public void ShowPrivacyOptions()
+    {
+        if (_consentForm != null && !_consentForm.IsShowing) ShowConsentForm(_consentForm);
+        else if (_consentForm == null) LoadConsentForm(showIfRequired: false);
+    }
+
+    /// <summary>Devices under 1024 MB never see adverts; otherwise the network must be reachable.</summary>
+    public bool CheckInternet()
+    {
+        var d = Runtime.Device;
+        if (d.MemoryMB < 1024) return false;
+        return d.Online;
+    }
+
+    public void OnAppStateChanged(AppState state) => Log.Info("App State is " + state);
+
+    // ---- loading overlay ----
+
+    public bool IsLoadingOn => LoadingCanvas != null && LoadingCanvas.ActiveSelf;
+
+    protected void LoadingOn()
+    {
+        if (LoadingCanvas == null) return;
+        // Keep the time scale that was in force, so a paused game stays paused when the overlay goes.
+        if (!LoadingCanvas.ActiveSelf) scaleBeforeOverlay = Time.TimeScale;
+        LoadingCanvas.SetActive(true);
+        if (LoadingText != null) LoadingText.Value = TextLoading;
+        Time.TimeScale = 0f;
+    }
+
+    protected void LoadingOff()
+    {
+        if (LoadingCanvas == null) return;
+        bool wasOn = LoadingCanvas.ActiveSelf;
+        LoadingCanvas.SetActive(false);
+        if (wasOn) Time.TimeScale = scaleBeforeOverlay;
+    }
+
+    private void SetLoadingText(string text)
+    {
+        if (LoadingText != null) LoadingText.Value = text;
+    }
+
+    private int BeginRequest()
+    {
+        overlayRequest = ++requestSerial;
+        return overlayRequest;
+    }
+
+    private IEnumerator<Yield> LoadingOffWatchdog(int request, AdFormat format, bool shownBefore)
+    {
+        yield return Yield.Realtime(10f);
+        if (!IsLoadingOn || !IsCurrent(request)) yield break;
+        if (!shownBefore) SetLoadingText(TextNotAvailable);
+        yield return Yield.Realtime(1f);
+        if (!IsCurrent(request)) yield break;
+        LoadingOff();
+        Destroy_RewardedInterAd();
+        Destroy_RewardedAd();
+        Destroy_InterstitialAd();
+        Destroy_AppOpenAd();
+        ReportUnpaid(format);
+    }
+
+    private IEnumerator<Yield> Check_Internet(int request, AdFormat format)
+    {
+        SetLoadingText(TextCheckInternet);
+        yield return Yield.Realtime(2f);
+        if (IsCurrent(request)) LoadingOff();
+        ReportUnpaid(format);
+    }
+
+    private IEnumerator<Yield> NotAvailable(int request, AdFormat format)
+    {
+        SetLoadingText(TextNotAvailable);
+        yield return Yield.Realtime(2f);
+        if (IsCurrent(request)) LoadingOff();
+        ReportUnpaid(format);
+    }
+
+    /// <summary>
+    /// A rewarded request that ends without an advert tells the screen that asked, which goes on as if the
+    /// player had declined (otherwise the derby victory waits on its offer for ever).
+    /// </summary>
+    private void ReportUnpaid(AdFormat format)
+    {
+        if (format == AdFormat.RewardedInterstitial) RewardedInterNotPaid();
+        if (format is AdFormat.Rewarded or AdFormat.RewardedInterstitial)
+            HelperAdsScript.RaiseRewardNotPaid(format == AdFormat.Rewarded ? rewardType : RewardedInter_rewardType);
+    }
+
+    private void RewardedInterNotPaid()
+    {
+        if (RewardRoutes.IsLive(RewardRoutes.DerbyNoThanks)) RewardRoutes.Invoke(RewardRoutes.DerbyNoThanks);
+        if (RewardRoutes.IsLive(RewardRoutes.GarageCloseAutoBuy)) RewardRoutes.Invoke(RewardRoutes.GarageCloseAutoBuy);
+    }
+
+    private string Pick(Func<AdUnitIds, string> which) => which(isTestAds ? testIds : liveIds) ?? "";
+
+    private AdRequest NewRequest() => new AdRequest().AddKeyword(keyword);
+}

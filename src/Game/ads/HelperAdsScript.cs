@@ -1,0 +1,59 @@
+namespace Crushpit.Game.Ads;
+
+/// <summary>
+/// The facade every screen asks for adverts through, and the place a paid rewarded video becomes its effect.
+/// Without a registered controller every call does nothing.
+/// </summary>
+public static class HelperAdsScript
+{
+    /// <summary>A rewarded request ended without paying (no connection, no fill, time-out); the reward type is passed.</summary>
+    public static event Action<string>? RewardNotPaid;
+
+    internal static void RaiseRewardNotPaid(string rewardType) => RewardNotPaid?.Invoke(rewardType);
+
+    private static AdsController? Controller => EngineObject.IsAlive(AdsController.Instance) ? AdsController.Instance : null;
+
+    public static void ShowInterstitial() => Controller?.ShowInterstitialAd();
+    public static void ShowRewardedVideo(string reward) => Controller?.ShowRewardedAd(reward);
+    public static void ShowRewardedInterstitial(string reward) => Controller?.ShowRewardedInterstitialAd(reward);
+    public static void ShowBanner() => Controller?.ShwoBannerAd();
+    public static void ShowMediumBanner() => Controller?.ShowMediumRectangleAd();
+    public static void HideBanner() => Controller?.HideBannerAd();
+    public static void HideMediumBanner() => Controller?.HideMediumRectangleAd();
+
+    public static void RemoveAdvertisements()
+    {
+        var c = Controller;
+        if (c == null) return;
+        c.HideBannerAd();
+        c.HideMediumRectangleAd();
+    }
+
+    /// <summary>The screen operation that pays each rewarded-video type; first match wins.</summary>
+    public static string? RouteOf(string rewardType) => rewardType switch
+    {
+        RewardTypes.Rwrd100 => RewardRoutes.MainMenuCoins100,
+        RewardTypes.MyLevelUnlock => RewardRoutes.MainMenuLevelUnlock,
+        RewardTypes.Rwrd2x => RewardRoutes.DerbyCoins200,
+        RewardTypes.BulghRwrd2x => RewardRoutes.BulghCoins200,
+        RewardTypes.Rwrd4x => RewardRoutes.BulghCoins400,
+        RewardTypes.MoreTime => RewardRoutes.FreeModeRestart,
+        RewardTypes.GiantMode => RewardRoutes.MainMenuGiantMode,
+        RewardTypes.DriftMode => RewardRoutes.MainMenuDriftMode,
+        RewardTypes.SecretMode => RewardRoutes.MainMenuSecretMode,
+        RewardTypes.ChallengeMode => RewardRoutes.MainMenuChallengeMode,
+        RewardTypes.Skip => RewardRoutes.CutsceneSkip,
+        _ => null,
+    };
+
+    /// <summary>Pays a rewarded video; a type outside the table, or one whose screen is not running, pays nothing.</summary>
+    public static void giveReward(string rewardType)
+    {
+        var route = RouteOf(rewardType ?? "");
+        if (route == null) { Log.Warn($"reward type '{rewardType}' is not one the game pays"); return; }
+        RewardRoutes.Invoke(route);
+    }
+
+    /// <summary>True when a main menu is running (its level-unlock route is registered).</summary>
+    public static bool MainMenuRegistered => RewardRoutes.IsLive(RewardRoutes.MainMenuLevelUnlock);
+}

@@ -1,0 +1,53 @@
+namespace Crushpit.Game.Ads;
+
+/// <summary>
+/// Where paid rewards land. The screens that pay them (menu, HUDs, garage, cutscenes) register their operations
+/// here while they run, keyed "Class.Operation"; a route counts only while its owner is alive, so a screen from
+/// an unloaded scene can never be paid. Registering also marks the screen as present (the facade's
+/// "main menu registered" test and the controller's derby and garage tests read <see cref="IsLive"/>).
+/// </summary>
+public static class RewardRoutes
+{
+    public const string MainMenuCoins100 = "Derby_MainMenu.Coins100";
+    public const string MainMenuLevelUnlock = "Derby_MainMenu.watch_video_to_unlock";
+    public const string MainMenuGiantMode = "Derby_MainMenu.UnlockGaintMode";
+    public const string MainMenuDriftMode = "Derby_MainMenu.UnlockDriftMode";
+    public const string MainMenuSecretMode = "Derby_MainMenu.UnlockSecretMode";
+    public const string MainMenuChallengeMode = "Derby_MainMenu.UnlockChallenegeMode";
+    public const string DerbyCoins200 = "UIManager_Derby.Coins200";
+    public const string DerbyRewardInterCoins200 = "UIManager_Derby.RewrdInterCoins200";
+    public const string DerbyNoThanks = "DerbyTruckController.NoThanks";
+    public const string BulghCoins200 = "UIManager_Bulgh.Coins200";
+    public const string BulghCoins400 = "UIManager_Bulgh.Coins400";
+    public const string FreeModeRestart = "UIManager_FreeMode.RestartButton";
+    public const string CutsceneSkip = "CutScenehandler.SkipScene";
+    public const string GarageUnlockCar = "Vehicle_Selection.UnlockCar";
+    public const string GarageCloseAutoBuy = "Vehicle_Selection.CloseAutoBuy";
+    public const string CharacterUnlock = "PlayerSelection.UnlockCharacter";
+
+    private static readonly Dictionary<string, (Behaviour Owner, Action Effect)> routes = new(StringComparer.Ordinal);
+
+    /// <summary>Registers (or replaces) the operation behind a route; the newest live owner wins.</summary>
+    public static void Register(string route, Behaviour owner, Action effect) => routes[route] = (owner, effect);
+
+    /// <summary>Removes a route if this owner holds it (call from OnDestroy if the screen wants to be tidy).</summary>
+    public static void Unregister(string route, Behaviour owner)
+    {
+        if (routes.TryGetValue(route, out var r) && r.Owner == owner) routes.Remove(route);
+    }
+
+    public static bool IsLive(string route) =>
+        routes.TryGetValue(route, out var r) && EngineObject.IsAlive(r.Owner) && EngineObject.IsAlive(r.Owner.SceneObject);
+
+    /// <summary>Runs the route's operation; false (and one log line) when no live screen holds it.</summary>
+    public static bool Invoke(string route)
+    {
+        if (!IsLive(route))
+        {
+            Log.Warn($"reward route {route} has no running screen; nothing paid");
+            return false;
+        }
+        routes[route].Effect();
+        return true;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Crushpit.Game.Analytics;
+
+/// <summary>The automation "eventlog" command: the lines of the event log file.</summary>
+public static class EventLogCommand
+{
+    public static void Register(GameRuntime rt) =>
+        rt.Commands.Add("eventlog", _ => new Dictionary<string, object?> { ["lines"] = Logger.ReadLines() });
+}
