@@ -1,3 +1,4 @@
+using Crushpit.Desktop.Devices;
 using Crushpit.Engine;
 
 namespace Crushpit.Desktop.Hosts;
@@ -11,6 +12,13 @@ public sealed class HeadlessHost
     {
         var platform = new HeadlessPlatform();
         using var rt = GameBoot.Create(cmd, platform, manualClock: false);
+        DesktopPlatform.DescribeMachine(rt.Device);
+        return RunLoop(rt, cmd);
+    }
+
+    /// <summary>Runs an engine without a window until it quits or the frame count is reached.</summary>
+    public static int RunLoop(GameRuntime rt, CommandLine cmd)
+    {
         if (!GameBoot.OpenFirstScene(rt, cmd)) return 2;
         int frames = 0;
         long ticks = System.Diagnostics.Stopwatch.GetTimestamp();

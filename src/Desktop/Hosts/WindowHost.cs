@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using Crushpit.Desktop.Audio;
+using Crushpit.Desktop.Devices;
+using Crushpit.Desktop.Render;
+using Crushpit.Desktop.Ui;
+using Crushpit.Engine;
+using Raylib_cs;
+
+namespace Crushpit.Desktop.Hosts;
+
+/// <summary>
+/// The desktop host: a raylib window with the 3D view and the UI drawn on the letterboxed 1920×1080 canvas,
+/// devices read into the engine's input, and sound. <see cref="Run"/> owns a real-time loop; tools that step
+/// frames themselves open it with <see cref="Open"/> and call <see cref="RunFrame"/>.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+    private const int DefaultWindowedWidth = 1280, DefaultWindowedHeight = 720;
+
+    private readonly CommandLine cmd;
+    private readonly DesktopPlatform platform;
+    private readonly DeviceInput devices = new();
+    private readonly Fonts fonts;
+    private readonly Textures textures;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly AudioSystem? audio;
+    private bool wasFocused = true;
+    private (int W, int H) windowedSize;
+
+    public GameRuntime Runtime { get; }
+    public DesktopPlatform Platform => platform;
+    public SceneRenderer Scene => scene;
+    public UiRenderer Ui => ui;
+    public Letterbox Letterbox { get; private set; }
+    /// <summary>Raised when the window loses focus (a running level pauses itself here).</summary>
+    public event Action? FocusLost;
+    /// <summary>True once the player closed the window or the game asked to quit.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.Scenes.QuitRequested;
+
+    private WindowHost(CommandLine cmd, GameRuntime rt, DesktopPlatform platform)
+    {
+        this.cmd = cmd;
+        this.platform = platform;
+        Runtime = rt;
+        fonts = new Fonts();
+        textures = new Textures();
+        scene = new SceneRenderer(textures);
+        ui = new UiRenderer(fonts, textures, FindBoldFont());
+        ui.SetCameraViews(c => scene.CameraTexture(c));
+        if (!cmd.Mute) audio = AudioSystem.TryStart(rt);
+        rt.Ui.ButtonClicked += _ => audio?.PlayUi(AudioLibrary.Click);
+        Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private static string? FindBoldFont()
+    {
+        foreach (var p in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf" })
+            if (File.Exists(p)) return p;
+        return null;
+    }
+
+    /// <summary>
+    /// Opens the window for an engine that uses <paramref name="platform"/>. Null (after one line on stderr) when
+    /// there is no display or no OpenGL 3.3; the caller then runs headless.
+    /// </summary>
+    public static WindowHost? Open(CommandLine cmd, GameRuntime rt, DesktopPlatform platform)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("crushpit: no display found (DISPLAY is not set); running without a window");
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool fullScreen = !cmd.Windowed || cmd.FullScreenFlag;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = cmd.Size ?? (DefaultWindowedWidth, DefaultWindowedHeight);
+        Raylib.InitWindow(w, h, "Crushpit");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("crushpit: could not open a window with OpenGL 3.3; running without a window");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        platform.WindowOpened();
+        var host = new WindowHost(cmd, rt, platform) { windowedSize = (w, h) };
+        if (fullScreen) host.ToggleFullScreen();
+        if (!host.scene.ShaderReady)
+        {
+            Console.Error.WriteLine("crushpit: the lighting shader did not compile on this OpenGL driver; running without a window");
+            host.Dispose();
+            return null;
+        }
+        DesktopPlatform.DescribeMachine(rt.Device);
+        return host;
+    }
+
+    /// <summary>Borderless full screen on the current monitor, or back to the window size.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.SetWindowSize(windowedSize.W, windowedSize.H);
+    }
+
+    /// <summary>Reads the devices, simulates one frame of <paramref name="dt"/> seconds and draws it.</summary>
+    public void RunFrame(float dt)
+    {
+        Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        bool focused = Raylib.IsWindowFocused();
+        if (wasFocused && !focused)
+        {
+            Runtime.Input.ReleaseAll();
+            FocusLost?.Invoke();
+        }
+        wasFocused = focused;
+        devices.Poll(Runtime.Input, Letterbox);
+        Runtime.Frame(dt);
+        if (Runtime.Scenes.QuitRequested) return;
+        var quality = GraphicsQualityOf(Runtime);
+        scene.Simulate(Runtime, Runtime.Timing.DeltaTime, quality.ParticleBudget);
+        audio?.Update(Runtime);
+        platform.ShakeSeconds = MathF.Max(0f, platform.ShakeSeconds - dt);
+        Draw();
+    }
+
+    /// <summary>Draws the current state again without simulating (keeps a stepped window responsive).</summary>
+    public void Redraw() => Draw();
+
+    private static GraphicsQuality GraphicsQualityOf(GameRuntime rt)
+    {
+        var q = rt.Services.Get<GraphicsQuality>();
+        if (q == null) { q = new GraphicsQuality(); rt.Services.Set(q); }
+        return q;
+    }
+
+    private void Draw(string? capture = null)
+    {
+        var quality = GraphicsQualityOf(Runtime);
+        scene.Shake = platform.ShakeSeconds > 0 ? platform.ShakeStrength * MathF.Min(1f, platform.ShakeSeconds * 4f) : 0f;
+        scene.NextFrame();
+        scene.Render(Runtime, Letterbox, platform.RenderScale, quality);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        scene.Composite(Letterbox);
+        ui.Draw(Runtime, Letterbox);
+        if (capture != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, capture);
+            Raylib.UnloadImage(img);
+            if (!ok) Console.Error.WriteLine($"crushpit: could not write the screenshot to {capture}");
+            LastCaptureOk = ok;
+        }
+        Raylib.EndDrawing();
+    }
+
+    public bool LastCaptureOk { get; private set; }
+
+    /// <summary>Writes a PNG of the window as it is now (the last frame is drawn again and read back).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Draw(full);
+        return LastCaptureOk;
+    }
+
+    /// <summary>The executable's window loop in real time; falls back to the headless loop without a display.</summary>
+    public static int Run(CommandLine cmd)
+    {
+        var platform = new DesktopPlatform(cmd);
+        using var rt = GameBoot.Create(cmd, platform, manualClock: false);
+        DesktopPlatform.DescribeMachine(rt.Device);
+        using var host = Open(cmd, rt, platform);
+        if (host == null)
+        {
+            if (cmd.Screenshot != null)
+            {
+                Console.Error.WriteLine("crushpit: no window, so no screenshot was written");
+                return 1;
+            }
+            return HeadlessHost.RunLoop(rt, cmd);
+        }
+        if (!GameBoot.OpenFirstScene(rt, cmd)) return 2;
+        // A screenshot run steps a fixed 1/60 s per frame so the same frame count shows the same moment.
+        bool counted = cmd.Frames != null;
+        if (!counted) Raylib.SetTargetFPS(60);
+        long last = Stopwatch.GetTimestamp();
+        int frames = 0;
+        while (!host.ShouldClose)
+        {
+            float dt;
+            if (counted) dt = FrameSeconds;
+            else
+            {
+                long now = Stopwatch.GetTimestamp();
+                dt = (float)Math.Min(0.1, (now - last) / (double)Stopwatch.Frequency);
+                last = now;
+            }
+            host.RunFrame(dt);
+            frames++;
+            if (counted && frames >= cmd.Frames) break;
+        }
+        if (cmd.Screenshot != null)
+        {
+            if (!host.SaveScreenshot(cmd.Screenshot)) return 1;
+            Console.Error.WriteLine($"crushpit: screenshot written to {Path.GetFullPath(cmd.Screenshot)}");
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,402 @@
+using System.Numerics;
+using Crushpit.Desktop.Ui;
+using Crushpit.Engine;
+using Raylib_cs;
+using Camera = Crushpit.Engine.Camera;
+using Color = Crushpit.Engine.Color;
+using EMesh = Crushpit.Engine.Mesh;
+using Material = Crushpit.Engine.Material;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Crushpit.Desktop.Render;
+
+/// <summary>
+/// Draws what the engine's scene holds: every enabled camera by depth into the scaled 3D target, with sky, lights,
+/// fog, meshes, particles and trails. Meshes and textures are built once and cached; a steady frame allocates nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Textures textures;
+    private readonly MeshFactory factory = new();
+    private readonly Dictionary<EMesh, RMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, RenderTexture2D> cameraTargets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<MeshRenderer> transparent = new();
+    private readonly List<ParticleSystem> emitters = new();
+    private readonly List<TrailRenderer> trails = new();
+    private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] pointRange = new float[Shaders.MaxPointLights];
+    private readonly Vector2[] stars = new Vector2[160];
+    private static readonly Comparison<Camera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly Comparison<MeshRenderer> backToFront;
+
+    private Shader lit;
+    private RMaterial material;
+    private int locEmissive, locUnlit, locTexScale, locSmooth, locViewPos, locSunDir, locSunColor, locAmbSky, locAmbGround,
+        locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogRange, locFogOn, locShadowOn, locLightVP, locShadowMap;
+    private readonly ShadowMap shadow;
+    private RenderTexture2D sceneTarget;
+    private Vector3 eyeForSort;
+    private bool hasSun;
+    private Vector3 sunDirection;
+
+    public ParticleSimulator Particles { get; }
+    public TrailStore Trails { get; } = new();
+    public int DrawCalls { get; private set; }
+    public int MeshesDrawn { get; private set; }
+    public int CachedMeshes => meshes.Count;
+    /// <summary>Extra camera shake in metres for this frame (the platform's vibration).</summary>
+    public float Shake { get; set; }
+
+    public SceneRenderer(Textures textures)
+    {
+        this.textures = textures;
+        Particles = new ParticleSimulator();
+        backToFront = (a, b) => Vector3.DistanceSquared(b.Transform.Position, eyeForSort).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyeForSort));
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+        locEmissive = Loc("emissive"); locUnlit = Loc("unlit"); locTexScale = Loc("texScale"); locSmooth = Loc("smoothness");
+        locViewPos = Loc("viewPos"); locSunDir = Loc("sunDir"); locSunColor = Loc("sunColor"); locAmbSky = Loc("ambientSky"); locAmbGround = Loc("ambientGround");
+        locPointCount = Loc("pointCount"); locPointPos = Loc("pointPos"); locPointColor = Loc("pointColor"); locPointRange = Loc("pointRange");
+        locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange"); locFogOn = Loc("fogOn"); locShadowOn = Loc("shadowOn");
+        locLightVP = Loc("lightVP"); locShadowMap = Loc("shadowMap");
+        lit.Locs[(int)ShaderLocationIndex.MapMetalness] = locShadowMap;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+        shadow = new ShadowMap(2048);
+        uint seed = 12345;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            seed = seed * 1664525 + 1013904223; float x = (seed >> 8) / 16777216f;
+            seed = seed * 1664525 + 1013904223; float y = (seed >> 8) / 16777216f;
+            stars[i] = new Vector2(x, y * y * 0.7f);
+        }
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(lit, name);
+
+    public bool ShaderReady => lit.Id != 0;
+
+    // ---------------- gathering ----------------
+
+    private void Gather(GameRuntime rt)
+    {
+        cameras.Clear(); lights.Clear(); renderers.Clear(); emitters.Clear(); trails.Clear();
+        var roots = rt.Scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        roots = rt.Scenes.Persistent.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        cameras.Sort(byDepth);
+    }
+
+    private void Visit(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer mr when mr.Enabled: renderers.Add(mr); break;
+                case Camera c when c.Enabled: cameras.Add(c); break;
+                case Light l when l.Enabled: lights.Add(l); break;
+                case ParticleSystem p: emitters.Add(p); break;
+                case TrailRenderer t: trails.Add(t); break;
+            }
+        }
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i].SceneObject);
+    }
+
+    /// <summary>Advances particles and trails by the frame's scaled time (they freeze while the game is paused).</summary>
+    public void Simulate(GameRuntime rt, float dt, int particleBudget)
+    {
+        Gather(rt);
+        Particles.Step(emitters, dt, rt.Timing.Time, particleBudget);
+        Trails.Step(trails, rt.Timing.Time);
+    }
+
+    // ---------------- drawing ----------------
+
+    /// <summary>Renders every camera into the 3D target (size = letterbox × render scale). Call outside BeginDrawing.</summary>
+    public void Render(GameRuntime rt, Letterbox box, float renderScale, GraphicsQuality quality)
+    {
+        DrawCalls = 0; MeshesDrawn = 0;
+        int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
+        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+            sceneTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+        var settings = rt.Scenes.ActiveScene.Render;
+        PrepareLights(settings);
+        if (hasSun && quality.Shadows && shadow.Ready) RenderShadows();
+        else Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float);
+
+        // Cameras that feed UI images first, each into its own target.
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (!cam.RenderToTexture) continue;
+            var rtex = TargetFor(cam, w, h);
+            Raylib.BeginTextureMode(rtex);
+            DrawCamera(cam, settings, 0, 0, rtex.Texture.Width, rtex.Texture.Height, quality);
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginTextureMode(sceneTarget);
+        Raylib.ClearBackground(settings.SkyHorizon.ToRl());
+        bool any = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.RenderToTexture) continue;
+            var vp = cam.Viewport;
+            int x = (int)MathF.Round(vp.X * w), y = (int)MathF.Round(vp.Y * h);
+            int vw = Math.Max(1, (int)MathF.Round(vp.Width * w)), vh = Math.Max(1, (int)MathF.Round(vp.Height * h));
+            DrawCamera(cam, settings, x, y, vw, vh, quality);
+            any = true;
+        }
+        if (!any) DrawSky(settings, 0, 0, w, h);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the 3D target into the letterbox. Call inside BeginDrawing.</summary>
+    public void Composite(Letterbox box)
+    {
+        if (sceneTarget.Id == 0) return;
+        var t = sceneTarget.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        DrawCalls++;
+    }
+
+    public Texture2D? CameraTexture(Camera cam) => cameraTargets.TryGetValue(cam, out var t) ? t.Texture : null;
+
+    private RenderTexture2D TargetFor(Camera cam, int w, int h)
+    {
+        int tw = Math.Max(64, (int)(w * cam.Viewport.Width)), th = Math.Max(64, (int)(h * cam.Viewport.Height));
+        if (cameraTargets.TryGetValue(cam, out var t) && t.Texture.Width == tw && t.Texture.Height == th) return t;
+        if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+        t = Raylib.LoadRenderTexture(tw, th);
+        cameraTargets[cam] = t;
+        return t;
+    }
+
+    private void PrepareLights(RenderSettings s)
+    {
+        hasSun = false;
+        var sunColor = Vector3.Zero;
+        sunDirection = Vector3.Normalize(s.SunDirection);
+        int points = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            var col = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            if (l.Type == LightType.Directional)
+            {
+                if (!hasSun) { hasSun = true; sunColor = col; sunDirection = Vector3.Normalize(l.Transform.Forward); shadow.Enabled = l.Shadows; }
+                else sunColor += col * 0.3f;
+            }
+            else if (points < Shaders.MaxPointLights)
+            {
+                pointPos[points] = l.Transform.Position;
+                pointColor[points] = col;
+                pointRange[points] = MathF.Max(0.1f, l.Range);
+                points++;
+            }
+        }
+        if (!hasSun) sunColor = new Vector3(0.9f, 0.88f, 0.82f) * (s.Night ? 0.25f : 0.9f);
+        var amb = new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B);
+        var sky = new Vector3(s.SkyTop.R, s.SkyTop.G, s.SkyTop.B);
+        var ambSky = amb * 0.7f + sky * 0.35f;
+        var ambGround = amb * 0.55f;
+        Raylib.SetShaderValue(lit, locSunDir, sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbSky, ambSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbGround, ambGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locPointCount, points, ShaderUniformDataType.Int);
+        fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(lit, locPointPos, p, ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
+        fixed (Vector3* p = pointColor) Raylib.SetShaderValueV(lit, locPointColor, p, ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
+        fixed (float* p = pointRange) Raylib.SetShaderValueV(lit, locPointRange, p, ShaderUniformDataType.Float, Shaders.MaxPointLights);
+        Raylib.SetShaderValue(lit, locFogOn, s.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    private void RenderShadows()
+    {
+        if (!shadow.Enabled) { Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float); return; }
+        // Fit the sun's box around what the main camera looks at.
+        var main = Camera.Main;
+        var focus = main != null ? main.Transform.Position + main.Transform.Forward * 25f : Vector3.Zero;
+        var lightVP = shadow.Begin(focus, sunDirection, 60f);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Material.Transparent || r.Material.Unlit) continue;
+            shadow.Draw(MeshFor(r.Mesh), Model(r));
+            DrawCalls++;
+        }
+        shadow.End();
+        Raylib.SetShaderValue(lit, locShadowOn, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
+    }
+
+    private static Matrix4x4 Model(MeshRenderer r) => Matrix4x4.Transpose(r.LocalMatrix * r.Transform.LocalToWorld);
+
+    private RMesh MeshFor(EMesh m)
+    {
+        if (!meshes.TryGetValue(m, out var rm)) { rm = factory.Build(m); meshes[m] = rm; }
+        return rm;
+    }
+
+    /// <summary>Uploads a mesh ahead of its first draw (scene loads warm the cache this way).</summary>
+    public void Warm(EMesh m) => MeshFor(m);
+
+    private void DrawSky(RenderSettings s, int x, int y, int w, int h)
+    {
+        Raylib.DrawRectangleGradientV(x, y, w, h, s.SkyTop.ToRl(), s.SkyHorizon.ToRl());
+        DrawCalls++;
+        if (!s.Night) return;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var p = stars[i];
+            byte a = (byte)(120 + (i * 37) % 135);
+            Raylib.DrawRectangle(x + (int)(p.X * w), y + (int)(p.Y * h), i % 7 == 0 ? 2 : 1, i % 7 == 0 ? 2 : 1, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+        }
+    }
+
+    private void DrawCamera(Camera cam, RenderSettings s, int x, int y, int w, int h, GraphicsQuality quality)
+    {
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        Raylib.BeginScissorMode(x, y, w, h);
+        if (cam.ClearToSky) { Raylib.ClearBackground(s.SkyHorizon.ToRl()); DrawSky(s, x, y, w, h); }
+        else Raylib.ClearBackground(cam.Background.ToRl());
+        Rlgl.DrawRenderBatchActive();
+
+        var t = cam.Transform;
+        var eye = t.Position + cam.ShakeOffset;
+        if (Shake > 0f && cam == Camera.Main) eye += new Vector3(Noise(1), Noise(2), Noise(3)) * Shake;
+        var fwd = t.Forward; var up = t.Up;
+        float far = MathF.Max(cam.Near + 1f, cam.Far * quality.ViewDistanceScale);
+        float aspect = w / (float)Math.Max(1, h);
+        var view = Raymath.MatrixLookAt(eye, eye + fwd, up);
+        // The engine's axes are left-handed (+Z forward, +X right); mirror X so right stays right.
+        view = Raymath.MatrixMultiply(view, Raymath.MatrixScale(-1, 1, 1));
+        var proj = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.Near, far)
+            : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.Near, far);
+        var frustum = Frustum.From(Matrix4x4.Transpose(Raymath.MatrixMultiply(view, proj)));
+
+        Rlgl.Viewport(x, fbh - (y + h), w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+
+        Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
+        transparent.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (cam.CullingMask != -1 && (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var world = r.LocalMatrix * r.Transform.LocalToWorld;
+            var center = world.Translation;
+            var he = r.Mesh.HalfExtents;
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            if (!frustum.Sphere(center, he.Length() * scale)) continue;
+            if (r.Material.Transparent) { transparent.Add(r); continue; }
+            DrawRenderer(r, Matrix4x4.Transpose(world));
+        }
+        if (transparent.Count > 0)
+        {
+            eyeForSort = eye;
+            transparent.Sort(backToFront);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], Model(transparent[i]));
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        // Billboards face the camera: right and up in world space.
+        var right = Vector3.Normalize(t.Right); var billUp = Vector3.Normalize(up);
+        DrawCalls += Particles.Draw(textures.Dot, right, billUp, eye);
+        DrawCalls += Trails.Draw(textures.White, eye);
+        Raylib.EndMode3D();
+        Raylib.EndScissorMode();
+        Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    private void DrawRenderer(MeshRenderer r, Matrix4x4 model)
+    {
+        var m = r.Material;
+        var mesh = MeshFor(r.Mesh);
+        material.Maps[0].Color = m.Color.ToRl();
+        material.Maps[0].Texture = m.Texture != null ? textures.Get(m.Texture) : textures.White;
+        Raylib.SetShaderValue(lit, locEmissive, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locTexScale, m.TextureScale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locSmooth, Math.Clamp(m.Smoothness + m.Metallic * 0.3f, 0f, 1f), ShaderUniformDataType.Float);
+        if (shadow.Ready) material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow.DepthTexture;
+        Raylib.DrawMesh(mesh, material, model);
+        DrawCalls++; MeshesDrawn++;
+    }
+
+    private int noiseFrame;
+    private float Noise(int axis)
+    {
+        uint h = (uint)(noiseFrame * 73856093 ^ axis * 19349663);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h & 0xFFFF) / 32767.5f) - 1f;
+    }
+
+    public void NextFrame() => noiseFrame++;
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        meshes.Clear();
+        foreach (var t in cameraTargets.Values) Raylib.UnloadRenderTexture(t);
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        shadow.Dispose();
+        Raylib.UnloadShader(lit);
+    }
+}
+
+/// <summary>Six planes of a view volume, for culling by bounding sphere.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector4 p0, p1, p2, p3, p4, p5;
+
+    private Frustum(Vector4 a, Vector4 b, Vector4 c, Vector4 d, Vector4 e, Vector4 f) { p0 = a; p1 = b; p2 = c; p3 = d; p4 = e; p5 = f; }
+
+    /// <summary>From a view-projection matrix in row-vector form (clip = world × m), OpenGL depth.</summary>
+    public static Frustum From(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum(N(c4 + c1), N(c4 - c1), N(c4 + c2), N(c4 - c2), N(c4 + c3), N(c4 - c3));
+    }
+
+    private static Vector4 N(Vector4 p) { float l = new Vector3(p.X, p.Y, p.Z).Length(); return l > 0 ? p / l : p; }
+
+    public bool Sphere(Vector3 c, float r)
+    {
+        var v = new Vector4(c, 1f);
+        return Vector4.Dot(p0, v) >= -r && Vector4.Dot(p1, v) >= -r && Vector4.Dot(p2, v) >= -r
+            && Vector4.Dot(p3, v) >= -r && Vector4.Dot(p4, v) >= -r && Vector4.Dot(p5, v) >= -r;
+    }
+}

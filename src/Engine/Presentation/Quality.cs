@@ -1,0 +1,30 @@
+namespace Crushpit.Engine;
+
+/// <summary>
+/// The graphics quality level (0 low, 1 medium, 2 high) the game picks and the renderer honours: shadows,
+/// particle budget, view distance. The level lives in the engine's services so it survives scene changes.
+/// </summary>
+public sealed class GraphicsQuality
+{
+    public const int Low = 0, Medium = 1, High = 2;
+    private int level = High;
+
+    public int Level { get => level; set => level = Math.Clamp(value, Low, High); }
+    public bool Shadows => level >= High;
+    /// <summary>Most live particles across every emitter.</summary>
+    public int ParticleBudget => level switch { Low => 400, Medium => 1500, _ => 4000 };
+    /// <summary>Share of each camera's far distance that is drawn.</summary>
+    public float ViewDistanceScale => level switch { Low => 0.6f, Medium => 0.8f, _ => 1f };
+
+    /// <summary>The running engine's quality (created at the default on first use).</summary>
+    public static GraphicsQuality Current
+    {
+        get
+        {
+            var rt = GameRuntime.Current;
+            var q = rt.Services.Get<GraphicsQuality>();
+            if (q == null) { q = new GraphicsQuality(); rt.Services.Set(q); }
+            return q;
+        }
+    }
+}
