@@ -9,7 +9,7 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(SceneFlow.StartScene, StartScene.Build);                       // 0
-        scenes.Register(SceneFlow.MainMenu, RoomScene.For("Main Menu"));               // 1
+        scenes.Register(SceneFlow.MainMenu, MainMenuScene.Build);                       // 1
         scenes.Register(SceneFlow.Derby, DerbyScene.Build);                            // 2
         scenes.Register(SceneFlow.Bulgh, RoomScene.For("Bulge"));                      // 3
         scenes.Register(SceneFlow.FreeMode, RoomScene.For("Free Mode"));               // 4

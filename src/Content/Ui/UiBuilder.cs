@@ -82,4 +82,54 @@ public static class UiBuilder
         img.RaycastTarget = false;
         return img;
     }
+
+    /// <summary>A top-to-bottom gradient box.</summary>
+    public static SceneObject Gradient(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color top, Color bottom, float radius = 0f)
+    {
+        var o = Box(parent, name, anchor, pos, size, top, "gradient", radius);
+        o.GetComponent<Image>()!.Color2 = bottom;
+        return o;
+    }
+
+    /// <summary>A full-parent gradient backdrop.</summary>
+    public static SceneObject Backdrop(SceneObject parent, string name, Color top, Color bottom)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add(UiRect.Stretch());
+        o.Add(new Image { Sprite = "gradient", Color = top, Color2 = bottom });
+        return o;
+    }
+
+    /// <summary>An icon sprite ("icon:NAME") that does not catch the pointer.</summary>
+    public static SceneObject Icon(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 pos, float size, Color? color = null)
+    {
+        var o = Box(parent, name, anchor, pos, new Vector2(size, size), color ?? Palette.Text, "icon:" + icon, 0);
+        o.GetComponent<Image>()!.RaycastTarget = false;
+        return o;
+    }
+
+    /// <summary>A decoration box that does not catch the pointer.</summary>
+    public static SceneObject Deco(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string sprite = "rounded", float radius = 18f, Vector2? pivot = null)
+    {
+        var o = Box(parent, name, anchor, pos, size, color, sprite, radius, pivot);
+        o.GetComponent<Image>()!.RaycastTarget = false;
+        return o;
+    }
+
+    /// <summary>A coin balance chip: a coin icon and the balance; returns the balance text.</summary>
+    public static Text CoinChip(SceneObject parent, string name, Vector2 anchor, Vector2 pos)
+    {
+        var chip = Deco(parent, name, anchor, pos, new Vector2(300, 76), new Color(0.04f, 0.05f, 0.07f, 0.85f), radius: 38f);
+        Deco(chip, "Ring", Left, new Vector2(40, 0), new Vector2(62, 62), Palette.AccentDark, "circle", 0);
+        Icon(chip, "Coin", "coin", Left, new Vector2(40, 0), 54, Palette.Gold);
+        return Label(chip, "Coins", "0", 40, Left, new Vector2(180, 0), new Vector2(200, 70), Palette.Gold, TextAlign.Left, bold: true);
+    }
+
+    /// <summary>A horizontal slider with its track and fill colours.</summary>
+    public static Slider SliderBar(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add(UiRect.At(anchor, pos, size));
+        return o.Add(new Slider { TrackColor = new Color(0.05f, 0.06f, 0.08f, 0.95f), FillColor = Palette.Accent });
+    }
 }

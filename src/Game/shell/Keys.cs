@@ -53,6 +53,7 @@ public static class Keys
     // First-run and flow flags
     public const string GameStarter = "GameStarter"; // text, "": "true" once the privacy screen is accepted
     public const string First = "First";             // int, 0: 1 after the first menu start
+    public const string DailyModesOpen = "DailyModesOpen"; // int, 0: 1 once the day-7 daily reward opened the Open World and Secret modes
 
     // Reward timers
     public const string Reward = "reward";           // int, 0: daily days claimed 0..7

@@ -1,0 +1,149 @@
+using Crushpit.Game.Ads;
+using Crushpit.Game.Shell;
+
+namespace Crushpit.Game.Menus;
+
+// Panel moves, the second selection panel, settings, exit, the free-coins video and the links.
+public sealed partial class Derby_MainMenu
+{
+    public SceneObject? Setting_Panel;
+    public Slider? SoundSlider;
+
+    public void ModetoMain() { SetPanel(Modes, false); SetPanel(Home, true); }
+    public void LeveltoMode() { SetPanel(DerbyLevels, false); SetPanel(Modes, true); }
+    public void LeveltoMode2() { SetPanel(BulgeLevels, false); SetPanel(Modes, true); }
+    public void LeveltoMode3() { SetPanel(DriftLevels, false); SetPanel(Modes, true); }
+
+    public void GaragePanel()
+    {
+        SetPanel(Home, false);
+        SetPanel(BulgeLevels, true);
+        var music = mainManager?.GetComponent<AudioSource>();
+        if (music != null) { music.Stop(); music.Mute = true; }
+    }
+
+    public void GaragetoMain() { SetPanel(Garage, false); SetPanel(Home, true); }
+
+    /// <summary>Back from the garage to the level panel of the current mode.</summary>
+    public void GaragetoLevel()
+    {
+        SetPanel(Garage, false);
+        int mode = Mode;
+        SetPanel(mode == 0 ? DerbyLevels : mode == 4 ? DriftLevels : BulgeLevels, true);
+        Bg?.SetActive(true);
+    }
+
+    public void GaragetoLevelBulge()
+    {
+        SetPanel(Garage, false);
+        SetPanel(BulgeLevels, true);
+        Bg?.SetActive(true);
+    }
+
+    // The second selection panel's moves wait in real time, so they run at time scale 0 too.
+    public void CharacterSelection() => StartSequence(ToCharacters());
+    public void BackfromCharacterss() => StartSequence(FromCharacters());
+
+    public void BackFromCharacterSelection()
+    {
+        SetPanel(Garage, true);
+        SetPanel(Characters, false);
+    }
+
+    private IEnumerator<Yield> ToCharacters()
+    {
+        loadingScreen?.SetActive(true);
+        yield return Yield.Realtime(0.6f);
+        SetPanel(Garage, false);
+        yield return Yield.Realtime(0.1f);
+        SetPanel(Characters, true);
+        yield return Yield.Realtime(0.1f);
+        for (int i = 0; i < oldCars.Count; i++) oldCars[i]?.SetActive(false);
+        yield return Yield.Realtime(0.1f);
+        loadingScreen?.SetActive(false);
+    }
+
+    private IEnumerator<Yield> FromCharacters()
+    {
+        loadingScreen?.SetActive(true);
+        yield return Yield.Realtime(0.6f);
+        SetPanel(Garage, true);
+        yield return Yield.Realtime(0.1f);
+        for (int i = 0; i < Players.Count; i++) Players[i]?.SetActive(false);
+        yield return Yield.Realtime(0.1f);
+        SetPanel(Characters, false);
+        loadingScreen?.SetActive(false);
+    }
+
+    public void SettingPanel()
+    {
+        Setting_Panel?.SetActive(true);
+        SetPanel(Home, false);
+        HelperAdsScript.ShowMediumBanner();
+    }
+
+    public void CloseSetting()
+    {
+        Setting_Panel?.SetActive(false);
+        SetPanel(Home, true);
+        HelperAdsScript.HideMediumBanner();
+    }
+
+    public void ExitPanel()
+    {
+        SetPanel(Home, false);
+        SetPanel(Exit, true);
+        HelperAdsScript.ShowMediumBanner();
+    }
+
+    public void NO()
+    {
+        SetPanel(Home, true);
+        SetPanel(Exit, false);
+        HelperAdsScript.HideMediumBanner();
+    }
+
+    /// <summary>Exit confirmed: the game quits cleanly, storing nothing.</summary>
+    public void Yes() => SceneFlow.Quit();
+
+    /// <summary>The home's daily reward button opens the daily reward panel (not the exit confirmation).</summary>
+    public void DailyRwd()
+    {
+        DailReward_panel?.SetActive(true);
+        SetPanel(Home, false);
+    }
+
+    public void DailyRwdBackMain()
+    {
+        DailReward_panel?.SetActive(false);
+        SetPanel(Home, true);
+    }
+
+    public void WatchRewardVideo() => HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100);
+
+    /// <summary>The slider moved: store the volume and apply it to all sound at once.</summary>
+    public void SoundValueChange()
+    {
+        if (SoundSlider == null) return;
+        Prefs.SetFloat(Keys.Sound, SoundSlider.Value);
+        MasterVolume.Value = SoundSlider.Value;
+    }
+
+    private void SetUpVolume()
+    {
+        float v = Prefs.GetFloat(Keys.Sound, 1f);
+        if (float.IsNaN(v) || v < 0f || v > 1f)
+        {
+            Log.Warn($"saved volume '{Keys.Sound}' = {v} is outside 0..1; using {Math.Clamp(float.IsNaN(v) ? 1f : v, 0f, 1f)}");
+            v = float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+        }
+        MasterVolume.Value = v;
+        if (SoundSlider == null) return;
+        SoundSlider.SetWithoutNotify(v);
+        SoundSlider.Bind(this, nameof(SoundValueChange));
+    }
+
+    public void PrivacyLink() => WebAddress.Open(GameSettings.Current.Links.PrivacyPolicy, "privacy policy");
+    public void MoreLink() => WebAddress.Open(GameSettings.Current.Links.StoreListing, "publisher store listing");
+    public void RateUSLink() => WebAddress.Open(GameSettings.Current.Links.RatingPage, "rating page");
+}

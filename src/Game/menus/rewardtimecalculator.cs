@@ -1,0 +1,68 @@
+using System.Globalization;
+using Crushpit.Game.Shell;
+
+namespace Crushpit.Game.Menus;
+
+#pragma warning disable CS8981 // the saved scenes know the class by this name
+/// <summary>The wait between daily claims: a 24-hour countdown label, then the daily panel opens again.</summary>
+public sealed class rewardtimecalculator : Behaviour
+#pragma warning restore CS8981
+{
+    /// <summary>The claim opens again once this much has passed (the label would show 0 hours and at most a minute).</summary>
+    public static readonly TimeSpan Wait = new(23, 58, 0);
+
+    public SceneObject? claimbtn;
+    public SceneObject? conffeti;
+    public Text? timecalculator;
+
+    private int shownSeconds = int.MinValue;
+
+    /// <summary>The claim button: start the wait and close the panel 1.5 s later.</summary>
+    public void ClaimTime()
+    {
+        Prefs.SetString(Keys.ClaimTime, DateTimeText.Write(DateTimeText.Now));
+        Prefs.SetInt(Keys.T, 1);
+        claimbtn?.SetActive(false);
+        conffeti?.SetActive(true);
+        shownSeconds = int.MinValue;
+        Invoke(GoOn, 1.5f);
+    }
+
+    public void GoOn()
+    {
+        var menu = Derby_MainMenu.instaMain;
+        if (!IsAlive(menu)) return;
+        menu!.DailReward_panel?.SetActive(false);
+        if (menu.MainMenuEnabling.Count > 0) menu.MainMenuEnabling[Derby_MainMenu.Home]?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (Prefs.GetInt(Keys.T) != 1) return;
+        // An unreadable stored moment counts as a wait that is over, as on a fresh install.
+        var claimed = DateTimeText.ReadKey(Keys.ClaimTime, "daily claim time");
+        var e = claimed.HasValue ? DateTimeText.Now - claimed.Value : TimeSpan.MaxValue;
+        if (e >= Wait)
+        {
+            Prefs.SetInt(Keys.T, 0);
+            if (timecalculator != null) timecalculator.Value = "";
+            claimbtn?.SetActive(true);
+            var menu = Derby_MainMenu.instaMain;
+            if (IsAlive(menu))
+            {
+                menu!.DailReward_panel?.SetActive(true);
+                if (menu.MainMenuEnabling.Count > 0) menu.MainMenuEnabling[Derby_MainMenu.Home]?.SetActive(false);
+            }
+            return;
+        }
+        // The label changes once a second; build its text only then.
+        int whole = (int)Math.Floor(e.TotalSeconds);
+        if (whole == shownSeconds || timecalculator == null) return;
+        shownSeconds = whole;
+        timecalculator.Value = Label(e);
+    }
+
+    /// <summary>"COME BACK IN 23 : 59 : 60" right after a claim.</summary>
+    public static string Label(TimeSpan elapsed) => string.Create(CultureInfo.InvariantCulture,
+        $"COME BACK IN {23 - elapsed.Hours} : {59 - elapsed.Minutes} : {60 - elapsed.Seconds}");
+}
