@@ -299,7 +299,8 @@ public static class ArenaBuilder
         Point(b, "BlastGlow", new Vector3(0, 2.5f, -2f), new Color(1f, 0.45f, 0.1f), 2.2f, 22f);
         blast.SetActive(false);
 
-        bay = new[] { new Vector3(-2.6f, 0.9f, gz + 9f), new Vector3(2.6f, 0.9f, gz + 15f) };
+        // Two firing bosses side by side at the front, the non-firing pair behind them.
+        bay = new[] { new Vector3(-2.6f, 0.2f, gz + 7f), new Vector3(2.6f, 0.2f, gz + 7f), new Vector3(-2.6f, 0.2f, gz + 15f), new Vector3(2.6f, 0.2f, gz + 15f) };
         return entrance;
     }
 

@@ -58,8 +58,8 @@ public static class DerbyLevels
     /// <summary>Enemy hit points: the health defaults for regular trucks; bosses take twice the hits.</summary>
     public const float EnemyHealth = 70f, BossHealth = 140f;
 
-    /// <summary>Health each ramming contact takes off the other side.</summary>
-    public const float RamDamage = 10f;
+    /// <summary>How hard the enemy drivers push the throttle: gentle in the first bowl, flat out by the last.</summary>
+    public static float Aggression(int level) => 0.55f + 0.04f * Math.Clamp(level, 0, 9);
 
     public static readonly DerbyLevelDef[] All = Build();
 
@@ -106,7 +106,7 @@ public static class DerbyLevels
             float t = n == 1 ? 0.5f : i / (float)(n - 1);
             float a = opposite - arc / 2f + arc * t;
             float frac = (i % 2 == 0) ? 0.72f : 0.55f;
-            spots[i] = OnOval(a, frac, 0.9f);
+            spots[i] = OnOval(a, frac, 0.1f);
         }
         return spots;
     }
@@ -118,16 +118,16 @@ public static class DerbyLevels
         int[] floor = { 0, 0, 0, 1, 1, 1, 2, 2, 2, 3 };
         var starts = new (Vector3 Pos, float Yaw)[]
         {
-            (new(0, 0.9f, -27), 0),
-            (new(-22, 0.9f, -22), 35),
-            (new(22, 0.9f, -22), -35),
-            (new(-36, 0.9f, 0), 90),
-            (new(36, 0.9f, 0), -90),
-            (new(0, 0.9f, -30), 0),
-            (new(-30, 0.9f, -16), 60),
-            (new(30, 0.9f, -16), -60),
-            (new(-12, 0.9f, -30), 15),
-            (new(0, 0.9f, -31), 0),
+            (new(0, 0.2f, -27), 0),
+            (new(-22, 0.2f, -22), 35),
+            (new(22, 0.2f, -22), -35),
+            (new(-36, 0.2f, 0), 90),
+            (new(36, 0.2f, 0), -90),
+            (new(0, 0.2f, -30), 0),
+            (new(-30, 0.2f, -16), 60),
+            (new(30, 0.2f, -16), -60),
+            (new(-12, 0.2f, -30), 15),
+            (new(0, 0.2f, -31), 0),
         };
         var levels = new DerbyLevelDef[10];
         for (int l = 0; l < 10; l++)

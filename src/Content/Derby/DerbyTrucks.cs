@@ -22,15 +22,20 @@ public static class DerbyTrucks
     public static readonly TruckPaint BossFire = new(new Color(0.08f, 0.08f, 0.09f), new Color(0.9f, 0.12f, 0.06f), 1.35f, Boss: true, Fires: true);
     public static readonly TruckPaint BossNoFire = new(new Color(0.28f, 0.3f, 0.32f), new Color(1f, 0.72f, 0.1f), 1.3f, Boss: true);
 
-    /// <summary>Wheel centres before scale (x half track, z half wheelbase).</summary>
-    public const float HalfTrack = 1.45f, HalfBase = 1.65f, WheelRadius = 0.88f;
+    /// <summary>The physical frame of a regular enemy (the kit's monster truck) and of a boss (a third bigger, heavier).</summary>
+    public static readonly Crushpit.Kits.Vehicle.VehicleFrame EnemyFrame = Crushpit.Kits.Vehicle.VehicleFrame.MonsterTruck;
+    public static readonly Crushpit.Kits.Vehicle.VehicleFrame BossFrame = new()
+    {
+        Mass = 2900f, WheelRadius = 1.05f, WheelWidth = 0.9f, HalfTrack = 1.7f, FrontAxle = 1.9f, RearAxle = -1.82f,
+        MountHeight = 1.6f, Travel = 0.6f, HullCenter = new(0, 2.0f, 0.05f), HullSize = new(3.2f, 1.4f, 5.6f), CenterOfMass = new(0, 0.95f, 0.1f),
+    };
 
     /// <summary>
     /// Builds the body of a monster truck under <paramref name="parent"/>: big tyres, a lifted frame, a pickup body
-    /// with cab, roll bar and ram bumper; bosses add spikes, armour plates and glowing eyes. Returns the wheels
-    /// (front left, front right, rear left, rear right).
+    /// with cab, roll bar and ram bumper; bosses add spikes, armour plates and glowing eyes. The wheels are the
+    /// vehicle kit's; <see cref="DressWheels"/> puts tyres on them.
     /// </summary>
-    public static SceneObject[] Look(Transform parent, TruckPaint paint)
+    public static SceneObject Look(Transform parent, TruckPaint paint)
     {
         var body = new Material { Name = "Paint", Color = paint.Body, Metallic = 0.35f, Smoothness = 0.55f };
         var trim = new Material { Name = "Trim", Color = paint.Trim, Metallic = 0.2f, Smoothness = 0.4f };
@@ -38,8 +43,8 @@ public static class DerbyTrucks
         var m = model.Transform;
         model.Transform.LocalScale = new Vector3(paint.Scale);
         Mesh(m, "Frame", MeshShape.Box, new Vector3(1.6f, 0.35f, 3.9f), DerbyLook.DarkSteel, new Vector3(0, 1.05f, 0));
-        Mesh(m, "AxleF", MeshShape.Cylinder, new Vector3(0.22f, 2.7f, 0.22f), DerbyLook.DarkSteel, new Vector3(0, WheelRadius, HalfBase), Euler(0, 0, 90), segments: 8);
-        Mesh(m, "AxleR", MeshShape.Cylinder, new Vector3(0.22f, 2.7f, 0.22f), DerbyLook.DarkSteel, new Vector3(0, WheelRadius, -HalfBase), Euler(0, 0, 90), segments: 8);
+        Mesh(m, "AxleF", MeshShape.Cylinder, new Vector3(0.22f, 2.4f, 0.22f), DerbyLook.DarkSteel, new Vector3(0, 0.85f, 1.45f), Euler(0, 0, 90), segments: 8);
+        Mesh(m, "AxleR", MeshShape.Cylinder, new Vector3(0.22f, 2.4f, 0.22f), DerbyLook.DarkSteel, new Vector3(0, 0.85f, -1.4f), Euler(0, 0, 90), segments: 8);
         Mesh(m, "Body", MeshShape.Box, new Vector3(2.3f, 0.9f, 4.3f), body, new Vector3(0, 1.75f, 0));
         Mesh(m, "Stripe", MeshShape.Box, new Vector3(2.34f, 0.22f, 4.34f), trim, new Vector3(0, 1.75f, 0), shadows: false);
         Mesh(m, "Cab", MeshShape.Box, new Vector3(2.0f, 0.85f, 1.7f), body, new Vector3(0, 2.62f, -0.1f));
@@ -71,16 +76,23 @@ public static class DerbyTrucks
                 flame.Gravity = Vector3.Zero;
             }
         }
-        var wheels = new SceneObject[4];
-        for (int i = 0; i < 4; i++)
+        return model;
+    }
+
+    /// <summary>Dresses the kit's wheel visuals with big tyres; the front-left tyre is a loose part that can break off.</summary>
+    public static SceneObject DressWheels(SceneObject truck, float radius, float width)
+    {
+        SceneObject? loose = null;
+        foreach (var name in Crushpit.Kits.Vehicle.VehicleBuilder.WheelNames)
         {
-            float x = i % 2 == 0 ? -HalfTrack : HalfTrack, z = i < 2 ? HalfBase : -HalfBase;
-            var w = Group(m, "Wheel" + i, new Vector3(x, WheelRadius, z));
-            Mesh(w.Transform, "Tyre", MeshShape.Wheel, new Vector3(0.85f, 2 * WheelRadius, 2 * WheelRadius), DerbyLook.Rubber, Vector3.Zero, segments: 20);
-            Mesh(w.Transform, "Rim", MeshShape.Wheel, new Vector3(0.88f, WheelRadius, WheelRadius), DerbyLook.Steel, Vector3.Zero, shadows: false, segments: 12);
-            wheels[i] = w;
+            var visual = truck.Find(name + "/Visual");
+            if (visual == null) continue;
+            var tyre = Group(visual.Transform, name == "Wheel_FL" ? "LooseTyre" : "Tyre");
+            Mesh(tyre.Transform, "Rubber", MeshShape.Wheel, new Vector3(width, 2 * radius, 2 * radius), DerbyLook.Rubber, Vector3.Zero, segments: 20);
+            Mesh(tyre.Transform, "Rim", MeshShape.Wheel, new Vector3(width + 0.04f, radius, radius), DerbyLook.Steel, Vector3.Zero, shadows: false, segments: 12);
+            if (name == "Wheel_FL") loose = tyre;
         }
-        return wheels;
+        return loose!;
     }
 
     /// <summary>
@@ -114,27 +126,32 @@ public static class DerbyFighters
     /// <summary>Rams slower than this (relative, m/s) only scrape paint.</summary>
     public const float MinRamSpeed = 2.5f;
 
-    /// <summary>An enemy truck waiting at its spot, tagged "Enemy", with its own burnt-wreck template.</summary>
-    public static SceneObject Enemy(Transform parent, string name, Vector3 at, float yaw, TruckPaint paint, DerbyEffects fx, float health, float ramDamage)
+    /// <summary>
+    /// An enemy truck waiting at its spot, tagged "Enemy": the kit's vehicle with its AI driver hunting the player,
+    /// health with smoke, flames and a tyre that breaks off, a ram skin that hurts the player, and its own wreck.
+    /// </summary>
+    public static SceneObject Enemy(Transform parent, string name, Vector3 at, float yaw, TruckPaint paint, DerbyEffects fx, float health, float ramDamage, float aggression)
     {
-        var truck = Parts.Group(parent, name, at, yaw);
+        var frame = paint.Boss ? DerbyTrucks.BossFrame : DerbyTrucks.EnemyFrame;
+        var vc = Crushpit.Kits.Vehicle.VehicleBuilder.Build(name, at, Parts.Yaw(yaw), frame, parent);
+        var truck = vc.SceneObject;
+        truck.SetActive(false);
         truck.Tag = "Enemy";
-        var wheels = DerbyTrucks.Look(truck.Transform, paint);
+        DerbyTrucks.Look(truck.Transform, paint);
+        var loose = DerbyTrucks.DressWheels(truck, frame.WheelRadius, frame.WheelWidth);
         float s = paint.Scale;
-        Solids.Box(truck, new Vector3(2.5f, 1.7f, 4.6f) * s, new Vector3(0, 1.9f, 0) * s);
-        // A skin a little larger than the body: the player's truck entering it is rammed.
-        Solids.Trigger(truck, new Vector3(2.9f, 2f, 5.2f) * s, new Vector3(0, 1.9f, 0) * s);
-        truck.Add(new Rigidbody { Mass = 1800f * s * s, Drag = 0.05f, AngularDrag = 0.6f, CenterOfMass = new Vector3(0, 0.9f, 0) * s });
-
-        // The wheel that breaks off: a loose copy of the front-left tyre with its collider off until then.
-        var loose = wheels[0];
-        loose.Add(new SphereCollider { Radius = DerbyTrucks.WheelRadius * s, Enabled = false });
+        // A skin a little larger than the hull: the player's truck entering it is rammed.
+        Solids.Trigger(truck, frame.HullSize + new Vector3(0.5f, 0.6f, 0.7f), frame.HullCenter);
+        loose.Add(new SphereCollider { Radius = frame.WheelRadius, Enabled = false });
         loose.Add(new Rigidbody { Mass = 60f, IsKinematic = true });
 
         var smoke = DerbyEffects.Smoke(truck.Transform, new Vector3(0, 2.4f, 1.6f) * s, s);
         var flames = DerbyEffects.Flames(truck.Transform, new Vector3(0, 2.1f, 1.7f) * s, s);
         var wreck = Wreck(truck.Transform, paint);
 
+        truck.Add(new Crushpit.Kits.Vehicle.VehicleAI { Mode = Crushpit.Kits.Vehicle.AIMode.Chase, Aggression = aggression });
+        truck.Add(new HuntPlayer());
+        truck.Add(new TruckLink());
         truck.Add(new Crushpit.Game.Combat.EnemyHealth
         {
             maxHealth = health, health = health,
@@ -142,7 +159,9 @@ public static class DerbyFighters
             FlameParticle = flames, SmokeParticle = smoke,
         });
         truck.Add(new Crushpit.Game.Combat.DamageDealer { damageAmount = ramDamage, minImpactSpeed = MinRamSpeed });
-        DerbySounds.Source(truck.Transform, "Engine", DerbySounds.Engine, loop: true, volume: 0.35f, spatial: 1f).PlayOnAwake = true;
+        var engine = DerbySounds.Source(truck.Transform, "Engine", DerbySounds.Engine, loop: true, volume: 0.35f, spatial: 1f);
+        engine.PlayOnAwake = true;
+        vc.EngineSound = engine;
         return truck;
     }
 

@@ -1,7 +1,10 @@
 using Crushpit.Content.Derby;
+using Crushpit.Game.Ads;
+using Crushpit.Game.Analytics;
 using Crushpit.Game.Combat;
 using Crushpit.Game.Modes.Derby;
 using Crushpit.Kits.Fracture;
+using Crushpit.Kits.Vehicle;
 using static Crushpit.Content.Derby.Parts;
 
 namespace Crushpit.Content.Scenes;
@@ -49,20 +52,29 @@ public static class DerbyScene
         var bossNoFire = new List<SceneObject>();
         for (int i = 0; i < 2; i++)
         {
-            var b = DerbyFighters.Enemy(bosses.Transform, "Boss" + i, arena.BossBay[i], 180f, DerbyTrucks.BossFire, fx, DerbyLevels.BossHealth, DerbyFighters.BossRamDamage);
+            var b = DerbyFighters.Enemy(bosses.Transform, "Boss" + i, arena.BossBay[i], 180f, DerbyTrucks.BossFire, fx, DerbyLevels.BossHealth, DerbyFighters.BossRamDamage, 1f);
             b.SetActive(false);
             bossFire.Add(b);
-            var n = DerbyFighters.Enemy(bosses.Transform, "BossNoFire" + i, arena.BossBay[i], 180f, DerbyTrucks.BossNoFire, fx, DerbyLevels.BossHealth, DerbyFighters.BossRamDamage);
+            var n = DerbyFighters.Enemy(bosses.Transform, "BossNoFire" + i, arena.BossBay[2 + i], 180f, DerbyTrucks.BossNoFire, fx, DerbyLevels.BossHealth, DerbyFighters.BossRamDamage, 0.9f);
             n.SetActive(false);
             bossNoFire.Add(n);
         }
         var victory = DerbyCutscenes.BuildVictory(null);
 
+        // The follow camera waits on a view of the bowl until the level puts the truck down.
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Add(new Camera { FieldOfView = 62f });
         cam.Add(new AudioListener());
         cam.Transform.Position = new Vector3(0, 16, -52);
         cam.Transform.LookAt(Vector3.Zero);
+        cam.Add(new FollowCamera { Distance = 10f, Height = 4.2f });
+        cam.Add(new FollowPlayerTruck());
+
+        var drive = VehicleControls.Build(hud.Hud, "CarController");
+        var coinFx = DerbySounds.Source(audio.Transform, "CoinFx", DerbySounds.Coin, volume: 0.8f);
+        var hitFx = DerbySounds.Source(audio.Transform, "HitFx", DerbySounds.Hits[0], volume: 0.9f);
+        var bigFx = DerbySounds.Source(audio.Transform, "BigImpactFx", DerbySounds.FireWhoosh, volume: 0.9f);
+        var players = PlayerTrucks.Build(Group(null, "PlayerTrucks").Transform, new PlayerTrucks.Hooks(hud, burst, drive, coinFx, hitFx, bigFx));
 
         // The HUD manager sits on the "controls" object, beside the bridge the combat code talks to.
         var ui = hud.Canvas.Add(new UIManager_Derby
@@ -81,6 +93,8 @@ public static class DerbyScene
         var controller = new SceneObject("GameController").Add(new DerbyTruckController
         {
             Derby_Levels = groups,
+            Derby_vehicles = players,
+            CarController = drive.SceneObject,
             Veh_Pos = vehPos,
             FloorTexture = new List<Material> { DerbyLook.Floor(0), DerbyLook.Floor(1), DerbyLook.Floor(2), DerbyLook.Floor(3) },
             MainFloorTexture = arena.Floor.Material,
@@ -105,6 +119,11 @@ public static class DerbyScene
         // Typed texts.
         hud.Briefing.SceneObject.Add(new MY_TextTyping { text = hud.Briefing, OKY_BTN = hud.BriefingOk });
         hud.CutSceneTyped.SceneObject.Add(new DerbyCut_TextTyping { text = hud.CutSceneTyped });
+
+        // Rewarded-video buttons go through the scene's one video behaviour; panel events through its analytics emitter.
+        var videos = new SceneObject("RewardedAds").Add(new ShowRewardedAd());
+        new SceneObject("Analytics").Add(new AnalyticsListener());
+        hud.RewardDouble.GetComponent<Button>()!.Bind(videos, nameof(ShowRewardedAd.ShowAd), "Rwrd2x");
 
         // Buttons.
         hud.Pause.Bind(ui, nameof(UIManager_Derby.PausePannels));
@@ -172,7 +191,7 @@ public static class DerbyScene
         for (int i = 0; i < spots.Length; i++)
         {
             var paint = DerbyTrucks.EnemyPaints[(i + level.Index) % DerbyTrucks.EnemyPaints.Length];
-            DerbyFighters.Enemy(enemies.Transform, "Enemy" + (i + 1), spots[i], DerbyLevels.YawToward(spots[i], Vector3.Zero), paint, fx, DerbyLevels.EnemyHealth, DerbyFighters.EnemyRamDamage);
+            DerbyFighters.Enemy(enemies.Transform, "Enemy" + (i + 1), spots[i], DerbyLevels.YawToward(spots[i], Vector3.Zero), paint, fx, DerbyLevels.EnemyHealth, DerbyFighters.EnemyRamDamage, DerbyLevels.Aggression(level.Index));
         }
         return g;
     }

@@ -48,6 +48,8 @@ public class DerbySceneTests
         var buttons = new List<Button>();
         foreach (var root in e.Scene.Roots) root.CollectInChildren(buttons, includeInactive: true);
         Assert.NotEmpty(buttons);
+        // The driving controls are held, not clicked: the vehicle kit reads them.
+        buttons.RemoveAll(b => b.SceneObject.GetComponent<Crushpit.Kits.Vehicle.TouchControl>() != null);
         foreach (var b in buttons)
         {
             Assert.True(b.OnClick.Count > 0, $"button '{b.SceneObject.Path}' does nothing");
@@ -60,7 +62,7 @@ public class DerbySceneTests
         {
             "UIManager_Derby.StartGame", "UIManager_Derby.PausePannels", "UIManager_Derby.ResumeButton", "UIManager_Derby.RestartButton",
             "UIManager_Derby.HomeButton", "UIManager_Derby.NextLevelButton", "DerbyTruckController.NoThanks", "DerbyTruckController.SkipBTN",
-            "CutScenehandler.RequestSkip",
+            "CutScenehandler.RequestSkip", "ShowRewardedAd.ShowAd",
         })
             Assert.Contains(op, bound);
     }
