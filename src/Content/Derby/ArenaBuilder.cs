@@ -31,7 +31,7 @@ public static class ArenaBuilder
         r.Night = true;
         r.SkyTop = new Color(0.01f, 0.015f, 0.04f);
         r.SkyHorizon = new Color(0.2f, 0.11f, 0.07f);
-        r.Ambient = new Color(0.24f, 0.23f, 0.28f);
+        r.Ambient = new Color(0.5f, 0.47f, 0.5f);
         r.Fog = true;
         r.FogColor = new Color(0.1f, 0.075f, 0.06f);
         r.FogStart = 70f;
@@ -44,7 +44,7 @@ public static class ArenaBuilder
         // The key light stands in for the floodlight banks: high, warm and shadow-casting.
         var key = new SceneObject("FloodKey", t);
         key.Transform.LookAt(r.SunDirection);
-        key.Add(new Light { Type = LightType.Directional, Color = new Color(1f, 0.93f, 0.8f), Intensity = 0.95f, Shadows = true });
+        key.Add(new Light { Type = LightType.Directional, Color = new Color(1f, 0.94f, 0.82f), Intensity = 1.5f, Shadows = true });
 
         // Arena floor: its material is swapped per level by the controller.
         var floorObj = SolidBox(t, "ArenaFloor", new Vector3(2 * DerbyLevels.HalfLength + 8, 0.4f, 2 * DerbyLevels.HalfWidth + 8), DerbyLook.Floor(0), new Vector3(0, -0.2f, 0));
@@ -137,7 +137,8 @@ public static class ArenaBuilder
             Mesh(s.Transform, "Tyre" + k, MeshShape.Cylinder, new Vector3(1.15f, 0.44f, 1.15f), DerbyLook.Rubber, new Vector3(0, y, 0), Yaw(k * 31f), segments: 18);
             Mesh(s.Transform, "Hole" + k, MeshShape.Cylinder, new Vector3(0.62f, 0.45f, 0.62f), new Material { Color = new Color(0.02f, 0.02f, 0.02f) }, new Vector3(0, y + 0.01f, 0), shadows: false, segments: 12);
         }
-        Solids.Cylinder(s, 0.58f, high * 0.46f + 0.1f);
+        // Taller than the tyres: a monster truck's hull would otherwise ride up onto a short stack and hang there.
+        Solids.Cylinder(s, 0.58f, 3.2f);
         return s;
     }
 
@@ -188,7 +189,7 @@ public static class ArenaBuilder
                     Mesh(head.Transform, $"Lamp{row}{col}", MeshShape.Cylinder, new Vector3(1.1f, 0.12f, 1.1f), DerbyLook.LampGlow,
                         new Vector3(-2.3f + col * 1.53f, -0.7f + row * 1.4f, 0.34f), Euler(90, 0, 0), shadows: false, segments: 12);
             // The renderer lights with a handful of points: the four corner towers get one each.
-            if (i < 4) Spot(tt, "Beam", new Vector3(0, 27f, 1.2f), Vector3.Zero, new Color(1f, 0.95f, 0.84f), 0.9f, 80f, 62f);
+            if (i < 4) Spot(tt, "Beam", new Vector3(0, 27f, 1.2f), Vector3.Zero, new Color(1f, 0.95f, 0.84f), 1.4f, 95f, 62f);
         }
         // Warm pools of light over the gate and cool fill from the far end.
         Point(lights.Transform, "GateGlow", new Vector3(0, 7, DerbyLevels.HalfWidth - 2f), new Color(1f, 0.5f, 0.15f), 1.6f, 26f);
@@ -199,7 +200,8 @@ public static class ArenaBuilder
         var island = Group(parent, "CentreIsland");
         var it = island.Transform;
         Mesh(it, "Mound", MeshShape.Sphere, new Vector3(12f, 2.4f, 12f), DerbyLook.Floor(2), new Vector3(0, -0.3f, 0), segments: 20);
-        Solids.Dome(island, 6f, 1.2f, -0.3f);
+        // A wall of tyres rings the mound; trucks bounce off it rather than beaching on the hump.
+        Solids.Prism(island, 6.9f, 3.2f, 12);
         // A crushed-car pile on the mound, the arena's trophy.
         var pile = Group(it, "WreckPile", new Vector3(0, 0.7f, 0));
         Mesh(pile.Transform, "Hulk0", MeshShape.Box, new Vector3(4.2f, 1.2f, 2f), DerbyLook.Rust, new Vector3(0, 0.5f, 0), Euler(4, 20, 8));

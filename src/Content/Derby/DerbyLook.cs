@@ -5,10 +5,10 @@ public static class DerbyLook
 {
     public static Material Floor(int i) => i switch
     {
-        0 => new Material { Name = "PackedDirt", Color = new Color(0.46f, 0.36f, 0.26f), Texture = "dirt", TextureScale = 14f, Smoothness = 0.1f },
-        1 => new Material { Name = "WetMud", Color = new Color(0.3f, 0.24f, 0.18f), Texture = "dirt", TextureScale = 10f, Smoothness = 0.45f },
-        2 => new Material { Name = "DustBowl", Color = new Color(0.62f, 0.5f, 0.34f), Texture = "dirt", TextureScale = 18f, Smoothness = 0.05f },
-        _ => new Material { Name = "ScorchedTarmac", Color = new Color(0.2f, 0.2f, 0.22f), Texture = "asphalt", TextureScale = 12f, Smoothness = 0.25f },
+        0 => new Material { Name = "PackedDirt", Color = new Color(0.66f, 0.52f, 0.37f), Texture = "dirt", TextureScale = 14f, Smoothness = 0.1f },
+        1 => new Material { Name = "WetMud", Color = new Color(0.45f, 0.36f, 0.27f), Texture = "dirt", TextureScale = 10f, Smoothness = 0.45f },
+        2 => new Material { Name = "DustBowl", Color = new Color(0.78f, 0.64f, 0.45f), Texture = "dirt", TextureScale = 18f, Smoothness = 0.05f },
+        _ => new Material { Name = "ScorchedTarmac", Color = new Color(0.34f, 0.34f, 0.36f), Texture = "asphalt", TextureScale = 12f, Smoothness = 0.25f },
     };
 
     public static readonly Material Concrete = new() { Name = "Concrete", Color = new Color(0.55f, 0.55f, 0.53f), Texture = "asphalt", TextureScale = 1.5f };
@@ -25,7 +25,7 @@ public static class DerbyLook
     public static readonly Material BarrelBlue = new() { Name = "BarrelBlue", Color = new Color(0.12f, 0.3f, 0.62f), Metallic = 0.5f, Smoothness = 0.45f };
     public static readonly Material Glass = new() { Name = "Glass", Color = new Color(0.6f, 0.8f, 0.95f, 0.38f), Smoothness = 0.95f, Metallic = 0.1f };
     public static readonly Material Crowd = new() { Name = "Crowd", Color = new Color(0.8f, 0.78f, 0.8f), Texture = "crowd", TextureScale = 6f };
-    public static readonly Material StandSeats = new() { Name = "StandSeats", Color = new Color(0.2f, 0.22f, 0.3f), Texture = "metal" };
+    public static readonly Material StandSeats = new() { Name = "StandSeats", Color = new Color(0.32f, 0.35f, 0.45f), Texture = "metal" };
     public static readonly Material LampGlow = new() { Name = "LampGlow", Color = new Color(1f, 0.97f, 0.85f), Emissive = new Color(1f, 0.95f, 0.8f), Unlit = true };
     public static readonly Material AmberGlow = new() { Name = "AmberGlow", Color = new Color(1f, 0.6f, 0.15f), Emissive = new Color(1f, 0.55f, 0.1f), Unlit = true };
     public static readonly Material RedGlow = new() { Name = "RedGlow", Color = new Color(1f, 0.2f, 0.12f), Emissive = new Color(1f, 0.15f, 0.08f), Unlit = true };

@@ -110,7 +110,7 @@ public static class DerbyTrucks
         Mesh(r, "Ram", MeshShape.Box, new Vector3(2.4f, 0.4f, 0.3f), DerbyLook.Rust, new Vector3(0.2f, 0.6f, 2.1f), Euler(0, 12, 20));
         for (int i = 0; i < 3; i++)
             Mesh(r, "FlatTyre" + i, MeshShape.Wheel, new Vector3(0.7f, 1.3f, 1.3f), DerbyLook.Rubber, new Vector3(i == 1 ? 1.3f : -1.3f, 0.55f, i == 2 ? -1.6f : 1.6f), Euler(0, 0, i * 7f), segments: 14);
-        Solids.Box(remains, new Vector3(2.4f, 1.4f, 4.3f), new Vector3(0, 0.8f, 0));
+        Solids.Box(remains, new Vector3(2.4f, 2.6f, 4.3f), new Vector3(0, 1.3f, 0));
         var smoke = Particles(parent, "WreckSmoke", ParticleKind.Smoke, new Vector3(0, 2f, 0.5f), 18, 1.5f * scale, new Color(0.1f, 0.1f, 0.1f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), 3f, 2.5f);
         _ = smoke;
         Particles(parent, "WreckFire", ParticleKind.Fire, new Vector3(0, 1.4f, 1.2f), 30, 0.7f * scale, new Color(1f, 0.7f, 0.25f), new Color(0.8f, 0.1f, 0.02f, 0f), 0.7f, 2f);
@@ -122,7 +122,7 @@ public static class DerbyTrucks
 public static class DerbyFighters
 {
     /// <summary>Health an enemy's ram takes off the player, per contact.</summary>
-    public const float EnemyRamDamage = 6f, BossRamDamage = 10f;
+    public const float EnemyRamDamage = 3f, BossRamDamage = 5f;
     /// <summary>Rams slower than this (relative, m/s) only scrape paint.</summary>
     public const float MinRamSpeed = 2.5f;
 
@@ -162,6 +162,7 @@ public static class DerbyFighters
         var engine = DerbySounds.Source(truck.Transform, "Engine", DerbySounds.Engine, loop: true, volume: 0.35f, spatial: 1f);
         engine.PlayOnAwake = true;
         vc.EngineSound = engine;
+        truck.SetActive(true); // its level group (or the boss list) decides when it shows
         return truck;
     }
 

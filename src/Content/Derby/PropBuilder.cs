@@ -39,7 +39,8 @@ public static class PropBuilder
             var piece = Group(g.Transform, "Rim" + i, p);
             piece.Tag = "FireRingCollider";
             piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
-            Solids.Box(piece, new Vector3(0.6f, 2.2f, 0.6f));
+            // Only the upper rim is solid: trucks on the floor pass under the ring, jumpers can clip its top.
+            if (MathF.Sin(a) > -0.35f) Solids.Box(piece, new Vector3(0.6f, 2.2f, 0.6f));
             var flame = Particles(g.Transform, "Flame" + i, ParticleKind.Fire, p * 1.02f, 14, 0.55f, new Color(1f, 0.75f, 0.25f), new Color(0.8f, 0.15f, 0.02f, 0f), 0.6f, 1.4f);
             flames.Add(flame.SceneObject);
         }

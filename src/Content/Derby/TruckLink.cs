@@ -71,7 +71,12 @@ public sealed class Autopilot : Behaviour
 {
     private VehicleAI? ai;
     private PlayerVehicleInput? input;
-    private float lookAgain;
+    private float lookAgain, sinceDamage;
+    private EnemyHealthBase? chased, skipped;
+    private float chasedHealth, skipFor;
+
+    /// <summary>Seconds without landing a hit before the autopilot gives up on a target for a while.</summary>
+    public const float GiveUpAfter = 12f;
 
     /// <summary>Whether trucks that start now drive themselves.</summary>
     public static bool On => GameRuntime.CurrentOrNull?.Services.Get<GameFlags>()?.Autopilot == true;
@@ -89,10 +94,22 @@ public sealed class Autopilot : Behaviour
         if (ai == null) return;
         if (!on) { if (ai.Enabled) ai.Enabled = false; return; }
         if (!ai.Enabled) ai.Enabled = true;
-        lookAgain -= Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        lookAgain -= dt;
+        skipFor -= dt;
+        if (skipFor <= 0f) skipped = null;
+        // A target that cannot be reached (wedged behind the mound, up a ramp) is left alone for a while.
+        if (chased != null && IsAlive(chased))
+        {
+            if (chased.health < chasedHealth) { chasedHealth = chased.health; sinceDamage = 0f; }
+            else if ((sinceDamage += dt) > GiveUpAfter) { skipped = chased; skipFor = 8f; chased = null; lookAgain = 0f; }
+        }
         if (lookAgain > 0f && ai.Target != null && IsAlive(ai.Target.SceneObject) && ai.Target.SceneObject.ActiveInHierarchy) return;
         lookAgain = 0.5f;
-        ai.Target = Nearest();
+        var next = Nearest();
+        ai.Target = next;
+        var h = next?.SceneObject.GetComponent<EnemyHealthBase>();
+        if (h != chased) { chased = h; chasedHealth = h?.health ?? 0f; sinceDamage = 0f; }
     }
 
     // Walks the running level's enemies and the boss lists directly, so the search allocates nothing.
@@ -114,12 +131,35 @@ public sealed class Autopilot : Behaviour
         return best;
     }
 
-    private static void Consider(SceneObject? o, Vector3 here, ref Transform? best, ref float bestD)
+    private void Consider(SceneObject? o, Vector3 here, ref Transform? best, ref float bestD)
     {
         if (o == null || !IsAlive(o) || !o.ActiveInHierarchy) return;
         var h = o.GetComponent<EnemyHealthBase>();
         if (h == null || h.IsDead) return;
+        if (h == skipped && best != null) return;
         float d = Vector3.DistanceSquared(o.Transform.Position, here);
         if (d < bestD) { bestD = d; best = o.Transform; }
+    }
+}
+
+/// <summary>
+/// With the autopilot on nobody is there to press buttons: this presses the briefing's start once it shows,
+/// and closes each advert as soon as it may be closed.
+/// </summary>
+public sealed class AutopilotStarter : Behaviour
+{
+    public Button? StartButton;
+    private bool pressed;
+    private Crushpit.Content.Ads.AdOverlayView? adView;
+
+    protected override void Start() => adView = Runtime.FindObjectOfType<Crushpit.Content.Ads.AdOverlayView>(includeInactive: true);
+
+    protected override void Update()
+    {
+        if (!Autopilot.On) return;
+        var close = adView?.CloseButton;
+        if (close != null && IsAlive(close) && close.SceneObject.ActiveInHierarchy) close.Click();
+        if (pressed || StartButton == null || !StartButton.SceneObject.ActiveInHierarchy) return;
+        pressed = StartButton.Click();
     }
 }

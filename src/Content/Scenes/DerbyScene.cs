@@ -136,6 +136,7 @@ public static class DerbyScene
         hud.CompleteHome.Bind(ui, nameof(UIManager_Derby.HomeButton));
         hud.CompleteRestart.Bind(ui, nameof(UIManager_Derby.RestartButton));
         hud.BriefingOk.GetComponent<Button>()!.Bind(ui, nameof(UIManager_Derby.StartGame));
+        new SceneObject("AutopilotStarter").Add(new AutopilotStarter { StartButton = hud.BriefingOk.GetComponent<Button>() });
         hud.NoThanks.Bind(controller, nameof(DerbyTruckController.NoThanks));
         hud.SkipBtn.GetComponent<Button>()!.Bind(controller, nameof(DerbyTruckController.SkipBTN));
 
