@@ -65,7 +65,7 @@ public static class ArenaBuilder
         var cam = new SceneObject("Monster_Cam", t);
         cam.Transform.Position = new Vector3(0, 7f, 12f);
         cam.Transform.LookAt(DerbyLevels.GatePosition + new Vector3(0, 3, 0));
-        cam.Add(new Camera { FieldOfView = 55f, Depth = 5 });
+        cam.Add(new Camera { FieldOfView = 55f, Depth = 5, CullingMask = DerbyLook.WorldMask });
         cam.Add(new AudioListener());
         cam.SetActive(false);
 

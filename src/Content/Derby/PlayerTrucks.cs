@@ -48,8 +48,9 @@ public static class PlayerTrucks
         truck.Add(new PlayerHealth { HealthBar = h.Hud.HealthFill });
         truck.Add(new DamageDealer { damageAmount = RamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed });
 
+        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 5f);
         var showCam = new SceneObject("SideCam", truck.Transform);
-        showCam.Add(new Camera { FieldOfView = 55f, Depth = 8 });
+        showCam.Add(new Camera { FieldOfView = 55f, Depth = 8, CullingMask = DerbyLook.WorldMask });
         showCam.SetActive(false);
         var exhaust = Parts.Particles(truck.Transform, "Exhaust", ParticleKind.Smoke, new Vector3(0.8f, 3f, -1f), 10, 0.5f, new Color(0.2f, 0.2f, 0.2f, 0.5f), new Color(0.3f, 0.3f, 0.3f, 0f), 1.2f, 1.5f);
         truck.Add(new CarDetector
