@@ -9,6 +9,8 @@ public static class Benchmarks
         ["derby"] = DerbyBench.Run,
         ["automation"] = AutomationBench.Run,
         ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
+        ["physics"] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;

@@ -37,7 +37,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised when the window loses focus (a running level pauses itself here).</summary>
     public event Action? FocusLost;
     /// <summary>True once the player closed the window or the game asked to quit.</summary>
-    public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.Scenes.QuitRequested;
+    public bool CloseRequested => Raylib.WindowShouldClose() || Runtime.Scenes.QuitRequested;
+    /// <summary>Always true: a host without a window is never made.</summary>
+    public bool HasWindow => true;
 
     private WindowHost(CommandLine cmd, GameRuntime rt, DesktopPlatform platform)
     {
@@ -120,6 +122,7 @@ public sealed class WindowHost : IDisposable
         wasFocused = focused;
         devices.Poll(Runtime.Input, Letterbox);
         Runtime.Frame(dt);
+        ScrollInput.Apply(Runtime);
         if (Runtime.Scenes.QuitRequested) return;
         var quality = GraphicsQualityOf(Runtime);
         scene.Simulate(Runtime, Runtime.Timing.DeltaTime, quality.ParticleBudget);
@@ -162,10 +165,16 @@ public sealed class WindowHost : IDisposable
 
     public bool LastCaptureOk { get; private set; }
 
-    /// <summary>Writes a PNG of the window as it is now (the last frame is drawn again and read back).</summary>
-    public bool SaveScreenshot(string path)
+    /// <summary>Writes a PNG of the window as it is now (the last frame is drawn again and read back); returns the full path.</summary>
+    public string SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
+        if (!TrySaveScreenshot(path, out var full)) throw new IOException($"could not write the screenshot to {full}");
+        return full;
+    }
+
+    public bool TrySaveScreenshot(string path, out string full)
+    {
+        full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Draw(full);
@@ -190,11 +199,12 @@ public sealed class WindowHost : IDisposable
         }
         if (!GameBoot.OpenFirstScene(rt, cmd)) return 2;
         // A screenshot run steps a fixed 1/60 s per frame so the same frame count shows the same moment.
+        if (cmd.Screenshot != null && cmd.Frames == null) cmd = cmd with { Frames = 60 };
         bool counted = cmd.Frames != null;
         if (!counted) Raylib.SetTargetFPS(60);
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
-        while (!host.ShouldClose)
+        while (!host.CloseRequested)
         {
             float dt;
             if (counted) dt = FrameSeconds;
@@ -210,8 +220,8 @@ public sealed class WindowHost : IDisposable
         }
         if (cmd.Screenshot != null)
         {
-            if (!host.SaveScreenshot(cmd.Screenshot)) return 1;
-            Console.Error.WriteLine($"crushpit: screenshot written to {Path.GetFullPath(cmd.Screenshot)}");
+            if (!host.TrySaveScreenshot(cmd.Screenshot, out var written)) return 1;
+            Console.Error.WriteLine($"crushpit: screenshot written to {written}");
         }
         return 0;
     }

@@ -25,8 +25,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     private readonly World world;
     private readonly List<Rigidbody> bodies = new(64);
     private readonly List<Collider> colliders = new(256);
+    private readonly List<Collider> statics = new(64);
     private readonly List<Rigidbody> pendingBodies = new();
     private readonly List<Collider> pendingColliders = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<Joint> pendingJoints = new();
     private readonly int[] layerMasks = new int[32];
     private int nextId = 1;
     private float lastDt = 0.02f;
@@ -47,12 +50,27 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         world.SubstepCount = 2;
         world.SolverIterations = (8, 4);
         world.AllowDeactivation = true;
+        // Same seed and inputs give the same run in every process (the regular solver orders contacts by hash).
+        world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         Array.Fill(layerMasks, -1);
+        combineFriction = CombineFriction;
         rayPre = RayPre;
         rayPost = RayPost;
     }
+
+    private readonly Action<Arbiter> combineFriction;
+
+    // Touching surfaces use the lower friction of the two, so a frictionless wheel slides on any ground.
+    private static void CombineFriction(Arbiter a)
+    {
+        ref var data = ref a.Handle.Data;
+        data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
+    }
+
+    /// <summary>Called between the phases of a step (0 at the start, 1 after the sync in, 2 after Jitter2, 3 after the sync out, 4 after contacts); benchmarks time them.</summary>
+    public Action<int>? Probe { get; set; }
 
     /// <summary>The Jitter2 world underneath (benchmarks and tools only).</summary>
     public World Raw => world;
@@ -92,9 +110,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             for (int i = rb.colliders.Count - 1; i >= 0; i--) MarkPending(rb.colliders[i]);
             rb.colliders.Clear();
             DropPairsOf(rb.body);
+            for (int i = joints.Count - 1; i >= 0; i--)
+            {
+                var j = joints[i];
+                if (j.Body == rb || j.ConnectedBody == rb) { DestroyJoint(j); joints.RemoveAt(i); j.pending = true; pendingJoints.Add(j); }
+            }
             world.Remove(rb.body);
             rb.body = null;
             bodies.Remove(rb);
+            awake.Remove(rb);
+            for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
         }
         rb.world = null;
     }
@@ -118,6 +143,69 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         c.world = null;
     }
 
+    internal void Add(Joint j)
+    {
+        if (j.world == this) return;
+        j.world = this;
+        j.pending = true;
+        pendingJoints.Add(j);
+    }
+
+    internal void Remove(Joint j)
+    {
+        if (j.world != this) return;
+        if (j.pending) pendingJoints.Remove(j);
+        DestroyJoint(j);
+        joints.Remove(j);
+        j.world = null;
+        j.pending = false;
+    }
+
+    private readonly HashSet<ulong> jointPairs = new();
+
+    private static ulong BodyKey(JBody a, JBody b)
+    {
+        ulong x = a.RigidBodyId, y = b.RigidBodyId;
+        return x < y ? (x << 32) ^ y : (y << 32) ^ x;
+    }
+
+    private void DestroyJoint(Joint j)
+    {
+        if (j.single != null || j.made != null)
+        {
+            var own = j.Body?.body;
+            var other = j.ConnectedBody != null ? j.ConnectedBody.body : world.NullBody;
+            if (own != null && other != null) jointPairs.Remove(BodyKey(own, other));
+        }
+        if (j.made != null) { j.made.Remove(); j.made = null; }
+        if (j.single != null) { if (j.single.IsValid) world.Remove(j.single); j.single = null; }
+        if (j.second != null) { if (j.second.IsValid) world.Remove(j.second); j.second = null; }
+    }
+
+    private void CreateJoints()
+    {
+        for (int i = pendingJoints.Count - 1; i >= 0; i--)
+        {
+            var j = pendingJoints[i];
+            var own = j.Body?.body;
+            var other = j.ConnectedBody != null ? j.ConnectedBody.body : world.NullBody;
+            if (own == null || other == null) continue; // the bodies are not in yet
+            pendingJoints.RemoveAt(i);
+            j.pending = false;
+            try
+            {
+                j.Create(this, world, own, other);
+                joints.Add(j);
+                // Bodies tied by a joint do not collide with each other (a wheel tucked under its hull).
+                jointPairs.Add(BodyKey(own, other));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                Log.Warn($"joint on '{j.Name}' could not be made: {e.Message}");
+            }
+        }
+    }
+
     internal void MarkPending(Collider c)
     {
         if (c.pending || c.world != this) return;
@@ -128,7 +216,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     /// <summary>Creates the bodies and shapes of objects that joined since the last step.</summary>
     public void Flush()
     {
-        if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0 && pendingJoints.Count == 0) return;
         for (int i = 0; i < pendingBodies.Count; i++)
         {
             var rb = pendingBodies[i];
@@ -144,12 +232,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             if (c.world == this) Attach(c);
         }
         pendingColliders.Clear();
+        if (pendingJoints.Count > 0) CreateJoints();
     }
 
     private void CreateBody(Rigidbody rb)
     {
         var b = world.CreateRigidBody();
         b.Tag = rb;
+        b.BeginCollide += combineFriction;
         rb.body = b;
         var t = rb.Transform;
         b.Position = t.TransformPoint(rb.CenterOfMass);
@@ -157,7 +247,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.CopyStateTo(b);
         rb.syncedVersion = t.Version;
-        bodies.Add(rb);
+        // Parents before children, so writing a parent's pose never moves a child written earlier.
+        int depth = Depth(t), at = bodies.Count;
+        while (at > 0 && Depth(bodies[at - 1].Transform) > depth) at--;
+        bodies.Insert(at, rb);
+        for (int i = at; i < bodies.Count; i++) bodies[i].order = i;
         // Colliders already in the world under this body move onto it.
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -165,6 +259,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             if (c.attachedBody != rb && IsUnder(c.Transform, t)) MarkPending(c);
         }
         ApplyMass(rb);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     private static bool IsUnder(Transform child, Transform parent)
@@ -223,6 +324,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             target.Orientation = ToJ(ct.Rotation);
             target.Tag = c;
             c.staticBody = target;
+            statics.Add(c);
             offset = Vector3.Zero;
             rot = Quaternion.Identity;
         }
@@ -250,6 +352,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         {
             world.Remove(c.staticBody);
             c.staticBody = null;
+            statics.Remove(c);
         }
         else if (c.attachedBody?.body is { } b)
         {
@@ -299,6 +402,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         // The object stays put; the simulated point and the shape offsets move.
         b.Position = t.TransformPoint(com);
         for (int i = 0; i < rb.colliders.Count; i++) MarkPending(rb.colliders[i]);
+        // Jitter keeps joint anchors relative to the body's point, so joints on it are made again.
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (j.Body != rb && j.ConnectedBody != rb) continue;
+            DestroyJoint(j);
+            joints.RemoveAt(i);
+            j.pending = true;
+            pendingJoints.Add(j);
+        }
         Flush();
         _ = delta;
     }
@@ -312,21 +425,27 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     {
         if (dt <= 0f) return;
         lastDt = dt;
+        Probe?.Invoke(0);
         Flush();
         PreStep(dt);
+        Probe?.Invoke(1);
         inStep = true;
         try { world.Step(dt, false); }
         finally { inStep = false; }
+        Probe?.Invoke(2);
         PostStep();
+        Probe?.Invoke(3);
         FinishContacts();
         DispatchContacts();
+        Probe?.Invoke(4);
     }
 
     private void PreStep(float dt)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
+        for (int i = 0; i < statics.Count; i++)
         {
-            var c = colliders[i];
+            var c = statics[i];
             if (c.staticBody != null && c.Transform.Version != c.syncedVersion)
             {
                 var ct = c.Transform;
@@ -372,8 +491,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
                 continue;
             }
             float lin = Math.Clamp(rb.Drag * dt, 0f, 1f), ang = Math.Clamp(rb.AngularDrag * dt, 0f, 1f);
-            b.Damping = (lin, ang);
-            if (rb.UseGravity && b.IsActive) b.Velocity += (JVector)(Gravity * dt);
+            if (rb.lastDamping.Lin != lin || rb.lastDamping.Ang != ang) { b.Damping = (lin, ang); rb.lastDamping = (lin, ang); }
+            // Straight into the body's data: the property setter would wake it, and a resting body must be able to sleep.
+            if (rb.UseGravity && b.IsActive)
+            {
+                var g = Gravity * dt;
+                var c = rb.Constraints;
+                if (c != RigidbodyConstraints.None)
+                {
+                    if ((c & RigidbodyConstraints.FreezePositionX) != 0) g.X = 0;
+                    if ((c & RigidbodyConstraints.FreezePositionY) != 0) g.Y = 0;
+                    if ((c & RigidbodyConstraints.FreezePositionZ) != 0) g.Z = 0;
+                }
+                b.Data.Velocity += (JVector)g;
+            }
             if (rb.force != Vector3.Zero || rb.torque != Vector3.Zero)
             {
                 b.Velocity += (JVector)(rb.force * (dt / rb.Mass));
@@ -382,26 +513,50 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
                     JVector tq = rb.torque * dt;
                     b.AngularVelocity += JVector.Transform(tq, b.Data.InverseInertiaWorld);
                 }
+                if (!b.IsActive) b.SetActivationState(true);
                 rb.force = Vector3.Zero;
                 rb.torque = Vector3.Zero;
-                if (!b.IsActive) b.SetActivationState(true);
             }
         }
     }
 
+    private readonly List<Rigidbody> awake = new(64), writes = new(64);
+    private static readonly Comparison<Rigidbody> byOrder = static (a, b) => a.order.CompareTo(b.order);
+
+    /// <summary>Writes the poses of the bodies that moved: the active ones and those that fell asleep this step.</summary>
     private void PostStep()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        writes.Clear();
+        var set = world.RigidBodies;
+        int n = set.ActiveCount;
+        for (int i = 0; i < n; i++)
+            if (set[i].Tag is Rigidbody rb && rb.body == set[i]) writes.Add(rb);
+        int active = writes.Count;
+        for (int i = 0; i < awake.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = awake[i];
+            var b = rb.body;
+            if (b == null || b.IsActive) continue;
+            // A body that fell asleep keeps no leftover motion (the gravity of its last step, say).
+            ref var d = ref b.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+            writes.Add(rb);
+        }
+        awake.Clear();
+        for (int i = 0; i < active; i++) awake.Add(writes[i]);
+        // Parents before children, so writing a parent's pose never moves a child written earlier.
+        if (writes.Count > 1) writes.Sort(byOrder);
+        for (int i = 0; i < writes.Count; i++)
+        {
+            var rb = writes[i];
             var b = rb.body!;
-            if (!b.IsActive && rb.syncedVersion == rb.Transform.Version) continue;
             var rot = FromJ(b.Orientation);
             var t = rb.Transform;
             t.Rotation = rot;
             t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot);
-            rb.syncedVersion = t.Version;
         }
+        for (int i = 0; i < writes.Count; i++) writes[i].syncedVersion = writes[i].Transform.Version;
     }
 
     void IFrameSystem.SceneUnloading()
