@@ -77,7 +77,9 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     {
         if (ad == null) return;
         Trailer?.Animate(ad.Elapsed);
-        if (CloseButton != null) CloseButton.SceneObject.SetActive(ad.CanClose);
+        // The close button stays in place (so Esc never falls through to the game beneath); it works once allowed.
+        var face = CloseButton?.SceneObject.GetComponent<Image>();
+        if (face != null) face.Alpha = ad.CanClose ? 1f : 0.25f;
         int second = (int)MathF.Ceiling(ad.Remaining);
         int state = second * 4 + (ad.RewardEarned ? 2 : 0) + (ad.Finished ? 1 : 0);
         if (state == shownSecond) return;

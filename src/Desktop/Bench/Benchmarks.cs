@@ -11,6 +11,7 @@ public static class Benchmarks
         ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["fracture"] = FractureBench.Run,
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;

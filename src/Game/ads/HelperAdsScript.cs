@@ -29,6 +29,9 @@ public static class HelperAdsScript
         c.HideMediumRectangleAd();
     }
 
+    /// <summary>Shows the advert consent form again (the settings panel's privacy button).</summary>
+    public static void ShowPrivacyOptions() => Controller?.ShowPrivacyOptions();
+
     /// <summary>The screen operation that pays each rewarded-video type; first match wins.</summary>
     public static string? RouteOf(string rewardType) => rewardType switch
     {

@@ -31,7 +31,7 @@ public class AdsControllerTests
                 Assert.Null(w.Service.ShowingConsent);
                 Assert.Equal(ConsentStatus.Obtained, w.Service.Consent.ConsentStatus);
                 // The settings panel can bring the form back, and the new answer replaces the old.
-                w.C.ShowPrivacyOptions();
+                HelperAdsScript.ShowPrivacyOptions();
                 w.Until(() => w.Service.ShowingConsent != null);
                 Assert.True(w.E.Click("AdOverlayView.ConsentPersonalised"));
                 Assert.Equal(true, w.Service.Consent.PersonalisedAdsAllowed);
@@ -57,8 +57,8 @@ public class AdsControllerTests
         Assert.True(w.C._isInterstitialShown);
 
         // No close before the countdown ends.
-        Assert.False(w.View.CloseButton!.SceneObject.ActiveSelf);
-        Assert.False(w.E.Click("AdOverlayView.CloseAd"));
+        w.E.Click("AdOverlayView.CloseAd");
+        Assert.NotNull(w.Service.Showing);
         w.Until(() => w.Service.Showing!.CanClose);
         w.E.Step();
         Assert.True(w.E.Click("AdOverlayView.CloseAd"));
@@ -335,5 +335,26 @@ public class AdsControllerTests
         w.E.Step();
         Assert.Same(copy, AdsController1.Instance);
         Assert.Same(first, AdsController.Instance);
+    }
+
+    [Theory]
+    [InlineData("""{"ads":{"useTestAds":true,"keyword":"trucks"}}""", "crushpit-sample/banner", false)]
+    [InlineData("""{"ads":{"live":{"banner":"my-banner"}}}""", "my-banner", false)]
+    [InlineData("""{"ads":{"live":5}}""", "crushpit-house/banner", true)]
+    [InlineData("""{"ads": not json""", "crushpit-house/banner", true)]
+    public void AdUnitIdsComeFromTheSettingsFileWithDefaultsForMissingOrBadValues(string file, string bannerId, bool warned)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-adsettings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), file);
+        try
+        {
+            using var w = new AdsWorld(dir);
+            w.Until(() => w.C.bannerView is { IsVisible: true });
+            Assert.Equal(bannerId, w.C.BannerAdUnitId);
+            Assert.Equal(warned, w.E.LogLines.Any(l => l.StartsWith("[warn]") && l.Contains("settings")));
+            Assert.Equal(file, File.ReadAllText(Path.Combine(dir, "settings.json")));   // left for the player to fix
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

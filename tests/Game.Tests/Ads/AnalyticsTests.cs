@@ -182,6 +182,7 @@ public class AnalyticsTests
         using var _ = e;
         s.LogEvent("ad_impression", new Parameter("valuemicros", 15000), new Parameter("currency", "USD"));
         s.LogEvent("MainMenu_Screen_Opened");
+        Assert.Equal((byte)'{', File.ReadAllBytes(s.FilePath)[0]);   // plain JSON lines, no byte-order mark
         var lines = File.ReadAllLines(s.FilePath);
         Assert.Equal(2, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
