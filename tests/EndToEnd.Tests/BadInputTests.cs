@@ -54,9 +54,9 @@ public class BadInputTests(ITestOutputHelper output)
         ("{\"cmd\":\"time\",\"scale\":\"fast\"}", "'scale' must be a number"),
         ("{\"cmd\":\"log\",\"level\":\"loud\"}", "'level' must be info, warn or error"),
         ("{\"cmd\":\"screenshot\",\"file\":\"shot.png\"}", "needs a window"),
-        ("{\"cmd\":\"ads\",\"fill\":true}", "no advertising service"),
-        ("{\"cmd\":\"analytics\"}", "no analytics service"),
-        ("{\"cmd\":\"eventlog\"}", "no event log"),
+        // The advert and analytics services are installed now, so their commands are refused only for bad fields.
+        ("{\"cmd\":\"ads\",\"showSeconds\":\"long\"}", "'showSeconds' must be a number"),
+        ("{\"cmd\":\"analytics\",\"clear\":\"yes\"}", "'clear' must be true or false"),
     };
 
     [Fact]

@@ -11,6 +11,9 @@ public static class HelperAdsScript
 
     internal static void RaiseRewardNotPaid(string rewardType) => RewardNotPaid?.Invoke(rewardType);
 
+    /// <summary>The presence test the derby controller makes: a live ad controller is registered.</summary>
+    public static bool HasController => Controller != null;
+
     private static AdsController? Controller => EngineObject.IsAlive(AdsController.Instance) ? AdsController.Instance : null;
 
     public static void ShowInterstitial() => Controller?.ShowInterstitialAd();

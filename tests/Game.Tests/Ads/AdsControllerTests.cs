@@ -309,6 +309,7 @@ public class AdsControllerTests
         EngineObject.Destroy(w.C.SceneObject);
         w.E.Step();
         Assert.Null(AdsController.Instance);
+        Assert.False(HelperAdsScript.HasController);
         HelperAdsScript.ShowInterstitial();
         HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100);
         HelperAdsScript.ShowRewardedInterstitial(RewardTypes.UnlockCar);
@@ -356,5 +357,71 @@ public class AdsControllerTests
             Assert.Equal(file, File.ReadAllText(Path.Combine(dir, "settings.json")));   // left for the player to fix
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    private static void Request(AdFormat format)
+    {
+        switch (format)
+        {
+            case AdFormat.Interstitial: HelperAdsScript.ShowInterstitial(); break;
+            case AdFormat.Rewarded: HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100); break;
+            case AdFormat.RewardedInterstitial: HelperAdsScript.ShowRewardedInterstitial(RewardTypes.UnlockCar); break;
+            case AdFormat.AppOpen: AdsController.Instance!.ShowAppOpenAd(); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, "user_watched_interstitial_ad", "crushpit-house/interstitial")]
+    [InlineData(AdFormat.Rewarded, "user_watched_rewarded_ad", "crushpit-house/rewarded")]
+    [InlineData(AdFormat.RewardedInterstitial, "user_watched_rewardedInterstitial_ad", "crushpit-house/rewarded-interstitial")]
+    [InlineData(AdFormat.AppOpen, null, "crushpit-house/app-open")]
+    public void EachFormatRunsRequestOverlayLoadShowClose(AdFormat format, string? impression, string unit)
+    {
+        using var w = new AdsWorld();
+        w.Analytics.ClearEvents();
+        Request(format);
+        Assert.True(w.OverlayOn);
+        Assert.Equal(0f, Time.TimeScale);
+        w.Until(() => w.Service.Showing != null);
+        Assert.Equal(format, w.Service.Showing!.Format);
+        Assert.False(w.OverlayOn);
+        Assert.Equal(1f, Time.TimeScale);
+        w.Until(() => w.Service.Showing!.Finished);
+        w.E.Step();
+        Assert.True(w.E.Click("AdOverlayView.CloseAd"));
+        Assert.Null(w.Service.Showing);
+        w.Seconds(1f);
+        Assert.Equal(impression == null ? 0 : 1, w.Analytics.Events.Count(e => e.Name == impression));
+        Assert.Single(w.Analytics.Events, e => e.Name == "ad_impression" && (string)e.Parameters[3].Value == unit);
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, false, AdsController.TextNotAvailable)]
+    [InlineData(AdFormat.Interstitial, true, null)]
+    [InlineData(AdFormat.AppOpen, false, AdsController.TextNotAvailable)]
+    [InlineData(AdFormat.AppOpen, true, null)]
+    [InlineData(AdFormat.Rewarded, false, AdsController.TextNotAvailable)]
+    [InlineData(AdFormat.Rewarded, true, AdsController.TextCheckInternet)]
+    [InlineData(AdFormat.RewardedInterstitial, false, AdsController.TextNotAvailable)]
+    [InlineData(AdFormat.RewardedInterstitial, true, AdsController.TextCheckInternet)]
+    public void EachFormatWithoutFillOrOfflineSaysWhatThePlayerNeedsAndPlayGoesOn(AdFormat format, bool offline, string? message)
+    {
+        using var w = new AdsWorld();
+        if (offline) w.E.Runtime.Device.Online = false; else w.Service.Settings.Fill = false;
+        Request(format);
+        if (message == null)
+        {
+            Assert.False(w.OverlayOn);   // nothing is asked for without a connection
+        }
+        else
+        {
+            w.Until(() => w.LoadingText == message);
+            Assert.Equal(0f, Time.TimeScale);
+            w.Until(() => !w.OverlayOn, 3f);
+        }
+        Assert.Equal(1f, Time.TimeScale);
+        w.Seconds(12f);
+        Assert.Null(w.Service.Showing);
+        Assert.False(w.OverlayOn);
     }
 }
