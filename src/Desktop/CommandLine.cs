@@ -43,6 +43,7 @@ public sealed record CommandLine
 
         In the game: F11 toggles full screen; arrows or the D-pad move the menu focus, Enter or A presses,
         Esc or B goes back.
+
         """;
 
     public static CommandLine Parse(string[] args, TextWriter errors, out bool ok)

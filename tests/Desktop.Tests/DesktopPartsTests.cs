@@ -96,14 +96,42 @@ public class PlatformAndMarksTests
     [Fact]
     public void SkidMarksKeepTheNewestWhenTheRingIsFull()
     {
-        var marks = new Crushpit.Engine.SkidMarks();
-        for (int i = 0; i < Crushpit.Engine.SkidMarks.Capacity + 10; i++)
+        var marks = new Crushpit.Engine.SkidMarkLayer();
+        for (int i = 0; i < Crushpit.Engine.SkidMarkLayer.Capacity + 10; i++)
             marks.AddSegment(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), Vector3.UnitY, 2f);
-        Assert.Equal(Crushpit.Engine.SkidMarks.Capacity, marks.Count);
+        Assert.Equal(Crushpit.Engine.SkidMarkLayer.Capacity, marks.Count);
         Assert.Equal(10f, marks.Segment(0).From.X);
-        Assert.Equal(Crushpit.Engine.SkidMarks.Capacity + 9f, marks.Segment(marks.Count - 1).From.X);
+        Assert.Equal(Crushpit.Engine.SkidMarkLayer.Capacity + 9f, marks.Segment(marks.Count - 1).From.X);
         Assert.Equal(1f, marks.Segment(0).Strength);
         marks.Clear();
         Assert.Equal(0, marks.Count);
+    }
+}
+
+public class FocusPauseTests
+{
+    public sealed class Hud : Crushpit.Engine.Behaviour
+    {
+        public int Pauses;
+        public void PausePannels() { Pauses++; Crushpit.Engine.Time.TimeScale = 0f; }
+    }
+
+    [Fact]
+    public void LosingFocusPressesTheLevelsPauseButtonOnlyWhileItRuns()
+    {
+        using var e = new Crushpit.Testing.TestEngine();
+        var hud = new Crushpit.Engine.SceneObject("HUD").Add(new Hud());
+        var canvas = Crushpit.Content.Ui.UiBuilder.Canvas("Canvas");
+        var pause = Crushpit.Content.Ui.UiBuilder.Button(canvas, "Pause", "", Crushpit.Content.Ui.UiBuilder.TopLeft, new Vector2(90, 60), new Vector2(100, 100), icon: "pause")
+            .Bind(hud, nameof(Hud.PausePannels));
+        e.Step();
+        Assert.True(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Assert.Equal(1, hud.Pauses);
+        // Already paused: a second focus loss does nothing.
+        Assert.False(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Crushpit.Engine.Time.TimeScale = 1f;
+        pause.SceneObject.SetActive(false);
+        Assert.False(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Assert.Equal(1, hud.Pauses);
     }
 }

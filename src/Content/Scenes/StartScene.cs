@@ -89,13 +89,13 @@ public static class StartScene
         var chrome = new Material { Color = new Color(0.8f, 0.82f, 0.85f), Smoothness = 0.9f, Metallic = 1f };
         var tyre = new Material { Color = new Color(0.12f, 0.12f, 0.12f), Texture = "tyre", Smoothness = 0.1f };
         Part(truck, "Chassis", MeshShape.Box, new Vector3(0, 1.5f, 0), new Vector3(2.2f, 0.35f, 4.6f), dark);
-        Part(truck, "Body", MeshShape.Box, new Vector3(0, 2.25f, -0.2f), new Vector3(2.5f, 0.8f, 4.2f), paint);
-        Part(truck, "Cab", MeshShape.Box, new Vector3(0, 3.0f, -0.5f), new Vector3(2.2f, 0.8f, 1.9f), paint);
-        Part(truck, "Glass", MeshShape.Box, new Vector3(0, 3.05f, 0.47f), new Vector3(2.0f, 0.6f, 0.05f), new Material { Color = new Color(0.2f, 0.3f, 0.4f), Smoothness = 1f });
+        var body = new SceneObject("Body", truck.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 2.55f, -0.1f);
+        body.Add(new MeshRenderer { Mesh = TruckBodyMesh.Get(new Vector3(2.5f, 1.7f, 4.4f)), Material = paint });
         Part(truck, "Bumper", MeshShape.Box, new Vector3(0, 1.7f, 2.35f), new Vector3(2.6f, 0.3f, 0.25f), chrome);
-        Part(truck, "Stripe", MeshShape.Box, new Vector3(0, 2.27f, -0.2f), new Vector3(2.52f, 0.16f, 4.22f), new Material { Color = new Color(0.1f, 0.1f, 0.1f) });
+        Part(truck, "Stripe", MeshShape.Box, new Vector3(0, 2.05f, -0.1f), new Vector3(2.52f, 0.14f, 4.42f), new Material { Color = new Color(0.1f, 0.1f, 0.1f) });
         for (int i = 0; i < 2; i++)
-            Part(truck, "Lamp" + i, MeshShape.Cylinder, new Vector3(-0.8f + i * 1.6f, 2.35f, 1.92f), new Vector3(0.3f, 0.1f, 0.3f), new Material { Color = new Color(1f, 0.95f, 0.7f), Emissive = new Color(1f, 0.9f, 0.6f), Unlit = true }, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            Part(truck, "Lamp" + i, MeshShape.Cylinder, new Vector3(-0.8f + i * 1.6f, 2.2f, 2.13f), new Vector3(0.3f, 0.1f, 0.3f), new Material { Color = new Color(1f, 0.95f, 0.7f), Emissive = new Color(1f, 0.9f, 0.6f), Unlit = true }, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         foreach (var (x, z) in new[] { (-1.55f, 1.5f), (1.55f, 1.5f), (-1.55f, -1.6f), (1.55f, -1.6f) })
         {
             Part(truck, "Wheel", MeshShape.Wheel, new Vector3(x, 1.05f, z), new Vector3(0.9f, 2.1f, 2.1f), tyre, segments: 24);
@@ -166,7 +166,7 @@ public sealed class SlowOrbit : Behaviour
 {
     public float Radius = 12f, Height = 4f, Speed = 0.1f;
     public Vector3 Target;
-    private float angle = 4.1f;
+    private float angle = 1.15f;
 
     protected override void LateUpdate()
     {

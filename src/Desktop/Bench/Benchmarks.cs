@@ -12,6 +12,7 @@ public static class Benchmarks
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
         ["fracture"] = FractureBench.Run,
+        ["menu"] = MenuBench.Run,
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;

@@ -36,23 +36,35 @@ public static class RenderBench
         var quality = GraphicsQuality.Current;
         quality.Level = GraphicsQuality.High;
 
-        for (int i = 0; i < Warmup; i++) host.RunFrame(Dt);
+        using var bareLoop = new BareRaylibLoop(rt);
+        for (int i = 0; i < Warmup; i++) { host.RunFrame(Dt); bareLoop.Frame(); }
+        // The three loops take turns in short blocks, so a busy machine slows them alike.
         var game = new BenchStats(Frames);
-        long drawCalls = 0, meshes = 0, widgets = 0, particles = 0;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        int gc0 = GC.CollectionCount(0);
-        for (int i = 0; i < Frames; i++)
+        var bare = new BenchStats(Frames);
+        var noHud = new BenchStats(Frames);
+        var hud = rt.Find("HUD")!;
+        long drawCalls = 0, meshes = 0, widgets = 0, particles = 0, bytes = 0;
+        int gcs = 0;
+        const int Block = 30;
+        for (int done = 0; done < Frames; done += Block)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrame(Dt);
-            game.Add(t0, Stopwatch.GetTimestamp());
-            drawCalls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; widgets += host.Ui.DrawnWidgets; particles += host.Scene.Particles.LiveParticles;
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame(Dt);
+                game.Add(t0, Stopwatch.GetTimestamp());
+                drawCalls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; widgets += host.Ui.DrawnWidgets; particles += host.Scene.Particles.LiveParticles;
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            gcs += GC.CollectionCount(0) - gc0;
+            for (int i = 0; i < Block; i++) { long t0 = Stopwatch.GetTimestamp(); bareLoop.Frame(); bare.Add(t0, Stopwatch.GetTimestamp()); }
+            hud.SetActive(false);
+            for (int i = 0; i < Block; i++) { long t0 = Stopwatch.GetTimestamp(); host.RunFrame(Dt); noHud.Add(t0, Stopwatch.GetTimestamp()); }
+            hud.SetActive(true);
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        int gcs = GC.CollectionCount(0) - gc0;
         if (cmd.Screenshot != null) host.TrySaveScreenshot(cmd.Screenshot, out _);
-
-        var bare = BareLoop(rt, host);
 
         var levels = new double[3];
         for (int level = 0; level < 3; level++)
@@ -73,6 +85,7 @@ public static class RenderBench
         Console.WriteLine($"  game host      median {BenchStats.F(game.Median / 1000)} ms   p99 {BenchStats.F(game.P99 / 1000)} ms   ({BenchStats.F(1e6 / game.Median)} fps)");
         Console.WriteLine($"  bare raylib    median {BenchStats.F(bare.Median / 1000)} ms   p99 {BenchStats.F(bare.P99 / 1000)} ms   ({BenchStats.F(1e6 / bare.Median)} fps)");
         Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / bare.Median)}  (target <= 1.30)   ratio (p99) {BenchStats.F2(game.P99 / bare.P99)}");
+        Console.WriteLine($"  game, no HUD   median {BenchStats.F(noHud.Median / 1000)} ms   p99 {BenchStats.F(noHud.P99 / 1000)} ms   (ratio {BenchStats.F2(noHud.Median / bare.Median)}; the bare loop draws no HUD)");
         Console.WriteLine($"  draw calls     {drawCalls / (double)Frames:0.0} per frame ({meshes / (double)Frames:0.0} meshes after culling, {widgets / (double)Frames:0} UI widgets)");
         Console.WriteLine($"  particles      {particles / (double)Frames:0} alive on average");
         Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame (target 0), gen-0 collections {gcs}");
@@ -81,29 +94,46 @@ public static class RenderBench
         return 0;
     }
 
-    /// <summary>The same meshes, lights, shadow pass and particles drawn with raw raylib calls and the same shader.</summary>
-    private static unsafe BenchStats BareLoop(GameRuntime rt, WindowHost host)
+}
+
+/// <summary>The same meshes, lights, shadow pass and particles drawn with raw raylib calls and the same shader.</summary>
+internal sealed unsafe class BareRaylibLoop : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly Raylib_cs.Mesh[] meshes;
+    private readonly Matrix4x4[] models;
+    private readonly EMaterial[] mats;
+    private readonly List<ParticleSystem> emitters;
+    private readonly Textures textures = new();
+    private readonly Shader shader;
+    private Raylib_cs.Material material;
+    private readonly ShadowMap shadow = new(1024);
+    private readonly ParticleSimulator particles = new();
+    private readonly int locEm, locUnlit, locTex, locSmooth, locView, locVP, locShadowOn;
+    private readonly Vector3 sunDir = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+    private float angle, time;
+    private int frame;
+
+    public BareRaylibLoop(GameRuntime rt)
     {
         var renderers = rt.FindObjectsOfType<MeshRenderer>();
-        var emitters = rt.FindObjectsOfType<ParticleSystem>();
+        emitters = rt.FindObjectsOfType<ParticleSystem>();
         var factory = new MeshFactory();
-        var textures = new Textures();
-        var meshes = new Raylib_cs.Mesh[renderers.Count];
-        var models = new Matrix4x4[renderers.Count];
-        var mats = new EMaterial[renderers.Count];
+        meshes = new Raylib_cs.Mesh[renderers.Count];
+        models = new Matrix4x4[renderers.Count];
+        mats = new EMaterial[renderers.Count];
         for (int i = 0; i < renderers.Count; i++)
         {
             meshes[i] = factory.Build(renderers[i].Mesh);
             models[i] = Matrix4x4.Transpose(renderers[i].LocalMatrix * renderers[i].Transform.LocalToWorld);
             mats[i] = renderers[i].Material;
         }
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
         int L(string n) => Raylib.GetShaderLocation(shader, n);
-        int locEm = L("emissive"), locUnlit = L("unlit"), locTex = L("texScale"), locSmooth = L("smoothness"), locView = L("viewPos"), locVP = L("lightVP"), locShadowOn = L("shadowOn");
-        var sunDir = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        locEm = L("emissive"); locUnlit = L("unlit"); locTex = L("texScale"); locSmooth = L("smoothness"); locView = L("viewPos"); locVP = L("lightVP"); locShadowOn = L("shadowOn");
         Raylib.SetShaderValue(shader, L("sunDir"), sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, L("sunColor"), new Vector3(1.05f, 1f, 0.9f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, L("ambientSky"), new Vector3(0.3f, 0.35f, 0.45f), ShaderUniformDataType.Vec3);
@@ -118,61 +148,61 @@ public static class RenderBench
         Raylib.SetShaderValue(shader, L("fogOn"), 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, L("fogColor"), new Vector3(0.8f, 0.72f, 0.6f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, L("fogRange"), new Vector2(60, 260), ShaderUniformDataType.Vec2);
-        var material = Raylib.LoadMaterialDefault();
+        material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        var shadow = new ShadowMap(1024);
-        var particles = new ParticleSimulator();
-        var stats = new BenchStats(Frames);
-        float angle = 0, time = 0;
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        for (int f = 0; f < Frames + Warmup; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            angle += Dt * 0.3f; time += Dt;
-            var eye = new Vector3(MathF.Sin(angle) * 38f, 14f, -MathF.Cos(angle) * 38f);
-            particles.Step(emitters, Dt, time, 4000);
-            var lightVP = shadow.Begin(eye + Vector3.Normalize(-eye) * 25f, sunDir, 60f);
-            for (int i = 0; i < meshes.Length; i++) shadow.Draw(meshes[i], models[i]);
-            shadow.End();
-            Raylib.SetShaderValue(shader, locShadowOn, 1f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValueMatrix(shader, locVP, lightVP);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(56, 107, 199, 255), new Raylib_cs.Color(217, 184, 140, 255));
-            DrawView(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective), 0, 0, w, h);
-            DrawView(new Camera3D(new Vector3(0, 80, 0), Vector3.Zero, Vector3.UnitZ, 90, CameraProjection.Orthographic), (int)(w * 0.78f), (int)(h * 0.04f), (int)(w * 0.19f), (int)(h * 0.3f));
-            Raylib.EndDrawing();
-            if (f >= Warmup) stats.Add(t0, Stopwatch.GetTimestamp());
+    }
 
-            void DrawView(Camera3D c, int x, int y, int vw, int vh)
-            {
-                Rlgl.Viewport(x, h - (y + vh), vw, vh);
-                Raylib.BeginMode3D(c);
-                Raylib.SetShaderValue(shader, locView, c.Position, ShaderUniformDataType.Vec3);
-                for (int i = 0; i < meshes.Length; i++)
-                {
-                    var m = mats[i];
-                    material.Maps[0].Color = m.Color.ToRl();
-                    material.Maps[0].Texture = m.Texture != null ? textures.Get(m.Texture) : textures.White;
-                    material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow.DepthTexture;
-                    Raylib.SetShaderValue(shader, locEm, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B), ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(shader, locUnlit, 0f, ShaderUniformDataType.Float);
-                    Raylib.SetShaderValue(shader, locTex, m.TextureScale, ShaderUniformDataType.Float);
-                    Raylib.SetShaderValue(shader, locSmooth, m.Smoothness, ShaderUniformDataType.Float);
-                    Raylib.DrawMesh(meshes[i], material, models[i]);
-                }
-                var fwd = Vector3.Normalize(c.Target - c.Position);
-                var right = Vector3.Normalize(Vector3.Cross(fwd, c.Up));
-                particles.Draw(textures.Dot, right, Vector3.Normalize(Vector3.Cross(right, fwd)), c.Position);
-                Raylib.EndMode3D();
-                Rlgl.Viewport(0, 0, w, h);
-            }
+    public void Frame()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        angle += Dt * 0.3f; time += Dt;
+        // The arena's coin burst, once a second, as the game's own emitter does.
+        if (++frame % 60 == 0)
+            for (int i = 0; i < emitters.Count; i++) if (emitters[i].Kind == ParticleKind.CoinBurst) emitters[i].PendingBurst += 60;
+        var eye = new Vector3(MathF.Sin(angle) * 38f, 14f, -MathF.Cos(angle) * 38f);
+        particles.Step(emitters, Dt, time, 4000);
+        var lightVP = shadow.Begin(eye + Vector3.Normalize(-eye) * 25f, sunDir, 60f);
+        for (int i = 0; i < meshes.Length; i++) shadow.Draw(meshes[i], models[i]);
+        shadow.End();
+        Raylib.SetShaderValue(shader, locShadowOn, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(shader, locVP, lightVP);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(56, 107, 199, 255), new Raylib_cs.Color(217, 184, 140, 255));
+        DrawView(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective), 0, 0, w, h, h);
+        DrawView(new Camera3D(new Vector3(0, 80, 0), Vector3.Zero, Vector3.UnitZ, 90, CameraProjection.Orthographic), (int)(w * 0.78f), (int)(h * 0.04f), (int)(w * 0.19f), (int)(h * 0.3f), h);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawView(Camera3D c, int x, int y, int vw, int vh, int h)
+    {
+        Rlgl.Viewport(x, h - (y + vh), vw, vh);
+        Raylib.BeginMode3D(c);
+        Raylib.SetShaderValue(shader, locView, c.Position, ShaderUniformDataType.Vec3);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var m = mats[i];
+            material.Maps[0].Color = m.Color.ToRl();
+            material.Maps[0].Texture = m.Texture != null ? textures.Get(m.Texture) : textures.White;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow.DepthTexture;
+            Raylib.SetShaderValue(shader, locEm, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locUnlit, 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, locTex, m.TextureScale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, locSmooth, m.Smoothness, ShaderUniformDataType.Float);
+            Raylib.DrawMesh(meshes[i], material, models[i]);
         }
+        var fwd = Vector3.Normalize(c.Target - c.Position);
+        var right = Vector3.Normalize(Vector3.Cross(fwd, c.Up));
+        particles.Draw(textures.Dot, right, Vector3.Normalize(Vector3.Cross(right, fwd)), c.Position);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), h);
+    }
+
+    public void Dispose()
+    {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         shadow.Dispose();
         textures.Dispose();
         Raylib.UnloadShader(shader);
-        _ = host;
-        return stats;
     }
 }

@@ -34,7 +34,7 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Scene => scene;
     public UiRenderer Ui => ui;
     public Letterbox Letterbox { get; private set; }
-    /// <summary>Raised when the window loses focus (a running level pauses itself here).</summary>
+    /// <summary>Raised when the window loses focus, after a running level has been paused through its pause button.</summary>
     public event Action? FocusLost;
     /// <summary>True once the player closed the window or the game asked to quit.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose() || Runtime.Scenes.QuitRequested;
@@ -86,6 +86,7 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(480, 270);
         platform.WindowOpened();
         var host = new WindowHost(cmd, rt, platform) { windowedSize = (w, h) };
@@ -98,6 +99,22 @@ public sealed class WindowHost : IDisposable
         }
         DesktopPlatform.DescribeMachine(rt.Device);
         return host;
+    }
+
+    /// <summary>A small drawn badge for the task bar: an orange wheel with a dark hub.</summary>
+    private static void SetIcon()
+    {
+        var img = Raylib.GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref img, 32, 32, 31, new Raylib_cs.Color(24, 24, 28, 255));
+        Raylib.ImageDrawCircle(ref img, 32, 32, 26, new Raylib_cs.Color(255, 140, 20, 255));
+        Raylib.ImageDrawCircle(ref img, 32, 32, 12, new Raylib_cs.Color(24, 24, 28, 255));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            Raylib.ImageDrawCircle(ref img, 32 + (int)(MathF.Cos(a) * 19), 32 + (int)(MathF.Sin(a) * 19), 3, new Raylib_cs.Color(24, 24, 28, 255));
+        }
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     /// <summary>Borderless full screen on the current monitor, or back to the window size.</summary>
@@ -117,6 +134,7 @@ public sealed class WindowHost : IDisposable
         if (wasFocused && !focused)
         {
             Runtime.Input.ReleaseAll();
+            FocusPause.PauseRunningLevel(Runtime);
             FocusLost?.Invoke();
         }
         wasFocused = focused;

@@ -19,7 +19,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Textures textures;
     private readonly MeshFactory factory = new();
-    private readonly Dictionary<EMesh, RMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private sealed class MeshEntry { public RMesh Mesh; public int LastUsed; }
+    private readonly Dictionary<EMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> unusedMeshes = new();
     private readonly Dictionary<Camera, RenderTexture2D> cameraTargets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
@@ -27,7 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<ParticleSystem> emitters = new();
     private readonly List<TrailRenderer> trails = new();
-    private readonly List<SkidMarks> skids = new();
+    private readonly List<SkidMarkLayer> skids = new();
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] pointRange = new float[Shaders.MaxPointLights];
@@ -116,7 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case Light l when l.Enabled: lights.Add(l); break;
                 case ParticleSystem p: emitters.Add(p); break;
                 case TrailRenderer t: trails.Add(t); break;
-                case SkidMarks k: skids.Add(k); break;
+                case SkidMarkLayer k: skids.Add(k); break;
             }
         }
         var kids = o.Transform.Children;
@@ -282,8 +284,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private RMesh MeshFor(EMesh m)
     {
-        if (!meshes.TryGetValue(m, out var rm)) { rm = factory.Build(m); meshes[m] = rm; }
-        return rm;
+        if (!meshes.TryGetValue(m, out var e)) { e = new MeshEntry { Mesh = factory.Build(m) }; meshes[m] = e; }
+        e.LastUsed = noiseFrame;
+        return e.Mesh;
     }
 
     /// <summary>Uploads a mesh ahead of its first draw (scene loads warm the cache this way).</summary>
@@ -369,7 +372,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Tyre marks as flat dark quads lifted a little off the ground so they never flicker into it.</summary>
-    private int DrawSkids(SkidMarks k)
+    private int DrawSkids(SkidMarkLayer k)
     {
         if (k.Count == 0) return 0;
         Rlgl.DisableDepthMask();
@@ -425,11 +428,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         return ((h & 0xFFFF) / 32767.5f) - 1f;
     }
 
-    public void NextFrame() => noiseFrame++;
+    public void NextFrame()
+    {
+        noiseFrame++;
+        // Meshes made at run time (wreck fragments) leave the GPU a while after nothing draws them.
+        if (noiseFrame % 600 != 0) return;
+        unusedMeshes.Clear();
+        foreach (var kv in meshes) if (noiseFrame - kv.Value.LastUsed > 600) unusedMeshes.Add(kv.Key);
+        foreach (var m in unusedMeshes) { Raylib.UnloadMesh(meshes[m].Mesh); meshes.Remove(m); }
+    }
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m.Mesh);
         meshes.Clear();
         foreach (var t in cameraTargets.Values) Raylib.UnloadRenderTexture(t);
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);

@@ -6,7 +6,7 @@ namespace Crushpit.Engine;
 /// Tyre marks laid on the ground as a ring of short quads: wheels add segments while they slide, the renderer
 /// draws them, and the oldest are overwritten when the ring is full.
 /// </summary>
-public sealed class SkidMarks : Component
+public sealed class SkidMarkLayer : Component
 {
     public const int Capacity = 2048;
     private readonly Vector3[] from = new Vector3[Capacity], to = new Vector3[Capacity], normal = new Vector3[Capacity];
