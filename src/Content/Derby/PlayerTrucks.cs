@@ -12,15 +12,8 @@ public static class PlayerTrucks
     /// <summary>Health a ram by the player takes off an enemy.</summary>
     public const float RamDamage = 20f;
 
-    private static readonly TruckBody[] Bodies = { TruckBody.Pickup, TruckBody.Dozer, TruckBody.Beast, TruckBody.Dozer, TruckBody.Muscle, TruckBody.Muscle, TruckBody.Beast, TruckBody.Shark, TruckBody.Muscle, TruckBody.Buggy, TruckBody.Pickup, TruckBody.Dozer, TruckBody.Beast };
-
-    /// <summary>The drivable look of garage truck <paramref name="index"/>: its paint and trim on a body that suits it.</summary>
-    public static TruckLook LookOf(int index)
-    {
-        var def = Rosters.Derby[index];
-        var decal = def.Texture switch { "stripes" => TruckDecal.Stripes, "checker" => TruckDecal.Checker, _ => index % 3 == 0 ? TruckDecal.Flames : TruckDecal.Bolt };
-        return new TruckLook(def.Name, Bodies[index % Bodies.Length], def.Paint, def.Trim, decal, def.Trim, new Color(0.78f, 0.8f, 0.84f));
-    }
+    /// <summary>The drivable look of garage truck <paramref name="index"/>, the one the garage shows.</summary>
+    public static TruckLook LookOf(int index) => Rosters.Derby[index].Look;
 
     public readonly record struct Hooks(DerbyHudParts Hud, FractureBurstPoint Burst, VehicleControls Controls, AudioSource Coin, AudioSource Hit, AudioSource BigImpact);
 
