@@ -113,7 +113,7 @@ public static class DerbyBench
             for (int i = 0; i < 60; i++) host.RunFrame(Dt);
             var times = new BenchStats(frames);
             long start = Stopwatch.GetTimestamp();
-            for (int f = 0; f < frames && !host.ShouldClose; f++)
+            for (int f = 0; f < frames && !host.CloseRequested; f++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame(Dt);
