@@ -98,7 +98,7 @@ public static class DerbyHud
         p.MiniMapCamera = camObj.Add(new Camera
         {
             Orthographic = true, OrthographicSize = DerbyLevels.HalfWidth + 16f, ClearToSky = false, Background = new Color(0.08f, 0.07f, 0.06f),
-            Depth = 10, RenderToTexture = true, Far = 300f, Viewport = new Rect(0.83f, 0.18f, 0.16f, 0.28f),
+            Depth = 10, RenderToTexture = true, Far = 300f, Viewport = new Rect(0.83f, 0.18f, 0.16f, 0.28f), CullingMask = DerbyLook.MapMask,
         });
         viewImg.CameraView = p.MiniMapCamera;
         map.SetActive(false);

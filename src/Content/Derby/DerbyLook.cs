@@ -5,6 +5,10 @@ public static class DerbyLook
 {
     /// <summary>Layer of the mini-map's markers: only the overhead map camera draws it.</summary>
     public const int MapLayer = 11;
+    /// <summary>Layer of the stands, floodlights and outer grounds: the mini-map leaves them out.</summary>
+    public const int SceneryLayer = 12;
+    /// <summary>Culling mask of the mini-map camera.</summary>
+    public const int MapMask = ~(1 << SceneryLayer);
     /// <summary>Culling mask of every camera but the map's.</summary>
     public const int WorldMask = ~(1 << MapLayer);
 
