@@ -56,18 +56,24 @@ public static class DerbyBench
         if (!Prepare(rt)) return;
         for (int i = 0; i < Warmup; i++) rt.Frame(Dt);
         var world = PhysicsWorld.Of(rt);
+        // Physics runs inside the same frames through a timing wrapper, so both figures come from one run.
+        var timed = new TimedPhysics(world);
+        rt.RemoveSystem(world);
+        rt.AddSystem(timed);
         var whole = new BenchStats(HeadlessFrames);
-        var steps = new int[HeadlessFrames];
+        var raw = new BenchStats(HeadlessFrames);
         var perFrame = new long[HeadlessFrames];
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < HeadlessFrames; f++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            timed.Ticks = 0;
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(Dt);
-            whole.Add(t0, Stopwatch.GetTimestamp());
+            long t1 = Stopwatch.GetTimestamp();
+            whole.Add(t0, t1);
+            raw.Add(0, timed.Ticks);
             perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
-            steps[f] = rt.Timing.FixedStepsThisFrame;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         int allocating = 0;
@@ -75,26 +81,29 @@ public static class DerbyBench
         Array.Sort(perFrame);
         int wrecked = DerbyTruckController.insta?.count ?? 0;
 
-        // The same bodies stepped by the physics world alone, as many steps per frame as the game took.
-        float fdt = rt.Timing.FixedDeltaTime;
-        var raw = new BenchStats(HeadlessFrames);
-        long rawAlloc0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < HeadlessFrames; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            for (int k = 0; k < steps[f]; k++) world.Step(fdt);
-            raw.Add(t0, Stopwatch.GetTimestamp());
-        }
-        long rawBytes = GC.GetAllocatedBytesForCurrentThread() - rawAlloc0;
-
         Console.WriteLine($"bench derby: level {Level + 1}, autopilot, {HeadlessFrames} frames of 1/60 s, {world.BodyCount} bodies, {world.ColliderCount} colliders");
         Console.WriteLine($"  headless frame  median {BenchStats.F(whole.Median)} us   p99 {BenchStats.F(whole.P99)} us");
-        Console.WriteLine($"  raw physics     median {BenchStats.F(raw.Median)} us   p99 {BenchStats.F(raw.P99)} us");
+        Console.WriteLine($"  physics steps   median {BenchStats.F(raw.Median)} us   p99 {BenchStats.F(raw.P99)} us");
         Console.WriteLine($"  ratio (median)  {BenchStats.F2(whole.Median / Math.Max(raw.Median, 1e-9))}  (target <= 2.00)");
         Console.WriteLine($"  ratio (p99)     {BenchStats.F2(whole.P99 / Math.Max(raw.P99, 1e-9))}");
         Console.WriteLine($"  allocated       {bytes / (double)HeadlessFrames:0.0} bytes/frame on average, median {perFrame[HeadlessFrames / 2]} bytes; {allocating} of {HeadlessFrames} frames allocated (target 0 in steady frames)");
-        Console.WriteLine($"  raw physics allocated {rawBytes / (double)HeadlessFrames:0.0} bytes/frame");
-        Console.WriteLine($"  wrecked         {wrecked} trucks during the run");
+        Console.WriteLine($"  trucks wrecked  {wrecked} during the run");
+    }
+
+    /// <summary>The physics world's steps, timed where the frame runs them.</summary>
+    private sealed class TimedPhysics(PhysicsWorld world) : IFrameSystem
+    {
+        public long Ticks;
+        private readonly IFrameSystem inner = world;
+        public void FixedStep(float dt)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            inner.FixedStep(dt);
+            Ticks += Stopwatch.GetTimestamp() - t0;
+        }
+        public void EarlyFrame() => inner.EarlyFrame();
+        public void LateFrame() => inner.LateFrame();
+        public void SceneUnloading() => inner.SceneUnloading();
     }
 
     private static void Window(CommandLine cmd)
