@@ -71,6 +71,8 @@ public static class DerbyScene
         cam.Add(new FollowPlayerTruck());
 
         var drive = VehicleControls.Build(hud.Hud, "CarController");
+        // The speed read-out goes with the driving controls: hidden for the victory sequence, back on resume.
+        hud.SpeedPanel.Transform.SetParent(drive.Transform, keepWorld: false);
         var coinFx = DerbySounds.Source(audio.Transform, "CoinFx", DerbySounds.Coin, volume: 0.8f);
         var hitFx = DerbySounds.Source(audio.Transform, "HitFx", DerbySounds.Hits[0], volume: 0.9f);
         var bigFx = DerbySounds.Source(audio.Transform, "BigImpactFx", DerbySounds.FireWhoosh, volume: 0.9f);
