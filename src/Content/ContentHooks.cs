@@ -7,6 +7,7 @@ public static class ContentHooks
     {
         rt.Services.Set(new GameFlags { Autopilot = autopilot });
         Ads.AdsContent.Install(rt);
+        Derby.DerbyCommands.Register(rt);
     }
 }
 

@@ -10,7 +10,7 @@ public static class GameScenes
     {
         scenes.Register(SceneFlow.StartScene, StartScene.Build);                       // 0
         scenes.Register(SceneFlow.MainMenu, MainMenuScene.Build);                       // 1
-        scenes.Register(SceneFlow.Derby, RoomScene.For("Derby"));                      // 2
+        scenes.Register(SceneFlow.Derby, DerbyScene.Build);                            // 2
         scenes.Register(SceneFlow.Bulgh, RoomScene.For("Bulge"));                      // 3
         scenes.Register(SceneFlow.FreeMode, RoomScene.For("Free Mode"));               // 4
         scenes.Register(SceneFlow.Mission, RoomScene.For("Mission"));                  // 5

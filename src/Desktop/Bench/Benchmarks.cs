@@ -6,11 +6,12 @@ public static class Benchmarks
     private static readonly Dictionary<string, Func<CommandLine, int>> targets = new()
     {
         ["engine"] = EngineBench.Run,
+        ["derby"] = DerbyBench.Run,
         ["automation"] = AutomationBench.Run,
         ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
-        ["fracture"] = FractureBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["fracture"] = FractureBench.Run,
         ["menu"] = MenuBench.Run,
     };
 

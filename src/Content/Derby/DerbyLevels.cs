@@ -1,0 +1,188 @@
+namespace Crushpit.Content.Derby;
+
+/// <summary>What the boss wave of a level brings through the gate.</summary>
+public enum BossWave
+{
+    /// <summary>Level 0: the last regular wreck wins.</summary>
+    None,
+    /// <summary>One random entry of the firing bosses.</summary>
+    One,
+    /// <summary>One firing boss and one of the non-firing pair (level 2).</summary>
+    OneAndNoFire,
+    /// <summary>Two draws from the firing bosses.</summary>
+    Two,
+}
+
+public enum PropKind { Crate, Barrel, Glass, Fence, LampPost }
+
+/// <summary>A breakable prop of a level group.</summary>
+public readonly record struct PropSpot(PropKind Kind, Vector3 Position, float Yaw = 0f);
+
+/// <summary>A fire ring: its centre (the ring stands upright) and the way through it.</summary>
+public readonly record struct RingSpot(Vector3 Centre, float Yaw);
+
+/// <summary>
+/// One derby level: where the player starts, the floor it is fought on, the regular enemies, the boss wave,
+/// and the coins, rings and props of its group.
+/// </summary>
+public sealed record DerbyLevelDef(
+    int Index,
+    Vector3 Start,
+    float StartYaw,
+    int Floor,
+    int RegularEnemies,
+    BossWave Wave,
+    Vector3[] Coins,
+    RingSpot[] Rings,
+    PropSpot[] Props)
+{
+    /// <summary>Bosses that come through the gate.</summary>
+    public int Bosses => Wave switch { BossWave.None => 0, BossWave.One => 1, _ => 2 };
+
+    /// <summary>Wrecks that win: the regular enemies plus every boss that enters.</summary>
+    public int WinTotal => RegularEnemies + Bosses;
+}
+
+/// <summary>The ten derby levels, the arena's size and the timer table.</summary>
+public static class DerbyLevels
+{
+    /// <summary>Half length (x) and half width (z) of the oval inside the walls, in metres.</summary>
+    public const float HalfLength = 50f, HalfWidth = 38f;
+
+    /// <summary>The gate sits in the middle of the north wall (+z).</summary>
+    public static readonly Vector3 GatePosition = new(0, 0, HalfWidth);
+
+    /// <summary>Seconds allowed per level (the timer reads entry 0 while nothing writes the level key).</summary>
+    public static readonly int[] TimeToComplete = { 600, 600, 600, 600, 600, 600, 600, 600, 600, 600 };
+
+    /// <summary>Enemy hit points: the health defaults for regular trucks; bosses take twice the hits.</summary>
+    public const float EnemyHealth = 70f, BossHealth = 140f;
+
+    /// <summary>How hard the enemy drivers push the throttle: gentle in the first bowl, flat out by the last.</summary>
+    public static float Aggression(int level) => 0.55f + 0.04f * Math.Clamp(level, 0, 9);
+
+    public static readonly DerbyLevelDef[] All = Build();
+
+    /// <summary>Wrecks that bring in the boss wave: the regular enemies of each level.</summary>
+    public static int[] BossWaveAt()
+    {
+        var a = new int[All.Length];
+        for (int i = 0; i < a.Length; i++) a[i] = All[i].RegularEnemies;
+        return a;
+    }
+
+    /// <summary>Wrecks that win each level: regular enemies plus the bosses that enter.</summary>
+    public static int[] WinAt()
+    {
+        var a = new int[All.Length];
+        for (int i = 0; i < a.Length; i++) a[i] = All[i].WinTotal;
+        return a;
+    }
+
+    /// <summary>A point on the oval at <paramref name="fraction"/> of the way from the centre to the wall.</summary>
+    public static Vector3 OnOval(float degrees, float fraction, float y = 0f)
+    {
+        float r = degrees * MathX.Deg2Rad;
+        return new Vector3(MathF.Cos(r) * HalfLength * fraction, y, MathF.Sin(r) * HalfWidth * fraction);
+    }
+
+    /// <summary>Yaw in degrees that faces from <paramref name="from"/> toward <paramref name="to"/> (0 faces +z).</summary>
+    public static float YawToward(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathX.Rad2Deg;
+
+    /// <summary>
+    /// Where the regular enemies of a level wait: spread over the far side of the oval from the player,
+    /// each facing the middle. Wider spreads for bigger levels keep them apart.
+    /// </summary>
+    public static Vector3[] EnemySpots(DerbyLevelDef level)
+    {
+        int n = level.RegularEnemies;
+        var spots = new Vector3[n];
+        float away = YawToward(Vector3.Zero, level.Start); // compass bearing of the player from the middle
+        // Bearing → oval angle: bearing 0 is +z (90° on the oval), bearing 90 is +x (0°).
+        float opposite = 90f - (away + 180f);
+        float arc = MathF.Min(250f, 70f + 26f * n);
+        for (int i = 0; i < n; i++)
+        {
+            float t = n == 1 ? 0.5f : i / (float)(n - 1);
+            float a = opposite - arc / 2f + arc * t;
+            float frac = (i % 2 == 0) ? 0.72f : 0.55f;
+            spots[i] = OnOval(a, frac, 0.1f);
+        }
+        return spots;
+    }
+
+    private static DerbyLevelDef[] Build()
+    {
+        // Regular enemies per level follow the boss-wave thresholds: 2, 3, 3, 4 … 10.
+        int[] regular = { 2, 3, 3, 4, 5, 6, 7, 8, 9, 10 };
+        int[] floor = { 0, 0, 0, 1, 1, 1, 2, 2, 2, 3 };
+        var starts = new (Vector3 Pos, float Yaw)[]
+        {
+            (new(0, 0.2f, -27), 0),
+            (new(-22, 0.2f, -22), 35),
+            (new(22, 0.2f, -22), -35),
+            (new(-36, 0.2f, 0), 90),
+            (new(36, 0.2f, 0), -90),
+            (new(0, 0.2f, -30), 0),
+            (new(-30, 0.2f, -16), 60),
+            (new(30, 0.2f, -16), -60),
+            (new(-12, 0.2f, -30), 15),
+            (new(0, 0.2f, -31), 0),
+        };
+        var levels = new DerbyLevelDef[10];
+        for (int l = 0; l < 10; l++)
+        {
+            var wave = l == 0 ? BossWave.None : l == 1 ? BossWave.One : l == 2 ? BossWave.OneAndNoFire : BossWave.Two;
+            levels[l] = new DerbyLevelDef(l, starts[l].Pos, starts[l].Yaw, floor[l], regular[l], wave,
+                CoinsFor(l), RingsFor(l), PropsFor(l));
+        }
+        return levels;
+    }
+
+    // Coins: a ring around the middle island, and a line over each ramp's landing for the bolder levels.
+    private static Vector3[] CoinsFor(int l)
+    {
+        var list = new List<Vector3>();
+        int ring = 6 + (l % 3) * 2;
+        float turn = l * 17f;
+        for (int i = 0; i < ring; i++) list.Add(OnOval(turn + i * 360f / ring, 0.3f, 1.2f));
+        if (l >= 1) for (int i = 0; i < 4; i++) list.Add(new Vector3(-18 + i * 2.5f, 1.2f, 14));
+        if (l >= 4) for (int i = 0; i < 4; i++) list.Add(new Vector3(18 - i * 2.5f, 1.2f, -14));
+        if (l >= 7) for (int i = 0; i < 5; i++) list.Add(new Vector3(-8 + i * 4f, 1.2f, -20));
+        return list.ToArray();
+    }
+
+    // Fire rings stand beyond the ramps so a truck that jumps flies through them.
+    private static RingSpot[] RingsFor(int l)
+    {
+        if (l < 2) return Array.Empty<RingSpot>();
+        var list = new List<RingSpot> { new(new Vector3(-24, 3.2f, 14), 90) };
+        if (l >= 5) list.Add(new RingSpot(new Vector3(24, 4.4f, -14), -90));
+        if (l >= 8) list.Add(new RingSpot(new Vector3(-15, 4.4f, 27), 90));
+        return list.ToArray();
+    }
+
+    private static PropSpot[] PropsFor(int l)
+    {
+        var list = new List<PropSpot>();
+        // Crate stacks and barrel clusters against the side walls.
+        int crates = 3 + l / 2;
+        for (int i = 0; i < crates; i++) list.Add(new PropSpot(PropKind.Crate, OnOval(200f + i * 11f + l * 3f, 0.86f, 0.6f), i * 23f));
+        int barrels = 3 + l / 3;
+        for (int i = 0; i < barrels; i++) list.Add(new PropSpot(PropKind.Barrel, OnOval(-20f + i * 9f - l * 2f, 0.85f, 0.65f)));
+        // Glass panes across the lanes either side of the island.
+        int glass = 1 + l / 3;
+        for (int i = 0; i < glass; i++)
+        {
+            float side = i % 2 == 0 ? 1 : -1;
+            list.Add(new PropSpot(PropKind.Glass, new Vector3(side * (12 + i * 3), 0, -6 + i * 5), 90));
+        }
+        // Fence runs and lamp posts around the island.
+        if (l >= 1) list.Add(new PropSpot(PropKind.Fence, new Vector3(0, 0, -14), 0));
+        if (l >= 3) list.Add(new PropSpot(PropKind.Fence, new Vector3(0, 0, 14), 0));
+        if (l >= 6) { list.Add(new PropSpot(PropKind.Fence, new Vector3(-16, 0, 0), 90)); list.Add(new PropSpot(PropKind.Fence, new Vector3(16, 0, 0), 90)); }
+        int lamps = 2 + l / 4;
+        for (int i = 0; i < lamps; i++) list.Add(new PropSpot(PropKind.LampPost, OnOval(45f + i * 360f / lamps, 0.42f)));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,59 @@
+using Crushpit.Content.Menus;
+using Crushpit.Content.Vehicles;
+using Crushpit.Game.Combat;
+using Crushpit.Kits.Fracture;
+using Crushpit.Kits.Vehicle;
+
+namespace Crushpit.Content.Derby;
+
+/// <summary>The player's derby trucks, one per garage entry, in the garage's order.</summary>
+public static class PlayerTrucks
+{
+    /// <summary>Health a ram by the player takes off an enemy.</summary>
+    public const float RamDamage = 20f;
+
+    /// <summary>The drivable look of garage truck <paramref name="index"/>, the one the garage shows.</summary>
+    public static TruckLook LookOf(int index) => Rosters.Derby[index].Look;
+
+    public readonly record struct Hooks(DerbyHudParts Hud, FractureBurstPoint Burst, VehicleControls Controls, AudioSource Coin, AudioSource Hit, AudioSource BigImpact);
+
+    public static List<SceneObject> Build(Transform parent, Hooks h)
+    {
+        var list = new List<SceneObject>();
+        for (int i = 0; i < Rosters.Derby.Length; i++) list.Add(Truck(parent, i, h));
+        return list;
+    }
+
+    /// <summary>
+    /// A player truck, tagged "Player" and inactive until the level starts: the kit's vehicle and the player's
+    /// hands on it, the contact hub with its show camera, health on the HUD bar, the ram dealer and the autopilot.
+    /// </summary>
+    private static SceneObject Truck(Transform parent, int index, Hooks h)
+    {
+        var vc = TruckLooks.Spawn("PlayerTruck" + index, Vector3.Zero, Quaternion.Identity, LookOf(index), parent: parent);
+        var truck = vc.SceneObject;
+        truck.SetActive(false);
+        truck.Tag = "Player";
+        truck.Add(new PlayerVehicleInput { Controls = h.Controls });
+        truck.Add(new VehicleAI { Mode = AIMode.Chase, Enabled = false });
+        truck.Add(new TruckLink());
+        truck.Add(new Autopilot());
+        truck.Add(new PlayerHealth { HealthBar = h.Hud.HealthFill });
+        truck.Add(new DamageDealer { damageAmount = RamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed });
+
+        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 5f);
+        var showCam = new SceneObject("SideCam", truck.Transform);
+        showCam.Add(new Camera { FieldOfView = 55f, Depth = 8, CullingMask = DerbyLook.WorldMask });
+        showCam.SetActive(false);
+        var exhaust = Parts.Particles(truck.Transform, "Exhaust", ParticleKind.Smoke, new Vector3(0.8f, 3f, -1f), 10, 0.5f, new Color(0.2f, 0.2f, 0.2f, 0.5f), new Color(0.3f, 0.3f, 0.3f, 0f), 1.2f, 1.5f);
+        truck.Add(new CarDetector
+        {
+            Exploder = h.Burst,
+            SpeedTxt = h.Hud.SpeedText,
+            SideCam = showCam,
+            coinFx = h.Coin, hitFx = h.Hit, BigImapactFx = h.BigImpact,
+            Smoke = new List<SceneObject> { exhaust.SceneObject },
+        });
+        return truck;
+    }
+}

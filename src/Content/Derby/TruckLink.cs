@@ -1,0 +1,165 @@
+using Crushpit.Game.Combat;
+using Crushpit.Game.Modes.Derby;
+using Crushpit.Kits.Vehicle;
+
+namespace Crushpit.Content.Derby;
+
+/// <summary>
+/// Answers the combat code's vehicle questions (speed, handbrake, steering, the AI switch) from the vehicle kit's
+/// controller and AI driver on the same truck.
+/// </summary>
+public sealed class TruckLink : Behaviour, IVehicleControls
+{
+    private VehicleController? car;
+    private VehicleAI? ai;
+
+    private VehicleController? Car => car ??= GetComponent<VehicleController>();
+    private VehicleAI? Ai => ai ??= GetComponent<VehicleAI>();
+
+    /// <summary>The kit reports km/h; the combat code reads metres per second.</summary>
+    public float Speed => (Car?.Speed ?? 0f) / 3.6f;
+    public void SetHandbrake(float value) { if (Car != null) Car.Handbrake = value; }
+    public void SetSteering(float value) { if (Car != null) Car.Steer = value; }
+
+    public bool AiDriverEnabled
+    {
+        get => Ai?.Enabled ?? false;
+        set { if (Ai != null) Ai.Enabled = value; }
+    }
+}
+
+/// <summary>An enemy's AI driver hunts the player's truck of the running level, whichever one the garage chose.</summary>
+public sealed class HuntPlayer : Behaviour
+{
+    private VehicleAI? ai;
+
+    protected override void Awake() => ai = GetComponent<VehicleAI>();
+
+    protected override void Update()
+    {
+        if (ai == null) return;
+        var c = DerbyTruckController.insta;
+        var player = c != null && IsAlive(c) ? c.PlayerVehicle : null;
+        var want = player != null && IsAlive(player) && player.ActiveInHierarchy ? player.Transform : null;
+        if (ai.Target != want) ai.Target = want;
+    }
+}
+
+/// <summary>Keeps the follow camera on the derby's player truck once the level has placed it.</summary>
+public sealed class FollowPlayerTruck : Behaviour
+{
+    private FollowCamera? follow;
+
+    protected override void Awake() => follow = GetComponent<FollowCamera>();
+
+    protected override void LateUpdate()
+    {
+        if (follow == null) return;
+        var c = DerbyTruckController.insta;
+        var player = c != null && IsAlive(c) ? c.PlayerVehicle : null;
+        if (player == null || !IsAlive(player) || follow.Target == player.Transform) return;
+        follow.SetTarget(player);
+        follow.Snap();
+    }
+}
+
+/// <summary>
+/// The autopilot: the truck's own AI driver hunts the nearest live enemy, so a level plays to its end unattended.
+/// Switched on by the --autopilot flag or the "autopilot" automation command.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    private VehicleAI? ai;
+    private PlayerVehicleInput? input;
+    private float lookAgain, sinceDamage;
+    private EnemyHealthBase? chased, skipped;
+    private float chasedHealth, skipFor;
+
+    /// <summary>Seconds without landing a hit before the autopilot gives up on a target for a while.</summary>
+    public const float GiveUpAfter = 12f;
+
+    /// <summary>Whether trucks that start now drive themselves.</summary>
+    public static bool On => GameRuntime.CurrentOrNull?.Services.Get<GameFlags>()?.Autopilot == true;
+
+    protected override void Awake()
+    {
+        ai = GetComponent<VehicleAI>();
+        input = GetComponent<PlayerVehicleInput>();
+    }
+
+    protected override void Update()
+    {
+        bool on = On;
+        if (input != null && input.Enabled == on) input.Enabled = !on;
+        if (ai == null) return;
+        if (!on) { if (ai.Enabled) ai.Enabled = false; return; }
+        if (!ai.Enabled) ai.Enabled = true;
+        float dt = Time.DeltaTime;
+        lookAgain -= dt;
+        skipFor -= dt;
+        if (skipFor <= 0f) skipped = null;
+        // A target that cannot be reached (wedged behind the mound, up a ramp) is left alone for a while.
+        if (chased != null && IsAlive(chased))
+        {
+            if (chased.health < chasedHealth) { chasedHealth = chased.health; sinceDamage = 0f; }
+            else if ((sinceDamage += dt) > GiveUpAfter) { skipped = chased; skipFor = 8f; chased = null; lookAgain = 0f; }
+        }
+        if (lookAgain > 0f && ai.Target != null && IsAlive(ai.Target.SceneObject) && ai.Target.SceneObject.ActiveInHierarchy) return;
+        lookAgain = 0.5f;
+        var next = Nearest();
+        ai.Target = next;
+        var h = next?.SceneObject.GetComponent<EnemyHealthBase>();
+        if (h != chased) { chased = h; chasedHealth = h?.health ?? 0f; sinceDamage = 0f; }
+    }
+
+    // Walks the running level's enemies and the boss lists directly, so the search allocates nothing.
+    private Transform? Nearest()
+    {
+        var c = DerbyTruckController.insta;
+        if (c == null || !IsAlive(c)) return null;
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        var here = Transform.Position;
+        int level = c.Level;
+        if (level >= 0 && level < c.Derby_Levels.Count && c.Derby_Levels[level]?.Find("Enemies") is { } group)
+        {
+            var kids = group.Transform.Children;
+            for (int i = 0; i < kids.Count; i++) Consider(kids[i].SceneObject, here, ref best, ref bestD);
+        }
+        for (int i = 0; i < c.bossEnemies.Count; i++) Consider(c.bossEnemies[i], here, ref best, ref bestD);
+        for (int i = 0; i < c.Boss_Enemy_NoFire.Count; i++) Consider(c.Boss_Enemy_NoFire[i], here, ref best, ref bestD);
+        return best;
+    }
+
+    private void Consider(SceneObject? o, Vector3 here, ref Transform? best, ref float bestD)
+    {
+        if (o == null || !IsAlive(o) || !o.ActiveInHierarchy) return;
+        var h = o.GetComponent<EnemyHealthBase>();
+        if (h == null || h.IsDead) return;
+        if (h == skipped && best != null) return;
+        float d = Vector3.DistanceSquared(o.Transform.Position, here);
+        if (d < bestD) { bestD = d; best = o.Transform; }
+    }
+}
+
+/// <summary>
+/// With the autopilot on nobody is there to press buttons: this presses the briefing's start once it shows,
+/// and closes each advert as soon as it may be closed.
+/// </summary>
+public sealed class AutopilotStarter : Behaviour
+{
+    public Button? StartButton;
+    private bool pressed;
+    private Crushpit.Content.Ads.AdOverlayView? adView;
+
+    protected override void Start() => adView = Runtime.FindObjectOfType<Crushpit.Content.Ads.AdOverlayView>(includeInactive: true);
+
+    protected override void Update()
+    {
+        if (!Autopilot.On) return;
+        var close = adView?.CloseButton;
+        if (close != null && IsAlive(close) && close.SceneObject.ActiveInHierarchy) close.Click();
+        if (pressed || StartButton == null || !StartButton.SceneObject.ActiveInHierarchy) return;
+        pressed = StartButton.Click();
+    }
+}
