@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Crushpit.Content.Vehicles;
 using Crushpit.Engine;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -16,7 +17,7 @@ namespace Crushpit.Desktop.Bench;
 /// friction, damping, poses, velocities, sleep state and solver settings). Its trucks stay dynamic bodies and are
 /// given before each step the velocity and spin the game's layer handed Jitter2 for that truck that step (wheel,
 /// tyre, drive and AI forces and gravity already in them) plus half a step's pull back onto the game's pose, so
-/// both worlds solve the same pile of contacts. The two run interleaved in blocks so machine load
+/// both worlds solve the same pile of contacts; raw also casts the rays the game cast, straight through Jitter2. The two run interleaved in blocks so machine load
 /// hits both alike.
 /// </summary>
 public static class PhysicsBench
@@ -29,6 +30,9 @@ public static class PhysicsBench
     private static readonly JVector[,] preV = new JVector[Warmup + Steps, Trucks], preW = new JVector[Warmup + Steps, Trucks], preP = new JVector[Warmup + Steps, Trucks];
     private static readonly JQuaternion[,] preQ = new JQuaternion[Warmup + Steps, Trucks];
     private static readonly (float, float)[,] damping = new (float, float)[Warmup + Steps, Trucks];
+    // Every ray the game cast, in order, and where each step's rays begin.
+    private static readonly List<(JVector Origin, JVector Direction, float Length, RigidBody? Ignore, bool StaticOnly)> rays = new(100 * (Warmup + Steps));
+    private static readonly int[] rayEnd = new int[Warmup + Steps];
     private static readonly double[] jitGame = new double[12], jitRaw = new double[12];
 
     public static int Run(CommandLine cmd)
@@ -71,12 +75,19 @@ public static class PhysicsBench
         HitCounter.Count = 0;
         Array.Clear(timer.Phase);
         Mark.On = true;
-        long rmark = 0; double flushT = 0, queryT = 0; long rays = 0;
+        long rmark = 0; double flushT = 0, queryT = 0; long rayCount = 0, rayHits = 0;
         world.RayProbe = k =>
         {
             long now = Stopwatch.GetTimestamp();
             if (k == 1) flushT += now - rmark;
-            else if (k == 2) { queryT += now - rmark; rays++; }
+            else if (k == 2)
+            {
+                queryT += now - rmark;
+                var r = world.LastRay;
+                if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
+                rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
+                now = Stopwatch.GetTimestamp();
+            }
             rmark = now;
         };
         var game = new BenchStats(Steps);
@@ -107,16 +118,18 @@ public static class PhysicsBench
         Console.WriteLine("  raw Jitter2: a clone of the game's Jitter2 world after its first step (same bodies, shapes, masses, inertia, friction, damping,");
         Console.WriteLine("    poses, velocities, sleep state, solver settings, lower-friction rule); raw trucks stay dynamic bodies and are given, before");
         Console.WriteLine("    each step, the velocity and spin the game's layer handed Jitter2 for that truck (wheel, tyre, drive, AI forces and gravity");
-        Console.WriteLine("    applied), plus half a step's pull back onto the game's pose; no ray casts, filters, syncing or contact events");
+        Console.WriteLine("    applied), plus half a step's pull back onto the game's pose; and before each step it casts the rays the game cast that");
+        Console.WriteLine("    step straight through Jitter2's tree (same origins, directions, lengths; the casting truck left out, or every body for");
+        Console.WriteLine("    scenery-only rays); no layers, triggers, syncing or contact events");
         Console.WriteLine("  Jitter2 timings (mean ms): game " + Timings(jitGame) + "; raw " + Timings(jitRaw));
         Console.WriteLine($"  mean per step: game {gameActive / (double)Steps:0.0} active bodies, {gameContacts / (double)Steps:0.0} active contacts; raw {raw.Active / (double)Steps:0.0} active bodies, {raw.Contacts / (double)Steps:0.0} active contacts");
         Console.WriteLine($"  raw trucks drifted on average {raw.Drift(truckBodies):0.0} m from the game's by the end (how alike the two piles stay)");
-        Console.WriteLine($"  ray casts per step {rays / (double)Steps:0.0}: flush {flushT * us:0.0} us, queries {queryT * us:0.0} us");
+        Console.WriteLine($"  ray casts per step {rayCount / (double)Steps:0.0} (hits: game {rayHits / (double)Steps:0.0}, raw {raw.RayHits / (double)Steps:0.0}): flush {flushT * us:0.0} us, queries {queryT * us:0.0} us");
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
         Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (whole frame: behaviours, ray-cast wheels, AI, world, contacts)");
         Console.WriteLine($"  of which world median {BenchStats.F(timer.Stats.Median)} us   p99 {BenchStats.F(timer.Stats.P99)} us   (sync, Jitter2 step, contact tracking)");
-        Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (velocity changes in, World.Step)");
+        Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (velocities in, the same rays, World.Step)");
         Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(rawStats.Median, 1e-9))}  (target <= 1.50)");
         Console.WriteLine($"  ratio (p99)    {BenchStats.F2(game.P99 / Math.Max(rawStats.P99, 1e-9))}");
         Console.WriteLine($"  allocated      game {gameBytes / (double)Steps:0.0} bytes/step (target 0); raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
@@ -180,6 +193,7 @@ public static class PhysicsBench
                     preQ[StepIndex, k] = b.Orientation;
                     damping[StepIndex, k] = b.Damping;
                 }
+            if (p == 1 && StepIndex >= 0) rayEnd[StepIndex] = rays.Count;
             mark = Stopwatch.GetTimestamp();
             if (p == 4) Stats?.Add(start, now);
         }
@@ -191,6 +205,13 @@ public static class PhysicsBench
         private readonly World w;
         private readonly RigidBody[] trucks = new RigidBody[Trucks];
         private readonly List<RigidBody> loose = new();
+        private readonly Dictionary<RigidBody, RigidBody> copyOf = new();
+        private RigidBody?[] rayIgnore = new RigidBody?[128 * Block];
+        private readonly DynamicTree.RayCastFilterPre pre;
+        private readonly DynamicTree.RayCastFilterPost post = static r => r.Normal.LengthSquared() > 0f;
+        private RigidBody? ignore;
+        private bool staticOnly;
+        public long RayHits;
         private static readonly JVector gravityStep = new(0, -9.81f * Dt, 0);
         public long Active, Contacts;
 
@@ -204,10 +225,12 @@ public static class PhysicsBench
                 SolveMode = game.SolveMode,
                 Gravity = JVector.Zero,
             };
+            pre = Pre;
             foreach (var g in game.RigidBodies)
             {
                 if (g == game.NullBody) continue;
                 var b = w.CreateRigidBody();
+                copyOf[g] = b;
                 foreach (var s in g.Shapes) b.AddShape(Clone(s), MassInertiaUpdateMode.Preserve);
                 b.Position = g.Position;
                 b.Orientation = g.Orientation;
@@ -235,6 +258,12 @@ public static class PhysicsBench
             }
         }
 
+        private bool Pre(IDynamicTreeProxy proxy)
+        {
+            var body = ((RigidBodyShape)proxy).RigidBody;
+            return body != ignore && (!staticOnly || body.MotionType == MotionType.Static);
+        }
+
         private static void LowerFriction(Arbiter a)
         {
             ref var data = ref a.Handle.Data;
@@ -254,9 +283,21 @@ public static class PhysicsBench
         public long Run(int from, int to, BenchStats? stats)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            int r0 = stats == null ? 0 : rayEnd[from - 1], r1 = stats == null ? 0 : rayEnd[to - 1];
+            if (rayIgnore.Length < r1 - r0) rayIgnore = new RigidBody?[r1 - r0];
+            for (int r = r0; r < r1; r++) rayIgnore[r - r0] = rays[r].Ignore is { } gi ? copyOf[gi] : null;
             for (int s = from; s < to; s++)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                // The game's rays for this step, straight through Jitter2's tree, before the step as in the game.
+                if (stats != null)
+                    for (int r = rayEnd[s - 1]; r < rayEnd[s]; r++)
+                    {
+                        var ray = rays[r];
+                        ignore = rayIgnore[r - r0];
+                        staticOnly = ray.StaticOnly;
+                        if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _)) RayHits++;
+                    }
                 for (int k = 0; k < Trucks; k++)
                 {
                     var b = trucks[k];

@@ -232,6 +232,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Called as a ray cast starts (0), after pending objects join (1) and after the tree query (2); benchmarks time them.</summary>
     public Action<int>? RayProbe { get; set; }
 
+    /// <summary>The last ray handed to Jitter2 while a probe listens: origin, unit direction, length, the body left out, whether only scenery counts and whether it hit (benchmarks replay it).</summary>
+    public (Vector3 Origin, Vector3 Direction, float Length, JBody? Ignore, bool StaticOnly, bool Hit) LastRay { get; private set; }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit, bool staticOnly = false)
     {
         hit = default;
@@ -244,6 +247,7 @@ public sealed partial class PhysicsWorld
         rayMask = mask; rayTriggers = triggers; rayIgnore = ignore?.body; rayStaticOnly = staticOnly;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
         bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        if (RayProbe != null) LastRay = (origin, dir, max, rayIgnore, staticOnly, ok);
         rayIgnore = null;
         RayProbe?.Invoke(2);
         if (!ok || proxy is not IColliderShape s) return false;
