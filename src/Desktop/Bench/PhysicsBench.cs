@@ -75,20 +75,14 @@ public static class PhysicsBench
         HitCounter.Count = 0;
         Array.Clear(timer.Phase);
         Mark.On = true;
-        long rmark = 0; double flushT = 0, queryT = 0; long rayCount = 0, rayHits = 0;
+        long rayCount = 0, rayHits = 0;
+        // Only recorded here, not timed: per-ray clocks would weigh on the game's side alone.
         world.RayProbe = k =>
         {
-            long now = Stopwatch.GetTimestamp();
-            if (k == 1) flushT += now - rmark;
-            else if (k == 2)
-            {
-                queryT += now - rmark;
-                var r = world.LastRay;
-                if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
-                rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
-                now = Stopwatch.GetTimestamp();
-            }
-            rmark = now;
+            if (k != 2) return;
+            var r = world.LastRay;
+            if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
+            rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
         };
         var game = new BenchStats(Steps);
         timer.Stats = new BenchStats(Steps);
@@ -113,6 +107,8 @@ public static class PhysicsBench
         }
         world.RayProbe = null;
         Mark.On = false;
+        var (layerUs, treeUs) = RayReplay(world, layout);
+        var (carUs, aiUs) = BehaviourReplay(layout);
         double us = 1e6 / Stopwatch.Frequency / Steps;
         Console.WriteLine($"bench physics: {Trucks} trucks (1 scripted, {Trucks - 1} AI ramming) + {layout.Props.Count} loose props, {Steps} steps of {Dt * 1000:0} ms, game and raw interleaved in blocks of {Block}");
         Console.WriteLine("  raw Jitter2: a clone of the game's Jitter2 world after its first step (same bodies, shapes, masses, inertia, friction, damping,");
@@ -124,7 +120,9 @@ public static class PhysicsBench
         Console.WriteLine("  Jitter2 timings (mean ms): game " + Timings(jitGame) + "; raw " + Timings(jitRaw));
         Console.WriteLine($"  mean per step: game {gameActive / (double)Steps:0.0} active bodies, {gameContacts / (double)Steps:0.0} active contacts; raw {raw.Active / (double)Steps:0.0} active bodies, {raw.Contacts / (double)Steps:0.0} active contacts");
         Console.WriteLine($"  raw trucks drifted on average {raw.Drift(truckBodies):0.0} m from the game's by the end (how alike the two piles stay)");
-        Console.WriteLine($"  ray casts per step {rayCount / (double)Steps:0.0} (hits: game {rayHits / (double)Steps:0.0}, raw {raw.RayHits / (double)Steps:0.0}): flush {flushT * us:0.0} us, queries {queryT * us:0.0} us");
+        Console.WriteLine($"  ray casts per step {rayCount / (double)Steps:0.0} (hits: game {rayHits / (double)Steps:0.0}, raw {raw.RayHits / (double)Steps:0.0})");
+        Console.WriteLine($"  the last step's rays cast again on the final poses, 200 rounds after 200 to warm up: game layer {layerUs:0.00} us/ray, Jitter2 tree {treeUs:0.00} us/ray");
+        Console.WriteLine($"  hot, on the final poses: one truck's controller step {carUs:0.00} us (4 wheel rays), its AI step {aiUs:0.00} us (3 feelers)");
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
         Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (whole frame: behaviours, ray-cast wheels, AI, world, contacts)");
@@ -137,6 +135,86 @@ public static class PhysicsBench
         raw.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
+    }
+
+    /// <summary>Times the rays of the last step again, through the game's ray cast and through Jitter2's tree with a bare filter.</summary>
+    private static (double Layer, double Tree) RayReplay(PhysicsWorld world, PhysicsArena.Layout layout)
+    {
+        int r0 = rayEnd[Warmup + Steps - 2], r1 = rayEnd[Warmup + Steps - 1];
+        var byBody = new Dictionary<RigidBody, Rigidbody>();
+        foreach (var b in world.Raw.RigidBodies) if (b.Tag is Rigidbody rb) byBody[b] = rb;
+        var owners = new Rigidbody?[r1 - r0];
+        for (int r = r0; r < r1; r++) owners[r - r0] = rays[r].Ignore == null ? null : byBody[rays[r].Ignore!];
+        var bare = new BareRays();
+        double layer = 0, tree = 0;
+        // Each side in its own method called again and again, so both run fully compiled.
+        for (int round = 0; round < 400; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            if ((round & 1) == 0) GameRays(r0, r1, owners); else bare.Cast(world.Raw, r0, r1);
+            long t1 = Stopwatch.GetTimestamp();
+            if ((round & 1) == 0) bare.Cast(world.Raw, r0, r1); else GameRays(r0, r1, owners);
+            long t2 = Stopwatch.GetTimestamp();
+            if (round < 200) continue;
+            if ((round & 1) == 0) { layer += t1 - t0; tree += t2 - t1; } else { tree += t1 - t0; layer += t2 - t1; }
+        }
+        double perRay = 1e6 / Stopwatch.Frequency / 200 / Math.Max(1, r1 - r0);
+        return (layer * perRay, tree * perRay);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void GameRays(int r0, int r1, Rigidbody?[] owners)
+    {
+        for (int r = r0; r < r1; r++)
+        {
+            var ray = rays[r];
+            if (ray.StaticOnly) Crushpit.Engine.Physics.RaycastStatic(ray.Origin, ray.Direction, out _, ray.Length);
+            else Crushpit.Engine.Physics.Raycast(ray.Origin, ray.Direction, out _, ray.Length, ignore: owners[r - r0]);
+        }
+    }
+
+    private sealed class BareRays
+    {
+        private RigidBody? ignore;
+        private bool staticOnly;
+        private readonly DynamicTree.RayCastFilterPre pre;
+        private readonly DynamicTree.RayCastFilterPost post = static r => r.Normal.LengthSquared() > 0f;
+        public BareRays() => pre = Pre;
+        private bool Pre(IDynamicTreeProxy p) { var b = ((RigidBodyShape)p).RigidBody; return b != ignore && (!staticOnly || b.MotionType == MotionType.Static); }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        public void Cast(World w, int r0, int r1)
+        {
+            for (int r = r0; r < r1; r++)
+            {
+                var ray = rays[r];
+                ignore = ray.Ignore; staticOnly = ray.StaticOnly;
+                w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _);
+            }
+        }
+    }
+
+    /// <summary>Times one truck's controller and AI physics step on the final state (forces they add are cleared by the next step, which never comes).</summary>
+    private static (double Car, double Ai) BehaviourReplay(PhysicsArena.Layout layout)
+    {
+        var m = typeof(Behaviour).GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var car = layout.Trucks[1];
+        var ai = car.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>()!;
+        var carStep = (Action)Delegate.CreateDelegate(typeof(Action), car, car.GetType().GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        var aiStep = (Action)Delegate.CreateDelegate(typeof(Action), ai, ai.GetType().GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        _ = m;
+        double c = 0, a = 0;
+        for (int round = 0; round < 2000; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            carStep();
+            long t1 = Stopwatch.GetTimestamp();
+            aiStep();
+            long t2 = Stopwatch.GetTimestamp();
+            c += t1 - t0; a += t2 - t1;
+        }
+        double us = 1e6 / Stopwatch.Frequency / 2000;
+        return (c * us, a * us);
     }
 
     private static string Timings(double[] t) =>
