@@ -130,7 +130,7 @@ public static class PhysicsBench
         Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (velocities in, the same rays, World.Step)");
         Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(rawStats.Median, 1e-9))}  (target <= 1.50)");
         Console.WriteLine($"  ratio (p99)    {BenchStats.F2(game.P99 / Math.Max(rawStats.P99, 1e-9))}");
-        Console.WriteLine($"  allocated      game {gameBytes / (double)Steps:0.0} bytes/step (target 0); raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
+        Console.WriteLine($"  allocated      game {gameBytes / (double)Steps:0.0} bytes/step (target 0), of which inside Jitter2's step {timer.JitterBytes / (double)Steps:0.0}; raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
         Console.WriteLine($"  contacts seen  {HitCounter.Count} collision enters over the run");
         raw.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -252,13 +252,16 @@ public static class PhysicsBench
         public int StepIndex = -1;
         public readonly double[] Phase = new double[5];
         private readonly RigidBody[] trucks;
-        private long mark, start;
+        private long mark, start, bytesMark;
+        public long JitterBytes;
 
         public WorldTimer(PhysicsWorld world, RigidBody[] trucks) { this.trucks = trucks; world.Probe = OnPhase; }
 
         private void OnPhase(int p)
         {
             long now = Stopwatch.GetTimestamp();
+            if (p == 1) bytesMark = GC.GetAllocatedBytesForCurrentThread();
+            else if (p == 2 && Stats != null) JitterBytes += GC.GetAllocatedBytesForCurrentThread() - bytesMark;
             if (p == 0) start = now;
             else if (Stats != null) Phase[p] += now - mark;
             if (p == 1 && StepIndex >= 0 && trucks[0] != null)
