@@ -22,17 +22,19 @@ namespace Crushpit.Desktop.Bench;
 /// </summary>
 public static class PhysicsBench
 {
-    private const int Trucks = 12, Props = 200, Steps = 3000, Warmup = 300;
+    private const int Trucks = 12, Props = 200, Steps = 3000, MinWarmup = 300, MaxWarmup = 3000;
+    // Steps run before measuring: until the JIT has stopped compiling (tiered code settles late on a busy machine).
+    private static int warm;
     private static readonly int Block = int.TryParse(Environment.GetEnvironmentVariable("BENCH_BLOCK"), out var b) ? b : 100;
     private const float Dt = 0.02f;
 
     // Each truck as the game's layer hands it to Jitter2 before each measured step: its forces already in the velocities.
-    private static readonly JVector[,] preV = new JVector[Warmup + Steps, Trucks], preW = new JVector[Warmup + Steps, Trucks], preP = new JVector[Warmup + Steps, Trucks];
-    private static readonly JQuaternion[,] preQ = new JQuaternion[Warmup + Steps, Trucks];
-    private static readonly (float, float)[,] damping = new (float, float)[Warmup + Steps, Trucks];
+    private static readonly JVector[,] preV = new JVector[MaxWarmup + Steps, Trucks], preW = new JVector[MaxWarmup + Steps, Trucks], preP = new JVector[MaxWarmup + Steps, Trucks];
+    private static readonly JQuaternion[,] preQ = new JQuaternion[MaxWarmup + Steps, Trucks];
+    private static readonly (float, float)[,] damping = new (float, float)[MaxWarmup + Steps, Trucks];
     // Every ray the game cast, in order, and where each step's rays begin.
-    private static readonly List<(JVector Origin, JVector Direction, float Length, RigidBody? Ignore, bool StaticOnly)> rays = new(100 * (Warmup + Steps));
-    private static readonly int[] rayEnd = new int[Warmup + Steps];
+    private static readonly List<(JVector Origin, JVector Direction, float Length, RigidBody? Ignore, bool StaticOnly)> rays = new(100 * (MaxWarmup + Steps));
+    private static readonly int[] rayEnd = new int[MaxWarmup + Steps];
     private static readonly double[] jitGame = new double[12], jitRaw = new double[12];
 
     public static int Run(CommandLine cmd)
@@ -63,20 +65,14 @@ public static class PhysicsBench
         if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
 
         var truckBodies = new RigidBody[Trucks];
+        long rayCount = 0, rayHits = 0;
+        // Rays are only recorded, not timed: per-ray clocks would weigh on the game's side alone.
         var timer = new WorldTimer(world, truckBodies);
         rt.Frame(Dt);
         foreach (var b in world.Raw.RigidBodies)
             for (int k = 0; k < Trucks; k++) if (b.Tag == layout.Trucks[k].Body) truckBodies[k] = b;
         // Raw starts from the game's world as it stands after its first step, and warms up on the same pushes.
         var raw = new RawWorld(world.Raw, truckBodies);
-        for (int i = 1; i < Warmup; i++) { timer.StepIndex = i; rt.Frame(Dt); }
-        raw.Run(1, Warmup, null);
-
-        HitCounter.Count = 0;
-        Array.Clear(timer.Phase);
-        Mark.On = true;
-        long rayCount = 0, rayHits = 0;
-        // Only recorded here, not timed: per-ray clocks would weigh on the game's side alone.
         world.RayProbe = k =>
         {
             if (k != 2) return;
@@ -84,6 +80,24 @@ public static class PhysicsBench
             if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
             rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
         };
+        // Both sides warm up in blocks until no method has been compiled for three blocks running.
+        warm = 1;
+        int stable = 0; long compiled = -1;
+        while (warm < MaxWarmup && (warm < MinWarmup || stable < 3))
+        {
+            int to = Math.Min(MaxWarmup, warm + Block);
+            for (int i = warm; i < to; i++) { timer.StepIndex = i; rt.Frame(Dt); }
+            raw.Run(warm, to, null);
+            warm = to;
+            Thread.Sleep(30); // room for the background compiler
+            long c = System.Runtime.JitInfo.GetCompiledMethodCount();
+            stable = c == compiled ? stable + 1 : 0;
+            compiled = c;
+        }
+
+        HitCounter.Count = 0;
+        Array.Clear(timer.Phase);
+        Mark.On = true;
         var game = new BenchStats(Steps);
         timer.Stats = new BenchStats(Steps);
         var rawStats = new BenchStats(Steps);
@@ -94,7 +108,7 @@ public static class PhysicsBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = from; i < to; i++)
             {
-                timer.StepIndex = Warmup + i;
+                timer.StepIndex = warm + i;
                 long t0 = Stopwatch.GetTimestamp();
                 rt.Frame(Dt);
                 game.Add(t0, Stopwatch.GetTimestamp());
@@ -103,14 +117,14 @@ public static class PhysicsBench
                 for (int q = 0; q < gt.Length && q < jitGame.Length; q++) jitGame[q] += gt[q];
             }
             gameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-            rawBytes += raw.Run(Warmup + from, Warmup + to, rawStats);
+            rawBytes += raw.Run(warm + from, warm + to, rawStats);
         }
         world.RayProbe = null;
         Mark.On = false;
         var (layerUs, treeUs) = RayReplay(world, layout);
         var (carUs, aiUs) = BehaviourReplay(layout);
         double us = 1e6 / Stopwatch.Frequency / Steps;
-        Console.WriteLine($"bench physics: {Trucks} trucks (1 scripted, {Trucks - 1} AI ramming) + {layout.Props.Count} loose props, {Steps} steps of {Dt * 1000:0} ms, game and raw interleaved in blocks of {Block}");
+        Console.WriteLine($"bench physics: {Trucks} trucks (1 scripted, {Trucks - 1} AI ramming) + {layout.Props.Count} loose props, {Steps} steps of {Dt * 1000:0} ms, game and raw interleaved in blocks of {Block}, after {warm} warm-up steps");
         Console.WriteLine("  raw Jitter2: a clone of the game's Jitter2 world after its first step (same bodies, shapes, masses, inertia, friction, damping,");
         Console.WriteLine("    poses, velocities, sleep state, solver settings, lower-friction rule); raw trucks stay dynamic bodies and are given, before");
         Console.WriteLine("    each step, the velocity and spin the game's layer handed Jitter2 for that truck (wheel, tyre, drive, AI forces and gravity");
@@ -140,7 +154,7 @@ public static class PhysicsBench
     /// <summary>Times the rays of the last step again, through the game's ray cast and through Jitter2's tree with a bare filter.</summary>
     private static (double Layer, double Tree) RayReplay(PhysicsWorld world, PhysicsArena.Layout layout)
     {
-        int r0 = rayEnd[Warmup + Steps - 2], r1 = rayEnd[Warmup + Steps - 1];
+        int r0 = rayEnd[warm + Steps - 2], r1 = rayEnd[warm + Steps - 1];
         var byBody = new Dictionary<RigidBody, Rigidbody>();
         foreach (var b in world.Raw.RigidBodies) if (b.Tag is Rigidbody rb) byBody[b] = rb;
         var owners = new Rigidbody?[r1 - r0];
@@ -364,21 +378,20 @@ public static class PhysicsBench
         public long Run(int from, int to, BenchStats? stats)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            int r0 = stats == null ? 0 : rayEnd[from - 1], r1 = stats == null ? 0 : rayEnd[to - 1];
+            int r0 = rayEnd[from - 1], r1 = rayEnd[to - 1];
             if (rayIgnore.Length < r1 - r0) rayIgnore = new RigidBody?[r1 - r0];
             for (int r = r0; r < r1; r++) rayIgnore[r - r0] = rays[r].Ignore is { } gi ? copyOf[gi] : null;
             for (int s = from; s < to; s++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 // The game's rays for this step, straight through Jitter2's tree, before the step as in the game.
-                if (stats != null)
-                    for (int r = rayEnd[s - 1]; r < rayEnd[s]; r++)
-                    {
-                        var ray = rays[r];
-                        ignore = rayIgnore[r - r0];
-                        staticOnly = ray.StaticOnly;
-                        if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _)) RayHits++;
-                    }
+                for (int r = rayEnd[s - 1]; r < rayEnd[s]; r++)
+                {
+                    var ray = rays[r];
+                    ignore = rayIgnore[r - r0];
+                    staticOnly = ray.StaticOnly;
+                    if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _) && stats != null) RayHits++;
+                }
                 for (int k = 0; k < Trucks; k++)
                 {
                     var b = trucks[k];
