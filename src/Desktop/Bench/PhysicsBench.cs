@@ -22,19 +22,18 @@ namespace Crushpit.Desktop.Bench;
 /// </summary>
 public static class PhysicsBench
 {
-    private const int Trucks = 12, Props = 200, Steps = 3000, MinWarmup = 300, MaxWarmup = 3000;
-    // Steps run before measuring: until the JIT has stopped compiling (tiered code settles late on a busy machine).
+    private const int Trucks = 12, Props = 200, Steps = 3000, Warmup = 3000;
     private static int warm;
     private static readonly int Block = int.TryParse(Environment.GetEnvironmentVariable("BENCH_BLOCK"), out var b) ? b : 100;
     private const float Dt = 0.02f;
 
     // Each truck as the game's layer hands it to Jitter2 before each measured step: its forces already in the velocities.
-    private static readonly JVector[,] preV = new JVector[MaxWarmup + Steps, Trucks], preW = new JVector[MaxWarmup + Steps, Trucks], preP = new JVector[MaxWarmup + Steps, Trucks];
-    private static readonly JQuaternion[,] preQ = new JQuaternion[MaxWarmup + Steps, Trucks];
-    private static readonly (float, float)[,] damping = new (float, float)[MaxWarmup + Steps, Trucks];
+    private static readonly JVector[,] preV = new JVector[Warmup + Steps, Trucks], preW = new JVector[Warmup + Steps, Trucks], preP = new JVector[Warmup + Steps, Trucks];
+    private static readonly JQuaternion[,] preQ = new JQuaternion[Warmup + Steps, Trucks];
+    private static readonly (float, float)[,] damping = new (float, float)[Warmup + Steps, Trucks];
     // Every ray the game cast, in order, and where each step's rays begin.
-    private static readonly List<(JVector Origin, JVector Direction, float Length, RigidBody? Ignore, bool StaticOnly)> rays = new(100 * (MaxWarmup + Steps));
-    private static readonly int[] rayEnd = new int[MaxWarmup + Steps];
+    private static readonly List<(JVector Origin, JVector Direction, float Length, RigidBody? Ignore, bool StaticOnly)> rays = new(100 * (Warmup + Steps));
+    private static readonly int[] rayEnd = new int[Warmup + Steps];
     private static readonly double[] jitGame = new double[12], jitRaw = new double[12];
 
     public static int Run(CommandLine cmd)
@@ -80,21 +79,17 @@ public static class PhysicsBench
             if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
             rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
         };
-        // Both sides warm up in blocks until no method has been compiled for three blocks running.
+        // Both sides warm up in interleaved blocks, long enough for tiered compilation to settle on a busy machine,
+        // and always the same length so every run measures the same stretch of the derby.
         warm = 1;
-        int stable = 0; long compiled = -1;
-        while (warm < MaxWarmup && (warm < MinWarmup || stable < 3))
+        while (warm < Warmup)
         {
-            int to = Math.Min(MaxWarmup, warm + Block);
+            int to = Math.Min(Warmup, warm + Block);
             for (int i = warm; i < to; i++) { timer.StepIndex = i; rt.Frame(Dt); }
             raw.Run(warm, to, null);
             warm = to;
             Thread.Sleep(30); // room for the background compiler
-            long c = System.Runtime.JitInfo.GetCompiledMethodCount();
-            stable = c == compiled ? stable + 1 : 0;
-            compiled = c;
         }
-
         HitCounter.Count = 0;
         Array.Clear(timer.Phase);
         Mark.On = true;
