@@ -17,8 +17,9 @@ namespace Crushpit.Desktop.Bench;
 /// friction, damping, poses, velocities, sleep state and solver settings). Its trucks stay dynamic bodies and are
 /// given before each step the velocity and spin the game's layer handed Jitter2 for that truck that step (wheel,
 /// tyre, drive and AI forces and gravity already in them) plus half a step's pull back onto the game's pose, so
-/// both worlds solve the same pile of contacts; raw also casts the rays the game cast, straight through Jitter2. The two run interleaved in blocks so machine load
-/// hits both alike.
+/// both worlds solve the same pile of contacts; raw also casts the rays the game cast, straight through Jitter2.
+/// Both warm up for 3,000 steps (tiered compilation settles late on a busy machine), then run interleaved in
+/// blocks so machine load hits both alike.
 /// </summary>
 public static class PhysicsBench
 {
