@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Crushpit.Content.Vehicles;
 using Crushpit.Engine;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -11,36 +12,227 @@ namespace Crushpit.Desktop.Bench;
 
 /// <summary>
 /// The physics load of a busy derby: 12 trucks (one scripted, eleven AI hunting each other) and 200 loose crates
-/// in a walled pit, 3,000 physics steps through the whole game layer, against raw Jitter2 stepping the same
-/// bodies with the same shapes, masses and solver settings, the trucks replaying the paths the game drove.
+/// in a walled pit, 3,000 physics steps through the whole game layer, against raw Jitter2 stepping a copy of the
+/// same bodies. Raw is cloned from the game's Jitter2 world after its first step (same shapes, masses, inertia,
+/// friction, damping, poses, velocities, sleep state and solver settings). Its trucks stay dynamic bodies and are
+/// given before each step the velocity and spin the game's layer handed Jitter2 for that truck that step (wheel,
+/// tyre, drive and AI forces and gravity already in them) plus half a step's pull back onto the game's pose, so
+/// both worlds solve the same pile of contacts; raw also casts the rays the game cast, straight through Jitter2.
+/// Both warm up for 3,000 steps (tiered compilation settles late on a busy machine), then run interleaved in
+/// blocks so machine load hits both alike.
 /// </summary>
 public static class PhysicsBench
 {
-    private const int Trucks = 12, Props = 200, Steps = 3000, Warmup = 300;
+    private const int Trucks = 12, Props = 200, Steps = 3000, Warmup = 3000;
+    private static int warm;
+    private static readonly int Block = int.TryParse(Environment.GetEnvironmentVariable("BENCH_BLOCK"), out var b) ? b : 100;
     private const float Dt = 0.02f;
+
+    // Each truck as the game's layer hands it to Jitter2 before each measured step: its forces already in the velocities.
+    private static readonly JVector[,] preV = new JVector[Warmup + Steps, Trucks], preW = new JVector[Warmup + Steps, Trucks], preP = new JVector[Warmup + Steps, Trucks];
+    private static readonly JQuaternion[,] preQ = new JQuaternion[Warmup + Steps, Trucks];
+    private static readonly (float, float)[,] damping = new (float, float)[Warmup + Steps, Trucks];
+    // Every ray the game cast, in order, and where each step's rays begin.
+    private static readonly List<(JVector Origin, JVector Direction, float Length, RigidBody? Ignore, bool StaticOnly)> rays = new(100 * (Warmup + Steps));
+    private static readonly int[] rayEnd = new int[Warmup + Steps];
+    private static readonly double[] jitGame = new double[12], jitRaw = new double[12];
 
     public static int Run(CommandLine cmd)
     {
         var dir = Path.Combine(Path.GetTempPath(), "crushpit-bench-physics-" + Environment.ProcessId);
-        var (game, gameBytes, worldOnly, contacts) = RunGame(dir);
-        var raw = RunRaw();
+        var exp = Environment.GetEnvironmentVariable("BENCH_EXP");
+        using var rt = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Seed = 5 });
+        rt.Scenes.Register("Bench", _ => { });
+        rt.Scenes.LoadNow("Bench");
+        rt.Timing.FixedDeltaTime = Dt;
+        var first = new SceneObject("FirstMark").AddComponent<Mark>();
+        var layout = PhysicsArena.Build(Trucks, exp == "noprops" ? 0 : Props);
+        var last = new SceneObject("LastMark").AddComponent<Mark>();
+        last.IsEnd = true;
+        foreach (var t in layout.Trucks) t.SceneObject.AddComponent<HitCounter>();
+        var world = PhysicsWorld.Of(rt);
+        // BENCH_EXP switches one piece off to see what it costs: noui, noai, nohullground, noccd, nofilter, noprops.
+        // BENCH_BLOCK sets how many steps each side runs before the other takes over (100).
+        if (exp == "noui") rt.RemoveSystem(rt.Ui);
+        if (exp == "noai") foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
+        if (exp == "nohullground")
+        {
+            foreach (var t in layout.Trucks) t.SceneObject.Find("Hull")!.Layer = 9;
+            rt.Find("Ground")!.Layer = 10;
+            world.IgnoreLayerCollision(9, 10);
+        }
+        if (exp == "noccd") foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
+        if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
 
-        Console.WriteLine($"bench physics: {Trucks} trucks (1 scripted, {Trucks - 1} AI ramming) + {Props} loose props, {Steps} steps of {Dt * 1000:0} ms");
-        Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (behaviours, ray-cast wheels, AI, world, contacts)");
-        Console.WriteLine($"  of which world median {BenchStats.F(worldOnly.Median)} us   p99 {BenchStats.F(worldOnly.P99)} us   (sync, Jitter2 step, contact tracking)");
-        Console.WriteLine($"  raw Jitter2    median {BenchStats.F(raw.Median)} us   p99 {BenchStats.F(raw.P99)} us");
-        Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(raw.Median, 1e-9))}  (target <= 1.50)");
-        Console.WriteLine($"  ratio (p99)    {BenchStats.F2(game.P99 / Math.Max(raw.P99, 1e-9))}");
-        Console.WriteLine($"  allocated      {gameBytes / (double)Steps:0.0} bytes/step (target 0); raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
-        Console.WriteLine($"  contacts seen  {contacts} collision enters over the run");
+        var truckBodies = new RigidBody[Trucks];
+        long rayCount = 0, rayHits = 0;
+        // Rays are only recorded, not timed: per-ray clocks would weigh on the game's side alone.
+        var timer = new WorldTimer(world, truckBodies);
+        rt.Frame(Dt);
+        foreach (var b in world.Raw.RigidBodies)
+            for (int k = 0; k < Trucks; k++) if (b.Tag == layout.Trucks[k].Body) truckBodies[k] = b;
+        // Raw starts from the game's world as it stands after its first step, and warms up on the same pushes.
+        var raw = new RawWorld(world.Raw, truckBodies);
+        world.RayProbe = k =>
+        {
+            if (k != 2) return;
+            var r = world.LastRay;
+            if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
+            rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
+        };
+        // Both sides warm up in interleaved blocks, long enough for tiered compilation to settle on a busy machine,
+        // and always the same length so every run measures the same stretch of the derby.
+        warm = 1;
+        while (warm < Warmup)
+        {
+            int to = Math.Min(Warmup, warm + Block);
+            for (int i = warm; i < to; i++) { timer.StepIndex = i; rt.Frame(Dt); }
+            raw.Run(warm, to, null);
+            warm = to;
+            Thread.Sleep(30); // room for the background compiler
+        }
+        HitCounter.Count = 0;
+        Array.Clear(timer.Phase);
+        Mark.On = true;
+        var game = new BenchStats(Steps);
+        timer.Stats = new BenchStats(Steps);
+        var rawStats = new BenchStats(Steps);
+        long gameBytes = 0, rawBytes = 0, gameActive = 0, gameContacts = 0;
+        for (int from = 0; from < Steps; from += Block)
+        {
+            int to = Math.Min(Steps, from + Block);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = from; i < to; i++)
+            {
+                timer.StepIndex = warm + i;
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Frame(Dt);
+                game.Add(t0, Stopwatch.GetTimestamp());
+                var gd = world.Raw.RawData; gameActive += gd.ActiveRigidBodies.Length; gameContacts += gd.ActiveContacts.Length;
+                var gt = world.Raw.DebugTimings;
+                for (int q = 0; q < gt.Length && q < jitGame.Length; q++) jitGame[q] += gt[q];
+            }
+            gameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            rawBytes += raw.Run(warm + from, warm + to, rawStats);
+        }
+        world.RayProbe = null;
+        Mark.On = false;
+        var (layerUs, treeUs) = RayReplay(world, layout);
+        var (carUs, aiUs) = BehaviourReplay(layout);
+        double us = 1e6 / Stopwatch.Frequency / Steps;
+        Console.WriteLine($"bench physics: {Trucks} trucks (1 scripted, {Trucks - 1} AI ramming) + {layout.Props.Count} loose props, {Steps} steps of {Dt * 1000:0} ms, game and raw interleaved in blocks of {Block}, after {warm} warm-up steps");
+        Console.WriteLine("  raw Jitter2: a clone of the game's Jitter2 world after its first step (same bodies, shapes, masses, inertia, friction, damping,");
+        Console.WriteLine("    poses, velocities, sleep state, solver settings, lower-friction rule); raw trucks stay dynamic bodies and are given, before");
+        Console.WriteLine("    each step, the velocity and spin the game's layer handed Jitter2 for that truck (wheel, tyre, drive, AI forces and gravity");
+        Console.WriteLine("    applied), plus half a step's pull back onto the game's pose; and before each step it casts the rays the game cast that");
+        Console.WriteLine("    step straight through Jitter2's tree (same origins, directions, lengths; the casting truck left out, or every body for");
+        Console.WriteLine("    scenery-only rays); no layers, triggers, syncing or contact events");
+        Console.WriteLine("  Jitter2 timings (mean ms): game " + Timings(jitGame) + "; raw " + Timings(jitRaw));
+        Console.WriteLine($"  mean per step: game {gameActive / (double)Steps:0.0} active bodies, {gameContacts / (double)Steps:0.0} active contacts; raw {raw.Active / (double)Steps:0.0} active bodies, {raw.Contacts / (double)Steps:0.0} active contacts");
+        Console.WriteLine($"  raw trucks drifted on average {raw.Drift(truckBodies):0.0} m from the game's by the end (how alike the two piles stay)");
+        Console.WriteLine($"  ray casts per step {rayCount / (double)Steps:0.0} (hits: game {rayHits / (double)Steps:0.0}, raw {raw.RayHits / (double)Steps:0.0})");
+        Console.WriteLine($"  the last step's rays cast again on the final poses, 200 rounds after 200 to warm up: game layer {layerUs:0.00} us/ray, Jitter2 tree {treeUs:0.00} us/ray");
+        Console.WriteLine($"  hot, on the final poses: one truck's controller step {carUs:0.00} us (4 wheel rays), its AI step {aiUs:0.00} us (3 feelers)");
+        Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
+        Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
+        Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (whole frame: behaviours, ray-cast wheels, AI, world, contacts)");
+        Console.WriteLine($"  of which world median {BenchStats.F(timer.Stats.Median)} us   p99 {BenchStats.F(timer.Stats.P99)} us   (sync, Jitter2 step, contact tracking)");
+        Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (velocities in, the same rays, World.Step)");
+        Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(rawStats.Median, 1e-9))}  (target <= 1.50)");
+        Console.WriteLine($"  ratio (p99)    {BenchStats.F2(game.P99 / Math.Max(rawStats.P99, 1e-9))}");
+        Console.WriteLine($"  allocated      game {gameBytes / (double)Steps:0.0} bytes/step (target 0), of which inside Jitter2's step {timer.JitterBytes / (double)Steps:0.0}; raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
+        Console.WriteLine($"  contacts seen  {HitCounter.Count} collision enters over the run");
+        raw.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
     }
 
+    /// <summary>Times the rays of the last step again, through the game's ray cast and through Jitter2's tree with a bare filter.</summary>
+    private static (double Layer, double Tree) RayReplay(PhysicsWorld world, PhysicsArena.Layout layout)
+    {
+        int r0 = rayEnd[warm + Steps - 2], r1 = rayEnd[warm + Steps - 1];
+        var byBody = new Dictionary<RigidBody, Rigidbody>();
+        foreach (var b in world.Raw.RigidBodies) if (b.Tag is Rigidbody rb) byBody[b] = rb;
+        var owners = new Rigidbody?[r1 - r0];
+        for (int r = r0; r < r1; r++) owners[r - r0] = rays[r].Ignore == null ? null : byBody[rays[r].Ignore!];
+        var bare = new BareRays();
+        double layer = 0, tree = 0;
+        // Each side in its own method called again and again, so both run fully compiled.
+        for (int round = 0; round < 400; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            if ((round & 1) == 0) GameRays(r0, r1, owners); else bare.Cast(world.Raw, r0, r1);
+            long t1 = Stopwatch.GetTimestamp();
+            if ((round & 1) == 0) bare.Cast(world.Raw, r0, r1); else GameRays(r0, r1, owners);
+            long t2 = Stopwatch.GetTimestamp();
+            if (round < 200) continue;
+            if ((round & 1) == 0) { layer += t1 - t0; tree += t2 - t1; } else { tree += t1 - t0; layer += t2 - t1; }
+        }
+        double perRay = 1e6 / Stopwatch.Frequency / 200 / Math.Max(1, r1 - r0);
+        return (layer * perRay, tree * perRay);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void GameRays(int r0, int r1, Rigidbody?[] owners)
+    {
+        for (int r = r0; r < r1; r++)
+        {
+            var ray = rays[r];
+            if (ray.StaticOnly) Crushpit.Engine.Physics.RaycastStatic(ray.Origin, ray.Direction, out _, ray.Length);
+            else Crushpit.Engine.Physics.Raycast(ray.Origin, ray.Direction, out _, ray.Length, ignore: owners[r - r0]);
+        }
+    }
+
+    private sealed class BareRays
+    {
+        private RigidBody? ignore;
+        private bool staticOnly;
+        private readonly DynamicTree.RayCastFilterPre pre;
+        private readonly DynamicTree.RayCastFilterPost post = static r => r.Normal.LengthSquared() > 0f;
+        public BareRays() => pre = Pre;
+        private bool Pre(IDynamicTreeProxy p) { var b = ((RigidBodyShape)p).RigidBody; return b != ignore && (!staticOnly || b.MotionType == MotionType.Static); }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        public void Cast(World w, int r0, int r1)
+        {
+            for (int r = r0; r < r1; r++)
+            {
+                var ray = rays[r];
+                ignore = ray.Ignore; staticOnly = ray.StaticOnly;
+                w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _);
+            }
+        }
+    }
+
+    /// <summary>Times one truck's controller and AI physics step on the final state (forces they add are cleared by the next step, which never comes).</summary>
+    private static (double Car, double Ai) BehaviourReplay(PhysicsArena.Layout layout)
+    {
+        var m = typeof(Behaviour).GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var car = layout.Trucks[1];
+        var ai = car.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>()!;
+        var carStep = (Action)Delegate.CreateDelegate(typeof(Action), car, car.GetType().GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        var aiStep = (Action)Delegate.CreateDelegate(typeof(Action), ai, ai.GetType().GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        _ = m;
+        double c = 0, a = 0;
+        for (int round = 0; round < 2000; round++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            carStep();
+            long t1 = Stopwatch.GetTimestamp();
+            aiStep();
+            long t2 = Stopwatch.GetTimestamp();
+            c += t1 - t0; a += t2 - t1;
+        }
+        double us = 1e6 / Stopwatch.Frequency / 2000;
+        return (c * us, a * us);
+    }
+
+    private static string Timings(double[] t) =>
+        string.Join(", ", Enum.GetNames<World.Timings>().Take(t.Length).Select((n, q) => $"{n} {t[q] / Steps:0.000}").Where(x => !x.EndsWith(" 0.000")));
+
     /// <summary>Brackets every behaviour's physics step and frame, so the benchmark can time them apart from the world.</summary>
     private sealed class Mark : Behaviour
     {
-        public Mark? Partner;
         public bool IsEnd;
         public static long FixedStart, UpdateStart;
         public static double FixedTicks, UpdateTicks;
@@ -63,170 +255,173 @@ public static class PhysicsBench
         protected override void OnCollisionEnter(Collision collision) => Count++;
     }
 
-    // Each truck's centre of mass and spin after every measured game step, replayed by the raw world.
-    private static readonly Vector3[,] paths = new Vector3[Steps, Trucks];
-    private static readonly Vector3[,] spins = new Vector3[Steps, Trucks];
-    private static readonly Vector3[] startPos = new Vector3[Trucks];
-    private static readonly System.Numerics.Quaternion[] startRot = new System.Numerics.Quaternion[Trucks];
-    private static readonly Vector3[] propStart = new Vector3[Props];
-    private static readonly System.Numerics.Quaternion[] propRot = new System.Numerics.Quaternion[Props];
-
-    private static long activeSum, contactSum, rawBytes;
-    private static readonly double[] jit = new double[12];
-
-    private static (BenchStats Game, long Bytes, BenchStats World, int Contacts) RunGame(string dir)
-    {
-        using var rt = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Seed = 5 });
-        rt.Scenes.Register("Bench", _ => { });
-        rt.Scenes.LoadNow("Bench");
-        rt.Timing.FixedDeltaTime = Dt;
-        var first = new SceneObject("FirstMark").AddComponent<Mark>();
-        var layout = PhysicsArena.Build(Trucks, Environment.GetEnvironmentVariable("BENCH_EXP") == "noprops" ? 0 : Props);
-        var last = new SceneObject("LastMark").AddComponent<Mark>();
-        first.Partner = last;
-        last.IsEnd = true;
-        foreach (var t in layout.Trucks) t.SceneObject.AddComponent<HitCounter>();
-        var world = PhysicsWorld.Of(rt);
-        // BENCH_EXP switches one piece off to see what it costs: noui, noai, nohullground, noccd, nofilter, noprops, dynraw.
-        var exp = Environment.GetEnvironmentVariable("BENCH_EXP");
-        if (exp == "noui") rt.RemoveSystem(rt.Ui);
-        if (exp == "noai") foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
-        if (exp == "nohullground")
-        {
-            foreach (var t in layout.Trucks) t.SceneObject.Find("Hull")!.Layer = 9;
-            rt.Find("Ground")!.Layer = 10;
-            world.IgnoreLayerCollision(9, 10);
-        }
-        if (exp == "noccd") foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
-        if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
-        // Time the world's own share through its phase probe.
-        var timer = new WorldTimer(world);
-        for (int i = 0; i < Warmup; i++) rt.Frame(Dt);
-        for (int k = 0; k < Trucks; k++) { startPos[k] = layout.Trucks[k].Body.WorldCenterOfMass; startRot[k] = layout.Trucks[k].Transform.Rotation; }
-        for (int k = 0; k < layout.Props.Count; k++) { propStart[k] = layout.Props[k].WorldCenterOfMass; propRot[k] = layout.Props[k].Transform.Rotation; }
-        HitCounter.Count = 0;
-        Array.Clear(timer.Phase);
-        Mark.On = true;
-        long rmark = 0; double flushT = 0, queryT = 0; long rays = 0;
-        double firstT = 0; long lastFrame = -1;
-        world.RayProbe = k =>
-        {
-            long now = Stopwatch.GetTimestamp();
-            if (k == 1) flushT += now - rmark;
-            else if (k == 2)
-            {
-                queryT += now - rmark; rays++;
-                if (rt.Timing.FrameCount != lastFrame) { firstT += now - rmark; lastFrame = rt.Timing.FrameCount; }
-            }
-            rmark = now;
-        };
-        var stats = new BenchStats(Steps);
-        timer.Stats = new BenchStats(Steps);
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Steps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            rt.Frame(Dt);
-            stats.Add(t0, Stopwatch.GetTimestamp());
-            for (int k = 0; k < Trucks; k++) { paths[i, k] = layout.Trucks[k].Body.WorldCenterOfMass; spins[i, k] = layout.Trucks[k].Body.AngularVelocity; }
-            var d = world.Raw.RawData; activeSum += d.ActiveRigidBodies.Length; contactSum += d.ActiveContacts.Length;
-            var dt = world.Raw.DebugTimings;
-            for (int q = 0; q < dt.Length && q < jit.Length; q++) jit[q] += dt[q];
-        }
-        Console.WriteLine("  Jitter2 timings (mean): " + string.Join(", ", Enum.GetNames<World.Timings>().Take(jit.Length).Select((n, q) => $"{n} {jit[q] / Steps:0.000}")));
-        Console.WriteLine($"  game world on average: {activeSum / (double)Steps:0.0} active bodies, {contactSum / (double)Steps:0.0} active contacts");
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-        double us = 1e6 / Stopwatch.Frequency / Steps;
-        Console.WriteLine($"  ray casts per step {rays / (double)Steps:0.0}: flush {flushT * us:0.0} us, queries {queryT * us:0.0} us, of which the first of each step {firstT * us:0.0} us");
-        world.RayProbe = null;
-        Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
-        Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
-        var rd = world.Raw.RawData;
-        Console.WriteLine($"  game world at the end: {rd.ActiveRigidBodies.Length} active of {rd.RigidBodies.Length} bodies, {rd.ActiveContacts.Length} active contacts");
-        return (stats, bytes, timer.Stats, HitCounter.Count);
-    }
-
+    /// <summary>Times the world's phases and records what the layer did to each truck right before Jitter2 steps.</summary>
     private sealed class WorldTimer
     {
         public BenchStats? Stats;
+        public int StepIndex = -1;
         public readonly double[] Phase = new double[5];
-        private long mark, start;
+        private readonly RigidBody[] trucks;
+        private long mark, start, bytesMark;
+        public long JitterBytes;
 
-        public WorldTimer(PhysicsWorld world) => world.Probe = OnPhase;
+        public WorldTimer(PhysicsWorld world, RigidBody[] trucks) { this.trucks = trucks; world.Probe = OnPhase; }
 
         private void OnPhase(int p)
         {
             long now = Stopwatch.GetTimestamp();
+            if (p == 1) bytesMark = GC.GetAllocatedBytesForCurrentThread();
+            else if (p == 2 && Stats != null) JitterBytes += GC.GetAllocatedBytesForCurrentThread() - bytesMark;
             if (p == 0) start = now;
-            else Phase[p] += now - mark;
-            mark = now;
+            else if (Stats != null) Phase[p] += now - mark;
+            if (p == 1 && StepIndex >= 0 && trucks[0] != null)
+                for (int k = 0; k < trucks.Length; k++)
+                {
+                    var b = trucks[k];
+                    preV[StepIndex, k] = b.Velocity;
+                    preW[StepIndex, k] = b.AngularVelocity;
+                    preP[StepIndex, k] = b.Position;
+                    preQ[StepIndex, k] = b.Orientation;
+                    damping[StepIndex, k] = b.Damping;
+                }
+            if (p == 1 && StepIndex >= 0) rayEnd[StepIndex] = rays.Count;
+            mark = Stopwatch.GetTimestamp();
             if (p == 4) Stats?.Add(start, now);
         }
     }
 
-    /// <summary>
-    /// The same bodies in a bare Jitter2 world with the game's solver settings: the trucks' hulls (same box, same
-    /// offset from the centre of mass, continuous detection) replay the paths the game's trucks drove, and the
-    /// crates start where the game's did, so the raw world meets the same collisions without the game's layer.
-    /// </summary>
-    private static BenchStats RunRaw()
+    /// <summary>A bare Jitter2 world holding a copy of every body of the game's world.</summary>
+    private sealed class RawWorld : IDisposable
     {
-        var w = new World { SubstepCount = 2, SolverIterations = (8, 4), AllowDeactivation = true };
-        w.Gravity = new JVector(0, -9.81f, 0);
-        Static(w, new BoxShape(PhysicsArena.Half * 2, 1, PhysicsArena.Half * 2), new JVector(0, -0.5f, 0));
-        foreach (var (pos, size) in PhysicsArena.Walls()) Static(w, new BoxShape(size.X, size.Y, size.Z), pos);
-        var frame = Crushpit.Kits.Vehicle.VehicleFrame.MonsterTruck;
-        var trucks = new RigidBody[Trucks];
-        for (int i = 0; i < Trucks; i++)
-        {
-            var b = w.CreateRigidBody();
-            var hs = frame.HullSize;
-            b.AddShape(new TransformedShape(new BoxShape(hs.X, hs.Y, hs.Z), frame.HullCenter - frame.CenterOfMass));
-            if (Environment.GetEnvironmentVariable("BENCH_EXP") == "dynraw") { b.SetMassInertia(frame.Mass); b.AffectedByGravity = false; }
-            else b.MotionType = MotionType.Kinematic;
-            b.Position = startPos[i];
-            b.Orientation = new JQuaternion(startRot[i].X, startRot[i].Y, startRot[i].Z, startRot[i].W);
-            b.EnableCcd = false;
-            trucks[i] = b;
-        }
-        for (int i = 0; i < Props; i++)
-        {
-            var b = w.CreateRigidBody();
-            b.AddShape(new BoxShape(PhysicsArena.PropSize.X, PhysicsArena.PropSize.Y, PhysicsArena.PropSize.Z));
-            b.Position = propStart[i];
-            b.Orientation = new JQuaternion(propRot[i].X, propRot[i].Y, propRot[i].Z, propRot[i].W);
-            b.SetMassInertia(PhysicsArena.PropMass);
-            b.Damping = (0f, 0.001f);
-        }
-        var stats = new BenchStats(Steps);
-        long ra = 0, rc = 0;
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int s = 0; s < Steps; s++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Trucks; i++)
-            {
-                var me = trucks[i];
-                me.Velocity = (paths[s, i] - (Vector3)me.Position) / Dt;
-                me.AngularVelocity = spins[s, i];
-            }
-            w.Step(Dt, false);
-            stats.Add(t0, Stopwatch.GetTimestamp());
-            var d = w.RawData; ra += d.ActiveRigidBodies.Length; rc += d.ActiveContacts.Length;
-        }
-        rawBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-        Console.WriteLine($"  raw world on average: {ra / (double)Steps:0.0} active bodies, {rc / (double)Steps:0.0} active contacts");
-        var raw = w.RawData;
-        Console.WriteLine($"  raw world at the end: {raw.ActiveRigidBodies.Length} active of {raw.RigidBodies.Length} bodies, {raw.ActiveContacts.Length} active contacts");
-        w.Dispose();
-        return stats;
-    }
+        private readonly World w;
+        private readonly RigidBody[] trucks = new RigidBody[Trucks];
+        private readonly List<RigidBody> loose = new();
+        private readonly Dictionary<RigidBody, RigidBody> copyOf = new();
+        private RigidBody?[] rayIgnore = new RigidBody?[128 * Block];
+        private readonly DynamicTree.RayCastFilterPre pre;
+        private readonly DynamicTree.RayCastFilterPost post = static r => r.Normal.LengthSquared() > 0f;
+        private RigidBody? ignore;
+        private bool staticOnly;
+        public long RayHits;
+        private static readonly JVector gravityStep = new(0, -9.81f * Dt, 0);
+        public long Active, Contacts;
 
-    private static void Static(World w, RigidBodyShape shape, JVector pos)
-    {
-        var b = w.CreateRigidBody();
-        b.AddShape(shape);
-        b.Position = pos;
-        b.MotionType = MotionType.Static;
+        public RawWorld(World game, RigidBody[] gameTrucks)
+        {
+            w = new World
+            {
+                SubstepCount = game.SubstepCount,
+                SolverIterations = game.SolverIterations,
+                AllowDeactivation = game.AllowDeactivation,
+                SolveMode = game.SolveMode,
+                Gravity = JVector.Zero,
+            };
+            pre = Pre;
+            foreach (var g in game.RigidBodies)
+            {
+                if (g == game.NullBody) continue;
+                var b = w.CreateRigidBody();
+                copyOf[g] = b;
+                foreach (var s in g.Shapes) b.AddShape(Clone(s), MassInertiaUpdateMode.Preserve);
+                b.Position = g.Position;
+                b.Orientation = g.Orientation;
+                b.MotionType = g.MotionType;
+                b.Friction = g.Friction;
+                b.Restitution = g.Restitution;
+                b.EnableCcd = g.EnableCcd;
+                b.DeactivationThreshold = g.DeactivationThreshold;
+                b.DeactivationTime = g.DeactivationTime;
+                // The game's drag rides in Jitter2's damping, as here.
+                b.Damping = g.Damping;
+                b.BeginCollide += LowerFriction;
+                if (g.MotionType == MotionType.Dynamic)
+                {
+                    b.SetMassInertia(g.InverseInertia, g.Mass, true);
+                    b.Velocity = g.Velocity;
+                    b.AngularVelocity = g.AngularVelocity;
+                }
+                int k = Array.IndexOf(gameTrucks, g);
+                // A truck's gravity is in the velocity change the game's layer recorded.
+                b.AffectedByGravity = false;
+                if (k >= 0) trucks[k] = b;
+                else if (g.MotionType == MotionType.Dynamic && g.AffectedByGravity) loose.Add(b);
+                if (!g.IsActive) b.SetActivationState(false);
+            }
+        }
+
+        private bool Pre(IDynamicTreeProxy proxy)
+        {
+            var body = ((RigidBodyShape)proxy).RigidBody;
+            return body != ignore && (!staticOnly || body.MotionType == MotionType.Static);
+        }
+
+        private static void LowerFriction(Arbiter a)
+        {
+            ref var data = ref a.Handle.Data;
+            data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
+        }
+
+        private static RigidBodyShape Clone(RigidBodyShape s) => s switch
+        {
+            TransformedShape t => new TransformedShape(Clone(t.OriginalShape), t.Translation, t.Transformation),
+            BoxShape b => new BoxShape(b.Size),
+            SphereShape p => new SphereShape(p.Radius),
+            CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
+            _ => throw new NotSupportedException("no raw copy of " + s.GetType().Name),
+        };
+
+        /// <summary>Steps [from, to) and returns the bytes allocated meanwhile.</summary>
+        public long Run(int from, int to, BenchStats? stats)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            int r0 = rayEnd[from - 1], r1 = rayEnd[to - 1];
+            if (rayIgnore.Length < r1 - r0) rayIgnore = new RigidBody?[r1 - r0];
+            for (int r = r0; r < r1; r++) rayIgnore[r - r0] = rays[r].Ignore is { } gi ? copyOf[gi] : null;
+            for (int s = from; s < to; s++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                // The game's rays for this step, straight through Jitter2's tree, before the step as in the game.
+                for (int r = rayEnd[s - 1]; r < rayEnd[s]; r++)
+                {
+                    var ray = rays[r];
+                    ignore = rayIgnore[r - r0];
+                    staticOnly = ray.StaticOnly;
+                    if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _) && stats != null) RayHits++;
+                }
+                for (int k = 0; k < Trucks; k++)
+                {
+                    var b = trucks[k];
+                    // The game's velocities, plus half a step's pull back onto the game's pose so the two piles stay alike.
+                    b.Velocity = preV[s, k] + (preP[s, k] - b.Position) * (0.5f / Dt);
+                    var e = preQ[s, k] * JQuaternion.Conjugate(b.Orientation);
+                    if (e.W < 0) e = new JQuaternion(-e.X, -e.Y, -e.Z, -e.W);
+                    b.AngularVelocity = preW[s, k] + new JVector(e.X, e.Y, e.Z) * (1f / Dt);
+                    b.Damping = damping[s, k];
+                }
+                for (int i = 0; i < loose.Count; i++)
+                {
+                    // Gravity as the game gives it: a velocity change on awake bodies before the step.
+                    var b = loose[i];
+                    if (b.IsActive) b.Data.Velocity += gravityStep;
+                }
+                w.Step(Dt, false);
+                if (stats == null) continue;
+                stats.Add(t0, Stopwatch.GetTimestamp());
+                var d = w.RawData; Active += d.ActiveRigidBodies.Length; Contacts += d.ActiveContacts.Length;
+                var rt = w.DebugTimings;
+                for (int q = 0; q < rt.Length && q < jitRaw.Length; q++) jitRaw[q] += rt[q];
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            return bytes;
+        }
+
+        public double Drift(RigidBody[] game)
+        {
+            double sum = 0;
+            for (int k = 0; k < Trucks; k++) sum += ((Vector3)trucks[k].Position - (Vector3)game[k].Position).Length();
+            return sum / Trucks;
+        }
+
+        public void Dispose() => w.Dispose();
     }
 }

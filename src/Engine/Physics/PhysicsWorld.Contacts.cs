@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -12,6 +13,41 @@ public sealed partial class PhysicsWorld
     {
         public Collider A, B;
         public int Step;
+        public ulong Key;
+    }
+
+    /// <summary>Touching pairs in a plain array (walked every step) with a key to slot index (looked up per contact).</summary>
+    private sealed class PairSet(int capacity)
+    {
+        public Pair[] Items = new Pair[capacity];
+        public int Count;
+        private readonly Dictionary<ulong, int> index = new(capacity);
+
+        /// <summary>Marks the pair seen this step; true when it is new.</summary>
+        public bool Touch(ulong key, Collider a, Collider b, int step)
+        {
+            ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(index, key, out bool exists);
+            if (exists) { Items[slot].Step = step; return false; }
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            slot = Count;
+            Items[Count++] = new Pair { A = a, B = b, Step = step, Key = key };
+            return true;
+        }
+
+        public void RemoveAt(int i)
+        {
+            index.Remove(Items[i].Key);
+            int last = --Count;
+            if (i != last) { Items[i] = Items[last]; index[Items[i].Key] = i; }
+            Items[last] = default;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+            index.Clear();
+        }
     }
 
     private struct ContactEvent
@@ -21,10 +57,10 @@ public sealed partial class PhysicsWorld
         public bool Trigger, Exit;
     }
 
-    private readonly Dictionary<ulong, Pair> triggerPairs = new(256);
-    private readonly Dictionary<ulong, Pair> touchPairs = new(1024);
+    private readonly PairSet triggerPairs = new(256);
+    private readonly PairSet touchPairs = new(1024);
     private readonly List<ContactEvent> events = new(64);
-    private readonly List<ulong> staleKeys = new(64);
+    private readonly List<int> stale = new(64);
     private readonly Collision reusedCollision = new();
     private readonly List<Behaviour> behaviourScratch = new(8);
     private int stepIndex;
@@ -55,25 +91,12 @@ public sealed partial class PhysicsWorld
         if (a.IsTrigger || b.IsTrigger)
         {
             if (penetration < 0f) return false;
-            var key = Key(a, b);
-            if (triggerPairs.TryGetValue(key, out var p)) { p.Step = stepIndex; triggerPairs[key] = p; }
-            else
-            {
-                triggerPairs[key] = new Pair { A = a, B = b, Step = stepIndex };
-                events.Add(new ContactEvent { A = a, B = b, Trigger = true });
-            }
+            if (triggerPairs.Touch(Key(a, b), a, b, stepIndex)) events.Add(new ContactEvent { A = a, B = b, Trigger = true });
             return false;
         }
         if (penetration < -0.01f) return true;
-        var k = Key(a, b);
-        if (touchPairs.TryGetValue(k, out var t))
+        if (touchPairs.Touch(Key(a, b), a, b, stepIndex))
         {
-            t.Step = stepIndex;
-            touchPairs[k] = t;
-        }
-        else
-        {
-            touchPairs[k] = new Pair { A = a, B = b, Step = stepIndex };
             var ba = shapeA.RigidBody; var bb = shapeB.RigidBody;
             Vector3 pa = pointA, pb = pointB;
             var point = (pa + pb) * 0.5f;
@@ -99,21 +122,20 @@ public sealed partial class PhysicsWorld
         stepIndex++;
     }
 
-    private void Expire(Dictionary<ulong, Pair> pairs, bool trigger)
+    private void Expire(PairSet pairs, bool trigger)
     {
-        staleKeys.Clear();
-        foreach (var kv in pairs)
+        stale.Clear();
+        var items = pairs.Items;
+        for (int i = 0; i < pairs.Count; i++)
         {
-            if (kv.Value.Step == stepIndex) continue;
-            if (Resting(kv.Value.A) && Resting(kv.Value.B)) continue;
-            staleKeys.Add(kv.Key);
+            ref var p = ref items[i];
+            if (p.Step == stepIndex) continue;
+            if (Resting(p.A) && Resting(p.B)) continue;
+            stale.Add(i);
         }
-        for (int i = 0; i < staleKeys.Count; i++)
-        {
-            var p = pairs[staleKeys[i]];
-            pairs.Remove(staleKeys[i]);
-            if (trigger) events.Add(new ContactEvent { A = p.A, B = p.B, Trigger = true, Exit = true });
-        }
+        if (trigger) for (int i = 0; i < stale.Count; i++) events.Add(new ContactEvent { A = items[stale[i]].A, B = items[stale[i]].B, Trigger = true, Exit = true });
+        // From the back, so the pairs moved into freed slots were already looked at.
+        for (int i = stale.Count - 1; i >= 0; i--) pairs.RemoveAt(stale[i]);
     }
 
     private static bool Resting(Collider c)
@@ -134,16 +156,16 @@ public sealed partial class PhysicsWorld
         Drop(touchPairs, null, body);
     }
 
-    private void Drop(Dictionary<ulong, Pair> pairs, Collider? c, JBody? body)
+    private void Drop(PairSet pairs, Collider? c, JBody? body)
     {
-        staleKeys.Clear();
-        foreach (var kv in pairs)
+        stale.Clear();
+        for (int i = 0; i < pairs.Count; i++)
         {
-            var p = kv.Value;
-            if (c != null && (p.A == c || p.B == c)) staleKeys.Add(kv.Key);
-            else if (body != null && (p.A.attachedBody?.body == body || p.B.attachedBody?.body == body)) staleKeys.Add(kv.Key);
+            ref var p = ref pairs.Items[i];
+            if (c != null && (p.A == c || p.B == c)) stale.Add(i);
+            else if (body != null && (p.A.attachedBody?.body == body || p.B.attachedBody?.body == body)) stale.Add(i);
         }
-        for (int i = 0; i < staleKeys.Count; i++) pairs.Remove(staleKeys[i]);
+        for (int i = stale.Count - 1; i >= 0; i--) pairs.RemoveAt(stale[i]);
     }
 
     private void DispatchContacts()
@@ -232,6 +254,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Called as a ray cast starts (0), after pending objects join (1) and after the tree query (2); benchmarks time them.</summary>
     public Action<int>? RayProbe { get; set; }
 
+    /// <summary>The last ray handed to Jitter2 while a probe listens: origin, unit direction, length, the body left out, whether only scenery counts and whether it hit (benchmarks replay it).</summary>
+    public (Vector3 Origin, Vector3 Direction, float Length, JBody? Ignore, bool StaticOnly, bool Hit) LastRay { get; private set; }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit, bool staticOnly = false)
     {
         hit = default;
@@ -244,6 +269,7 @@ public sealed partial class PhysicsWorld
         rayMask = mask; rayTriggers = triggers; rayIgnore = ignore?.body; rayStaticOnly = staticOnly;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
         bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        if (RayProbe != null) LastRay = (origin, dir, max, rayIgnore, staticOnly, ok);
         rayIgnore = null;
         RayProbe?.Invoke(2);
         if (!ok || proxy is not IColliderShape s) return false;
