@@ -58,7 +58,7 @@ public class PrefsTests
     }
 
     [Fact]
-    public void TwoRunningCopiesKeepEachOthersWrites()
+    public async Task TwoRunningCopiesKeepEachOthersWrites()
     {
         var dir = Path.Combine(Path.GetTempPath(), "crushpit-prefs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -73,7 +73,7 @@ public class PrefsTests
                 {
                     for (int i = 0; i < 200; i++) s.SetInt($"copy{n}-{i}", i);
                 })).ToArray();
-                Task.WaitAll(writers);
+                await Task.WhenAll(writers);
                 Assert.Equal(199, a.GetInt("copy1-199", -1)); // each copy sees the other's writes
             }
             using var reopened = new PrefStore(path, clock);
