@@ -6,14 +6,14 @@ namespace Crushpit.Desktop;
 /// <summary>Creates the engine for a host: data folder, clock, seed, the build list, and the first scene.</summary>
 public static class GameBoot
 {
-    public static GameRuntime Create(CommandLine cmd, IPlatform platform, bool manualClock)
+    public static GameRuntime Create(CommandLine cmd, IPlatform platform, bool manualClock, DateTime? clockStart = null)
     {
         var rt = new GameRuntime(new RuntimeOptions
         {
             DataDirectory = cmd.ResolveDataDir(),
             Seed = cmd.Seed,
             SystemClock = manualClock ? null : () => DateTime.Now,
-            ManualClockStart = DateTime.Now,
+            ManualClockStart = clockStart ?? DateTime.Now,
             Platform = platform,
             LogSink = line => Console.Error.WriteLine(line),
         });

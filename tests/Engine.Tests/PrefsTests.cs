@@ -56,4 +56,29 @@ public class PrefsTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void TwoRunningCopiesKeepEachOthersWrites()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "prefs.db");
+        var clock = new WallClock(new DateTime(2026, 1, 1));
+        try
+        {
+            using (var a = new PrefStore(path, clock))
+            using (var b = new PrefStore(path, clock))
+            {
+                var writers = new[] { a, b }.Select((s, n) => Task.Run(() =>
+                {
+                    for (int i = 0; i < 200; i++) s.SetInt($"copy{n}-{i}", i);
+                })).ToArray();
+                Task.WaitAll(writers);
+                Assert.Equal(199, a.GetInt("copy1-199", -1)); // each copy sees the other's writes
+            }
+            using var reopened = new PrefStore(path, clock);
+            Assert.Equal(400, reopened.Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

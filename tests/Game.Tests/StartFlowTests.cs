@@ -15,6 +15,34 @@ public class StartFlowTests
     public void BarLabelRoundsInSinglePrecisionTiesToEven(float t, float length, string expected) =>
         Assert.Equal(expected, LoadingBar.Label(t, length));
 
+    private sealed class BarHost : Behaviour
+    {
+        public void Begin(Image bar, Text label) => StartSequence(LoadingBar.Run(2f, bar, label, "Target"));
+    }
+
+    [Fact]
+    public void TwoSecondBarAtFiftyFramesASecondStepsOnePercentAFrame()
+    {
+        using var e = new TestEngine();
+        e.Runtime.Scenes.Register("Target", _ => { });
+        var host = new SceneObject("host");
+        var bar = host.AddComponent<Image>();
+        var label = host.AddComponent<Text>();
+        var seen = new List<string>();
+        e.Step(1, 0.02f); // started inside play, as the buttons and Start do
+        host.AddComponent<BarHost>().Begin(bar, label);
+        seen.Add(label.Value);
+        while (e.Scene.Name != "Target" && seen.Count < 200)
+        {
+            e.Step(1, 0.02f);
+            if (e.Scene.Name != "Target") seen.Add(label.Value);
+        }
+        // 100 single-precision additions of 0.02 come to 1.9999989, just short of 2: the label reaches 100%
+        // on the 101st frame and the scene changes on the next one.
+        Assert.Equal(Enumerable.Range(0, 101).Select(i => i + "%"), seen);
+        Assert.Equal("Target", e.Scene.Name);
+    }
+
     private static TestEngine StartGame(string? dir = null)
     {
         var e = new TestEngine(dir, registerGameScenes: true);

@@ -12,13 +12,14 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     public SceneObject? TopBanner, MediumRectangle, FullScreen, ConsentPanel;
     public Text? TopBannerTitle, TopBannerTagline, MediumTitle, MediumTagline;
     public Text? FullTitle, FullTagline, Countdown, RewardNote;
-    public Button? CloseButton;
+    public Button? CloseButton, ConsentDefault;
     public HouseTrailer? Trailer;
 
     private FullScreenAd? ad;
     private BannerView? top, medium;
     private ConsentForm? form;
     private int shownSecond = -1;
+    private bool? closeShownAsOpen;
 
     private AdService? Service => AdService.Current;
 
@@ -54,6 +55,7 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     {
         ad = opened;
         shownSecond = -1;
+        closeShownAsOpen = null;
         if (FullTitle != null) FullTitle.Value = opened.Creative.Title;
         if (FullTagline != null) FullTagline.Value = opened.Creative.Tagline;
         Trailer?.Load(opened.Creative);
@@ -70,6 +72,8 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
 
     protected override void Update()
     {
+        if (ConsentPanel != null && ConsentPanel.ActiveSelf) ModalFocus.Hold(ConsentPanel, ConsentDefault);
+        else if (ad != null) ModalFocus.Hold(FullScreen, CloseButton);
         if (ad != null) Refresh();
     }
 
@@ -77,7 +81,12 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     {
         if (ad == null) return;
         Trailer?.Animate(ad.Elapsed);
-        if (CloseButton != null) CloseButton.SceneObject.SetActive(ad.CanClose);
+        // The close button stays in place (so Esc never falls through to the game beneath); it works once allowed.
+        if (CloseButton != null && closeShownAsOpen != ad.CanClose)
+        {
+            closeShownAsOpen = ad.CanClose;
+            foreach (var img in CloseButton.SceneObject.GetComponentsInChildren<Image>(true)) img.Alpha = ad.CanClose ? 1f : 0.25f;
+        }
         int second = (int)MathF.Ceiling(ad.Remaining);
         int state = second * 4 + (ad.RewardEarned ? 2 : 0) + (ad.Finished ? 1 : 0);
         if (state == shownSecond) return;
@@ -96,6 +105,35 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     public void ClickMediumRectangle() => medium?.Click();
     public void ConsentPersonalised() => form?.Choose(true);
     public void ConsentNonPersonalised() => form?.Choose(false);
+}
+
+/// <summary>
+/// Keeps keyboard and pad focus inside a modal panel: the engine's navigation knows nothing of modality, so
+/// arrows or Enter would otherwise reach buttons of the frozen game beneath the panel.
+/// </summary>
+public sealed class ModalFocus : Behaviour
+{
+    public Button? Keep;
+
+    protected override void Update() => Hold(SceneObject, Keep);
+
+    public static void Hold(SceneObject? panel, Button? fallback)
+    {
+        if (panel == null || fallback == null) return;
+        var ui = GameRuntime.Current.Ui;
+        var f = ui.Focused;
+        if (f == null || IsAlive(f) && Under(f.SceneObject, panel)) return;
+        ui.SetFocus(fallback);
+    }
+
+    private static bool Under(SceneObject o, SceneObject panel)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent) if (t.SceneObject == panel) return true;
+        return false;
+    }
+
+    /// <summary>The overlay's full-screen catch: presses and Esc land here while adverts load, and do nothing.</summary>
+    public void Swallow() { }
 }
 
 /// <summary>The loading overlay's spinner; turns on real time because the overlay freezes the game.</summary>

@@ -52,6 +52,12 @@ public static class AdsContent
         ring.RaycastTarget = false;
         loading.Add(new AdSpinner { Ring = ring });
         var text = Label(loading, "LoadingText", AdsController.TextLoading, 48, Center, new Vector2(0, 80), new Vector2(1400, 80), bold: true);
+        // An invisible full-screen catch: clicks, Enter and Esc go nowhere while the game is frozen.
+        var catcher = new SceneObject("Hold", loading.Transform);
+        catcher.Add(UiRect.Stretch());
+        var hold = catcher.Add(new Button { IsCancel = true });
+        var modal = loading.Add(new ModalFocus { Keep = hold });
+        hold.Bind(modal, nameof(ModalFocus.Swallow));
         loading.SetActive(false);
 
         var black = Canvas("AdsBlackCanvas", BlackOrder);
@@ -76,7 +82,8 @@ public static class AdsContent
         Label(topBanner, "BadgeText", "AD", 22, Left, new Vector2(50, 0), new Vector2(56, 34), Color.Black, bold: true);
         view.TopBannerTitle = Label(topBanner, "Title", "", 38, Left, new Vector2(360, 0), new Vector2(460, 70), Palette.Accent, TextAlign.Left, bold: true);
         view.TopBannerTagline = Label(topBanner, "Tagline", "", 28, Center, new Vector2(150, 0), new Vector2(900, 70), Palette.TextDim, TextAlign.Left);
-        Button(topBanner, "Play", "PLAY", Right, new Vector2(-120, 0), new Vector2(180, 64), Palette.Good, 30).Bind(view, nameof(AdOverlayView.ClickBanner));
+        // Banners stay out of the menus' keyboard navigation.
+        Button(topBanner, "Play", "PLAY", Right, new Vector2(-120, 0), new Vector2(180, 64), Palette.Good, 30).Bind(view, nameof(AdOverlayView.ClickBanner)).Navigable = false;
         topBanner.SetActive(false);
 
         // Medium rectangle, 300 x 250 scaled for the 1080-line canvas, at the bottom left.
@@ -87,8 +94,8 @@ public static class AdsContent
         Box(art, "Truck", Center, new Vector2(0, 10), new Vector2(110, 110), Palette.Text, "icon:trophy");
         Label(rect, "BadgeText", "AD", 20, TopLeft, new Vector2(40, 30), new Vector2(50, 30), Palette.Gold, bold: true);
         view.MediumTitle = Label(rect, "Title", "", 36, Top, new Vector2(0, 215), new Vector2(420, 50), Palette.Accent, bold: true);
-        view.MediumTagline = Label(rect, "Tagline", "", 24, Top, new Vector2(0, 262), new Vector2(420, 50), Palette.TextDim, wrap: true);
-        Button(rect, "Play", "PLAY NOW", Bottom, new Vector2(0, -38), new Vector2(260, 56), Palette.Good, 28).Bind(view, nameof(AdOverlayView.ClickMediumRectangle));
+        view.MediumTagline = Label(rect, "Tagline", "", 24, Top, new Vector2(0, 272), new Vector2(420, 54), Palette.TextDim, wrap: true);
+        Button(rect, "Play", "PLAY NOW", Bottom, new Vector2(0, -38), new Vector2(260, 56), Palette.Good, 28).Bind(view, nameof(AdOverlayView.ClickMediumRectangle)).Navigable = false;
         rect.SetActive(false);
 
         // Full-screen advert: the trailer, its countdown, and the close button once it may be closed.
@@ -97,10 +104,10 @@ public static class AdsContent
         view.Trailer = new HouseTrailer(full);
         Box(full, "Badge", TopLeft, new Vector2(70, 50), new Vector2(70, 40), Palette.Gold, radius: 6);
         Label(full, "BadgeText", "AD", 26, TopLeft, new Vector2(70, 50), new Vector2(70, 40), Color.Black, bold: true);
-        view.Countdown = Label(full, "Countdown", "", 36, TopRight, new Vector2(-230, 50), new Vector2(340, 56), Palette.Text, TextAlign.Right, bold: true);
+        view.Countdown = Label(full, "Countdown", "", 36, TopRight, new Vector2(-290, 50), new Vector2(340, 56), Palette.Text, TextAlign.Right, bold: true);
         view.CloseButton = Button(full, "Close", "", TopRight, new Vector2(-60, 50), new Vector2(76, 76), Palette.PanelLight, icon: "cross", cancel: true).Bind(view, nameof(AdOverlayView.CloseAd));
-        view.FullTitle = Label(full, "Title", "", 60, Bottom, new Vector2(-250, -150), new Vector2(1100, 80), Palette.Accent, TextAlign.Left, bold: true);
-        view.FullTagline = Label(full, "Tagline", "", 34, Bottom, new Vector2(-250, -85), new Vector2(1100, 56), Palette.TextDim, TextAlign.Left);
+        view.FullTitle = Label(full, "Title", "", 60, Bottom, new Vector2(-250, -160), new Vector2(1100, 80), Palette.Accent, TextAlign.Left, bold: true);
+        view.FullTagline = Label(full, "Tagline", "", 34, Bottom, new Vector2(-250, -80), new Vector2(1100, 56), Palette.TextDim, TextAlign.Left);
         view.RewardNote = Label(full, "RewardNote", "", 32, Top, new Vector2(0, 50), new Vector2(900, 50), Palette.Gold, bold: true);
         Button(full, "CallToAction", "PLAY NOW", Bottom, new Vector2(620, -115), new Vector2(360, 100), Palette.Good, 40, icon: "play").Bind(view, nameof(AdOverlayView.ClickAd));
         full.SetActive(false);
@@ -112,8 +119,9 @@ public static class AdsContent
             "from what you play (personalised) or shown in a fixed rotation. Nothing leaves this computer, and you can " +
             "change your choice at any time in the settings.",
             32, Top, new Vector2(0, 270), new Vector2(1080, 250), Palette.TextDim, wrap: true);
-        Button(panel, "Personalised", "PERSONALISED", Bottom, new Vector2(-280, -100), new Vector2(480, 110), Palette.Good, 38).Bind(view, nameof(AdOverlayView.ConsentPersonalised));
-        Button(panel, "NonPersonalised", "NOT PERSONALISED", Bottom, new Vector2(280, -100), new Vector2(480, 110), Palette.PanelLight, 38).Bind(view, nameof(AdOverlayView.ConsentNonPersonalised));
+        view.ConsentDefault = Button(panel, "Personalised", "PERSONALISED", Bottom, new Vector2(-280, -100), new Vector2(480, 110), Palette.Good, 38).Bind(view, nameof(AdOverlayView.ConsentPersonalised));
+        // Esc answers with the choice that shares the least.
+        Button(panel, "NonPersonalised", "NOT PERSONALISED", Bottom, new Vector2(280, -100), new Vector2(480, 110), Palette.PanelLight, 38, cancel: true).Bind(view, nameof(AdOverlayView.ConsentNonPersonalised));
         view.TopBanner = topBanner; view.MediumRectangle = rect; view.FullScreen = full; view.ConsentPanel = consent;
 
         canvas.Add(view);

@@ -18,6 +18,7 @@ public sealed class HouseTrailer
     private readonly Image truckBody, truckCab;
     private readonly UiRect[] props = new UiRect[4];
     private readonly Image[] propImages = new Image[4];
+    private readonly SceneObject[] propWheels = new SceneObject[4];
     private readonly UiRect ring;
     private readonly UiRect ramp;
     private readonly UiRect[] puffs = new UiRect[5];
@@ -36,11 +37,14 @@ public sealed class HouseTrailer
         ground.RaycastTarget = false;
 
         ramp = Piece(root, "Launcher", new Vector2(240, 90), new Color(0.95f, 0.75f, 0.1f));
-        ring = Piece(root, "FireRing", new Vector2(230, 230), new Color(1f, 0.45f, 0.05f), "ring");
+        ring = Piece(root, "FireRing", new Vector2(230, 230), new Color(1f, 0.3f, 0.05f), "ring");
         for (int i = 0; i < props.Length; i++)
         {
             props[i] = Piece(root, "Prop" + i, new Vector2(150, 80), Color.White);
             propImages[i] = props[i].GetComponent<Image>()!;
+            propWheels[i] = Group(props[i].SceneObject, "Wheels");
+            foreach (var x in new[] { -42f, 42f })
+                Box(propWheels[i], "Wheel", Center, new Vector2(x, 34), new Vector2(40, 40), new Color(0.08f, 0.08f, 0.09f), "circle").GetComponent<Image>()!.RaycastTarget = false;
         }
         for (int i = 0; i < puffs.Length; i++)
         {
@@ -54,7 +58,7 @@ public sealed class HouseTrailer
         }
         truck = MiniTruck(root, "Truck", Palette.Accent, out var parts, 1f);
         (truckBody, truckCab) = parts;
-        caption = Label(root, "Caption", "", 64, Top, new Vector2(0, 70), new Vector2(StageW - 80, 90), Palette.Text, bold: true);
+        caption = Label(root, "Caption", "", 52, Top, new Vector2(0, 60), new Vector2(StageW - 80, 80), Palette.Text, bold: true);
     }
 
     private static UiRect Piece(SceneObject parent, string name, Vector2 size, Color color, string sprite = "rounded")
@@ -88,13 +92,20 @@ public sealed class HouseTrailer
     public void Load(HouseCreative c)
     {
         creative = c.Id;
-        caption.Value = c.Title;
+        caption.Value = c.Id switch
+        {
+            "derby" => "LAST TRUCK RUNNING WINS",
+            "bulge" => "3... 2... 1... LAUNCH!",
+            "drift" => "HANDBRAKE. SLIDE. REPEAT.",
+            "free" => "FLY THROUGH THE RINGS",
+            _ => "UNLOCK THEM ALL",
+        };
         (sky.Color, sky.Color2) = c.Id switch
         {
             "derby" => (new Color(0.12f, 0.1f, 0.18f), new Color(0.75f, 0.3f, 0.08f)),
             "bulge" => (new Color(0.25f, 0.55f, 0.9f), new Color(0.8f, 0.9f, 1f)),
             "drift" => (new Color(0.06f, 0.05f, 0.12f), new Color(0.45f, 0.1f, 0.45f)),
-            "free" => (new Color(0.95f, 0.55f, 0.2f), new Color(0.98f, 0.85f, 0.55f)),
+            "free" => (new Color(0.12f, 0.3f, 0.62f), new Color(0.55f, 0.75f, 0.95f)),
             _ => (new Color(0.1f, 0.11f, 0.14f), new Color(0.25f, 0.27f, 0.33f)),
         };
         bool garage = c.Id == "garage";
@@ -105,6 +116,7 @@ public sealed class HouseTrailer
         for (int i = 0; i < props.Length; i++)
         {
             props[i].SceneObject.SetActive(c.Id is "derby" or "bulge");
+            propWheels[i].SetActive(c.Id == "derby");
             propImages[i].Color = c.Id == "derby" ? new[] { Palette.Info, Palette.Good, Palette.Bad, Palette.Gold }[i] : new Color(0.6f, 0.45f, 0.28f);
         }
         foreach (var p in puffs) p.SceneObject.SetActive(c.Id == "drift");
@@ -123,7 +135,7 @@ public sealed class HouseTrailer
             case "derby":
             {
                 // The truck rams through a row of parked cars that fly up as it reaches them.
-                float x = -StageW / 2f + 120f + k * (StageW - 240f);
+                float x = Across(k);
                 truck.Position = new Vector2(x, groundTop - 100f + Bounce(t));
                 for (int i = 0; i < props.Length; i++)
                 {
@@ -138,8 +150,8 @@ public sealed class HouseTrailer
             {
                 // Up the launcher, a long arc, and into the crate stack.
                 ramp.Position = new Vector2(-350f, groundTop - 45f);
-                float x = -StageW / 2f + 120f + k * (StageW - 240f);
-                float arc = x > -350f ? MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 350f) / 800f) * MathF.PI)) * 300f : 0f;
+                float x = Across(k);
+                float arc = x > -350f ? MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 350f) / 800f) * MathF.PI)) * 170f : 0f;
                 truck.Position = new Vector2(x, groundTop - 100f - arc);
                 for (int i = 0; i < props.Length; i++)
                 {
@@ -152,11 +164,11 @@ public sealed class HouseTrailer
             {
                 // A slide round a circle, leaving smoke puffs that fade.
                 float a = t * 1.6f;
-                truck.Position = new Vector2(MathF.Cos(a) * 420f, groundTop - 120f + MathF.Sin(a) * 60f);
+                truck.Position = new Vector2(MathF.Sin(a) * 420f, groundTop - 100f + Bounce(t));
                 for (int i = 0; i < puffs.Length; i++)
                 {
-                    float back = a - 0.35f * (i + 1);
-                    puffs[i].Position = new Vector2(MathF.Cos(back) * 420f, groundTop - 70f + MathF.Sin(back) * 60f);
+                    float back = a - 0.3f * (i + 1);
+                    puffs[i].Position = new Vector2(MathF.Sin(back) * 420f, groundTop - 40f - i * 14f);
                     puffImages[i].Alpha = 0.55f * (1f - i / (float)puffs.Length);
                 }
                 break;
@@ -164,9 +176,9 @@ public sealed class HouseTrailer
             case "free":
             {
                 // A jump through the fire ring.
-                ring.Position = new Vector2(120f, groundTop - 260f);
-                float x = -StageW / 2f + 120f + k * (StageW - 240f);
-                float arc = MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 400f) / 1000f) * MathF.PI)) * 220f;
+                ring.Position = new Vector2(100f, groundTop - 265f);
+                float x = Across(k);
+                float arc = MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 400f) / 1000f) * MathF.PI)) * 170f;
                 truck.Position = new Vector2(x, groundTop - 100f - arc);
                 break;
             }
@@ -175,12 +187,32 @@ public sealed class HouseTrailer
                 // Three trucks on show, their stat bars filling.
                 for (int i = 0; i < podiumTrucks.Length; i++)
                 {
-                    podiumTrucks[i].Position = new Vector2(-450f + i * 450f, groundTop - 110f + Bounce(t + i));
+                    podiumTrucks[i].Position = new Vector2(-450f + i * 450f, groundTop - 80f + Bounce(t + i));
                     statBars[i].FillAmount = MathX.Clamp01(loop / 2f) * (0.55f + 0.2f * i);
                 }
                 break;
             }
         }
+        KeepAll();
+    }
+
+    /// <summary>A left-to-right run that keeps the whole truck on the stage.</summary>
+    private static float Across(float k) => -StageW / 2f + 170f + k * (StageW - 340f);
+
+    /// <summary>Holds a piece inside the stage, whatever its pose asked for.</summary>
+    private static void Keep(UiRect r)
+    {
+        var half = r.Size / 2f;
+        var p = r.Position;
+        r.Position = new Vector2(Math.Clamp(p.X, -StageW / 2f + half.X, StageW / 2f - half.X), Math.Clamp(p.Y, -StageH / 2f + half.Y, StageH / 2f - half.Y));
+    }
+
+    private void KeepAll()
+    {
+        Keep(truck); Keep(ring); Keep(ramp);
+        foreach (var r in props) Keep(r);
+        foreach (var r in puffs) Keep(r);
+        foreach (var r in podiumTrucks) Keep(r);
     }
 
     private static float Bounce(float t) => MathF.Abs(MathF.Sin(t * 9f)) * -8f;

@@ -6,6 +6,9 @@ public static class Benchmarks
     private static readonly Dictionary<string, Func<CommandLine, int>> targets = new()
     {
         ["engine"] = EngineBench.Run,
+        ["automation"] = AutomationBench.Run,
+        ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
+        ["fracture"] = FractureBench.Run,
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;

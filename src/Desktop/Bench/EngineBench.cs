@@ -15,7 +15,6 @@ public static class EngineBench
     {
         public int Count;
         protected override void Update() => Count++;
-        public void Tick() => Count++;
     }
 
     public sealed class Waiter : Behaviour
@@ -39,7 +38,6 @@ public static class EngineBench
         for (int i = 0; i < Behaviours; i++) tickers[i] = new SceneObject("t" + i).AddComponent<Ticker>();
         for (int i = 0; i < Waits; i++) new SceneObject("w" + i).Add(new Waiter { Period = 0.25f + (i % 7) * 0.1f });
         const float dt = 1f / 60f;
-        if (Environment.GetEnvironmentVariable("BENCH_NOUI") == "1") rt.RemoveSystem(rt.Ui);
 
         var engine = new BenchStats(Frames);
         for (int f = 0; f < Warmup; f++) rt.Frame(dt);
@@ -52,7 +50,11 @@ public static class EngineBench
         }
         long engineBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
 
-        // Plain loop: the same method calls and the same wait arithmetic, no engine.
+        // Plain loop: each ticker's own Update called through a delegate bound to it (a hand-written game loop
+        // must call frame methods indirectly too), and the same wait arithmetic, no engine.
+        var update = typeof(Ticker).GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var calls = new Action[Behaviours];
+        for (int i = 0; i < Behaviours; i++) calls[i] = update.CreateDelegate<Action>(tickers[i]);
         var due = new double[Waits];
         var period = new float[Waits];
         for (int i = 0; i < Waits; i++) { period[i] = 0.25f + (i % 7) * 0.1f; due[i] = period[i]; }
@@ -63,7 +65,7 @@ public static class EngineBench
         {
             long t0 = Stopwatch.GetTimestamp();
             now += dt;
-            for (int i = 0; i < tickers.Length; i++) tickers[i].Tick();
+            for (int i = 0; i < calls.Length; i++) calls[i]();
             for (int i = 0; i < Waits; i++) if (now >= due[i]) { due[i] = now + period[i]; wakes++; }
             if (f >= Warmup) plain.Add(t0, Stopwatch.GetTimestamp());
         }

@@ -121,7 +121,9 @@ public sealed class SceneManager
         if (pendingAsync != null && !pendingAsync.IsDone)
         {
             // Progress moves a frame after the request; the switch happens the frame after that.
-            if (rt.Timing.FrameCount > pendingAsync.startFrame) { pendingAsync.Progress = 0.9f; if (pendingAsync.AllowSceneActivation) { pending = asyncEntry; } }
+            long waited = rt.Timing.FrameCount - pendingAsync.startFrame;
+            if (waited >= 1) pendingAsync.Progress = 0.9f;
+            if (waited >= 2 && pendingAsync.AllowSceneActivation) pending = asyncEntry;
         }
         if (pending == null) return;
         var e = pending;

@@ -41,7 +41,9 @@ public sealed partial class PhysicsWorld
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
         var a = sa.Owner; var b = sb.Owner;
         if (a == b) return false;
-        if (((RigidBodyShape)proxyA).RigidBody == ((RigidBodyShape)proxyB).RigidBody) return false;
+        var ba = ((RigidBodyShape)proxyA).RigidBody; var bb = ((RigidBodyShape)proxyB).RigidBody;
+        if (ba == bb) return false;
+        if (jointPairs.Count > 0 && ba != null && bb != null && jointPairs.Contains(BodyKey(ba, bb))) return false;
         if (a.IsTrigger && b.IsTrigger) return false;
         return (layerMasks[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) != 0;
     }
@@ -223,7 +225,8 @@ public sealed partial class PhysicsWorld
         return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
     }
 
-    private static bool RayPost(DynamicTree.RayCastResult r) => true;
+    // A ray that starts inside a collider does not hit it (a vehicle's own hull, a wheel).
+    private static bool RayPost(DynamicTree.RayCastResult r) => r.Normal.LengthSquared() > 0f;
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit)
     {

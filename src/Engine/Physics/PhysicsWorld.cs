@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     private readonly List<Collider> colliders = new(256);
     private readonly List<Rigidbody> pendingBodies = new();
     private readonly List<Collider> pendingColliders = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<Joint> pendingJoints = new();
     private readonly int[] layerMasks = new int[32];
     private int nextId = 1;
     private float lastDt = 0.02f;
@@ -50,8 +52,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         Array.Fill(layerMasks, -1);
+        combineFriction = CombineFriction;
         rayPre = RayPre;
         rayPost = RayPost;
+    }
+
+    private readonly Action<Arbiter> combineFriction;
+
+    // Touching surfaces use the lower friction of the two, so a frictionless wheel slides on any ground.
+    private static void CombineFriction(Arbiter a)
+    {
+        ref var data = ref a.Handle.Data;
+        data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
     }
 
     /// <summary>The Jitter2 world underneath (benchmarks and tools only).</summary>
@@ -92,6 +104,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             for (int i = rb.colliders.Count - 1; i >= 0; i--) MarkPending(rb.colliders[i]);
             rb.colliders.Clear();
             DropPairsOf(rb.body);
+            for (int i = joints.Count - 1; i >= 0; i--)
+            {
+                var j = joints[i];
+                if (j.Body == rb || j.ConnectedBody == rb) { DestroyJoint(j); joints.RemoveAt(i); j.pending = true; pendingJoints.Add(j); }
+            }
             world.Remove(rb.body);
             rb.body = null;
             bodies.Remove(rb);
@@ -118,6 +135,69 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         c.world = null;
     }
 
+    internal void Add(Joint j)
+    {
+        if (j.world == this) return;
+        j.world = this;
+        j.pending = true;
+        pendingJoints.Add(j);
+    }
+
+    internal void Remove(Joint j)
+    {
+        if (j.world != this) return;
+        if (j.pending) pendingJoints.Remove(j);
+        DestroyJoint(j);
+        joints.Remove(j);
+        j.world = null;
+        j.pending = false;
+    }
+
+    private readonly HashSet<ulong> jointPairs = new();
+
+    private static ulong BodyKey(JBody a, JBody b)
+    {
+        ulong x = a.RigidBodyId, y = b.RigidBodyId;
+        return x < y ? (x << 32) ^ y : (y << 32) ^ x;
+    }
+
+    private void DestroyJoint(Joint j)
+    {
+        if (j.single != null || j.made != null)
+        {
+            var own = j.Body?.body;
+            var other = j.ConnectedBody != null ? j.ConnectedBody.body : world.NullBody;
+            if (own != null && other != null) jointPairs.Remove(BodyKey(own, other));
+        }
+        if (j.made != null) { j.made.Remove(); j.made = null; }
+        if (j.single != null) { if (j.single.IsValid) world.Remove(j.single); j.single = null; }
+        if (j.second != null) { if (j.second.IsValid) world.Remove(j.second); j.second = null; }
+    }
+
+    private void CreateJoints()
+    {
+        for (int i = pendingJoints.Count - 1; i >= 0; i--)
+        {
+            var j = pendingJoints[i];
+            var own = j.Body?.body;
+            var other = j.ConnectedBody != null ? j.ConnectedBody.body : world.NullBody;
+            if (own == null || other == null) continue; // the bodies are not in yet
+            pendingJoints.RemoveAt(i);
+            j.pending = false;
+            try
+            {
+                j.Create(this, world, own, other);
+                joints.Add(j);
+                // Bodies tied by a joint do not collide with each other (a wheel tucked under its hull).
+                jointPairs.Add(BodyKey(own, other));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                Log.Warn($"joint on '{j.Name}' could not be made: {e.Message}");
+            }
+        }
+    }
+
     internal void MarkPending(Collider c)
     {
         if (c.pending || c.world != this) return;
@@ -128,7 +208,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     /// <summary>Creates the bodies and shapes of objects that joined since the last step.</summary>
     public void Flush()
     {
-        if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0 && pendingJoints.Count == 0) return;
         for (int i = 0; i < pendingBodies.Count; i++)
         {
             var rb = pendingBodies[i];
@@ -144,12 +224,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             if (c.world == this) Attach(c);
         }
         pendingColliders.Clear();
+        if (pendingJoints.Count > 0) CreateJoints();
     }
 
     private void CreateBody(Rigidbody rb)
     {
         var b = world.CreateRigidBody();
         b.Tag = rb;
+        b.BeginCollide += combineFriction;
         rb.body = b;
         var t = rb.Transform;
         b.Position = t.TransformPoint(rb.CenterOfMass);
@@ -157,7 +239,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.CopyStateTo(b);
         rb.syncedVersion = t.Version;
-        bodies.Add(rb);
+        // Parents before children, so writing a parent's pose never moves a child written earlier.
+        int depth = Depth(t), at = bodies.Count;
+        while (at > 0 && Depth(bodies[at - 1].Transform) > depth) at--;
+        bodies.Insert(at, rb);
         // Colliders already in the world under this body move onto it.
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -165,6 +250,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             if (c.attachedBody != rb && IsUnder(c.Transform, t)) MarkPending(c);
         }
         ApplyMass(rb);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     private static bool IsUnder(Transform child, Transform parent)
@@ -299,6 +391,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         // The object stays put; the simulated point and the shape offsets move.
         b.Position = t.TransformPoint(com);
         for (int i = 0; i < rb.colliders.Count; i++) MarkPending(rb.colliders[i]);
+        // Jitter keeps joint anchors relative to the body's point, so joints on it are made again.
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (j.Body != rb && j.ConnectedBody != rb) continue;
+            DestroyJoint(j);
+            joints.RemoveAt(i);
+            j.pending = true;
+            pendingJoints.Add(j);
+        }
         Flush();
         _ = delta;
     }
@@ -324,6 +426,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
 
     private void PreStep(float dt)
     {
+        for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -400,8 +503,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             var t = rb.Transform;
             t.Rotation = rot;
             t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot);
-            rb.syncedVersion = t.Version;
         }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
     }
 
     void IFrameSystem.SceneUnloading()

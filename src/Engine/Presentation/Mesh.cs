@@ -56,6 +56,8 @@ public sealed class Material
     /// <summary>A procedural texture by name ("checker", "asphalt", "dirt", "grass", "metal", "crowd", "stripes", ...), or null.</summary>
     public string? Texture { get; set; }
     public float TextureScale { get; set; } = 1f;
+    /// <summary>Shift of the texture in UV units (running belts, scrolling signs).</summary>
+    public Vector2 TextureOffset { get; set; }
     public Color Emissive { get; set; } = Color.Black;
     public float Metallic { get; set; }
     public float Smoothness { get; set; } = 0.3f;

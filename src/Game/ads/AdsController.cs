@@ -50,7 +50,7 @@ public partial class AdsController : Behaviour
     // must not touch a newer one.
     private int requestSerial, overlayRequest;
     private float scaleBeforeOverlay = 1f;
-    private bool bannerWanted;
+    private bool bannerWanted, initRequested;
 
     protected AdService? Service => AdService.Current;
 
@@ -97,9 +97,11 @@ public partial class AdsController : Behaviour
         var service = Service;
         if (service == null) { Log.Warn("no advert service is installed; adverts are off"); return; }
         if (!CheckInternet()) return;
-        if (!service.IsInitialized && !service.InitializationStarted)
+        if (!IsAdsIntitialized && !initRequested)
+        {
+            initRequested = true;
             service.Initialize(_ => { IsAdsIntitialized = true; Log.Info("advert service initialised"); });
-        else if (service.IsInitialized) IsAdsIntitialized = true;
+        }
         service.RaiseAdEventsOnMainThread = true;
         // The top banner waits for the consent answer (asking before it was settled served adverts without it).
         if (IsShowBanner)

@@ -11,6 +11,9 @@ public static class HelperAdsScript
 
     internal static void RaiseRewardNotPaid(string rewardType) => RewardNotPaid?.Invoke(rewardType);
 
+    /// <summary>The presence test the derby controller makes: a live ad controller is registered.</summary>
+    public static bool HasController => Controller != null;
+
     private static AdsController? Controller => EngineObject.IsAlive(AdsController.Instance) ? AdsController.Instance : null;
 
     public static void ShowInterstitial() => Controller?.ShowInterstitialAd();
@@ -28,6 +31,9 @@ public static class HelperAdsScript
         c.HideBannerAd();
         c.HideMediumRectangleAd();
     }
+
+    /// <summary>Shows the advert consent form again (the settings panel's privacy button).</summary>
+    public static void ShowPrivacyOptions() => Controller?.ShowPrivacyOptions();
 
     /// <summary>The screen operation that pays each rewarded-video type; first match wins.</summary>
     public static string? RouteOf(string rewardType) => rewardType switch

@@ -27,8 +27,22 @@ public static class RewardRoutes
 
     private static readonly Dictionary<string, (Behaviour Owner, Action Effect)> routes = new(StringComparer.Ordinal);
 
-    /// <summary>Registers (or replaces) the operation behind a route; the newest live owner wins.</summary>
-    public static void Register(string route, Behaviour owner, Action effect) => routes[route] = (owner, effect);
+    /// <summary>
+    /// Registers the operation behind a route. As with the screens' own registration, a live holder keeps it:
+    /// a newcomer only takes a route whose holder has gone (its scene was unloaded) or is itself.
+    /// </summary>
+    public static bool Register(string route, Behaviour owner, Action effect)
+    {
+        if (routes.TryGetValue(route, out var r) && r.Owner != owner && IsLive(route)) return false;
+        routes[route] = (owner, effect);
+        return true;
+    }
+
+    /// <summary>Registers several routes of one screen.</summary>
+    public static void Register(Behaviour owner, params (string Route, Action Effect)[] screenRoutes)
+    {
+        foreach (var (route, effect) in screenRoutes) Register(route, owner, effect);
+    }
 
     /// <summary>Removes a route if this owner holds it (call from OnDestroy if the screen wants to be tidy).</summary>
     public static void Unregister(string route, Behaviour owner)
@@ -36,8 +50,13 @@ public static class RewardRoutes
         if (routes.TryGetValue(route, out var r) && r.Owner == owner) routes.Remove(route);
     }
 
-    public static bool IsLive(string route) =>
-        routes.TryGetValue(route, out var r) && EngineObject.IsAlive(r.Owner) && EngineObject.IsAlive(r.Owner.SceneObject);
+    public static bool IsLive(string route)
+    {
+        if (!routes.TryGetValue(route, out var r)) return false;
+        if (EngineObject.IsAlive(r.Owner) && EngineObject.IsAlive(r.Owner.SceneObject)) return true;
+        routes.Remove(route);   // let an unloaded screen go
+        return false;
+    }
 
     /// <summary>Runs the route's operation; false (and one log line) when no live screen holds it.</summary>
     public static bool Invoke(string route)

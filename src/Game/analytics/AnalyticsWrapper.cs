@@ -48,7 +48,11 @@ public sealed class AnalyticsWrapper : Behaviour
             if (!IsAlive(this)) return;
             dependencyStatus = status;
             if (status == DependencyStatus.Available) InitializeService(service);
-            else Log.Error("Could not resolve all analytics dependencies: " + status);
+            else
+            {
+                Log.Error("Could not resolve all analytics dependencies: " + status);
+                Diagnostic("Could not resolve all analytics dependencies: " + status);
+            }
         });
     }
 

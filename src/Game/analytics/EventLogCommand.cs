@@ -4,5 +4,9 @@ namespace Crushpit.Game.Analytics;
 public static class EventLogCommand
 {
     public static void Register(GameRuntime rt) =>
-        rt.Commands.Add("eventlog", _ => new Dictionary<string, object?> { ["lines"] = Logger.ReadLines() });
+        rt.Commands.Add("eventlog", req =>
+        {
+            Kits.CommandFields.Only(req, "eventlog");
+            return new Dictionary<string, object?> { ["lines"] = Logger.ReadLines() };
+        });
 }

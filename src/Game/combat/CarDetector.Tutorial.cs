@@ -4,7 +4,10 @@ namespace Crushpit.Game.Combat;
 
 public sealed partial class CarDetector
 {
-    private IDriftTutorialHud? TutorialHud => Controller == null ? null : Controller.GetComponent<IDriftTutorialHud>();
+    private IDriftTutorialHud? tutorialHud;
+
+    private IDriftTutorialHud? TutorialHud =>
+        tutorialHud is Component c && IsAlive(c) ? tutorialHud : tutorialHud = Controller == null ? null : Controller.GetComponent<IDriftTutorialHud>();
 
     private void TutorialStep(Collider volume)
     {

@@ -46,13 +46,18 @@ public sealed partial class CarDetector : Behaviour
         if (Exploder == null) Exploder = FractureBurstPoint.FindInScene();
         TakeRigidbody();
         Controller = Runtime.FindWithTag(CombatTags.Controls);
+        // The mode is fixed for the scene's life; reading it once keeps the frame off the store.
+        mode = RunningMode.Current;
     }
+
+    private int mode = -1;
 
     protected override void Update()
     {
         if (gamend) HoldParkedDrag();
-        if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.Speed);
-        if (RunningMode.Current != RunningMode.Drift) return;
+        if (FireRingPass && RingGone()) FireRingPass = false;
+        if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.ReadoutSpeed);
+        if (mode != RunningMode.Drift) return;
         DriftTutorialFrame();
     }
 
@@ -78,7 +83,7 @@ public sealed partial class CarDetector : Behaviour
             Vibrate();
             FireRingPass = false;
         }
-        else if (other.CompareTag(CombatTags.Exploder))
+        else if (other.CompareTag(CombatTags.Exploder) && other.ActiveInHierarchy)
         {
             PropBurst.Burst(Exploder, other);
             Play(hitFx);
@@ -90,7 +95,7 @@ public sealed partial class CarDetector : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        if (obj.CompareTag(CombatTags.FireRingTrigger) && !FireRingPass) EnterFireRing(obj);
+        if (obj.CompareTag(CombatTags.FireRingTrigger) && !FireRingPass) { armedRing = other; EnterFireRing(obj); }
         if (obj.CompareTag(CombatTags.Glass))
         {
             Play(hitFx);
@@ -115,6 +120,11 @@ public sealed partial class CarDetector : Behaviour
         int coins = RunningMode.FireRingCoins(RunningMode.Current);
         if (coins > 0) RunningMode.PayCoins(Controller, coins);
     }
+
+    private Collider? armedRing;
+
+    /// <summary>A ring switched off or removed with the truck inside sends no exit; the pass would stay armed for good.</summary>
+    private bool RingGone() => armedRing == null || !IsAlive(armedRing) || !armedRing.Enabled || !armedRing.SceneObject.ActiveInHierarchy;
 
     private void EnterFireRing(SceneObject ring)
     {

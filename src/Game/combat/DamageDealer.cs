@@ -11,6 +11,9 @@ public abstract class DamageDealerBase : Behaviour
     public bool useTrigger = true;
     /// <summary>Solid contacts slower than this (m/s, relative) deal nothing; 0 counts every touch.</summary>
     public float minImpactSpeed;
+    /// <summary>Sparks thrown at the contact point of a damaging solid hit (optional).</summary>
+    public ParticleSystem? HitSparks;
+    public int SparkCount = 14;
 
     protected abstract DamageManagerBase? Bank { get; }
     /// <summary>The enemy health a solid contact damages, in the order this dealer looks for them.</summary>
@@ -30,6 +33,11 @@ public abstract class DamageDealerBase : Behaviour
         var target = SolidTarget(collision.Collider);
         if (target == null || IsOwn(target)) return;
         PlayHitSound();
+        if (HitSparks != null)
+        {
+            if (collision.ContactCount > 0) HitSparks.Transform.Position = collision.GetContact(0).Point;
+            HitSparks.Emit(SparkCount);
+        }
         target.DecreaseHealth(damageAmount);
     }
 

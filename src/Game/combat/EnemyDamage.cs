@@ -9,7 +9,9 @@ public sealed class EnemyDamage : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!CompareTag(CombatTags.Enemy)) return;
-        Shatter(other.SceneObject, bulletCarExplosion, dummyCar);
+        // A truck's part entering stands for the whole truck.
+        var victim = other.IsTrigger ? other.SceneObject : other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
+        Shatter(victim, bulletCarExplosion, dummyCar);
     }
 
     /// <summary>Hides <paramref name="victim"/> and throws the parts of a breakable copy in every direction.</summary>

@@ -1,3 +1,5 @@
+using Crushpit.Game.Modes.Derby;
+
 namespace Crushpit.Game.Combat;
 
 /// <summary>The player's health and its HUD bar; at 0 the truck is wrecked and the level is lost.</summary>
@@ -24,7 +26,9 @@ public sealed class PlayerHealth : Behaviour
             health = 0f;
             EngineObject.Destroy(SceneObject);
             health = maxHealth;
-            // Without a truck there is nothing left to play: the level ends on the fail panel.
+            // Without a truck there is nothing left to play: the level ends on the fail panel,
+            // unless it was already won (a wreck in the last blast keeps the victory).
+            if (LevelAlreadyWon()) { UpdateHealthBar(); return; }
             var controls = Runtime.FindWithTag(CombatTags.Controls);
             var hud = controls?.GetComponent<IFailHud>();
             var derby = hud == null && RunningMode.Current == RunningMode.Derby ? RunningMode.DerbyHud(controls) : null;
@@ -34,6 +38,9 @@ public sealed class PlayerHealth : Behaviour
         }
         UpdateHealthBar();
     }
+
+    private static bool LevelAlreadyWon() =>
+        RunningMode.Current == RunningMode.Derby && EngineObject.IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted;
 
     /// <summary>Adds health, with no cap; the bar stops at full.</summary>
     public void AddHealth(float amount)

@@ -7,6 +7,7 @@ public static class PropBurst
 {
     public static void Burst(FractureBurstPoint? exploder, SceneObject prop)
     {
+        if (!prop.ActiveInHierarchy) return;
         if (exploder == null) { Log.Warn($"no burst point in the scene; '{prop.Name}' does not burst"); return; }
         exploder.Transform.Position = FractureBurstPoint.Centroid(prop);
         exploder.BurstSelf = false;

@@ -9,6 +9,7 @@ public static class AdCommands
 
     public static IReadOnlyDictionary<string, object?> Handle(GameRuntime rt, AdService service, JsonElement req)
     {
+        CommandFields.Only(req, "ads", "fill", "online", "showSeconds", "fetchSeconds", "pay");
         var s = service.Settings;
         // Check every field first, so a bad one changes nothing.
         bool? fill = Bool(req, "fill"), online = Bool(req, "online"), pay = Bool(req, "pay");
@@ -48,7 +49,7 @@ public static class AdCommands
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new CommandError($"'{name}' must be true or false"),
+            _ => throw new CommandError($"ads: '{name}' must be true or false"),
         };
     }
 
@@ -56,7 +57,7 @@ public static class AdCommands
     {
         if (!req.TryGetProperty(name, out var v)) return null;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 3600)
-            throw new CommandError($"'{name}' must be a number of seconds from 0 to 3600");
+            throw new CommandError($"ads: '{name}' must be a number of seconds from 0 to 3600");
         return (float)d;
     }
 }

@@ -9,10 +9,11 @@ public static class AnalyticsCommands
 
     public static IReadOnlyDictionary<string, object?> Handle(AnalyticsService service, JsonElement req)
     {
+        CommandFields.Only(req, "analytics", "clear");
         bool clear = false;
         if (req.TryGetProperty("clear", out var c))
         {
-            if (c.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new CommandError("'clear' must be true or false");
+            if (c.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new CommandError("analytics: 'clear' must be true or false");
             clear = c.GetBoolean();
         }
         var list = new List<Dictionary<string, object?>>();

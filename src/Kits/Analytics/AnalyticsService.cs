@@ -33,6 +33,7 @@ public sealed class AnalyticsService : IFrameSystem
     private readonly GameRuntime rt;
     private readonly List<AnalyticsEvent> events = new();
     private readonly List<(long Frame, Action Run)> answers = new();
+    private static readonly UTF8Encoding NoBom = new(false);
     private bool writeFailed;
 
     public AnalyticsService(GameRuntime rt) { this.rt = rt; }
@@ -79,7 +80,7 @@ public sealed class AnalyticsService : IFrameSystem
     {
         try
         {
-            File.AppendAllText(FilePath, ToJson(e) + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, ToJson(e) + "\n", NoBom);
             writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

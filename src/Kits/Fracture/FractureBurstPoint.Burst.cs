@@ -22,6 +22,11 @@ public sealed partial class FractureBurstPoint
 
     public static Vector3 Centroid(SceneObject target) => FragmentCutter.Centroid(target);
 
+    protected override void Start()
+    {
+        if (Prewarm > 0) Pool.Prewarm(Prewarm);
+    }
+
     protected override void Update() => pool?.Tick(Time.DeltaTime, FragmentLife, FadeSeconds);
 
     /// <summary>Bursts every burstable object whose centroid lies closer than <see cref="Radius"/>; returns how many burst.</summary>
@@ -43,7 +48,7 @@ public sealed partial class FractureBurstPoint
         var inRange = new List<SceneObject>();
         foreach (var obj in candidates)
         {
-            if (!IsAlive(obj) || (obj == SceneObject && !BurstSelf) || IsOrHolds(obj, SceneObject) && !BurstSelf) continue;
+            if (!IsAlive(obj) || !BurstSelf && IsOrHolds(obj, SceneObject)) continue;
             if (Vector3.Distance(Centroid(obj), centre) < Radius) inRange.Add(obj);
         }
         foreach (var obj in inRange)
@@ -61,6 +66,8 @@ public sealed partial class FractureBurstPoint
     {
         var c = FindCracked(target);
         if (c != null) { Release(c, Transform.Position); return; }
+        // Already burst this frame (two contacts in one step): it is gone already.
+        if (!IsAlive(target) || !target.ActiveInHierarchy) return;
         var pieces = Cut(target);
         var centre = Transform.Position;
         foreach (var box in pieces)
@@ -68,6 +75,8 @@ public sealed partial class FractureBurstPoint
             var f = Place(box);
             if (f != null) Throw(f, box.Center, centre);
         }
+        // Off at once so later contacts of this step and searches no longer see it.
+        target.SetActive(false);
         EngineObject.Destroy(target);
     }
 
@@ -105,7 +114,9 @@ public sealed partial class FractureBurstPoint
         var t = f.Object.Transform;
         t.Position = box.Center;
         t.Rotation = box.Rotation;
-        t.LocalScale = box.Size;
+        // The object keeps scale 1: the box size lives in the mesh matrix and the collider.
+        f.Renderer.LocalMatrix = Matrix4x4.CreateScale(box.Size);
+        f.Size = box.Size;
         var m = f.Renderer.Material;
         m.Color = box.Material.Color;
         m.Texture = box.Material.Texture;
@@ -114,7 +125,7 @@ public sealed partial class FractureBurstPoint
         m.Metallic = box.Material.Metallic;
         m.Smoothness = box.Material.Smoothness;
         f.baseAlpha = box.Material.Color.A;
-        f.Object.SetActive(true);
+        f.Renderer.Enabled = true;
         FragmentBody.Place(f.Object, box.Size);
         return f;
     }

@@ -26,6 +26,11 @@ public sealed partial class FractureBurstPoint : Behaviour
     public float FadeSeconds = 1.5f;
     /// <summary>Fragments kept alive at once across all bursts; the oldest recycle first.</summary>
     public int PoolSize = 240;
+    /// <summary>Fragments made when the scene starts, so the first burst does not build them mid-play.</summary>
+    public int Prewarm;
+
+    /// <summary>Physics layer of fragments: they hit the world but not each other, so a burst stays cheap.</summary>
+    public const int FragmentLayer = 9;
 
     /// <summary>The first burst point of the running scene.</summary>
     public static FractureBurstPoint? FindInScene() => GameRuntime.Current.FindObjectOfType<FractureBurstPoint>();

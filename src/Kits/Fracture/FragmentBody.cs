@@ -6,8 +6,7 @@ namespace Crushpit.Kits.Fracture;
 /// <summary>The rigid body of a fragment: attached once, thrown with a velocity, frozen for cracks.</summary>
 internal static class FragmentBody
 {
-    /// <summary>Fragments collide with the world but not with each other, so a burst stays cheap.</summary>
-    public const int Layer = 9;
+    public const int Layer = FractureBurstPoint.FragmentLayer;
 
     public static void Attach(SceneObject obj)
     {
@@ -19,6 +18,8 @@ internal static class FragmentBody
 
     public static void Place(SceneObject obj, Vector3 size)
     {
+        var box = obj.GetComponent<BoxCollider>();
+        if (box != null && box.Size != size) box.Size = size;
         var rb = obj.GetComponent<Rigidbody>();
         if (rb == null) return;
         rb.Mass = MathF.Max(0.05f, size.X * size.Y * size.Z * 400f);
@@ -31,6 +32,7 @@ internal static class FragmentBody
         var rb = obj.GetComponent<Rigidbody>();
         if (rb == null) return;
         rb.IsKinematic = false;
+        rb.UseGravity = true;
         rb.Velocity = velocity;
         rb.AngularVelocity = spin;
     }
@@ -42,6 +44,18 @@ internal static class FragmentBody
         rb.IsKinematic = true;
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Where free fragments wait: far below the arena, each on its own spot, held still.</summary>
+    public static void Park(SceneObject obj, int index)
+    {
+        var rb = obj.GetComponent<Rigidbody>();
+        obj.Transform.Position = new Vector3((index % 64) * 4f, -2000f, (index / 64) * 4f);
+        if (rb == null) return;
+        rb.UseGravity = false;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        rb.Sleep();
     }
 
     public static void Stop(SceneObject obj)

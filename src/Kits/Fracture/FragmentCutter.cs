@@ -4,7 +4,7 @@ using Crushpit.Engine;
 namespace Crushpit.Kits.Fracture;
 
 /// <summary>A box-shaped piece of an object in world space.</summary>
-public readonly record struct FragmentBox(Vector3 Center, Vector3 Size, Quaternion Rotation, Material Material);
+public readonly record struct FragmentBox(Vector3 Center, Vector3 Size, Quaternion Rotation, Material Material, MeshShape Shape = MeshShape.Box);
 
 /// <summary>Cuts an object's meshes into box pieces by repeated uneven halving of the biggest piece.</summary>
 public static class FragmentCutter
@@ -21,7 +21,7 @@ public static class FragmentCutter
             if (!Matrix4x4.Decompose(world, out var scale, out var rot, out var pos)) continue;
             var size = r.Mesh.HalfExtents * 2f * Vector3.Abs(scale);
             if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f) continue;
-            into.Add(new FragmentBox(pos, size, rot, r.Material));
+            into.Add(new FragmentBox(pos, size, rot, r.Material, r.Mesh.Shape));
         }
     }
 
@@ -36,27 +36,55 @@ public static class FragmentCutter
         return sum / boxes.Count;
     }
 
-    /// <summary>Cuts the boxes into about <paramref name="target"/> pieces, shared by volume.</summary>
+    /// <summary>
+    /// Cuts the boxes into about <paramref name="target"/> pieces by halving the biggest piece again and again.
+    /// Round shapes (barrels, balls) drop the pieces whose centres lie outside them, so a burst keeps their outline.
+    /// </summary>
     public static List<FragmentBox> Cut(List<FragmentBox> boxes, int target, Rng rng)
     {
         var pieces = new List<FragmentBox>(boxes);
-        target = Math.Max(target, pieces.Count);
-        while (pieces.Count < target)
+        var source = new List<int>(boxes.Count);
+        int kept = 0;
+        for (int i = 0; i < boxes.Count; i++) { source.Add(i); if (Inside(boxes[i], boxes[i].Center)) kept++; }
+        target = Math.Max(target, boxes.Count);
+        int limit = target * 4;
+        while (kept < target && pieces.Count < limit)
         {
             int biggest = 0;
             float best = -1f;
             for (int i = 0; i < pieces.Count; i++)
             {
-                var s = pieces[i].Size;
-                float v = s.X * s.Y * s.Z;
+                var sz = pieces[i].Size;
+                float v = sz.X * sz.Y * sz.Z;
                 if (v > best) { best = v; biggest = i; }
             }
             var p = pieces[biggest];
+            var from = boxes[source[biggest]];
             var (a, b) = Split(p, rng.Range(0.35f, 0.65f));
+            if (Inside(from, p.Center)) kept--;
+            if (Inside(from, a.Center)) kept++;
+            if (Inside(from, b.Center)) kept++;
             pieces[biggest] = a;
             pieces.Add(b);
+            source.Add(source[biggest]);
         }
-        return pieces;
+        var result = new List<FragmentBox>(kept);
+        for (int i = 0; i < pieces.Count; i++)
+            if (Inside(boxes[source[i]], pieces[i].Center)) result.Add(pieces[i] with { Shape = MeshShape.Box });
+        if (result.Count == 0) foreach (var piece in pieces) result.Add(piece with { Shape = MeshShape.Box });
+        return result;
+    }
+
+    /// <summary>Whether a point lies inside the shape the box bounds (boxes hold everything in them).</summary>
+    public static bool Inside(FragmentBox shape, Vector3 point)
+    {
+        var local = Vector3.Transform(point - shape.Center, Quaternion.Inverse(shape.Rotation)) / (shape.Size * 0.5f);
+        return shape.Shape switch
+        {
+            MeshShape.Cylinder or MeshShape.Wheel or MeshShape.Capsule => local.X * local.X + local.Z * local.Z <= 1f,
+            MeshShape.Sphere => local.LengthSquared() <= 1f,
+            _ => true,
+        };
     }
 
     /// <summary>Splits a box across its longest side at <paramref name="ratio"/> of its length.</summary>

@@ -14,13 +14,17 @@ public sealed class Fragment
     public float Age { get; internal set; }
     public bool Frozen { get; internal set; }
     public bool InUse { get; internal set; }
+    /// <summary>Size of the box in metres.</summary>
+    public Vector3 Size { get; internal set; }
     internal float baseAlpha = 1f;
     internal long order;
+    internal int index;
 }
 
 /// <summary>
 /// Fragments made once and reused: a burst takes free ones (or the oldest thrown ones when all are out),
-/// and each fades away after its life and goes back to the pool.
+/// and each fades away after its life and goes back to the pool. A free fragment stays in the physics world,
+/// hidden and asleep far below the arena, so taking it again costs no new body.
 /// </summary>
 public sealed class FragmentPool
 {
@@ -39,6 +43,12 @@ public sealed class FragmentPool
     public int Created => all.Count;
     public int InUse => all.Count - free.Count;
     public IReadOnlyList<Fragment> All => all;
+
+    /// <summary>Makes free fragments up to <paramref name="count"/> (within the capacity).</summary>
+    public void Prewarm(int count)
+    {
+        while (all.Count < Math.Min(count, Capacity)) free.Push(Make());
+    }
 
     /// <summary>A fragment ready to place, or null when every one is held by a cracked object.</summary>
     public Fragment? Take()
@@ -60,8 +70,8 @@ public sealed class FragmentPool
         if (!f.InUse) return;
         f.InUse = false;
         f.Frozen = false;
-        FragmentBody.Stop(f.Object);
-        f.Object.SetActive(false);
+        f.Renderer.Enabled = false;
+        FragmentBody.Park(f.Object, f.index);
         free.Push(f);
     }
 
@@ -84,11 +94,12 @@ public sealed class FragmentPool
     private Fragment Make()
     {
         var obj = new SceneObject("Fragment", root.Transform);
-        obj.SetActive(false);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Box;
+        renderer.Enabled = false;
+        var f = new Fragment(obj, renderer) { index = all.Count };
         FragmentBody.Attach(obj);
-        var f = new Fragment(obj, renderer);
+        FragmentBody.Park(obj, f.index);
         all.Add(f);
         return f;
     }

@@ -106,7 +106,8 @@ public sealed class VehicleController : Behaviour
         float share = mass / wheels.Count;
         var vel = rb.Velocity;
         float fwdSpeed = Vector3.Dot(vel, fwd);
-        Speed = fwdSpeed * 3.6f;
+        // A truck at rest reads 0, not the solver's last millimetres per second.
+        Speed = MathF.Abs(fwdSpeed) < 0.1f ? 0f : fwdSpeed * 3.6f;
 
         float thr = IsControllable ? throttle : 0f;
         float brk = IsControllable ? brake : 0f;

@@ -186,7 +186,10 @@ public class PhysicsTests
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, out hit, 20f, ~(1 << 8), ignore: self));
         Assert.Equal("floor", hit.Collider.Name);
 
+        // From inside a collider the ray does not hit it; from outside it does.
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal("shelf", hit.Collider.Name);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 8, 0), -Vector3.UnitY, out hit, 20f));
         Assert.Equal("self", hit.Collider.Name);
 
         Assert.False(Engine.Physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, out _, 2f, ignore: self));

@@ -74,4 +74,21 @@ public class AdCommandTests
         Assert.Single(lines);
         Assert.EndsWith("]AnalyticsWrapper - hello", lines[0]);
     }
+
+    [Fact]
+    public void SettingsFileCanSwitchTheWrappersEventLogOn()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-eventlog-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), """{"analytics":{"logEnabled":true}}""");
+        try
+        {
+            using var w = new AdsWorld(dir);
+            var lines = (List<string>)Run(w.E, """{"cmd":"eventlog"}""")["lines"]!;
+            Assert.Equal(3, lines.Count);
+            Assert.EndsWith("]AnalyticsWrapper - Enabling data collection.", lines[0]);
+            Assert.EndsWith("]AnalyticsWrapper - Logging a login event.", lines[2]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

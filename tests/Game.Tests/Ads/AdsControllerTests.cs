@@ -31,7 +31,7 @@ public class AdsControllerTests
                 Assert.Null(w.Service.ShowingConsent);
                 Assert.Equal(ConsentStatus.Obtained, w.Service.Consent.ConsentStatus);
                 // The settings panel can bring the form back, and the new answer replaces the old.
-                w.C.ShowPrivacyOptions();
+                HelperAdsScript.ShowPrivacyOptions();
                 w.Until(() => w.Service.ShowingConsent != null);
                 Assert.True(w.E.Click("AdOverlayView.ConsentPersonalised"));
                 Assert.Equal(true, w.Service.Consent.PersonalisedAdsAllowed);
@@ -57,8 +57,8 @@ public class AdsControllerTests
         Assert.True(w.C._isInterstitialShown);
 
         // No close before the countdown ends.
-        Assert.False(w.View.CloseButton!.SceneObject.ActiveSelf);
-        Assert.False(w.E.Click("AdOverlayView.CloseAd"));
+        w.E.Click("AdOverlayView.CloseAd");
+        Assert.NotNull(w.Service.Showing);
         w.Until(() => w.Service.Showing!.CanClose);
         w.E.Step();
         Assert.True(w.E.Click("AdOverlayView.CloseAd"));
@@ -309,6 +309,7 @@ public class AdsControllerTests
         EngineObject.Destroy(w.C.SceneObject);
         w.E.Step();
         Assert.Null(AdsController.Instance);
+        Assert.False(HelperAdsScript.HasController);
         HelperAdsScript.ShowInterstitial();
         HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100);
         HelperAdsScript.ShowRewardedInterstitial(RewardTypes.UnlockCar);
@@ -335,5 +336,92 @@ public class AdsControllerTests
         w.E.Step();
         Assert.Same(copy, AdsController1.Instance);
         Assert.Same(first, AdsController.Instance);
+    }
+
+    [Theory]
+    [InlineData("""{"ads":{"useTestAds":true,"keyword":"trucks"}}""", "crushpit-sample/banner", false)]
+    [InlineData("""{"ads":{"live":{"banner":"my-banner"}}}""", "my-banner", false)]
+    [InlineData("""{"ads":{"live":5}}""", "crushpit-house/banner", true)]
+    [InlineData("""{"ads": not json""", "crushpit-house/banner", true)]
+    public void AdUnitIdsComeFromTheSettingsFileWithDefaultsForMissingOrBadValues(string file, string bannerId, bool warned)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-adsettings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), file);
+        try
+        {
+            using var w = new AdsWorld(dir);
+            w.Until(() => w.C.bannerView is { IsVisible: true });
+            Assert.Equal(bannerId, w.C.BannerAdUnitId);
+            Assert.Equal(warned, w.E.LogLines.Any(l => l.StartsWith("[warn]") && l.Contains("settings")));
+            Assert.Equal(file, File.ReadAllText(Path.Combine(dir, "settings.json")));   // left for the player to fix
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static void Request(AdFormat format)
+    {
+        switch (format)
+        {
+            case AdFormat.Interstitial: HelperAdsScript.ShowInterstitial(); break;
+            case AdFormat.Rewarded: HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100); break;
+            case AdFormat.RewardedInterstitial: HelperAdsScript.ShowRewardedInterstitial(RewardTypes.UnlockCar); break;
+            case AdFormat.AppOpen: AdsController.Instance!.ShowAppOpenAd(); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, "user_watched_interstitial_ad", "crushpit-house/interstitial")]
+    [InlineData(AdFormat.Rewarded, "user_watched_rewarded_ad", "crushpit-house/rewarded")]
+    [InlineData(AdFormat.RewardedInterstitial, "user_watched_rewardedInterstitial_ad", "crushpit-house/rewarded-interstitial")]
+    [InlineData(AdFormat.AppOpen, null, "crushpit-house/app-open")]
+    public void EachFormatRunsRequestOverlayLoadShowClose(AdFormat format, string? impression, string unit)
+    {
+        using var w = new AdsWorld();
+        w.Analytics.ClearEvents();
+        Request(format);
+        Assert.True(w.OverlayOn);
+        Assert.Equal(0f, Time.TimeScale);
+        w.Until(() => w.Service.Showing != null);
+        Assert.Equal(format, w.Service.Showing!.Format);
+        Assert.False(w.OverlayOn);
+        Assert.Equal(1f, Time.TimeScale);
+        w.Until(() => w.Service.Showing!.Finished);
+        w.E.Step();
+        Assert.True(w.E.Click("AdOverlayView.CloseAd"));
+        Assert.Null(w.Service.Showing);
+        w.Seconds(1f);
+        Assert.Equal(impression == null ? 0 : 1, w.Analytics.Events.Count(e => e.Name == impression));
+        Assert.Single(w.Analytics.Events, e => e.Name == "ad_impression" && (string)e.Parameters[3].Value == unit);
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, false, AdsController.TextNotAvailable)]
+    [InlineData(AdFormat.Interstitial, true, null)]
+    [InlineData(AdFormat.AppOpen, false, AdsController.TextNotAvailable)]
+    [InlineData(AdFormat.AppOpen, true, null)]
+    [InlineData(AdFormat.Rewarded, false, AdsController.TextNotAvailable)]
+    [InlineData(AdFormat.Rewarded, true, AdsController.TextCheckInternet)]
+    [InlineData(AdFormat.RewardedInterstitial, false, AdsController.TextNotAvailable)]
+    [InlineData(AdFormat.RewardedInterstitial, true, AdsController.TextCheckInternet)]
+    public void EachFormatWithoutFillOrOfflineSaysWhatThePlayerNeedsAndPlayGoesOn(AdFormat format, bool offline, string? message)
+    {
+        using var w = new AdsWorld();
+        if (offline) w.E.Runtime.Device.Online = false; else w.Service.Settings.Fill = false;
+        Request(format);
+        if (message == null)
+        {
+            Assert.False(w.OverlayOn);   // nothing is asked for without a connection
+        }
+        else
+        {
+            w.Until(() => w.LoadingText == message);
+            Assert.Equal(0f, Time.TimeScale);
+            w.Until(() => !w.OverlayOn, 3f);
+        }
+        Assert.Equal(1f, Time.TimeScale);
+        w.Seconds(12f);
+        Assert.Null(w.Service.Showing);
+        Assert.False(w.OverlayOn);
     }
 }

@@ -99,6 +99,11 @@ public class AnalyticsTests
         new object[] { 4, 0, "", 3, "LevelSelectionOpen", "Mode_4_LevelSelection_Screen_Opened" },
         new object[] { 1, 0, "", 0, "carSelectionclose", "CarSelection_Screen_closed" },
         new object[] { 0, 0, "", 0, "UserConsentYes_BtnClick", "UserConsent_Panel_Yes_BtnClick" },
+        new object[] { 0, 8, "", 0, "LevelFailed_Panel_Closed", "User_Failed_Panel_Closed_Derby_Mode_Level_9" },
+        new object[] { 3, 0, "Race", 0, "GamePlay_Scene_Closed", "User_Closed_Challenge_Mode_Level_0" },
+        new object[] { 4, 0, "", 2, "LevelComplete_Panel_Closed", "User_Completed_Drift_Mode_Level_2" },
+        new object[] { 1, 0, "", 0, "LevelSelectionClose", "Mode_1_LevelSelection_Screen_Closed" },
+        new object[] { 2, 0, "", 0, "RewardedAdWatched", "user_multiplied_reward_with_ad" },
     };
 
     [Theory]
@@ -117,6 +122,23 @@ public class AnalyticsTests
         s.ClearEvents();
         typeof(AnalyticsListener).GetMethod(operation)!.Invoke(listener, null);
         Assert.Equal(new[] { expected }, Names(s));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(0, false)]
+    public void SceneOpenedInBulgeAndDriftAlsoWritesAnErrorLine(int mode, bool errorLine)
+    {
+        var (e, s) = Start();
+        using var _ = e;
+        Prefs.SetInt(Keys.SelectMode, mode);
+        var listener = new SceneObject("Hud").AddComponent<AnalyticsListener>();
+        Assert.NotNull(AnalyticsWrapper.Instance);
+        e.Step();
+        listener.GamePlay_Scene_Opened();
+        var name = s.Events[^1].Name;
+        Assert.Equal(errorLine, e.LogLines.Contains("[error] " + name));
     }
 
     [Fact]
@@ -182,6 +204,7 @@ public class AnalyticsTests
         using var _ = e;
         s.LogEvent("ad_impression", new Parameter("valuemicros", 15000), new Parameter("currency", "USD"));
         s.LogEvent("MainMenu_Screen_Opened");
+        Assert.Equal((byte)'{', File.ReadAllBytes(s.FilePath)[0]);   // plain JSON lines, no byte-order mark
         var lines = File.ReadAllLines(s.FilePath);
         Assert.Equal(2, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);

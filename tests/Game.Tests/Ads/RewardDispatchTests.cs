@@ -115,4 +115,21 @@ public class RewardDispatchTests
         Assert.False(b.IsLocked);
         Assert.Equal(2, b.Changes);
     }
+
+    [Fact]
+    public void ALiveScreenKeepsItsRouteUntilItGoes()
+    {
+        using var w = new AdsWorld();
+        var paid = new List<string>();
+        var first = new SceneObject("Menu").AddComponent<ShowRewardedAd>();
+        var second = new SceneObject("Menu2").AddComponent<Screen>();
+        RewardRoutes.Register(first, (RewardRoutes.MainMenuCoins100, () => paid.Add("first")));
+        Assert.False(RewardRoutes.Register(RewardRoutes.MainMenuCoins100, second, () => paid.Add("second")));
+        HelperAdsScript.giveReward(RewardTypes.Rwrd100);
+        EngineObject.Destroy(first.SceneObject);
+        w.E.Step();
+        Assert.True(RewardRoutes.Register(RewardRoutes.MainMenuCoins100, second, () => paid.Add("second")));
+        HelperAdsScript.giveReward(RewardTypes.Rwrd100);
+        Assert.Equal(new[] { "first", "second" }, paid);
+    }
 }

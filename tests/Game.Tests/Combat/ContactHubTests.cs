@@ -62,7 +62,7 @@ public class ContactHubTests
         Volume(CombatTags.FireRingTrigger, Vector3.Zero).AddComponent<CameraTriggerScript>();
         e.Step(2, Dt);
 
-        vehicle.Speed = 3.6f; // exactly 1 m/s is not above it
+        vehicle.Speed = 1f; // exactly 1 m/s is not above it
         Put(rb, Vector3.Zero);
         e.Step(2, Dt);
         Assert.True(hub.FireRingPass);
@@ -73,6 +73,28 @@ public class ContactHubTests
         e.Step(2, Dt);
         Assert.False(hub.FireRingPass);
         Assert.Equal(paid, hud.CoinsPaid);
+    }
+
+    [Fact]
+    public void ARingSwitchedOffWithTheTruckInsideDoesNotLeaveThePassArmed()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Free);
+        var hud = Hud();
+        var (hub, _, rb) = Truck(Far);
+        var first = Volume(CombatTags.FireRingTrigger, Vector3.Zero, name: "First");
+        Volume(CombatTags.FireRingTrigger, new Vector3(20, 0, 0), name: "Second");
+        e.Step(2, Dt);
+        Put(rb, Vector3.Zero);
+        e.Step(2, Dt);
+        Assert.True(hub.FireRingPass);
+        first.SetActive(false);
+        e.Step(2, Dt);
+        Assert.False(hub.FireRingPass);
+
+        Put(rb, new Vector3(20, 0, 0)); e.Step(2, Dt);
+        Put(rb, Far); e.Step(2, Dt);
+        Assert.Equal(50, hud.CoinsPaid);
     }
 
     [Fact]
@@ -118,7 +140,7 @@ public class ContactHubTests
         });
         e.Step(2, Dt);
 
-        vehicle.Speed = 12f * 3.6f;
+        vehicle.Speed = 12f;
         Put(rb, Vector3.Zero);
         e.Step(1, Dt);
         Assert.True(hub.FireRingPass);
@@ -149,9 +171,9 @@ public class ContactHubTests
     }
 
     [Theory]
-    [InlineData(72f, false)] // exactly 20 m/s
-    [InlineData(73f, true)]
-    public void CamTriggerPlaysTheShowOnlyAbove20MetresPerSecond(float kmh, bool show)
+    [InlineData(20f, false)]
+    [InlineData(20.5f, true)]
+    public void CamTriggerPlaysTheShowOnlyAbove20MetresPerSecond(float speed, bool show)
     {
         using var e = new TestEngine();
         Hud();
@@ -159,7 +181,7 @@ public class ContactHubTests
         hub.CamRot_Time = 0.5f;
         Volume(CombatTags.CamTrigger, Vector3.Zero);
         e.Step(2, Dt);
-        vehicle.Speed = kmh;
+        vehicle.Speed = speed;
         Put(rb, Vector3.Zero);
         e.Step(12, Dt);
         Assert.Equal(show, hub.SideCam!.ActiveSelf);
@@ -186,13 +208,9 @@ public class ContactHubTests
     [InlineData(-0.5f, "0")]
     [InlineData(-3.7f, "-6")]
     [InlineData(0f, "0")]
-    public void SpeedReadoutIsTwiceTheTruncatedSpeed(float speed, string shown)
+    public void SpeedReadoutIsTwiceTheTruncatedPackageSpeed(float speed, string shown)
     {
-        using var e = new TestEngine();
-        var (hub, vehicle, _) = Truck(Far);
-        vehicle.Speed = speed;
-        e.Step(1, Dt);
-        Assert.Equal(shown, hub.SpeedTxt!.Value);
+        Assert.Equal(shown, CarDetector.SpeedText(speed));
     }
 
     [Fact]

@@ -37,12 +37,15 @@ public class DamageTests
         Bank();
         var (hub, _, playerBody) = Truck(new Vector3(-6, 0, 0));
         var playerHealth = hub.SceneObject.Add(new PlayerHealth { HealthBar = new SceneObject("Bar").AddComponent<Image>() });
-        hub.SceneObject.AddComponent<DamageDealer>();
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        hub.SceneObject.Add(new DamageDealer { HitSparks = sparks });
         var enemy = Enemy<EnemyHealth>(new Vector3(0, 0, 0));
         e.Step(2, Dt);
 
         Ram(e, playerBody, 12f);
         Assert.Equal(60f, enemy.health);
+        Assert.Equal(14, sparks.PendingBurst);
+        Assert.InRange(sparks.Transform.Position.X, -2f, 0f); // at the bumpers, between the two trucks
         Assert.Equal(100f, playerHealth.health);
 
         // The enemy's front trigger deals the player damage.
@@ -209,6 +212,23 @@ public class DamageTests
         bank.ApplyDamage(1);
         Assert.Equal(-1, bank.HP);
         Assert.Equal(1, OneShots(e));
+    }
+
+    [Fact]
+    public void MissionBankOpensTheSuccessPanelAtOnceOrAfterItsBeat()
+    {
+        using var e = new TestEngine();
+        var hud = Hud();
+        var bank = new SceneObject("Bank").AddComponent<DamageManager_MM>();
+        e.Step(1, Dt);
+        Assert.Same(bank, DamageManager_MM.insta_MM);
+        bank.Success();
+        Assert.Equal(1, hud.SuccessCalls);
+        bank.Chalgya();
+        e.Step(54, Dt); // 1.08 s
+        Assert.Equal(1, hud.SuccessCalls);
+        e.Step(3, Dt);
+        Assert.Equal(2, hud.SuccessCalls);
     }
 
     [Fact]

@@ -12,9 +12,12 @@ internal sealed class DerbyFixture : IDisposable
     public TimeManager_Derby Timer { get; }
     public List<SceneObject> Levels = new(), Trucks = new(), Starts = new(), Bosses = new(), NoFire = new();
 
-    public DerbyFixture(int level = 0, int truck = 0, int seed = 1, Action<TestEngine>? prefs = null)
+    private readonly bool ownsEngine;
+
+    public DerbyFixture(int level = 0, int truck = 0, int seed = 1, Action<TestEngine>? prefs = null, TestEngine? engine = null)
     {
-        E = new TestEngine(seed: seed);
+        ownsEngine = engine == null;
+        E = engine ?? new TestEngine(seed: seed);
         Prefs.SetInt(Keys.SelectedLevelDerby, level);
         Prefs.SetInt(Keys.SelectedDerby, truck);
         prefs?.Invoke(E);
@@ -57,6 +60,7 @@ internal sealed class DerbyFixture : IDisposable
         }
         var follow = new SceneObject("FollowCam");
         follow.AddComponent<Camera>();
+        follow.AddComponent<Crushpit.Kits.Vehicle.FollowCamera>();
         var monsterCam = new SceneObject("MonsterCam"); monsterCam.AddComponent<Camera>(); monsterCam.SetActive(false);
         var ctlObj = new SceneObject("DerbyController");
         Ctl = ctlObj.Add(new DerbyTruckController
@@ -91,5 +95,5 @@ internal sealed class DerbyFixture : IDisposable
 
     public int Coins => Prefs.GetInt(Keys.Coins);
 
-    public void Dispose() => E.Dispose();
+    public void Dispose() { if (ownsEngine) E.Dispose(); }
 }

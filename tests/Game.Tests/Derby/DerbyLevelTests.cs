@@ -22,6 +22,7 @@ public class DerbyLevelTests
         Assert.True(f.Levels[level].ActiveSelf);
         Assert.Equal(f.Starts[level].Transform.Position, f.Trucks[truck].Transform.Position);
         Assert.Equal(floor, f.Ctl.MainFloorTexture!.Name);
+        Assert.Same(f.Trucks[truck].Transform, f.Ctl.CarCamera!.GetComponent<Crushpit.Kits.Vehicle.FollowCamera>()!.Target);
         Assert.False(f.Hud.ObjPanel!.ActiveSelf);
         Assert.True(f.Hud.MiniMap!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
@@ -102,5 +103,20 @@ public class DerbyLevelTests
             Assert.Equal(1, f.Wreck(1));
         }
         Assert.True(sawSame && sawTwo);
+    }
+
+    [Fact]
+    public void ChangeVehicleShowsTheNextTruckAndWraps()
+    {
+        using var f = new DerbyFixture(0);
+        var follow = f.Ctl.CarCamera!.GetComponent<Crushpit.Kits.Vehicle.FollowCamera>()!;
+        for (int i = 1; i <= 4; i++)
+        {
+            f.Ctl.ChangeVehicle();
+            int shown = i % 3;
+            Assert.Equal(shown, f.Ctl.v_index);
+            Assert.Equal(new[] { shown }, Enumerable.Range(0, 3).Where(k => f.Trucks[k].ActiveSelf));
+            Assert.Same(f.Trucks[shown].Transform, follow.Target);
+        }
     }
 }

@@ -145,6 +145,9 @@ public class DerbyVictoryTests
             f.E.Step(120);
             Assert.False(f.Hud.FailPanel!.ActiveSelf);
             Assert.Equal(1f, f.Timer.timeToCompleteLevel);
+            f.Hud.FailPannels(); // a late wreck of the player's truck neither
+            Assert.False(f.Hud.FailPanel.ActiveSelf);
+            Assert.NotEqual(0f, Time.TimeScale);
         }
     }
 }

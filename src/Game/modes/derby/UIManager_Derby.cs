@@ -180,6 +180,12 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
     /// <summary>Opens the fail panel and freezes the game.</summary>
     public void FailPannels()
     {
+        // A level already won keeps its victory (a late ram or the clock cannot fail it).
+        if (IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted)
+        {
+            Log.Info("fail panel refused: the level is already won");
+            return;
+        }
         Show(CoinParticlesPanel, false);
         Show(ShowBanner, true);
         Time.TimeScale = 0f;

@@ -1,4 +1,5 @@
 using Crushpit.Game.Combat;
+using Crushpit.Kits.Vehicle;
 
 namespace Crushpit.Game.Modes.Derby;
 
@@ -6,7 +7,12 @@ namespace Crushpit.Game.Modes.Derby;
 internal static class VehicleLink
 {
     /// <summary>Points the vehicle kit's follow camera (on <paramref name="carCamera"/>) at the truck.</summary>
-    public static void AimFollowCamera(SceneObject? carCamera, SceneObject truck) { }
+    public static void AimFollowCamera(SceneObject? carCamera, SceneObject truck)
+    {
+        var follow = carCamera?.GetComponent<FollowCamera>() ?? carCamera?.GetComponentInChildren<FollowCamera>(true);
+        if (follow == null) { Log.Warn("derby: no follow camera to aim at the player's truck"); return; }
+        follow.SetTarget(truck);
+    }
 
     /// <summary>Shows the parent of the truck's speed text (its contact hub's <c>SpeedTxt</c>).</summary>
     public static void ShowSpeedReadout(SceneObject truck)
@@ -17,9 +23,20 @@ internal static class VehicleLink
     }
 
     /// <summary>The truck was moved to its start point: its body takes the new pose at rest.</summary>
-    public static void Placed(SceneObject truck) { }
+    public static void Placed(SceneObject truck)
+    {
+        var car = truck.GetComponent<VehicleController>();
+        if (car != null && IsAlive(car.Body)) car.PlaceAt(truck.Transform.Position, truck.Transform.Rotation);
+    }
 
-    public static void SetPathFollower(SceneObject? o, bool on) { }
+    /// <summary>Switches the path follower (the AI driver on its waypoint list) of a victory actor.</summary>
+    public static void SetPathFollower(SceneObject? o, bool on)
+    {
+        var ai = o?.GetComponent<VehicleAI>() ?? o?.GetComponentInChildren<VehicleAI>(true);
+        if (ai != null) ai.Enabled = on;
+    }
+
+    private static bool IsAlive(EngineObject? x) => EngineObject.IsAlive(x);
 
     private static readonly List<Behaviour> scratch = new();
 

@@ -1,0 +1,97 @@
+using Microsoft.Data.Sqlite;
+
+namespace Crushpit.EndToEnd.Tests;
+
+/// <summary>The start scene as a player meets it: privacy screen, splash bar, main menu, across restarts.</summary>
+public class StartFlowTests(ITestOutputHelper output)
+{
+    private static bool Active(GameProcess g, string path)
+    {
+        var a = g.Ok(new { cmd = "find", path });
+        Assert.True(a.GetProperty("exists").GetBoolean(), $"{path} does not exist");
+        return a.GetProperty("activeInHierarchy").GetBoolean();
+    }
+
+    [Fact]
+    public void FirstRunAcceptsPrivacyAndTheSecondRunSkipsIt()
+    {
+        using var dir = new TempDir();
+        using (var g = GameProcess.Start(output, dir.Path))
+        {
+            var scene = g.Ok(new { cmd = "scene" });
+            Assert.Equal("Start", scene.GetProperty("name").GetString());
+            Assert.Equal(0, scene.GetProperty("buildIndex").GetInt32());
+            Assert.True(Active(g, "Canvas/PrivacypolicyBg"));
+            Assert.False(Active(g, "Canvas/SplashBg"));
+
+            // Nothing moves until told to: many frames later the privacy screen still waits.
+            g.Ok(new { cmd = "step", frames = 600 });
+            Assert.True(Active(g, "Canvas/PrivacypolicyBg"));
+
+            var click = g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
+            Assert.Equal("Canvas/PrivacypolicyBg/Panel/Accept", click.GetProperty("clicked").GetString());
+            Assert.Equal("true", g.Ok(new { cmd = "prefs", op = "get", key = "GameStarter", kind = "string" }).GetProperty("value").GetString());
+            Assert.False(Active(g, "Canvas/PrivacypolicyBg"));
+            Assert.True(Active(g, "Canvas/SplashBg"));
+
+            // The bar fills over its 3 s at 50 frames per second.
+            g.Ok(new { cmd = "step", frames = 50, dt = 0.02 });
+            var label = g.Ok(new { cmd = "find", path = "//PercText" }).GetProperty("text").GetString()!;
+            Assert.Matches("^(3[0-9])%$", label);
+            var fill = g.Ok(new { cmd = "find", path = "Canvas/SplashBg/LoadingBar/Fill" }).GetProperty("fill").GetDouble();
+            Assert.InRange(fill, 0.3, 0.4);
+            g.StepUntilScene("Main_Menu", 200, 0.02f);
+            var menu = g.Ok(new { cmd = "scene" });
+            Assert.Equal(1, menu.GetProperty("buildIndex").GetInt32());
+            Assert.Equal(0, g.CloseAndWait());
+        }
+        using (var g = GameProcess.Start(output, dir.Path))
+        {
+            Assert.False(Active(g, "Canvas/PrivacypolicyBg"));
+            Assert.True(Active(g, "Canvas/SplashBg"));
+            g.StepUntilScene("Main_Menu", 400);
+            Assert.Equal(0, g.CloseAndWait());
+        }
+    }
+
+    [Fact]
+    public void DecliningQuitsWithNoKeyWritten()
+    {
+        using var dir = new TempDir();
+        using (var g = GameProcess.Start(output, dir.Path))
+        {
+            g.Ok(new { cmd = "step" });
+            Assert.Equal("Canvas/PrivacypolicyBg/Panel/Decline", g.Ok(new { cmd = "click", bound = "Splash.GameQuit" }).GetProperty("clicked").GetString());
+            // The game quits on its own: no further line is needed.
+            Assert.Equal(0, g.WaitForExit());
+        }
+        using var conn = new SqliteConnection($"Data Source={Path.Combine(dir.Path, "prefs.db")};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var count = conn.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM prefs;";
+        Assert.Equal(0L, (long)count.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public void ACorruptPreferenceFileIsMovedAsideAndTheGameStillStarts()
+    {
+        using var dir = new TempDir();
+        var junk = new byte[8192];
+        new Random(4).NextBytes(junk);
+        File.WriteAllBytes(Path.Combine(dir.Path, "prefs.db"), junk);
+        using (var g = GameProcess.Start(output, dir.Path))
+        {
+            Assert.Equal("Start", g.Ok(new { cmd = "scene" }).GetProperty("name").GetString());
+            Assert.True(Active(g, "Canvas/PrivacypolicyBg"));
+            var warnings = g.Ok(new { cmd = "log", level = "warn" }).GetProperty("lines").EnumerateArray().Select(l => l.GetString()!).ToList();
+            Assert.Contains(warnings, l => l.Contains("prefs.db") && l.Contains("damaged"));
+            // The fresh store works.
+            g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
+            Assert.Equal("true", g.Ok(new { cmd = "prefs", op = "get", key = "GameStarter", kind = "string" }).GetProperty("value").GetString());
+            Assert.Equal(0, g.CloseAndWait());
+        }
+        var aside = Directory.GetFiles(dir.Path, "prefs.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToList();
+        Assert.Single(aside);
+        Assert.Equal(junk, File.ReadAllBytes(aside[0]));
+    }
+}

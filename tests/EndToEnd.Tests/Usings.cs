@@ -1,0 +1,3 @@
+global using System.Text.Json;
+global using Xunit;
+global using Xunit.Abstractions;
