@@ -200,8 +200,8 @@ public static class ArenaBuilder
         var island = Group(parent, "CentreIsland");
         var it = island.Transform;
         Mesh(it, "Mound", MeshShape.Sphere, new Vector3(12f, 2.4f, 12f), DerbyLook.Floor(2), new Vector3(0, -0.3f, 0), segments: 20);
-        // A wall of tyres rings the mound; trucks bounce off it rather than beaching on the hump.
-        Solids.Prism(island, 6.9f, 3.2f, 12);
+        // A low hump that big tyres roll over; only the scrap pile on top is solid.
+        Solids.Dome(island, 6.2f, 0.8f, -0.3f);
         // A crushed-car pile on the mound, the arena's trophy.
         var pile = Group(it, "WreckPile", new Vector3(0, 0.7f, 0));
         Mesh(pile.Transform, "Hulk0", MeshShape.Box, new Vector3(4.2f, 1.2f, 2f), DerbyLook.Rust, new Vector3(0, 0.5f, 0), Euler(4, 20, 8));
@@ -209,11 +209,14 @@ public static class ArenaBuilder
         Mesh(pile.Transform, "Hulk2", MeshShape.Box, new Vector3(3.2f, 1f, 1.8f), DerbyLook.BarrelRed, new Vector3(-0.4f, 2.4f, -0.1f), Euler(10, 70, 12));
         Mesh(pile.Transform, "Flag", MeshShape.Box, new Vector3(0.08f, 3.2f, 0.08f), DerbyLook.Steel, new Vector3(0.2f, 4.2f, 0.1f));
         Mesh(pile.Transform, "FlagCloth", MeshShape.Box, new Vector3(1.4f, 0.8f, 0.03f), DerbyLook.HazardStripes, new Vector3(0.9f, 5.3f, 0.1f), shadows: false);
-        Solids.Box(pile, new Vector3(3.6f, 2.8f, 2.4f), new Vector3(0, 1.3f, 0));
+        // Taller than the scrap so no truck beaches on top of it.
+        Solids.Box(pile, new Vector3(3.6f, 4.5f, 2.4f), new Vector3(0, 2f, 0));
         for (int i = 0; i < 8; i++)
         {
             float a = (i * 45f + 22.5f) * MathX.Deg2Rad;
-            TyreStack(it, "IslandTyres" + i, new Vector3(MathF.Cos(a) * 6.6f, 0, MathF.Sin(a) * 6.6f), 1 + i % 2);
+            // Half-buried tyres mark the edge of the hump; they are scenery, not walls.
+            var at = new Vector3(MathF.Cos(a) * 6.1f, 0.1f, MathF.Sin(a) * 6.1f);
+            Mesh(it, "EdgeTyre" + i, MeshShape.Wheel, new Vector3(0.45f, 1.15f, 1.15f), DerbyLook.Rubber, at, Yaw(-(i * 45f + 22.5f)), segments: 16);
         }
     }
 
@@ -223,7 +226,7 @@ public static class ArenaBuilder
         // Each ramp rises toward the fire ring that stands past its lip.
         Ramp(ramps.Transform, "RampWest", new Vector3(-32f, 0, 14f), 90f);
         Ramp(ramps.Transform, "RampEast", new Vector3(32f, 0, -14f), -90f);
-        Ramp(ramps.Transform, "RampGate", new Vector3(0, 0, 29.5f), 180f);
+        Ramp(ramps.Transform, "RampNorth", new Vector3(-24f, 0, 27f), 90f);
         Kicker(ramps.Transform, "KickerSW", new Vector3(-20f, 0, -24f), 30f);
         Kicker(ramps.Transform, "KickerNE", new Vector3(20f, 0, 24f), 210f);
     }

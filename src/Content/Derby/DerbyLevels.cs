@@ -158,7 +158,7 @@ public static class DerbyLevels
         if (l < 2) return Array.Empty<RingSpot>();
         var list = new List<RingSpot> { new(new Vector3(-24, 3.2f, 14), 90) };
         if (l >= 5) list.Add(new RingSpot(new Vector3(24, 4.4f, -14), -90));
-        if (l >= 8) list.Add(new RingSpot(new Vector3(0, 4.4f, 22), 0));
+        if (l >= 8) list.Add(new RingSpot(new Vector3(-15, 4.4f, 27), 90));
         return list.ToArray();
     }
 

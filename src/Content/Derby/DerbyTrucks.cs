@@ -122,7 +122,7 @@ public static class DerbyTrucks
 public static class DerbyFighters
 {
     /// <summary>Health an enemy's ram takes off the player, per contact.</summary>
-    public const float EnemyRamDamage = 3f, BossRamDamage = 5f;
+    public const float EnemyRamDamage = 2f, BossRamDamage = 4f;
     /// <summary>Rams slower than this (relative, m/s) only scrape paint.</summary>
     public const float MinRamSpeed = 2.5f;
 

@@ -10,7 +10,7 @@ namespace Crushpit.Content.Derby;
 public static class PlayerTrucks
 {
     /// <summary>Health a ram by the player takes off an enemy.</summary>
-    public const float RamDamage = 14f;
+    public const float RamDamage = 20f;
 
     private static readonly TruckBody[] Bodies = { TruckBody.Pickup, TruckBody.Dozer, TruckBody.Beast, TruckBody.Dozer, TruckBody.Muscle, TruckBody.Muscle, TruckBody.Beast, TruckBody.Shark, TruckBody.Muscle, TruckBody.Buggy, TruckBody.Pickup, TruckBody.Dozer, TruckBody.Beast };
 
