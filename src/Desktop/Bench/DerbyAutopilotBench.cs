@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Crushpit.Content;
 using Crushpit.Engine;
 using Crushpit.Game.Modes.Derby;
@@ -81,7 +82,8 @@ public static class DerbyAutopilotBench
     public static int RunOne(CommandLine cmd)
     {
         int level = int.TryParse(Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_LEVEL"), out var l) ? l : 0;
-        var o = Play(level, cmd.Seed, null);
+        // CRUSHPIT_BENCH_TRACE=1 prints where the trucks are every ten seconds of play, to see why a run is lost.
+        var o = Play(level, cmd.Seed, Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_TRACE") == "1" ? Trace : null);
         Console.WriteLine(string.Join('\t', "run " + level, o.Won ? "won" : o.Failed ? "lost" : "open",
             o.PlaySeconds.ToString("0.0", CultureInfo.InvariantCulture), o.ClockLeft.ToString("0.0", CultureInfo.InvariantCulture),
             o.Wrecks, o.Total, o.Errors, o.FirstError.Replace('\t', ' ')));
@@ -141,6 +143,44 @@ public static class DerbyAutopilotBench
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    private static void Trace(GameRuntime rt, int frame)
+    {
+        var c = DerbyTruckController.insta;
+        if (Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_TRACE_FRAMES") == "1" && c?.PlayerVehicle is { } pv)
+        {
+            Console.WriteLine($"f{frame} {pv.Transform.Position.X:0.00000} {pv.Transform.Position.Z:0.00000}");
+        }
+        if (frame % 600 != 0) return;
+        var p = c?.PlayerVehicle;
+        if (c == null || p == null || !p.ActiveInHierarchy) return;
+        var ai = p.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>();
+        var car = p.GetComponent<Crushpit.Kits.Vehicle.VehicleController>();
+        var ph = p.GetComponent<Crushpit.Game.Combat.PlayerHealth>();
+        Console.WriteLine($"t={frame / 60,4}s player {V(p.Transform.Position)} {car?.Speed ?? 0,5:0} km/h hp {ph?.health ?? 0:0} target {ai?.Target?.SceneObject.Name ?? "-"} count {c.count} ai {ai?.Enabled} thr {car?.Throttle:0.0} brk {car?.Brake:0.0} str {car?.Steer:0.0} wheels {car?.GroundedWheels} ground {GroundNames(car)} rev {ai?.Reversing}");
+        var group = c.Derby_Levels[c.Level].Find("Enemies");
+        void Show(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            var h = o.GetComponent<Crushpit.Game.Combat.EnemyHealthBase>();
+            var ec = o.GetComponent<Crushpit.Kits.Vehicle.VehicleController>();
+            var eai = o.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>();
+            Console.WriteLine($"    {o.Name,-12} {V(o.Transform.Position)} {ec?.Speed ?? 0,5:0} km/h hp {h?.health ?? 0,4:0} dead {h?.IsDead} ai {eai?.Enabled} up {Vector3.Transform(Vector3.UnitY, o.Transform.Rotation).Y:0.00}");
+        }
+        if (group != null) foreach (var t in group.Transform.Children) Show(t.SceneObject);
+        foreach (var b in c.bossEnemies) Show(b);
+        foreach (var b in c.Boss_Enemy_NoFire) Show(b);
+    }
+
+    private static string GroundNames(Crushpit.Kits.Vehicle.VehicleController? car)
+    {
+        if (car == null) return "";
+        var names = new List<string>();
+        foreach (var w in car.Wheels) names.Add(w.Ground?.SceneObject.Name ?? "-");
+        return string.Join(",", names);
+    }
+
+    private static string V(Vector3 v) => $"({v.X,6:0.0} {v.Y,5:0.0} {v.Z,6:0.0})";
 
     private static float DerbyTime(int level) => Crushpit.Content.Derby.DerbyLevels.TimeToComplete[Math.Clamp(level, 0, 9)];
 }
