@@ -154,6 +154,7 @@ public static class DerbyFighters
 
         truck.Add(new Crushpit.Kits.Vehicle.VehicleAI { Mode = Crushpit.Kits.Vehicle.AIMode.Chase, Aggression = aggression });
         truck.Add(new HuntPlayer());
+        truck.Add(new KeepInBowl());
         truck.Add(new TruckLink());
         truck.Add(new Crushpit.Game.Combat.EnemyHealth
         {

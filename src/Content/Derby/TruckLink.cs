@@ -163,3 +163,26 @@ public sealed class AutopilotStarter : Behaviour
         pressed = StartButton.Click();
     }
 }
+
+/// <summary>
+/// A truck knocked out of the bowl (through a seam, over a wall) would fall for ever and the level could never be
+/// won or lost by it: below <see cref="FallenBelow"/> it is put back on the floor at the enemies' return point.
+/// </summary>
+public sealed class KeepInBowl : Behaviour
+{
+    public const float FallenBelow = -8f;
+    private VehicleController? car;
+
+    protected override void Awake() => car = GetComponent<VehicleController>();
+
+    protected override void FixedUpdate()
+    {
+        if (car == null || Transform.Position.Y >= FallenBelow) return;
+        var c = DerbyTruckController.insta;
+        var point = c != null && IsAlive(c) && c.EnemyBoost_Pos.Count > 0 && c.EnemyBoost_Pos[0] != null ? c.EnemyBoost_Pos[0].Transform : null;
+        var pos = point?.Position ?? Vector3.Zero;
+        var rot = point?.Rotation ?? Quaternion.Identity;
+        Log.Info($"'{SceneObject.Name}' fell out of the bowl; put back at the return point");
+        car.PlaceAt(pos + new Vector3(0, 0.6f, 0), rot);
+    }
+}
