@@ -9,6 +9,7 @@ public static class Benchmarks
         ["automation"] = AutomationBench.Run,
         ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
         ["fracture"] = FractureBench.Run,
+        ["derby"] = DerbyBench.Run,
         ["derby-autopilot"] = DerbyAutopilotBench.Run,
         ["derby-autopilot-one"] = DerbyAutopilotBench.RunOne, // one level and seed, started by derby-autopilot
     };
