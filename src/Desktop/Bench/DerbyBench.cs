@@ -15,7 +15,7 @@ namespace Crushpit.Desktop.Bench;
 /// </summary>
 public static class DerbyBench
 {
-    private const int Level = 9, Frames = 3_600, Warmup = 300, LevelFrames = 600;
+    private const int Level = 9, Frames = 3_600, Warmup = 300, LevelFrames = 300;
     private const float Dt = 1f / 60f;
 
     public static int Run(CommandLine cmd)
@@ -214,13 +214,27 @@ public static class DerbyBench
             var fps = new double[3];
             var p99 = new double[3];
             long bytes = 0;
+            var drawn = new double[3];
             for (int level = GraphicsQuality.Low; level <= GraphicsQuality.High; level++)
             {
                 quality.Level = level;
                 for (int i = 0; i < 60; i++) host.RunFrame(Dt);
                 var s = new BenchStats(LevelFrames);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < LevelFrames; i++) { long t0 = Stopwatch.GetTimestamp(); host.RunFrame(Dt); s.Add(t0, Stopwatch.GetTimestamp()); }
+                long calls = 0, meshes = 0;
+                for (int i = 0; i < LevelFrames; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    host.RunFrame(Dt);
+                    s.Add(t0, Stopwatch.GetTimestamp());
+                    calls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn;
+                }
+                drawn[level] = calls / (double)LevelFrames;
+                if (level == GraphicsQuality.Low)
+                {
+                    var cams = rt.FindObjectsOfType<Camera>().Where(c => c.Enabled && c.SceneObject.ActiveInHierarchy).Select(c => c.SceneObject.Name + (c.RenderToTexture ? " (to texture)" : ""));
+                    Console.WriteLine($"  cameras drawn  {string.Join(", ", cams)}; {meshes / (double)LevelFrames:0} meshes per frame after culling");
+                }
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 fps[level] = 1e6 / s.Median;
                 p99[level] = s.P99 / 1000;
@@ -228,6 +242,7 @@ public static class DerbyBench
             if (cmd.Screenshot != null) host.SaveScreenshot(cmd.Screenshot);
             Console.WriteLine($"  window {size.Item1}x{size.Item2}: {LevelFrames} frames per quality level, vsync off");
             Console.WriteLine($"  quality fps    low {BenchStats.F(fps[0])} (p99 {BenchStats.F(p99[0])} ms)   medium {BenchStats.F(fps[1])} (p99 {BenchStats.F(p99[1])} ms)   high {BenchStats.F(fps[2])} (p99 {BenchStats.F(p99[2])} ms)");
+            Console.WriteLine($"  draw calls     low {drawn[0]:0}   medium {drawn[1]:0}   high {drawn[2]:0} per frame");
             Console.WriteLine($"  allocated      {bytes / (double)(3 * LevelFrames):0.0} bytes/frame in the window (host included)");
             return 0;
         }
