@@ -61,13 +61,13 @@ public static class DerbyHud
         p.NitroFill = Bar(vitals, "NitroBar", TopLeft, new Vector2(344, 108), new Vector2(384, 24), Palette.Info);
         p.NitroBar = p.NitroFill.SceneObject.Transform.Parent!.SceneObject;
 
-        // Wreck counter and level.
+        // Wreck counter and level: each caption ends before its value starts, so "10" and "10/10" never run into them.
         var top = Box(hud, "CounterPlate", Top, new Vector2(0, 24), new Vector2(420, 136), Plate, radius: 22, pivot: new Vector2(0.5f, 0));
         top.GetComponent<Image>()!.RaycastTarget = false;
-        p.LevelText = Label(top, "LevelText", "1", 30, Top, new Vector2(40, 26), new Vector2(200, 40), Palette.Accent, TextAlign.Left, bold: true);
-        Label(top, "LevelCaption", "LEVEL", 30, Top, new Vector2(-60, 26), new Vector2(200, 40), Palette.Accent, TextAlign.Right, bold: true);
-        Label(top, "WreckedCaption", "WRECKED", 26, Top, new Vector2(-92, 84), new Vector2(180, 40), Palette.TextDim, TextAlign.Right, bold: true);
-        p.Counter = Label(top, "EnemyCounter", "0/0", 62, Top, new Vector2(70, 84), new Vector2(220, 70), Palette.Text, TextAlign.Left, bold: true);
+        p.LevelText = Label(top, "LevelText", "1", 30, Top, new Vector2(111, 26), new Vector2(150, 40), Palette.Accent, TextAlign.Left, bold: true);
+        Label(top, "LevelCaption", "LEVEL", 30, Top, new Vector2(-80, 26), new Vector2(200, 40), Palette.Accent, TextAlign.Right, bold: true);
+        Label(top, "WreckedCaption", "WRECKED", 26, Top, new Vector2(-122, 84), new Vector2(180, 40), Palette.TextDim, TextAlign.Right, bold: true);
+        p.Counter = Label(top, "EnemyCounter", "0/0", 62, Top, new Vector2(90, 84), new Vector2(220, 70), Palette.Text, TextAlign.Left, bold: true);
 
         // Clock, coins, pause.
         var right = Box(hud, "ClockPlate", TopRight, new Vector2(-160, 30), new Vector2(300, 70), Plate, radius: 18, pivot: new Vector2(1, 0));
