@@ -15,5 +15,6 @@ public static class GameScenes
         scenes.Register(SceneFlow.FreeMode, RoomScene.For("Free Mode"));               // 4
         scenes.Register(SceneFlow.Mission, RoomScene.For("Mission"));                  // 5
         scenes.Alias(SceneFlow.MissionShort, SceneFlow.Mission);
+        scenes.RegisterExtra(ProvingGround.SceneName, ProvingGround.Build);             // --scene only
     }
 }

@@ -35,11 +35,15 @@ public sealed record CommandLine
           --seed N                seed of the game's random generator (default 1)
           --scene NAME            open a scene by name instead of the start scene (ProvingGround, Main_Menu, ...)
           --autopilot             the player's truck drives itself, hunting the nearest enemy
-          --screenshot FILE       after --frames frames, write a PNG of the window and exit
+          --screenshot FILE       after --frames frames (default 60), write a PNG of the window and exit
           --frames N              frames to run before the screenshot or before a headless run exits
           --mute                  no sound
           --bench NAME            run a benchmark (engine, render, automation, physics, derby) and print figures
           --help                  show this text
+
+        In the game: F11 toggles full screen; arrows or the D-pad move the menu focus, Enter or A presses,
+        Esc or B goes back.
+
         """;
 
     public static CommandLine Parse(string[] args, TextWriter errors, out bool ok)

@@ -63,3 +63,75 @@ public class DesktopPartsTests
         }
     }
 }
+
+public class PlatformAndMarksTests
+{
+    [Theory]
+    [InlineData(1728, 972, 0.9f)]
+    [InlineData(1152, 648, 0.6f)]
+    [InlineData(4000, 3000, 1f)]     // never above the window
+    [InlineData(100, 50, 0.25f)]     // never below a quarter
+    public void ResolutionRequestsBecomeARenderScale(int w, int h, float scale)
+    {
+        var p = new DesktopPlatform(new CommandLine { Windowed = true });
+        p.SetResolution(w, h, fullScreen: true);
+        Assert.Equal(scale, p.RenderScale, 4);
+        Assert.False(p.FullScreen);   // the adjuster's full-screen request leaves --windowed alone
+        p.SetResolution(0, 0, true);   // nonsense is ignored
+        Assert.Equal(scale, p.RenderScale, 4);
+    }
+
+    [Fact]
+    public void UnsafeLinksAreNotOpened()
+    {
+        var p = new DesktopPlatform(new CommandLine());
+        using var e = new Crushpit.Testing.TestEngine();
+        p.OpenUrl("file:///etc/passwd");
+        p.OpenUrl("javascript:alert(1)");
+        p.OpenUrl("--help");
+        Assert.Empty(p.OpenedUrls);
+        Assert.Equal(3, e.LogLines.Count(l => l.Contains("not an http or https address")));
+    }
+
+    [Fact]
+    public void SkidMarksKeepTheNewestWhenTheRingIsFull()
+    {
+        var marks = new Crushpit.Engine.SkidMarkLayer();
+        for (int i = 0; i < Crushpit.Engine.SkidMarkLayer.Capacity + 10; i++)
+            marks.AddSegment(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), Vector3.UnitY, 2f);
+        Assert.Equal(Crushpit.Engine.SkidMarkLayer.Capacity, marks.Count);
+        Assert.Equal(10f, marks.Segment(0).From.X);
+        Assert.Equal(Crushpit.Engine.SkidMarkLayer.Capacity + 9f, marks.Segment(marks.Count - 1).From.X);
+        Assert.Equal(1f, marks.Segment(0).Strength);
+        marks.Clear();
+        Assert.Equal(0, marks.Count);
+    }
+}
+
+public class FocusPauseTests
+{
+    public sealed class Hud : Crushpit.Engine.Behaviour
+    {
+        public int Pauses;
+        public void PausePannels() { Pauses++; Crushpit.Engine.Time.TimeScale = 0f; }
+    }
+
+    [Fact]
+    public void LosingFocusPressesTheLevelsPauseButtonOnlyWhileItRuns()
+    {
+        using var e = new Crushpit.Testing.TestEngine();
+        var hud = new Crushpit.Engine.SceneObject("HUD").Add(new Hud());
+        var canvas = Crushpit.Content.Ui.UiBuilder.Canvas("Canvas");
+        var pause = Crushpit.Content.Ui.UiBuilder.Button(canvas, "Pause", "", Crushpit.Content.Ui.UiBuilder.TopLeft, new Vector2(90, 60), new Vector2(100, 100), icon: "pause")
+            .Bind(hud, nameof(Hud.PausePannels));
+        e.Step();
+        Assert.True(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Assert.Equal(1, hud.Pauses);
+        // Already paused: a second focus loss does nothing.
+        Assert.False(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Crushpit.Engine.Time.TimeScale = 1f;
+        pause.SceneObject.SetActive(false);
+        Assert.False(Crushpit.Desktop.Hosts.FocusPause.PauseRunningLevel(e.Runtime));
+        Assert.Equal(1, hud.Pauses);
+    }
+}

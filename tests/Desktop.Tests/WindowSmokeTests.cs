@@ -20,7 +20,10 @@ public class WindowSmokeTests
         var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         env?.Invoke(psi);
-        using var p = Process.Start(psi)!;
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception e) { Assert.Fail($"could not start {file} ({e.Message}); the window test needs xvfb-run (apt-get install xvfb)"); throw; }
+        using var _ = p;
         var err = p.StandardError.ReadToEndAsync();
         var outp = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(180_000)) { p.Kill(true); Assert.Fail("the game did not exit in time"); }

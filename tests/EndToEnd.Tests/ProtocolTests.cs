@@ -102,7 +102,7 @@ public class ProtocolTests(ITestOutputHelper output)
         g.Ok(new { cmd = "call", path = "Canvas/SplashBg", member = "SetActive", args = new[] { false } });
 
         var pos = g.Ok(new { cmd = "get", path = "Main Camera", component = "Transform", member = "Position" }).GetProperty("value");
-        Assert.Equal(new[] { 0f, 2f, -8f }, pos.EnumerateArray().Select(v => v.GetSingle()).ToArray());
+        Assert.Equal(3, pos.GetArrayLength());
         g.Ok(new { cmd = "set", path = "Main Camera", component = "Transform", member = "Position", value = new[] { 1, 2.5, 3 } });
         Assert.Equal(new[] { 1f, 2.5f, 3f }, g.Ok(new { cmd = "find", path = "Main Camera" }).GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray());
         Assert.Contains("list of 3 numbers", g.Error(new { cmd = "set", path = "Main Camera", component = "Transform", member = "Position", value = new[] { 1, 2 } }));

@@ -58,6 +58,9 @@ public static class ArenaBuilder
         BuildTyreWalls(t);
         BuildStands(t);
         BuildFloodlights(t);
+        SetLayer(t.Find("Stands")!.SceneObject, DerbyLook.SceneryLayer);
+        SetLayer(t.Find("Floodlights")!.SceneObject, DerbyLook.SceneryLayer);
+        SetLayer(t.Find("Grounds")!.SceneObject, DerbyLook.SceneryLayer);
         BuildIsland(t);
         BuildRamps(t);
         var gate = BuildGate(t, out var door1, out var door2, out var blast, out var bay);
@@ -65,7 +68,7 @@ public static class ArenaBuilder
         var cam = new SceneObject("Monster_Cam", t);
         cam.Transform.Position = new Vector3(0, 7f, 12f);
         cam.Transform.LookAt(DerbyLevels.GatePosition + new Vector3(0, 3, 0));
-        cam.Add(new Camera { FieldOfView = 55f, Depth = 5 });
+        cam.Add(new Camera { FieldOfView = 55f, Depth = 5, CullingMask = DerbyLook.WorldMask });
         cam.Add(new AudioListener());
         cam.SetActive(false);
 
@@ -77,6 +80,12 @@ public static class ArenaBuilder
             Root = root, Floor = floor, GateEntrance = gate, Door1 = door1, Door2 = door2, GateBlast = blast,
             MonsterCam = cam, BossBay = bay, Exploder = exploder,
         };
+    }
+
+    private static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        foreach (var c in o.Transform.Children) SetLayer(c.SceneObject, layer);
     }
 
     /// <summary>Angle on the oval (degrees) whose point lies nearest the gate's edges; segments inside are left out.</summary>
@@ -105,8 +114,7 @@ public static class ArenaBuilder
             Solids.Box(seg, new Vector3(len, WallHeight + 4f, WallThick), new Vector3(0, (WallHeight + 4f) / 2f, 0));
             Mesh(s, "Cap", MeshShape.Box, new Vector3(len, 0.3f, WallThick + 0.1f), i % 2 == 0 ? DerbyLook.HazardRed : DerbyLook.HazardWhite, new Vector3(0, WallHeight + 0.15f, 0), shadows: false);
             // Catch fence above the barrier: posts and rails.
-            Mesh(s, "Post", MeshShape.Cylinder, new Vector3(0.14f, 3f, 0.14f), DerbyLook.DarkSteel, new Vector3(-len / 2f, WallHeight + 1.5f, 0.3f), shadows: false, segments: 8);
-            Mesh(s, "Rail", MeshShape.Box, new Vector3(len, 0.1f, 0.1f), DerbyLook.DarkSteel, new Vector3(0, WallHeight + 2.9f, 0.3f), shadows: false);
+            if (i % 2 == 0) Mesh(s, "Post", MeshShape.Box, new Vector3(0.14f, 3f, 0.14f), DerbyLook.DarkSteel, new Vector3(-len / 2f, WallHeight + 1.5f, 0.3f), shadows: false);
             Mesh(s, "Mesh", MeshShape.Box, new Vector3(len, 2.6f, 0.03f), new Material { Name = "CatchFence", Color = new Color(0.3f, 0.32f, 0.35f, 0.28f) }, new Vector3(0, WallHeight + 1.6f, 0.3f), shadows: false);
             // Sponsor boards on the inner face every third block.
             if (i % 3 == 1)
@@ -134,8 +142,8 @@ public static class ArenaBuilder
         for (int k = 0; k < high; k++)
         {
             var y = 0.24f + k * 0.46f;
-            Mesh(s.Transform, "Tyre" + k, MeshShape.Cylinder, new Vector3(1.15f, 0.44f, 1.15f), DerbyLook.Rubber, new Vector3(0, y, 0), Yaw(k * 31f), segments: 18);
-            Mesh(s.Transform, "Hole" + k, MeshShape.Cylinder, new Vector3(0.62f, 0.45f, 0.62f), new Material { Color = new Color(0.02f, 0.02f, 0.02f) }, new Vector3(0, y + 0.01f, 0), shadows: false, segments: 12);
+            // A torus lying flat reads as a tyre, hole and all, in one mesh.
+            Mesh(s.Transform, "Tyre" + k, MeshShape.Torus, new Vector3(1.15f, 0.46f, 1.15f), DerbyLook.Rubber, new Vector3(0, y, 0), Yaw(k * 31f), segments: 16);
         }
         // Taller than the tyres: a monster truck's hull would otherwise ride up onto a short stack and hang there.
         Solids.Cylinder(s, 0.58f, 3.2f);
@@ -146,26 +154,26 @@ public static class ArenaBuilder
     {
         var stands = Group(parent, "Stands");
         var st = stands.Transform;
-        const int segs = 36;
+        const int segs = 24;
         for (int i = 0; i < segs; i++)
         {
             float a0 = i * 360f / segs, a1 = (i + 1) * 360f / segs;
             var mid0 = DerbyLevels.OnOval((a0 + a1) / 2f, 1f);
             if (mid0.Z > 0 && MathF.Abs(mid0.X) < 13f) continue; // the gate house and tunnel
-            for (int tier = 0; tier < 5; tier++)
+            for (int tier = 0; tier < 4; tier++)
             {
-                float grow = 1f + (3.5f + tier * 2.2f) / DerbyLevels.HalfWidth;
+                float grow = 1f + (3.5f + tier * 2.6f) / DerbyLevels.HalfWidth;
                 var p0 = DerbyLevels.OnOval(a0, 1f) * grow; var p1 = DerbyLevels.OnOval(a1, 1f) * grow;
                 var dir = p1 - p0; var mid = (p0 + p1) / 2f;
-                float h = 3.2f + tier * 1.5f;
+                float h = 3.2f + tier * 1.8f;
                 var rot = Yaw(MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg + 90f);
-                var step = Mesh(st, $"Tier{i}_{tier}", MeshShape.Box, new Vector3(dir.Length() + 0.6f, h, 2.3f), DerbyLook.StandSeats, new Vector3(mid.X, h / 2f, mid.Z), rot, shadows: tier == 0);
-                Mesh(step.Transform, "Crowd", MeshShape.Box, new Vector3(dir.Length() + 0.6f, 1.1f, 1.4f), DerbyLook.Crowd, new Vector3(0, h / 2f + 0.55f, 0.2f), shadows: false);
+                var step = Mesh(st, $"Tier{i}_{tier}", MeshShape.Box, new Vector3(dir.Length() + 0.6f, h, 2.7f), DerbyLook.StandSeats, new Vector3(mid.X, h / 2f, mid.Z), rot, shadows: tier == 0);
+                Mesh(step.Transform, "Crowd", MeshShape.Box, new Vector3(dir.Length() + 0.6f, 1.1f, 1.6f), DerbyLook.Crowd, new Vector3(0, h / 2f + 0.55f, 0.2f), shadows: false);
             }
             // Roof rail lights along the top row.
-            if (i % 3 == 0)
+            if (i % 2 == 0)
             {
-                var top = DerbyLevels.OnOval((a0 + a1) / 2f, 1f) * (1f + 15f / DerbyLevels.HalfWidth);
+                var top = DerbyLevels.OnOval((a0 + a1) / 2f, 1f) * (1f + 14f / DerbyLevels.HalfWidth);
                 Mesh(st, "RimLamp" + i, MeshShape.Sphere, new Vector3(0.5f, 0.5f, 0.5f), i % 2 == 0 ? DerbyLook.AmberGlow : DerbyLook.LampGlow, new Vector3(top.X, 11.5f, top.Z), shadows: false, segments: 8);
             }
         }
@@ -185,9 +193,8 @@ public static class ArenaBuilder
             Mesh(tt, "Brace", MeshShape.Box, new Vector3(3f, 0.25f, 0.25f), DerbyLook.DarkSteel, new Vector3(0, 22f, 0));
             var head = Mesh(tt, "Head", MeshShape.Box, new Vector3(6.4f, 3.2f, 0.6f), DerbyLook.DarkSteel, new Vector3(0, 27.2f, 0.4f), Euler(20, 0, 0));
             for (int row = 0; row < 2; row++)
-                for (int col = 0; col < 4; col++)
-                    Mesh(head.Transform, $"Lamp{row}{col}", MeshShape.Cylinder, new Vector3(1.1f, 0.12f, 1.1f), DerbyLook.LampGlow,
-                        new Vector3(-2.3f + col * 1.53f, -0.7f + row * 1.4f, 0.34f), Euler(90, 0, 0), shadows: false, segments: 12);
+                Mesh(head.Transform, $"Lamps{row}", MeshShape.Box, new Vector3(5.8f, 1.1f, 0.1f), DerbyLook.LampGlow,
+                    new Vector3(0, -0.7f + row * 1.4f, 0.34f), shadows: false);
             // The renderer lights with a handful of points: the four corner towers get one each.
             if (i < 4) Spot(tt, "Beam", new Vector3(0, 27f, 1.2f), Vector3.Zero, new Color(1f, 0.95f, 0.84f), 1.4f, 95f, 62f);
         }

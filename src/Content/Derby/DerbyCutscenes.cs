@@ -105,7 +105,7 @@ public static class DerbyCutscenes
     private static SceneObject Clip(Transform parent, string name, float length, Func<float, (Vector3 Pos, Vector3 Look)> path)
     {
         var o = new SceneObject(name, parent);
-        o.Add(new Camera { FieldOfView = 55f, Depth = IntroDepth });
+        o.Add(new Camera { FieldOfView = 55f, Depth = IntroDepth, CullingMask = DerbyLook.WorldMask });
         o.Add(new AudioListener());
         var (pos, rot) = Keys(length, path);
         o.Transform.LocalPosition = pos[0].Value;
@@ -193,12 +193,12 @@ public static class DerbyCutscenes
         var loaderCam = new SceneObject("Loader_Cam", lt);
         loaderCam.Transform.LocalPosition = new Vector3(-5f, 4.5f, -9f);
         loaderCam.Transform.LocalEulerAngles = new Vector3(15f, 25f, 0);
-        loaderCam.Add(new Camera { FieldOfView = 58f, Depth = LoaderCamDepth });
+        loaderCam.Add(new Camera { FieldOfView = 58f, Depth = LoaderCamDepth, CullingMask = DerbyLook.WorldMask });
         loaderCam.SetActive(false);
         var rig = new SceneObject("CamAnim", dt);
         var (rp, rr) = Keys(3f, t => (Vector3.Lerp(new(7f, 1.6f, 1f), new(5f, 2.4f, 6f), Ease(t / 3f)), new Vector3(0, 1.2f, 5.5f)));
         rig.Transform.LocalPosition = rp[0].Value;
-        rig.Add(new Camera { FieldOfView = 50f, Depth = RigCamDepth });
+        rig.Add(new Camera { FieldOfView = 50f, Depth = RigCamDepth, CullingMask = DerbyLook.WorldMask });
         rig.Add(new Animator { Controller = AnimatorController.Single(new AnimationClip { Name = "CrushRig", Length = 3f }.Move("", rp).Turn("", rr)) });
         rig.SetActive(false);
 

@@ -24,7 +24,7 @@ public sealed class DerbyEffects
         dust.Looping = false; dust.Duration = 0.2f;
 
         var boom = Group(t, "Explosion");
-        var ball = Particles(boom.Transform, "Fireball", ParticleKind.Explosion, new Vector3(0, 1f, 0), 220, 1.6f, new Color(1f, 0.75f, 0.3f), new Color(0.5f, 0.08f, 0.02f, 0f), 0.9f, 7f);
+        var ball = Particles(boom.Transform, "Fireball", ParticleKind.Explosion, new Vector3(0, 1f, 0), 220, 0.8f, new Color(1f, 0.7f, 0.25f), new Color(0.45f, 0.06f, 0.02f, 0f), 0.8f, 7f);
         ball.Looping = false; ball.Duration = 0.25f;
         var debris = Particles(boom.Transform, "Debris", ParticleKind.Sparks, new Vector3(0, 1f, 0), 200, 0.2f, new Color(1f, 0.7f, 0.3f), new Color(0.3f, 0.1f, 0.05f, 0f), 1.4f, 14f);
         debris.Looping = false; debris.Duration = 0.2f; debris.Gravity = new Vector3(0, -9.8f, 0);

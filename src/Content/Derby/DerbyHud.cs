@@ -40,6 +40,8 @@ public sealed class DerbyHudParts
 public static class DerbyHud
 {
     private static readonly Color Plate = new(0.04f, 0.045f, 0.06f, 0.78f);
+    /// <summary>Top edge of the HUD's top row: below the 90-unit advert banner strip.</summary>
+    private const float Top0 = 108f;
 
     public static DerbyHudParts Build()
     {
@@ -52,7 +54,7 @@ public static class DerbyHud
         hud.SetActive(false); // shown when the intro ends
 
         // Health and nitro.
-        var vitals = Box(hud, "Vitals", TopLeft, new Vector2(36, 30), new Vector2(560, 136), Plate, radius: 20, pivot: Vector2.Zero);
+        var vitals = Box(hud, "Vitals", TopLeft, new Vector2(36, Top0), new Vector2(560, 136), Plate, radius: 20, pivot: Vector2.Zero);
         vitals.GetComponent<Image>()!.RaycastTarget = false;
         Label(vitals, "HealthLabel", "HEALTH", 26, TopLeft, new Vector2(124, 30), new Vector2(200, 34), Palette.TextDim, TextAlign.Left, bold: true);
         p.HealthFill = Bar(vitals, "HealthBar", TopLeft, new Vector2(280, 68), new Vector2(512, 38), Palette.Good);
@@ -61,42 +63,42 @@ public static class DerbyHud
         p.NitroFill = Bar(vitals, "NitroBar", TopLeft, new Vector2(344, 108), new Vector2(384, 24), Palette.Info);
         p.NitroBar = p.NitroFill.SceneObject.Transform.Parent!.SceneObject;
 
-        // Wreck counter and level: each caption ends before its value starts, so "10" and "10/10" never run into them.
-        var top = Box(hud, "CounterPlate", Top, new Vector2(0, 24), new Vector2(420, 136), Plate, radius: 22, pivot: new Vector2(0.5f, 0));
+        // Wreck counter and level.
+        var top = Box(hud, "CounterPlate", Top, new Vector2(0, Top0 - 6), new Vector2(420, 136), Plate, radius: 22, pivot: new Vector2(0.5f, 0));
         top.GetComponent<Image>()!.RaycastTarget = false;
-        p.LevelText = Label(top, "LevelText", "1", 30, Top, new Vector2(111, 26), new Vector2(150, 40), Palette.Accent, TextAlign.Left, bold: true);
-        Label(top, "LevelCaption", "LEVEL", 30, Top, new Vector2(-80, 26), new Vector2(200, 40), Palette.Accent, TextAlign.Right, bold: true);
-        Label(top, "WreckedCaption", "WRECKED", 26, Top, new Vector2(-122, 84), new Vector2(180, 40), Palette.TextDim, TextAlign.Right, bold: true);
-        p.Counter = Label(top, "EnemyCounter", "0/0", 62, Top, new Vector2(90, 84), new Vector2(220, 70), Palette.Text, TextAlign.Left, bold: true);
+        Label(top, "LevelCaption", "LEVEL", 30, Top, new Vector2(-104, 30), new Vector2(200, 40), Palette.Accent, TextAlign.Right, bold: true);
+        p.LevelText = Label(top, "LevelText", "1", 30, Top, new Vector2(104, 30), new Vector2(200, 40), Palette.Accent, TextAlign.Left, bold: true);
+        Label(top, "WreckedCaption", "WRECKED", 26, Top, new Vector2(-112, 88), new Vector2(200, 40), Palette.TextDim, TextAlign.Right, bold: true);
+        p.Counter = Label(top, "EnemyCounter", "0/0", 60, Top, new Vector2(112, 88), new Vector2(200, 70), Palette.Text, TextAlign.Left, bold: true);
 
         // Clock, coins, pause.
-        var right = Box(hud, "ClockPlate", TopRight, new Vector2(-160, 30), new Vector2(300, 70), Plate, radius: 18, pivot: new Vector2(1, 0));
+        var right = Box(hud, "ClockPlate", TopRight, new Vector2(-160, Top0), new Vector2(300, 70), Plate, radius: 18, pivot: new Vector2(1, 0));
         right.GetComponent<Image>()!.RaycastTarget = false;
         Box(right, "ClockIcon", Left, new Vector2(38, 0), new Vector2(40, 40), Palette.Accent, "icon:restart").GetComponent<Image>()!.RaycastTarget = false;
         p.Clock = Label(right, "Timer", "010:00", 46, Center, new Vector2(26, 0), new Vector2(220, 64), Palette.Text, bold: true);
-        var coins = Box(hud, "CoinPlate", TopRight, new Vector2(-160, 112), new Vector2(300, 64), Plate, radius: 18, pivot: new Vector2(1, 0));
+        var coins = Box(hud, "CoinPlate", TopRight, new Vector2(-160, Top0 + 82), new Vector2(300, 64), Plate, radius: 18, pivot: new Vector2(1, 0));
         coins.GetComponent<Image>()!.RaycastTarget = false;
         Box(coins, "CoinIcon", Left, new Vector2(38, 0), new Vector2(44, 44), Palette.Gold, "icon:coin").GetComponent<Image>()!.RaycastTarget = false;
         p.CoinsText = Label(coins, "G_Coins_txt", "0", 40, Center, new Vector2(26, 0), new Vector2(220, 60), Palette.Gold, bold: true);
-        p.Pause = Button(hud, "PauseButton", "", TopRight, new Vector2(-76, 72), new Vector2(104, 104), Palette.PanelLight, icon: "pause", cancel: true);
+        p.Pause = Button(hud, "PauseButton", "", TopRight, new Vector2(-76, Top0 + 42), new Vector2(104, 104), Palette.PanelLight, icon: "pause", cancel: true);
 
         // Mini-map: a round frame with the overhead camera's picture; the camera lives under it so it runs only while shown.
         var map = Group(hud, "MiniMap");
         p.MiniMap = map;
-        var frame = Box(map, "Frame", TopRight, new Vector2(-36, 196), new Vector2(300, 300), new Color(0.02f, 0.02f, 0.03f, 0.9f), "circle", pivot: new Vector2(1, 0));
+        var frame = Box(map, "Frame", TopRight, new Vector2(-36, Top0 + 166), new Vector2(300, 300), new Color(0.02f, 0.02f, 0.03f, 0.9f), "circle", pivot: new Vector2(1, 0));
         frame.GetComponent<Image>()!.RaycastTarget = false;
         var view = Box(frame, "View", Center, Vector2.Zero, new Vector2(284, 284), Color.White, "circle");
         var viewImg = view.GetComponent<Image>()!;
         viewImg.RaycastTarget = false;
         Box(frame, "Ring", Center, Vector2.Zero, new Vector2(300, 300), Palette.Accent, "ring").GetComponent<Image>()!.RaycastTarget = false;
-        Box(frame, "North", Top, new Vector2(0, 14), new Vector2(30, 30), Palette.Accent, "icon:arrow-right").GetComponent<Image>()!.RaycastTarget = false;
+        Label(frame, "North", "N", 30, Top, new Vector2(0, 22), new Vector2(40, 36), Palette.Accent, bold: true);
         var camObj = new SceneObject("MiniMapCamera", map.Transform);
         camObj.Transform.LocalPosition = new Vector3(0, 120, 0);
         camObj.Transform.LocalRotation = MathX.FromEuler(new Vector3(90, 0, 0));
         p.MiniMapCamera = camObj.Add(new Camera
         {
             Orthographic = true, OrthographicSize = DerbyLevels.HalfWidth + 16f, ClearToSky = false, Background = new Color(0.08f, 0.07f, 0.06f),
-            Depth = 10, RenderToTexture = true, Far = 300f, Viewport = new Rect(0.83f, 0.18f, 0.16f, 0.28f),
+            Depth = 10, RenderToTexture = true, Far = 300f, Viewport = new Rect(0.83f, 0.18f, 0.16f, 0.28f), CullingMask = DerbyLook.MapMask,
         });
         viewImg.CameraView = p.MiniMapCamera;
         map.SetActive(false);
@@ -106,15 +108,26 @@ public static class DerbyHud
         speed.GetComponent<Image>()!.RaycastTarget = false;
         p.SpeedPanel = speed;
         p.SpeedText = Label(speed, "SpeedTxt", "0", 64, Center, new Vector2(0, -12), new Vector2(240, 76), Palette.Text, bold: true);
-        Label(speed, "Unit", "KM/H", 24, Center, new Vector2(0, 38), new Vector2(200, 30), Palette.TextDim, bold: true);
+        Label(speed, "Unit", "SPEED", 24, Center, new Vector2(0, 38), new Vector2(200, 30), Palette.TextDim, bold: true);
         speed.SetActive(false);
 
         // Coins flying off hits.
         var coinLayer = Group(canvas, "CoinParticlesPanel", active: false);
         p.CoinParticlesPanel = coinLayer;
         var emitter = new SceneObject("CoinParticles", coinLayer.Transform);
-        emitter.Add(UiRect.At(TopRight, new Vector2(-270, 144), new Vector2(60, 60)));
-        emitter.Add(new ParticleSystem { Kind = ParticleKind.CoinBurst, PlayOnAwake = false, Looping = false, Rate = 0, Lifetime = 0.9f, Speed = 600f, Size = 36f, StartColor = Palette.Gold, EndColor = Palette.Gold.WithAlpha(0) });
+        emitter.Add(UiRect.At(TopRight, new Vector2(-270, Top0 + 114), new Vector2(60, 60)));
+        // The HUD takes the bursts itself and flies coin icons into the balance; no world particles are drawn.
+        emitter.Add(new ParticleSystem { Kind = ParticleKind.CoinBurst, PlayOnAwake = false, Looping = false, Rate = 0, Lifetime = 0.01f, Speed = 0f, Size = 0.01f, StartColor = Palette.Gold.WithAlpha(0), EndColor = Palette.Gold.WithAlpha(0) });
+        var flyers = new List<Image>();
+        for (int i = 0; i < HudCoinBurst.Flyers; i++)
+        {
+            var f = Box(coinLayer, "Coin" + i, TopLeft, Vector2.Zero, new Vector2(54, 54), Palette.Gold, "icon:coin");
+            var img = f.GetComponent<Image>()!;
+            img.RaycastTarget = false;
+            f.SetActive(false);
+            flyers.Add(img);
+        }
+        emitter.Add(new HudCoinBurst { Coins = flyers, To = new Vector2(Engine.Canvas.ReferenceWidth - 410, Top0 + 114) });
         p.CoinParticles = emitter;
 
         BuildPanels(canvas, p);
@@ -189,7 +202,7 @@ public static class DerbyHud
         var gj = Group(canvas, "GoodJob", active: false);
         p.GoodJob = gj;
         Label(gj, "Text", "GOOD JOB!", 150, Center, new Vector2(0, -80), new Vector2(1400, 200), Palette.Gold, bold: true);
-        var skip = Button(canvas, "SkipBTN", "SKIP", TopRight, new Vector2(-150, 80), new Vector2(240, 90), Palette.PanelLight, 40, icon: "next");
+        var skip = Button(canvas, "SkipBTN", "SKIP", TopRight, new Vector2(-150, Top0 + 50), new Vector2(240, 90), Palette.PanelLight, 40, icon: "next");
         p.SkipBtn = skip.SceneObject;
         skip.SceneObject.SetActive(false);
 

@@ -3,6 +3,24 @@ namespace Crushpit.Content.Derby;
 /// <summary>Materials of the derby bowl at night: dusty floors, stained concrete, hazard paint, lamp glow.</summary>
 public static class DerbyLook
 {
+    /// <summary>Layer of the mini-map's markers: only the overhead map camera draws it.</summary>
+    public const int MapLayer = 11;
+    /// <summary>Layer of the stands, floodlights and outer grounds: the mini-map leaves them out.</summary>
+    public const int SceneryLayer = 12;
+    /// <summary>Culling mask of the mini-map camera.</summary>
+    public const int MapMask = ~(1 << SceneryLayer);
+    /// <summary>Culling mask of every camera but the map's.</summary>
+    public const int WorldMask = ~(1 << MapLayer);
+
+    /// <summary>A flat glowing marker high over a truck, seen only by the mini-map.</summary>
+    public static SceneObject MapMarker(Transform parent, Color color, float size)
+    {
+        var o = new SceneObject("MapMarker", parent) { Layer = MapLayer };
+        o.Transform.LocalPosition = new Vector3(0, 14f, 0);
+        o.Add(new MeshRenderer { Mesh = Mesh.Get(MeshShape.Cylinder, new Vector3(size, 0.2f, size), 16), Material = new Material { Name = "Marker", Color = color, Emissive = color, Unlit = true }, CastShadows = false });
+        return o;
+    }
+
     public static Material Floor(int i) => i switch
     {
         0 => new Material { Name = "PackedDirt", Color = new Color(0.66f, 0.52f, 0.37f), Texture = "dirt", TextureScale = 14f, Smoothness = 0.1f },

@@ -151,6 +151,7 @@ public static class DerbyFighters
         var smoke = DerbyEffects.Smoke(truck.Transform, new Vector3(0, 2.4f, 1.6f) * s, s);
         var flames = DerbyEffects.Flames(truck.Transform, new Vector3(0, 2.1f, 1.7f) * s, s);
         var wreck = Wreck(truck.Transform, paint);
+        DerbyLook.MapMarker(truck.Transform, paint.Boss ? new Color(1f, 0.45f, 0.05f) : new Color(1f, 0.15f, 0.1f), paint.Boss ? 6.5f : 4.5f);
 
         truck.Add(new Crushpit.Kits.Vehicle.VehicleAI { Mode = Crushpit.Kits.Vehicle.AIMode.Chase, Aggression = aggression });
         truck.Add(new HuntPlayer());

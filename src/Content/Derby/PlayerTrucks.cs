@@ -12,15 +12,8 @@ public static class PlayerTrucks
     /// <summary>Health a ram by the player takes off an enemy.</summary>
     public const float RamDamage = 20f;
 
-    private static readonly TruckBody[] Bodies = { TruckBody.Pickup, TruckBody.Dozer, TruckBody.Beast, TruckBody.Dozer, TruckBody.Muscle, TruckBody.Muscle, TruckBody.Beast, TruckBody.Shark, TruckBody.Muscle, TruckBody.Buggy, TruckBody.Pickup, TruckBody.Dozer, TruckBody.Beast };
-
-    /// <summary>The drivable look of garage truck <paramref name="index"/>: its paint and trim on a body that suits it.</summary>
-    public static TruckLook LookOf(int index)
-    {
-        var def = Rosters.Derby[index];
-        var decal = def.Texture switch { "stripes" => TruckDecal.Stripes, "checker" => TruckDecal.Checker, _ => index % 3 == 0 ? TruckDecal.Flames : TruckDecal.Bolt };
-        return new TruckLook(def.Name, Bodies[index % Bodies.Length], def.Paint, def.Trim, decal, def.Trim, new Color(0.78f, 0.8f, 0.84f));
-    }
+    /// <summary>The drivable look of garage truck <paramref name="index"/>, the one the garage shows.</summary>
+    public static TruckLook LookOf(int index) => Rosters.Derby[index].Look;
 
     public readonly record struct Hooks(DerbyHudParts Hud, FractureBurstPoint Burst, VehicleControls Controls, AudioSource Coin, AudioSource Hit, AudioSource BigImpact);
 
@@ -49,8 +42,9 @@ public static class PlayerTrucks
         truck.Add(new PlayerHealth { HealthBar = h.Hud.HealthFill });
         truck.Add(new DamageDealer { damageAmount = RamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed });
 
+        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 5f);
         var showCam = new SceneObject("SideCam", truck.Transform);
-        showCam.Add(new Camera { FieldOfView = 55f, Depth = 8 });
+        showCam.Add(new Camera { FieldOfView = 55f, Depth = 8, CullingMask = DerbyLook.WorldMask });
         showCam.SetActive(false);
         var exhaust = Parts.Particles(truck.Transform, "Exhaust", ParticleKind.Smoke, new Vector3(0.8f, 3f, -1f), 10, 0.5f, new Color(0.2f, 0.2f, 0.2f, 0.5f), new Color(0.3f, 0.3f, 0.3f, 0f), 1.2f, 1.5f);
         truck.Add(new CarDetector

@@ -28,20 +28,6 @@ public static class Solids
         return o.Add(new ConvexHullCollider { Points = pts.ToArray() });
     }
 
-    /// <summary>An upright many-sided prism from the ground up: round obstacles that nothing climbs.</summary>
-    public static ConvexHullCollider Prism(SceneObject o, float radius, float height, int sides)
-    {
-        var pts = new Vector3[sides * 2];
-        for (int i = 0; i < sides; i++)
-        {
-            float a = i * MathF.Tau / sides;
-            var p = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-            pts[i] = p;
-            pts[sides + i] = p + new Vector3(0, height, 0);
-        }
-        return o.Add(new ConvexHullCollider { Points = pts });
-    }
-
     public static BoxCollider Trigger(SceneObject o, Vector3 size, Vector3 centre = default) =>
         o.Add(new BoxCollider { Size = size, Center = centre, IsTrigger = true });
 

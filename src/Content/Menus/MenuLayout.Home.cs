@@ -12,12 +12,10 @@ internal sealed partial class MenuLayout
     private SceneObject HomePanel()
     {
         var home = Group(canvas, "Home");
-        Gradient(home, "LeftShade", Left, new Vector2(360, 0), new Vector2(720, 1080), new Color(0.01f, 0.015f, 0.03f, 0.82f), new Color(0.03f, 0.01f, 0f, 0.7f))
-            .GetComponent<Image>()!.RaycastTarget = false;
-        menu.trucksLogo = Deco(home, "TrucksLogo", TopLeft, new Vector2(360, 160), new Vector2(620, 170), Color.White, "title", 0);
-        Label(home, "Tagline", "MONSTER TRUCK DEMOLITION", 32, TopLeft, new Vector2(360, 270), new Vector2(640, 50), Palette.Accent, bold: true);
-        menu.Cointxt.Add(CoinChip(home, "CoinChip", TopRight, new Vector2(-190, 75)));
-        Button(home, "FreeCoins", "+100 FREE", TopRight, new Vector2(-190, 175), new Vector2(300, 84), Palette.Video, 32, icon: "video")
+        menu.trucksLogo = Deco(home, "TrucksLogo", TopLeft, new Vector2(360, 215), new Vector2(620, 170), Color.White, "title", 0);
+        Label(home, "Tagline", "MONSTER TRUCK DEMOLITION", 32, TopLeft, new Vector2(360, 325), new Vector2(640, 50), Palette.Accent, bold: true);
+        menu.Cointxt.Add(CoinChip(home, "CoinChip", TopRight, new Vector2(-190, HeaderY)));
+        Button(home, "FreeCoins", "+100 FREE", TopRight, new Vector2(-190, HeaderY + 100), new Vector2(300, 84), Palette.Video, 32, icon: "video")
             .Bind(menu, nameof(Derby_MainMenu.WatchRewardVideo));
 
         // The big way in.
@@ -26,16 +24,16 @@ internal sealed partial class MenuLayout
         Label(play.SceneObject, "Hint", "CHOOSE MODE", 24, Bottom, new Vector2(28, -22), new Vector2(300, 30), new Color(1, 1, 1, 0.75f), bold: true);
 
         // Quick play: the day-7 reward opens these.
-        QuickCard(home, "OpenWorld", "OPEN WORLD", "Free roam against the clock", Palette.Free, "arrow-right", 420, nameof(Derby_MainMenu.FreeMode), out var secretCover);
-        QuickCard(home, "Missions", "MISSIONS", "Wreck, collect and race", Palette.Mission, "star", 570, nameof(Derby_MainMenu.MissionMode), out var challengeCover);
+        QuickCard(home, "OpenWorld", "OPEN WORLD", "Free roam against the clock", Palette.Free, "arrow-right", 460, nameof(Derby_MainMenu.FreeMode), out var secretCover);
+        QuickCard(home, "Missions", "MISSIONS", "Wreck, collect and race", Palette.Mission, "star", 605, nameof(Derby_MainMenu.MissionMode), out var challengeCover);
         menu.SecretMode = secretCover;
         menu.ChallengeMode = challengeCover;
 
         // Daily reward with its wait label.
-        var dailyBtn = Button(home, "Daily", "DAILY REWARD", TopLeft, new Vector2(360, 740), new Vector2(520, 110), Palette.Gold, 38, icon: "star")
+        var dailyBtn = Button(home, "Daily", "DAILY REWARD", TopLeft, new Vector2(360, 770), new Vector2(520, 110), Palette.Gold, 38, icon: "star")
             .Bind(menu, nameof(Derby_MainMenu.DailyRwd));
         dailyBtn.SceneObject.GetComponentInChildren<Text>()!.Color = new Color(0.15f, 0.08f, 0f);
-        dailyWait.timecalculator = Label(home, "DailyWait", "", 26, TopLeft, new Vector2(360, 815), new Vector2(520, 40), Palette.Gold, bold: true);
+        dailyWait.timecalculator = Label(home, "DailyWait", "", 26, TopLeft, new Vector2(360, 845), new Vector2(520, 40), Palette.Gold, bold: true);
 
         // Round buttons along the bottom.
         RoundButton(home, "Settings", "gear", "SETTINGS", 110, Palette.PanelLight).Bind(menu, nameof(Derby_MainMenu.SettingPanel));
@@ -63,7 +61,7 @@ internal sealed partial class MenuLayout
         Icon(o, "Icon", icon, Left, new Vector2(90, 0), 56);
         Label(o, "Title", title, 42, Left, new Vector2(330, -20), new Vector2(320, 56), Palette.Text, TextAlign.Left, bold: true);
         Label(o, "Sub", sub, 24, Left, new Vector2(330, 28), new Vector2(320, 34), Palette.TextDim, TextAlign.Left);
-        cover = Box(parent, name + "Lock", TopLeft, new Vector2(360, y), new Vector2(520, 130), Palette.Cover, radius: 20);
+        cover = Box(parent, name + "Lock", TopLeft, new Vector2(360, y), new Vector2(520, 130), Palette.CoverSolid, radius: 20);
         cover.Add(new LockCover { Covered = b });
         Icon(cover, "Lock", "lock", Left, new Vector2(90, 0), 64, Palette.TextDim);
         Label(cover, "Title", title, 38, Left, new Vector2(330, -20), new Vector2(320, 50), Palette.TextDim, TextAlign.Left, bold: true);
@@ -112,12 +110,12 @@ internal sealed partial class MenuLayout
 
         if (reward == null) return;
         // The lock cover over the lower part of the card; the card itself stays reachable only once it goes.
-        var cover = Box(parent, "Lock" + Num(mode), TopLeft, new Vector2(x, 590 + 110), new Vector2(340, 420), Palette.Cover, radius: 26);
+        var cover = Box(parent, "Lock" + Num(mode), TopLeft, new Vector2(x, 590 + 110), new Vector2(340, 420), Palette.CoverSolid, radius: 26);
         if (mode != 4) cover.Add(new LockCover { Covered = b });
         Icon(cover, "Lock", "lock", Top, new Vector2(0, 80), 90, Palette.TextDim);
         Label(cover, "Locked", "LOCKED", 40, Top, new Vector2(0, 160), new Vector2(320, 50), Palette.Text, bold: true);
-        var count = Label(cover, "Count", "0", 40, Top, new Vector2(-30, 215), new Vector2(80, 50), Palette.Gold, TextAlign.Right, bold: true);
-        Label(cover, "Of", "/ 2 VIDEOS", 28, Top, new Vector2(70, 217), new Vector2(180, 40), Palette.TextDim, TextAlign.Left, bold: true);
+        var count = Label(cover, "Count", "0", 40, Top, new Vector2(-95, 215), new Vector2(60, 50), Palette.Gold, TextAlign.Right, bold: true);
+        Label(cover, "Of", "/ 2 VIDEOS", 28, Top, new Vector2(25, 217), new Vector2(180, 40), Palette.TextDim, TextAlign.Left, bold: true);
         VideoButton(cover, "Watch", "WATCH", reward, Top, new Vector2(0, 300), new Vector2(250, 84), 34);
         Label(cover, "Or", orText ?? "", 24, Top, new Vector2(0, 375), new Vector2(320, 34), Palette.TextDim);
         switch (mode)

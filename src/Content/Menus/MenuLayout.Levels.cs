@@ -60,10 +60,10 @@ internal sealed partial class MenuLayout
         Label(o, "Caption", "LEVEL", 26, Top, new Vector2(0, 40), new Vector2(220, 34), new Color(1, 1, 1, 0.75f), bold: true);
         Label(o, "Number", Num(Derby_MainMenu.LevelLabel(mode, index, pg == 1)), 96, Center, new Vector2(0, 20), new Vector2(220, 120), Palette.Text, bold: true);
 
-        // The highest open level: a gold ring and a play tag.
+        // The highest open level: a gold bar and a play tag.
         mark = Group(o, "Current");
         mark.SetActive(false);
-        Deco(mark, "Ring", Center, Vector2.Zero, new Vector2(256, 266), Palette.Gold, "ring", 28);
+        Deco(mark, "Glow", Top, new Vector2(0, 8), new Vector2(200, 10), Palette.Gold, radius: 5);
         Deco(mark, "Tag", Bottom, new Vector2(0, -26), new Vector2(150, 44), Palette.Gold, radius: 22);
         Label(mark, "TagText", "PLAY", 28, Bottom, new Vector2(0, -26), new Vector2(150, 40), new Color(0.15f, 0.08f, 0f), bold: true);
 

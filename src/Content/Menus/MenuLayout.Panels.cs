@@ -19,7 +19,7 @@ internal sealed partial class MenuLayout
     private SceneObject SettingsPanel()
     {
         var (root, panel) = Modal(canvas, "SettingPanel", new Vector2(1000, 640), "SETTINGS");
-        Icon(panel, "Speaker", "nitro", TopLeft, new Vector2(110, 220), 64, Palette.Accent);
+        Icon(panel, "Speaker", "sound", TopLeft, new Vector2(110, 220), 64, Palette.Accent);
         Label(panel, "VolumeLabel", "MASTER VOLUME", 38, TopLeft, new Vector2(370, 220), new Vector2(420, 60), Palette.Text, TextAlign.Left, bold: true);
         menu.SoundSlider = SliderBar(panel, "SoundSlider", Top, new Vector2(0, 320), new Vector2(800, 50));
         Label(panel, "Min", "0", 26, TopLeft, new Vector2(100, 380), new Vector2(60, 36), Palette.TextDim);

@@ -19,6 +19,8 @@ internal sealed partial class MenuLayout
     public const float OfferSeconds = 5f;
     /// <summary>Level buttons per page and pages per level panel.</summary>
     public const int PageSize = 10, Pages = 2;
+    /// <summary>Header row centre: below the strip the top banner advert takes.</summary>
+    public const float HeaderY = 150f;
 
     private readonly Scene scene;
     private readonly Derby_MainMenu menu = new() { LoadingWaitTime = LoadingSeconds };
@@ -39,8 +41,7 @@ internal sealed partial class MenuLayout
     {
         scene.Render.SkyTop = Palette.SkyTop;
         scene.Render.SkyHorizon = new Color(0.16f, 0.08f, 0.05f);
-        scene.Render.Ambient = new Color(0.22f, 0.23f, 0.27f);
-        scene.Render.Night = true;
+        scene.Render.Ambient = new Color(0.5f, 0.5f, 0.56f);
         scene.Render.SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
 
         // Advert and analytics hooks every panel binds to.
@@ -86,13 +87,13 @@ internal sealed partial class MenuLayout
     private Button Header(SceneObject panel, string title, Color accent, string backOperation, object? target = null)
     {
         var bar = Gradient(panel, "Header", Top, new Vector2(0, 0), new Vector2(1920, 150), new Color(0.02f, 0.025f, 0.04f, 0.95f), new Color(0.02f, 0.025f, 0.04f, 0f));
-        bar.GetComponent<UiRect>()!.Position = new Vector2(0, 75);
+        bar.GetComponent<UiRect>()!.Position = new Vector2(0, HeaderY);
         bar.GetComponent<Image>()!.RaycastTarget = false;
-        var back = Button(panel, "Back", "", TopLeft, new Vector2(100, 75), new Vector2(120, 100), Palette.PanelLight, icon: "back", cancel: true)
+        var back = Button(panel, "Back", "", TopLeft, new Vector2(100, HeaderY), new Vector2(120, 100), Palette.PanelLight, icon: "back", cancel: true)
             .Bind(target ?? menu, backOperation);
-        Deco(panel, "TitleStripe", TopLeft, new Vector2(186, 75), new Vector2(10, 70), accent, radius: 5);
-        Label(panel, "Title", title, 58, TopLeft, new Vector2(600, 75), new Vector2(760, 90), Palette.Text, TextAlign.Left, bold: true);
-        menu.Cointxt.Add(CoinChip(panel, "CoinChip", TopRight, new Vector2(-190, 75)));
+        Deco(panel, "TitleStripe", TopLeft, new Vector2(186, HeaderY), new Vector2(10, 70), accent, radius: 5);
+        Label(panel, "Title", title, 58, TopLeft, new Vector2(600, HeaderY), new Vector2(760, 90), Palette.Text, TextAlign.Left, bold: true);
+        menu.Cointxt.Add(CoinChip(panel, "CoinChip", TopRight, new Vector2(-190, HeaderY)));
         return back;
     }
 

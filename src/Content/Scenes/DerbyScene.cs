@@ -63,7 +63,7 @@ public static class DerbyScene
 
         // The follow camera waits on a view of the bowl until the level puts the truck down.
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Add(new Camera { FieldOfView = 62f });
+        cam.Add(new Camera { FieldOfView = 62f, CullingMask = DerbyLook.WorldMask });
         cam.Add(new AudioListener());
         cam.Transform.Position = new Vector3(0, 16, -52);
         cam.Transform.LookAt(Vector3.Zero);
@@ -71,6 +71,8 @@ public static class DerbyScene
         cam.Add(new FollowPlayerTruck());
 
         var drive = VehicleControls.Build(hud.Hud, "CarController");
+        // The speed read-out goes with the driving controls: hidden for the victory sequence, back on resume.
+        hud.SpeedPanel.Transform.SetParent(drive.Transform, keepWorld: false);
         var coinFx = DerbySounds.Source(audio.Transform, "CoinFx", DerbySounds.Coin, volume: 0.8f);
         var hitFx = DerbySounds.Source(audio.Transform, "HitFx", DerbySounds.Hits[0], volume: 0.9f);
         var bigFx = DerbySounds.Source(audio.Transform, "BigImpactFx", DerbySounds.FireWhoosh, volume: 0.9f);

@@ -16,6 +16,7 @@ public static class Palette
     public static readonly Color Gold = new(1f, 0.82f, 0.2f);
     public static readonly Color Locked = new(0.3f, 0.31f, 0.35f);
     public static readonly Color Cover = new(0.02f, 0.025f, 0.035f, 0.86f);
+    public static readonly Color CoverSolid = new(0.06f, 0.065f, 0.085f, 0.99f);
     public static readonly Color Video = new(0.62f, 0.24f, 0.95f);
     public static readonly Color SkyTop = new(0.03f, 0.04f, 0.07f);
     public static readonly Color SkyBottom = new(0.22f, 0.09f, 0.03f);

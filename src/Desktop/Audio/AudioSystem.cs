@@ -43,6 +43,7 @@ public sealed unsafe class AudioSystem : IDisposable
     private readonly List<AudioSource> gone = new();
     private readonly List<(AudioClip Clip, float Volume)> shots = new();
     private AudioListener? listener;
+    private Camera? taggedCamera;
     private float master = 1f;
     private int frame;
 
@@ -123,11 +124,12 @@ public sealed unsafe class AudioSystem : IDisposable
         if (frame % 30 == 1) ReadMaster();
         sources.Clear();
         listener = null;
+        taggedCamera = null;
         var roots = rt.Scenes.ActiveScene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         roots = rt.Scenes.Persistent.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
-        var ears = listener?.Transform.Position ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
+        var ears = listener?.Transform.Position ?? taggedCamera?.Transform.Position ?? Vector3.Zero;
         float now = rt.Timing.UnscaledTime;
         for (int i = 0; i < sources.Count; i++) UpdateSource(sources[i], ears, now);
         gone.Clear();
@@ -143,6 +145,7 @@ public sealed unsafe class AudioSystem : IDisposable
         {
             if (comps[i] is AudioSource s) sources.Add(s);
             else if (comps[i] is AudioListener l && listener == null) listener = l;
+            else if (comps[i] is Camera c && taggedCamera == null && o.Tag == "MainCamera") taggedCamera = c;
         }
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i].SceneObject);

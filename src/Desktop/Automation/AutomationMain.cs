@@ -23,10 +23,9 @@ public static class AutomationMain
         else
         {
             rt = GameBoot.Create(cmd, new HeadlessPlatform(), manualClock: true, clockStart: ClockStart);
-            if (!cmd.Headless) Log.Warn("automation: this build has no window host yet; running headless");
             host = new HeadlessAutomationHost(rt);
         }
-        using (rt)
+        try
         {
             if (!GameBoot.OpenFirstScene(rt, cmd)) return 2;
             var server = new AutomationServer(rt, host);
@@ -34,6 +33,11 @@ public static class AutomationMain
             int code = server.Run(input, answers);
             answers.Flush();
             return code;
+        }
+        finally
+        {
+            (host as IDisposable)?.Dispose(); // the window goes before the engine it draws
+            rt.Dispose();
         }
     }
 }

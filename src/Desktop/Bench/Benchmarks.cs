@@ -6,10 +6,13 @@ public static class Benchmarks
     private static readonly Dictionary<string, Func<CommandLine, int>> targets = new()
     {
         ["engine"] = EngineBench.Run,
+        ["derby"] = DerbyBench.Run,
         ["automation"] = AutomationBench.Run,
         ["automation-echo"] = AutomationBench.Echo, // the other end of the automation bench's pipes
+        ["physics"] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
         ["fracture"] = FractureBench.Run,
-        ["derby"] = DerbyBench.Run,
+        ["menu"] = MenuBench.Run,
         ["derby-autopilot"] = DerbyAutopilotBench.Run,
         ["derby-autopilot-one"] = DerbyAutopilotBench.RunOne, // one level and seed, started by derby-autopilot
     };

@@ -103,7 +103,7 @@ public sealed class DesktopPlatform : IPlatform
     public static void DescribeMachine(DeviceProfile device)
     {
         device.Desktop = true;
-        device.Model = Environment.MachineName.Length > 0 ? "Desktop" : device.Model;
+        device.Model = "Desktop";
         if (ReadMemoryMB() is int mb) device.MemoryMB = mb;
     }
 }

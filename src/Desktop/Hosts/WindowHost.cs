@@ -34,10 +34,12 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Scene => scene;
     public UiRenderer Ui => ui;
     public Letterbox Letterbox { get; private set; }
-    /// <summary>Raised when the window loses focus (a running level pauses itself here).</summary>
+    /// <summary>Raised when the window loses focus, after a running level has been paused through its pause button.</summary>
     public event Action? FocusLost;
     /// <summary>True once the player closed the window or the game asked to quit.</summary>
-    public bool ShouldClose => Raylib.WindowShouldClose() || Runtime.Scenes.QuitRequested;
+    public bool CloseRequested => Raylib.WindowShouldClose() || Runtime.Scenes.QuitRequested;
+    /// <summary>Always true: a host without a window is never made.</summary>
+    public bool HasWindow => true;
 
     private WindowHost(CommandLine cmd, GameRuntime rt, DesktopPlatform platform)
     {
@@ -84,6 +86,7 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(480, 270);
         platform.WindowOpened();
         var host = new WindowHost(cmd, rt, platform) { windowedSize = (w, h) };
@@ -96,6 +99,22 @@ public sealed class WindowHost : IDisposable
         }
         DesktopPlatform.DescribeMachine(rt.Device);
         return host;
+    }
+
+    /// <summary>A small drawn badge for the task bar: an orange wheel with a dark hub.</summary>
+    private static void SetIcon()
+    {
+        var img = Raylib.GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref img, 32, 32, 31, new Raylib_cs.Color(24, 24, 28, 255));
+        Raylib.ImageDrawCircle(ref img, 32, 32, 26, new Raylib_cs.Color(255, 140, 20, 255));
+        Raylib.ImageDrawCircle(ref img, 32, 32, 12, new Raylib_cs.Color(24, 24, 28, 255));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            Raylib.ImageDrawCircle(ref img, 32 + (int)(MathF.Cos(a) * 19), 32 + (int)(MathF.Sin(a) * 19), 3, new Raylib_cs.Color(24, 24, 28, 255));
+        }
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     /// <summary>Borderless full screen on the current monitor, or back to the window size.</summary>
@@ -115,11 +134,13 @@ public sealed class WindowHost : IDisposable
         if (wasFocused && !focused)
         {
             Runtime.Input.ReleaseAll();
+            FocusPause.PauseRunningLevel(Runtime);
             FocusLost?.Invoke();
         }
         wasFocused = focused;
         devices.Poll(Runtime.Input, Letterbox);
         Runtime.Frame(dt);
+        ScrollInput.Apply(Runtime);
         if (Runtime.Scenes.QuitRequested) return;
         var quality = GraphicsQualityOf(Runtime);
         scene.Simulate(Runtime, Runtime.Timing.DeltaTime, quality.ParticleBudget);
@@ -162,10 +183,16 @@ public sealed class WindowHost : IDisposable
 
     public bool LastCaptureOk { get; private set; }
 
-    /// <summary>Writes a PNG of the window as it is now (the last frame is drawn again and read back).</summary>
-    public bool SaveScreenshot(string path)
+    /// <summary>Writes a PNG of the window as it is now (the last frame is drawn again and read back); returns the full path.</summary>
+    public string SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
+        if (!TrySaveScreenshot(path, out var full)) throw new IOException($"could not write the screenshot to {full}");
+        return full;
+    }
+
+    public bool TrySaveScreenshot(string path, out string full)
+    {
+        full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Draw(full);
@@ -190,11 +217,12 @@ public sealed class WindowHost : IDisposable
         }
         if (!GameBoot.OpenFirstScene(rt, cmd)) return 2;
         // A screenshot run steps a fixed 1/60 s per frame so the same frame count shows the same moment.
+        if (cmd.Screenshot != null && cmd.Frames == null) cmd = cmd with { Frames = 60 };
         bool counted = cmd.Frames != null;
         if (!counted) Raylib.SetTargetFPS(60);
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
-        while (!host.ShouldClose)
+        while (!host.CloseRequested)
         {
             float dt;
             if (counted) dt = FrameSeconds;
@@ -210,8 +238,8 @@ public sealed class WindowHost : IDisposable
         }
         if (cmd.Screenshot != null)
         {
-            if (!host.SaveScreenshot(cmd.Screenshot)) return 1;
-            Console.Error.WriteLine($"crushpit: screenshot written to {Path.GetFullPath(cmd.Screenshot)}");
+            if (!host.TrySaveScreenshot(cmd.Screenshot, out var written)) return 1;
+            Console.Error.WriteLine($"crushpit: screenshot written to {written}");
         }
         return 0;
     }

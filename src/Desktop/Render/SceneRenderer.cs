@@ -19,7 +19,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Textures textures;
     private readonly MeshFactory factory = new();
-    private readonly Dictionary<EMesh, RMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private sealed class MeshEntry { public RMesh Mesh; public int LastUsed; }
+    private readonly Dictionary<EMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> unusedMeshes = new();
     private readonly Dictionary<Camera, RenderTexture2D> cameraTargets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
@@ -27,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<ParticleSystem> emitters = new();
     private readonly List<TrailRenderer> trails = new();
+    private readonly List<SkidMarkLayer> skids = new();
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     private readonly float[] pointRange = new float[Shaders.MaxPointLights];
@@ -43,6 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 eyeForSort;
     private bool hasSun;
     private Vector3 sunDirection;
+    private Camera? main;
 
     public ParticleSimulator Particles { get; }
     public TrailStore Trails { get; } = new();
@@ -68,7 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.Locs[(int)ShaderLocationIndex.MapMetalness] = locShadowMap;
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
-        shadow = new ShadowMap(2048);
+        shadow = new ShadowMap(1024);
         uint seed = 12345;
         for (int i = 0; i < stars.Length; i++)
         {
@@ -86,13 +90,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Gather(GameRuntime rt)
     {
-        cameras.Clear(); lights.Clear(); renderers.Clear(); emitters.Clear(); trails.Clear();
+        cameras.Clear(); lights.Clear(); renderers.Clear(); emitters.Clear(); trails.Clear(); skids.Clear();
         var roots = rt.Scenes.ActiveScene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         roots = rt.Scenes.Persistent.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         cameras.Sort(byDepth);
+        // The main camera as the engine defines it, found without a scene search.
+        main = null;
+        for (int i = 0; i < cameras.Count && main == null; i++) if (cameras[i].Tag == "MainCamera") main = cameras[i];
+        for (int i = 0; i < cameras.Count && main == null; i++) if (!cameras[i].RenderToTexture && cameras[i].Viewport.Width >= 1f) main = cameras[i];
     }
+
+    /// <summary>The camera the shake and the shadows follow.</summary>
+    public Camera? MainCamera => main;
 
     private void Visit(SceneObject o)
     {
@@ -107,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case Light l when l.Enabled: lights.Add(l); break;
                 case ParticleSystem p: emitters.Add(p); break;
                 case TrailRenderer t: trails.Add(t); break;
+                case SkidMarkLayer k: skids.Add(k); break;
             }
         }
         var kids = o.Transform.Children;
@@ -123,35 +135,51 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------- drawing ----------------
 
-    /// <summary>Renders every camera into the 3D target (size = letterbox × render scale). Call outside BeginDrawing.</summary>
+    private bool direct;
+    private RenderSettings settings = null!;
+    private GraphicsQuality frameQuality = null!;
+
+    /// <summary>
+    /// Passes that need their own targets: the sun's shadow map, cameras that feed UI images, and at a reduced
+    /// render scale the whole 3D view. Call outside BeginDrawing.
+    /// </summary>
     public void Render(GameRuntime rt, Letterbox box, float renderScale, GraphicsQuality quality)
     {
         DrawCalls = 0; MeshesDrawn = 0;
+        frameQuality = quality;
+        settings = rt.Scenes.ActiveScene.Render;
+        // At full scale the view draws straight into the window (no copy, and the window's multisampling applies).
+        direct = renderScale >= 0.999f;
         int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
-        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
-        {
-            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-            sceneTarget = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        }
-        var settings = rt.Scenes.ActiveScene.Render;
         PrepareLights(settings);
         if (hasSun && quality.Shadows && shadow.Ready) RenderShadows();
         else Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float);
 
-        // Cameras that feed UI images first, each into its own target.
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (!cam.RenderToTexture) continue;
             var rtex = TargetFor(cam, w, h);
             Raylib.BeginTextureMode(rtex);
-            DrawCamera(cam, settings, 0, 0, rtex.Texture.Width, rtex.Texture.Height, quality);
+            DrawCamera(cam, settings, 0, 0, rtex.Texture.Width, rtex.Texture.Height, quality, rtex.Texture.Width, rtex.Texture.Height);
             Raylib.EndTextureMode();
         }
+        if (direct) return;
 
+        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+            sceneTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        }
         Raylib.BeginTextureMode(sceneTarget);
         Raylib.ClearBackground(settings.SkyHorizon.ToRl());
+        DrawViews(0, 0, w, h, w, h);
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawViews(int ox, int oy, int w, int h, int fbw, int fbh)
+    {
         bool any = false;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -160,16 +188,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             var vp = cam.Viewport;
             int x = (int)MathF.Round(vp.X * w), y = (int)MathF.Round(vp.Y * h);
             int vw = Math.Max(1, (int)MathF.Round(vp.Width * w)), vh = Math.Max(1, (int)MathF.Round(vp.Height * h));
-            DrawCamera(cam, settings, x, y, vw, vh, quality);
+            DrawCamera(cam, settings, ox + x, oy + y, vw, vh, frameQuality, fbw, fbh);
             any = true;
         }
-        if (!any) DrawSky(settings, 0, 0, w, h);
-        Raylib.EndTextureMode();
+        if (!any) DrawSky(settings, ox, oy, w, h);
     }
 
-    /// <summary>Draws the 3D target into the letterbox. Call inside BeginDrawing.</summary>
+    /// <summary>Puts the 3D view into the letterbox. Call inside BeginDrawing.</summary>
     public void Composite(Letterbox box)
     {
+        if (settings == null) return;
+        if (direct)
+        {
+            DrawViews((int)box.X, (int)box.Y, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return;
+        }
         if (sceneTarget.Id == 0) return;
         var t = sceneTarget.Texture;
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
@@ -233,7 +266,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!shadow.Enabled) { Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float); return; }
         // Fit the sun's box around what the main camera looks at.
-        var main = Camera.Main;
         var focus = main != null ? main.Transform.Position + main.Transform.Forward * 25f : Vector3.Zero;
         var lightVP = shadow.Begin(focus, sunDirection, 60f);
         for (int i = 0; i < renderers.Count; i++)
@@ -252,8 +284,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private RMesh MeshFor(EMesh m)
     {
-        if (!meshes.TryGetValue(m, out var rm)) { rm = factory.Build(m); meshes[m] = rm; }
-        return rm;
+        if (!meshes.TryGetValue(m, out var e)) { e = new MeshEntry { Mesh = factory.Build(m) }; meshes[m] = e; }
+        e.LastUsed = noiseFrame;
+        return e.Mesh;
     }
 
     /// <summary>Uploads a mesh ahead of its first draw (scene loads warm the cache this way).</summary>
@@ -272,9 +305,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera cam, RenderSettings s, int x, int y, int w, int h, GraphicsQuality quality)
+    private void DrawCamera(Camera cam, RenderSettings s, int x, int y, int w, int h, GraphicsQuality quality, int fbw, int fbh)
     {
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         Raylib.BeginScissorMode(x, y, w, h);
         if (cam.ClearToSky) { Raylib.ClearBackground(s.SkyHorizon.ToRl()); DrawSky(s, x, y, w, h); }
         else Raylib.ClearBackground(cam.Background.ToRl());
@@ -282,7 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var t = cam.Transform;
         var eye = t.Position + cam.ShakeOffset;
-        if (Shake > 0f && cam == Camera.Main) eye += new Vector3(Noise(1), Noise(2), Noise(3)) * Shake;
+        if (Shake > 0f && cam == main) eye += new Vector3(Noise(1), Noise(2), Noise(3)) * Shake;
         var fwd = t.Forward; var up = t.Up;
         float far = MathF.Max(cam.Near + 1f, cam.Far * quality.ViewDistanceScale);
         float aspect = w / (float)Math.Max(1, h);
@@ -333,9 +365,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         var right = Vector3.Normalize(t.Right); var billUp = Vector3.Normalize(up);
         DrawCalls += Particles.Draw(textures.Dot, right, billUp, eye);
         DrawCalls += Trails.Draw(textures.White, eye);
+        for (int i = 0; i < skids.Count; i++) DrawCalls += DrawSkids(skids[i]);
         Raylib.EndMode3D();
         Raylib.EndScissorMode();
         Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>Tyre marks as flat dark quads lifted a little off the ground so they never flicker into it.</summary>
+    private int DrawSkids(SkidMarkLayer k)
+    {
+        if (k.Count == 0) return 0;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textures.White.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var c = k.Color;
+        byte cr = (byte)(c.R * 255), cg = (byte)(c.G * 255), cb = (byte)(c.B * 255);
+        float half = k.Width * 0.5f;
+        for (int i = 0; i < k.Count; i++)
+        {
+            var (a, b, up, strength) = k.Segment(i);
+            var dir = b - a;
+            var side = Vector3.Cross(up, dir);
+            float len = side.Length();
+            if (len < 1e-5f) continue;
+            side *= half / len;
+            var lift = up * 0.02f;
+            // Older marks fade as newer ones are laid.
+            byte alpha = (byte)(255 * Math.Clamp(c.A * strength * (0.35f + 0.65f * i / (float)k.Count), 0f, 1f));
+            Rlgl.Color4ub(cr, cg, cb, alpha);
+            var p0 = a - side + lift; var p1 = b - side + lift; var p2 = b + side + lift; var p3 = a + side + lift;
+            Rlgl.Vertex3f(p0.X, p0.Y, p0.Z); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        return 1;
     }
 
     private void DrawRenderer(MeshRenderer r, Matrix4x4 model)
@@ -361,11 +428,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         return ((h & 0xFFFF) / 32767.5f) - 1f;
     }
 
-    public void NextFrame() => noiseFrame++;
+    public void NextFrame()
+    {
+        noiseFrame++;
+        // Meshes made at run time (wreck fragments) leave the GPU a while after nothing draws them.
+        if (noiseFrame % 600 != 0) return;
+        unusedMeshes.Clear();
+        foreach (var kv in meshes) if (noiseFrame - kv.Value.LastUsed > 600) unusedMeshes.Add(kv.Key);
+        foreach (var m in unusedMeshes) { Raylib.UnloadMesh(meshes[m].Mesh); meshes.Remove(m); }
+    }
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m.Mesh);
         meshes.Clear();
         foreach (var t in cameraTargets.Values) Raylib.UnloadRenderTexture(t);
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);

@@ -54,7 +54,9 @@ public sealed class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // Drawing back faces into the map keeps lit faces from shadowing themselves.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         return Raymath.MatrixMultiply(view, proj);
     }
 
@@ -62,7 +64,7 @@ public sealed class ShadowMap : IDisposable
 
     public void End()
     {
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     private readonly World world;
     private readonly List<Rigidbody> bodies = new(64);
     private readonly List<Collider> colliders = new(256);
+    private readonly List<Collider> statics = new(64);
     private readonly List<Rigidbody> pendingBodies = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<Joint> joints = new();
@@ -49,6 +50,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         world.SubstepCount = 2;
         world.SolverIterations = (8, 4);
         world.AllowDeactivation = true;
+        // Same seed and inputs give the same run in every process (the regular solver orders contacts by hash).
+        world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         Array.Fill(layerMasks, -1);
@@ -65,6 +68,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         ref var data = ref a.Handle.Data;
         data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
     }
+
+    /// <summary>Called between the phases of a step (0 at the start, 1 after the sync in, 2 after Jitter2, 3 after the sync out, 4 after contacts); benchmarks time them.</summary>
+    public Action<int>? Probe { get; set; }
 
     /// <summary>The Jitter2 world underneath (benchmarks and tools only).</summary>
     public World Raw => world;
@@ -112,6 +118,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             world.Remove(rb.body);
             rb.body = null;
             bodies.Remove(rb);
+            awake.Remove(rb);
+            for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
         }
         rb.world = null;
     }
@@ -243,6 +251,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         int depth = Depth(t), at = bodies.Count;
         while (at > 0 && Depth(bodies[at - 1].Transform) > depth) at--;
         bodies.Insert(at, rb);
+        for (int i = at; i < bodies.Count; i++) bodies[i].order = i;
         // Colliders already in the world under this body move onto it.
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -315,6 +324,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             target.Orientation = ToJ(ct.Rotation);
             target.Tag = c;
             c.staticBody = target;
+            statics.Add(c);
             offset = Vector3.Zero;
             rot = Quaternion.Identity;
         }
@@ -342,6 +352,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         {
             world.Remove(c.staticBody);
             c.staticBody = null;
+            statics.Remove(c);
         }
         else if (c.attachedBody?.body is { } b)
         {
@@ -414,22 +425,27 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     {
         if (dt <= 0f) return;
         lastDt = dt;
+        Probe?.Invoke(0);
         Flush();
         PreStep(dt);
+        Probe?.Invoke(1);
         inStep = true;
         try { world.Step(dt, false); }
         finally { inStep = false; }
+        Probe?.Invoke(2);
         PostStep();
+        Probe?.Invoke(3);
         FinishContacts();
         DispatchContacts();
+        Probe?.Invoke(4);
     }
 
     private void PreStep(float dt)
     {
         for (int i = 0; i < joints.Count; i++) joints[i].PreStep(dt);
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < statics.Count; i++)
         {
-            var c = colliders[i];
+            var c = statics[i];
             if (c.staticBody != null && c.Transform.Version != c.syncedVersion)
             {
                 var ct = c.Transform;
@@ -475,8 +491,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
                 continue;
             }
             float lin = Math.Clamp(rb.Drag * dt, 0f, 1f), ang = Math.Clamp(rb.AngularDrag * dt, 0f, 1f);
-            b.Damping = (lin, ang);
-            if (rb.UseGravity && b.IsActive) b.Velocity += (JVector)(Gravity * dt);
+            if (rb.lastDamping.Lin != lin || rb.lastDamping.Ang != ang) { b.Damping = (lin, ang); rb.lastDamping = (lin, ang); }
+            // Straight into the body's data: the property setter would wake it, and a resting body must be able to sleep.
+            if (rb.UseGravity && b.IsActive)
+            {
+                var g = Gravity * dt;
+                var c = rb.Constraints;
+                if (c != RigidbodyConstraints.None)
+                {
+                    if ((c & RigidbodyConstraints.FreezePositionX) != 0) g.X = 0;
+                    if ((c & RigidbodyConstraints.FreezePositionY) != 0) g.Y = 0;
+                    if ((c & RigidbodyConstraints.FreezePositionZ) != 0) g.Z = 0;
+                }
+                b.Data.Velocity += (JVector)g;
+            }
             if (rb.force != Vector3.Zero || rb.torque != Vector3.Zero)
             {
                 b.Velocity += (JVector)(rb.force * (dt / rb.Mass));
@@ -485,26 +513,50 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
                     JVector tq = rb.torque * dt;
                     b.AngularVelocity += JVector.Transform(tq, b.Data.InverseInertiaWorld);
                 }
+                if (!b.IsActive) b.SetActivationState(true);
                 rb.force = Vector3.Zero;
                 rb.torque = Vector3.Zero;
-                if (!b.IsActive) b.SetActivationState(true);
             }
         }
     }
 
+    private readonly List<Rigidbody> awake = new(64), writes = new(64);
+    private static readonly Comparison<Rigidbody> byOrder = static (a, b) => a.order.CompareTo(b.order);
+
+    /// <summary>Writes the poses of the bodies that moved: the active ones and those that fell asleep this step.</summary>
     private void PostStep()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        writes.Clear();
+        var set = world.RigidBodies;
+        int n = set.ActiveCount;
+        for (int i = 0; i < n; i++)
+            if (set[i].Tag is Rigidbody rb && rb.body == set[i]) writes.Add(rb);
+        int active = writes.Count;
+        for (int i = 0; i < awake.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = awake[i];
+            var b = rb.body;
+            if (b == null || b.IsActive) continue;
+            // A body that fell asleep keeps no leftover motion (the gravity of its last step, say).
+            ref var d = ref b.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+            writes.Add(rb);
+        }
+        awake.Clear();
+        for (int i = 0; i < active; i++) awake.Add(writes[i]);
+        // Parents before children, so writing a parent's pose never moves a child written earlier.
+        if (writes.Count > 1) writes.Sort(byOrder);
+        for (int i = 0; i < writes.Count; i++)
+        {
+            var rb = writes[i];
             var b = rb.body!;
-            if (!b.IsActive && rb.syncedVersion == rb.Transform.Version) continue;
             var rot = FromJ(b.Orientation);
             var t = rb.Transform;
             t.Rotation = rot;
             t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot);
         }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
+        for (int i = 0; i < writes.Count; i++) writes[i].syncedVersion = writes[i].Transform.Version;
     }
 
     void IFrameSystem.SceneUnloading()

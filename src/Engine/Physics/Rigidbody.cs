@@ -43,7 +43,9 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? world;
     internal bool pending;
     internal int syncedVersion = -1;
+    internal int order;
     internal Vector3 force, torque;
+    internal (float Lin, float Ang) lastDamping = (-1f, -1f);
     internal bool hasMoveTarget, hasRotateTarget;
     internal Vector3 moveTarget;
     internal Quaternion rotateTarget = Quaternion.Identity;
@@ -232,5 +234,5 @@ public sealed class Rigidbody : Component
 
     protected override void OnActivated() { if (!destroyed) PhysicsWorld.Of(GameRuntime.Current).Add(this); }
     protected override void OnDeactivated() => world?.Remove(this);
-    protected internal override void OnCloned() { body = null; world = null; pending = false; syncedVersion = -1; colliders.Clear(); force = torque = default; }
+    protected internal override void OnCloned() { body = null; world = null; pending = false; syncedVersion = -1; colliders.Clear(); force = torque = default; lastDamping = (-1f, -1f); }
 }

@@ -121,12 +121,11 @@ public sealed partial class Derby_MainMenu
 
     public void WatchRewardVideo() => HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100);
 
-    /// <summary>The slider moved: store the volume and apply it to all sound at once.</summary>
+    /// <summary>The slider moved: store the volume; the audio output applies the stored master volume to all sound.</summary>
     public void SoundValueChange()
     {
         if (SoundSlider == null) return;
         Prefs.SetFloat(Keys.Sound, SoundSlider.Value);
-        MasterVolume.Value = SoundSlider.Value;
     }
 
     private void SetUpVolume()
@@ -134,10 +133,10 @@ public sealed partial class Derby_MainMenu
         float v = Prefs.GetFloat(Keys.Sound, 1f);
         if (float.IsNaN(v) || v < 0f || v > 1f)
         {
-            Log.Warn($"saved volume '{Keys.Sound}' = {v} is outside 0..1; using {Math.Clamp(float.IsNaN(v) ? 1f : v, 0f, 1f)}");
-            v = float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+            float safe = float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+            Log.Warn($"saved volume '{Keys.Sound}' = {v} is outside 0..1; the slider shows {safe}");
+            v = safe;
         }
-        MasterVolume.Value = v;
         if (SoundSlider == null) return;
         SoundSlider.SetWithoutNotify(v);
         SoundSlider.Bind(this, nameof(SoundValueChange));

@@ -43,6 +43,9 @@ public sealed class Mydailyreward : Behaviour
         }
         SetDay(r + 1, true);
         for (int day = 1; day <= r; day++) Claimed(day)?.SetActive(true);
+        // The claim shows exactly when no wait is running, so a wait that ended on an earlier visit can be claimed
+        // and one still running cannot be skipped by opening the panel from home.
+        claimbtn?.SetActive(Prefs.GetInt(Keys.T) != 1);
     }
 
     /// <summary>The claim button: pays the day whose flag is set and moves to the next.</summary>

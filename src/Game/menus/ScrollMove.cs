@@ -21,6 +21,25 @@ public sealed class ScrollMove : Behaviour
         if (_DownButton != null && _DownButton.isDown && Vertical >= 0f) Vertical -= scroll_speed;
     }
 
+    // Rows scrolled out of the view are switched off, so neither the pointer nor the focus can reach what is not seen.
+    protected override void LateUpdate()
+    {
+        var rect = SceneObject.GetComponent<UiRect>();
+        if (view == null || rect == null) return;
+        var r = rect.WorldRect;
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i].SceneObject;
+            var cr = child.GetComponent<UiRect>();
+            if (cr == null) continue;
+            // The row's place is computed as if shown, so a hidden row comes back as soon as it scrolls in.
+            var c = cr.WorldRect;
+            bool inside = c.YMax > r.Y && c.Y < r.YMax && c.XMax > r.X && c.X < r.XMax;
+            if (child.ActiveSelf != inside) child.SetActive(inside);
+        }
+    }
+
     public void Scroll_Left() { if (view != null) Horizontal = MathF.Max(0f, Horizontal - click_step); }
     public void Scroll_Right() { if (view != null) Horizontal = MathF.Min(1f, Horizontal + click_step); }
     public void Scroll_Up() { if (view != null) Vertical = MathF.Min(1f, Vertical + click_step); }

@@ -16,6 +16,11 @@ public sealed class rewardtimecalculator : Behaviour
     public Text? timecalculator;
 
     private int shownSeconds = int.MinValue;
+    // The stored flag and claim moment, re-read twice a second (and at once after this component writes them)
+    // rather than queried and parsed every frame.
+    private bool waiting;
+    private DateTime? claimed;
+    private float nextRead;
 
     /// <summary>The claim button: start the wait and close the panel 1.5 s later.</summary>
     public void ClaimTime()
@@ -25,6 +30,7 @@ public sealed class rewardtimecalculator : Behaviour
         claimbtn?.SetActive(false);
         conffeti?.SetActive(true);
         shownSeconds = int.MinValue;
+        nextRead = 0f;
         Invoke(GoOn, 1.5f);
     }
 
@@ -38,13 +44,19 @@ public sealed class rewardtimecalculator : Behaviour
 
     protected override void Update()
     {
-        if (Prefs.GetInt(Keys.T) != 1) return;
-        // An unreadable stored moment counts as a wait that is over, as on a fresh install.
-        var claimed = DateTimeText.ReadKey(Keys.ClaimTime, "daily claim time");
+        if (Time.UnscaledTime >= nextRead)
+        {
+            nextRead = Time.UnscaledTime + 0.5f;
+            waiting = Prefs.GetInt(Keys.T) == 1;
+            // An unreadable stored moment counts as a wait that is over, as on a fresh install.
+            claimed = waiting ? DateTimeText.ReadKey(Keys.ClaimTime, "daily claim time") : null;
+        }
+        if (!waiting) return;
         var e = claimed.HasValue ? DateTimeText.Now - claimed.Value : TimeSpan.MaxValue;
         if (e >= Wait)
         {
             Prefs.SetInt(Keys.T, 0);
+            waiting = false;
             if (timecalculator != null) timecalculator.Value = "";
             claimbtn?.SetActive(true);
             var menu = Derby_MainMenu.instaMain;

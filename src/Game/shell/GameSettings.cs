@@ -10,7 +10,8 @@ public sealed class LinkSettings
     public string StoreListing { get; set; } = "https://crushpit.example.com/games";
     public string RatingPage { get; set; } = "https://crushpit.example.com/rate";
     public string MoreGames { get; set; } = "https://crushpit.example.com/more";
-    public List<string> CrossPromotion { get; set; } = new() { "https://crushpit.example.com/promo/1", "https://crushpit.example.com/promo/2" };
+    /// <summary>The ten cross-promotion pages, in the order of the more-games panel's buttons.</summary>
+    public List<string> CrossPromotion { get; set; } = Enumerable.Range(1, 10).Select(i => "https://crushpit.example.com/promo/" + i).ToList();
 }
 
 /// <summary>

@@ -11,6 +11,7 @@ public sealed class VehicleController : Behaviour
     private float throttle, brake, handbrake, steer;
     private float steerNow;
     private float stuckTime, flippedTime;
+    private bool drifting;
     private int seenSettings = -1;
     private bool topSpeedOverridden;
     private float topSpeed;
@@ -26,7 +27,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>Share of critical damping.</summary>
     public float SuspensionDamping { get; set; } = 0.45f;
     /// <summary>Upright torque per tonne in the air, so jumps land on the wheels.</summary>
-    public float AirStability { get; set; } = 2500f;
+    public float AirStability { get; set; } = 9000f;
+    /// <summary>Share of pitch and roll spin taken away per second in the air.</summary>
+    public float AirDamping { get; set; } = 2.5f;
     public float MaxAngularSpeed { get; set; } = 7f;
     /// <summary>Engine sound whose pitch follows the speed (optional).</summary>
     public AudioSource? EngineSound { get; set; }
@@ -57,11 +60,16 @@ public sealed class VehicleController : Behaviour
     /// <summary>Upside down, on its side, or held still against something for 3 s: the player may put it back on its wheels.</summary>
     public bool CanRecover => flippedTime >= 3f || stuckTime >= 3f;
     public bool IsFlipped => Vector3.Dot(Transform.Up, Vector3.UnitY) < 0.35f;
+    /// <summary>A handbrake-started slide the driver is holding on the throttle.</summary>
+    public bool IsDrifting => drifting;
+    /// <summary>Angle in degrees between where the truck points and where it goes (flat).</summary>
+    public float SlipAngle { get; private set; }
 
     protected override void Awake()
     {
         Body = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         if (Body.Mass <= 1f) Body.Mass = 1800f;
+        wheels.Clear(); // a prefab copy arrives with its template's list
         SceneObject.CollectInChildren(wheels, true);
         foreach (var w in wheels)
         {
@@ -128,9 +136,18 @@ public sealed class VehicleController : Behaviour
 
         float engine = h.EnginePerTonne * tonnes * h.Torque(speedShare) * drive;
         float brakeTotal = h.BrakePerTonne * tonnes * braking;
-        int driven = 0;
-        for (int i = 0; i < wheels.Count; i++) if (wheels[i].Drive && wheels[i].Grounded) driven++;
-        if (driven == 0) driven = 1;
+        int drivenFront = 0, drivenRear = 0;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].Drive && wheels[i].Grounded) { if (wheels[i].front) drivenFront++; else drivenRear++; }
+        int driven = Math.Max(1, drivenFront + drivenRear);
+        float rearShare = drivenFront == 0 ? 1f : drivenRear == 0 ? 0f : h.RearDriveShare;
+
+        // Drifts: the handbrake at speed starts one; throttle and a slip angle keep the tail loose until it straightens.
+        var flatV = new Vector3(vel.X, 0, vel.Z);
+        var flatF = new Vector3(fwd.X, 0, fwd.Z);
+        SlipAngle = flatV.Length() > 3f && flatF.LengthSquared() > 1e-4f ? MathX.Angle(flatV, flatF) : 0f;
+        if (hb > 0.5f && Speed > 30f) drifting = true;
+        else if (drifting && (SlipAngle < 4f || Speed < 15f || (thr < 0.3f && hb == 0f))) drifting = false;
 
         float k = share * Square(MathF.Tau * SuspensionFrequency);
         float c = 2f * SuspensionDamping * MathF.Sqrt(k * share);
@@ -184,11 +201,12 @@ public sealed class VehicleController : Behaviour
             float grip = w.front ? h.FrontGrip : h.RearGrip;
             bool locked = hb > 0f && w.Handbrake;
             if (locked) grip *= MathX.Lerp(1f, h.HandbrakeGrip, hb);
+            else if (drifting && !w.front) grip *= h.DriftHoldGrip;
             float maxF = grip * load;
 
             float lat = -vLat * share / dt * h.LateralStiffness;
             float lng = 0f;
-            if (w.Drive) lng += engine / driven;
+            if (w.Drive) lng += engine * (w.front ? (1f - rearShare) / MathF.Max(1, drivenFront) : rearShare / MathF.Max(1, drivenRear));
             float stopF = MathF.Abs(vLong) * share / dt * 0.5f;
             if (braking > 0f) lng -= MathF.Sign(vLong) * MathF.Min(brakeTotal / wheels.Count, stopF);
             if (locked) lng -= MathF.Sign(vLong) * MathF.Min(h.BrakePerTonne * tonnes / wheels.Count * 0.8f * hb, stopF);
@@ -219,15 +237,19 @@ public sealed class VehicleController : Behaviour
             rb.AddForce(-up * (h.Downforce * tonnes * fwdSpeed * fwdSpeed));
             float yawRate = Vector3.Dot(rb.AngularVelocity, up);
             float grip = MathX.Clamp01(MathF.Abs(fwdSpeed) / 6f) * MathF.Sign(fwdSpeed);
-            var yaw = up * (steerNow * h.YawAssist * tonnes * grip - yawRate * h.YawDamping * tonnes * 1000f * (hb > 0f ? 0.3f : 1f));
+            var yaw = up * (steerNow * h.YawAssist * tonnes * grip - yawRate * h.YawDamping * tonnes * 1000f * (hb > 0f || drifting ? 0.3f : 1f));
             rb.AddTorque(yaw);
             rb.AngularDrag = 0.8f;
         }
         else
         {
-            // In the air: gently bring the wheels back under the truck.
+            // In the air: damp pitch and roll (not yaw) and bring the wheels back under the truck, so jumps land.
+            var av0 = rb.AngularVelocity;
+            var yawPart = up * Vector3.Dot(av0, up);
+            var tumble = av0 - yawPart;
+            rb.AngularVelocity = yawPart + tumble * MathF.Max(0f, 1f - AirDamping * dt);
             var axis = Vector3.Cross(up, Vector3.UnitY);
-            rb.AddTorque(axis * (AirStability * tonnes) - rb.AngularVelocity * (AirStability * tonnes * 0.12f));
+            rb.AddTorque(axis * (AirStability * tonnes));
             rb.AngularDrag = 0.3f;
         }
         var av = rb.AngularVelocity;

@@ -9,7 +9,7 @@ public sealed record VehicleHandling
     /// <summary>Drive force per tonne at a standstill; the torque curve fades it toward top speed.</summary>
     public float EnginePerTonne { get; init; } = 6800f;
     /// <summary>Share of drive force left at top speed (0..1); the curve is linear in between with a low-speed hump.</summary>
-    public float TorqueAtTop { get; init; } = 0.25f;
+    public float TorqueAtTop { get; init; } = 0.35f;
     public float BrakePerTonne { get; init; } = 9000f;
     /// <summary>Tyre friction coefficients front and rear.</summary>
     public float FrontGrip { get; init; } = 1.35f;
@@ -29,15 +29,19 @@ public sealed record VehicleHandling
     public float YawDamping { get; init; } = 0.6f;
     /// <summary>Extra yaw torque per tonne for the arcade feel at low speed.</summary>
     public float YawAssist { get; init; } = 2000f;
+    /// <summary>Rear grip share while a handbrake-started slide is held on the throttle (lower holds longer drifts).</summary>
+    public float DriftHoldGrip { get; init; } = 0.72f;
+    /// <summary>Share of the drive sent to the rear wheels on four-wheel-drive trucks.</summary>
+    public float RearDriveShare { get; init; } = 0.62f;
     /// <summary>Air and rolling drag as a share of speed per second.</summary>
     public float Drag { get; init; } = 0.05f;
 
     /// <summary>The preset list by index, as scenes select them: 0 grip, 1 heavy, 2 loose drift, 3 default arcade, 4 race, 5 off-road.</summary>
     public static readonly VehicleHandling[] Presets =
     {
-        new() { Name = "Grip", FrontGrip = 1.6f, RearGrip = 1.6f, LateralStiffness = 0.55f, HandbrakeGrip = 0.45f, YawDamping = 0.9f, TopSpeed = 110f },
+        new() { Name = "Grip", FrontGrip = 1.6f, RearGrip = 1.6f, LateralStiffness = 0.55f, HandbrakeGrip = 0.45f, YawDamping = 0.9f, TopSpeed = 110f, DriftHoldGrip = 0.9f },
         new() { Name = "Heavy", EnginePerTonne = 5200f, TopSpeed = 95f, FrontGrip = 1.25f, RearGrip = 1.25f, AntiRoll = 12000f, SteerAngleLow = 32f, YawAssist = 900f },
-        new() { Name = "Drift", FrontGrip = 1.3f, RearGrip = 0.95f, LateralStiffness = 0.22f, HandbrakeGrip = 0.25f, YawDamping = 0.15f, YawAssist = 2200f, SteerAngleHigh = 18f, TopSpeed = 115f },
+        new() { Name = "Drift", FrontGrip = 1.35f, RearGrip = 1.05f, LateralStiffness = 0.25f, HandbrakeGrip = 0.3f, YawDamping = 0.32f, DriftHoldGrip = 0.6f, RearDriveShare = 0.75f, YawAssist = 2200f, SteerAngleHigh = 20f, TopSpeed = 115f },
         new() { Name = "Arcade" },
         new() { Name = "Race", EnginePerTonne = 8200f, TopSpeed = 150f, FrontGrip = 1.45f, RearGrip = 1.45f, SteerAngleHigh = 8f, Downforce = 6f },
         new() { Name = "OffRoad", EnginePerTonne = 7200f, TopSpeed = 105f, FrontGrip = 1.2f, RearGrip = 1.15f, LateralStiffness = 0.35f, AntiRoll = 6000f },

@@ -92,3 +92,25 @@ public class DerbySceneTests
         }
     }
 }
+
+public class DerbyCommandTests
+{
+    [Fact]
+    public void AutopilotCommandSwitchesTheFlagAndRejectsBadValues()
+    {
+        using var e = DerbySceneTests.Open(3);
+        Assert.True(e.Runtime.Commands.TryGet("autopilot", out var handler));
+        var answer = handler(System.Text.Json.JsonDocument.Parse("{\"cmd\":\"autopilot\",\"on\":true}").RootElement);
+        Assert.Equal(true, answer["autopilot"]);
+        Assert.Equal(0, answer["wrecked"]);
+        Assert.True(e.Runtime.Services.Get<GameFlags>()!.Autopilot);
+        Assert.Throws<CommandError>(() => handler(System.Text.Json.JsonDocument.Parse("{\"cmd\":\"autopilot\",\"on\":\"yes\"}").RootElement));
+        Assert.True(e.Runtime.Services.Get<GameFlags>()!.Autopilot);
+        // The truck takes the wheel once the briefing has started the level by itself.
+        Assert.True(e.StepUntil(() => Crushpit.Game.Modes.Derby.DerbyTruckController.insta!.PlayerVehicle != null, 60 * 20));
+        e.Step(5);
+        var truck = Crushpit.Game.Modes.Derby.DerbyTruckController.insta!.PlayerVehicle!;
+        Assert.True(truck.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>()!.Enabled);
+        Assert.False(truck.GetComponent<Crushpit.Kits.Vehicle.PlayerVehicleInput>()!.Enabled);
+    }
+}

@@ -277,4 +277,39 @@ public class PhysicsTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void ConvexHullAndMeshCollidersAreSolidWhereTheirPointsSay()
+    {
+        using var e = new TestEngine();
+        var wedge = new SceneObject("wedge");
+        wedge.Add(new ConvexHullCollider { Points = new[] { new Vector3(-2, 0, 0), new Vector3(2, 0, 0), new Vector3(-2, 0, 4), new Vector3(2, 0, 4), new Vector3(-2, 2, 4), new Vector3(2, 2, 4) } });
+        var pad = new SceneObject("pad");
+        pad.Transform.Position = new Vector3(10, 0, 0);
+        pad.Add(new MeshCollider { Vertices = new[] { new Vector3(-3, 1, -3), new Vector3(3, 1, -3), new Vector3(3, 1, 3), new Vector3(-3, 1, 3) }, Indices = new[] { 0, 2, 1, 0, 3, 2 } });
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 2), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("wedge", hit.Collider.Name);
+        Assert.Equal(1f, hit.Point.Y, 1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(11, 5, -1.5f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("pad", hit.Collider.Name);
+        Assert.Equal(1f, hit.Point.Y, 2);
+        var ball = Ball(new Vector3(11, 3, -1.5f));
+        e.Step(100, Dt);
+        Assert.InRange(ball.Transform.Position.Y, 1.4f, 1.6f);
+    }
+
+    [Fact]
+    public void PrefabCopiesOfABodyAreIndependent()
+    {
+        using var e = new TestEngine();
+        Floor();
+        var a = Ball(new Vector3(0, 1, 0), name: "orig");
+        var copy = Prefab.Instantiate(a.SceneObject, new Vector3(5, 1, 0), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        e.Step(10, Dt);
+        copy.AddForce(new Vector3(0, 0, 10), ForceMode.VelocityChange);
+        e.Step(10, Dt);
+        Assert.True(copy.Velocity.Z > 5f);
+        Assert.True(MathF.Abs(a.Velocity.Z) < 0.01f);
+        Assert.Equal(2, a.AttachedColliders.Count + copy.AttachedColliders.Count);
+    }
 }

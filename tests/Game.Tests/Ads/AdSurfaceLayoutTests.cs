@@ -101,8 +101,10 @@ public class AdModalKeyboardTests
     public void KeysDuringAnAdvertOrItsLoadingNeverReachTheGameBeneath()
     {
         using var w = new AdsWorld();
-        // The room beneath has a Home button that Esc and Enter would otherwise press.
-        var home = w.E.Find("Canvas/Home")!.GetComponent<Button>()!;
+        // The screen beneath has a back button that Esc and Enter would otherwise press.
+        var home = Crushpit.Content.Ui.UiBuilder.Button(Crushpit.Content.Ui.UiBuilder.Canvas("Canvas"), "Home", "HOME",
+            Crushpit.Content.Ui.UiBuilder.Center, Vector2.Zero, new Vector2(300, 100), Crushpit.Content.Ui.Palette.Accent, 40, cancel: true);
+        w.E.Runtime.Ui.SetFocus(home);
         int pressed = 0;
         w.E.Runtime.Ui.ButtonClicked += b => { if (b == home) pressed++; };
 
@@ -112,7 +114,7 @@ public class AdModalKeyboardTests
         w.Until(() => w.Service.Showing != null);
         foreach (var k in new[] { Key.Enter, Key.Left, Key.Enter, Key.Escape }) Press(w.E, k);
         Assert.Equal(0, pressed);
-        Assert.Equal(Crushpit.Game.Shell.SceneFlow.MainMenu, w.E.Scene.Name);
+        Assert.Equal("Bare", w.E.Scene.Name);     // no scene change either
         Assert.NotNull(w.Service.Showing);        // the countdown still runs
         w.Until(() => w.Service.Showing!.CanClose);
         Press(w.E, Key.Escape);

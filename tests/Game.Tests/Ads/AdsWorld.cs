@@ -17,10 +17,12 @@ internal sealed class AdsWorld : IDisposable
     public AdOverlayView View => E.Runtime.FindObjectOfType<AdOverlayView>(true)!;
     public Screen Screen { get; }
 
-    public AdsWorld(string? dir = null, bool answerConsent = true)
+    /// <param name="bare">an empty scene instead of the menu, for tests that need no menu screens running</param>
+    public AdsWorld(string? dir = null, bool answerConsent = true, bool bare = true)
     {
         E = new TestEngine(dir, registerGameScenes: true);
-        E.Runtime.Scenes.LoadNow(SceneFlow.MainMenu);
+        if (bare) E.Runtime.Scenes.RegisterExtra("Bare", _ => { });
+        E.Runtime.Scenes.LoadNow(bare ? "Bare" : SceneFlow.MainMenu);
         Assert.True(E.StepUntil(() => C.IsAdsIntitialized && (Service.ShowingConsent != null || C.ConsentSettled), 600));
         if (answerConsent && Service.ShowingConsent != null) Assert.True(E.Click("AdOverlayView.ConsentPersonalised"));
         if (answerConsent) Assert.True(E.StepUntil(() => C.ConsentSettled, 600));

@@ -50,7 +50,7 @@ public class RewardDispatchTests
     [Fact]
     public void LevelUnlockNeedsARunningMenu()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsWorld(bare: true);
         w.Screen.RegisterAll(RewardRoutes.MainMenuLevelUnlock);
         var button = new SceneObject("VideoButton").AddComponent<ShowRewardedAd>();
         button.ShowAd(RewardTypes.MyLevelUnlock);
@@ -76,7 +76,7 @@ public class RewardDispatchTests
     [Fact]
     public void SecondRewardButtonBehaviourRemovesItself()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsWorld(bare: true);
         var first = new SceneObject("A").AddComponent<ShowRewardedAd>();
         var second = new SceneObject("B").AddComponent<ShowRewardedAd>();
         w.E.Step();

@@ -102,7 +102,7 @@ public class StabiliserTests
         var skidObj = new SceneObject("Skid", wheel.Find("Steer")!.Transform);
         skidObj.Add(new TrailRenderer());
         skidObj.Add(new ParticleSystem { PlayOnAwake = false });
-        var skid = skidObj.Add(new SkidMarks { wheel = wheel.GetComponent<Rigidbody>()!, carController = car });
+        var skid = skidObj.Add(new Crushpit.Game.Driving.SkidMarks { wheel = wheel.GetComponent<Rigidbody>()!, carController = car });
         Assert.Equal(0.03f - ArcadeCar.WheelRadius, skidObj.Transform.LocalPosition.Y, 4);
         Assert.Equal(0.12f, skidObj.GetComponent<TrailRenderer>()!.Width);
         e.Step(60, Dt);

@@ -184,6 +184,20 @@ public class VehicleBehaviourTests(ITestOutputHelper output)
         Assert.Equal(1f, rig.Truck.Throttle);
     }
 
+    [Fact]
+    public void PrefabCopyOfATruckDrivesOnItsOwnWheels()
+    {
+        using var rig = new VehicleRig();
+        var copy = Prefab.Instantiate(rig.Truck.SceneObject, new Vector3(10, 0.3f, 0), Quaternion.Identity).GetComponent<VehicleController>()!;
+        rig.Seconds(1f);
+        Assert.Equal(4, copy.GroundedWheels);
+        Assert.All(copy.Wheels, w => Assert.Same(copy.SceneObject, w.Transform.Root.SceneObject));
+        copy.Throttle = 1f;
+        rig.Seconds(2f);
+        Assert.True(copy.Speed > 20f);
+        Assert.True(MathF.Abs(rig.Truck.Speed) < 1f);
+    }
+
     private sealed class HitProbe : Behaviour
     {
         public int Hits;

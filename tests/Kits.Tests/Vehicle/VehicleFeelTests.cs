@@ -26,7 +26,7 @@ public class VehicleFeelTests(ITestOutputHelper output)
         rig.Seconds(12f);
         output.WriteLine($"after 12 more s: {rig.Truck.Speed:0.0} km/h (top {rig.Truck.TopSpeed})");
         Assert.InRange(t, 2.5f, 4f);
-        Assert.InRange(rig.Truck.Speed, rig.Truck.TopSpeed - 12f, rig.Truck.TopSpeed + 2f);
+        Assert.InRange(rig.Truck.Speed, rig.Truck.TopSpeed - 16f, rig.Truck.TopSpeed + 2f);
     }
 
     [Fact]

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Numerics;
+using Crushpit.Desktop.Devices;
+using Crushpit.Desktop.Hosts;
+using Crushpit.Desktop.Render;
+using Crushpit.Desktop.Ui;
+using Crushpit.Engine;
+using Raylib_cs;
+using EMaterial = Crushpit.Engine.Material;
+
+namespace Crushpit.Desktop.Bench;
+
+/// <summary>
+/// The renderer against a bare raylib loop in the same window: the benchmark arena drawn for 600 frames at
+/// 1280×720 by the game's host (engine frame, scene walk, culling, HUD, scaled target), then the same meshes,
+/// lights, shadows and particles drawn straight with the same shader. Also frames per second per quality level.
+/// </summary>
+public static class RenderBench
+{
+    private static readonly int Frames = Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_QUICK") == "1" ? 120 : 600;
+    private const int Warmup = 90, LevelFrames = 120;
+    private const float Dt = 1f / 60f;
+
+    public static int Run(CommandLine cmd)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-bench-render-" + Environment.ProcessId);
+        var size = cmd.Size ?? (1280, 720);
+        var wcmd = cmd with { Windowed = true, FullScreenFlag = false, Size = size, Mute = true, DataDir = dir };
+        var platform = new DesktopPlatform(wcmd);
+        using var rt = GameBoot.Create(wcmd, platform, manualClock: true);
+        rt.Scenes.RegisterExtra(RenderBenchScene.Name, RenderBenchScene.Build);
+        using var host = WindowHost.Open(wcmd, rt, platform);
+        if (host == null) { Console.Error.WriteLine("crushpit: the render benchmark needs a display (run it under xvfb-run -a)"); return 1; }
+        Raylib.SetTargetFPS(0);
+        rt.Scenes.LoadNow(RenderBenchScene.Name);
+        var quality = GraphicsQuality.Current;
+        quality.Level = GraphicsQuality.High;
+
+        using var bareLoop = new BareRaylibLoop(rt);
+        for (int i = 0; i < Warmup; i++) { host.RunFrame(Dt); bareLoop.Frame(); }
+        // The three loops take turns in short blocks, so a busy machine slows them alike.
+        var game = new BenchStats(Frames);
+        var bare = new BenchStats(Frames);
+        var noHud = new BenchStats(Frames);
+        var hud = rt.Find("HUD")!;
+        long drawCalls = 0, meshes = 0, widgets = 0, particles = 0, bytes = 0;
+        int gcs = 0;
+        const int Block = 30;
+        for (int done = 0; done < Frames; done += Block)
+        {
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame(Dt);
+                game.Add(t0, Stopwatch.GetTimestamp());
+                drawCalls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; widgets += host.Ui.DrawnWidgets; particles += host.Scene.Particles.LiveParticles;
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            gcs += GC.CollectionCount(0) - gc0;
+            for (int i = 0; i < Block; i++) { long t0 = Stopwatch.GetTimestamp(); bareLoop.Frame(); bare.Add(t0, Stopwatch.GetTimestamp()); }
+            hud.SetActive(false);
+            for (int i = 0; i < Block; i++) { long t0 = Stopwatch.GetTimestamp(); host.RunFrame(Dt); noHud.Add(t0, Stopwatch.GetTimestamp()); }
+            hud.SetActive(true);
+        }
+        if (cmd.Screenshot != null) host.TrySaveScreenshot(cmd.Screenshot, out _);
+
+        var levels = new double[3];
+        for (int level = 0; level < 3; level++)
+        {
+            quality.Level = level;
+            for (int i = 0; i < 30; i++) host.RunFrame(Dt);
+            var s = new BenchStats(LevelFrames);
+            for (int i = 0; i < LevelFrames; i++) { long t0 = Stopwatch.GetTimestamp(); host.RunFrame(Dt); s.Add(t0, Stopwatch.GetTimestamp()); }
+            levels[level] = 1e6 / s.Median;
+        }
+        quality.Level = GraphicsQuality.Low;
+        platform.SetResolution((int)(size.Item1 * 0.6f), (int)(size.Item2 * 0.6f), false);
+        for (int i = 0; i < 30; i++) host.RunFrame(Dt);
+        var scaled = new BenchStats(LevelFrames);
+        for (int i = 0; i < LevelFrames; i++) { long t0 = Stopwatch.GetTimestamp(); host.RunFrame(Dt); scaled.Add(t0, Stopwatch.GetTimestamp()); }
+
+        Console.WriteLine($"bench render: {RenderBenchScene.MeshCount} meshes, 4 lights, 2 cameras, ~500 particles, HUD; {Frames} frames at {size.Item1}x{size.Item2}");
+        Console.WriteLine($"  game host      median {BenchStats.F(game.Median / 1000)} ms   p99 {BenchStats.F(game.P99 / 1000)} ms   ({BenchStats.F(1e6 / game.Median)} fps)");
+        Console.WriteLine($"  bare raylib    median {BenchStats.F(bare.Median / 1000)} ms   p99 {BenchStats.F(bare.P99 / 1000)} ms   ({BenchStats.F(1e6 / bare.Median)} fps)");
+        Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / bare.Median)}  (target <= 1.30)   ratio (p99) {BenchStats.F2(game.P99 / bare.P99)}");
+        Console.WriteLine($"  game, no HUD   median {BenchStats.F(noHud.Median / 1000)} ms   p99 {BenchStats.F(noHud.P99 / 1000)} ms   (ratio {BenchStats.F2(noHud.Median / bare.Median)}; the bare loop draws no HUD)");
+        Console.WriteLine($"  draw calls     {drawCalls / (double)Frames:0.0} per frame ({meshes / (double)Frames:0.0} meshes after culling, {widgets / (double)Frames:0} UI widgets)");
+        Console.WriteLine($"  particles      {particles / (double)Frames:0} alive on average");
+        Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame (target 0), gen-0 collections {gcs}");
+        Console.WriteLine($"  quality fps    low {BenchStats.F(levels[0])}   medium {BenchStats.F(levels[1])}   high {BenchStats.F(levels[2])}   low at 0.6 render scale {BenchStats.F(1e6 / scaled.Median)}");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
+    }
+
+}
+
+/// <summary>The same meshes, lights, shadow pass and particles drawn with raw raylib calls and the same shader.</summary>
+internal sealed unsafe class BareRaylibLoop : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly Raylib_cs.Mesh[] meshes;
+    private readonly Matrix4x4[] models;
+    private readonly EMaterial[] mats;
+    private readonly List<ParticleSystem> emitters;
+    private readonly Textures textures = new();
+    private readonly Shader shader;
+    private Raylib_cs.Material material;
+    private readonly ShadowMap shadow = new(1024);
+    private readonly ParticleSimulator particles = new();
+    private readonly int locEm, locUnlit, locTex, locSmooth, locView, locVP, locShadowOn;
+    private readonly Vector3 sunDir = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+    private float angle, time;
+    private int frame;
+
+    public BareRaylibLoop(GameRuntime rt)
+    {
+        var renderers = rt.FindObjectsOfType<MeshRenderer>();
+        emitters = rt.FindObjectsOfType<ParticleSystem>();
+        var factory = new MeshFactory();
+        meshes = new Raylib_cs.Mesh[renderers.Count];
+        models = new Matrix4x4[renderers.Count];
+        mats = new EMaterial[renderers.Count];
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            meshes[i] = factory.Build(renderers[i].Mesh);
+            models[i] = Matrix4x4.Transpose(renderers[i].LocalMatrix * renderers[i].Transform.LocalToWorld);
+            mats[i] = renderers[i].Material;
+        }
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
+        int L(string n) => Raylib.GetShaderLocation(shader, n);
+        locEm = L("emissive"); locUnlit = L("unlit"); locTex = L("texScale"); locSmooth = L("smoothness"); locView = L("viewPos"); locVP = L("lightVP"); locShadowOn = L("shadowOn");
+        Raylib.SetShaderValue(shader, L("sunDir"), sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, L("sunColor"), new Vector3(1.05f, 1f, 0.9f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, L("ambientSky"), new Vector3(0.3f, 0.35f, 0.45f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, L("ambientGround"), new Vector3(0.2f, 0.2f, 0.22f), ShaderUniformDataType.Vec3);
+        var pp = new[] { new Vector3(-24, 4, 10), new Vector3(0, 4, 4), new Vector3(24, 4, -2), Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero };
+        var pc = new[] { new Vector3(2.2f, 1f, 0.2f), new Vector3(0.4f, 1.3f, 2.2f), new Vector3(2.2f, 0.4f, 0.6f), Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero };
+        var pr = new float[] { 22, 22, 22, 1, 1, 1, 1, 1 };
+        Raylib.SetShaderValue(shader, L("pointCount"), 3, ShaderUniformDataType.Int);
+        fixed (Vector3* p = pp) Raylib.SetShaderValueV(shader, L("pointPos"), p, ShaderUniformDataType.Vec3, 8);
+        fixed (Vector3* p = pc) Raylib.SetShaderValueV(shader, L("pointColor"), p, ShaderUniformDataType.Vec3, 8);
+        fixed (float* p = pr) Raylib.SetShaderValueV(shader, L("pointRange"), p, ShaderUniformDataType.Float, 8);
+        Raylib.SetShaderValue(shader, L("fogOn"), 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, L("fogColor"), new Vector3(0.8f, 0.72f, 0.6f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, L("fogRange"), new Vector2(60, 260), ShaderUniformDataType.Vec2);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    public void Frame()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        angle += Dt * 0.3f; time += Dt;
+        // The arena's coin burst, once a second, as the game's own emitter does.
+        if (++frame % 60 == 0)
+            for (int i = 0; i < emitters.Count; i++) if (emitters[i].Kind == ParticleKind.CoinBurst) emitters[i].PendingBurst += 60;
+        var eye = new Vector3(MathF.Sin(angle) * 38f, 14f, -MathF.Cos(angle) * 38f);
+        particles.Step(emitters, Dt, time, 4000);
+        var lightVP = shadow.Begin(eye + Vector3.Normalize(-eye) * 25f, sunDir, 60f);
+        for (int i = 0; i < meshes.Length; i++) shadow.Draw(meshes[i], models[i]);
+        shadow.End();
+        Raylib.SetShaderValue(shader, locShadowOn, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(shader, locVP, lightVP);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(56, 107, 199, 255), new Raylib_cs.Color(217, 184, 140, 255));
+        DrawView(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective), 0, 0, w, h, h);
+        DrawView(new Camera3D(new Vector3(0, 80, 0), Vector3.Zero, Vector3.UnitZ, 90, CameraProjection.Orthographic), (int)(w * 0.78f), (int)(h * 0.04f), (int)(w * 0.19f), (int)(h * 0.3f), h);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawView(Camera3D c, int x, int y, int vw, int vh, int h)
+    {
+        Rlgl.Viewport(x, h - (y + vh), vw, vh);
+        Raylib.BeginMode3D(c);
+        Raylib.SetShaderValue(shader, locView, c.Position, ShaderUniformDataType.Vec3);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var m = mats[i];
+            material.Maps[0].Color = m.Color.ToRl();
+            material.Maps[0].Texture = m.Texture != null ? textures.Get(m.Texture) : textures.White;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow.DepthTexture;
+            Raylib.SetShaderValue(shader, locEm, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locUnlit, 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, locTex, m.TextureScale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, locSmooth, m.Smoothness, ShaderUniformDataType.Float);
+            Raylib.DrawMesh(meshes[i], material, models[i]);
+        }
+        var fwd = Vector3.Normalize(c.Target - c.Position);
+        var right = Vector3.Normalize(Vector3.Cross(fwd, c.Up));
+        particles.Draw(textures.Dot, right, Vector3.Normalize(Vector3.Cross(right, fwd)), c.Position);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), h);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        shadow.Dispose();
+        textures.Dispose();
+        Raylib.UnloadShader(shader);
+    }
+}
