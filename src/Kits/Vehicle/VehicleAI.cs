@@ -10,7 +10,7 @@ public enum AIMode { Chase, Waypoints }
 public sealed class VehicleAI : Behaviour
 {
     private VehicleController car = null!;
-    private float stuckFor, reverseFor, flippedFor, reverseSteer;
+    private float stuckFor, reverseFor, flippedFor, reverseSteer, forwardFor;
     private int waypoint;
 
     public AIMode Mode { get; set; } = AIMode.Chase;
@@ -38,7 +38,7 @@ public sealed class VehicleAI : Behaviour
     {
         if (car == null) return;
         car.Throttle = 0f; car.Brake = 0f; car.Handbrake = 0f; car.Steer = 0f;
-        stuckFor = reverseFor = 0f;
+        stuckFor = reverseFor = forwardFor = 0f;
     }
 
     protected override void FixedUpdate()
@@ -83,19 +83,26 @@ public sealed class VehicleAI : Behaviour
         bool sharp = MathF.Abs(angle) > 70f;
         if (sharp && speed > 35f) throttle = MathF.Min(throttle, 0.2f);
         car.Handbrake = sharp && speed > 30f && MathF.Abs(angle) < 140f ? 1f : 0f;
-        // A target right behind and close: reverse into it rather than circling.
-        if (MathF.Abs(angle) > 150f && local.Length() < 12f && speed < 15f) { throttle = 0f; car.Brake = 1f; steer = -steer; }
+        // A target right behind and close: reverse into it rather than circling (unless that just got stuck).
+        forwardFor -= dt;
+        bool backingIn = forwardFor <= 0f && MathF.Abs(angle) > 150f && local.Length() < 12f && speed < 15f;
+        if (backingIn) { throttle = 0f; car.Brake = 1f; steer = -steer; }
         else car.Brake = throttle < 0f ? -throttle : 0f;
         car.Throttle = MathF.Max(0f, throttle);
         car.Steer = steer;
 
-        bool pushing = car.Throttle > 0.4f && MathF.Abs(speed) < 3f;
+        // Held still while pushing either way: back out, or, when backing in was blocked, drive round instead.
+        bool pushing = (car.Throttle > 0.4f || backingIn) && MathF.Abs(speed) < 3f;
         stuckFor = pushing ? stuckFor + dt : 0f;
         if (stuckFor > 1.5f)
         {
             stuckFor = 0f;
-            reverseFor = 1.4f;
-            reverseSteer = steer >= 0f ? -1f : 1f;
+            if (backingIn) forwardFor = 3f;
+            else
+            {
+                reverseFor = 1.4f;
+                reverseSteer = steer >= 0f ? -1f : 1f;
+            }
         }
     }
 

@@ -134,6 +134,24 @@ public class VehicleBehaviourTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AIDriverBackingIntoATargetBehindAWallGivesUpAndDrivesRound()
+    {
+        using var rig = new VehicleRig(truck: false);
+        rig.Truck = VehicleBuilder.Build("Hunter", Vector3.Zero, Quaternion.Identity);
+        // The target sits close behind, past a wall across the truck's tail: reversing into it cannot get there.
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2, -4.5f);
+        wall.Add(new BoxCollider { Size = new Vector3(40, 4, 1) });
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 1, -9f);
+        rig.Truck.SceneObject.Add(new VehicleAI { Target = target.Transform });
+        var start = rig.Truck.Transform.Position;
+        float moved = 0f;
+        for (int i = 0; i < 60 * 8; i++) { rig.Step(); moved = MathF.Max(moved, Vector3.Distance(rig.Truck.Transform.Position, start)); }
+        Assert.True(moved > 4f, $"the truck stayed pinned against the wall (moved {moved:0.0} m at most)");
+    }
+
+    [Fact]
     public void PathFollowerLapsAClosedLoopAndStopsWhenSwitchedOff()
     {
         using var rig = new VehicleRig();
