@@ -10,7 +10,7 @@ public enum AIMode { Chase, Waypoints }
 public sealed class VehicleAI : Behaviour
 {
     private VehicleController car = null!;
-    private float stuckFor, reverseFor, flippedFor, reverseSteer, forwardFor;
+    private float stuckFor, reverseFor, flippedFor, reverseSteer, forwardFor, beachedFor;
     private int waypoint;
 
     public AIMode Mode { get; set; } = AIMode.Chase;
@@ -38,7 +38,7 @@ public sealed class VehicleAI : Behaviour
     {
         if (car == null) return;
         car.Throttle = 0f; car.Brake = 0f; car.Handbrake = 0f; car.Steer = 0f;
-        stuckFor = reverseFor = forwardFor = 0f;
+        stuckFor = reverseFor = forwardFor = beachedFor = 0f;
     }
 
     protected override void FixedUpdate()
@@ -54,6 +54,14 @@ public sealed class VehicleAI : Behaviour
             return;
         }
         flippedFor = 0f;
+        // Beached: the hull rests on something with the wheels in the air, so no pedal moves it. Set it down on
+        // its wheels beside what holds it, as the recover button would, on the lowest clear ground around.
+        if (car.GroundedWheels <= 1 && car.Body.Velocity.Length() < 1f)
+        {
+            beachedFor += dt;
+            if (beachedFor >= 4f) { Unbeach(); beachedFor = 0f; }
+        }
+        else beachedFor = 0f;
 
         if (!TryGoal(out var goal, out float wantSpeed))
         {
@@ -104,6 +112,26 @@ public sealed class VehicleAI : Behaviour
                 reverseSteer = steer >= 0f ? -1f : 1f;
             }
         }
+    }
+
+    private void Unbeach()
+    {
+        var t = Transform;
+        var here = t.Position;
+        var right = MathX.ProjectOnPlane(t.Right, Vector3.UnitY);
+        var fwd = MathX.ProjectOnPlane(t.Forward, Vector3.UnitY);
+        var best = here;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = here + i switch { 0 => right * 3.5f, 1 => -right * 3.5f, 2 => fwd * 4.5f, _ => -fwd * 4.5f };
+            if (!Engine.Physics.Raycast(p + Vector3.UnitY * 6f, -Vector3.UnitY, out var hit, 14f, ObstacleMask, ignore: car.Body)) continue;
+            if (hit.Normal.Y < 0.7f || hit.Point.Y >= lowest) continue;
+            lowest = hit.Point.Y;
+            best = p;
+        }
+        t.Position = best;
+        car.Recover();
     }
 
     private bool TryGoal(out Vector3 goal, out float wantSpeed)

@@ -152,6 +152,24 @@ public class VehicleBehaviourTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AIDriverBeachedOnARailWithItsWheelsInTheAirGetsBackOnThem()
+    {
+        using var rig = new VehicleRig(truck: false);
+        // A tall narrow rail across the truck's middle: the hull rests on it and no wheel reaches the ground.
+        var rail = new SceneObject("Rail");
+        rail.Transform.Position = new Vector3(0, 0.9f, 0);
+        rail.Add(new BoxCollider { Size = new Vector3(6f, 1.8f, 0.4f) });
+        rig.Truck = VehicleBuilder.Build("Hunter", new Vector3(0, 1.8f, 0), Quaternion.Identity);
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 1, 40f);
+        rig.Truck.SceneObject.Add(new VehicleAI { Target = target.Transform });
+        rig.Seconds(1f);
+        Assert.True(rig.Truck.GroundedWheels <= 1, $"the rig should start beached ({rig.Truck.GroundedWheels} wheels down)");
+        float t = rig.TimeUntil(() => rig.Truck.GroundedWheels >= 3 && rig.Truck.Transform.Position.Y < 1f, 12f);
+        Assert.True(t < 12f, "the truck stayed beached on the rail");
+    }
+
+    [Fact]
     public void PathFollowerLapsAClosedLoopAndStopsWhenSwitchedOff()
     {
         using var rig = new VehicleRig();
