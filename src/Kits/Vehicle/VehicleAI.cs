@@ -10,7 +10,8 @@ public enum AIMode { Chase, Waypoints }
 public sealed class VehicleAI : Behaviour
 {
     private VehicleController car = null!;
-    private float stuckFor, reverseFor, flippedFor, reverseSteer, forwardFor, beachedFor;
+    private float stuckFor, reverseFor, flippedFor, reverseSteer, forwardFor, beachedFor, pinnedFor;
+    private Vector3 pinAnchor;
     private int waypoint;
 
     public AIMode Mode { get; set; } = AIMode.Chase;
@@ -38,7 +39,7 @@ public sealed class VehicleAI : Behaviour
     {
         if (car == null) return;
         car.Throttle = 0f; car.Brake = 0f; car.Handbrake = 0f; car.Steer = 0f;
-        stuckFor = reverseFor = forwardFor = beachedFor = 0f;
+        stuckFor = reverseFor = forwardFor = beachedFor = pinnedFor = 0f;
     }
 
     protected override void FixedUpdate()
@@ -62,6 +63,9 @@ public sealed class VehicleAI : Behaviour
             if (beachedFor >= 4f) { Unbeach(); beachedFor = 0f; }
         }
         else beachedFor = 0f;
+        // Pinned (between a wall and scrap, say): backing out and driving round have not moved it for a while.
+        if (Vector3.DistanceSquared(t.Position, pinAnchor) > 4f) { pinAnchor = t.Position; pinnedFor = 0f; }
+        else if ((pinnedFor += dt) >= 10f) { Unbeach(); pinnedFor = 0f; pinAnchor = t.Position; }
 
         if (!TryGoal(out var goal, out float wantSpeed))
         {
@@ -124,7 +128,12 @@ public sealed class VehicleAI : Behaviour
         float lowest = float.MaxValue;
         for (int i = 0; i < 4; i++)
         {
-            var p = here + i switch { 0 => right * 3.5f, 1 => -right * 3.5f, 2 => fwd * 4.5f, _ => -fwd * 4.5f };
+            var step = i switch { 0 => right * 3.5f, 1 => -right * 3.5f, 2 => fwd * 4.5f, _ => -fwd * 4.5f };
+            var p = here + step;
+            // Never over a wall: only spots with nothing fixed in between count (loose scrap and trucks may be).
+            float len = step.Length();
+            if (len < 1e-3f) continue;
+            if (Engine.Physics.Raycast(here + Vector3.UnitY * 1.2f, step / len, out var between, len + 1.5f, ObstacleMask, ignore: car.Body) && between.Rigidbody == null) continue;
             if (!Engine.Physics.Raycast(p + Vector3.UnitY * 6f, -Vector3.UnitY, out var hit, 14f, ObstacleMask, ignore: car.Body)) continue;
             if (hit.Normal.Y < 0.7f || hit.Point.Y >= lowest) continue;
             lowest = hit.Point.Y;

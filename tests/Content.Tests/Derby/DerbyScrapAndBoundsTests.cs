@@ -52,6 +52,22 @@ public class DerbyScrapAndBoundsTests
     }
 
     [Theory]
+    [InlineData("RampWest")]
+    [InlineData("RampEast")]
+    [InlineData("RampNorth")]
+    public void NothingDrivesInUnderARampDeck(string ramp)
+    {
+        using var e = DerbySceneTests.Open(5);
+        e.Step(2);
+        var t = e.Find("//" + ramp)!.Transform;
+        // A metre up under the high end, coming in from the side: a truck there would wedge under the deck.
+        var from = t.TransformPoint(new Vector3(5f, 1f, 2.5f));
+        var toward = t.TransformDirection(-Vector3.UnitX);
+        Assert.True(Physics.Raycast(from, toward, out var hit, 4f), $"open space under {ramp}");
+        Assert.InRange(hit.Distance, 1.5f, 2.5f);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void ATruckBelowTheFloorComesBackAtTheReturnPoint(bool enemyTruck)

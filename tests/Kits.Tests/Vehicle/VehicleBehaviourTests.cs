@@ -169,6 +169,38 @@ public class VehicleBehaviourTests(ITestOutputHelper output)
         Assert.True(t < 12f, "the truck stayed beached on the rail");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AIDriverPinnedByScrapIsSetDownPastItButNeverOverAWall(bool scrapSide)
+    {
+        using var rig = new VehicleRig(truck: false);
+        rig.Truck = VehicleBuilder.Build("Hunter", Vector3.Zero, Quaternion.Identity);
+        // Fixed walls close behind, ahead and on the left; on the right a wall too, or a block of scrap too heavy to shove.
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3(-1.9f, 2, 0), new Vector3(0.4f, 4, 8)),
+            (new Vector3(0, 2, 3.4f), new Vector3(4, 4, 0.4f)), (new Vector3(0, 2, -3.4f), new Vector3(4, 4, 0.4f)),
+        })
+        {
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = at;
+            wall.Add(new BoxCollider { Size = size });
+        }
+        var right = new SceneObject(scrapSide ? "Scrap" : "Wall");
+        right.Transform.Position = new Vector3(2.1f, 2, 0);
+        right.Add(new BoxCollider { Size = new Vector3(0.8f, 4, 8) });
+        if (scrapSide) right.Add(new Rigidbody { Mass = 200_000f });
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 1, 40f);
+        rig.Truck.SceneObject.Add(new VehicleAI { Target = target.Transform });
+        rig.Seconds(20f);
+        var p = rig.Truck.Transform.Position;
+        bool inside = MathF.Abs(p.X) < 1.9f && MathF.Abs(p.Z) < 3.4f;
+        Assert.Equal(!scrapSide, inside);
+        Assert.True(Vector3.Dot(rig.Truck.Transform.Up, Vector3.UnitY) > 0.9f);
+    }
+
     [Fact]
     public void PathFollowerLapsAClosedLoopAndStopsWhenSwitchedOff()
     {
