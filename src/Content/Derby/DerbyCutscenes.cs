@@ -81,6 +81,24 @@ public static class DerbyCutscenes
             }),
         };
 
+        // The field lined up for the intro: regular trucks fanned out before the gate, a boss in the doorway.
+        var field = new SceneObject("ShowTrucks", ct);
+        for (int i = 0; i < 6; i++)
+        {
+            bool boss = i == 5;
+            var at = boss ? new Vector3(0, 0, DerbyLevels.HalfWidth - 4f) : DerbyLevels.OnOval(120f - i * 15f, 0.62f);
+            var truck = Group(field.Transform, "ShowTruck" + i, at, DerbyLevels.YawToward(at, new Vector3(0, 0, -10f)));
+            var paint = boss ? DerbyTrucks.BossFire : DerbyTrucks.EnemyPaints[i % DerbyTrucks.EnemyPaints.Length];
+            DerbyTrucks.Look(truck.Transform, paint);
+            var frame = boss ? DerbyTrucks.BossFrame : DerbyTrucks.EnemyFrame;
+            for (int w = 0; w < 4; w++)
+            {
+                float x = w % 2 == 0 ? -frame.HalfTrack : frame.HalfTrack, z = w < 2 ? frame.FrontAxle : frame.RearAxle;
+                Mesh(truck.Transform, "Tyre" + w, MeshShape.Wheel, new Vector3(frame.WheelWidth, 2 * frame.WheelRadius, 2 * frame.WheelRadius), DerbyLook.Rubber, new Vector3(x, frame.WheelRadius, z), segments: 18);
+            }
+            Particles(truck.Transform, "Exhaust", ParticleKind.Smoke, new Vector3(0.9f, 3.4f, -0.9f) * paint.Scale, 8, 0.5f, new Color(0.2f, 0.2f, 0.2f, 0.5f), new Color(0.3f, 0.3f, 0.3f, 0f), 1.5f, 1.5f);
+        }
+
         // Level 1's gate show: doors open after a beat, stand open, and are shut again before the lap.
         var gateAnim = arena.GateEntrance.Transform.Parent!.SceneObject.Add(new Animator
         {
