@@ -207,11 +207,14 @@ public static class DerbyCutscenes
         var idle = AnimatorController.Single(new AnimationClip { Name = "Idle", Length = 1f }.Turn("", new(0f, new(-40, 0, 0)), new(1f, new(-40, 0, 0))));
         var armAnimator = arm.Add(new Animator { Enabled = false, Controller = attack });
 
-        // Chase camera behind the loader, and a low rig for the crush.
-        var loaderCam = new SceneObject("Loader_Cam", lt);
-        loaderCam.Transform.LocalPosition = new Vector3(-5f, 4.5f, -9f);
-        loaderCam.Transform.LocalEulerAngles = new Vector3(15f, 25f, 0);
+        // A slow crane shot from the mound's flank that keeps the gate, the loader's run and the crush in frame,
+        // and a low rig for the crush itself.
+        var loaderCam = new SceneObject("Loader_Cam", dt);
+        var (cp, cr) = Keys(40f, t => (Vector3.Lerp(new(14f, 5f, -4f), new(9f, 8f, 2f), Ease(t / 40f)), new Vector3(0, 2f, 17f)));
+        loaderCam.Transform.LocalPosition = cp[0].Value;
+        loaderCam.Transform.LocalEulerAngles = cr[0].Value;
         loaderCam.Add(new Camera { FieldOfView = 58f, Depth = LoaderCamDepth, CullingMask = DerbyLook.WorldMask });
+        loaderCam.Add(new Animator { Controller = AnimatorController.Single(new AnimationClip { Name = "LoaderCrane", Length = 40f }.Move("", cp).Turn("", cr)) });
         loaderCam.SetActive(false);
         var rig = new SceneObject("CamAnim", dt);
         var (rp, rr) = Keys(3f, t => (Vector3.Lerp(new(7f, 1.6f, 1f), new(5f, 2.4f, 6f), Ease(t / 3f)), new Vector3(0, 1.2f, 5.5f)));
