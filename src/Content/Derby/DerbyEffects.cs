@@ -6,10 +6,8 @@ namespace Crushpit.Content.Derby;
 public sealed class DerbyEffects
 {
     public required SceneObject Root { get; init; }
-    /// <summary>Sparks and a puff of dust at each hit.</summary>
-    public required SceneObject HitSparks { get; init; }
-    /// <summary>The fireball of a wrecked truck.</summary>
-    public required SceneObject Explosion { get; init; }
+    /// <summary>Sparks and grit at each hit; the wreck grows it into the final fireball.</summary>
+    public required SceneObject Impact { get; init; }
 
     public static DerbyEffects Build()
     {
@@ -17,22 +15,21 @@ public sealed class DerbyEffects
         root.SetActive(false);
         var t = root.Transform;
 
-        var hit = Group(t, "HitSparks");
-        var sparks = Particles(hit.Transform, "Sparks", ParticleKind.Sparks, Vector3.Zero, 160, 0.12f, new Color(1f, 0.85f, 0.4f), new Color(1f, 0.4f, 0.05f, 0f), 0.5f, 9f);
+        // One template serves each hit and, grown five times over by the wreck, the final blast:
+        // sparks and grit at a hit, a fireball and a plume when it is blown up.
+        var hit = Group(t, "Impact");
+        var sparks = Particles(hit.Transform, "Sparks", ParticleKind.Sparks, new Vector3(0, 1.2f, 0), 160, 0.1f, new Color(1f, 0.85f, 0.4f), new Color(1f, 0.4f, 0.05f, 0f), 0.5f, 9f);
         sparks.Looping = false; sparks.Duration = 0.18f; sparks.Gravity = new Vector3(0, -9.8f, 0);
-        var dust = Particles(hit.Transform, "Dust", ParticleKind.Dust, Vector3.Zero, 40, 0.9f, new Color(0.55f, 0.45f, 0.35f, 0.7f), new Color(0.4f, 0.35f, 0.3f, 0f), 0.9f, 2f);
+        var dust = Particles(hit.Transform, "Dust", ParticleKind.Dust, new Vector3(0, 0.6f, 0), 40, 0.5f, new Color(0.55f, 0.45f, 0.35f, 0.7f), new Color(0.4f, 0.35f, 0.3f, 0f), 0.9f, 1.5f);
         dust.Looping = false; dust.Duration = 0.2f;
+        var ball = Particles(hit.Transform, "Fireball", ParticleKind.Explosion, new Vector3(0, 1f, 0), 120, 0.35f, new Color(1f, 0.7f, 0.25f), new Color(0.45f, 0.06f, 0.02f, 0f), 0.5f, 3f);
+        ball.Looping = false; ball.Duration = 0.15f;
+        var plume = Particles(hit.Transform, "Plume", ParticleKind.Smoke, new Vector3(0, 1.5f, 0), 16, 0.6f, new Color(0.18f, 0.16f, 0.15f, 0.8f), new Color(0.1f, 0.1f, 0.1f, 0f), 1.6f, 1.5f);
+        plume.Looping = false; plume.Duration = 0.5f;
+        var clang = DerbySounds.Source(hit.Transform, "Clang", DerbySounds.Hits[1], volume: 0.7f, spatial: 1f);
+        clang.PlayOnAwake = true;
 
-        var boom = Group(t, "Explosion");
-        var ball = Particles(boom.Transform, "Fireball", ParticleKind.Explosion, new Vector3(0, 1f, 0), 220, 0.8f, new Color(1f, 0.7f, 0.25f), new Color(0.45f, 0.06f, 0.02f, 0f), 0.8f, 7f);
-        ball.Looping = false; ball.Duration = 0.25f;
-        var debris = Particles(boom.Transform, "Debris", ParticleKind.Sparks, new Vector3(0, 1f, 0), 200, 0.2f, new Color(1f, 0.7f, 0.3f), new Color(0.3f, 0.1f, 0.05f, 0f), 1.4f, 14f);
-        debris.Looping = false; debris.Duration = 0.2f; debris.Gravity = new Vector3(0, -9.8f, 0);
-        var plume = Particles(boom.Transform, "Plume", ParticleKind.Smoke, new Vector3(0, 2f, 0), 30, 2.6f, new Color(0.18f, 0.16f, 0.15f, 0.85f), new Color(0.1f, 0.1f, 0.1f, 0f), 3f, 3f);
-        plume.Looping = false; plume.Duration = 1.2f;
-        DerbySounds.Source(boom.Transform, "Boom", DerbySounds.Blast, volume: 0.8f, spatial: 1f).PlayOnAwake = true;
-
-        return new DerbyEffects { Root = root, HitSparks = hit, Explosion = boom };
+        return new DerbyEffects { Root = root, Impact = hit };
     }
 
     /// <summary>Black smoke that pours from a hurt truck's engine bay (hidden until shown).</summary>

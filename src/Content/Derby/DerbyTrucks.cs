@@ -160,7 +160,7 @@ public static class DerbyFighters
         truck.Add(new Crushpit.Game.Combat.EnemyHealth
         {
             maxHealth = health, health = health,
-            DumyCar = wreck, DumyTireBounce = loose, Particles_Effect = fx.Explosion,
+            DumyCar = wreck, DumyTireBounce = loose, Particles_Effect = fx.Impact,
             FlameParticle = flames, SmokeParticle = smoke,
         });
         truck.Add(new Crushpit.Game.Combat.DamageDealer { damageAmount = ramDamage, minImpactSpeed = MinRamSpeed });
