@@ -51,6 +51,16 @@ public class DerbyScrapAndBoundsTests
         return null;
     }
 
+    [Fact]
+    public void BossesWaitingInTheTunnelAreInsideTheBowl()
+    {
+        using var e = DerbySceneTests.Open(5);
+        foreach (var b in DerbyTruckController.insta!.bossEnemies.Concat(DerbyTruckController.insta.Boss_Enemy_NoFire))
+            Assert.False(KeepInBowl.OutsideTheWall(b.Transform.Position), $"{b.Name} waits at {b.Transform.Position}");
+        Assert.False(KeepInBowl.OutsideTheWall(new Vector3(0, 0, 60f)));
+        Assert.False(KeepInBowl.OutsideTheWall(new Vector3(49f, 0, 0f)));
+    }
+
     [Theory]
     [InlineData("RampWest")]
     [InlineData("RampEast")]
@@ -68,14 +78,16 @@ public class DerbyScrapAndBoundsTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ATruckBelowTheFloorComesBackAtTheReturnPoint(bool enemyTruck)
+    [InlineData(true, 70f, -30f, 50f)]  // fallen through the floor
+    [InlineData(false, 70f, -30f, 50f)]
+    [InlineData(true, -47f, 0.5f, -28f)] // over the wall into the corner behind it
+    [InlineData(false, 0f, 0.5f, -41f)]
+    public void ATruckOutOfTheBowlComesBackAtTheReturnPoint(bool enemyTruck, float x, float y, float z)
     {
         var (e, c, player) = Started(5);
         using var _ = e;
         var truck = enemyTruck ? FirstEnemy(c).GetComponent<VehicleController>()! : player;
-        truck.PlaceAt(new Vector3(70f, -30f, 50f), Quaternion.Identity);
+        truck.PlaceAt(new Vector3(x, y, z), Quaternion.Identity);
         e.Step(10);
         var back = c.EnemyBoost_Pos[0].Transform.Position;
         Assert.InRange(truck.Transform.Position.Y, -1f, 3f);
