@@ -33,12 +33,18 @@ public static class DerbyBench
     private sealed class RawStepClock
     {
         private long started, startBytes;
-        public long FrameTicks, Bytes;
+        public long FrameTicks, Bytes, FirstPre, LastPost;
         public int FrameSteps;
-        public void Pre(Jitter2.TimeStep _) { startBytes = GC.GetAllocatedBytesForCurrentThread(); started = Stopwatch.GetTimestamp(); }
+        public void Pre(Jitter2.TimeStep _)
+        {
+            startBytes = GC.GetAllocatedBytesForCurrentThread();
+            started = Stopwatch.GetTimestamp();
+            if (FirstPre == 0) FirstPre = started;
+        }
         public void Post(Jitter2.TimeStep _)
         {
-            FrameTicks += Stopwatch.GetTimestamp() - started;
+            LastPost = Stopwatch.GetTimestamp();
+            FrameTicks += LastPost - started;
             Bytes += GC.GetAllocatedBytesForCurrentThread() - startBytes;
             FrameSteps++;
         }
@@ -61,13 +67,15 @@ public static class DerbyBench
             var rawStats = new BenchStats(Frames);
             var stepFrames = new BenchStats(Frames);
             var stepRaw = new BenchStats(Frames);
+            var before = new BenchStats(Frames);
+            var after = new BenchStats(Frames);
             long frameTicks = 0, rawTicks = 0, bytes = 0, worst = 0;
             int gcs = GC.CollectionCount(0), allocFrames = 0, worstFrame = -1, bodiesMax = 0;
             var c = DerbyTruckController.insta;
             bool won = false;
             for (int f = 0; f < Frames; f++)
             {
-                raw.FrameTicks = 0; raw.FrameSteps = 0;
+                raw.FrameTicks = 0; raw.FrameSteps = 0; raw.FirstPre = 0;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 rt.Frame(Dt);
@@ -79,7 +87,11 @@ public static class DerbyBench
                 frame.Add(t0, t1);
                 rawStats.Add(0, raw.FrameTicks);
                 frameTicks += t1 - t0; rawTicks += raw.FrameTicks;
-                if (raw.FrameSteps > 0) { stepFrames.Add(t0, t1); stepRaw.Add(0, raw.FrameTicks); }
+                if (raw.FrameSteps > 0)
+                {
+                    stepFrames.Add(t0, t1); stepRaw.Add(0, raw.FrameTicks);
+                    before.Add(t0, raw.FirstPre); after.Add(raw.LastPost, t1);
+                }
                 bodiesMax = Math.Max(bodiesMax, world.RawData.ActiveRigidBodies.Length);
                 won |= c != null && c.VictoryStarted;
             }
@@ -94,6 +106,7 @@ public static class DerbyBench
             Console.WriteLine($"  whole frame    median {BenchStats.F(frame.Median)} us   p99 {BenchStats.F(frame.P99)} us   (game logic + physics)");
             Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (its step of the same bodies in the same frames)");
             Console.WriteLine($"  frames with a physics step: whole median {BenchStats.F(stepFrames.Median)} us vs raw {BenchStats.F(stepRaw.Median)} us   ratio {BenchStats.F2(stepFrames.Median / Math.Max(stepRaw.Median, 1e-9))}   p99 ratio {BenchStats.F2(stepFrames.P99 / Math.Max(stepRaw.P99, 1e-9))}");
+            Console.WriteLine($"  around the step median {BenchStats.F(before.Median)} us before Jitter2 (fixed updates, wheels, sync in), {BenchStats.F(after.Median)} us after (sync out, contacts, updates)");
             Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (target <= 2.00)");
             Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame on average (target 0 in steady frames); {Frames - allocFrames} of {Frames} frames allocated nothing;");
             Console.WriteLine($"                 the other {allocFrames} (wrecks, bursts, hit effects) {bytes / (double)Math.Max(1, allocFrames):0} bytes each on average, worst {worst} at frame {worstFrame}; gen-0 collections {gcs}");
@@ -117,6 +130,7 @@ public static class DerbyBench
         var names = new[] { "CallUpdate", "CallFixedUpdate", "CallLateUpdate" };
         var methods = names.Select(n => typeof(Behaviour).GetMethod(n, flags)!).ToArray();
         var totals = new Dictionary<string, (long Bytes, int Count)>();
+        var times = new Dictionary<string, long>();
         for (int round = 0; round < 60; round++)
         {
             rt.Frame(Dt);
@@ -127,9 +141,12 @@ public static class DerbyBench
                 {
                     var call = methods[m].CreateDelegate<Action>(b);
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = Stopwatch.GetTimestamp();
                     try { call(); } catch (Exception) { }
+                    long took = Stopwatch.GetTimestamp() - t0;
                     long used = GC.GetAllocatedBytesForCurrentThread() - a0;
                     var key = b.GetType().Name + "." + names[m].Substring(4);
+                    times[key] = times.GetValueOrDefault(key) + took;
                     totals.TryGetValue(key, out var t);
                     totals[key] = (t.Bytes + used, t.Count + 1);
                 }
@@ -147,6 +164,9 @@ public static class DerbyBench
                 Console.WriteLine($"    x{g.Count()} {g.Key}  in {string.Join(", ", owners)}");
             }
         }
+        Console.WriteLine("  costliest frame methods (us per frame, summed over instances, each called once more on its own):");
+        foreach (var kv in times.OrderByDescending(kv => kv.Value).Take(12))
+            Console.WriteLine($"    {kv.Key,-40} {kv.Value * 1e6 / Stopwatch.Frequency / 60.0:0.0}");
         Console.WriteLine("  allocating frame methods (bytes per frame, summed over instances):");
         foreach (var kv in totals.Where(kv => kv.Value.Bytes > 0).OrderByDescending(kv => kv.Value.Bytes))
             Console.WriteLine($"    {kv.Key,-40} {kv.Value.Bytes / 60.0:0.0}");
