@@ -147,7 +147,11 @@ public sealed class AdService : IFrameSystem
         for (int i = 0; i < timers.Count; i++)
             if (timers[i].Due <= now + 1e-9) dueNow.Add(timers[i]);
         if (dueNow.Count == 0) return;
-        timers.RemoveAll(t => t.Due <= now + 1e-9);
+        // Compacted by hand: a lambda over 'now' would allocate every frame a timer waits.
+        int kept = 0;
+        for (int i = 0; i < timers.Count; i++)
+            if (timers[i].Due > now + 1e-9) timers[kept++] = timers[i];
+        timers.RemoveRange(kept, timers.Count - kept);
         dueNow.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
         for (int i = 0; i < dueNow.Count; i++)
         {
