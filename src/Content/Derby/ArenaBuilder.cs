@@ -61,8 +61,12 @@ public static class ArenaBuilder
         SetLayer(t.Find("Stands")!.SceneObject, DerbyLook.SceneryLayer);
         SetLayer(t.Find("Floodlights")!.SceneObject, DerbyLook.SceneryLayer);
         SetLayer(t.Find("Grounds")!.SceneObject, DerbyLook.SceneryLayer);
+        floorObj.Layer = DerbyLook.MapBaseLayer;
+        foreach (var seg in t.Find("Wall")!.Children) seg.Find("Block")!.SceneObject.Layer = DerbyLook.MapBaseLayer;
         BuildIsland(t);
         BuildRamps(t);
+        t.Find("CentreIsland/Mound")!.SceneObject.Layer = DerbyLook.MapBaseLayer;
+        foreach (var ramp in t.Find("Ramps")!.Children) if (ramp.Find("Deck") is { } deck) deck.SceneObject.Layer = DerbyLook.MapBaseLayer;
         var gate = BuildGate(t, out var door1, out var door2, out var blast, out var bay);
 
         var cam = new SceneObject("Monster_Cam", t);

@@ -7,8 +7,10 @@ public static class DerbyLook
     public const int MapLayer = 11;
     /// <summary>Layer of the stands, floodlights and outer grounds: the mini-map leaves them out.</summary>
     public const int SceneryLayer = 12;
-    /// <summary>Culling mask of the mini-map camera.</summary>
-    public const int MapMask = ~(1 << SceneryLayer);
+    /// <summary>Layer of the floor, barriers, mound and ramps: the outline the mini-map draws under its markers.</summary>
+    public const int MapBaseLayer = 13;
+    /// <summary>Culling mask of the mini-map camera: the outline and the markers, a few dozen draws.</summary>
+    public const int MapMask = (1 << MapLayer) | (1 << MapBaseLayer);
     /// <summary>Culling mask of every camera but the map's.</summary>
     public const int WorldMask = ~(1 << MapLayer);
 

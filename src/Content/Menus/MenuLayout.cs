@@ -47,6 +47,7 @@ internal sealed partial class MenuLayout
         // Advert and analytics hooks every panel binds to.
         rewarded = new SceneObject("RewardedVideo").Add(new ShowRewardedAd());
         analytics = new SceneObject("Analytics").Add(new AnalyticsListener());
+        Scenes.SceneQuality.Add(SceneType.Mainmenu);
 
         Showroom();
         canvas = Canvas("Canvas");

@@ -63,7 +63,8 @@ public static class DerbyScene
 
         // The follow camera waits on a view of the bowl until the level puts the truck down.
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Add(new Camera { FieldOfView = 62f, CullingMask = DerbyLook.WorldMask });
+        var mainCam = cam.Add(new Camera { FieldOfView = 62f, CullingMask = DerbyLook.WorldMask });
+        SceneQuality.Add(Crushpit.Game.Shell.SceneType.Gameplay, mainCam);
         cam.Add(new AudioListener());
         cam.Transform.Position = new Vector3(0, 16, -52);
         cam.Transform.LookAt(Vector3.Zero);

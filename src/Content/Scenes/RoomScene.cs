@@ -4,30 +4,29 @@ using static Crushpit.Content.Ui.UiBuilder;
 
 namespace Crushpit.Content.Scenes;
 
-/// <summary>A scene that has not got its own builder yet: a lit floor and a way home, so every load lands somewhere playable.</summary>
+/// <summary>
+/// A mode whose own levels are not built yet: the practice ground under the mode's name, with a note saying so,
+/// so that every load from the menu lands somewhere drivable with a way home.
+/// </summary>
 public static class RoomScene
 {
     public static Action<Scene> For(string title) => scene => Build(scene, title);
 
     private static void Build(Scene scene, string title)
     {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Add(new Camera());
-        cam.Transform.Position = new Vector3(0, 6, -14);
-        cam.Transform.LookAt(Vector3.Zero);
-        var sun = new SceneObject("Sun");
-        sun.Add(new Light { Type = LightType.Directional, Intensity = 1.1f, Shadows = true });
-        sun.Transform.LookAt(scene.Render.SunDirection);
-        var floor = new SceneObject("Floor");
-        floor.Add(new MeshRenderer { Mesh = Mesh.Get(MeshShape.Box, new Vector3(40, 0.2f, 40)), Material = new Material { Color = new Color(0.35f, 0.33f, 0.3f), Texture = "dirt" } });
-        var canvas = Canvas("Canvas");
-        Label(canvas, "Title", title, 64, Top, new Vector2(0, 90), new Vector2(1400, 90), bold: true);
-        var home = new SceneObject("Room").Add(new RoomHome());
-        Button(canvas, "Home", "HOME", Bottom, new Vector2(0, -100), new Vector2(360, 100), Palette.Accent, icon: "home", cancel: true).Bind(home, nameof(RoomHome.Home));
+        ProvingGround.Build(scene);
+        var camera = scene.Find("Main Camera")?.GetComponent<Camera>();
+        SceneQuality.Add(SceneType.Gameplay, camera);
+        var canvas = scene.Find("Canvas")!;
+        var heading = canvas.Find("Title")?.GetComponent<Text>();
+        if (heading != null) heading.Value = title.ToUpperInvariant() + " · PRACTICE";
+        var note = Box(canvas, "ComingSoon", TopLeft, new Vector2(470, 175), new Vector2(860, 60), Palette.Panel, radius: 16);
+        Label(note, "Text", "This mode's levels are on their way. Warm up on the practice ground!", 28, Center, Vector2.Zero,
+            new Vector2(840, 54), Palette.Gold, bold: true);
     }
 }
 
-/// <summary>The way back to the menu from a room.</summary>
+/// <summary>The way back to the menu from a practice scene.</summary>
 public sealed class RoomHome : Behaviour
 {
     protected override void Start() => Time.TimeScale = 1f;

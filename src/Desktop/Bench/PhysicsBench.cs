@@ -37,6 +37,26 @@ public static class PhysicsBench
         return 0;
     }
 
+    /// <summary>Brackets every behaviour's physics step and frame, so the benchmark can time them apart from the world.</summary>
+    private sealed class Mark : Behaviour
+    {
+        public Mark? Partner;
+        public bool IsEnd;
+        public static long FixedStart, UpdateStart;
+        public static double FixedTicks, UpdateTicks;
+        public static bool On;
+        protected override void FixedUpdate()
+        {
+            if (!IsEnd) FixedStart = Stopwatch.GetTimestamp();
+            else if (On) FixedTicks += Stopwatch.GetTimestamp() - FixedStart;
+        }
+        protected override void Update()
+        {
+            if (!IsEnd) UpdateStart = Stopwatch.GetTimestamp();
+            else if (On) UpdateTicks += Stopwatch.GetTimestamp() - UpdateStart;
+        }
+    }
+
     private sealed class HitCounter : Behaviour
     {
         public static int Count;
@@ -60,17 +80,23 @@ public static class PhysicsBench
         rt.Scenes.Register("Bench", _ => { });
         rt.Scenes.LoadNow("Bench");
         rt.Timing.FixedDeltaTime = Dt;
+        var first = new SceneObject("FirstMark").AddComponent<Mark>();
         var layout = PhysicsArena.Build(Trucks, Environment.GetEnvironmentVariable("BENCH_EXP") == "noprops" ? 0 : Props);
+        var last = new SceneObject("LastMark").AddComponent<Mark>();
+        first.Partner = last;
+        last.IsEnd = true;
         foreach (var t in layout.Trucks) t.SceneObject.AddComponent<HitCounter>();
         var world = PhysicsWorld.Of(rt);
+        // BENCH_EXP switches one piece off to see what it costs: noui, noai, nohullground, noccd, nofilter, noprops, dynraw.
         var exp = Environment.GetEnvironmentVariable("BENCH_EXP");
+        if (exp == "noui") rt.RemoveSystem(rt.Ui);
+        if (exp == "noai") foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
         if (exp == "nohullground")
         {
             foreach (var t in layout.Trucks) t.SceneObject.Find("Hull")!.Layer = 9;
             rt.Find("Ground")!.Layer = 10;
             world.IgnoreLayerCollision(9, 10);
         }
-        if (exp == "det") world.Raw.SolveMode = SolveMode.Deterministic;
         if (exp == "noccd") foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
         if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
         // Time the world's own share through its phase probe.
@@ -80,6 +106,20 @@ public static class PhysicsBench
         for (int k = 0; k < layout.Props.Count; k++) { propStart[k] = layout.Props[k].WorldCenterOfMass; propRot[k] = layout.Props[k].Transform.Rotation; }
         HitCounter.Count = 0;
         Array.Clear(timer.Phase);
+        Mark.On = true;
+        long rmark = 0; double flushT = 0, queryT = 0; long rays = 0;
+        double firstT = 0; long lastFrame = -1;
+        world.RayProbe = k =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (k == 1) flushT += now - rmark;
+            else if (k == 2)
+            {
+                queryT += now - rmark; rays++;
+                if (rt.Timing.FrameCount != lastFrame) { firstT += now - rmark; lastFrame = rt.Timing.FrameCount; }
+            }
+            rmark = now;
+        };
         var stats = new BenchStats(Steps);
         timer.Stats = new BenchStats(Steps);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -97,6 +137,9 @@ public static class PhysicsBench
         Console.WriteLine($"  game world on average: {activeSum / (double)Steps:0.0} active bodies, {contactSum / (double)Steps:0.0} active contacts");
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         double us = 1e6 / Stopwatch.Frequency / Steps;
+        Console.WriteLine($"  ray casts per step {rays / (double)Steps:0.0}: flush {flushT * us:0.0} us, queries {queryT * us:0.0} us, of which the first of each step {firstT * us:0.0} us");
+        world.RayProbe = null;
+        Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
         var rd = world.Raw.RawData;
         Console.WriteLine($"  game world at the end: {rd.ActiveRigidBodies.Length} active of {rd.RigidBodies.Length} bodies, {rd.ActiveContacts.Length} active contacts");

@@ -65,6 +65,10 @@ public static class RenderBench
             hud.SetActive(true);
         }
         if (cmd.Screenshot != null) host.TrySaveScreenshot(cmd.Screenshot, out _);
+        // Which side allocates: the engine's frame alone (behaviours, kits) against the whole host frame.
+        long e0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) rt.Frame(Dt);
+        double engineBytes = (GC.GetAllocatedBytesForCurrentThread() - e0) / 120.0;
 
         var levels = new double[3];
         for (int level = 0; level < 3; level++)
@@ -88,7 +92,7 @@ public static class RenderBench
         Console.WriteLine($"  game, no HUD   median {BenchStats.F(noHud.Median / 1000)} ms   p99 {BenchStats.F(noHud.P99 / 1000)} ms   (ratio {BenchStats.F2(noHud.Median / bare.Median)}; the bare loop draws no HUD)");
         Console.WriteLine($"  draw calls     {drawCalls / (double)Frames:0.0} per frame ({meshes / (double)Frames:0.0} meshes after culling, {widgets / (double)Frames:0} UI widgets)");
         Console.WriteLine($"  particles      {particles / (double)Frames:0} alive on average");
-        Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame (target 0), gen-0 collections {gcs}");
+        Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame (target 0), gen-0 collections {gcs}; the engine's frame alone {engineBytes:0.0} bytes/frame");
         Console.WriteLine($"  quality fps    low {BenchStats.F(levels[0])}   medium {BenchStats.F(levels[1])}   high {BenchStats.F(levels[2])}   low at 0.6 render scale {BenchStats.F(1e6 / scaled.Median)}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;

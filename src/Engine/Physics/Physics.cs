@@ -27,6 +27,10 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false, Rigidbody? ignore = null)
         => World.Raycast(origin, direction, maxDistance, layerMask, hitTriggers, ignore, out hit);
 
+    /// <summary>A ray that sees only static scenery (walls, ramps, the ground), passing through every body; cheap for AI feelers and cameras.</summary>
+    public static bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => World.Raycast(origin, direction, maxDistance, layerMask, false, null, out hit, staticOnly: true);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => World.Raycast(origin, direction, maxDistance, layerMask, false, null, out _);
 

@@ -213,7 +213,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private int rayMask;
-    private bool rayTriggers;
+    private bool rayTriggers, rayStaticOnly;
     private JBody? rayIgnore;
 
     private bool RayPre(IDynamicTreeProxy proxy)
@@ -221,6 +221,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
         if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
+        if (rayStaticOnly && c.attachedBody != null) return false;
         if (rayIgnore != null && ((RigidBodyShape)proxy).RigidBody == rayIgnore) return false;
         return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
     }
@@ -228,17 +229,23 @@ public sealed partial class PhysicsWorld
     // A ray that starts inside a collider does not hit it (a vehicle's own hull, a wheel).
     private static bool RayPost(DynamicTree.RayCastResult r) => r.Normal.LengthSquared() > 0f;
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit)
+    /// <summary>Called as a ray cast starts (0), after pending objects join (1) and after the tree query (2); benchmarks time them.</summary>
+    public Action<int>? RayProbe { get; set; }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit, bool staticOnly = false)
     {
         hit = default;
         float len = direction.Length();
         if (len < 1e-9f || !(maxDistance > 0f) || inStep) return false;
+        RayProbe?.Invoke(0);
         Flush();
+        RayProbe?.Invoke(1);
         var dir = direction / len;
-        rayMask = mask; rayTriggers = triggers; rayIgnore = ignore?.body;
+        rayMask = mask; rayTriggers = triggers; rayIgnore = ignore?.body; rayStaticOnly = staticOnly;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
         bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         rayIgnore = null;
+        RayProbe?.Invoke(2);
         if (!ok || proxy is not IColliderShape s) return false;
         hit = new RaycastHit(origin + dir * lambda, normal, lambda, s.Owner);
         return true;

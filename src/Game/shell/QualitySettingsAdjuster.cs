@@ -66,9 +66,10 @@ public sealed class QualitySettingsAdjuster : Behaviour
 
     protected override void Start()
     {
-        Time.FixedDeltaTime = 0.0334f;
-        frameRateCheck = 20.0f;
         var device = GameRuntime.Current.Device;
+        // The coarse physics step is a phone policy; a desktop keeps the engine's 0.02 s step the trucks are tuned on.
+        if (!device.Desktop) Time.FixedDeltaTime = 0.0334f;
+        frameRateCheck = 20.0f;
         RAM = device.MemoryMB;
         if (!device.Desktop)
         {

@@ -71,7 +71,7 @@ public sealed class FollowCamera : Behaviour
         // Pull in front of walls between the truck and the camera.
         var toCam = desired - pivot;
         float len = toCam.Length();
-        if (len > 0.01f && Engine.Physics.Raycast(pivot, toCam / len, out var hit, len, WallMask, ignore: rb) && hit.Rigidbody == null)
+        if (len > 0.01f && Engine.Physics.RaycastStatic(pivot, toCam / len, out var hit, len, WallMask))
             desired = pivot + toCam / len * MathF.Max(1.2f, hit.Distance - 0.4f);
 
         var look = pivot + flatVel * LookAhead + Vector3.UnitY * 0.4f;

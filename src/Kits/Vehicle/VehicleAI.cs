@@ -196,11 +196,10 @@ public sealed class VehicleAI : Behaviour
         steer = Math.Clamp(steer, -1f, 1f);
     }
 
-    /// <summary>Free share of a feeler (1 = clear). The chase target and loose bodies are not walls.</summary>
+    /// <summary>Free share of a feeler (1 = clear). Only scenery counts: loose bodies and other trucks get rammed.</summary>
     private float Feel(Vector3 origin, Vector3 dir, float reach)
     {
-        if (!Engine.Physics.Raycast(origin, dir, out var hit, reach, ObstacleMask, ignore: car.Body)) return 1f;
-        if (hit.Rigidbody != null) return 1f;
+        if (!Engine.Physics.RaycastStatic(origin, dir, out var hit, reach, ObstacleMask)) return 1f;
         if (Target != null && hit.Collider.Transform.Root == Target.Root) return 1f;
         if (hit.Normal.Y > 0.6f) return 1f; // ground or a ramp we can drive up
         return hit.Distance / reach;

@@ -27,9 +27,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>Share of critical damping.</summary>
     public float SuspensionDamping { get; set; } = 0.45f;
     /// <summary>Upright torque per tonne in the air, so jumps land on the wheels.</summary>
-    public float AirStability { get; set; } = 9000f;
+    public float AirStability { get; set; } = 14000f;
     /// <summary>Share of pitch and roll spin taken away per second in the air.</summary>
-    public float AirDamping { get; set; } = 2.5f;
+    public float AirDamping { get; set; } = 4f;
     public float MaxAngularSpeed { get; set; } = 7f;
     /// <summary>Engine sound whose pitch follows the speed (optional).</summary>
     public AudioSource? EngineSound { get; set; }
@@ -176,8 +176,9 @@ public sealed class VehicleController : Behaviour
             float compVel = (compression - w.prevCompression) / dt;
             w.prevCompression = compression;
             float spring = MathF.Max(0f, k * compression + c * compVel);
-            // Bottoming out: a stiff bump stop rather than sinking through.
-            if (hit.Distance < w.Radius) spring += (w.Radius - hit.Distance) * k * 6f;
+            // Bottoming out: a stiff bump stop rather than sinking through, but capped so a ramp does not catapult.
+            if (hit.Distance < w.Radius) spring += (w.Radius - hit.Distance) * k * 4f;
+            spring = MathF.Min(spring, share * 9.81f * 5f);
             rb.AddForceAtPosition(up * spring, origin);
 
             w.Grounded = true;

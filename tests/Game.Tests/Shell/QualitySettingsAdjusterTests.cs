@@ -55,7 +55,7 @@ public class QualitySettingsAdjusterTests
         Assert.Equal(far, cam.Far);
         Assert.Equal(threshold, q.frameRateCheck);
         Assert.Equal(memoryMB, q.RAM);
-        Assert.Equal(0.0334f, Time.FixedDeltaTime);
+        Assert.Equal(desktop ? 0.02f : 0.0334f, Time.FixedDeltaTime);
     }
 
     [Fact]
