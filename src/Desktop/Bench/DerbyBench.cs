@@ -226,6 +226,8 @@ public static class DerbyBench
             using var host = WindowHost.Open(wcmd, rt, platform);
             if (host == null) { Console.WriteLine("  window: could not open one"); return 1; }
             Raylib.SetTargetFPS(0);
+            // The advert choice is made, so no consent form stands over the frames measured.
+            rt.Prefs.SetString(Crushpit.Kits.Ads.ConsentInformation.ChoiceKey, Crushpit.Kits.Ads.ConsentInformation.NonPersonalised);
             rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectMode, 0);
             rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectedLevelDerby, Level);
             rt.Scenes.LoadNow(Crushpit.Game.Shell.SceneFlow.Derby);
