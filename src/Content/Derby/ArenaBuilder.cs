@@ -61,8 +61,12 @@ public static class ArenaBuilder
         SetLayer(t.Find("Stands")!.SceneObject, DerbyLook.SceneryLayer);
         SetLayer(t.Find("Floodlights")!.SceneObject, DerbyLook.SceneryLayer);
         SetLayer(t.Find("Grounds")!.SceneObject, DerbyLook.SceneryLayer);
+        floorObj.Layer = DerbyLook.MapBaseLayer;
+        foreach (var seg in t.Find("Wall")!.Children) seg.Find("Block")!.SceneObject.Layer = DerbyLook.MapBaseLayer;
         BuildIsland(t);
         BuildRamps(t);
+        t.Find("CentreIsland/Mound")!.SceneObject.Layer = DerbyLook.MapBaseLayer;
+        foreach (var ramp in t.Find("Ramps")!.Children) if (ramp.Find("Deck") is { } deck) deck.SceneObject.Layer = DerbyLook.MapBaseLayer;
         var gate = BuildGate(t, out var door1, out var door2, out var blast, out var bay);
 
         var cam = new SceneObject("Monster_Cam", t);
@@ -247,6 +251,15 @@ public static class ArenaBuilder
         float deck = MathF.Sqrt(len * len + h * h);
         var plate = Mesh(g.Transform, "Deck", MeshShape.Box, new Vector3(w, 0.3f, deck), DerbyLook.Steel, new Vector3(0, h / 2f, 0), Euler(-slope, 0, 0));
         Solids.Box(plate, new Vector3(w, 0.3f, deck));
+        // Solid underneath: under an open deck a truck coming in from the side wedges itself for good.
+        g.Add(new ConvexHullCollider
+        {
+            Points = new[]
+            {
+                new Vector3(-w / 2f, 0, -len / 2f), new Vector3(w / 2f, 0, -len / 2f), new Vector3(-w / 2f, 0, len / 2f),
+                new Vector3(w / 2f, 0, len / 2f), new Vector3(-w / 2f, h, len / 2f), new Vector3(w / 2f, h, len / 2f),
+            },
+        });
         Mesh(g.Transform, "Lip", MeshShape.Box, new Vector3(w, 0.32f, 0.5f), DerbyLook.HazardStripes, new Vector3(0, h - 0.02f, len / 2f - 0.1f), shadows: false);
         Mesh(g.Transform, "Under", MeshShape.Box, new Vector3(w - 0.6f, h - 0.4f, 1.2f), DerbyLook.DarkSteel, new Vector3(0, (h - 0.4f) / 2f, len / 2f - 0.9f));
         Mesh(g.Transform, "RailL", MeshShape.Box, new Vector3(0.15f, 0.5f, deck), DerbyLook.HazardRed, new Vector3(-w / 2f, h / 2f + 0.3f, 0), Euler(-slope, 0, 0), shadows: false);

@@ -81,6 +81,24 @@ public static class DerbyCutscenes
             }),
         };
 
+        // The field lined up for the intro: regular trucks fanned out before the gate, a boss in the doorway.
+        var field = new SceneObject("ShowTrucks", ct);
+        for (int i = 0; i < 6; i++)
+        {
+            bool boss = i == 5;
+            var at = boss ? new Vector3(0, 0, DerbyLevels.HalfWidth - 4f) : DerbyLevels.OnOval(120f - i * 15f, 0.62f);
+            var truck = Group(field.Transform, "ShowTruck" + i, at, DerbyLevels.YawToward(at, new Vector3(0, 0, -10f)));
+            var paint = boss ? DerbyTrucks.BossFire : DerbyTrucks.EnemyPaints[i % DerbyTrucks.EnemyPaints.Length];
+            DerbyTrucks.Look(truck.Transform, paint);
+            var frame = boss ? DerbyTrucks.BossFrame : DerbyTrucks.EnemyFrame;
+            for (int w = 0; w < 4; w++)
+            {
+                float x = w % 2 == 0 ? -frame.HalfTrack : frame.HalfTrack, z = w < 2 ? frame.FrontAxle : frame.RearAxle;
+                Mesh(truck.Transform, "Tyre" + w, MeshShape.Wheel, new Vector3(frame.WheelWidth, 2 * frame.WheelRadius, 2 * frame.WheelRadius), DerbyLook.Rubber, new Vector3(x, frame.WheelRadius, z), segments: 18);
+            }
+            Particles(truck.Transform, "Exhaust", ParticleKind.Smoke, new Vector3(0.9f, 3.4f, -0.9f) * paint.Scale, 8, 0.5f, new Color(0.2f, 0.2f, 0.2f, 0.5f), new Color(0.3f, 0.3f, 0.3f, 0f), 1.5f, 1.5f);
+        }
+
         // Level 1's gate show: doors open after a beat, stand open, and are shut again before the lap.
         var gateAnim = arena.GateEntrance.Transform.Parent!.SceneObject.Add(new Animator
         {
@@ -189,11 +207,14 @@ public static class DerbyCutscenes
         var idle = AnimatorController.Single(new AnimationClip { Name = "Idle", Length = 1f }.Turn("", new(0f, new(-40, 0, 0)), new(1f, new(-40, 0, 0))));
         var armAnimator = arm.Add(new Animator { Enabled = false, Controller = attack });
 
-        // Chase camera behind the loader, and a low rig for the crush.
-        var loaderCam = new SceneObject("Loader_Cam", lt);
-        loaderCam.Transform.LocalPosition = new Vector3(-5f, 4.5f, -9f);
-        loaderCam.Transform.LocalEulerAngles = new Vector3(15f, 25f, 0);
+        // A slow crane shot from the mound's flank that keeps the gate, the loader's run and the crush in frame,
+        // and a low rig for the crush itself.
+        var loaderCam = new SceneObject("Loader_Cam", dt);
+        var (cp, cr) = Keys(40f, t => (Vector3.Lerp(new(14f, 5f, -4f), new(9f, 8f, 2f), Ease(t / 40f)), new Vector3(0, 2f, 17f)));
+        loaderCam.Transform.LocalPosition = cp[0].Value;
+        loaderCam.Transform.LocalEulerAngles = cr[0].Value;
         loaderCam.Add(new Camera { FieldOfView = 58f, Depth = LoaderCamDepth, CullingMask = DerbyLook.WorldMask });
+        loaderCam.Add(new Animator { Controller = AnimatorController.Single(new AnimationClip { Name = "LoaderCrane", Length = 40f }.Move("", cp).Turn("", cr)) });
         loaderCam.SetActive(false);
         var rig = new SceneObject("CamAnim", dt);
         var (rp, rr) = Keys(3f, t => (Vector3.Lerp(new(7f, 1.6f, 1f), new(5f, 2.4f, 6f), Ease(t / 3f)), new Vector3(0, 1.2f, 5.5f)));

@@ -7,8 +7,10 @@ public static class DerbyLook
     public const int MapLayer = 11;
     /// <summary>Layer of the stands, floodlights and outer grounds: the mini-map leaves them out.</summary>
     public const int SceneryLayer = 12;
-    /// <summary>Culling mask of the mini-map camera.</summary>
-    public const int MapMask = ~(1 << SceneryLayer);
+    /// <summary>Layer of the floor, barriers, mound and ramps: the outline the mini-map draws under its markers.</summary>
+    public const int MapBaseLayer = 13;
+    /// <summary>Culling mask of the mini-map camera: the outline and the markers, a few dozen draws.</summary>
+    public const int MapMask = (1 << MapLayer) | (1 << MapBaseLayer);
     /// <summary>Culling mask of every camera but the map's.</summary>
     public const int WorldMask = ~(1 << MapLayer);
 
@@ -23,9 +25,9 @@ public static class DerbyLook
 
     public static Material Floor(int i) => i switch
     {
-        0 => new Material { Name = "PackedDirt", Color = new Color(0.66f, 0.52f, 0.37f), Texture = "dirt", TextureScale = 14f, Smoothness = 0.1f },
+        0 => new Material { Name = "PackedDirt", Color = new Color(0.56f, 0.44f, 0.32f), Texture = "dirt", TextureScale = 14f, Smoothness = 0.1f },
         1 => new Material { Name = "WetMud", Color = new Color(0.45f, 0.36f, 0.27f), Texture = "dirt", TextureScale = 10f, Smoothness = 0.45f },
-        2 => new Material { Name = "DustBowl", Color = new Color(0.78f, 0.64f, 0.45f), Texture = "dirt", TextureScale = 18f, Smoothness = 0.05f },
+        2 => new Material { Name = "DustBowl", Color = new Color(0.66f, 0.55f, 0.4f), Texture = "dirt", TextureScale = 18f, Smoothness = 0.05f },
         _ => new Material { Name = "ScorchedTarmac", Color = new Color(0.34f, 0.34f, 0.36f), Texture = "asphalt", TextureScale = 12f, Smoothness = 0.25f },
     };
 

@@ -110,7 +110,10 @@ public static class DerbyTrucks
         Mesh(r, "Ram", MeshShape.Box, new Vector3(2.4f, 0.4f, 0.3f), DerbyLook.Rust, new Vector3(0.2f, 0.6f, 2.1f), Euler(0, 12, 20));
         for (int i = 0; i < 3; i++)
             Mesh(r, "FlatTyre" + i, MeshShape.Wheel, new Vector3(0.7f, 1.3f, 1.3f), DerbyLook.Rubber, new Vector3(i == 1 ? 1.3f : -1.3f, 0.55f, i == 2 ? -1.6f : 1.6f), Euler(0, 0, i * 7f), segments: 14);
-        Solids.Box(remains, new Vector3(2.4f, 2.6f, 4.3f), new Vector3(0, 1.3f, 0));
+        // Scrap a truck can shove aside: a fixed block here would appear under the truck that rammed it and
+        // beach it, and a bowl of them pens the trucks in.
+        Solids.Box(remains, new Vector3(2.4f, 1.8f, 4.3f), new Vector3(0, 0.9f, 0));
+        remains.Add(new Rigidbody { Mass = 900f, Drag = 0.8f, AngularDrag = 2f, CenterOfMass = new Vector3(0, 0.7f, 0) });
         var smoke = Particles(parent, "WreckSmoke", ParticleKind.Smoke, new Vector3(0, 2f, 0.5f), 18, 1.5f * scale, new Color(0.1f, 0.1f, 0.1f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), 3f, 2.5f);
         _ = smoke;
         Particles(parent, "WreckFire", ParticleKind.Fire, new Vector3(0, 1.4f, 1.2f), 30, 0.7f * scale, new Color(1f, 0.7f, 0.25f), new Color(0.8f, 0.1f, 0.02f, 0f), 0.7f, 2f);
@@ -152,6 +155,7 @@ public static class DerbyFighters
 
         truck.Add(new Crushpit.Kits.Vehicle.VehicleAI { Mode = Crushpit.Kits.Vehicle.AIMode.Chase, Aggression = aggression });
         truck.Add(new HuntPlayer());
+        truck.Add(new KeepInBowl());
         truck.Add(new TruckLink());
         truck.Add(new Crushpit.Game.Combat.EnemyHealth
         {

@@ -38,6 +38,7 @@ public static class PlayerTrucks
         truck.Add(new VehicleAI { Mode = AIMode.Chase, Enabled = false });
         truck.Add(new TruckLink());
         truck.Add(new Autopilot());
+        truck.Add(new KeepInBowl());
         truck.Add(new PlayerHealth { HealthBar = h.Hud.HealthFill });
         truck.Add(new DamageDealer { damageAmount = RamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed });
 

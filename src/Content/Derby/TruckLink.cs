@@ -163,3 +163,37 @@ public sealed class AutopilotStarter : Behaviour
         pressed = StartButton.Click();
     }
 }
+
+/// <summary>
+/// A truck knocked out of the bowl (through a seam, over a wall) falls for ever or roams where nothing can reach
+/// it, and the level can then never be won: below <see cref="FallenBelow"/>, or outside the oval wall anywhere but
+/// the gate's tunnel, it is put back on the floor at the enemies' return point.
+/// </summary>
+public sealed class KeepInBowl : Behaviour
+{
+    public const float FallenBelow = -8f;
+    private VehicleController? car;
+
+    protected override void Awake() => car = GetComponent<VehicleController>();
+
+    protected override void FixedUpdate()
+    {
+        if (car == null) return;
+        var at = Transform.Position;
+        if (at.Y >= FallenBelow && !OutsideTheWall(at)) return;
+        var c = DerbyTruckController.insta;
+        var point = c != null && IsAlive(c) && c.EnemyBoost_Pos.Count > 0 && c.EnemyBoost_Pos[0] != null ? c.EnemyBoost_Pos[0].Transform : null;
+        var pos = point?.Position ?? Vector3.Zero;
+        var rot = point?.Rotation ?? Quaternion.Identity;
+        Log.Info($"'{SceneObject.Name}' fell out of the bowl; put back at the return point");
+        car.PlaceAt(pos + new Vector3(0, 0.6f, 0), rot);
+    }
+
+    /// <summary>Past the oval wall by a couple of metres, and not in the tunnel behind the gate where the bosses wait.</summary>
+    public static bool OutsideTheWall(Vector3 p)
+    {
+        if (p.Z > DerbyLevels.HalfWidth - 2f && MathF.Abs(p.X) < 8f) return false;
+        float ex = p.X / (DerbyLevels.HalfLength + 2.5f), ez = p.Z / (DerbyLevels.HalfWidth + 2.5f);
+        return ex * ex + ez * ez > 1f;
+    }
+}

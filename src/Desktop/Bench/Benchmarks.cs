@@ -13,6 +13,8 @@ public static class Benchmarks
         ["render"] = RenderBench.Run,
         ["fracture"] = FractureBench.Run,
         ["menu"] = MenuBench.Run,
+        ["derby-autopilot"] = DerbyAutopilotBench.Run,
+        ["derby-autopilot-one"] = DerbyAutopilotBench.RunOne, // one level and seed, started by derby-autopilot
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;

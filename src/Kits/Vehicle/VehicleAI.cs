@@ -10,7 +10,8 @@ public enum AIMode { Chase, Waypoints }
 public sealed class VehicleAI : Behaviour
 {
     private VehicleController car = null!;
-    private float stuckFor, reverseFor, flippedFor, reverseSteer;
+    private float stuckFor, reverseFor, flippedFor, reverseSteer, forwardFor, beachedFor, pinnedFor;
+    private Vector3 pinAnchor;
     private int waypoint;
 
     public AIMode Mode { get; set; } = AIMode.Chase;
@@ -38,7 +39,7 @@ public sealed class VehicleAI : Behaviour
     {
         if (car == null) return;
         car.Throttle = 0f; car.Brake = 0f; car.Handbrake = 0f; car.Steer = 0f;
-        stuckFor = reverseFor = 0f;
+        stuckFor = reverseFor = forwardFor = beachedFor = pinnedFor = 0f;
     }
 
     protected override void FixedUpdate()
@@ -54,6 +55,17 @@ public sealed class VehicleAI : Behaviour
             return;
         }
         flippedFor = 0f;
+        // Beached: the hull rests on something with the wheels in the air, so no pedal moves it. Set it down on
+        // its wheels beside what holds it, as the recover button would, on the lowest clear ground around.
+        if (car.GroundedWheels <= 1 && car.Body.Velocity.Length() < 1f)
+        {
+            beachedFor += dt;
+            if (beachedFor >= 4f) { Unbeach(); beachedFor = 0f; }
+        }
+        else beachedFor = 0f;
+        // Pinned (between a wall and scrap, say): backing out and driving round have not moved it for a while.
+        if (Vector3.DistanceSquared(t.Position, pinAnchor) > 4f) { pinAnchor = t.Position; pinnedFor = 0f; }
+        else if ((pinnedFor += dt) >= 10f) { Unbeach(); pinnedFor = 0f; pinAnchor = t.Position; }
 
         if (!TryGoal(out var goal, out float wantSpeed))
         {
@@ -83,20 +95,52 @@ public sealed class VehicleAI : Behaviour
         bool sharp = MathF.Abs(angle) > 70f;
         if (sharp && speed > 35f) throttle = MathF.Min(throttle, 0.2f);
         car.Handbrake = sharp && speed > 30f && MathF.Abs(angle) < 140f ? 1f : 0f;
-        // A target right behind and close: reverse into it rather than circling.
-        if (MathF.Abs(angle) > 150f && local.Length() < 12f && speed < 15f) { throttle = 0f; car.Brake = 1f; steer = -steer; }
+        // A target right behind and close: reverse into it rather than circling (unless that just got stuck).
+        forwardFor -= dt;
+        bool backingIn = forwardFor <= 0f && MathF.Abs(angle) > 150f && local.Length() < 12f && speed < 15f;
+        if (backingIn) { throttle = 0f; car.Brake = 1f; steer = -steer; }
         else car.Brake = throttle < 0f ? -throttle : 0f;
         car.Throttle = MathF.Max(0f, throttle);
         car.Steer = steer;
 
-        bool pushing = car.Throttle > 0.4f && MathF.Abs(speed) < 3f;
+        // Held still while pushing either way: back out, or, when backing in was blocked, drive round instead.
+        bool pushing = (car.Throttle > 0.4f || backingIn) && MathF.Abs(speed) < 3f;
         stuckFor = pushing ? stuckFor + dt : 0f;
         if (stuckFor > 1.5f)
         {
             stuckFor = 0f;
-            reverseFor = 1.4f;
-            reverseSteer = steer >= 0f ? -1f : 1f;
+            if (backingIn) forwardFor = 3f;
+            else
+            {
+                reverseFor = 1.4f;
+                reverseSteer = steer >= 0f ? -1f : 1f;
+            }
         }
+    }
+
+    private void Unbeach()
+    {
+        var t = Transform;
+        var here = t.Position;
+        var right = MathX.ProjectOnPlane(t.Right, Vector3.UnitY);
+        var fwd = MathX.ProjectOnPlane(t.Forward, Vector3.UnitY);
+        var best = here;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var step = i switch { 0 => right * 3.5f, 1 => -right * 3.5f, 2 => fwd * 4.5f, _ => -fwd * 4.5f };
+            var p = here + step;
+            // Never over a wall: only spots with nothing fixed in between count (loose scrap and trucks may be).
+            float len = step.Length();
+            if (len < 1e-3f) continue;
+            if (Engine.Physics.Raycast(here + Vector3.UnitY * 1.2f, step / len, out var between, len + 1.5f, ObstacleMask, ignore: car.Body) && between.Rigidbody == null) continue;
+            if (!Engine.Physics.Raycast(p + Vector3.UnitY * 6f, -Vector3.UnitY, out var hit, 14f, ObstacleMask, ignore: car.Body)) continue;
+            if (hit.Normal.Y < 0.7f || hit.Point.Y >= lowest) continue;
+            lowest = hit.Point.Y;
+            best = p;
+        }
+        t.Position = best;
+        car.Recover();
     }
 
     private bool TryGoal(out Vector3 goal, out float wantSpeed)

@@ -134,6 +134,74 @@ public class VehicleBehaviourTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AIDriverBackingIntoATargetBehindAWallGivesUpAndDrivesRound()
+    {
+        using var rig = new VehicleRig(truck: false);
+        rig.Truck = VehicleBuilder.Build("Hunter", Vector3.Zero, Quaternion.Identity);
+        // The target sits close behind, past a wall across the truck's tail: reversing into it cannot get there.
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2, -4.5f);
+        wall.Add(new BoxCollider { Size = new Vector3(40, 4, 1) });
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 1, -9f);
+        rig.Truck.SceneObject.Add(new VehicleAI { Target = target.Transform });
+        var start = rig.Truck.Transform.Position;
+        float moved = 0f;
+        for (int i = 0; i < 60 * 8; i++) { rig.Step(); moved = MathF.Max(moved, Vector3.Distance(rig.Truck.Transform.Position, start)); }
+        Assert.True(moved > 4f, $"the truck stayed pinned against the wall (moved {moved:0.0} m at most)");
+    }
+
+    [Fact]
+    public void AIDriverBeachedOnARailWithItsWheelsInTheAirGetsBackOnThem()
+    {
+        using var rig = new VehicleRig(truck: false);
+        // A tall narrow rail across the truck's middle: the hull rests on it and no wheel reaches the ground.
+        var rail = new SceneObject("Rail");
+        rail.Transform.Position = new Vector3(0, 0.9f, 0);
+        rail.Add(new BoxCollider { Size = new Vector3(6f, 1.8f, 0.4f) });
+        rig.Truck = VehicleBuilder.Build("Hunter", new Vector3(0, 1.8f, 0), Quaternion.Identity);
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 1, 40f);
+        rig.Truck.SceneObject.Add(new VehicleAI { Target = target.Transform });
+        rig.Seconds(1f);
+        Assert.True(rig.Truck.GroundedWheels <= 1, $"the rig should start beached ({rig.Truck.GroundedWheels} wheels down)");
+        float t = rig.TimeUntil(() => rig.Truck.GroundedWheels >= 3 && rig.Truck.Transform.Position.Y < 1f, 12f);
+        Assert.True(t < 12f, "the truck stayed beached on the rail");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AIDriverPinnedByScrapIsSetDownPastItButNeverOverAWall(bool scrapSide)
+    {
+        using var rig = new VehicleRig(truck: false);
+        rig.Truck = VehicleBuilder.Build("Hunter", Vector3.Zero, Quaternion.Identity);
+        // Fixed walls close behind, ahead and on the left; on the right a wall too, or a block of scrap too heavy to shove.
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3(-1.9f, 2, 0), new Vector3(0.4f, 4, 8)),
+            (new Vector3(0, 2, 3.4f), new Vector3(4, 4, 0.4f)), (new Vector3(0, 2, -3.4f), new Vector3(4, 4, 0.4f)),
+        })
+        {
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = at;
+            wall.Add(new BoxCollider { Size = size });
+        }
+        var right = new SceneObject(scrapSide ? "Scrap" : "Wall");
+        right.Transform.Position = new Vector3(2.1f, 2, 0);
+        right.Add(new BoxCollider { Size = new Vector3(0.8f, 4, 8) });
+        if (scrapSide) right.Add(new Rigidbody { Mass = 200_000f });
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 1, 40f);
+        rig.Truck.SceneObject.Add(new VehicleAI { Target = target.Transform });
+        rig.Seconds(20f);
+        var p = rig.Truck.Transform.Position;
+        bool inside = MathF.Abs(p.X) < 1.9f && MathF.Abs(p.Z) < 3.4f;
+        Assert.Equal(!scrapSide, inside);
+        Assert.True(Vector3.Dot(rig.Truck.Transform.Up, Vector3.UnitY) > 0.9f);
+    }
+
+    [Fact]
     public void PathFollowerLapsAClosedLoopAndStopsWhenSwitchedOff()
     {
         using var rig = new VehicleRig();
