@@ -23,7 +23,7 @@ public class AdsFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "step", frames = 170 });
         var showing = g.Ok(new { cmd = "ads" });
         Assert.Equal("Rewarded", showing.GetProperty("showing").GetString());
-        Assert.Equal(1, g.Ok(new { cmd = "step" }).GetProperty("timeScale").GetDouble());
+        Assert.Equal(0, g.Ok(new { cmd = "step" }).GetProperty("timeScale").GetDouble()); // the game waits under the advert
         g.Ok(new { cmd = "step", frames = 200 });
         Assert.Equal("Reward earned!", Text(g, "//RewardNote"));
         g.Ok(new { cmd = "click", bound = "AdOverlayView.CloseAd" });

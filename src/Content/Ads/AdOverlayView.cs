@@ -20,6 +20,8 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     private ConsentForm? form;
     private int shownSecond = -1;
     private bool? closeShownAsOpen;
+    private bool holdingTime;
+    private float scaleBeforeAd = 1f;
 
     private AdService? Service => AdService.Current;
 
@@ -68,6 +70,27 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
         if (ad != closed) return;
         ad = null;
         FullScreen?.SetActive(false);
+        // Given back at once, so a request made right after the close sees the game's own time scale.
+        if (holdingTime) { holdingTime = false; Time.TimeScale = scaleBeforeAd; }
+    }
+
+    /// <summary>
+    /// A full-screen advert covers the game, so the game beneath stands still until it closes (a phone pauses the
+    /// whole app for one); written last in the frame so no other writer of the time scale undoes it.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (ad == null) return;
+        if (!ad.IsShowing)
+        {
+            // Destroyed without a close: whoever took it down owns the time scale now.
+            ad = null;
+            FullScreen?.SetActive(false);
+            holdingTime = false;
+            return;
+        }
+        if (!holdingTime) { holdingTime = true; scaleBeforeAd = Time.TimeScale; }
+        Time.TimeScale = 0f;
     }
 
     protected override void Update()

@@ -16,6 +16,17 @@ public class DerbySceneTests
         return e;
     }
 
+    /// <summary>Waits out the advert that opens play, if one comes, and closes it as a player would.</summary>
+    internal static void CloseAdverts(TestEngine e)
+    {
+        var ads = Crushpit.Kits.Ads.AdService.Current;
+        if (ads == null || !e.StepUntil(() => ads.Showing != null, 60 * 5)) return;
+        Assert.True(e.StepUntil(() => ads.Showing == null || ads.Showing.CanClose, 60 * 30));
+        e.Step();
+        if (ads.Showing != null) Assert.True(e.Click("AdOverlayView.CloseAd"));
+        e.Step();
+    }
+
     internal static string[] Problems(TestEngine e) =>
         e.LogLines.Where(l => l.Contains("error", StringComparison.OrdinalIgnoreCase) || l.Contains("warn", StringComparison.OrdinalIgnoreCase)).ToArray();
 

@@ -12,6 +12,7 @@ public class DerbyScrapAndBoundsTests
     {
         var e = DerbySceneTests.Open(level);
         Assert.True(e.StepUntil(() => e.Click("UIManager_Derby.StartGame"), maxFrames: 60 * 80));
+        DerbySceneTests.CloseAdverts(e);
         e.Step(30);
         var c = DerbyTruckController.insta!;
         var player = c.PlayerVehicle!.GetComponent<VehicleController>()!;
@@ -28,6 +29,9 @@ public class DerbyScrapAndBoundsTests
         player.GetComponent<PlayerVehicleInput>()!.Enabled = false;
         var t = player.Transform;
         var enemy = FirstEnemy(c);
+        // Only this wreck and the player: the rest of the field stays out of the way.
+        foreach (var other in c.Derby_Levels[c.Level].Find("Enemies")!.Transform.Children.ToArray())
+            if (other.SceneObject != enemy) other.SceneObject.SetActive(false);
         // The enemy dies where a ram would leave it: touching the player's nose.
         enemy.GetComponent<VehicleController>()!.PlaceAt(t.Position + t.Forward * 4.5f, t.Rotation);
         e.Step(2);

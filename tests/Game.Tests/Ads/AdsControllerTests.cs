@@ -52,7 +52,8 @@ public class AdsControllerTests
         float shownAfter = w.Until(() => w.Service.Showing != null);
         Assert.InRange(shownAfter, 2.55f, 2.7f);   // fetch 0.6 s, then 2 s
         Assert.False(w.OverlayOn);
-        Assert.Equal(1f, Time.TimeScale);
+        w.E.Step();
+        Assert.Equal(0f, Time.TimeScale);          // the game stands still under the advert
         Assert.True(w.View.FullScreen!.ActiveInHierarchy);
         Assert.True(w.C._isInterstitialShown);
 
@@ -65,6 +66,8 @@ public class AdsControllerTests
         Assert.Null(w.Service.Showing);
         Assert.Null(w.C.interstitialAd);
         Assert.False(w.View.FullScreen.ActiveInHierarchy);
+        w.E.Step();
+        Assert.Equal(1f, Time.TimeScale);          // and runs again once it closes
     }
 
     [Fact]
@@ -76,9 +79,10 @@ public class AdsControllerTests
         w.Until(() => !w.OverlayOn);
         Assert.Equal(0f, Time.TimeScale);
 
-        Time.TimeScale = 0.5f;
         w.Service.Settings.Fill = false;
         w.Service.Showing?.Destroy();
+        Assert.Equal(0f, Time.TimeScale);   // the advert gives back the pause it found
+        Time.TimeScale = 0.5f;
         HelperAdsScript.ShowInterstitial();
         Assert.Equal(0f, Time.TimeScale);
         w.Until(() => !w.OverlayOn);
@@ -385,11 +389,14 @@ public class AdsControllerTests
         w.Until(() => w.Service.Showing != null);
         Assert.Equal(format, w.Service.Showing!.Format);
         Assert.False(w.OverlayOn);
-        Assert.Equal(1f, Time.TimeScale);
+        w.E.Step();
+        Assert.Equal(0f, Time.TimeScale);
         w.Until(() => w.Service.Showing!.Finished);
         w.E.Step();
         Assert.True(w.E.Click("AdOverlayView.CloseAd"));
         Assert.Null(w.Service.Showing);
+        w.E.Step();
+        Assert.Equal(1f, Time.TimeScale);
         w.Seconds(1f);
         Assert.Equal(impression == null ? 0 : 1, w.Analytics.Events.Count(e => e.Name == impression));
         Assert.Single(w.Analytics.Events, e => e.Name == "ad_impression" && (string)e.Parameters[3].Value == unit);
