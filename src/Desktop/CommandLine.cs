@@ -38,7 +38,8 @@ public sealed record CommandLine
           --screenshot FILE       after --frames frames (default 60), write a PNG of the window and exit
           --frames N              frames to run before the screenshot or before a headless run exits
           --mute                  no sound
-          --bench NAME            run a benchmark (engine, render, automation, physics, derby) and print figures
+          --bench NAME            run a benchmark (engine, physics, fracture, automation, menu, derby,
+                                  derby-autopilot, render) and print figures
           --help                  show this text
 
         In the game: F11 toggles full screen; arrows or the D-pad move the menu focus, Enter or A presses,
