@@ -85,7 +85,7 @@ internal static class Shaders
                 float shininess = mix(8.0, 96.0, smoothness);
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float sh = sunShadow(ndl);
-                vec3 spec = sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * ndl * sh;
+                vec3 specular = sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * smoothness * ndl * sh;
                 light += sunColor * ndl * sh;
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -96,9 +96,9 @@ internal static class Shaders
                     vec3 ld = d / max(dist, 0.0001);
                     float pl = max(dot(n, ld), 0.0) * att;
                     light += pointColor[i] * pl;
-                    spec += pointColor[i] * pow(max(dot(n, normalize(ld + v)), 0.0), shininess) * smoothness * pl;
+                    specular += pointColor[i] * pow(max(dot(n, normalize(ld + v)), 0.0), shininess) * smoothness * pl;
                 }
-                c = base.rgb * light + spec * 0.6 + emissive;
+                c = base.rgb * light + specular * 0.6 + emissive;
             }
             if (fogOn > 0.5)
             {
