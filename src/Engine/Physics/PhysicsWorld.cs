@@ -34,10 +34,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     private int nextId = 1;
     private float lastDt = 0.02f;
 
+    // Every ray cast looks the world up; a typed search of the runtime's systems each time shows in the step.
+    private static PhysicsWorld? last;
+
     public static PhysicsWorld Of(GameRuntime rt)
     {
+        var l = last;
+        if (l != null && l.runtime == rt) return l;
         var w = rt.GetSystem<PhysicsWorld>();
         if (w == null) { w = new PhysicsWorld(rt); rt.AddSystem(w); }
+        last = w;
         return w;
     }
 

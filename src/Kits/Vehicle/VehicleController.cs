@@ -16,6 +16,8 @@ public sealed class VehicleController : Behaviour
     private bool topSpeedOverridden;
     private float topSpeed;
     private readonly List<VehicleWheel> wheels = new(4);
+    // Wheel mounts in world space this step: the anti-roll bars push at the same points the springs did.
+    private Vector3[] mounts = new Vector3[4];
 
     /// <summary>Preset index, or -1 to follow the package setting (<see cref="VehicleSettings.Preset"/>).</summary>
     public int PresetIndex { get; set; } = -1;
@@ -154,10 +156,12 @@ public sealed class VehicleController : Behaviour
         float reach = SuspensionTravel;
         int grounded = 0;
         float skid = 0f;
+        if (mounts.Length < wheels.Count) mounts = new Vector3[wheels.Count];
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             var origin = w.Transform.Position;
+            mounts[i] = origin;
             w.SteerDegrees = w.Steer ? steerAngle : 0f;
             if (!Engine.Physics.Raycast(origin, -up, out var hit, reach + w.Radius, ignore: rb))
             {
@@ -272,8 +276,8 @@ public sealed class VehicleController : Behaviour
                 if (a.front != b.front) continue;
                 if (!a.Grounded && !b.Grounded) continue;
                 float d = (a.Compression - b.Compression) * SuspensionTravel * stiffness * 10f;
-                Body.AddForceAtPosition(up * d, a.Transform.Position);
-                Body.AddForceAtPosition(-up * d, b.Transform.Position);
+                Body.AddForceAtPosition(up * d, mounts[i]);
+                Body.AddForceAtPosition(-up * d, mounts[j]);
             }
         }
     }
