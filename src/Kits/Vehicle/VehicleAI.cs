@@ -143,6 +143,16 @@ public sealed class VehicleAI : Behaviour
         car.Recover();
     }
 
+    // Looked up once per target rather than by a typed component search every step.
+    private SceneObject? bodyOf;
+    private Rigidbody? targetBody;
+
+    private Rigidbody? TargetBody(SceneObject o)
+    {
+        if (o != bodyOf || !IsAlive(targetBody)) { bodyOf = o; targetBody = o.GetComponent<Rigidbody>(); }
+        return targetBody;
+    }
+
     private bool TryGoal(out Vector3 goal, out float wantSpeed)
     {
         goal = default;
@@ -152,7 +162,7 @@ public sealed class VehicleAI : Behaviour
             if (Target == null || !IsAlive(Target.SceneObject) || !Target.SceneObject.ActiveInHierarchy) return false;
             goal = Target.Position;
             // Lead a moving target a little so rams land.
-            var rb = Target.SceneObject.GetComponent<Rigidbody>();
+            var rb = TargetBody(Target.SceneObject);
             if (rb != null)
             {
                 float eta = MathF.Min(1.2f, Vector3.Distance(goal, Transform.Position) / MathF.Max(8f, MathF.Abs(car.Speed) / 3.6f));
@@ -183,11 +193,11 @@ public sealed class VehicleAI : Behaviour
     private void Avoid(ref float steer, float speed)
     {
         var t = Transform;
-        var origin = t.Position + t.Up * 1.3f + t.Forward * 2.4f;
+        Vector3 up = t.Up, fwd = t.Forward;
+        var origin = t.Position + up * 1.3f + fwd * 2.4f;
         float reach = FeelerLength + MathF.Abs(speed) / 3.6f * 0.6f;
-        var fwd = t.Forward;
-        var left = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(t.Up, 0.45f));
-        var right = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(t.Up, -0.45f));
+        var left = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, 0.45f));
+        var right = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -0.45f));
         float c = Feel(origin, fwd, reach), l = Feel(origin, left, reach * 0.8f), r = Feel(origin, right, reach * 0.8f);
         // Each feeler pushes the wheel away from what it touches, harder the closer it is.
         if (l < 1f) steer += (1f - l) * 1.2f;

@@ -91,13 +91,21 @@ public sealed class VehicleSettings
     /// <summary>Bumped on every change so vehicles pick the new handling up.</summary>
     public int Changed { get; private set; }
 
+    // Every vehicle reads this every physics step; a service lookup by type each time shows in the step.
+    private static VehicleSettings? last;
+    private GameRuntime? owner;
+
     public static VehicleSettings Current
     {
         get
         {
             var rt = GameRuntime.Current;
+            var l = last;
+            if (l != null && l.owner == rt) return l;
             var s = rt.Services.Get<VehicleSettings>();
             if (s == null) rt.Services.Set(s = new VehicleSettings());
+            s.owner = rt;
+            last = s;
             return s;
         }
     }
