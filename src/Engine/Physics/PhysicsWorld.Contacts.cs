@@ -240,11 +240,12 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
+        // The caster's own body first: every wheel ray starts inside its hull, and this needs no collider read.
+        if (rayIgnore != null && proxy is RigidBodyShape rs && rs.RigidBody == rayIgnore) return false;
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
         if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
         if (rayStaticOnly && c.attachedBody != null) return false;
-        if (rayIgnore != null && ((RigidBodyShape)proxy).RigidBody == rayIgnore) return false;
         return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
     }
 
