@@ -240,8 +240,13 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        // The caster's own body first: every wheel ray starts inside its hull, and this needs no collider read.
-        if (rayIgnore != null && proxy is RigidBodyShape rs && rs.RigidBody == rayIgnore) return false;
+        // The caster's own body first (every wheel ray starts inside its hull): neither check reads a collider.
+        if (proxy is RigidBodyShape rs)
+        {
+            if (rs.RigidBody == rayIgnore && rayIgnore != null) return false;
+            // Only a rigidbody's simulation body moves, so a scenery-only ray drops loose bodies here too.
+            if (rayStaticOnly && rs.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static) return false;
+        }
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
         if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
