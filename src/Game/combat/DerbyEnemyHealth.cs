@@ -51,9 +51,8 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
         EngineObject.Destroy(SceneObject);
         if (Particles_Effect != null)
         {
-            var blast = Prefab.Instantiate(Particles_Effect, pos, Quaternion.Identity);
+            var blast = EffectPool.Of(Runtime).Spawn(Particles_Effect, pos, Quaternion.Identity, EffectLifetime);
             Tweens.Scale(blast.Transform, 5f, 1f);
-            EngineObject.Destroy(blast, EffectLifetime);
         }
         LastBlast?.Play();
         if (DumyCar != null) BurnedCar = Prefab.Instantiate(DumyCar, pos, rot);
