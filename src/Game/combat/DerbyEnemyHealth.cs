@@ -30,8 +30,10 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
     protected void StunDriver()
     {
         VehicleLink.Of(SceneObject).SetAiDriver(false);
-        Invoke(FindTarget, 10f);
+        Invoke(findTarget ??= FindTarget, 10f);
     }
+
+    private Action? findTarget;
 
     /// <summary>Smoke at 30 and below; flames and a lost wheel at 20 and below.</summary>
     protected void Decline()
