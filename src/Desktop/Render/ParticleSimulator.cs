@@ -7,28 +7,38 @@ namespace Crushpit.Desktop.Render;
 
 /// <summary>
 /// Simulates the engine's particle emitters on the CPU and draws them as camera-facing quads in two batches
-/// (soft alpha for smoke and dust, additive for fire, sparks and flames). Pools are fixed arrays; nothing allocates per frame.
+/// (soft alpha for smoke and dust, additive for fire, sparks and flames). Pools start small, grow to 600 and are reused across emitters, so steady frames allocate nothing.
 /// </summary>
 public sealed class ParticleSimulator
 {
     private sealed class Pool
     {
-        public readonly Vector3[] Pos, Vel;
-        public readonly float[] Age, Life, Size, Spin;
+        public Vector3[] Pos, Vel;
+        public float[] Age, Life, Size, Spin;
         public int Count;
         public float Accum;
         public int SeenFrame;
         public Pool(int n) { Pos = new Vector3[n]; Vel = new Vector3[n]; Age = new float[n]; Life = new float[n]; Size = new float[n]; Spin = new float[n]; }
+        public int Capacity => Pos.Length;
+        public void Grow(int n)
+        {
+            Array.Resize(ref Pos, n); Array.Resize(ref Vel, n); Array.Resize(ref Age, n);
+            Array.Resize(ref Life, n); Array.Resize(ref Size, n); Array.Resize(ref Spin, n);
+        }
     }
 
-    private const int PerEmitter = 600;
+    private const int PerEmitter = 600, FirstCapacity = 32, SparePools = 96;
     private readonly Dictionary<ParticleSystem, Pool> pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> active = new();
     private readonly List<ParticleSystem> stale = new();
+    // Emitters come and go with every hit effect and wreck; their pools are reused, and a stock is made up front.
+    private readonly Stack<Pool> spare = new();
     private uint seed = 2463534242;
     private int frame;
 
     public int LiveParticles { get; private set; }
+
+    public ParticleSimulator() { for (int i = 0; i < SparePools; i++) spare.Push(new Pool(FirstCapacity)); }
 
     private float R() { seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5; return (seed & 0xFFFFFF) / 16777216f; }
     private Vector3 RandomDir() { var v = new Vector3(R() * 2 - 1, R() * 2 - 1, R() * 2 - 1); float l = v.Length(); return l > 1e-4f ? v / l : Vector3.UnitY; }
@@ -44,7 +54,11 @@ public sealed class ParticleSimulator
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (!pools.TryGetValue(ps, out var pool)) { pool = new Pool(PerEmitter); pools[ps] = pool; }
+            if (!pools.TryGetValue(ps, out var pool))
+            {
+                pool = spare.Count > 0 ? spare.Pop() : new Pool(FirstCapacity);
+                pools[ps] = pool;
+            }
             pool.SeenFrame = frame;
             active.Add(ps);
             bool visible = ps.SceneObject.ActiveInHierarchy;
@@ -58,13 +72,23 @@ public sealed class ParticleSimulator
             }
             if (ps.PendingBurst > 0) { spawn += ps.PendingBurst; ps.PendingBurst = 0; }
             spawn = Math.Min(spawn, Math.Max(0, budget - live));
-            for (int s = 0; s < spawn && pool.Count < PerEmitter; s++) { Spawn(ps, pool); live++; }
+            for (int s = 0; s < spawn && pool.Count < PerEmitter; s++)
+            {
+                if (pool.Count == pool.Capacity) pool.Grow(Math.Min(PerEmitter, pool.Capacity * 2));
+                Spawn(ps, pool); live++;
+            }
             Advance(ps, pool, dt);
         }
         // Emitters that left the scene keep nothing.
         stale.Clear();
         foreach (var kv in pools) if (kv.Value.SeenFrame != frame) stale.Add(kv.Key);
-        foreach (var k in stale) pools.Remove(k);
+        foreach (var k in stale)
+        {
+            var p = pools[k];
+            p.Count = 0; p.Accum = 0;
+            spare.Push(p);
+            pools.Remove(k);
+        }
         LiveParticles = 0;
         foreach (var p in pools.Values) LiveParticles += p.Count;
     }

@@ -19,6 +19,8 @@ public sealed class TrailStore
     private readonly Dictionary<TrailRenderer, Ribbon> ribbons = new(ReferenceEqualityComparer.Instance);
     private readonly List<TrailRenderer> live = new();
     private readonly List<TrailRenderer> stale = new();
+    // Trails of short-lived objects are reused rather than reallocated.
+    private readonly Stack<Ribbon> spare = new();
     private int frame;
     private float now;
 
@@ -30,7 +32,11 @@ public sealed class TrailStore
         for (int i = 0; i < trails.Count; i++)
         {
             var t = trails[i];
-            if (!ribbons.TryGetValue(t, out var r)) { r = new Ribbon(); ribbons[t] = r; }
+            if (!ribbons.TryGetValue(t, out var r))
+            {
+                r = spare.Count > 0 ? spare.Pop() : new Ribbon();
+                ribbons[t] = r;
+            }
             r.SeenFrame = frame;
             live.Add(t);
             // Drop points older than the trail's time.
@@ -44,7 +50,13 @@ public sealed class TrailStore
         }
         stale.Clear();
         foreach (var kv in ribbons) if (kv.Value.SeenFrame != frame) stale.Add(kv.Key);
-        foreach (var k in stale) ribbons.Remove(k);
+        foreach (var k in stale)
+        {
+            var r = ribbons[k];
+            r.Head = 0; r.Count = 0;
+            spare.Push(r);
+            ribbons.Remove(k);
+        }
     }
 
     public int Draw(Texture2D white, Vector3 eye)

@@ -17,6 +17,8 @@ public sealed class TextCache
         public float FontSize, BoxWidth;
         public bool Bold, Wrap;
         public readonly List<byte[]> Lines = new();
+        /// <summary>The previous layout's buffers, reused when a line keeps its length (counters, timers).</summary>
+        public readonly List<byte[]> Old = new();
         public readonly List<float> Widths = new();
         /// <summary>Shrink factor so unwrapped text fits its box.</summary>
         public float Fit = 1f;
@@ -52,7 +54,9 @@ public sealed class TextCache
 
     private static void Layout(Entry e, string text, Font font, float size, float boxWidth, bool wrap)
     {
+        e.Old.Clear(); e.Old.AddRange(e.Lines);
         e.Lines.Clear(); e.Widths.Clear(); e.Fit = 1f;
+        if (!wrap && text.IndexOf('\n') < 0) { Add(e, text, font, size); FitTo(e, boxWidth); return; }
         var paragraphs = text.Split('\n');
         foreach (var para in paragraphs)
         {
@@ -71,7 +75,12 @@ public sealed class TextCache
             }
             Add(e, line.ToString(), font, size);
         }
-        if (!wrap && boxWidth > 0)
+        if (!wrap) FitTo(e, boxWidth);
+    }
+
+    private static void FitTo(Entry e, float boxWidth)
+    {
+        if (boxWidth > 0)
         {
             float widest = 0;
             foreach (var w in e.Widths) widest = MathF.Max(widest, w);
@@ -81,8 +90,10 @@ public sealed class TextCache
 
     private static void Add(Entry e, string line, Font font, float size)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
+        int n = Encoding.UTF8.GetByteCount(line) + 1, k = e.Lines.Count;
+        var bytes = k < e.Old.Count && e.Old[k].Length == n ? e.Old[k] : new byte[n];
         Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
+        bytes[n - 1] = 0;
         e.Lines.Add(bytes);
         e.Widths.Add(Measure(font, bytes, size));
     }

@@ -17,6 +17,8 @@ public sealed class DelayedCalls
     private readonly GameRuntime rt;
     private readonly List<Entry> entries = new();
     private readonly List<Entry> adding = new();
+    // Finished entries are reused, so a hit's delayed calls allocate no bookkeeping.
+    private readonly Stack<Entry> free = new();
     private bool stepping;
 
     internal DelayedCalls(GameRuntime rt) { this.rt = rt; }
@@ -25,7 +27,9 @@ public sealed class DelayedCalls
 
     internal void Add(Behaviour? owner, Action action, float seconds, string name, float repeat = 0f)
     {
-        var e = new Entry { Owner = owner, Action = action, Name = name, Due = rt.Timing.TimeD + Math.Max(0f, seconds), Repeat = repeat, CreatedFrame = rt.Timing.FrameCount };
+        var e = free.Count > 0 ? free.Pop() : new Entry();
+        e.Owner = owner; e.Action = action; e.Name = name; e.Due = rt.Timing.TimeD + Math.Max(0f, seconds);
+        e.Repeat = repeat; e.CreatedFrame = rt.Timing.FrameCount; e.Cancelled = false;
         if (stepping) adding.Add(e); else entries.Add(e);
     }
 
@@ -64,7 +68,15 @@ public sealed class DelayedCalls
             catch (Exception ex) { Log.Error($"delayed call {e.Name} failed: {ex}"); }
         }
         stepping = false;
-        entries.RemoveAll(static e => e.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Cancelled) { entries[kept++] = e; continue; }
+            e.Owner = null; e.Action = null!; e.Name = "";
+            free.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
         if (adding.Count > 0) { entries.AddRange(adding); adding.Clear(); }
     }
 

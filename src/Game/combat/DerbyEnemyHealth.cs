@@ -30,8 +30,10 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
     protected void StunDriver()
     {
         VehicleLink.Of(SceneObject).SetAiDriver(false);
-        Invoke(FindTarget, 10f);
+        Invoke(findTarget ??= FindTarget, 10f);
     }
+
+    private Action? findTarget;
 
     /// <summary>Smoke at 30 and below; flames and a lost wheel at 20 and below.</summary>
     protected void Decline()
@@ -51,9 +53,8 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
         EngineObject.Destroy(SceneObject);
         if (Particles_Effect != null)
         {
-            var blast = Prefab.Instantiate(Particles_Effect, pos, Quaternion.Identity);
+            var blast = EffectPool.Of(Runtime).Spawn(Particles_Effect, pos, Quaternion.Identity, EffectLifetime);
             Tweens.Scale(blast.Transform, 5f, 1f);
-            EngineObject.Destroy(blast, EffectLifetime);
         }
         LastBlast?.Play();
         if (DumyCar != null) BurnedCar = Prefab.Instantiate(DumyCar, pos, rot);

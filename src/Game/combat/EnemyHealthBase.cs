@@ -47,8 +47,7 @@ public abstract class EnemyHealthBase : Behaviour
     protected void SpawnHitEffect()
     {
         if (Particles_Effect == null) return;
-        var fx = Prefab.Instantiate(Particles_Effect, Transform.Position, Quaternion.Identity);
-        EngineObject.Destroy(fx, EffectLifetime);
+        EffectPool.Of(Runtime).Spawn(Particles_Effect, Transform.Position, Quaternion.Identity, EffectLifetime);
     }
 
     protected static void Show(SceneObject? obj) => obj?.SetActive(true);

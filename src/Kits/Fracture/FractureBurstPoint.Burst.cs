@@ -7,7 +7,8 @@ public sealed partial class FractureBurstPoint
 {
     private FragmentPool? pool;
     private readonly List<CrackedObject> cracked = new();
-    private readonly List<FragmentBox> boxScratch = new();
+    private readonly List<FragmentBox> boxScratch = new(), pieceScratch = new();
+    private readonly List<SceneObject> inRangeScratch = new();
     private readonly List<SceneObject> candidates = new();
 
     private sealed class CrackedObject
@@ -45,7 +46,8 @@ public sealed partial class FractureBurstPoint
             var c = cracked[i];
             if (Vector3.Distance(c.Centroid, centre) < Radius) { Release(c, centre); burst++; }
         }
-        var inRange = new List<SceneObject>();
+        var inRange = inRangeScratch;
+        inRange.Clear();
         foreach (var obj in candidates)
         {
             if (!IsAlive(obj) || !BurstSelf && IsOrHolds(obj, SceneObject)) continue;
@@ -104,7 +106,8 @@ public sealed partial class FractureBurstPoint
         boxScratch.Clear();
         FragmentCutter.Boxes(target, boxScratch);
         int wanted = target.GetComponent<Burstable>() is { TargetFragments: > 0 } b ? b.TargetFragments : TargetFragments;
-        return FragmentCutter.Cut(boxScratch, Math.Max(1, wanted), Runtime.Random);
+        FragmentCutter.Cut(boxScratch, Math.Max(1, wanted), Runtime.Random, pieceScratch);
+        return pieceScratch;
     }
 
     private Fragment? Place(FragmentBox box)

@@ -9,10 +9,16 @@ public readonly record struct FragmentBox(Vector3 Center, Vector3 Size, Quaterni
 /// <summary>Cuts an object's meshes into box pieces by repeated uneven halving of the biggest piece.</summary>
 public static class FragmentCutter
 {
+    // Scratch lists, so a burst allocates nothing once they have grown.
+    [ThreadStatic] private static List<MeshRenderer>? renderersScratch;
+    [ThreadStatic] private static List<FragmentBox>? centroidScratch, piecesScratch;
+    [ThreadStatic] private static List<int>? sourceScratch;
+
     /// <summary>The world boxes of an object's visible meshes.</summary>
     public static void Boxes(SceneObject target, List<FragmentBox> into)
     {
-        var renderers = new List<MeshRenderer>();
+        var renderers = renderersScratch ??= new List<MeshRenderer>();
+        renderers.Clear();
         target.CollectInChildren(renderers, includeInactive: false);
         foreach (var r in renderers)
         {
@@ -28,7 +34,8 @@ public static class FragmentCutter
     /// <summary>The average of the centres of an object's meshes; its position when it has none.</summary>
     public static Vector3 Centroid(SceneObject target)
     {
-        var boxes = new List<FragmentBox>();
+        var boxes = centroidScratch ??= new List<FragmentBox>();
+        boxes.Clear();
         Boxes(target, boxes);
         if (boxes.Count == 0) return target.Transform.Position;
         var sum = Vector3.Zero;
@@ -42,8 +49,18 @@ public static class FragmentCutter
     /// </summary>
     public static List<FragmentBox> Cut(List<FragmentBox> boxes, int target, Rng rng)
     {
-        var pieces = new List<FragmentBox>(boxes);
-        var source = new List<int>(boxes.Count);
+        var result = new List<FragmentBox>();
+        Cut(boxes, target, rng, result);
+        return result;
+    }
+
+    /// <summary>As <see cref="Cut(List{FragmentBox}, int, Rng)"/>, into <paramref name="result"/> (cleared first).</summary>
+    public static void Cut(List<FragmentBox> boxes, int target, Rng rng, List<FragmentBox> result)
+    {
+        var pieces = piecesScratch ??= new List<FragmentBox>();
+        pieces.Clear(); pieces.AddRange(boxes);
+        var source = sourceScratch ??= new List<int>();
+        source.Clear();
         int kept = 0;
         for (int i = 0; i < boxes.Count; i++) { source.Add(i); if (Inside(boxes[i], boxes[i].Center)) kept++; }
         target = Math.Max(target, boxes.Count);
@@ -68,11 +85,10 @@ public static class FragmentCutter
             pieces.Add(b);
             source.Add(source[biggest]);
         }
-        var result = new List<FragmentBox>(kept);
+        result.Clear();
         for (int i = 0; i < pieces.Count; i++)
             if (Inside(boxes[source[i]], pieces[i].Center)) result.Add(pieces[i] with { Shape = MeshShape.Box });
         if (result.Count == 0) foreach (var piece in pieces) result.Add(piece with { Shape = MeshShape.Box });
-        return result;
     }
 
     /// <summary>Whether a point lies inside the shape the box bounds (boxes hold everything in them).</summary>

@@ -33,6 +33,35 @@ public class EnemyHealthTests
     }
 
     [Fact]
+    public void AHitEffectIsSwitchedOffAfterItsLifetimeAndTheSameCopyPlaysAtTheNextHit()
+    {
+        using var e = new TestEngine();
+        Mode(RunningMode.Free);
+        var enemy = Enemy<EnemyHealth>(Vector3.Zero);
+        var sparks = new SceneObject("Sparks", enemy.Particles_Effect!.Transform).AddComponent<ParticleSystem>();
+        sparks.Looping = false;
+        e.Step(1, Dt);
+        enemy.DecreaseHealth(5f);
+        var first = Active(e, "Blast Effect Template");
+        Assert.True(first.GetComponentsInChildren<ParticleSystem>()[0].IsPlaying);
+        e.Step((int)(enemy.EffectLifetime / Dt) + 5, Dt);
+        Assert.Equal(0, CountNamed(e, "Blast Effect Template"));
+        enemy.Transform.Position = new Vector3(4, 0, 0);
+        enemy.DecreaseHealth(5f);
+        var second = Active(e, "Blast Effect Template");
+        Assert.Same(first, second);
+        Assert.Equal(enemy.Transform.Position, second.Transform.Position);
+        Assert.True(second.GetComponentsInChildren<ParticleSystem>()[0].IsPlaying);
+    }
+
+    private static SceneObject Active(TestEngine e, string name)
+    {
+        SceneObject? found = null;
+        e.Runtime.Walk(o => { if (o.Name == name && o.ActiveInHierarchy) found = o; });
+        return found!;
+    }
+
+    [Fact]
     public void EachHitStunsTheAiDriverForTenSecondsOfItsOwn()
     {
         using var e = new TestEngine();

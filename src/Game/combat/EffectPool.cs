@@ -1,0 +1,77 @@
+namespace Crushpit.Game.Combat;
+
+/// <summary>
+/// Copies of effect templates (hit sparks, wreck blasts) lent out for a few seconds and then switched off and kept,
+/// so a hit reuses an earlier copy instead of cloning the template again. One pool per runtime.
+/// </summary>
+public sealed class EffectPool
+{
+    private readonly Dictionary<SceneObject, Stack<EffectLease>> free = new(ReferenceEqualityComparer.Instance);
+
+    public static EffectPool Of(GameRuntime rt)
+    {
+        var p = rt.Services.Get<EffectPool>();
+        if (p == null) { p = new EffectPool(); rt.Services.Set(p); }
+        return p;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> at the pose, active for <paramref name="seconds"/> of scaled time.</summary>
+    public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, float seconds)
+    {
+        if (!free.TryGetValue(template, out var stack)) { stack = new Stack<EffectLease>(); free[template] = stack; }
+        EffectLease? lease = null;
+        // Copies destroyed with their scene are dropped.
+        while (stack.Count > 0 && lease == null)
+        {
+            var l = stack.Pop();
+            if (EngineObject.IsAlive(l.SceneObject)) lease = l;
+        }
+        if (lease != null)
+        {
+            var t = lease.Transform;
+            t.Position = position;
+            t.Rotation = rotation;
+            t.LocalScale = template.Transform.LocalScale;
+            lease.SceneObject.SetActive(true);
+        }
+        else
+        {
+            var copy = Prefab.Instantiate(template, position, rotation);
+            lease = copy.AddComponent<EffectLease>();
+            lease.Init(stack);
+        }
+        lease.Lend(seconds);
+        return lease.SceneObject;
+    }
+
+    internal static void Return(EffectLease lease, Stack<EffectLease> stack)
+    {
+        if (!EngineObject.IsAlive(lease.SceneObject)) return;
+        // A sound still flagged as playing would not start again when switched back on.
+        for (int i = 0; i < lease.Sounds.Count; i++) lease.Sounds[i].Stop();
+        for (int i = 0; i < lease.Emitters.Count; i++) lease.Emitters[i].PendingBurst = 0;
+        lease.SceneObject.SetActive(false);
+        stack.Push(lease);
+    }
+}
+
+/// <summary>Gives a pooled effect back to its <see cref="EffectPool"/> when its time is up.</summary>
+public sealed class EffectLease : Behaviour
+{
+    private Stack<EffectLease> home = null!;
+    private Action back = null!;
+    internal List<AudioSource> Sounds = null!;
+    internal List<ParticleSystem> Emitters = null!;
+
+    internal void Init(Stack<EffectLease> stack)
+    {
+        home = stack;
+        back = GiveBack;
+        Sounds = SceneObject.GetComponentsInChildren<AudioSource>(true);
+        Emitters = SceneObject.GetComponentsInChildren<ParticleSystem>(true);
+    }
+
+    internal void Lend(float seconds) => Invoke(back, seconds);
+
+    private void GiveBack() => EffectPool.Return(this, home);
+}
