@@ -327,14 +327,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.From(Matrix4x4.Transpose(Raymath.MatrixMultiply(view, proj)));
 
         Rlgl.Viewport(x, fbh - (y + h), w, h);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
+        Pass3D.Begin(proj, view);
         Rlgl.SetCullFace(0);
 
         Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);

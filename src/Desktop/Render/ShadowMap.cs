@@ -46,14 +46,7 @@ public sealed class ShadowMap : IDisposable
         var proj = Raymath.MatrixOrtho(-extent, extent, -extent, extent, 1.0, 260.0);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
+        Pass3D.Begin(proj, view);
         // Drawing back faces into the map keeps lit faces from shadowing themselves.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);

@@ -67,6 +67,20 @@ public sealed class Material
     public string Name { get; set; } = "";
 
     public Material Clone() => (Material)MemberwiseClone();
+
+    /// <summary>Takes every setting of <paramref name="other"/>, for a renderer that keeps its own material object.</summary>
+    public void CopyFrom(Material other)
+    {
+        Color = other.Color;
+        Texture = other.Texture;
+        TextureScale = other.TextureScale;
+        TextureOffset = other.TextureOffset;
+        Emissive = other.Emissive;
+        Metallic = other.Metallic;
+        Smoothness = other.Smoothness;
+        Unlit = other.Unlit;
+        Name = other.Name;
+    }
 }
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>

@@ -120,13 +120,7 @@ public sealed partial class FractureBurstPoint
         // The object keeps scale 1: the box size lives in the mesh matrix and the collider.
         f.Renderer.LocalMatrix = Matrix4x4.CreateScale(box.Size);
         f.Size = box.Size;
-        var m = f.Renderer.Material;
-        m.Color = box.Material.Color;
-        m.Texture = box.Material.Texture;
-        m.TextureScale = box.Material.TextureScale;
-        m.Emissive = box.Material.Emissive;
-        m.Metallic = box.Material.Metallic;
-        m.Smoothness = box.Material.Smoothness;
+        f.Renderer.Material.CopyFrom(box.Material);
         f.baseAlpha = box.Material.Color.A;
         f.Renderer.Enabled = true;
         FragmentBody.Place(f.Object, box.Size);

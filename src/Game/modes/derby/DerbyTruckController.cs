@@ -133,7 +133,7 @@ public sealed partial class DerbyTruckController : Behaviour
         }
         int floor = Level <= 2 ? 0 : Level <= 5 ? 1 : Level <= 8 ? 2 : 3;
         var look = floor < FloorTexture.Count ? FloorTexture[floor] : null;
-        if (look != null && MainFloorTexture != null) CopyMaterial(look, MainFloorTexture);
+        if (look != null && MainFloorTexture != null) MainFloorTexture.CopyFrom(look);
     }
 
     protected override void Update()
@@ -208,18 +208,6 @@ public sealed partial class DerbyTruckController : Behaviour
         if (i >= 0 && i < list.Count && list[i] != null) return list[i];
         Log.Warn($"derby controller: {what} has no entry {i}");
         return null;
-    }
-
-    private static void CopyMaterial(Material from, Material to)
-    {
-        to.Color = from.Color;
-        to.Texture = from.Texture;
-        to.TextureScale = from.TextureScale;
-        to.Emissive = from.Emissive;
-        to.Metallic = from.Metallic;
-        to.Smoothness = from.Smoothness;
-        to.Unlit = from.Unlit;
-        to.Name = from.Name;
     }
 
     internal static void SetCamera(SceneObject? o, bool on)
