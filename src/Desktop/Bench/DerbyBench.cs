@@ -50,8 +50,30 @@ public static class DerbyBench
         }
     }
 
+    /// <summary>
+    /// Plays the same level once unmeasured, so the frames measured run the JIT's optimised code (tiered compilation
+    /// re-compiles a method only after ~30 calls and a quiet 100 ms, so a cold run measures mostly first-tier code,
+    /// which the game never runs after its first seconds). CRUSHPIT_BENCH_COLD=1 skips it.
+    /// </summary>
+    private static void WarmUpPass(int seed)
+    {
+        var (rt, _, dir) = DerbyAutopilotBench.Open(Level, seed);
+        try
+        {
+            if (!ReachPlay(rt, f => rt.Frame(Dt))) return;
+            for (int i = 0; i < Warmup + Frames; i++) rt.Frame(Dt);
+        }
+        finally
+        {
+            rt.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     private static void Headless(int seed)
     {
+        bool cold = Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_COLD") == "1";
+        if (!cold) WarmUpPass(seed);
         var (rt, errors, dir) = DerbyAutopilotBench.Open(Level, seed);
         try
         {
@@ -101,7 +123,7 @@ public static class DerbyBench
             world.PostStep -= raw.Post;
 
             var rd = world.RawData;
-            Console.WriteLine($"bench derby: level 10 (stored 9), autopilot, {Frames} frames of 1/60 s after {Warmup} warm-up frames from the level's start, headless");
+            Console.WriteLine($"bench derby: level 10 (stored 9), autopilot, {Frames} frames of 1/60 s after {Warmup} warm-up frames from the level's start, headless, {(cold ? "cold JIT (CRUSHPIT_BENCH_COLD=1)" : "after one unmeasured pass of the same level")}");
             Console.WriteLine($"  world          {rd.RigidBodies.Length} bodies ({bodiesMax} active at most), {rd.Contacts.Length} contacts at the end; wrecks {c?.count}/{(c == null ? 0 : Math.Min(c.WinTotal, 99))}{(won ? ", won during the run" : "")}");
             Console.WriteLine($"  whole frame    median {BenchStats.F(frame.Median)} us   p99 {BenchStats.F(frame.P99)} us   (game logic + physics)");
             Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (its step of the same bodies in the same frames)");
