@@ -23,6 +23,19 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
         LastBlast = Runtime.Find("//" + CombatTags.BlastName)?.GetComponent<AudioSource>() ?? LastBlast;
     }
 
+    /// <summary>Hit sparks a level keeps ready per effect template: about as many as a fight has burning at once.</summary>
+    public const int ReadyEffects = 12;
+
+    /// <summary>
+    /// Readies, while the level starts, what this enemy's hits and death will show (its wreck and copies of its
+    /// hit effect), so a fight makes none of them.
+    /// </summary>
+    public void PrepareRemains()
+    {
+        if (DumyCar != null) WreckPool.Of(Runtime).Prepare(DumyCar);
+        if (Particles_Effect != null) EffectPool.Of(Runtime).Prepare(Particles_Effect, ReadyEffects);
+    }
+
     /// <summary>Switches the enemy's AI driver back on.</summary>
     public void FindTarget() => VehicleLink.Of(SceneObject).SetAiDriver(true);
 
@@ -57,7 +70,7 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
             Tweens.Scale(blast.Transform, 5f, 1f);
         }
         LastBlast?.Play();
-        if (DumyCar != null) BurnedCar = Prefab.Instantiate(DumyCar, pos, rot);
+        if (DumyCar != null) BurnedCar = WreckPool.Of(Runtime).Place(DumyCar, pos, rot);
         WreckTally.LastKillTest(tally);
         if (BurnedCar != null) EngineObject.Destroy(BurnedCar, 7f);
     }

@@ -15,10 +15,53 @@ public sealed class EffectPool
         return p;
     }
 
+    /// <summary>Copies of <paramref name="template"/> waiting to be lent.</summary>
+    public int Free(SceneObject template) => free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>
+    /// Makes idle copies of <paramref name="template"/> until <paramref name="copies"/> wait, so the first hits of a
+    /// fight reuse them. They are made asleep (under a switched-off holder) and wake when first lent, as a new copy would.
+    /// </summary>
+    public void Prepare(SceneObject template, int copies)
+    {
+        var stack = StackOf(template);
+        DropDead(stack);
+        if (stack.Count >= copies) return;
+        var holder = new SceneObject("EffectShelf");
+        holder.SetActive(false);
+        while (stack.Count < copies)
+        {
+            var copy = Prefab.Instantiate(template, Vector3.Zero, Quaternion.Identity, holder.Transform);
+            copy.SetActive(false);
+            copy.Transform.SetParent(null, keepWorld: true);
+            var lease = copy.AddComponent<EffectLease>();
+            lease.Init(stack);
+            stack.Push(lease);
+        }
+        EngineObject.Destroy(holder);
+    }
+
+    private Stack<EffectLease> StackOf(SceneObject template)
+    {
+        if (!free.TryGetValue(template, out var stack)) { stack = new Stack<EffectLease>(); free[template] = stack; }
+        return stack;
+    }
+
+    /// <summary>Copies that went with an earlier scene are dropped.</summary>
+    private static void DropDead(Stack<EffectLease> stack)
+    {
+        bool dead = false;
+        foreach (var l in stack) dead |= !EngineObject.IsAlive(l.SceneObject);
+        if (!dead) return;
+        var alive = stack.Where(l => EngineObject.IsAlive(l.SceneObject)).Reverse().ToArray();
+        stack.Clear();
+        foreach (var l in alive) stack.Push(l);
+    }
+
     /// <summary>A copy of <paramref name="template"/> at the pose, active for <paramref name="seconds"/> of scaled time.</summary>
     public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, float seconds)
     {
-        if (!free.TryGetValue(template, out var stack)) { stack = new Stack<EffectLease>(); free[template] = stack; }
+        var stack = StackOf(template);
         EffectLease? lease = null;
         // Copies destroyed with their scene are dropped.
         while (stack.Count > 0 && lease == null)

@@ -10,6 +10,7 @@ public sealed partial class FractureBurstPoint
     private readonly List<FragmentBox> boxScratch = new(), pieceScratch = new();
     private readonly List<SceneObject> inRangeScratch = new();
     private readonly List<SceneObject> candidates = new();
+    private readonly List<Burstable> burstableScratch = new();
 
     private sealed class CrackedObject
     {
@@ -35,10 +36,17 @@ public sealed partial class FractureBurstPoint
     {
         var centre = Transform.Position;
         candidates.Clear();
-        var rt = Runtime;
-        if (!string.IsNullOrEmpty(BurstableTag)) candidates.AddRange(rt.FindAllWithTag(BurstableTag));
-        foreach (var b in rt.FindObjectsOfType<Burstable>())
+        burstableScratch.Clear();
+        var scenes = Runtime.Scenes;
+        Collect(scenes.ActiveScene, BurstableTag, candidates, burstableScratch);
+        Collect(scenes.Persistent, BurstableTag, candidates, burstableScratch);
+        // Tagged objects first, then carriers, each in scene order.
+        for (int i = 0; i < burstableScratch.Count; i++)
+        {
+            var b = burstableScratch[i];
             if (b.IsActiveAndEnabled && !candidates.Contains(b.SceneObject)) candidates.Add(b.SceneObject);
+        }
+        burstableScratch.Clear();
 
         int burst = 0;
         for (int i = cracked.Count - 1; i >= 0; i--)
@@ -158,6 +166,25 @@ public sealed partial class FractureBurstPoint
     {
         for (int i = 0; i < cracked.Count; i++) if (cracked[i].Target == target) return cracked[i];
         return null;
+    }
+
+    /// <summary>
+    /// The scene's active objects wearing <paramref name="tag"/> and its active <see cref="Burstable"/>s, depth first;
+    /// a switched-off branch holds neither, so it is skipped whole.
+    /// </summary>
+    private static void Collect(Scene scene, string tag, List<SceneObject> tagged, List<Burstable> carriers)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], tag, tagged, carriers);
+    }
+
+    private static void Collect(SceneObject o, string tag, List<SceneObject> tagged, List<Burstable> carriers)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (!string.IsNullOrEmpty(tag) && o.Tag == tag) tagged.Add(o);
+        o.GetComponents(carriers);
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].SceneObject, tag, tagged, carriers);
     }
 
     private static bool IsOrHolds(SceneObject obj, SceneObject inner)

@@ -115,7 +115,26 @@ public sealed partial class DerbyTruckController : Behaviour
             PlayerVehicle = truck;
             VehicleLink.AimFollowCamera(CarCamera, truck);
         }
-        At(Derby_Levels, Level, "Derby_Levels")?.SetActive(true);
+        var group = At(Derby_Levels, Level, "Derby_Levels");
+        group?.SetActive(true);
+        PrepareRemains(group);
+    }
+
+    /// <summary>Readies the wrecks and hit effects of the level's enemies and of every boss that may enter.</summary>
+    private void PrepareRemains(SceneObject? group)
+    {
+        if (group != null)
+            foreach (var e in group.GetComponentsInChildren<Crushpit.Game.Combat.DerbyEnemyHealthBase>(true)) e.PrepareRemains();
+        if (PlannedBosses == 0) return;
+        PrepareBosses(bossEnemies);
+        PrepareBosses(Boss_Enemy_NoFire);
+    }
+
+    private static void PrepareBosses(List<SceneObject> bosses)
+    {
+        for (int i = 0; i < bosses.Count; i++)
+            if (bosses[i] != null && IsAlive(bosses[i]))
+                foreach (var e in bosses[i].GetComponentsInChildren<Crushpit.Game.Combat.DerbyEnemyHealthBase>(true)) e.PrepareRemains();
     }
 
     /// <summary>Starts the level: <see cref="Init"/>, then the start point and the floor.</summary>
