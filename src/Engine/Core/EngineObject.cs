@@ -22,7 +22,7 @@ public abstract class EngineObject
     {
         if (obj is null) return;
         if (seconds <= 0f) { Destroy(obj); return; }
-        GameRuntime.Current.Delayed.Add(null, () => Destroy(obj), seconds, "Destroy");
+        GameRuntime.Current.Delayed.AddDestroy(obj, seconds);
     }
 
     internal abstract void DestroyNow();

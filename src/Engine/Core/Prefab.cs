@@ -8,22 +8,36 @@ namespace Crushpit.Engine;
 public static class Prefab
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly Dictionary<object, object> sharedMap = new(ReferenceEqualityComparer.Instance);
+    private static bool sharedMapBusy;
 
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
         Instantiate(template, template.Transform.Position, template.Transform.Rotation, parent);
 
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(template, parent, map, activate: false);
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        foreach (var pair in map)
-            if (pair.Value is Component c) Remap(c, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) c.OnCloned();
+        // One map serves every call; a copy made while another is being wired (from OnCloned) gets its own.
+        var map = sharedMapBusy ? new Dictionary<object, object>(ReferenceEqualityComparer.Instance) : sharedMap;
+        bool shared = map == sharedMap;
+        if (shared) sharedMapBusy = true;
+        SceneObject copy;
+        try
+        {
+            copy = CloneTree(template, parent, map, activate: false);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            foreach (var pair in map)
+                if (pair.Value is Component c) Remap(c, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) c.OnCloned();
+        }
+        finally
+        {
+            map.Clear();
+            if (shared) sharedMapBusy = false;
+        }
         // Activate last so Awake sees remapped references.
-        Activate(copy, template, map);
+        Activate(copy, template);
         return copy;
     }
 
@@ -50,13 +64,16 @@ public static class Prefab
         o.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = o;
         map[src.Transform] = o.Transform;
-        foreach (var c in src.Components)
+        var comps = src.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             var clone = CloneComponent(c);
             map[c] = clone;
             o.AttachComponent(clone);
         }
-        foreach (var child in src.Transform.Children) CloneTree(child.SceneObject, o.Transform, map, activate);
+        var kids = src.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) CloneTree(kids[i].SceneObject, o.Transform, map, activate);
         return o;
     }
 
@@ -69,15 +86,17 @@ public static class Prefab
         {
             b.awoken = false; b.running = false; b.started = false;
             b.updateSlot = b.fixedSlot = b.lateSlot = -1;
-            typeof(Behaviour).GetField("sequences", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(b, new List<Sequence>());
+            sequencesField.SetValue(b, new List<Sequence>());
         }
         return clone;
     }
 
-    private static readonly MethodInfo memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static object MemberwiseCloneOf(object o) => memberwise.Invoke(o, null)!;
+    private static readonly FieldInfo sequencesField = typeof(Behaviour).GetField("sequences", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly Func<object, object> memberwise = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+    private static object MemberwiseCloneOf(object o) => memberwise(o);
 
-    private static void Activate(SceneObject copy, SceneObject template, Dictionary<object, object> map)
+    private static void Activate(SceneObject copy, SceneObject template)
     {
         // Restore each copied object's own active flag, deepest first, then the root.
         SetFlags(copy, template, isRoot: true);
@@ -140,7 +159,8 @@ public static class Prefab
             var list = new List<FieldInfo>();
             for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
                 list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            fs = list.Where(f => f.Name != "sequences" && f.Name != "moments").ToArray();
+            // Only fields that can hold an object of the copied tree: numbers, vectors and text are copied already.
+            fs = list.Where(f => f.Name != "sequences" && f.Name != "moments" && !f.FieldType.IsValueType && f.FieldType != typeof(string)).ToArray();
             fieldCache[t] = fs;
             return fs;
         }

@@ -6,7 +6,9 @@ public sealed class DelayedCalls
     private sealed class Entry
     {
         public Behaviour? Owner;
-        public Action Action = null!;
+        public Action? Action;
+        /// <summary>For a delayed destroy: the object, so the entry needs no closure.</summary>
+        public EngineObject? Doomed;
         public string Name = "";
         public double Due;
         public float Repeat;
@@ -27,11 +29,26 @@ public sealed class DelayedCalls
 
     internal void Add(Behaviour? owner, Action action, float seconds, string name, float repeat = 0f)
     {
-        var e = free.Count > 0 ? free.Pop() : new Entry();
+        var e = Take();
         e.Owner = owner; e.Action = action; e.Name = name; e.Due = rt.Timing.TimeD + Math.Max(0f, seconds);
         e.Repeat = repeat; e.CreatedFrame = rt.Timing.FrameCount; e.Cancelled = false;
         if (stepping) adding.Add(e); else entries.Add(e);
     }
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, owned by no behaviour.</summary>
+    public void After(float seconds, Action action, string name) => Add(null, action, seconds, name);
+
+    /// <summary>Destroys <paramref name="obj"/> after <paramref name="seconds"/> of scaled time.</summary>
+    internal void AddDestroy(EngineObject obj, float seconds)
+    {
+        var e = Take();
+        e.Owner = null; e.Action = null; e.Doomed = obj; e.Name = "Destroy";
+        e.Due = rt.Timing.TimeD + Math.Max(0f, seconds);
+        e.Repeat = 0f; e.CreatedFrame = rt.Timing.FrameCount; e.Cancelled = false;
+        if (stepping) adding.Add(e); else entries.Add(e);
+    }
+
+    private Entry Take() => free.Count > 0 ? free.Pop() : new Entry();
 
     internal void Cancel(Behaviour owner, string name)
     {
@@ -64,7 +81,7 @@ public sealed class DelayedCalls
             if (e.Cancelled || e.CreatedFrame >= rt.Timing.FrameCount || now < e.Due) continue;
             if (e.Owner != null && !IsAlive(e.Owner)) { e.Cancelled = true; continue; }
             if (e.Repeat > 0f) e.Due += e.Repeat; else e.Cancelled = true;
-            try { e.Action(); }
+            try { if (e.Doomed != null) EngineObject.Destroy(e.Doomed); else e.Action!(); }
             catch (Exception ex) { Log.Error($"delayed call {e.Name} failed: {ex}"); }
         }
         stepping = false;
@@ -73,7 +90,7 @@ public sealed class DelayedCalls
         {
             var e = entries[i];
             if (!e.Cancelled) { entries[kept++] = e; continue; }
-            e.Owner = null; e.Action = null!; e.Name = "";
+            e.Owner = null; e.Action = null; e.Doomed = null; e.Name = "";
             free.Push(e);
         }
         entries.RemoveRange(kept, entries.Count - kept);

@@ -80,15 +80,32 @@ public sealed partial class UIManager_Derby
     {
         if (n <= 0) return;
         CoinParticles?.GetComponent<ParticleSystem>()?.Emit(n);
-        StartSequence(UpdateCoins(n));
+        if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_Derby)} on '{Name}' is switched off; {n} hit coins are not paid."); return; }
+        // A queue and one reused delayed call rather than a timed sequence per hit: the payments come due in order.
+        duePayments.Enqueue(n);
+        Invoke(payDue ??= PayDue, CoinDelay);
     }
 
-    /// <summary>The delayed payment of hit coins (scaled time).</summary>
-    public IEnumerator<Yield> UpdateCoins(int n)
+    /// <summary>Seconds (scaled time) between the coin burst and its payment.</summary>
+    public const float CoinDelay = 0.5f;
+
+    private readonly Queue<int> duePayments = new();
+    private Action? payDue;
+
+    /// <summary>The delayed payment of the oldest hit coins.</summary>
+    private void PayDue()
     {
-        yield return Yield.Seconds(0.5f);
+        if (duePayments.Count == 0) return;
+        int n = duePayments.Dequeue();
         Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + n);
         ShowBalance();
+    }
+
+    protected override void OnDisable()
+    {
+        // Switched off, the payments still due are dropped, as a stopped sequence would drop them.
+        if (payDue != null) CancelInvoke(payDue);
+        duePayments.Clear();
     }
 
     private void ShowTotal() => SetText(TotalWinCoinsText, total.ToString(CultureInfo.InvariantCulture));
