@@ -145,11 +145,16 @@ public sealed partial class CarDetector : Behaviour
         Invoke(SetFireRingBool, 5f);
     }
 
+    private static readonly List<Collider> colliderScratch = new();
+
     private void PickCoin(SceneObject coin)
     {
         // Each coin pays once: its trigger goes dead at once and it is removed by its own timer.
-        var colliders = coin.GetComponents<Collider>();
+        var colliders = colliderScratch;
+        colliders.Clear();
+        coin.GetComponents(colliders);
         for (int i = 0; i < colliders.Count; i++) colliders[i].Enabled = false;
+        colliders.Clear();
         Coin = coin;
         Play(coinFx);
         if (coin.Transform.ChildCount > 0) coin.Transform.GetChild(0).SceneObject.SetActive(false);

@@ -23,17 +23,22 @@ public sealed class EnemyDamage : Behaviour
         if (explosion != null) EngineObject.Destroy(Prefab.Instantiate(explosion, pos, Quaternion.Identity), 3f);
         if (breakable == null) return;
         var model = Prefab.Instantiate(breakable, pos, rot);
-        var parts = new List<Transform>();
+        var parts = partsScratch;
+        parts.Clear();
         Collect(model.Transform, parts);
         var rng = GameRuntime.Current.Random;
-        foreach (var part in parts)
+        for (int i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             part.SetParent(null);
             var impulse = new Vector3(rng.Range(-10f, 10f), rng.Range(0f, 10f), rng.Range(-10f, 10f));
             PhysicsLink.AddBodyWithImpulse(part.SceneObject, impulse);
             EngineObject.Destroy(part.SceneObject, 2f);
         }
+        parts.Clear();
     }
+
+    private static readonly List<Transform> partsScratch = new();
 
     private static void Collect(Transform t, List<Transform> into)
     {

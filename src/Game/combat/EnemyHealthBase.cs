@@ -52,11 +52,16 @@ public abstract class EnemyHealthBase : Behaviour
 
     protected static void Show(SceneObject? obj) => obj?.SetActive(true);
 
+    private static readonly List<Collider> colliderScratch = new();
+
     /// <summary>Switches on the wheel's collider and lets its body fall free.</summary>
     protected void LoosenWheel(SceneObject wheel)
     {
-        var colliders = wheel.GetComponents<Collider>();
+        var colliders = colliderScratch;
+        colliders.Clear();
+        wheel.GetComponents(colliders);
         for (int i = 0; i < colliders.Count; i++) colliders[i].Enabled = true;
+        colliders.Clear();
         PhysicsLink.SetKinematic(wheel, false);
     }
 
