@@ -33,12 +33,12 @@ public static class DerbyBench
     private sealed class RawStepClock
     {
         private long started, startBytes;
-        public long FrameTicks, Bytes, FirstPre, LastPost;
+        public long FrameTicks, Bytes, FirstPre, LastPre, LastPost;
         public int FrameSteps;
         public void Pre(Jitter2.TimeStep _)
         {
             startBytes = GC.GetAllocatedBytesForCurrentThread();
-            started = Stopwatch.GetTimestamp();
+            started = LastPre = Stopwatch.GetTimestamp();
             if (FirstPre == 0) FirstPre = started;
         }
         public void Post(Jitter2.TimeStep _)
@@ -70,6 +70,31 @@ public static class DerbyBench
         }
     }
 
+    /// <summary>
+    /// Splits a frame at the moments the engine gives a system (added last, so it runs after every other system's):
+    /// starts and UI events; fixed updates and the sync into Jitter2 (up to its pre-step event); the sync out, contacts
+    /// and other systems after its post-step; the frame's updates, sequences, delayed calls and late updates; the end.
+    /// </summary>
+    private sealed class PhaseClock : IFrameSystem
+    {
+        private readonly RawStepClock raw;
+        private long start, mark;
+        public long Early, Fixed, Post, Updates;
+        public PhaseClock(RawStepClock raw) { this.raw = raw; }
+        public void Begin(long t0) { start = mark = t0; Early = Fixed = Post = Updates = 0; }
+        /// <summary>The ticks from the late frame to <paramref name="t1"/>: destroys and the end of the frame.</summary>
+        public long End(long t1) => t1 - mark;
+        void IFrameSystem.EarlyFrame() { long now = Stopwatch.GetTimestamp(); Early += now - start; mark = now; }
+        void IFrameSystem.FixedStep(float dt)
+        {
+            long now = Stopwatch.GetTimestamp();
+            Fixed += raw.LastPre - mark;
+            Post += now - raw.LastPost;
+            mark = now;
+        }
+        void IFrameSystem.LateFrame() { long now = Stopwatch.GetTimestamp(); Updates += now - mark; mark = now; }
+    }
+
     private static void Headless(int seed)
     {
         bool cold = Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_COLD") == "1";
@@ -82,8 +107,12 @@ public static class DerbyBench
             var raw = new RawStepClock();
             world.PreStep += raw.Pre;
             world.PostStep += raw.Post;
+            var phases = new PhaseClock(raw);
+            rt.AddSystem(phases);
             for (int i = 0; i < Warmup; i++) rt.Frame(Dt);
             raw.Bytes = 0;
+            var phaseStats = new BenchStats[6];
+            for (int i = 0; i < phaseStats.Length; i++) phaseStats[i] = new BenchStats(Frames);
 
             var frame = new BenchStats(Frames);
             var rawStats = new BenchStats(Frames);
@@ -100,6 +129,7 @@ public static class DerbyBench
                 raw.FrameTicks = 0; raw.FrameSteps = 0; raw.FirstPre = 0;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
+                phases.Begin(t0);
                 rt.Frame(Dt);
                 long t1 = Stopwatch.GetTimestamp();
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -113,6 +143,8 @@ public static class DerbyBench
                 {
                     stepFrames.Add(t0, t1); stepRaw.Add(0, raw.FrameTicks);
                     before.Add(t0, raw.FirstPre); after.Add(raw.LastPost, t1);
+                    phaseStats[0].Add(0, phases.Early); phaseStats[1].Add(0, phases.Fixed); phaseStats[2].Add(0, raw.FrameTicks);
+                    phaseStats[3].Add(0, phases.Post); phaseStats[4].Add(0, phases.Updates); phaseStats[5].Add(0, phases.End(t1));
                 }
                 bodiesMax = Math.Max(bodiesMax, world.RawData.ActiveRigidBodies.Length);
                 won |= c != null && c.VictoryStarted;
@@ -121,6 +153,7 @@ public static class DerbyBench
             if (Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_ALLOC") == "1") AllocationByType(rt);
             world.PreStep -= raw.Pre;
             world.PostStep -= raw.Post;
+            rt.RemoveSystem(phases);
 
             var rd = world.RawData;
             Console.WriteLine($"bench derby: level 10 (stored 9), autopilot, {Frames} frames of 1/60 s after {Warmup} warm-up frames from the level's start, headless, {(cold ? "cold JIT (CRUSHPIT_BENCH_COLD=1)" : "after one unmeasured pass of the same level")}");
@@ -129,6 +162,7 @@ public static class DerbyBench
             Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (its step of the same bodies in the same frames)");
             Console.WriteLine($"  frames with a physics step: whole median {BenchStats.F(stepFrames.Median)} us vs raw {BenchStats.F(stepRaw.Median)} us   ratio {BenchStats.F2(stepFrames.Median / Math.Max(stepRaw.Median, 1e-9))}   p99 ratio {BenchStats.F2(stepFrames.P99 / Math.Max(stepRaw.P99, 1e-9))}");
             Console.WriteLine($"  around the step median {BenchStats.F(before.Median)} us before Jitter2 (fixed updates, wheels, sync in), {BenchStats.F(after.Median)} us after (sync out, contacts, updates)");
+            Console.WriteLine($"  phases         medians over frames with a step, us: starts + UI events {BenchStats.F(phaseStats[0].Median)} | fixed updates + sync in {BenchStats.F(phaseStats[1].Median)} | Jitter2 {BenchStats.F(phaseStats[2].Median)} | sync out + contacts {BenchStats.F(phaseStats[3].Median)} | updates, sequences, late {BenchStats.F(phaseStats[4].Median)} | destroys, end {BenchStats.F(phaseStats[5].Median)}");
             Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (target <= 2.00)");
             Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame on average (target 0 in steady frames); {Frames - allocFrames} of {Frames} frames allocated nothing;");
             Console.WriteLine($"                 the other {allocFrames} (wrecks, bursts, hit effects) {bytes / (double)Math.Max(1, allocFrames):0} bytes each on average, worst {worst} at frame {worstFrame}; gen-0 collections {gcs}");
