@@ -52,6 +52,9 @@ public sealed partial class CarDetector : Behaviour
 
     private int mode = -1;
 
+    /// <summary>The running mode, read from the store only when no start has cached it yet.</summary>
+    private int Mode => mode >= 0 ? mode : RunningMode.Current;
+
     protected override void Update()
     {
         if (gamend) HoldParkedDrag();
@@ -88,7 +91,7 @@ public sealed partial class CarDetector : Behaviour
             PropBurst.Burst(Exploder, other);
             Play(hitFx);
             Vibrate();
-            RunningMode.PayCoins(Controller, HitCoins);
+            RunningMode.PayCoins(Controller, HitCoins, Mode);
         }
     }
 
@@ -117,8 +120,8 @@ public sealed partial class CarDetector : Behaviour
         if (!other.SceneObject.CompareTag(CombatTags.FireRingTrigger) || !FireRingPass) return;
         FireRingPass = false;
         Play(coinFx);
-        int coins = RunningMode.FireRingCoins(RunningMode.Current);
-        if (coins > 0) RunningMode.PayCoins(Controller, coins);
+        int coins = RunningMode.FireRingCoins(Mode);
+        if (coins > 0) RunningMode.PayCoins(Controller, coins, Mode);
     }
 
     private Collider? armedRing;
@@ -159,7 +162,7 @@ public sealed partial class CarDetector : Behaviour
         Play(coinFx);
         if (coin.Transform.ChildCount > 0) coin.Transform.GetChild(0).SceneObject.SetActive(false);
         if (coin.Transform.ChildCount > 1) coin.Transform.GetChild(1).SceneObject.SetActive(true);
-        RunningMode.PayCoins(Controller, HitCoins);
+        RunningMode.PayCoins(Controller, HitCoins, Mode);
         EngineObject.Destroy(coin, 1.5f);
     }
 

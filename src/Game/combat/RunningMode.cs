@@ -11,9 +11,11 @@ public static class RunningMode
     public static int Current => Prefs.GetInt(Keys.SelectMode, 0);
 
     /// <summary>Pays hit coins through the HUD on <paramref name="controls"/>; Bulge and Drift pay nothing here.</summary>
-    public static void PayCoins(SceneObject? controls, int count)
+    public static void PayCoins(SceneObject? controls, int count) => PayCoins(controls, count, Current);
+
+    /// <summary>As <see cref="PayCoins(SceneObject?, int)"/> for a caller that already knows the running mode.</summary>
+    public static void PayCoins(SceneObject? controls, int count, int mode)
     {
-        int mode = Current;
         if (count <= 0 || mode != Derby && mode != Free && mode != Mission) return;
         var hud = controls == null ? null : controls.GetComponent<ICoinHud>();
         if (hud != null) { hud.EnableCoinParticles(count); return; }
