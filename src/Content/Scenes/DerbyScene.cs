@@ -19,6 +19,7 @@ public static class DerbyScene
     {
         var arena = ArenaBuilder.Build(scene);
         var burst = arena.Exploder.Add(new FractureBurstPoint());
+        burst.Prewarm = burst.TargetFragments;
         var hud = DerbyHud.Build();
 
         // Sounds: music, cutscene music, typing, the wreck blast (found by name) and the hit bank.
