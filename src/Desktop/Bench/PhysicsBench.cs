@@ -63,6 +63,9 @@ public static class PhysicsBench
         }
         if (exp == "noccd") foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
         if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
+        if (exp == "nobroad") world.Raw.BroadPhaseFilter = null;
+        if (exp == "nonarrow") world.Raw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        var counting = exp == "count" ? new CountingFilter(world.Raw) : null;
 
         var truckBodies = new RigidBody[Trucks];
         long rayCount = 0, rayHits = 0;
@@ -71,6 +74,9 @@ public static class PhysicsBench
         rt.Frame(Dt);
         foreach (var b in world.Raw.RigidBodies)
             for (int k = 0; k < Trucks; k++) if (b.Tag == layout.Trucks[k].Body) truckBodies[k] = b;
+        if (exp == "trim") world.Raw.Trim();
+        if (exp == "opt") world.Raw.DynamicTree.Optimize(8, 1f, false);
+        Console.WriteLine($"  after first step: game pairs {world.Raw.DynamicTree.HashSetInfo}, cost {world.Raw.DynamicTree.CalculateCost():0}");
         // Raw starts from the game's world as it stands after its first step, and warms up on the same pushes.
         var raw = new RawWorld(world.Raw, truckBodies);
         world.RayProbe = k =>
@@ -135,13 +141,18 @@ public static class PhysicsBench
         Console.WriteLine($"  hot, on the final poses: one truck's controller step {carUs:0.00} us (4 wheel rays), its AI step {aiUs:0.00} us (3 feelers)");
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
+        Console.WriteLine($"  tree: game pairs {world.Raw.DynamicTree.HashSetInfo}, proxies {world.Raw.DynamicTree.Proxies.Count}, cost {world.Raw.DynamicTree.CalculateCost():0}; raw pairs {raw.Tree.HashSetInfo}, proxies {raw.Tree.Proxies.Count}, cost {raw.Tree.CalculateCost():0}");
+        { var gd = world.Raw.RawData; var rd = raw.Data; Console.WriteLine($"  data: game contacts {gd.ActiveContacts.Length}/{gd.Contacts.Length} constraints {gd.ActiveConstraints.Length}/{gd.Constraints.Length} small {gd.ActiveSmallConstraints.Length}/{gd.SmallConstraints.Length} bodies {gd.ActiveRigidBodies.Length}/{gd.RigidBodies.Length} islands {world.Raw.Islands.Count}; raw contacts {rd.ActiveContacts.Length}/{rd.Contacts.Length} constraints {rd.ActiveConstraints.Length}/{rd.Constraints.Length} small {rd.ActiveSmallConstraints.Length}/{rd.SmallConstraints.Length} bodies {rd.ActiveRigidBodies.Length}/{rd.RigidBodies.Length} islands {raw.W.Islands.Count}"); }
+        Console.WriteLine($"  raw phases (mean us): rays {raw.RayTicks * us:0.0}, velocities in {raw.PushTicks * us:0.0}, World.Step {raw.StepTicks * us:0.0}");
         Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (whole frame: behaviours, ray-cast wheels, AI, world, contacts)");
         Console.WriteLine($"  of which world median {BenchStats.F(timer.Stats.Median)} us   p99 {BenchStats.F(timer.Stats.P99)} us   (sync, Jitter2 step, contact tracking)");
         Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (velocities in, the same rays, World.Step)");
         Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(rawStats.Median, 1e-9))}  (target <= 1.50)");
         Console.WriteLine($"  ratio (p99)    {BenchStats.F2(game.P99 / Math.Max(rawStats.P99, 1e-9))}");
         Console.WriteLine($"  allocated      game {gameBytes / (double)Steps:0.0} bytes/step (target 0), of which inside Jitter2's step {timer.JitterBytes / (double)Steps:0.0}; raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
+        if (counting != null) Console.WriteLine($"  filter calls per step: broad {counting.Broad / (double)(Steps + warm):0.0} (passed {counting.BroadPass / (double)(Steps + warm):0.0}), narrow {counting.Narrow / (double)(Steps + warm):0.0}");
         Console.WriteLine($"  contacts seen  {HitCounter.Count} collision enters over the run");
+        Console.WriteLine($"  final state    {PoseHash(layout):X16} (hash of every truck's and crate's pose: the same build and seed give the same)");
         raw.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
@@ -227,6 +238,16 @@ public static class PhysicsBench
         return (c * us, a * us);
     }
 
+    private static ulong PoseHash(PhysicsArena.Layout layout)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float v) { h = (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL; }
+        void Pose(Transform t) { var p = t.Position; var q = t.Rotation; Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W); }
+        foreach (var t in layout.Trucks) Pose(t.Transform);
+        foreach (var p in layout.Props) Pose(p.Transform);
+        return h;
+    }
+
     private static string Timings(double[] t) =>
         string.Join(", ", Enum.GetNames<World.Timings>().Take(t.Length).Select((n, q) => $"{n} {t[q] / Steps:0.000}").Where(x => !x.EndsWith(" 0.000")));
 
@@ -247,6 +268,16 @@ public static class PhysicsBench
             if (!IsEnd) UpdateStart = Stopwatch.GetTimestamp();
             else if (On) UpdateTicks += Stopwatch.GetTimestamp() - UpdateStart;
         }
+    }
+
+    private sealed class CountingFilter : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        private readonly IBroadPhaseFilter broad;
+        private readonly INarrowPhaseFilter narrow;
+        public long Broad, BroadPass, Narrow;
+        public CountingFilter(World w) { broad = w.BroadPhaseFilter!; narrow = w.NarrowPhaseFilter!; w.BroadPhaseFilter = this; w.NarrowPhaseFilter = this; }
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) { Broad++; bool r = broad.Filter(a, b); if (r) BroadPass++; return r; }
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pa, ref JVector pb, ref JVector n, ref float pen) { Narrow++; return narrow.Filter(a, b, ref pa, ref pb, ref n, ref pen); }
     }
 
     private sealed class HitCounter : Behaviour
@@ -305,6 +336,10 @@ public static class PhysicsBench
         public long RayHits;
         private static readonly JVector gravityStep = new(0, -9.81f * Dt, 0);
         public long Active, Contacts;
+        public double RayTicks, PushTicks, StepTicks;
+        public DynamicTree Tree => w.DynamicTree;
+        public World.SpanData Data => w.RawData;
+        public World W => w;
 
         public RawWorld(World game, RigidBody[] gameTrucks)
         {
@@ -388,6 +423,7 @@ public static class PhysicsBench
                     staticOnly = ray.StaticOnly;
                     if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _) && stats != null) RayHits++;
                 }
+                long t1 = Stopwatch.GetTimestamp();
                 for (int k = 0; k < Trucks; k++)
                 {
                     var b = trucks[k];
@@ -404,9 +440,12 @@ public static class PhysicsBench
                     var b = loose[i];
                     if (b.IsActive) b.Data.Velocity += gravityStep;
                 }
+                long t2 = Stopwatch.GetTimestamp();
                 w.Step(Dt, false);
                 if (stats == null) continue;
-                stats.Add(t0, Stopwatch.GetTimestamp());
+                long t3 = Stopwatch.GetTimestamp();
+                stats.Add(t0, t3);
+                RayTicks += t1 - t0; PushTicks += t2 - t1; StepTicks += t3 - t2;
                 var d = w.RawData; Active += d.ActiveRigidBodies.Length; Contacts += d.ActiveContacts.Length;
                 var rt = w.DebugTimings;
                 for (int q = 0; q < rt.Length && q < jitRaw.Length; q++) jitRaw[q] += rt[q];

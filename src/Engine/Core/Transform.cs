@@ -12,6 +12,8 @@ public sealed class Transform
     private Matrix4x4 world = Matrix4x4.Identity;
     private bool worldDirty = true;
     private int version;
+    // The simulated body on this object, told when the object (or an ancestor) moves so the world re-reads only those.
+    internal Rigidbody? body;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -83,10 +85,21 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets the world pose at once: the subtree is marked moved once rather than once per part.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            localPosition = Vector3.Transform(position, inv);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -205,6 +218,7 @@ public sealed class Transform
     {
         version++;
         worldDirty = true;
+        body?.Moved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

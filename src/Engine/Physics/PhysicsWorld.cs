@@ -123,6 +123,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             }
             world.Remove(rb.body);
             rb.body = null;
+            if (rb.Transform.body == rb) rb.Transform.body = null;
+            if (rb.queued) { syncQueue.Remove(rb); rb.queued = false; }
             bodies.Remove(rb);
             awake.Remove(rb);
             for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
@@ -253,6 +255,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.CopyStateTo(b);
         rb.syncedVersion = t.Version;
+        t.body = rb;
+        Queue(rb);
         // Parents before children, so writing a parent's pose never moves a child written earlier.
         int depth = Depth(t), at = bodies.Count;
         while (at > 0 && Depth(bodies[at - 1].Transform) > depth) at--;
@@ -460,10 +464,22 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
                 c.syncedVersion = ct.Version;
             }
         }
-        for (int i = 0; i < bodies.Count; i++)
+        // Only bodies that are awake or had something change since the last step: a sleeping crate left alone costs nothing.
+        var set = world.RigidBodies;
+        int active = set.ActiveCount;
+        for (int i = 0; i < active; i++)
+            if (set[i].Tag is Rigidbody ab && ab.body == set[i] && !ab.queued) { ab.queued = true; syncQueue.Add(ab); }
+        syncList.Clear();
+        syncList.AddRange(syncQueue);
+        syncQueue.Clear();
+        for (int i = 0; i < syncList.Count; i++) syncList[i].queued = false;
+        // In hierarchy order, as every body used to be walked.
+        if (syncList.Count > 1) syncList.Sort(byOrder);
+        for (int i = 0; i < syncList.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body!;
+            var rb = syncList[i];
+            var b = rb.body;
+            if (b == null || rb.world != this) continue;
             var t = rb.Transform;
             if (t.Version != rb.syncedVersion)
             {
@@ -474,6 +490,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             }
             if (rb.IsKinematic)
             {
+                // A kinematic body is driven every step (to rest when nothing moves it).
+                Queue(rb);
                 if (rb.hasMoveTarget)
                 {
                     var target = rb.moveTarget + Vector3.Transform(rb.CenterOfMass, rb.hasRotateTarget ? rb.rotateTarget : t.Rotation);
@@ -526,7 +544,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         }
     }
 
-    private readonly List<Rigidbody> awake = new(64), writes = new(64);
+    private readonly List<Rigidbody> awake = new(64), writes = new(64), syncQueue = new(64), syncList = new(64);
+
+    internal void Queue(Rigidbody rb)
+    {
+        if (rb.queued) return;
+        rb.queued = true;
+        syncQueue.Add(rb);
+    }
     private static readonly Comparison<Rigidbody> byOrder = static (a, b) => a.order.CompareTo(b.order);
 
     /// <summary>Writes the poses of the bodies that moved: the active ones and those that fell asleep this step.</summary>
@@ -558,9 +583,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             var rb = writes[i];
             var b = rb.body!;
             var rot = FromJ(b.Orientation);
-            var t = rb.Transform;
-            t.Rotation = rot;
-            t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot);
+            rb.Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot), rot);
         }
         for (int i = 0; i < writes.Count; i++) writes[i].syncedVersion = writes[i].Transform.Version;
     }
