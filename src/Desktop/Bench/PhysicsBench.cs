@@ -74,13 +74,17 @@ public static class PhysicsBench
         rt.Frame(Dt);
         foreach (var b in world.Raw.RigidBodies)
             for (int k = 0; k < Trucks; k++) if (b.Tag == layout.Trucks[k].Body) truckBodies[k] = b;
+        if (exp == "gc") { GC.Collect(2, GCCollectionMode.Forced, true, true); GC.WaitForPendingFinalizers(); }
         if (exp == "trim") world.Raw.Trim();
         if (exp == "opt") world.Raw.DynamicTree.Optimize(8, 1f, false);
         Console.WriteLine($"  after first step: game pairs {world.Raw.DynamicTree.HashSetInfo}, cost {world.Raw.DynamicTree.CalculateCost():0}");
         // Raw starts from the game's world as it stands after its first step, and warms up on the same pushes.
         var raw = new RawWorld(world.Raw, truckBodies);
+        long rayT0 = 0; double rayTicks = 0;
+        bool timeRays = exp == "raytime";
         world.RayProbe = k =>
         {
+            if (timeRays) { if (k == 0) rayT0 = Stopwatch.GetTimestamp(); else if (k == 2 && Mark.On) rayTicks += Stopwatch.GetTimestamp() - rayT0; }
             if (k != 2) return;
             var r = world.LastRay;
             if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
@@ -139,6 +143,7 @@ public static class PhysicsBench
         Console.WriteLine($"  ray casts per step {rayCount / (double)Steps:0.0} (hits: game {rayHits / (double)Steps:0.0}, raw {raw.RayHits / (double)Steps:0.0})");
         Console.WriteLine($"  the last step's rays cast again on the final poses, 200 rounds after 200 to warm up: game layer {layerUs:0.00} us/ray, Jitter2 tree {treeUs:0.00} us/ray");
         Console.WriteLine($"  hot, on the final poses: one truck's controller step {carUs:0.00} us (4 wheel rays), its AI step {aiUs:0.00} us (3 feelers)");
+        if (timeRays) Console.WriteLine($"  game rays in place (mean us per step) {rayTicks * us:0.0}");
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
         Console.WriteLine($"  tree: game pairs {world.Raw.DynamicTree.HashSetInfo}, proxies {world.Raw.DynamicTree.Proxies.Count}, cost {world.Raw.DynamicTree.CalculateCost():0}; raw pairs {raw.Tree.HashSetInfo}, proxies {raw.Tree.Proxies.Count}, cost {raw.Tree.CalculateCost():0}");

@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private struct Pair
     {
         public Collider A, B;
+        // The bodies the two colliders ride on, kept with the pair so the per-step expiry walk reads no collider.
+        public JBody? BodyA, BodyB;
         public int Step;
         public ulong Key;
     }
@@ -30,8 +32,20 @@ public sealed partial class PhysicsWorld
             if (exists) { Items[slot].Step = step; return false; }
             if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
             slot = Count;
-            Items[Count++] = new Pair { A = a, B = b, Step = step, Key = key };
+            Items[Count++] = new Pair { A = a, B = b, BodyA = SimBody(a), BodyB = SimBody(b), Step = step, Key = key };
             return true;
+        }
+
+        /// <summary>A collider moved onto another body (or off one): its pairs follow.</summary>
+        public void Rebind(Collider c)
+        {
+            var body = SimBody(c);
+            for (int i = 0; i < Count; i++)
+            {
+                ref var p = ref Items[i];
+                if (p.A == c) p.BodyA = body;
+                if (p.B == c) p.BodyB = body;
+            }
         }
 
         public void RemoveAt(int i)
@@ -130,7 +144,7 @@ public sealed partial class PhysicsWorld
         {
             ref var p = ref items[i];
             if (p.Step == stepIndex) continue;
-            if (Resting(p.A) && Resting(p.B)) continue;
+            if (Resting(p.BodyA) && Resting(p.BodyB)) continue;
             stale.Add(i);
         }
         if (trigger) for (int i = 0; i < stale.Count; i++) events.Add(new ContactEvent { A = items[stale[i]].A, B = items[stale[i]].B, Trigger = true, Exit = true });
@@ -138,10 +152,14 @@ public sealed partial class PhysicsWorld
         for (int i = stale.Count - 1; i >= 0; i--) pairs.RemoveAt(stale[i]);
     }
 
-    private static bool Resting(Collider c)
+    private static JBody? SimBody(Collider c) => c.attachedBody?.body ?? c.staticBody;
+
+    private static bool Resting(JBody? b) => b == null || !b.IsActive || b.MotionType == Jitter2.Dynamics.MotionType.Static;
+
+    private void RebindPairs(Collider c)
     {
-        var b = c.attachedBody?.body ?? c.staticBody;
-        return b == null || !b.IsActive || b.MotionType == Jitter2.Dynamics.MotionType.Static;
+        if (triggerPairs.Count > 0) triggerPairs.Rebind(c);
+        if (touchPairs.Count > 0) touchPairs.Rebind(c);
     }
 
     private void DropPairsOf(Collider c)

@@ -353,11 +353,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             owner.colliders.Add(c);
             ApplyMass(owner);
         }
+        RebindPairs(c);
     }
 
     private void Detach(Collider c)
     {
-        if (c.shapes.Count == 0 && c.staticBody == null) { c.attachedBody = null; return; }
+        if (c.shapes.Count == 0 && c.staticBody == null) { c.attachedBody = null; RebindPairs(c); return; }
         if (c.staticBody != null)
         {
             world.Remove(c.staticBody);
@@ -372,6 +373,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         }
         c.shapes.Clear();
         c.attachedBody = null;
+        RebindPairs(c);
     }
 
     /// <summary>Inertia from the solid shapes, scaled to the body's mass.</summary>
