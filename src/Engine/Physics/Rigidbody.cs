@@ -182,6 +182,31 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Force-mode pushes at world points, added in order exactly as that many <see cref="AddForceAtPosition"/> calls
+    /// would add them, for controllers that push many times a step: the centre of mass is read and the body woken once.
+    /// </summary>
+    public void AddForcesAtPositions(ReadOnlySpan<Vector3> forces, ReadOnlySpan<Vector3> positions)
+    {
+        if (isKinematic) return;
+        int n = Math.Min(forces.Length, positions.Length);
+        if (n == 0) return;
+        var com = WorldCenterOfMass;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var f = forces[i];
+            var p = positions[i];
+            if (!IsFinite(f) || !IsFinite(p)) continue;
+            force += f;
+            torque += Vector3.Cross(p - com, f);
+            any = true;
+        }
+        if (!any) return;
+        Moved();
+        WakeUp();
+    }
+
     /// <summary>Velocity of a world point riding on this body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
