@@ -88,8 +88,8 @@ public sealed partial class PhysicsWorld
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-        var a = sa.Owner; var b = sb.Owner;
+        var a = OwnerOf(proxyA); var b = OwnerOf(proxyB);
+        if (a == null || b == null) return true;
         if (a == b) return false;
         var ba = ((RigidBodyShape)proxyA).RigidBody; var bb = ((RigidBodyShape)proxyB).RigidBody;
         if (ba == bb) return false;
@@ -100,8 +100,8 @@ public sealed partial class PhysicsWorld
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
-        var a = sa.Owner; var b = sb.Owner;
+        var a = OwnerOf(shapeA); var b = OwnerOf(shapeB);
+        if (a == null || b == null) return true;
         if (a.IsTrigger || b.IsTrigger)
         {
             if (penetration < 0f) return false;
@@ -258,15 +258,14 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        // The caster's own body first (every wheel ray starts inside its hull): neither check reads a collider.
-        if (proxy is RigidBodyShape rs)
-        {
-            if (rs.RigidBody == rayIgnore && rayIgnore != null) return false;
-            // Only a rigidbody's simulation body moves, so a scenery-only ray drops loose bodies here too.
-            if (rayStaticOnly && rs.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static) return false;
-        }
-        if (proxy is not IColliderShape s) return false;
-        var c = s.Owner;
+        // Only our shapes count; every one of them is a body's shape.
+        var c = OwnerOf(proxy);
+        if (c == null) return false;
+        // The caster's own body first (every wheel ray starts inside its hull): neither check reads the collider.
+        var rs = (RigidBodyShape)proxy;
+        if (rs.RigidBody == rayIgnore && rayIgnore != null) return false;
+        // Only a rigidbody's simulation body moves, so a scenery-only ray drops loose bodies here too.
+        if (rayStaticOnly && rs.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static) return false;
         if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
         if (rayStaticOnly && c.attachedBody != null) return false;
         return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
@@ -296,8 +295,8 @@ public sealed partial class PhysicsWorld
         if (RayProbe != null) LastRay = (origin, dir, max, rayIgnore, staticOnly, ok);
         rayIgnore = null;
         RayProbe?.Invoke(2);
-        if (!ok || proxy is not IColliderShape s) return false;
-        hit = new RaycastHit(origin + dir * lambda, normal, lambda, s.Owner);
+        if (!ok || OwnerOf(proxy) is not { } owner) return false;
+        hit = new RaycastHit(origin + dir * lambda, normal, lambda, owner);
         return true;
     }
 

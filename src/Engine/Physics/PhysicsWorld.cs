@@ -611,16 +611,31 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         _ => new OffsetShape(raw, Vector3.Zero, Quaternion.Identity, c),
     };
 
-    private sealed class ColliderBox(JVector size, Collider owner) : BoxShape(size), IColliderShape { public Collider Owner { get; } = owner; }
-    private sealed class ColliderSphere(float r, Collider owner) : SphereShape(r), IColliderShape { public Collider Owner { get; } = owner; }
-    private sealed class ColliderCapsule(float r, float l, Collider owner) : CapsuleShape(r, l), IColliderShape { public Collider Owner { get; } = owner; }
+    /// <summary>
+    /// The collider a shape or tree proxy belongs to, or null when it is not one of ours. Tests on the exact sealed
+    /// classes, most common first: the filters run this per proxy per ray and pair, where an interface cast shows.
+    /// </summary>
+    internal static Collider? OwnerOf(object? shape) => shape switch
+    {
+        ColliderBox b => b.Owner,
+        OffsetShape o => o.Owner,
+        ColliderTriangle t => t.Owner,
+        ColliderSphere s => s.Owner,
+        ColliderCapsule k => k.Owner,
+        _ => null,
+    };
 
-    private sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape { public Collider Owner { get; } = owner; }
+    private sealed class ColliderBox(JVector size, Collider owner) : BoxShape(size), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
+    private sealed class ColliderSphere(float r, Collider owner) : SphereShape(r), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
+    private sealed class ColliderCapsule(float r, float l, Collider owner) : CapsuleShape(r, l), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
+
+    private sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
 
     private sealed class OffsetShape : TransformedShape, IColliderShape
     {
         public OffsetShape(RigidBodyShape inner, Vector3 offset, Quaternion rot, Collider owner)
             : base(inner, offset, JMatrix.CreateFromQuaternion(ToJ(rot))) { Owner = owner; }
-        public Collider Owner { get; }
+        public readonly Collider Owner;
+        Collider IColliderShape.Owner => Owner;
     }
 }
