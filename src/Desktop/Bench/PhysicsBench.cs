@@ -71,6 +71,17 @@ public static class PhysicsBench
         long rayCount = 0, rayHits = 0;
         // Rays are only recorded, not timed: per-ray clocks would weigh on the game's side alone.
         var timer = new WorldTimer(world, truckBodies);
+        if (exp == "alloc")
+        {
+            // Which of Jitter2's own stores grew in a step that allocated: slow, so only a look, not a measurement.
+            var probe = new AllocProbe(world.Raw);
+            timer.BeforeStep = () => probe.Diff();
+            timer.LogAllocations = (step, bytes) =>
+            {
+                var d = world.Raw.RawData;
+                Console.WriteLine($"  alloc step {step}: {bytes} B in Jitter2's step; contacts {d.Contacts.Length} (active {d.ActiveContacts.Length}), islands {world.Raw.Islands.Count}, active bodies {d.ActiveRigidBodies.Length}; grew: {probe.Diff()}");
+            };
+        }
         rt.Frame(Dt);
         foreach (var b in world.Raw.RigidBodies)
             for (int k = 0; k < Trucks; k++) if (b.Tag == layout.Trucks[k].Body) truckBodies[k] = b;
@@ -300,14 +311,21 @@ public static class PhysicsBench
         private readonly RigidBody[] trucks;
         private long mark, start, bytesMark;
         public long JitterBytes;
+        public Action<int, long>? LogAllocations;
+        public Action? BeforeStep;
 
         public WorldTimer(PhysicsWorld world, RigidBody[] trucks) { this.trucks = trucks; world.Probe = OnPhase; }
 
         private void OnPhase(int p)
         {
             long now = Stopwatch.GetTimestamp();
-            if (p == 1) bytesMark = GC.GetAllocatedBytesForCurrentThread();
-            else if (p == 2 && Stats != null) JitterBytes += GC.GetAllocatedBytesForCurrentThread() - bytesMark;
+            if (p == 1) { BeforeStep?.Invoke(); bytesMark = GC.GetAllocatedBytesForCurrentThread(); }
+            else if (p == 2)
+            {
+                long d = GC.GetAllocatedBytesForCurrentThread() - bytesMark;
+                if (Stats != null) JitterBytes += d;
+                if (d > 0 && LogAllocations != null) LogAllocations(StepIndex, d);
+            }
             if (p == 0) start = now;
             else if (Stats != null) Phase[p] += now - mark;
             if (p == 1 && StepIndex >= 0 && trucks[0] != null)
