@@ -40,38 +40,45 @@ public static class PhysicsBench
     public static int Run(CommandLine cmd)
     {
         var dir = Path.Combine(Path.GetTempPath(), "crushpit-bench-physics-" + Environment.ProcessId);
-        var exp = Environment.GetEnvironmentVariable("BENCH_EXP");
+        var exps = (Environment.GetEnvironmentVariable("BENCH_EXP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        bool Exp(string name) => Array.IndexOf(exps, name) >= 0;
+        // The recorders are written step by step on the game's side; touch their memory now, so first-touch page
+        // faults of the benchmark's own logs do not land in the game's timings.
+        if (!Exp("untouched")) PreTouch();
         using var rt = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Seed = 5 });
         rt.Scenes.Register("Bench", _ => { });
         rt.Scenes.LoadNow("Bench");
         rt.Timing.FixedDeltaTime = Dt;
         var first = new SceneObject("FirstMark").AddComponent<Mark>();
-        var layout = PhysicsArena.Build(Trucks, exp == "noprops" ? 0 : Props);
+        var layout = PhysicsArena.Build(Trucks, Exp("noprops") ? 0 : Props);
         var last = new SceneObject("LastMark").AddComponent<Mark>();
         last.IsEnd = true;
         foreach (var t in layout.Trucks) t.SceneObject.AddComponent<HitCounter>();
         var world = PhysicsWorld.Of(rt);
-        // BENCH_EXP switches one piece off to see what it costs: noui, noai, nohullground, noccd, nofilter, noprops.
+        // BENCH_EXP (comma-separated) switches one piece off to see what it costs: noui, noai, nohullground, noccd,
+        // nofilter, nobroad, nonarrow, noprops; or looks closer: raytime (clocks the game's rays in place), count
+        // (filter calls), alloc (which Jitter2 store grew in a step that allocated), churn (contacts begun and
+        // ended), gc (a full collection after loading), trim, opt (tree upkeep after loading).
         // BENCH_BLOCK sets how many steps each side runs before the other takes over (100).
-        if (exp == "noui") rt.RemoveSystem(rt.Ui);
-        if (exp == "noai") foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
-        if (exp == "nohullground")
+        if (Exp("noui")) rt.RemoveSystem(rt.Ui);
+        if (Exp("noai")) foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
+        if (Exp("nohullground"))
         {
             foreach (var t in layout.Trucks) t.SceneObject.Find("Hull")!.Layer = 9;
             rt.Find("Ground")!.Layer = 10;
             world.IgnoreLayerCollision(9, 10);
         }
-        if (exp == "noccd") foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
-        if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
-        if (exp == "nobroad") world.Raw.BroadPhaseFilter = null;
-        if (exp == "nonarrow") world.Raw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
-        var counting = exp == "count" ? new CountingFilter(world.Raw) : null;
+        if (Exp("noccd")) foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
+        if (Exp("nofilter")) { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
+        if (Exp("nobroad")) world.Raw.BroadPhaseFilter = null;
+        if (Exp("nonarrow")) world.Raw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        var counting = Exp("count") ? new CountingFilter(world.Raw) : null;
 
         var truckBodies = new RigidBody[Trucks];
         long rayCount = 0, rayHits = 0;
         // Rays are only recorded, not timed: per-ray clocks would weigh on the game's side alone.
         var timer = new WorldTimer(world, truckBodies);
-        if (exp == "alloc")
+        if (Exp("alloc"))
         {
             // Which of Jitter2's own stores grew in a step that allocated: slow, so only a look, not a measurement.
             var probe = new AllocProbe(world.Raw);
@@ -85,14 +92,14 @@ public static class PhysicsBench
         rt.Frame(Dt);
         foreach (var b in world.Raw.RigidBodies)
             for (int k = 0; k < Trucks; k++) if (b.Tag == layout.Trucks[k].Body) truckBodies[k] = b;
-        if (exp == "gc") { GC.Collect(2, GCCollectionMode.Forced, true, true); GC.WaitForPendingFinalizers(); }
-        if (exp == "trim") world.Raw.Trim();
-        if (exp == "opt") world.Raw.DynamicTree.Optimize(8, 1f, false);
+        if (Exp("gc")) { GC.Collect(2, GCCollectionMode.Forced, true, true); GC.WaitForPendingFinalizers(); }
+        if (Exp("trim")) world.Raw.Trim();
+        if (Exp("opt")) world.Raw.DynamicTree.Optimize(8, 1f, false);
         Console.WriteLine($"  after first step: game pairs {world.Raw.DynamicTree.HashSetInfo}, cost {world.Raw.DynamicTree.CalculateCost():0}");
         // Raw starts from the game's world as it stands after its first step, and warms up on the same pushes.
         var raw = new RawWorld(world.Raw, truckBodies);
         long rayT0 = 0; double rayTicks = 0;
-        bool timeRays = exp == "raytime";
+        bool timeRays = Exp("raytime");
         world.RayProbe = k =>
         {
             if (timeRays) { if (k == 0) rayT0 = Stopwatch.GetTimestamp(); else if (k == 2 && Mark.On) rayTicks += Stopwatch.GetTimestamp() - rayT0; }
@@ -101,6 +108,13 @@ public static class PhysicsBench
             if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
             rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
         };
+        long gameBegins = 0, gameEnds = 0, rawBegins = 0, rawEnds = 0;
+        if (Exp("churn"))
+        {
+            // How often contacts start and end on each side (a look only: the counters weigh on both).
+            foreach (var b in world.Raw.RigidBodies) { b.BeginCollide += _ => gameBegins++; b.EndCollide += _ => gameEnds++; }
+            foreach (var b in raw.W.RigidBodies) { b.BeginCollide += _ => rawBegins++; b.EndCollide += _ => rawEnds++; }
+        }
         // Both sides warm up in interleaved blocks, long enough for tiered compilation to settle on a busy machine,
         // and always the same length so every run measures the same stretch of the derby.
         warm = 1;
@@ -154,6 +168,7 @@ public static class PhysicsBench
         Console.WriteLine($"  ray casts per step {rayCount / (double)Steps:0.0} (hits: game {rayHits / (double)Steps:0.0}, raw {raw.RayHits / (double)Steps:0.0})");
         Console.WriteLine($"  the last step's rays cast again on the final poses, 200 rounds after 200 to warm up: game layer {layerUs:0.00} us/ray, Jitter2 tree {treeUs:0.00} us/ray");
         Console.WriteLine($"  hot, on the final poses: one truck's controller step {carUs:0.00} us (4 wheel rays), its AI step {aiUs:0.00} us (3 feelers)");
+        if (Exp("churn")) Console.WriteLine($"  contact churn over warm-up and run: game {gameBegins} begins, {gameEnds} ends; raw {rawBegins} begins, {rawEnds} ends");
         if (timeRays) Console.WriteLine($"  game rays in place (mean us per step) {rayTicks * us:0.0}");
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
@@ -172,6 +187,13 @@ public static class PhysicsBench
         raw.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
+    }
+
+    private static void PreTouch()
+    {
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(rays, rays.Capacity);
+        rays.Clear();
+        Array.Clear(preV); Array.Clear(preW); Array.Clear(preP); Array.Clear(preQ); Array.Clear(damping); Array.Clear(rayEnd);
     }
 
     /// <summary>Times the rays of the last step again, through the game's ray cast and through Jitter2's tree with a bare filter.</summary>

@@ -238,7 +238,7 @@ public sealed class Rigidbody : Component
         b.Friction = friction;
         b.Restitution = bounciness;
         b.EnableCcd = ccd;
-        b.AllowedMotion = ToAxes(constraints);
+        if (constraints != RigidbodyConstraints.None) b.AllowedMotion = ToAxes(constraints);
         b.Velocity = velocity;
         b.AngularVelocity = angularVelocity;
     }
