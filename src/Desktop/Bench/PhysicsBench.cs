@@ -51,6 +51,21 @@ public static class PhysicsBench
         rt.Timing.FixedDeltaTime = Dt;
         var first = new SceneObject("FirstMark").AddComponent<Mark>();
         var layout = PhysicsArena.Build(Trucks, Exp("noprops") ? 0 : Props);
+        if (Exp("split"))
+        {
+            // Controllers, then drivers, each kind bracketed by its own clock (the same order they ran in before).
+            var ais = new List<Behaviour>();
+            foreach (var t in layout.Trucks)
+            {
+                t.Enabled = false;
+                foreach (var d in t.SceneObject.GetComponents<Behaviour>()) if (d != t && d.Enabled) { d.Enabled = false; ais.Add(d); }
+            }
+            new SceneObject("CarsMark").AddComponent<Split>().Slot = 0;
+            foreach (var t in layout.Trucks) t.Enabled = true;
+            new SceneObject("DriversMark").AddComponent<Split>().Slot = 1;
+            foreach (var d in ais) d.Enabled = true;
+            new SceneObject("DriversEnd").AddComponent<Split>().Slot = 2;
+        }
         var last = new SceneObject("LastMark").AddComponent<Mark>();
         last.IsEnd = true;
         foreach (var t in layout.Trucks) t.SceneObject.AddComponent<HitCounter>();
@@ -58,7 +73,8 @@ public static class PhysicsBench
         // BENCH_EXP (comma-separated) switches one piece off to see what it costs: noui, noai, nohullground, noccd,
         // nofilter, nobroad, nonarrow, noprops; or looks closer: raytime (clocks the game's rays in place), count
         // (filter calls), alloc (which Jitter2 store grew in a step that allocated), churn (contacts begun and
-        // ended), gc (a full collection after loading), trim, opt (tree upkeep after loading).
+        // ended), rawphases (raw's rays, velocities and step apart), split (controllers and drivers apart), gc (a full
+        // collection after loading), trim, opt (tree upkeep after loading), untouched (logs not touched beforehand).
         // BENCH_BLOCK sets how many steps each side runs before the other takes over (100).
         if (Exp("noui")) rt.RemoveSystem(rt.Ui);
         if (Exp("noai")) foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
@@ -97,7 +113,7 @@ public static class PhysicsBench
         if (Exp("opt")) world.Raw.DynamicTree.Optimize(8, 1f, false);
         Console.WriteLine($"  after first step: game pairs {world.Raw.DynamicTree.HashSetInfo}, cost {world.Raw.DynamicTree.CalculateCost():0}");
         // Raw starts from the game's world as it stands after its first step, and warms up on the same pushes.
-        var raw = new RawWorld(world.Raw, truckBodies);
+        var raw = new RawWorld(world.Raw, truckBodies) { Phases = Exp("rawphases") };
         long rayT0 = 0; double rayTicks = 0;
         bool timeRays = Exp("raytime");
         world.RayProbe = k =>
@@ -170,11 +186,12 @@ public static class PhysicsBench
         Console.WriteLine($"  hot, on the final poses: one truck's controller step {carUs:0.00} us (4 wheel rays), its AI step {aiUs:0.00} us (3 feelers)");
         if (Exp("churn")) Console.WriteLine($"  contact churn over warm-up and run: game {gameBegins} begins, {gameEnds} ends; raw {rawBegins} begins, {rawEnds} ends");
         if (timeRays) Console.WriteLine($"  game rays in place (mean us per step) {rayTicks * us:0.0}");
+        if (Exp("split")) Console.WriteLine($"  of which (mean us): vehicle controllers {Split.Ticks[0] * us:0.0}, drivers (AI, scripted) {Split.Ticks[1] * us:0.0}");
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
         Console.WriteLine($"  tree: game pairs {world.Raw.DynamicTree.HashSetInfo}, proxies {world.Raw.DynamicTree.Proxies.Count}, cost {world.Raw.DynamicTree.CalculateCost():0}; raw pairs {raw.Tree.HashSetInfo}, proxies {raw.Tree.Proxies.Count}, cost {raw.Tree.CalculateCost():0}");
         { var gd = world.Raw.RawData; var rd = raw.Data; Console.WriteLine($"  data: game contacts {gd.ActiveContacts.Length}/{gd.Contacts.Length} constraints {gd.ActiveConstraints.Length}/{gd.Constraints.Length} small {gd.ActiveSmallConstraints.Length}/{gd.SmallConstraints.Length} bodies {gd.ActiveRigidBodies.Length}/{gd.RigidBodies.Length} islands {world.Raw.Islands.Count}; raw contacts {rd.ActiveContacts.Length}/{rd.Contacts.Length} constraints {rd.ActiveConstraints.Length}/{rd.Constraints.Length} small {rd.ActiveSmallConstraints.Length}/{rd.SmallConstraints.Length} bodies {rd.ActiveRigidBodies.Length}/{rd.RigidBodies.Length} islands {raw.W.Islands.Count}"); }
-        Console.WriteLine($"  raw phases (mean us): rays {raw.RayTicks * us:0.0}, velocities in {raw.PushTicks * us:0.0}, World.Step {raw.StepTicks * us:0.0}");
+        if (raw.Phases) Console.WriteLine($"  raw phases (mean us): rays {raw.RayTicks * us:0.0}, velocities in {raw.PushTicks * us:0.0}, World.Step {raw.StepTicks * us:0.0}");
         Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (whole frame: behaviours, ray-cast wheels, AI, world, contacts)");
         Console.WriteLine($"  of which world median {BenchStats.F(timer.Stats.Median)} us   p99 {BenchStats.F(timer.Stats.P99)} us   (sync, Jitter2 step, contact tracking)");
         Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (velocities in, the same rays, World.Step)");
@@ -318,6 +335,19 @@ public static class PhysicsBench
         public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pa, ref JVector pb, ref JVector n, ref float pen) { Narrow++; return narrow.Filter(a, b, ref pa, ref pb, ref n, ref pen); }
     }
 
+    private sealed class Split : Behaviour
+    {
+        public int Slot;
+        private static long mark;
+        public static readonly double[] Ticks = new double[2];
+        protected override void FixedUpdate()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (Slot > 0 && Mark.On) Ticks[Slot - 1] += now - mark;
+            mark = now;
+        }
+    }
+
     private sealed class HitCounter : Behaviour
     {
         public static int Count;
@@ -382,6 +412,8 @@ public static class PhysicsBench
         private static readonly JVector gravityStep = new(0, -9.81f * Dt, 0);
         public long Active, Contacts;
         public double RayTicks, PushTicks, StepTicks;
+        // Extra clocks inside raw's step only when asked for, so raw is timed as it always was.
+        public bool Phases;
         public DynamicTree Tree => w.DynamicTree;
         public World.SpanData Data => w.RawData;
         public World W => w;
@@ -468,7 +500,7 @@ public static class PhysicsBench
                     staticOnly = ray.StaticOnly;
                     if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _) && stats != null) RayHits++;
                 }
-                long t1 = Stopwatch.GetTimestamp();
+                long t1 = Phases ? Stopwatch.GetTimestamp() : 0;
                 for (int k = 0; k < Trucks; k++)
                 {
                     var b = trucks[k];
@@ -485,7 +517,7 @@ public static class PhysicsBench
                     var b = loose[i];
                     if (b.IsActive) b.Data.Velocity += gravityStep;
                 }
-                long t2 = Stopwatch.GetTimestamp();
+                long t2 = Phases ? Stopwatch.GetTimestamp() : 0;
                 w.Step(Dt, false);
                 if (stats == null) continue;
                 long t3 = Stopwatch.GetTimestamp();

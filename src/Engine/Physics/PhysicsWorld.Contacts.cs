@@ -18,22 +18,44 @@ public sealed partial class PhysicsWorld
         public ulong Key;
     }
 
-    /// <summary>Touching pairs in a plain array (walked every step) with a key to slot index (looked up per contact).</summary>
+    /// <summary>
+    /// Touching pairs in plain arrays with a key to slot index (looked up per contact). Live pairs are walked every
+    /// step; pairs whose two sides both rest are set aside as dormant and looked at again only once something wakes.
+    /// The index holds a live slot as is and a dormant one as its complement.
+    /// </summary>
     private sealed class PairSet(int capacity)
     {
         public Pair[] Items = new Pair[capacity];
         public int Count;
+        public Pair[] Dormant = new Pair[capacity];
+        public int DormantCount;
         private readonly Dictionary<ulong, int> index = new(capacity);
 
         /// <summary>Marks the pair seen this step; true when it is new.</summary>
         public bool Touch(ulong key, Collider a, Collider b, int step)
         {
             ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(index, key, out bool exists);
-            if (exists) { Items[slot].Step = step; return false; }
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            if (exists)
+            {
+                if (slot >= 0) { Items[slot].Step = step; return false; }
+                // A dormant pair touches again: back among the live ones.
+                int d = ~slot;
+                var p = Dormant[d];
+                p.Step = step;
+                slot = Count;
+                Append(p);
+                RemoveDormantSlot(d);
+                return false;
+            }
             slot = Count;
-            Items[Count++] = new Pair { A = a, B = b, BodyA = SimBody(a), BodyB = SimBody(b), Step = step, Key = key };
+            Append(new Pair { A = a, B = b, BodyA = SimBody(a), BodyB = SimBody(b), Step = step, Key = key });
             return true;
+        }
+
+        private void Append(in Pair p)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = p;
         }
 
         /// <summary>A collider moved onto another body (or off one): its pairs follow.</summary>
@@ -46,20 +68,54 @@ public sealed partial class PhysicsWorld
                 if (p.A == c) p.BodyA = body;
                 if (p.B == c) p.BodyB = body;
             }
+            for (int i = 0; i < DormantCount; i++)
+            {
+                ref var p = ref Dormant[i];
+                if (p.A == c) p.BodyA = body;
+                if (p.B == c) p.BodyB = body;
+            }
         }
 
         public void RemoveAt(int i)
         {
             index.Remove(Items[i].Key);
+            RemoveLiveSlot(i);
+        }
+
+        public void RemoveDormantAt(int i)
+        {
+            index.Remove(Dormant[i].Key);
+            RemoveDormantSlot(i);
+        }
+
+        /// <summary>Sets a live pair aside until something wakes.</summary>
+        public void ToDormant(int i)
+        {
+            if (DormantCount == Dormant.Length) Array.Resize(ref Dormant, DormantCount * 2);
+            index[Items[i].Key] = ~DormantCount;
+            Dormant[DormantCount++] = Items[i];
+            RemoveLiveSlot(i);
+        }
+
+        private void RemoveLiveSlot(int i)
+        {
             int last = --Count;
             if (i != last) { Items[i] = Items[last]; index[Items[i].Key] = i; }
             Items[last] = default;
         }
 
+        private void RemoveDormantSlot(int i)
+        {
+            int last = --DormantCount;
+            if (i != last) { Dormant[i] = Dormant[last]; index[Dormant[i].Key] = ~i; }
+            Dormant[last] = default;
+        }
+
         public void Clear()
         {
             Array.Clear(Items, 0, Count);
-            Count = 0;
+            Array.Clear(Dormant, 0, DormantCount);
+            Count = DormantCount = 0;
             index.Clear();
         }
     }
@@ -79,6 +135,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> behaviourScratch = new(8);
     private int stepIndex;
     private bool inStep;
+    // Set when an island wakes (or a collider changes body): the set-aside contact pairs need a look.
+    private bool woke = true;
 
     private static ulong Key(Collider a, Collider b)
     {
@@ -144,12 +202,30 @@ public sealed partial class PhysicsWorld
         {
             ref var p = ref items[i];
             if (p.Step == stepIndex) continue;
-            if (Resting(p.BodyA) && Resting(p.BodyB)) continue;
-            stale.Add(i);
+            if (Resting(p.BodyA) && Resting(p.BodyB))
+            {
+                // Trigger pairs stay put (their exits keep their order); resting contacts are set aside.
+                if (!trigger) stale.Add(i * 2 + 1);
+                continue;
+            }
+            stale.Add(i * 2);
         }
-        if (trigger) for (int i = 0; i < stale.Count; i++) events.Add(new ContactEvent { A = items[stale[i]].A, B = items[stale[i]].B, Trigger = true, Exit = true });
+        if (trigger) for (int i = 0; i < stale.Count; i++) events.Add(new ContactEvent { A = items[stale[i] >> 1].A, B = items[stale[i] >> 1].B, Trigger = true, Exit = true });
         // From the back, so the pairs moved into freed slots were already looked at.
-        for (int i = stale.Count - 1; i >= 0; i--) pairs.RemoveAt(stale[i]);
+        for (int i = stale.Count - 1; i >= 0; i--)
+        {
+            if ((stale[i] & 1) != 0) pairs.ToDormant(stale[i] >> 1);
+            else pairs.RemoveAt(stale[i] >> 1);
+        }
+        if (trigger || !woke) return;
+        // Something woke since the last look: a set-aside pair with a side awake and not touching has parted.
+        var dormant = pairs.Dormant;
+        for (int i = pairs.DormantCount - 1; i >= 0; i--)
+        {
+            ref var p = ref dormant[i];
+            if (!(Resting(p.BodyA) && Resting(p.BodyB))) pairs.RemoveDormantAt(i);
+        }
+        woke = false;
     }
 
     private static JBody? SimBody(Collider c) => c.attachedBody?.body ?? c.staticBody;
@@ -158,8 +234,9 @@ public sealed partial class PhysicsWorld
 
     private void RebindPairs(Collider c)
     {
-        if (triggerPairs.Count > 0) triggerPairs.Rebind(c);
-        if (touchPairs.Count > 0) touchPairs.Rebind(c);
+        woke = true;
+        if (triggerPairs.Count > 0 || triggerPairs.DormantCount > 0) triggerPairs.Rebind(c);
+        if (touchPairs.Count > 0 || touchPairs.DormantCount > 0) touchPairs.Rebind(c);
     }
 
     private void DropPairsOf(Collider c)
@@ -178,13 +255,14 @@ public sealed partial class PhysicsWorld
     {
         stale.Clear();
         for (int i = 0; i < pairs.Count; i++)
-        {
-            ref var p = ref pairs.Items[i];
-            if (c != null && (p.A == c || p.B == c)) stale.Add(i);
-            else if (body != null && (p.A.attachedBody?.body == body || p.B.attachedBody?.body == body)) stale.Add(i);
-        }
+            if (Involves(pairs.Items[i], c, body)) stale.Add(i);
         for (int i = stale.Count - 1; i >= 0; i--) pairs.RemoveAt(stale[i]);
+        for (int i = pairs.DormantCount - 1; i >= 0; i--)
+            if (Involves(pairs.Dormant[i], c, body)) pairs.RemoveDormantAt(i);
     }
+
+    private static bool Involves(in Pair p, Collider? c, JBody? body) =>
+        (c != null && (p.A == c || p.B == c)) || (body != null && (p.A.attachedBody?.body == body || p.B.attachedBody?.body == body));
 
     private void DispatchContacts()
     {

@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         Array.Fill(layerMasks, -1);
+        world.IslandActivated += _ => woke = true;
         combineFriction = CombineFriction;
         rayPre = RayPre;
         rayPost = RayPost;

@@ -169,10 +169,13 @@ public sealed class VehicleController : Behaviour
         var down = -up;
         bool steered = false;
         var steerFwd = fwd;
+        var toWorld = t.LocalToWorld;
         for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
-            var origin = w.Transform.Position;
+            var wt = w.Transform;
+            // A mount straight under the body sits at its local position in the body's frame: no matrix of its own to rebuild.
+            var origin = wt.Parent == t ? Vector3.Transform(wt.LocalPosition, toWorld) : wt.Position;
             mounts[i] = origin;
             w.SteerDegrees = w.Steer ? steerAngle : 0f;
             if (!Engine.Physics.Raycast(origin, down, out var hit, reach + w.Radius, ignore: rb))
