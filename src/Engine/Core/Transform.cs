@@ -91,6 +91,15 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets the local pose at once, marking the subtree moved once (wheels, spinning parts).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        localDirty = true;
+        MarkDirty();
+    }
+
     /// <summary>Sets the world pose at once: the subtree is marked moved once rather than once per part.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {

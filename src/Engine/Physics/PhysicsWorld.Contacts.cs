@@ -337,13 +337,12 @@ public sealed partial class PhysicsWorld
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         // Only our shapes count; every one of them is a body's shape.
-        var c = OwnerOf(proxy);
+        var c = OwnerOf(proxy, out var body);
         if (c == null) return false;
         // The caster's own body first (every wheel ray starts inside its hull): neither check reads the collider.
-        var rs = (RigidBodyShape)proxy;
-        if (rs.RigidBody == rayIgnore && rayIgnore != null) return false;
+        if (body == rayIgnore && rayIgnore != null) return false;
         // Only a rigidbody's simulation body moves, so a scenery-only ray drops loose bodies here too.
-        if (rayStaticOnly && rs.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static) return false;
+        if (rayStaticOnly && body.MotionType != Jitter2.Dynamics.MotionType.Static) return false;
         if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
         if (rayStaticOnly && c.attachedBody != null) return false;
         return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;

@@ -626,6 +626,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         _ => null,
     };
 
+    /// <summary>As <see cref="OwnerOf(object?)"/>, with the body the shape is on.</summary>
+    internal static Collider? OwnerOf(object? shape, out JBody body)
+    {
+        switch (shape)
+        {
+            case ColliderBox b: body = b.RigidBody; return b.Owner;
+            case OffsetShape o: body = o.RigidBody; return o.Owner;
+            case ColliderTriangle t: body = t.RigidBody; return t.Owner;
+            case ColliderSphere s: body = s.RigidBody; return s.Owner;
+            case ColliderCapsule k: body = k.RigidBody; return k.Owner;
+            default: body = null!; return null;
+        }
+    }
+
     private sealed class ColliderBox(JVector size, Collider owner) : BoxShape(size), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
     private sealed class ColliderSphere(float r, Collider owner) : SphereShape(r), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
     private sealed class ColliderCapsule(float r, float l, Collider owner) : CapsuleShape(r, l), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }

@@ -308,9 +308,8 @@ public sealed class VehicleController : Behaviour
             w.SpinDegrees = (w.SpinDegrees + w.rollSpeed / MathF.Max(0.1f, w.Radius) * MathX.Rad2Deg * dt) % 360f;
             if (w.Visual != null)
             {
-                w.Visual.LocalPosition = new Vector3(0, -w.Length, 0);
-                w.Visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerDegrees * MathX.Deg2Rad)
-                    * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinDegrees * MathX.Deg2Rad);
+                w.Visual.SetLocalPositionAndRotation(new Vector3(0, -w.Length, 0),
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerDegrees * MathX.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinDegrees * MathX.Deg2Rad));
             }
             if (w.Strut != null)
             {
