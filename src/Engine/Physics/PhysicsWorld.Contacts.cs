@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -146,21 +147,23 @@ public sealed partial class PhysicsWorld
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        var a = OwnerOf(proxyA); var b = OwnerOf(proxyB);
-        if (a == null || b == null) return true;
-        if (a == b) return false;
-        var ba = ((RigidBodyShape)proxyA).RigidBody; var bb = ((RigidBodyShape)proxyB).RigidBody;
+        ref var a = ref InfoOf(proxyA, out var ba);
+        ref var b = ref InfoOf(proxyB, out var bb);
+        if (Unsafe.IsNullRef(ref a) || Unsafe.IsNullRef(ref b)) return true;
+        if (a.Owner == b.Owner) return false;
         if (ba == bb) return false;
         if (jointPairs.Count > 0 && ba != null && bb != null && jointPairs.Contains(BodyKey(ba, bb))) return false;
-        if (a.IsTrigger && b.IsTrigger) return false;
-        return (layerMasks[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) != 0;
+        if (a.Trigger && b.Trigger) return false;
+        return (layerMasks[a.Layer] & (1 << b.Layer)) != 0;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        var a = OwnerOf(shapeA); var b = OwnerOf(shapeB);
-        if (a == null || b == null) return true;
-        if (a.IsTrigger || b.IsTrigger)
+        ref var ia = ref InfoOf(shapeA, out _);
+        ref var ib = ref InfoOf(shapeB, out _);
+        if (Unsafe.IsNullRef(ref ia) || Unsafe.IsNullRef(ref ib)) return true;
+        var a = ia.Owner; var b = ib.Owner;
+        if (ia.Trigger || ib.Trigger)
         {
             if (penetration < 0f) return false;
             if (triggerPairs.Touch(Key(a, b), a, b, stepIndex)) events.Add(new ContactEvent { A = a, B = b, Trigger = true });
@@ -337,15 +340,16 @@ public sealed partial class PhysicsWorld
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         // Only our shapes count; every one of them is a body's shape.
-        var c = OwnerOf(proxy, out var body);
-        if (c == null) return false;
-        // The caster's own body first (every wheel ray starts inside its hull): neither check reads the collider.
+        ref var info = ref InfoOf(proxy, out var body);
+        if (Unsafe.IsNullRef(ref info)) return false;
+        // The caster's own body first (every wheel ray starts inside its hull).
         if (body == rayIgnore && rayIgnore != null) return false;
         // Only a rigidbody's simulation body moves, so a scenery-only ray drops loose bodies here too.
         if (rayStaticOnly && body.MotionType != Jitter2.Dynamics.MotionType.Static) return false;
-        if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
-        if (rayStaticOnly && c.attachedBody != null) return false;
-        return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+        // A disabled collider has no shapes in the tree, so only the trigger, body and layer are left to ask.
+        if (info.Trigger && !rayTriggers) return false;
+        if (rayStaticOnly && info.OnBody) return false;
+        return (rayMask & (1 << info.Layer)) != 0;
     }
 
     // A ray that starts inside a collider does not hit it (a vehicle's own hull, a wheel).

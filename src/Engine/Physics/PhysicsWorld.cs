@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Crushpit.Engine;
@@ -344,6 +345,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         {
             var raw = shapeScratch[i];
             RigidBodyShape shape = plain ? Wrap(raw, c) : new OffsetShape(raw, offset, rot, c);
+            ref var info = ref InfoOf(shape, out _);
+            info.Layer = c.SceneObject.Layer & 31;
+            info.Trigger = c.IsTrigger;
+            info.OnBody = owner != null;
             c.shapes.Add(shape);
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
@@ -375,6 +380,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         c.shapes.Clear();
         c.attachedBody = null;
         RebindPairs(c);
+    }
+
+    /// <summary>The collider's object moved to another layer: its shapes follow.</summary>
+    internal void Relayer(Collider c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            ref var info = ref InfoOf(c.shapes[i], out _);
+            if (!Unsafe.IsNullRef(ref info)) info.Layer = c.SceneObject.Layer & 31;
+        }
     }
 
     /// <summary>Inertia from the solid shapes, scaled to the body's mass.</summary>
@@ -613,44 +628,52 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     };
 
     /// <summary>
-    /// The collider a shape or tree proxy belongs to, or null when it is not one of ours. Tests on the exact sealed
-    /// classes, most common first: the filters run this per proxy per ray and pair, where an interface cast shows.
+    /// What the filters and ray casts ask of a shape, kept on the shape itself: the tree hands the shape over, so
+    /// reading these costs no trip to the collider or its object. Set when the shape is made; the layer follows
+    /// the object's layer.
     /// </summary>
-    internal static Collider? OwnerOf(object? shape) => shape switch
+    internal struct ShapeInfo
     {
-        ColliderBox b => b.Owner,
-        OffsetShape o => o.Owner,
-        ColliderTriangle t => t.Owner,
-        ColliderSphere s => s.Owner,
-        ColliderCapsule k => k.Owner,
-        _ => null,
-    };
+        public Collider Owner;
+        public int Layer;
+        public bool Trigger, OnBody;
+    }
 
-    /// <summary>As <see cref="OwnerOf(object?)"/>, with the body the shape is on.</summary>
-    internal static Collider? OwnerOf(object? shape, out JBody body)
+    /// <summary>
+    /// The info of one of our shapes, or a null reference for any other proxy. Tests on the exact sealed classes,
+    /// most common first: the filters run this per proxy per ray and pair, where an interface cast shows.
+    /// </summary>
+    internal static ref ShapeInfo InfoOf(object? shape, out JBody body)
     {
         switch (shape)
         {
-            case ColliderBox b: body = b.RigidBody; return b.Owner;
-            case OffsetShape o: body = o.RigidBody; return o.Owner;
-            case ColliderTriangle t: body = t.RigidBody; return t.Owner;
-            case ColliderSphere s: body = s.RigidBody; return s.Owner;
-            case ColliderCapsule k: body = k.RigidBody; return k.Owner;
-            default: body = null!; return null;
+            case ColliderBox b: body = b.RigidBody; return ref b.Info;
+            case OffsetShape o: body = o.RigidBody; return ref o.Info;
+            case ColliderTriangle t: body = t.RigidBody; return ref t.Info;
+            case ColliderSphere s: body = s.RigidBody; return ref s.Info;
+            case ColliderCapsule k: body = k.RigidBody; return ref k.Info;
+            default: body = null!; return ref Unsafe.NullRef<ShapeInfo>();
         }
     }
 
-    private sealed class ColliderBox(JVector size, Collider owner) : BoxShape(size), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
-    private sealed class ColliderSphere(float r, Collider owner) : SphereShape(r), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
-    private sealed class ColliderCapsule(float r, float l, Collider owner) : CapsuleShape(r, l), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
+    /// <summary>The collider a shape or tree proxy belongs to, or null when it is not one of ours.</summary>
+    internal static Collider? OwnerOf(object? shape)
+    {
+        ref var info = ref InfoOf(shape, out _);
+        return Unsafe.IsNullRef(ref info) ? null : info.Owner;
+    }
 
-    private sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape { public readonly Collider Owner = owner; Collider IColliderShape.Owner => Owner; }
+    private sealed class ColliderBox(JVector size, Collider owner) : BoxShape(size), IColliderShape { public ShapeInfo Info = new() { Owner = owner }; Collider IColliderShape.Owner => Info.Owner; }
+    private sealed class ColliderSphere(float r, Collider owner) : SphereShape(r), IColliderShape { public ShapeInfo Info = new() { Owner = owner }; Collider IColliderShape.Owner => Info.Owner; }
+    private sealed class ColliderCapsule(float r, float l, Collider owner) : CapsuleShape(r, l), IColliderShape { public ShapeInfo Info = new() { Owner = owner }; Collider IColliderShape.Owner => Info.Owner; }
+
+    private sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape { public ShapeInfo Info = new() { Owner = owner }; Collider IColliderShape.Owner => Info.Owner; }
 
     private sealed class OffsetShape : TransformedShape, IColliderShape
     {
         public OffsetShape(RigidBodyShape inner, Vector3 offset, Quaternion rot, Collider owner)
-            : base(inner, offset, JMatrix.CreateFromQuaternion(ToJ(rot))) { Owner = owner; }
-        public readonly Collider Owner;
-        Collider IColliderShape.Owner => Owner;
+            : base(inner, offset, JMatrix.CreateFromQuaternion(ToJ(rot))) { Info = new ShapeInfo { Owner = owner }; }
+        public ShapeInfo Info;
+        Collider IColliderShape.Owner => Info.Owner;
     }
 }
