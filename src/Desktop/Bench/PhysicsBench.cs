@@ -116,14 +116,18 @@ public static class PhysicsBench
         var raw = new RawWorld(world.Raw, truckBodies) { Phases = Exp("rawphases") };
         long rayT0 = 0; double rayTicks = 0;
         bool timeRays = Exp("raytime");
-        world.RayProbe = k =>
+        // Recorded once per ray; the stage probe (and its clocks) only when the rays are timed in place.
+        world.RayRecorder = (in Vector3 origin, in Vector3 direction, float length, RigidBody? ignore, bool staticOnly, bool hit) =>
         {
-            if (timeRays) { if (k == 0) rayT0 = Stopwatch.GetTimestamp(); else if (k == 2 && Mark.On) rayTicks += Stopwatch.GetTimestamp() - rayT0; }
-            if (k != 2) return;
-            var r = world.LastRay;
-            if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
-            rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
+            if (Mark.On) { rayCount++; if (hit) rayHits++; }
+            rays.Add((origin, direction, length, ignore, staticOnly));
         };
+        if (timeRays)
+            world.RayProbe = k =>
+            {
+                if (k == 0) rayT0 = Stopwatch.GetTimestamp();
+                else if (k == 2 && Mark.On) rayTicks += Stopwatch.GetTimestamp() - rayT0;
+            };
         long gameBegins = 0, gameEnds = 0, rawBegins = 0, rawEnds = 0;
         if (Exp("churn"))
         {
@@ -167,6 +171,7 @@ public static class PhysicsBench
             rawBytes += raw.Run(warm + from, warm + to, rawStats);
         }
         world.RayProbe = null;
+        world.RayRecorder = null;
         Mark.On = false;
         var (layerUs, treeUs) = RayReplay(world, layout);
         var (carUs, aiUs) = BehaviourReplay(layout);

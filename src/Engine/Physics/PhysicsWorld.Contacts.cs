@@ -361,6 +361,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The last ray handed to Jitter2 while a probe listens: origin, unit direction, length, the body left out, whether only scenery counts and whether it hit (benchmarks replay it).</summary>
     public (Vector3 Origin, Vector3 Direction, float Length, JBody? Ignore, bool StaticOnly, bool Hit) LastRay { get; private set; }
 
+    /// <summary>Hears of every ray handed to Jitter2, once, after its tree query (benchmarks record them to replay).</summary>
+    public delegate void RayRecord(in Vector3 origin, in Vector3 direction, float length, JBody? ignore, bool staticOnly, bool hit);
+
+    /// <summary>Called once per ray with what <see cref="LastRay"/> holds, without the stage calls of <see cref="RayProbe"/>.</summary>
+    public RayRecord? RayRecorder { get; set; }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit, bool staticOnly = false)
     {
         hit = default;
@@ -374,6 +380,7 @@ public sealed partial class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
         bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         if (RayProbe != null) LastRay = (origin, dir, max, rayIgnore, staticOnly, ok);
+        RayRecorder?.Invoke(origin, dir, max, rayIgnore, staticOnly, ok);
         rayIgnore = null;
         RayProbe?.Invoke(2);
         if (!ok || OwnerOf(proxy) is not { } owner) return false;
