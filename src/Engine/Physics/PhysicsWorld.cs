@@ -601,9 +601,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             var rb = writes[i];
             var b = rb.body!;
             var rot = FromJ(b.Orientation);
-            rb.Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot), rot);
+            var t = rb.Transform;
+            t.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot), rot);
+            // Parents come first, so no later write here moves this one again.
+            rb.syncedVersion = t.Version;
         }
-        for (int i = 0; i < writes.Count; i++) writes[i].syncedVersion = writes[i].Transform.Version;
     }
 
     void IFrameSystem.SceneUnloading()
