@@ -78,6 +78,7 @@ public sealed class VehicleController : Behaviour
         SceneObject.CollectInChildren(wheels, true);
         foreach (var w in wheels)
         {
+            w.mount = w.Transform;
             w.front = Transform.InverseTransformPoint(w.Transform.Position).Z > 0f;
             w.Length = SuspensionTravel * 0.8f;
         }
@@ -173,7 +174,7 @@ public sealed class VehicleController : Behaviour
         for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
-            var wt = w.Transform;
+            var wt = w.mount;
             // A mount straight under the body sits at its local position in the body's frame: no matrix of its own to rebuild.
             var origin = wt.Parent == t ? Vector3.Transform(wt.LocalPosition, toWorld) : wt.Position;
             mounts[i] = origin;
