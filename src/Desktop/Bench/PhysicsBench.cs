@@ -111,7 +111,7 @@ public static class PhysicsBench
         if (Exp("gc")) { GC.Collect(2, GCCollectionMode.Forced, true, true); GC.WaitForPendingFinalizers(); }
         if (Exp("trim")) world.Raw.Trim();
         if (Exp("opt")) world.Raw.DynamicTree.Optimize(8, 1f, false);
-        Console.WriteLine($"  after first step: game pairs {world.Raw.DynamicTree.HashSetInfo}, cost {world.Raw.DynamicTree.CalculateCost():0}");
+        if (Exp("trim") || Exp("opt")) Console.WriteLine($"  after the first step: game pairs {world.Raw.DynamicTree.HashSetInfo}, tree cost {world.Raw.DynamicTree.CalculateCost():0}");
         // Raw starts from the game's world as it stands after its first step, and warms up on the same pushes.
         var raw = new RawWorld(world.Raw, truckBodies) { Phases = Exp("rawphases") };
         long rayT0 = 0; double rayTicks = 0;
@@ -194,8 +194,11 @@ public static class PhysicsBench
         if (Exp("split")) Console.WriteLine($"  of which (mean us): vehicle controllers {Split.Ticks[0] * us:0.0}, drivers (AI, scripted) {Split.Ticks[1] * us:0.0}");
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
-        Console.WriteLine($"  tree: game pairs {world.Raw.DynamicTree.HashSetInfo}, proxies {world.Raw.DynamicTree.Proxies.Count}, cost {world.Raw.DynamicTree.CalculateCost():0}; raw pairs {raw.Tree.HashSetInfo}, proxies {raw.Tree.Proxies.Count}, cost {raw.Tree.CalculateCost():0}");
-        { var gd = world.Raw.RawData; var rd = raw.Data; Console.WriteLine($"  data: game contacts {gd.ActiveContacts.Length}/{gd.Contacts.Length} constraints {gd.ActiveConstraints.Length}/{gd.Constraints.Length} small {gd.ActiveSmallConstraints.Length}/{gd.SmallConstraints.Length} bodies {gd.ActiveRigidBodies.Length}/{gd.RigidBodies.Length} islands {world.Raw.Islands.Count}; raw contacts {rd.ActiveContacts.Length}/{rd.Contacts.Length} constraints {rd.ActiveConstraints.Length}/{rd.Constraints.Length} small {rd.ActiveSmallConstraints.Length}/{rd.SmallConstraints.Length} bodies {rd.ActiveRigidBodies.Length}/{rd.RigidBodies.Length} islands {raw.W.Islands.Count}"); }
+        Console.WriteLine($"  broad phase: game {world.Raw.DynamicTree.Proxies.Count} proxies, pair table (slots, pairs) {world.Raw.DynamicTree.HashSetInfo}, tree cost {world.Raw.DynamicTree.CalculateCost():0}; raw {raw.Tree.Proxies.Count} proxies, {raw.Tree.HashSetInfo}, tree cost {raw.Tree.CalculateCost():0}");
+        {
+            var gd = world.Raw.RawData; var rd = raw.Data;
+            Console.WriteLine($"  at the end (active/all): game contacts {gd.ActiveContacts.Length}/{gd.Contacts.Length}, constraints {gd.ActiveConstraints.Length}/{gd.Constraints.Length}, bodies {gd.ActiveRigidBodies.Length}/{gd.RigidBodies.Length}, islands {world.Raw.Islands.Count}; raw contacts {rd.ActiveContacts.Length}/{rd.Contacts.Length}, constraints {rd.ActiveConstraints.Length}/{rd.Constraints.Length}, bodies {rd.ActiveRigidBodies.Length}/{rd.RigidBodies.Length}, islands {raw.W.Islands.Count}");
+        }
         if (raw.Phases) Console.WriteLine($"  raw phases (mean us): rays {raw.RayTicks * us:0.0}, velocities in {raw.PushTicks * us:0.0}, World.Step {raw.StepTicks * us:0.0}");
         Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (whole frame: behaviours, ray-cast wheels, AI, world, contacts)");
         Console.WriteLine($"  of which world median {BenchStats.F(timer.Stats.Median)} us   p99 {BenchStats.F(timer.Stats.P99)} us   (sync, Jitter2 step, contact tracking)");
