@@ -40,46 +40,101 @@ public static class PhysicsBench
     public static int Run(CommandLine cmd)
     {
         var dir = Path.Combine(Path.GetTempPath(), "crushpit-bench-physics-" + Environment.ProcessId);
-        var exp = Environment.GetEnvironmentVariable("BENCH_EXP");
+        var exps = (Environment.GetEnvironmentVariable("BENCH_EXP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        bool Exp(string name) => Array.IndexOf(exps, name) >= 0;
+        // The recorders are written step by step on the game's side; touch their memory now, so first-touch page
+        // faults of the benchmark's own logs do not land in the game's timings.
+        if (!Exp("untouched")) PreTouch();
         using var rt = new GameRuntime(new RuntimeOptions { DataDirectory = dir, Seed = 5 });
         rt.Scenes.Register("Bench", _ => { });
         rt.Scenes.LoadNow("Bench");
         rt.Timing.FixedDeltaTime = Dt;
         var first = new SceneObject("FirstMark").AddComponent<Mark>();
-        var layout = PhysicsArena.Build(Trucks, exp == "noprops" ? 0 : Props);
+        var layout = PhysicsArena.Build(Trucks, Exp("noprops") ? 0 : Props);
+        if (Exp("split"))
+        {
+            // Controllers, then drivers, each kind bracketed by its own clock (the same order they ran in before).
+            var ais = new List<Behaviour>();
+            foreach (var t in layout.Trucks)
+            {
+                t.Enabled = false;
+                foreach (var d in t.SceneObject.GetComponents<Behaviour>()) if (d != t && d.Enabled) { d.Enabled = false; ais.Add(d); }
+            }
+            new SceneObject("CarsMark").AddComponent<Split>().Slot = 0;
+            foreach (var t in layout.Trucks) t.Enabled = true;
+            new SceneObject("DriversMark").AddComponent<Split>().Slot = 1;
+            foreach (var d in ais) d.Enabled = true;
+            new SceneObject("DriversEnd").AddComponent<Split>().Slot = 2;
+        }
         var last = new SceneObject("LastMark").AddComponent<Mark>();
         last.IsEnd = true;
         foreach (var t in layout.Trucks) t.SceneObject.AddComponent<HitCounter>();
         var world = PhysicsWorld.Of(rt);
-        // BENCH_EXP switches one piece off to see what it costs: noui, noai, nohullground, noccd, nofilter, noprops.
+        // BENCH_EXP (comma-separated) switches one piece off to see what it costs: noui, noai, nohullground, noccd,
+        // nofilter, nobroad, nonarrow, noprops; or looks closer: raytime (clocks the game's rays in place), count
+        // (filter calls), alloc (which Jitter2 store grew in a step that allocated), churn (contacts begun and
+        // ended), rawphases (raw's rays, velocities and step apart), split (controllers and drivers apart), gc (a full
+        // collection after loading), trim, opt (tree upkeep after loading), untouched (logs not touched beforehand).
         // BENCH_BLOCK sets how many steps each side runs before the other takes over (100).
-        if (exp == "noui") rt.RemoveSystem(rt.Ui);
-        if (exp == "noai") foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
-        if (exp == "nohullground")
+        if (Exp("noui")) rt.RemoveSystem(rt.Ui);
+        if (Exp("noai")) foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
+        if (Exp("nohullground"))
         {
             foreach (var t in layout.Trucks) t.SceneObject.Find("Hull")!.Layer = 9;
             rt.Find("Ground")!.Layer = 10;
             world.IgnoreLayerCollision(9, 10);
         }
-        if (exp == "noccd") foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
-        if (exp == "nofilter") { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
+        if (Exp("noccd")) foreach (var t in layout.Trucks) t.Body.ContinuousDetection = false;
+        if (Exp("nofilter")) { world.Raw.NarrowPhaseFilter = null; world.Raw.BroadPhaseFilter = null; }
+        if (Exp("nobroad")) world.Raw.BroadPhaseFilter = null;
+        if (Exp("nonarrow")) world.Raw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        var counting = Exp("count") ? new CountingFilter(world.Raw) : null;
 
         var truckBodies = new RigidBody[Trucks];
         long rayCount = 0, rayHits = 0;
         // Rays are only recorded, not timed: per-ray clocks would weigh on the game's side alone.
         var timer = new WorldTimer(world, truckBodies);
+        if (Exp("alloc"))
+        {
+            // Which of Jitter2's own stores grew in a step that allocated: slow, so only a look, not a measurement.
+            var probe = new AllocProbe(world.Raw);
+            timer.BeforeStep = () => probe.Diff();
+            timer.LogAllocations = (step, bytes) =>
+            {
+                var d = world.Raw.RawData;
+                Console.WriteLine($"  alloc step {step}: {bytes} B in Jitter2's step; contacts {d.Contacts.Length} (active {d.ActiveContacts.Length}), islands {world.Raw.Islands.Count}, active bodies {d.ActiveRigidBodies.Length}; grew: {probe.Diff()}");
+            };
+        }
         rt.Frame(Dt);
         foreach (var b in world.Raw.RigidBodies)
             for (int k = 0; k < Trucks; k++) if (b.Tag == layout.Trucks[k].Body) truckBodies[k] = b;
+        if (Exp("gc")) { GC.Collect(2, GCCollectionMode.Forced, true, true); GC.WaitForPendingFinalizers(); }
+        if (Exp("trim")) world.Raw.Trim();
+        if (Exp("opt")) world.Raw.DynamicTree.Optimize(8, 1f, false);
+        if (Exp("trim") || Exp("opt")) Console.WriteLine($"  after the first step: game pairs {world.Raw.DynamicTree.HashSetInfo}, tree cost {world.Raw.DynamicTree.CalculateCost():0}");
         // Raw starts from the game's world as it stands after its first step, and warms up on the same pushes.
-        var raw = new RawWorld(world.Raw, truckBodies);
-        world.RayProbe = k =>
+        var raw = new RawWorld(world.Raw, truckBodies) { Phases = Exp("rawphases") };
+        long rayT0 = 0; double rayTicks = 0;
+        bool timeRays = Exp("raytime");
+        // Recorded once per ray; the stage probe (and its clocks) only when the rays are timed in place.
+        world.RayRecorder = (in Vector3 origin, in Vector3 direction, float length, RigidBody? ignore, bool staticOnly, bool hit) =>
         {
-            if (k != 2) return;
-            var r = world.LastRay;
-            if (Mark.On) { rayCount++; if (r.Hit) rayHits++; }
-            rays.Add((r.Origin, r.Direction, r.Length, r.Ignore, r.StaticOnly));
+            if (Mark.On) { rayCount++; if (hit) rayHits++; }
+            rays.Add((origin, direction, length, ignore, staticOnly));
         };
+        if (timeRays)
+            world.RayProbe = k =>
+            {
+                if (k == 0) rayT0 = Stopwatch.GetTimestamp();
+                else if (k == 2 && Mark.On) rayTicks += Stopwatch.GetTimestamp() - rayT0;
+            };
+        long gameBegins = 0, gameEnds = 0, rawBegins = 0, rawEnds = 0;
+        if (Exp("churn"))
+        {
+            // How often contacts start and end on each side (a look only: the counters weigh on both).
+            foreach (var b in world.Raw.RigidBodies) { b.BeginCollide += _ => gameBegins++; b.EndCollide += _ => gameEnds++; }
+            foreach (var b in raw.W.RigidBodies) { b.BeginCollide += _ => rawBegins++; b.EndCollide += _ => rawEnds++; }
+        }
         // Both sides warm up in interleaved blocks, long enough for tiered compilation to settle on a busy machine,
         // and always the same length so every run measures the same stretch of the derby.
         warm = 1;
@@ -116,6 +171,7 @@ public static class PhysicsBench
             rawBytes += raw.Run(warm + from, warm + to, rawStats);
         }
         world.RayProbe = null;
+        world.RayRecorder = null;
         Mark.On = false;
         var (layerUs, treeUs) = RayReplay(world, layout);
         var (carUs, aiUs) = BehaviourReplay(layout);
@@ -133,18 +189,36 @@ public static class PhysicsBench
         Console.WriteLine($"  ray casts per step {rayCount / (double)Steps:0.0} (hits: game {rayHits / (double)Steps:0.0}, raw {raw.RayHits / (double)Steps:0.0})");
         Console.WriteLine($"  the last step's rays cast again on the final poses, 200 rounds after 200 to warm up: game layer {layerUs:0.00} us/ray, Jitter2 tree {treeUs:0.00} us/ray");
         Console.WriteLine($"  hot, on the final poses: one truck's controller step {carUs:0.00} us (4 wheel rays), its AI step {aiUs:0.00} us (3 feelers)");
+        if (Exp("churn")) Console.WriteLine($"  contact churn over warm-up and run: game {gameBegins} begins, {gameEnds} ends; raw {rawBegins} begins, {rawEnds} ends");
+        if (timeRays) Console.WriteLine($"  game rays in place (mean us per step) {rayTicks * us:0.0}");
+        if (Exp("split")) Console.WriteLine($"  of which (mean us): vehicle controllers {Split.Ticks[0] * us:0.0}, drivers (AI, scripted) {Split.Ticks[1] * us:0.0}");
         Console.WriteLine($"  behaviours (mean us): physics steps {Mark.FixedTicks * us:0.0}, frames {Mark.UpdateTicks * us:0.0}");
         Console.WriteLine($"  world phases (mean us): sync in {timer.Phase[1] * us:0.0}, Jitter2 {timer.Phase[2] * us:0.0}, sync out {timer.Phase[3] * us:0.0}, contacts {timer.Phase[4] * us:0.0}");
+        Console.WriteLine($"  broad phase: game {world.Raw.DynamicTree.Proxies.Count} proxies, pair table (slots, pairs) {world.Raw.DynamicTree.HashSetInfo}, tree cost {world.Raw.DynamicTree.CalculateCost():0}; raw {raw.Tree.Proxies.Count} proxies, {raw.Tree.HashSetInfo}, tree cost {raw.Tree.CalculateCost():0}");
+        {
+            var gd = world.Raw.RawData; var rd = raw.Data;
+            Console.WriteLine($"  at the end (active/all): game contacts {gd.ActiveContacts.Length}/{gd.Contacts.Length}, constraints {gd.ActiveConstraints.Length}/{gd.Constraints.Length}, bodies {gd.ActiveRigidBodies.Length}/{gd.RigidBodies.Length}, islands {world.Raw.Islands.Count}; raw contacts {rd.ActiveContacts.Length}/{rd.Contacts.Length}, constraints {rd.ActiveConstraints.Length}/{rd.Constraints.Length}, bodies {rd.ActiveRigidBodies.Length}/{rd.RigidBodies.Length}, islands {raw.W.Islands.Count}");
+        }
+        if (raw.Phases) Console.WriteLine($"  raw phases (mean us): rays {raw.RayTicks * us:0.0}, velocities in {raw.PushTicks * us:0.0}, World.Step {raw.StepTicks * us:0.0}");
         Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (whole frame: behaviours, ray-cast wheels, AI, world, contacts)");
         Console.WriteLine($"  of which world median {BenchStats.F(timer.Stats.Median)} us   p99 {BenchStats.F(timer.Stats.P99)} us   (sync, Jitter2 step, contact tracking)");
         Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (velocities in, the same rays, World.Step)");
         Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(rawStats.Median, 1e-9))}  (target <= 1.50)");
         Console.WriteLine($"  ratio (p99)    {BenchStats.F2(game.P99 / Math.Max(rawStats.P99, 1e-9))}");
         Console.WriteLine($"  allocated      game {gameBytes / (double)Steps:0.0} bytes/step (target 0), of which inside Jitter2's step {timer.JitterBytes / (double)Steps:0.0}; raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
+        if (counting != null) Console.WriteLine($"  filter calls per step: broad {counting.Broad / (double)(Steps + warm):0.0} (passed {counting.BroadPass / (double)(Steps + warm):0.0}), narrow {counting.Narrow / (double)(Steps + warm):0.0}");
         Console.WriteLine($"  contacts seen  {HitCounter.Count} collision enters over the run");
+        Console.WriteLine($"  final state    {PoseHash(layout):X16} (hash of every truck's and crate's pose: the same build and seed give the same)");
         raw.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
+    }
+
+    private static void PreTouch()
+    {
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(rays, rays.Capacity);
+        rays.Clear();
+        Array.Clear(preV); Array.Clear(preW); Array.Clear(preP); Array.Clear(preQ); Array.Clear(damping); Array.Clear(rayEnd);
     }
 
     /// <summary>Times the rays of the last step again, through the game's ray cast and through Jitter2's tree with a bare filter.</summary>
@@ -227,6 +301,16 @@ public static class PhysicsBench
         return (c * us, a * us);
     }
 
+    private static ulong PoseHash(PhysicsArena.Layout layout)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float v) { h = (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL; }
+        void Pose(Transform t) { var p = t.Position; var q = t.Rotation; Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W); }
+        foreach (var t in layout.Trucks) Pose(t.Transform);
+        foreach (var p in layout.Props) Pose(p.Transform);
+        return h;
+    }
+
     private static string Timings(double[] t) =>
         string.Join(", ", Enum.GetNames<World.Timings>().Take(t.Length).Select((n, q) => $"{n} {t[q] / Steps:0.000}").Where(x => !x.EndsWith(" 0.000")));
 
@@ -249,6 +333,29 @@ public static class PhysicsBench
         }
     }
 
+    private sealed class CountingFilter : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        private readonly IBroadPhaseFilter broad;
+        private readonly INarrowPhaseFilter narrow;
+        public long Broad, BroadPass, Narrow;
+        public CountingFilter(World w) { broad = w.BroadPhaseFilter!; narrow = w.NarrowPhaseFilter!; w.BroadPhaseFilter = this; w.NarrowPhaseFilter = this; }
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) { Broad++; bool r = broad.Filter(a, b); if (r) BroadPass++; return r; }
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pa, ref JVector pb, ref JVector n, ref float pen) { Narrow++; return narrow.Filter(a, b, ref pa, ref pb, ref n, ref pen); }
+    }
+
+    private sealed class Split : Behaviour
+    {
+        public int Slot;
+        private static long mark;
+        public static readonly double[] Ticks = new double[2];
+        protected override void FixedUpdate()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (Slot > 0 && Mark.On) Ticks[Slot - 1] += now - mark;
+            mark = now;
+        }
+    }
+
     private sealed class HitCounter : Behaviour
     {
         public static int Count;
@@ -264,14 +371,21 @@ public static class PhysicsBench
         private readonly RigidBody[] trucks;
         private long mark, start, bytesMark;
         public long JitterBytes;
+        public Action<int, long>? LogAllocations;
+        public Action? BeforeStep;
 
         public WorldTimer(PhysicsWorld world, RigidBody[] trucks) { this.trucks = trucks; world.Probe = OnPhase; }
 
         private void OnPhase(int p)
         {
             long now = Stopwatch.GetTimestamp();
-            if (p == 1) bytesMark = GC.GetAllocatedBytesForCurrentThread();
-            else if (p == 2 && Stats != null) JitterBytes += GC.GetAllocatedBytesForCurrentThread() - bytesMark;
+            if (p == 1) { BeforeStep?.Invoke(); bytesMark = GC.GetAllocatedBytesForCurrentThread(); }
+            else if (p == 2)
+            {
+                long d = GC.GetAllocatedBytesForCurrentThread() - bytesMark;
+                if (Stats != null) JitterBytes += d;
+                if (d > 0 && LogAllocations != null) LogAllocations(StepIndex, d);
+            }
             if (p == 0) start = now;
             else if (Stats != null) Phase[p] += now - mark;
             if (p == 1 && StepIndex >= 0 && trucks[0] != null)
@@ -305,6 +419,12 @@ public static class PhysicsBench
         public long RayHits;
         private static readonly JVector gravityStep = new(0, -9.81f * Dt, 0);
         public long Active, Contacts;
+        public double RayTicks, PushTicks, StepTicks;
+        // Extra clocks inside raw's step only when asked for, so raw is timed as it always was.
+        public bool Phases;
+        public DynamicTree Tree => w.DynamicTree;
+        public World.SpanData Data => w.RawData;
+        public World W => w;
 
         public RawWorld(World game, RigidBody[] gameTrucks)
         {
@@ -388,6 +508,7 @@ public static class PhysicsBench
                     staticOnly = ray.StaticOnly;
                     if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _) && stats != null) RayHits++;
                 }
+                long t1 = Phases ? Stopwatch.GetTimestamp() : 0;
                 for (int k = 0; k < Trucks; k++)
                 {
                     var b = trucks[k];
@@ -404,9 +525,12 @@ public static class PhysicsBench
                     var b = loose[i];
                     if (b.IsActive) b.Data.Velocity += gravityStep;
                 }
+                long t2 = Phases ? Stopwatch.GetTimestamp() : 0;
                 w.Step(Dt, false);
                 if (stats == null) continue;
-                stats.Add(t0, Stopwatch.GetTimestamp());
+                long t3 = Stopwatch.GetTimestamp();
+                stats.Add(t0, t3);
+                RayTicks += t1 - t0; PushTicks += t2 - t1; StepTicks += t3 - t2;
                 var d = w.RawData; Active += d.ActiveRigidBodies.Length; Contacts += d.ActiveContacts.Length;
                 var rt = w.DebugTimings;
                 for (int q = 0; q < rt.Length && q < jitRaw.Length; q++) jitRaw[q] += rt[q];

@@ -10,7 +10,18 @@ public sealed class SceneObject : EngineObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     /// <summary>Physics layer (0 to 31), used by ray casts and collision filtering.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // The simulation keeps each collider's layer on its shapes.
+            for (int i = 0; i < components.Count; i++) if (components[i] is Collider c) c.LayerChanged();
+        }
+    }
+    private int layer;
     public Transform Transform { get; }
     public Scene? Scene => scene;
     public IReadOnlyList<Component> Components => components;

@@ -10,8 +10,12 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 world = Matrix4x4.Identity;
-    private bool worldDirty = true;
+    // The local matrix is kept apart: a parent's move re-derives the world matrix without rebuilding it.
+    private Matrix4x4 local = Matrix4x4.Identity;
+    private bool worldDirty = true, localDirty = true;
     private int version;
+    // The simulated body on this object, told when the object (or an ancestor) moves so the world re-reads only those.
+    internal Rigidbody? body;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -25,9 +29,9 @@ public sealed class Transform
     public int Version => version;
     public Transform Root => Parent == null ? this : Parent.Root;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; localDirty = true; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); localDirty = true; MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; localDirty = true; MarkDirty(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll), applied Z, X, then Y.</summary>
     public Vector3 LocalEulerAngles
@@ -48,7 +52,11 @@ public sealed class Transform
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                if (localDirty)
+                {
+                    local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                    localDirty = false;
+                }
                 world = Parent == null ? local : local * Parent.LocalToWorld;
                 worldDirty = false;
             }
@@ -83,10 +91,31 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets the local pose at once, marking the subtree moved once (wheels, spinning parts).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        localDirty = true;
+        MarkDirty();
+    }
+
+    /// <summary>Sets the world pose at once: the subtree is marked moved once rather than once per part.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            localPosition = Vector3.Transform(position, inv);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        localDirty = true;
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -205,6 +234,7 @@ public sealed class Transform
     {
         version++;
         worldDirty = true;
+        body?.Moved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

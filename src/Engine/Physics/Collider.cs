@@ -69,6 +69,8 @@ public abstract partial class Collider : Component
     private void Register() { if (SceneObject.ActiveInHierarchy && !destroyed) PhysicsWorld.Of(GameRuntime.Current).Add(this); }
     private void Unregister() => world?.Remove(this);
 
+    internal void LayerChanged() => world?.Relayer(this);
+
     /// <summary>Shape data changed: rebuild on the next step.</summary>
     protected void Rebuild() { if (world != null) world.MarkPending(this); }
 

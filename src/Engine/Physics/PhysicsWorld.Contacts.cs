@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -12,40 +13,110 @@ public sealed partial class PhysicsWorld
     private struct Pair
     {
         public Collider A, B;
+        // The bodies the two colliders ride on, kept with the pair so the per-step expiry walk reads no collider.
+        public JBody? BodyA, BodyB;
         public int Step;
         public ulong Key;
     }
 
-    /// <summary>Touching pairs in a plain array (walked every step) with a key to slot index (looked up per contact).</summary>
+    /// <summary>
+    /// Touching pairs in plain arrays with a key to slot index (looked up per contact). Live pairs are walked every
+    /// step; pairs whose two sides both rest are set aside as dormant and looked at again only once something wakes.
+    /// The index holds a live slot as is and a dormant one as its complement.
+    /// </summary>
     private sealed class PairSet(int capacity)
     {
         public Pair[] Items = new Pair[capacity];
         public int Count;
+        public Pair[] Dormant = new Pair[capacity];
+        public int DormantCount;
         private readonly Dictionary<ulong, int> index = new(capacity);
 
         /// <summary>Marks the pair seen this step; true when it is new.</summary>
         public bool Touch(ulong key, Collider a, Collider b, int step)
         {
             ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(index, key, out bool exists);
-            if (exists) { Items[slot].Step = step; return false; }
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            if (exists)
+            {
+                if (slot >= 0) { Items[slot].Step = step; return false; }
+                // A dormant pair touches again: back among the live ones.
+                int d = ~slot;
+                var p = Dormant[d];
+                p.Step = step;
+                slot = Count;
+                Append(p);
+                RemoveDormantSlot(d);
+                return false;
+            }
             slot = Count;
-            Items[Count++] = new Pair { A = a, B = b, Step = step, Key = key };
+            Append(new Pair { A = a, B = b, BodyA = SimBody(a), BodyB = SimBody(b), Step = step, Key = key });
             return true;
+        }
+
+        private void Append(in Pair p)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = p;
+        }
+
+        /// <summary>A collider moved onto another body (or off one): its pairs follow.</summary>
+        public void Rebind(Collider c)
+        {
+            var body = SimBody(c);
+            for (int i = 0; i < Count; i++)
+            {
+                ref var p = ref Items[i];
+                if (p.A == c) p.BodyA = body;
+                if (p.B == c) p.BodyB = body;
+            }
+            for (int i = 0; i < DormantCount; i++)
+            {
+                ref var p = ref Dormant[i];
+                if (p.A == c) p.BodyA = body;
+                if (p.B == c) p.BodyB = body;
+            }
         }
 
         public void RemoveAt(int i)
         {
             index.Remove(Items[i].Key);
+            RemoveLiveSlot(i);
+        }
+
+        public void RemoveDormantAt(int i)
+        {
+            index.Remove(Dormant[i].Key);
+            RemoveDormantSlot(i);
+        }
+
+        /// <summary>Sets a live pair aside until something wakes.</summary>
+        public void ToDormant(int i)
+        {
+            if (DormantCount == Dormant.Length) Array.Resize(ref Dormant, DormantCount * 2);
+            index[Items[i].Key] = ~DormantCount;
+            Dormant[DormantCount++] = Items[i];
+            RemoveLiveSlot(i);
+        }
+
+        private void RemoveLiveSlot(int i)
+        {
             int last = --Count;
             if (i != last) { Items[i] = Items[last]; index[Items[i].Key] = i; }
             Items[last] = default;
         }
 
+        private void RemoveDormantSlot(int i)
+        {
+            int last = --DormantCount;
+            if (i != last) { Dormant[i] = Dormant[last]; index[Dormant[i].Key] = ~i; }
+            Dormant[last] = default;
+        }
+
         public void Clear()
         {
             Array.Clear(Items, 0, Count);
-            Count = 0;
+            Array.Clear(Dormant, 0, DormantCount);
+            Count = DormantCount = 0;
             index.Clear();
         }
     }
@@ -65,6 +136,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> behaviourScratch = new(8);
     private int stepIndex;
     private bool inStep;
+    // Set when an island wakes (or a collider changes body): the set-aside contact pairs need a look.
+    private bool woke = true;
 
     private static ulong Key(Collider a, Collider b)
     {
@@ -74,21 +147,23 @@ public sealed partial class PhysicsWorld
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-        var a = sa.Owner; var b = sb.Owner;
-        if (a == b) return false;
-        var ba = ((RigidBodyShape)proxyA).RigidBody; var bb = ((RigidBodyShape)proxyB).RigidBody;
+        ref var a = ref InfoOf(proxyA, out var ba);
+        ref var b = ref InfoOf(proxyB, out var bb);
+        if (Unsafe.IsNullRef(ref a) || Unsafe.IsNullRef(ref b)) return true;
+        if (a.Owner == b.Owner) return false;
         if (ba == bb) return false;
         if (jointPairs.Count > 0 && ba != null && bb != null && jointPairs.Contains(BodyKey(ba, bb))) return false;
-        if (a.IsTrigger && b.IsTrigger) return false;
-        return (layerMasks[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) != 0;
+        if (a.Trigger && b.Trigger) return false;
+        return (layerMasks[a.Layer] & (1 << b.Layer)) != 0;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
-        var a = sa.Owner; var b = sb.Owner;
-        if (a.IsTrigger || b.IsTrigger)
+        ref var ia = ref InfoOf(shapeA, out _);
+        ref var ib = ref InfoOf(shapeB, out _);
+        if (Unsafe.IsNullRef(ref ia) || Unsafe.IsNullRef(ref ib)) return true;
+        var a = ia.Owner; var b = ib.Owner;
+        if (ia.Trigger || ib.Trigger)
         {
             if (penetration < 0f) return false;
             if (triggerPairs.Touch(Key(a, b), a, b, stepIndex)) events.Add(new ContactEvent { A = a, B = b, Trigger = true });
@@ -130,18 +205,41 @@ public sealed partial class PhysicsWorld
         {
             ref var p = ref items[i];
             if (p.Step == stepIndex) continue;
-            if (Resting(p.A) && Resting(p.B)) continue;
-            stale.Add(i);
+            if (Resting(p.BodyA) && Resting(p.BodyB))
+            {
+                // Trigger pairs stay put (their exits keep their order); resting contacts are set aside.
+                if (!trigger) stale.Add(i * 2 + 1);
+                continue;
+            }
+            stale.Add(i * 2);
         }
-        if (trigger) for (int i = 0; i < stale.Count; i++) events.Add(new ContactEvent { A = items[stale[i]].A, B = items[stale[i]].B, Trigger = true, Exit = true });
+        if (trigger) for (int i = 0; i < stale.Count; i++) events.Add(new ContactEvent { A = items[stale[i] >> 1].A, B = items[stale[i] >> 1].B, Trigger = true, Exit = true });
         // From the back, so the pairs moved into freed slots were already looked at.
-        for (int i = stale.Count - 1; i >= 0; i--) pairs.RemoveAt(stale[i]);
+        for (int i = stale.Count - 1; i >= 0; i--)
+        {
+            if ((stale[i] & 1) != 0) pairs.ToDormant(stale[i] >> 1);
+            else pairs.RemoveAt(stale[i] >> 1);
+        }
+        if (trigger || !woke) return;
+        // Something woke since the last look: a set-aside pair with a side awake and not touching has parted.
+        var dormant = pairs.Dormant;
+        for (int i = pairs.DormantCount - 1; i >= 0; i--)
+        {
+            ref var p = ref dormant[i];
+            if (!(Resting(p.BodyA) && Resting(p.BodyB))) pairs.RemoveDormantAt(i);
+        }
+        woke = false;
     }
 
-    private static bool Resting(Collider c)
+    private static JBody? SimBody(Collider c) => c.attachedBody?.body ?? c.staticBody;
+
+    private static bool Resting(JBody? b) => b == null || !b.IsActive || b.MotionType == Jitter2.Dynamics.MotionType.Static;
+
+    private void RebindPairs(Collider c)
     {
-        var b = c.attachedBody?.body ?? c.staticBody;
-        return b == null || !b.IsActive || b.MotionType == Jitter2.Dynamics.MotionType.Static;
+        woke = true;
+        if (triggerPairs.Count > 0 || triggerPairs.DormantCount > 0) triggerPairs.Rebind(c);
+        if (touchPairs.Count > 0 || touchPairs.DormantCount > 0) touchPairs.Rebind(c);
     }
 
     private void DropPairsOf(Collider c)
@@ -160,13 +258,14 @@ public sealed partial class PhysicsWorld
     {
         stale.Clear();
         for (int i = 0; i < pairs.Count; i++)
-        {
-            ref var p = ref pairs.Items[i];
-            if (c != null && (p.A == c || p.B == c)) stale.Add(i);
-            else if (body != null && (p.A.attachedBody?.body == body || p.B.attachedBody?.body == body)) stale.Add(i);
-        }
+            if (Involves(pairs.Items[i], c, body)) stale.Add(i);
         for (int i = stale.Count - 1; i >= 0; i--) pairs.RemoveAt(stale[i]);
+        for (int i = pairs.DormantCount - 1; i >= 0; i--)
+            if (Involves(pairs.Dormant[i], c, body)) pairs.RemoveDormantAt(i);
     }
+
+    private static bool Involves(in Pair p, Collider? c, JBody? body) =>
+        (c != null && (p.A == c || p.B == c)) || (body != null && (p.A.attachedBody?.body == body || p.B.attachedBody?.body == body));
 
     private void DispatchContacts()
     {
@@ -240,18 +339,17 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        // The caster's own body first (every wheel ray starts inside its hull): neither check reads a collider.
-        if (proxy is RigidBodyShape rs)
-        {
-            if (rs.RigidBody == rayIgnore && rayIgnore != null) return false;
-            // Only a rigidbody's simulation body moves, so a scenery-only ray drops loose bodies here too.
-            if (rayStaticOnly && rs.RigidBody.MotionType != Jitter2.Dynamics.MotionType.Static) return false;
-        }
-        if (proxy is not IColliderShape s) return false;
-        var c = s.Owner;
-        if (!c.Enabled || (c.IsTrigger && !rayTriggers)) return false;
-        if (rayStaticOnly && c.attachedBody != null) return false;
-        return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+        // Only our shapes count; every one of them is a body's shape.
+        ref var info = ref InfoOf(proxy, out var body);
+        if (Unsafe.IsNullRef(ref info)) return false;
+        // The caster's own body first (every wheel ray starts inside its hull).
+        if (body == rayIgnore && rayIgnore != null) return false;
+        // Only a rigidbody's simulation body moves, so a scenery-only ray drops loose bodies here too.
+        if (rayStaticOnly && body.MotionType != Jitter2.Dynamics.MotionType.Static) return false;
+        // A disabled collider has no shapes in the tree, so only the trigger, body and layer are left to ask.
+        if (info.Trigger && !rayTriggers) return false;
+        if (rayStaticOnly && info.OnBody) return false;
+        return (rayMask & (1 << info.Layer)) != 0;
     }
 
     // A ray that starts inside a collider does not hit it (a vehicle's own hull, a wheel).
@@ -262,6 +360,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The last ray handed to Jitter2 while a probe listens: origin, unit direction, length, the body left out, whether only scenery counts and whether it hit (benchmarks replay it).</summary>
     public (Vector3 Origin, Vector3 Direction, float Length, JBody? Ignore, bool StaticOnly, bool Hit) LastRay { get; private set; }
+
+    /// <summary>Hears of every ray handed to Jitter2, once, after its tree query (benchmarks record them to replay).</summary>
+    public delegate void RayRecord(in Vector3 origin, in Vector3 direction, float length, JBody? ignore, bool staticOnly, bool hit);
+
+    /// <summary>Called once per ray with what <see cref="LastRay"/> holds, without the stage calls of <see cref="RayProbe"/>.</summary>
+    public RayRecord? RayRecorder { get; set; }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, Rigidbody? ignore, out RaycastHit hit, bool staticOnly = false)
     {
@@ -276,10 +380,11 @@ public sealed partial class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
         bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         if (RayProbe != null) LastRay = (origin, dir, max, rayIgnore, staticOnly, ok);
+        RayRecorder?.Invoke(origin, dir, max, rayIgnore, staticOnly, ok);
         rayIgnore = null;
         RayProbe?.Invoke(2);
-        if (!ok || proxy is not IColliderShape s) return false;
-        hit = new RaycastHit(origin + dir * lambda, normal, lambda, s.Owner);
+        if (!ok || OwnerOf(proxy) is not { } owner) return false;
+        hit = new RaycastHit(origin + dir * lambda, normal, lambda, owner);
         return true;
     }
 

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Crushpit.Engine;
@@ -61,6 +62,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
         Array.Fill(layerMasks, -1);
+        world.IslandActivated += _ => woke = true;
         combineFriction = CombineFriction;
         rayPre = RayPre;
         rayPost = RayPost;
@@ -123,6 +125,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             }
             world.Remove(rb.body);
             rb.body = null;
+            if (rb.Transform.body == rb) rb.Transform.body = null;
+            if (rb.queued) { syncQueue.Remove(rb); rb.queued = false; }
             bodies.Remove(rb);
             awake.Remove(rb);
             for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
@@ -253,6 +257,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.CopyStateTo(b);
         rb.syncedVersion = t.Version;
+        t.body = rb;
+        Queue(rb);
         // Parents before children, so writing a parent's pose never moves a child written earlier.
         int depth = Depth(t), at = bodies.Count;
         while (at > 0 && Depth(bodies[at - 1].Transform) > depth) at--;
@@ -339,6 +345,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         {
             var raw = shapeScratch[i];
             RigidBodyShape shape = plain ? Wrap(raw, c) : new OffsetShape(raw, offset, rot, c);
+            ref var info = ref InfoOf(shape, out _);
+            info.Layer = c.SceneObject.Layer & 31;
+            info.Trigger = c.IsTrigger;
+            info.OnBody = owner != null;
             c.shapes.Add(shape);
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
@@ -349,11 +359,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             owner.colliders.Add(c);
             ApplyMass(owner);
         }
+        RebindPairs(c);
     }
 
     private void Detach(Collider c)
     {
-        if (c.shapes.Count == 0 && c.staticBody == null) { c.attachedBody = null; return; }
+        if (c.shapes.Count == 0 && c.staticBody == null) { c.attachedBody = null; RebindPairs(c); return; }
         if (c.staticBody != null)
         {
             world.Remove(c.staticBody);
@@ -368,6 +379,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         }
         c.shapes.Clear();
         c.attachedBody = null;
+        RebindPairs(c);
+    }
+
+    /// <summary>The collider's object moved to another layer: its shapes follow.</summary>
+    internal void Relayer(Collider c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            ref var info = ref InfoOf(c.shapes[i], out _);
+            if (!Unsafe.IsNullRef(ref info)) info.Layer = c.SceneObject.Layer & 31;
+        }
     }
 
     /// <summary>Inertia from the solid shapes, scaled to the body's mass.</summary>
@@ -460,10 +482,22 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
                 c.syncedVersion = ct.Version;
             }
         }
-        for (int i = 0; i < bodies.Count; i++)
+        // Only bodies that are awake or had something change since the last step: a sleeping crate left alone costs nothing.
+        var set = world.RigidBodies;
+        int active = set.ActiveCount;
+        for (int i = 0; i < active; i++)
+            if (set[i].Tag is Rigidbody ab && ab.body == set[i] && !ab.queued) { ab.queued = true; syncQueue.Add(ab); }
+        syncList.Clear();
+        syncList.AddRange(syncQueue);
+        syncQueue.Clear();
+        for (int i = 0; i < syncList.Count; i++) syncList[i].queued = false;
+        // In hierarchy order, as every body used to be walked.
+        if (syncList.Count > 1) syncList.Sort(byOrder);
+        for (int i = 0; i < syncList.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body!;
+            var rb = syncList[i];
+            var b = rb.body;
+            if (b == null || rb.world != this) continue;
             var t = rb.Transform;
             if (t.Version != rb.syncedVersion)
             {
@@ -474,6 +508,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             }
             if (rb.IsKinematic)
             {
+                // A kinematic body is driven every step (to rest when nothing moves it).
+                Queue(rb);
                 if (rb.hasMoveTarget)
                 {
                     var target = rb.moveTarget + Vector3.Transform(rb.CenterOfMass, rb.hasRotateTarget ? rb.rotateTarget : t.Rotation);
@@ -526,7 +562,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         }
     }
 
-    private readonly List<Rigidbody> awake = new(64), writes = new(64);
+    private readonly List<Rigidbody> awake = new(64), writes = new(64), syncQueue = new(64), syncList = new(64);
+
+    internal void Queue(Rigidbody rb)
+    {
+        if (rb.queued) return;
+        rb.queued = true;
+        syncQueue.Add(rb);
+    }
     private static readonly Comparison<Rigidbody> byOrder = static (a, b) => a.order.CompareTo(b.order);
 
     /// <summary>Writes the poses of the bodies that moved: the active ones and those that fell asleep this step.</summary>
@@ -559,10 +602,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             var b = rb.body!;
             var rot = FromJ(b.Orientation);
             var t = rb.Transform;
-            t.Rotation = rot;
-            t.Position = (Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot);
+            t.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(rb.CenterOfMass, rot), rot);
+            // Parents come first, so no later write here moves this one again.
+            rb.syncedVersion = t.Version;
         }
-        for (int i = 0; i < writes.Count; i++) writes[i].syncedVersion = writes[i].Transform.Version;
     }
 
     void IFrameSystem.SceneUnloading()
@@ -586,16 +629,53 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         _ => new OffsetShape(raw, Vector3.Zero, Quaternion.Identity, c),
     };
 
-    private sealed class ColliderBox(JVector size, Collider owner) : BoxShape(size), IColliderShape { public Collider Owner { get; } = owner; }
-    private sealed class ColliderSphere(float r, Collider owner) : SphereShape(r), IColliderShape { public Collider Owner { get; } = owner; }
-    private sealed class ColliderCapsule(float r, float l, Collider owner) : CapsuleShape(r, l), IColliderShape { public Collider Owner { get; } = owner; }
+    /// <summary>
+    /// What the filters and ray casts ask of a shape, kept on the shape itself: the tree hands the shape over, so
+    /// reading these costs no trip to the collider or its object. Set when the shape is made; the layer follows
+    /// the object's layer.
+    /// </summary>
+    internal struct ShapeInfo
+    {
+        public Collider Owner;
+        public int Layer;
+        public bool Trigger, OnBody;
+    }
 
-    private sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape { public Collider Owner { get; } = owner; }
+    /// <summary>
+    /// The info of one of our shapes, or a null reference for any other proxy. Tests on the exact sealed classes,
+    /// most common first: the filters run this per proxy per ray and pair, where an interface cast shows.
+    /// </summary>
+    internal static ref ShapeInfo InfoOf(object? shape, out JBody body)
+    {
+        switch (shape)
+        {
+            case ColliderBox b: body = b.RigidBody; return ref b.Info;
+            case OffsetShape o: body = o.RigidBody; return ref o.Info;
+            case ColliderTriangle t: body = t.RigidBody; return ref t.Info;
+            case ColliderSphere s: body = s.RigidBody; return ref s.Info;
+            case ColliderCapsule k: body = k.RigidBody; return ref k.Info;
+            default: body = null!; return ref Unsafe.NullRef<ShapeInfo>();
+        }
+    }
+
+    /// <summary>The collider a shape or tree proxy belongs to, or null when it is not one of ours.</summary>
+    internal static Collider? OwnerOf(object? shape)
+    {
+        ref var info = ref InfoOf(shape, out _);
+        return Unsafe.IsNullRef(ref info) ? null : info.Owner;
+    }
+
+    private sealed class ColliderBox(JVector size, Collider owner) : BoxShape(size), IColliderShape { public ShapeInfo Info = new() { Owner = owner }; Collider IColliderShape.Owner => Info.Owner; }
+    private sealed class ColliderSphere(float r, Collider owner) : SphereShape(r), IColliderShape { public ShapeInfo Info = new() { Owner = owner }; Collider IColliderShape.Owner => Info.Owner; }
+    private sealed class ColliderCapsule(float r, float l, Collider owner) : CapsuleShape(r, l), IColliderShape { public ShapeInfo Info = new() { Owner = owner }; Collider IColliderShape.Owner => Info.Owner; }
+
+    private sealed class ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape { public ShapeInfo Info = new() { Owner = owner }; Collider IColliderShape.Owner => Info.Owner; }
 
     private sealed class OffsetShape : TransformedShape, IColliderShape
     {
         public OffsetShape(RigidBodyShape inner, Vector3 offset, Quaternion rot, Collider owner)
-            : base(inner, offset, JMatrix.CreateFromQuaternion(ToJ(rot))) { Owner = owner; }
-        public Collider Owner { get; }
+            : base(inner, offset, JMatrix.CreateFromQuaternion(ToJ(rot))) { Info = new ShapeInfo { Owner = owner }; }
+        public ShapeInfo Info;
+        Collider IColliderShape.Owner => Info.Owner;
     }
 }

@@ -50,6 +50,11 @@ public sealed class Rigidbody : Component
     internal Vector3 moveTarget;
     internal Quaternion rotateTarget = Quaternion.Identity;
     internal readonly List<Collider> colliders = new(2);
+    // Queued for the next step's sync: only queued and awake bodies are looked at, not every sleeping crate.
+    internal bool queued;
+
+    /// <summary>Something the next step must read changed (pose, forces, drag, velocity).</summary>
+    internal void Moved() { if (!queued && body != null) world!.Queue(this); }
 
     public float Mass
     {
@@ -58,8 +63,8 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag: per step the velocity is scaled by 1 − drag × step.</summary>
-    public float Drag { get => drag; set => drag = MathF.Max(0f, value); }
-    public float AngularDrag { get => angularDrag; set => angularDrag = MathF.Max(0f, value); }
+    public float Drag { get => drag; set { drag = MathF.Max(0f, value); Moved(); } }
+    public float AngularDrag { get => angularDrag; set { angularDrag = MathF.Max(0f, value); Moved(); } }
 
     public bool UseGravity { get => useGravity; set { useGravity = value; if (body != null) body.AffectedByGravity = value; } }
 
@@ -70,6 +75,7 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
+            Moved();
             if (body != null) { body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic; if (!value) world!.ApplyMass(this); }
         }
     }
@@ -102,14 +108,14 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get => body != null ? (Vector3)body.Velocity : velocity;
-        set { velocity = value; if (body != null) { body.Velocity = value; if (!body.IsActive) body.SetActivationState(true); } }
+        set { velocity = value; if (body != null) { body.Velocity = value; if (!body.IsActive) { body.SetActivationState(true); Moved(); } } }
     }
 
     /// <summary>Radians per second, world axes.</summary>
     public Vector3 AngularVelocity
     {
         get => body != null ? (Vector3)body.AngularVelocity : angularVelocity;
-        set { angularVelocity = value; if (body != null) { body.AngularVelocity = value; if (!body.IsActive) body.SetActivationState(true); } }
+        set { angularVelocity = value; if (body != null) { body.AngularVelocity = value; if (!body.IsActive) { body.SetActivationState(true); Moved(); } } }
     }
 
     /// <summary>Centre of mass in world space.</summary>
@@ -119,7 +125,7 @@ public sealed class Rigidbody : Component
     public bool IsSleeping => body != null && !body.IsActive;
     public IReadOnlyList<Collider> AttachedColliders => colliders;
 
-    public void WakeUp() { if (body != null && !body.IsActive) body.SetActivationState(true); }
+    public void WakeUp() { if (body != null && !body.IsActive) { body.SetActivationState(true); Moved(); } }
     public void Sleep() { if (body != null && body.IsActive) body.SetActivationState(false); }
 
     // ---- forces ----
@@ -129,8 +135,8 @@ public sealed class Rigidbody : Component
         if (isKinematic || !IsFinite(f)) return;
         switch (mode)
         {
-            case ForceMode.Force: force += f; break;
-            case ForceMode.Acceleration: force += f * mass; break;
+            case ForceMode.Force: force += f; Moved(); break;
+            case ForceMode.Acceleration: force += f * mass; Moved(); break;
             case ForceMode.Impulse: Velocity += f / mass; break;
             default: Velocity += f; break;
         }
@@ -144,7 +150,7 @@ public sealed class Rigidbody : Component
         if (isKinematic || !IsFinite(t)) return;
         switch (mode)
         {
-            case ForceMode.Force: torque += t; break;
+            case ForceMode.Force: torque += t; Moved(); break;
             case ForceMode.Acceleration: AngularVelocityChange(t, true); break;
             case ForceMode.Impulse: AngularVelocity += InverseInertiaTimes(t); break;
             default: AngularVelocity += t; break;
@@ -169,11 +175,36 @@ public sealed class Rigidbody : Component
         var t = Vector3.Cross(r, f);
         switch (mode)
         {
-            case ForceMode.Force: torque += t; break;
-            case ForceMode.Acceleration: torque += t * mass; break;
+            case ForceMode.Force: torque += t; Moved(); break;
+            case ForceMode.Acceleration: torque += t * mass; Moved(); break;
             case ForceMode.Impulse: AngularVelocity += InverseInertiaTimes(t); break;
             default: AngularVelocity += InverseInertiaTimes(t * mass); break;
         }
+    }
+
+    /// <summary>
+    /// Force-mode pushes at world points, added in order exactly as that many <see cref="AddForceAtPosition"/> calls
+    /// would add them, for controllers that push many times a step: the centre of mass is read and the body woken once.
+    /// </summary>
+    public void AddForcesAtPositions(ReadOnlySpan<Vector3> forces, ReadOnlySpan<Vector3> positions)
+    {
+        if (isKinematic) return;
+        int n = Math.Min(forces.Length, positions.Length);
+        if (n == 0) return;
+        var com = WorldCenterOfMass;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var f = forces[i];
+            var p = positions[i];
+            if (!IsFinite(f) || !IsFinite(p)) continue;
+            force += f;
+            torque += Vector3.Cross(p - com, f);
+            any = true;
+        }
+        if (!any) return;
+        Moved();
+        WakeUp();
     }
 
     /// <summary>Velocity of a world point riding on this body.</summary>
@@ -183,13 +214,13 @@ public sealed class Rigidbody : Component
     public void MovePosition(Vector3 position)
     {
         if (!isKinematic) { Transform.Position = position; return; }
-        moveTarget = position; hasMoveTarget = true;
+        moveTarget = position; hasMoveTarget = true; Moved();
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         if (!isKinematic) { Transform.Rotation = rotation; return; }
-        rotateTarget = Quaternion.Normalize(rotation); hasRotateTarget = true;
+        rotateTarget = Quaternion.Normalize(rotation); hasRotateTarget = true; Moved();
     }
 
     internal Vector3 InverseInertiaTimes(Vector3 t)
@@ -207,7 +238,7 @@ public sealed class Rigidbody : Component
         b.Friction = friction;
         b.Restitution = bounciness;
         b.EnableCcd = ccd;
-        b.AllowedMotion = ToAxes(constraints);
+        if (constraints != RigidbodyConstraints.None) b.AllowedMotion = ToAxes(constraints);
         b.Velocity = velocity;
         b.AngularVelocity = angularVelocity;
     }
@@ -234,5 +265,5 @@ public sealed class Rigidbody : Component
 
     protected override void OnActivated() { if (!destroyed) PhysicsWorld.Of(GameRuntime.Current).Add(this); }
     protected override void OnDeactivated() => world?.Remove(this);
-    protected internal override void OnCloned() { body = null; world = null; pending = false; syncedVersion = -1; colliders.Clear(); force = torque = default; lastDamping = (-1f, -1f); }
+    protected internal override void OnCloned() { body = null; world = null; pending = false; syncedVersion = -1; queued = false; colliders.Clear(); force = torque = default; lastDamping = (-1f, -1f); }
 }

@@ -190,14 +190,17 @@ public sealed class VehicleAI : Behaviour
         return true;
     }
 
+    // The side feelers' turn (0.45 rad either way) as a rotation's half-angle sine and cosine, worked out once.
+    private static readonly (float Sin, float Cos) FeelerLeft = float.SinCos(0.45f * 0.5f), FeelerRight = float.SinCos(-0.45f * 0.5f);
+
     private void Avoid(ref float steer, float speed)
     {
         var t = Transform;
         Vector3 up = t.Up, fwd = t.Forward;
         var origin = t.Position + up * 1.3f + fwd * 2.4f;
         float reach = FeelerLength + MathF.Abs(speed) / 3.6f * 0.6f;
-        var left = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, 0.45f));
-        var right = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -0.45f));
+        var left = Vector3.Transform(fwd, Quaternion.Create(up * FeelerLeft.Sin, FeelerLeft.Cos));
+        var right = Vector3.Transform(fwd, Quaternion.Create(up * FeelerRight.Sin, FeelerRight.Cos));
         float c = Feel(origin, fwd, reach), l = Feel(origin, left, reach * 0.8f), r = Feel(origin, right, reach * 0.8f);
         // Each feeler pushes the wheel away from what it touches, harder the closer it is.
         if (l < 1f) steer += (1f - l) * 1.2f;

@@ -18,6 +18,9 @@ public sealed class VehicleController : Behaviour
     private readonly List<VehicleWheel> wheels = new(4);
     // Wheel mounts in world space this step: the anti-roll bars push at the same points the springs did.
     private Vector3[] mounts = new Vector3[4];
+    // This step's spring, tyre and anti-roll pushes, handed to the body in one go in the order they were made.
+    private Vector3[] pushForce = new Vector3[20], pushAt = new Vector3[20];
+    private int pushes;
 
     /// <summary>Preset index, or -1 to follow the package setting (<see cref="VehicleSettings.Preset"/>).</summary>
     public int PresetIndex { get; set; } = -1;
@@ -75,6 +78,7 @@ public sealed class VehicleController : Behaviour
         SceneObject.CollectInChildren(wheels, true);
         foreach (var w in wheels)
         {
+            w.mount = w.Transform;
             w.front = Transform.InverseTransformPoint(w.Transform.Position).Z > 0f;
             w.Length = SuspensionTravel * 0.8f;
         }
@@ -156,14 +160,26 @@ public sealed class VehicleController : Behaviour
         float reach = SuspensionTravel;
         int grounded = 0;
         float skid = 0f;
-        if (mounts.Length < wheels.Count) mounts = new Vector3[wheels.Count];
-        for (int i = 0; i < wheels.Count; i++)
+        int count = wheels.Count;
+        if (mounts.Length < count) mounts = new Vector3[count];
+        if (pushForce.Length < count * (count + 1)) { pushForce = new Vector3[count * (count + 1)]; pushAt = new Vector3[count * (count + 1)]; }
+        pushes = 0;
+        // The body does not move while behaviours run, so its motion is read once for every wheel.
+        var bodyAngular = rb.AngularVelocity;
+        var bodyCenter = rb.WorldCenterOfMass;
+        var down = -up;
+        bool steered = false;
+        var steerFwd = fwd;
+        var toWorld = t.LocalToWorld;
+        for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
-            var origin = w.Transform.Position;
+            var wt = w.mount;
+            // A mount straight under the body sits at its local position in the body's frame: no matrix of its own to rebuild.
+            var origin = wt.Parent == t ? Vector3.Transform(wt.LocalPosition, toWorld) : wt.Position;
             mounts[i] = origin;
             w.SteerDegrees = w.Steer ? steerAngle : 0f;
-            if (!Engine.Physics.Raycast(origin, -up, out var hit, reach + w.Radius, ignore: rb))
+            if (!Engine.Physics.Raycast(origin, down, out var hit, reach + w.Radius, ignore: rb))
             {
                 w.Grounded = false;
                 w.Ground = null;
@@ -183,7 +199,7 @@ public sealed class VehicleController : Behaviour
             // Bottoming out: a stiff bump stop rather than sinking through, but capped so a ramp does not catapult.
             if (hit.Distance < w.Radius) spring += (w.Radius - hit.Distance) * k * 4f;
             spring = MathF.Min(spring, share * 9.81f * 5f);
-            rb.AddForceAtPosition(up * spring, origin);
+            Push(up * spring, origin);
 
             w.Grounded = true;
             w.Ground = hit.Collider;
@@ -193,12 +209,13 @@ public sealed class VehicleController : Behaviour
             w.ContactNormal = hit.Normal;
 
             var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
-            var wheelFwd = w.Steer ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * MathX.Deg2Rad)) : fwd;
+            if (w.Steer && !steered) { steerFwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * MathX.Deg2Rad)); steered = true; }
+            var wheelFwd = w.Steer ? steerFwd : fwd;
             var fwdG = wheelFwd - n * Vector3.Dot(wheelFwd, n);
             if (fwdG.LengthSquared() < 1e-6f) continue;
             fwdG = Vector3.Normalize(fwdG);
             var rightG = Vector3.Cross(n, fwdG);
-            var pv = rb.GetPointVelocity(hit.Point);
+            var pv = vel + Vector3.Cross(bodyAngular, hit.Point - bodyCenter);
             if (hit.Rigidbody is { } groundBody && groundBody != rb) pv -= groundBody.GetPointVelocity(hit.Point);
             float vLong = Vector3.Dot(pv, fwdG), vLat = Vector3.Dot(pv, rightG);
 
@@ -226,7 +243,7 @@ public sealed class VehicleController : Behaviour
             }
             // Grip acts a little above the ground so cornering leans the body less.
             var at = hit.Point + up * (w.Radius * 0.55f);
-            rb.AddForceAtPosition(rightG * lat + fwdG * lng, at);
+            Push(rightG * lat + fwdG * lng, at);
 
             w.SidewaysSlip = vLat;
             w.ForwardSlip = locked ? vLong : (w.Drive && MathF.Abs(engine) > maxF * driven ? MathF.Sign(drive) * 3f : 0f);
@@ -236,11 +253,12 @@ public sealed class VehicleController : Behaviour
         GroundedWheels = grounded;
         SkidAmount = grounded > 0 ? skid : 0f;
 
+        if (grounded > 0) AntiRoll(up, h.AntiRoll * tonnes / 1.8f);
+        rb.AddForcesAtPositions(pushForce.AsSpan(0, pushes), pushAt.AsSpan(0, pushes));
         if (grounded > 0)
         {
-            AntiRoll(up, h.AntiRoll * tonnes / 1.8f);
             rb.AddForce(-up * (h.Downforce * tonnes * fwdSpeed * fwdSpeed));
-            float yawRate = Vector3.Dot(rb.AngularVelocity, up);
+            float yawRate = Vector3.Dot(bodyAngular, up);
             float grip = MathX.Clamp01(MathF.Abs(fwdSpeed) / 6f) * MathF.Sign(fwdSpeed);
             var yaw = up * (steerNow * h.YawAssist * tonnes * grip - yawRate * h.YawDamping * tonnes * 1000f * (hb > 0f || drifting ? 0.3f : 1f));
             rb.AddTorque(yaw);
@@ -249,7 +267,7 @@ public sealed class VehicleController : Behaviour
         else
         {
             // In the air: damp pitch and roll (not yaw) and bring the wheels back under the truck, so jumps land.
-            var av0 = rb.AngularVelocity;
+            var av0 = bodyAngular;
             var yawPart = up * Vector3.Dot(av0, up);
             var tumble = av0 - yawPart;
             rb.AngularVelocity = yawPart + tumble * MathF.Max(0f, 1f - AirDamping * dt);
@@ -276,8 +294,8 @@ public sealed class VehicleController : Behaviour
                 if (a.front != b.front) continue;
                 if (!a.Grounded && !b.Grounded) continue;
                 float d = (a.Compression - b.Compression) * SuspensionTravel * stiffness * 10f;
-                Body.AddForceAtPosition(up * d, mounts[i]);
-                Body.AddForceAtPosition(-up * d, mounts[j]);
+                Push(up * d, mounts[i]);
+                Push(-up * d, mounts[j]);
             }
         }
     }
@@ -291,9 +309,8 @@ public sealed class VehicleController : Behaviour
             w.SpinDegrees = (w.SpinDegrees + w.rollSpeed / MathF.Max(0.1f, w.Radius) * MathX.Rad2Deg * dt) % 360f;
             if (w.Visual != null)
             {
-                w.Visual.LocalPosition = new Vector3(0, -w.Length, 0);
-                w.Visual.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerDegrees * MathX.Deg2Rad)
-                    * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinDegrees * MathX.Deg2Rad);
+                w.Visual.SetLocalPositionAndRotation(new Vector3(0, -w.Length, 0),
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerDegrees * MathX.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinDegrees * MathX.Deg2Rad));
             }
             if (w.Strut != null)
             {
@@ -350,6 +367,13 @@ public sealed class VehicleController : Behaviour
         Body.AngularVelocity = Vector3.Zero;
         throttle = brake = handbrake = steer = steerNow = 0f;
         stuckTime = flippedTime = 0f;
+    }
+
+    private void Push(Vector3 force, Vector3 at)
+    {
+        if (pushes == pushForce.Length) { Array.Resize(ref pushForce, pushes * 2); Array.Resize(ref pushAt, pushes * 2); }
+        pushForce[pushes] = force;
+        pushAt[pushes++] = at;
     }
 
     private static float Clamp(float v, float min, float max) => float.IsNaN(v) ? 0f : Math.Clamp(v, min, max);

@@ -196,6 +196,29 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void LayerChangedAfterJoiningStillRulesRaysAndContacts()
+    {
+        using var e = new TestEngine();
+        Floor();
+        var shelf = new SceneObject("shelf");
+        shelf.Transform.Position = new Vector3(0, 3, 0);
+        shelf.Add(new BoxCollider { Size = new Vector3(2, 0.2f, 2) });
+        var ball = Ball(new Vector3(10, 2, 0), name: "ball");
+        e.Step(1, Dt);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, out var hit, 20f, ~(1 << 8)));
+        Assert.Equal("shelf", hit.Collider.Name);
+        // Moved to layer 8 once in the world: the masked ray passes it by.
+        shelf.Layer = 8;
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 6, 0), -Vector3.UnitY, out hit, 20f, ~(1 << 8)));
+        Assert.Equal("floor", hit.Collider.Name);
+        // A body moved onto a layer that ignores the floor's falls through it.
+        Engine.Physics.IgnoreLayerCollision(9, 0);
+        ball.SceneObject.Layer = 9;
+        e.Step(100, Dt);
+        Assert.True(ball.Transform.Position.Y < -2f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
     public void KinematicBodyPushesAndFollowsMovePosition()
     {
         using var e = new TestEngine();
