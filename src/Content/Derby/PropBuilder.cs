@@ -28,7 +28,8 @@ public static class PropBuilder
     {
         var g = Group(parent, name, spot.Centre, spot.Yaw);
         const float radius = 3.4f;
-        Mesh(g.Transform, "Ring", MeshShape.Torus, new Vector3(2 * radius, 2 * radius, 0.5f), DerbyLook.Fire, Vector3.Zero, shadows: false, segments: 32);
+        // A tube of 0.5 m bent round the radius, stood upright so the way through runs along z.
+        Mesh(g.Transform, "Ring", MeshShape.Torus, new Vector3(2 * radius + 0.5f, 0.5f, 2 * radius + 0.5f), DerbyLook.Fire, Vector3.Zero, Euler(90, 0, 0), shadows: false, segments: 32);
         // Posts hold the ring off the floor.
         Mesh(g.Transform, "PostL", MeshShape.Cylinder, new Vector3(0.25f, spot.Centre.Y, 0.25f), DerbyLook.DarkSteel, new Vector3(-radius - 0.2f, -spot.Centre.Y / 2f, 0), segments: 8);
         Mesh(g.Transform, "PostR", MeshShape.Cylinder, new Vector3(0.25f, spot.Centre.Y, 0.25f), DerbyLook.DarkSteel, new Vector3(radius + 0.2f, -spot.Centre.Y / 2f, 0), segments: 8);
@@ -41,7 +42,8 @@ public static class PropBuilder
             piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
             // Only the upper rim is solid: trucks on the floor pass under the ring, jumpers can clip its top.
             if (MathF.Sin(a) > -0.35f) Solids.Box(piece, new Vector3(0.6f, 2.2f, 0.6f));
-            var flame = Particles(g.Transform, "Flame" + i, ParticleKind.Fire, p * 1.02f, 14, 0.55f, new Color(1f, 0.75f, 0.25f), new Color(0.8f, 0.15f, 0.02f, 0f), 0.6f, 1.4f);
+            // Half-transparent tongues: where they overlap the blend turns white-hot, their edges stay orange.
+            var flame = Particles(g.Transform, "Flame" + i, ParticleKind.Fire, p * 1.02f, 14, 0.55f, new Color(1f, 0.6f, 0.18f, 0.5f), new Color(0.8f, 0.15f, 0.02f, 0f), 0.6f, 1.4f);
             flames.Add(flame.SceneObject);
         }
         var inside = Group(g.Transform, "Inside");
