@@ -11,6 +11,7 @@ public sealed class FollowCamera : Behaviour
     private bool snapped;
     private float shakeTime, shakeAmount, shakeDuration;
     private float heading;
+    private float crane;
 
     public Transform? Target { get; private set; }
     public float Distance { get; set; } = 9f;
@@ -23,6 +24,8 @@ public sealed class FollowCamera : Behaviour
     public float SpeedFov { get; set; }
     public float BaseFov { get; set; } = 62f;
     public int WallMask { get; set; } = Engine.Physics.DefaultRaycastLayers;
+    /// <summary>Metres the camera rises while other trucks or scrap stand between it and the target (0 never rises).</summary>
+    public float CraneHeight { get; set; } = 3f;
     public Vector3 CurrentShake { get; private set; }
 
     /// <summary>Aims the camera at a new target and jumps straight behind it.</summary>
@@ -30,6 +33,7 @@ public sealed class FollowCamera : Behaviour
     {
         Target = target;
         snapped = false;
+        crane = 0f;
     }
 
     public void SetTarget(SceneObject? target) => SetTarget(target?.Transform);
@@ -41,6 +45,14 @@ public sealed class FollowCamera : Behaviour
         if (amount < left) return;
         shakeAmount = amount;
         shakeTime = shakeDuration = MathF.Max(0.01f, seconds);
+    }
+
+    private bool BodyBetween(Vector3 from, Vector3 to, Rigidbody? own)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len > 0.01f && Engine.Physics.Raycast(from, d / len, out var hit, len, WallMask, ignore: own)
+            && hit.Rigidbody != null && hit.Rigidbody != own;
     }
 
     /// <summary>Snaps to the ideal place at once (scene starts, cutscene ends).</summary>
@@ -68,9 +80,23 @@ public sealed class FollowCamera : Behaviour
 
         var pivot = target.Position + Vector3.UnitY * 1.6f;
         var desired = pivot - back * Distance + Vector3.UnitY * (Height - 1.6f);
-        // Pull in front of walls between the truck and the camera.
         var toCam = desired - pivot;
         float len = toCam.Length();
+        // Crane up and in over bodies on the line of sight, so a pile-up never fills the view; ease back down once it clears.
+        if (CraneHeight > 0f && dt > 0f)
+        {
+            // Two sight lines: to the roof and to the body, since a truck close to the lens hides the lower one first.
+            bool blocked = len > 0.01f && (BodyBetween(pivot, desired, rb) || BodyBetween(target.Position + Vector3.UnitY * 0.8f, desired, rb));
+            crane = MathX.MoveTowards(crane, blocked ? 1f : 0f, dt * (blocked ? 2.5f : 0.7f));
+        }
+        if (crane > 0f)
+        {
+            float k = crane * crane * (3f - 2f * crane);
+            desired = pivot + (desired - pivot) * (1f - 0.25f * k) + Vector3.UnitY * (CraneHeight * k);
+            toCam = desired - pivot;
+            len = toCam.Length();
+        }
+        // Pull in front of walls between the truck and the camera.
         if (len > 0.01f && Engine.Physics.RaycastStatic(pivot, toCam / len, out var hit, len, WallMask))
             desired = pivot + toCam / len * MathF.Max(1.2f, hit.Distance - 0.4f);
 

@@ -34,6 +34,30 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void CranesUpOverABodyInTheWay_AndSettlesBackOnceItClears()
+    {
+        using var rig = new VehicleRig();
+        var camObj = new SceneObject("Cam");
+        camObj.Add(new Camera());
+        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
+        cam.SetTarget(rig.Truck.SceneObject);
+        rig.Seconds(1f);
+        float Rise() => camObj.Transform.Position.Y - rig.Truck.Transform.Position.Y;
+
+        // Another truck's worth of steel parked on the line of sight.
+        var blocker = new SceneObject("Blocker");
+        blocker.Transform.Position = rig.Truck.Transform.Position + new Vector3(0, 2.2f, -4.5f);
+        blocker.Add(new BoxCollider { Size = new Vector3(3, 2.5f, 2) });
+        blocker.Add(new Rigidbody { IsKinematic = true });
+        rig.Seconds(1.5f);
+        Assert.True(Rise() > 5.6f, $"camera {Rise():0.00} m above the truck should crane over the body");
+
+        blocker.SetActive(false);
+        rig.Seconds(3.5f);
+        Assert.InRange(Rise(), 3.3f, 3.9f);
+    }
+
+    [Fact]
     public void RKeyRightsAFlippedPlayerTruck()
     {
         using var rig = new VehicleRig(truck: false);
