@@ -11,7 +11,7 @@ namespace Crushpit.Desktop.Render;
 public static class RenderQuality
 {
     /// <summary>Internal render scale of the 3D view, multiplied with the adjuster's own render-scale step.</summary>
-    public static float Scale(int level) => level switch { GraphicsQuality.Low => 0.7f, GraphicsQuality.Medium => 0.85f, _ => 1f };
+    public static float Scale(int level) => level switch { GraphicsQuality.Low => 0.6f, GraphicsQuality.Medium => 0.8f, _ => 1f };
 
     /// <summary>
     /// Whether the 3D view may be drawn straight into the window at full scale, where the window's 4× multisampling

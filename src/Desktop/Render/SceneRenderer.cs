@@ -364,14 +364,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
         transparent.Clear();
+        // Opaque surfaces go nearest first so the depth test turns away the hidden pixels of what lies behind
+        // before they are shaded; floors and other surfaces bigger than the view's neighbourhood go last.
+        int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (cam.CullingMask != -1 && (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             var world = worlds[i];
-            if (!frustum.Sphere(world.Translation, Radius(r.Mesh, world))) continue;
+            float rad = Radius(r.Mesh, world);
+            if (!frustum.Sphere(world.Translation, rad)) continue;
             if (r.Material.Transparent) { transparent.Add(r); continue; }
-            DrawRenderer(r, Matrix4x4.Transpose(world));
+            AddOrdered(ref n, i, world.Translation, rad, eye);
         }
         var batches = batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -380,7 +384,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cam.CullingMask != -1 && (cam.CullingMask & (1 << b.Key.Layer)) == 0) continue;
             b.WorldBounds(out var c, out var rad);
             if (!frustum.Sphere(c, rad)) continue;
-            DrawBatch(b);
+            AddOrdered(ref n, ~i, c, rad, eye);
+        }
+        Array.Sort(orderKeys, orderItems, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int item = orderItems[k];
+            if (item >= 0) DrawRenderer(renderers[item], Matrix4x4.Transpose(worlds[item]));
+            else DrawBatch(batches[~item]);
         }
         if (transparent.Count > 0)
         {
@@ -450,6 +461,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, material, model);
         DrawCalls++; MeshesDrawn++;
     }
+
+    private float[] orderKeys = new float[256];
+    private int[] orderItems = new int[256];
+
+    private void AddOrdered(ref int n, int item, Vector3 center, float radius, Vector3 eye)
+    {
+        if (n == orderKeys.Length) { Array.Resize(ref orderKeys, n * 2); Array.Resize(ref orderItems, n * 2); }
+        orderKeys[n] = radius > HugeRadius ? float.MaxValue : Vector3.DistanceSquared(center, eye);
+        orderItems[n] = item;
+        n++;
+    }
+
+    /// <summary>Past this bounding radius (metres) a surface is ground or a backdrop and is drawn after the rest.</summary>
+    private const float HugeRadius = 30f;
 
     private void DrawBatch(StaticBatcher.Batch b)
     {
