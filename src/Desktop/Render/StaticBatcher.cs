@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Crushpit.Desktop.Ui;
 using Crushpit.Engine;
@@ -73,7 +72,7 @@ public sealed class StaticBatcher
         internal readonly List<Track> members = new();
         internal int seen;
         internal bool broken;
-        // The merged arrays, handed to the uploader once.
+        // The merged arrays while the uploader copies them (the batcher's scratch; only the first VertexCount/IndexCount entries count).
         public float[] Positions = Array.Empty<float>(), Normals = Array.Empty<float>(), TexCoords = Array.Empty<float>();
         public byte[] Colors = Array.Empty<byte>();
         public ushort[] Indices = Array.Empty<ushort>();
@@ -86,6 +85,9 @@ public sealed class StaticBatcher
     private readonly List<Batch> batches = new();
     private readonly Stack<Track> spareTracks = new();
     private readonly Stack<Batch> spareBatches = new();
+    private float[] scratchPositions = new float[4096 * 3], scratchNormals = new float[4096 * 3], scratchTexCoords = new float[4096 * 2];
+    private byte[] scratchColors = new byte[4096 * 4];
+    private ushort[] scratchIndices = new ushort[8192];
     private readonly List<Track> scratch = new();
     private readonly List<MeshRenderer> gone = new();
     private readonly Dictionary<(Transform?, int, int, BatchKey), List<Track>> groups = new();
@@ -206,8 +208,8 @@ public sealed class StaticBatcher
             t.Renderer = null!;
             spareTracks.Push(t);
         }
-        // Geometry of meshes no longer in use is let go with them.
-        if (geometry.Count > 256) geometry.Clear();
+        // Scenery meshes are few and kept; only a scene full of one-off meshes lets the cache go.
+        if (geometry.Count > 8192) geometry.Clear();
     }
 
     private void Build()
@@ -259,10 +261,14 @@ public sealed class StaticBatcher
         for (int i = 0; i < members.Count; i++) { var g = Geometry(members[i].Look.Mesh); vc += g.Positions.Length; ic += g.Indices.Length; }
         var b = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
         b.Key = key; b.Anchor = anchor; b.VertexCount = vc; b.IndexCount = ic; b.broken = false; b.seen = 0;
-        // Scratch arrays are rented: a batch rebuilt after a prop bursts makes no garbage.
-        b.Positions = ArrayPool<float>.Shared.Rent(vc * 3); b.Normals = ArrayPool<float>.Shared.Rent(vc * 3);
-        b.TexCoords = ArrayPool<float>.Shared.Rent(vc * 2); b.Colors = ArrayPool<byte>.Shared.Rent(vc * 4);
-        b.Indices = ArrayPool<ushort>.Shared.Rent(ic);
+        // One set of scratch arrays, grown to the biggest batch yet: rebuilding a batch after a prop bursts makes no garbage.
+        if (scratchPositions.Length < vc * 3)
+        {
+            int cap = Math.Max(vc, scratchPositions.Length / 3 * 2);
+            scratchPositions = new float[cap * 3]; scratchNormals = new float[cap * 3]; scratchTexCoords = new float[cap * 2]; scratchColors = new byte[cap * 4];
+        }
+        if (scratchIndices.Length < ic) scratchIndices = new ushort[Math.Max(ic, scratchIndices.Length * 2)];
+        b.Positions = scratchPositions; b.Normals = scratchNormals; b.TexCoords = scratchTexCoords; b.Colors = scratchColors; b.Indices = scratchIndices;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         int v = 0, x = 0;
         for (int i = 0; i < members.Count; i++)
@@ -296,8 +302,6 @@ public sealed class StaticBatcher
         b.Radius = (max - min).Length() / 2f;
         upload(b);
         // The GPU holds the triangles now.
-        ArrayPool<float>.Shared.Return(b.Positions); ArrayPool<float>.Shared.Return(b.Normals); ArrayPool<float>.Shared.Return(b.TexCoords);
-        ArrayPool<byte>.Shared.Return(b.Colors); ArrayPool<ushort>.Shared.Return(b.Indices);
         b.Positions = b.Normals = b.TexCoords = Array.Empty<float>();
         b.Colors = Array.Empty<byte>(); b.Indices = Array.Empty<ushort>();
         batches.Add(b);
