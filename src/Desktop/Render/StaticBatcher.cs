@@ -9,14 +9,14 @@ namespace Crushpit.Desktop.Render;
 /// <summary>
 /// Merges scenery that stands still into a few big meshes per spatial cell and look, so the software rasteriser
 /// pays one draw call for a whole stretch of wall instead of one per block. Nothing is declared static: a renderer
-/// joins a batch once it has kept its place and look for a second, and any change to a member (moved, destroyed,
+/// joins a batch once it has kept its place and look for half a second, and any change to a member (moved, destroyed,
 /// switched off, material or mesh changed) breaks its batch the same frame, so every member is drawn on its own
 /// again until the rest are merged anew. Objects under a rigid body never join: they are meant to move.
 /// </summary>
 public sealed class StaticBatcher
 {
     /// <summary>Frames a renderer must stay unchanged before it is merged.</summary>
-    public const int StableFrames = 60;
+    public const int StableFrames = 30;
     /// <summary>How often (in frames) waiting renderers are gathered into new batches.</summary>
     public const int BuildEvery = 30;
     public const float CellSize = 24f;
