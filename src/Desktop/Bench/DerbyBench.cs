@@ -15,7 +15,7 @@ namespace Crushpit.Desktop.Bench;
 /// </summary>
 public static class DerbyBench
 {
-    private const int Level = 9, Frames = 3_600, Warmup = 300, LevelFrames = 300;
+    private const int Level = 9, Frames = 3_600, Warmup = 300, LevelFrames = 300, WindowWarmup = 240;
     private const float Dt = 1f / 60f;
 
     public static int Run(CommandLine cmd)
@@ -288,6 +288,8 @@ public static class DerbyBench
             rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectedLevelDerby, Level);
             rt.Scenes.LoadNow(Crushpit.Game.Shell.SceneFlow.Derby);
             if (!ReachPlay(rt, _ => host.RunFrame(Dt))) { Console.WriteLine("  window: level 10 never started"); return 1; }
+            // As headless: a warm-up from the level's start, long enough for the renderer to merge the settled trucks and scenery.
+            for (int i = 0; i < WindowWarmup; i++) host.RunFrame(Dt);
             var quality = GraphicsQuality.Current;
             var fps = new double[3];
             var p99 = new double[3];

@@ -32,7 +32,20 @@ public sealed class MeshFactory
         Tri(i0, i1, i2); Tri(i0, i2, i3);
     }
 
-    public unsafe RMesh Build(Crushpit.Engine.Mesh m)
+    public RMesh Build(Crushpit.Engine.Mesh m)
+    {
+        Fill(m);
+        return Upload();
+    }
+
+    /// <summary>The mesh's triangles on the CPU, as <see cref="Build"/> would upload them (for merging into batches).</summary>
+    public MeshGeometry Geometry(Crushpit.Engine.Mesh m)
+    {
+        Fill(m);
+        return new MeshGeometry(pos.ToArray(), nrm.ToArray(), uv.ToArray(), idx.ToArray());
+    }
+
+    private void Fill(Crushpit.Engine.Mesh m)
     {
         pos.Clear(); nrm.Clear(); uv.Clear(); idx.Clear();
         var s = m.Size;
@@ -51,7 +64,6 @@ public sealed class MeshFactory
             case MeshShape.Custom: Custom(m); break;
         }
         if (pos.Count == 0) Box(Vector3.One);
-        return Upload();
     }
 
     private void Box(Vector3 s)
@@ -220,3 +232,6 @@ public sealed class MeshFactory
         return mesh;
     }
 }
+
+/// <summary>Positions, normals, texture coordinates and triangle indices of one built mesh.</summary>
+public sealed record MeshGeometry(Vector3[] Positions, Vector3[] Normals, Vector2[] UVs, int[] Indices);

@@ -26,6 +26,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Matrix4x4> worlds = new();
+    private readonly StaticBatcher batcher;
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<ParticleSystem> emitters = new();
     private readonly List<TrailRenderer> trails = new();
@@ -40,7 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Shader lit;
     private RMaterial material;
     private int locEmissive, locUnlit, locTexScale, locSmooth, locViewPos, locSunDir, locSunColor, locAmbSky, locAmbGround,
-        locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogRange, locFogOn, locShadowOn, locLightVP, locShadowMap;
+        locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogRange, locFogOn, locShadowOn, locLightVP, locShadowMap, locBatched;
     private readonly ShadowMap shadow;
     private RenderTexture2D sceneTarget;
     private Vector3 eyeForSort;
@@ -49,6 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Camera? main;
 
     public ParticleSimulator Particles { get; }
+    /// <summary>True when a CPU rasteriser draws the window (asked once, when the renderer is made).</summary>
+    public bool SoftwareDriver { get; }
     public TrailStore Trails { get; } = new();
     public int DrawCalls { get; private set; }
     public int MeshesDrawn { get; private set; }
@@ -60,6 +64,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         this.textures = textures;
         Particles = new ParticleSimulator();
+        SoftwareDriver = GlDriver.IsSoftware(GlDriver.Renderer());
+        batcher = new StaticBatcher(factory.Geometry, UploadBatch, b => Raylib.UnloadMesh(b.Mesh));
         backToFront = (a, b) => Vector3.DistanceSquared(b.Transform.Position, eyeForSort).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyeForSort));
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
@@ -68,7 +74,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         locViewPos = Loc("viewPos"); locSunDir = Loc("sunDir"); locSunColor = Loc("sunColor"); locAmbSky = Loc("ambientSky"); locAmbGround = Loc("ambientGround");
         locPointCount = Loc("pointCount"); locPointPos = Loc("pointPos"); locPointColor = Loc("pointColor"); locPointRange = Loc("pointRange");
         locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange"); locFogOn = Loc("fogOn"); locShadowOn = Loc("shadowOn");
-        locLightVP = Loc("lightVP"); locShadowMap = Loc("shadowMap");
+        locLightVP = Loc("lightVP"); locShadowMap = Loc("shadowMap"); locBatched = Loc("batched");
         lit.Locs[(int)ShaderLocationIndex.MapMetalness] = locShadowMap;
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
@@ -90,11 +96,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Gather(GameRuntime rt)
     {
-        cameras.Clear(); lights.Clear(); renderers.Clear(); emitters.Clear(); trails.Clear(); skids.Clear();
+        cameras.Clear(); lights.Clear(); renderers.Clear(); worlds.Clear(); emitters.Clear(); trails.Clear(); skids.Clear();
+        batcher.BeginFrame();
         var roots = rt.Scenes.ActiveScene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         roots = rt.Scenes.Persistent.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        batcher.EndFrame(renderers, worlds);
         cameras.Sort(byDepth);
         // The main camera as the engine defines it, found without a scene search.
         main = null;
@@ -113,7 +121,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             switch (comps[i])
             {
-                case MeshRenderer mr when mr.Enabled: renderers.Add(mr); break;
+                case MeshRenderer mr when mr.Enabled:
+                {
+                    var world = mr.LocalMatrix * mr.Transform.LocalToWorld;
+                    if (!batcher.Observe(mr, world)) { renderers.Add(mr); worlds.Add(world); }
+                    break;
+                }
                 case Camera c when c.Enabled: cameras.Add(c); break;
                 case Light l when l.Enabled: lights.Add(l); break;
                 case ParticleSystem p: emitters.Add(p); break;
@@ -149,7 +162,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         frameQuality = quality;
         settings = rt.Scenes.ActiveScene.Render;
         // At full scale the view draws straight into the window (no copy, and the window's multisampling applies).
-        direct = renderScale >= 0.999f;
+        renderScale *= RenderQuality.Scale(quality.Level);
+        direct = renderScale >= 0.999f && RenderQuality.Multisampled(SoftwareDriver);
         int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
         PrepareLights(settings);
         if (hasSun && quality.Shadows && shadow.Ready) RenderShadows();
@@ -159,7 +173,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = cameras[i];
             if (!cam.RenderToTexture) continue;
-            var rtex = TargetFor(cam, w, h);
+            var rtex = TargetFor(cam, w, h, out bool fresh);
+            // A HUD picture (the mini-map) keeps last frame's image in between redraws on the lower levels.
+            if (!fresh && noiseFrame % RenderQuality.OverlayInterval(quality.Level) != 0) continue;
             Raylib.BeginTextureMode(rtex);
             DrawCamera(cam, settings, 0, 0, rtex.Texture.Width, rtex.Texture.Height, quality, rtex.Texture.Width, rtex.Texture.Height);
             Raylib.EndTextureMode();
@@ -211,10 +227,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public Texture2D? CameraTexture(Camera cam) => cameraTargets.TryGetValue(cam, out var t) ? t.Texture : null;
 
-    private RenderTexture2D TargetFor(Camera cam, int w, int h)
+    private RenderTexture2D TargetFor(Camera cam, int w, int h, out bool fresh)
     {
         int tw = Math.Max(64, (int)(w * cam.Viewport.Width)), th = Math.Max(64, (int)(h * cam.Viewport.Height));
+        fresh = false;
         if (cameraTargets.TryGetValue(cam, out var t) && t.Texture.Width == tw && t.Texture.Height == th) return t;
+        fresh = true;
         if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         t = Raylib.LoadRenderTexture(tw, th);
         cameraTargets[cam] = t;
@@ -268,11 +286,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Fit the sun's box around what the main camera looks at.
         var focus = main != null ? main.Transform.Position + main.Transform.Forward * 25f : Vector3.Zero;
         var lightVP = shadow.Begin(focus, sunDirection, 60f);
+        // Only what lies inside the sun's box can land in the map.
+        var box = Frustum.From(Matrix4x4.Transpose(lightVP));
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.CastShadows || r.Material.Transparent || r.Material.Unlit) continue;
-            shadow.Draw(MeshFor(r.Mesh), Model(r));
+            var world = worlds[i];
+            if (!box.Sphere(world.Translation, Radius(r.Mesh, world))) continue;
+            shadow.Draw(MeshFor(r.Mesh), Matrix4x4.Transpose(world));
+            DrawCalls++;
+        }
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Key.Shadows || b.Key.Unlit) continue;
+            b.WorldBounds(out var c, out var rad);
+            if (!box.Sphere(c, rad)) continue;
+            shadow.Draw(b.Mesh, Matrix4x4.Transpose(b.Model));
             DrawCalls++;
         }
         shadow.End();
@@ -332,17 +364,34 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
         transparent.Clear();
+        // Opaque surfaces go nearest first so the depth test turns away the hidden pixels of what lies behind
+        // before they are shaded; floors and other surfaces bigger than the view's neighbourhood go last.
+        int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (cam.CullingMask != -1 && (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            var world = r.LocalMatrix * r.Transform.LocalToWorld;
-            var center = world.Translation;
-            var he = r.Mesh.HalfExtents;
-            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            if (!frustum.Sphere(center, he.Length() * scale)) continue;
+            var world = worlds[i];
+            float rad = Radius(r.Mesh, world);
+            if (!frustum.Sphere(world.Translation, rad)) continue;
             if (r.Material.Transparent) { transparent.Add(r); continue; }
-            DrawRenderer(r, Matrix4x4.Transpose(world));
+            AddOrdered(ref n, i, world.Translation, rad, eye);
+        }
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (cam.CullingMask != -1 && (cam.CullingMask & (1 << b.Key.Layer)) == 0) continue;
+            b.WorldBounds(out var c, out var rad);
+            if (!frustum.Sphere(c, rad)) continue;
+            AddOrdered(ref n, ~i, c, rad, eye);
+        }
+        Array.Sort(orderKeys, orderItems, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int item = orderItems[k];
+            if (item >= 0) DrawRenderer(renderers[item], Matrix4x4.Transpose(worlds[item]));
+            else DrawBatch(batches[~item]);
         }
         if (transparent.Count > 0)
         {
@@ -413,6 +462,64 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++; MeshesDrawn++;
     }
 
+    private float[] orderKeys = new float[256];
+    private int[] orderItems = new int[256];
+
+    private void AddOrdered(ref int n, int item, Vector3 center, float radius, Vector3 eye)
+    {
+        if (n == orderKeys.Length) { Array.Resize(ref orderKeys, n * 2); Array.Resize(ref orderItems, n * 2); }
+        orderKeys[n] = radius > HugeRadius ? float.MaxValue : Vector3.DistanceSquared(center, eye);
+        orderItems[n] = item;
+        n++;
+    }
+
+    /// <summary>Past this bounding radius (metres) a surface is ground or a backdrop and is drawn after the rest.</summary>
+    private const float HugeRadius = 30f;
+
+    private void DrawBatch(StaticBatcher.Batch b)
+    {
+        var k = b.Key;
+        material.Maps[0].Color = Raylib_cs.Color.White;
+        material.Maps[0].Texture = k.Texture != null ? textures.Get(k.Texture) : textures.White;
+        Raylib.SetShaderValue(lit, locEmissive, new Vector3(k.Emissive.R, k.Emissive.G, k.Emissive.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locUnlit, k.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locTexScale, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locBatched, 1f, ShaderUniformDataType.Float);
+        if (shadow.Ready) material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow.DepthTexture;
+        Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Transpose(b.Model));
+        Raylib.SetShaderValue(lit, locBatched, 0f, ShaderUniformDataType.Float);
+        DrawCalls++; MeshesDrawn += b.MemberCount;
+    }
+
+    /// <summary>Bounding radius of a mesh placed by <paramref name="world"/>.</summary>
+    private static float Radius(EMesh mesh, in Matrix4x4 world)
+    {
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return mesh.HalfExtents.Length() * scale;
+    }
+
+    private static void UploadBatch(StaticBatcher.Batch b)
+    {
+        int vc = b.VertexCount, ic = b.IndexCount;
+        var mesh = new RMesh { VertexCount = vc, TriangleCount = ic / 3 };
+        mesh.Vertices = Copy(b.Positions, vc * 3);
+        mesh.Normals = Copy(b.Normals, vc * 3);
+        mesh.TexCoords = Copy(b.TexCoords, vc * 2);
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
+        b.Colors.AsSpan(0, vc * 4).CopyTo(new Span<byte>(mesh.Colors, vc * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(ic * sizeof(ushort)));
+        b.Indices.AsSpan(0, ic).CopyTo(new Span<ushort>(mesh.Indices, ic));
+        Raylib.UploadMesh(ref mesh, false);
+        b.Mesh = mesh;
+    }
+
+    private static float* Copy(float[] a, int n)
+    {
+        var p = (float*)Raylib.MemAlloc((uint)(n * sizeof(float)));
+        a.AsSpan(0, n).CopyTo(new Span<float>(p, n));
+        return p;
+    }
+
     private int noiseFrame;
     private float Noise(int axis)
     {
@@ -433,6 +540,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batcher.Clear();
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m.Mesh);
         meshes.Clear();
         foreach (var t in cameraTargets.Values) Raylib.UnloadRenderTexture(t);

@@ -1,6 +1,6 @@
 namespace Crushpit.Desktop.Render;
 
-/// <summary>The lit surface shader: hemisphere ambient, a sun with optional shadow map, up to eight point lights, fog.</summary>
+/// <summary>The lit surface shader (merged scenery brings its colours per vertex): hemisphere ambient, a sun with optional shadow map, up to eight point lights, fog.</summary>
 internal static class Shaders
 {
     public const int MaxPointLights = 8;
@@ -10,6 +10,7 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -18,8 +19,10 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragLight;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
@@ -35,6 +38,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragLight;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -42,6 +46,7 @@ internal static class Shaders
         uniform float unlit;
         uniform float texScale;
         uniform float smoothness;
+        uniform float batched;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -73,7 +78,10 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse;
+            // Merged scenery brings its colour per vertex and its smoothness in that colour's alpha.
+            vec4 tint = batched > 0.5 ? vec4(fragColor.rgb, 1.0) : fragColor;
+            float smoothness = batched > 0.5 ? fragColor.a : smoothness;
+            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * tint;
             vec3 c;
             if (unlit > 0.5) c = base.rgb + emissive;
             else
