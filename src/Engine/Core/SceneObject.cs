@@ -7,6 +7,11 @@ public sealed class SceneObject : EngineObject
     private bool activeSelf = true;
     internal Scene? scene;
 
+    private static int hierarchyVersion;
+    /// <summary>Moves on whenever any object is switched on or off, re-parented, reordered or gains or loses a component; caches of the tree compare it.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref hierarchyVersion);
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyVersion);
+
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     /// <summary>Physics layer (0 to 31), used by ray casts and collision filtering.</summary>
@@ -75,6 +80,7 @@ public sealed class SceneObject : EngineObject
         if (activeSelf == value || destroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        HierarchyChanged();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) PropagateActivation(nowActive);
     }
@@ -121,11 +127,16 @@ public sealed class SceneObject : EngineObject
     {
         c.sceneObject = this;
         components.Add(c);
+        HierarchyChanged();
         c.Attached();
         if (ActiveInHierarchy) c.HierarchyActivationChanged(true);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        HierarchyChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

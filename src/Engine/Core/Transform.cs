@@ -177,6 +177,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent.children.Add(this);
+        SceneObject.HierarchyChanged();
         SceneObject.scene = parent.SceneObject.scene;
         MarkDirty();
     }
@@ -186,6 +187,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent = null;
+        SceneObject.HierarchyChanged();
         MarkDirty();
     }
 
@@ -194,6 +196,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        SceneObject.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -149,51 +149,59 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>Every visible button in draw order (tools list them).</summary>
     public IReadOnlyList<Button> VisibleButtons { get { CollectTargets(); return allButtons; } }
 
+    // The walk below is the costly part; it reruns only when the tree or the canvas list changed.
+    private int collectedVersion = -1;
+    private bool canvasesChanged = true;
+
     private void CollectTargets()
     {
-        targets.Clear(); navigable.Clear(); allButtons.Clear();
-        if (canvasOrderDirty) { canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder)); canvasOrderDirty = false; }
-        for (int i = 0; i < canvases.Count; i++)
+        if (canvasOrderDirty) { canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder)); canvasOrderDirty = false; canvasesChanged = true; }
+        int version = SceneObject.HierarchyVersion;
+        if (version != collectedVersion || canvasesChanged)
         {
-            walk.Clear();
-            walk.Push(canvases[i].SceneObject);
-            while (walk.Count > 0)
+            collectedVersion = version;
+            canvasesChanged = false;
+            targets.Clear(); allButtons.Clear();
+            for (int i = 0; i < canvases.Count; i++)
             {
-                var o = walk.Pop();
-                if (!o.ActiveSelf) continue;
-                var comps = o.Components;
-                for (int k = 0; k < comps.Count; k++)
+                walk.Clear();
+                walk.Push(canvases[i].SceneObject);
+                while (walk.Count > 0)
                 {
-                    var c = comps[k];
-                    if (c is Button b)
+                    var o = walk.Pop();
+                    if (!o.ActiveSelf) continue;
+                    var comps = o.Components;
+                    for (int k = 0; k < comps.Count; k++)
                     {
-                        targets.Add(b); allButtons.Add(b);
-                        if (b.Interactable && b.Navigable) navigable.Add(b);
+                        var c = comps[k];
+                        if (c is Button b) { targets.Add(b); allButtons.Add(b); }
+                        else if (c is Image or Slider) targets.Add(c);
                     }
-                    else if (c is Image img && img.RaycastTarget && img.Alpha > 0.01f) targets.Add(img);
-                    else if (c is Slider s) targets.Add(s);
+                    var kids = o.Transform.ChildList;
+                    for (int k = kids.Count - 1; k >= 0; k--) walk.Push(kids[k].SceneObject);
                 }
-                var kids = o.Transform.ChildList;
-                for (int k = kids.Count - 1; k >= 0; k--) walk.Push(kids[k].SceneObject);
             }
         }
+        // Which buttons take focus can change without the tree changing, so this short list is made every time.
+        navigable.Clear();
+        for (int i = 0; i < allButtons.Count; i++) if (allButtons[i].Interactable && allButtons[i].Navigable) navigable.Add(allButtons[i]);
     }
 
     private bool canvasOrderDirty;
 
     internal void AddCanvas(Canvas c)
     {
-        if (!canvases.Contains(c)) { canvases.Add(c); canvasOrderDirty = true; }
+        if (!canvases.Contains(c)) { canvases.Add(c); canvasOrderDirty = true; canvasesChanged = true; }
     }
 
-    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c) { if (canvases.Remove(c)) canvasesChanged = true; }
 
     /// <summary>Active canvases, lowest sort order first (the renderer draws in this order).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
         {
-            if (canvasOrderDirty) { canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder)); canvasOrderDirty = false; }
+            if (canvasOrderDirty) { canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder)); canvasOrderDirty = false; canvasesChanged = true; }
             return canvases;
         }
     }
@@ -202,6 +210,8 @@ public sealed class UiEventSystem : IFrameSystem
     {
         for (int i = targets.Count - 1; i >= 0; i--)
         {
+            // An image catches the pointer only while it is a target and not faded out.
+            if (targets[i] is Image img && (!img.RaycastTarget || img.Alpha <= 0.01f)) continue;
             var r = targets[i].SceneObject.GetComponent<UiRect>();
             if (r != null && r.WorldRect.Contains(p)) return targets[i];
         }
