@@ -94,6 +94,28 @@ public sealed class UiRenderer : IDisposable
         return b.NormalTint;
     }
 
+    /// <summary>A camera's picture cut to the ellipse of its rect, as a textured fan (render targets are stored upside down).</summary>
+    private static void DrawRoundView(Texture2D view, Rectangle r, RColor col)
+    {
+        const int Segments = 48;
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        Rlgl.DisableBackfaceCulling();
+        // The texture after Begin: starting a new kind of primitive resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(view.Id);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(c.X, c.Y);
+            Rlgl.TexCoord2f(0.5f + 0.5f * MathF.Cos(a1), 0.5f - 0.5f * MathF.Sin(a1)); Rlgl.Vertex2f(c.X + MathF.Cos(a1) * r.Width / 2f, c.Y + MathF.Sin(a1) * r.Height / 2f);
+            Rlgl.TexCoord2f(0.5f + 0.5f * MathF.Cos(a0), 0.5f - 0.5f * MathF.Sin(a0)); Rlgl.Vertex2f(c.X + MathF.Cos(a0) * r.Width / 2f, c.Y + MathF.Sin(a0) * r.Height / 2f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawImage(Image img, Rectangle r, Button? button)
     {
         if (img.Color.A <= 0.003f || r.Width <= 0.5f || r.Height <= 0.5f) return;
@@ -103,7 +125,8 @@ public sealed class UiRenderer : IDisposable
         string sprite = img.Sprite;
         if (img.CameraView != null && cameraViews?.Invoke(img.CameraView) is Texture2D view)
         {
-            Raylib.DrawTexturePro(view, new Rectangle(0, 0, view.Width, -view.Height), r, Vector2.Zero, 0, col);
+            if (sprite == "circle") DrawRoundView(view, r, col);
+            else Raylib.DrawTexturePro(view, new Rectangle(0, 0, view.Width, -view.Height), r, Vector2.Zero, 0, col);
             return;
         }
         if (img.Fill == FillMethod.Radial)
