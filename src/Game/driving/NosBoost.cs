@@ -52,11 +52,8 @@ internal static class Nitro
     }
 }
 
-/// <summary>
-/// The full nitro: the button arms a 3-second boost that pushes the truck forward and lifts its top speed while
-/// the tank lasts; the tank drains while boosting and refills while idle.
-/// </summary>
-public sealed class NosBoost_Long : Behaviour
+/// <summary>What both nitros share: their tuning, the tank, the effects and sound, and the 3-second boost the button arms.</summary>
+public abstract class NitroTank : Behaviour
 {
     public float nitroStrength = 5f;
     public float addedNitroSpeed = 25f;
@@ -73,13 +70,11 @@ public sealed class NosBoost_Long : Behaviour
     /// <summary>The truck's vehicle-kit controller (found on this object when not set).</summary>
     public VehicleController? vehicle;
 
-    /// <summary>True during a physics step in which the boost pushed.</summary>
-    public bool Boosting { get; private set; }
-
     protected override void Start()
     {
         vehicle ??= GetComponent<VehicleController>() ?? GetComponentInParent<VehicleController>();
         Nitro.SetUp(nitroAudioSource, nitroSound, nitroGroup, wavesGroup);
+        // The truck's speed limit without nitro, so a push can lift it and a stop can put it back.
         currentMaxSpeed = vehicle?.TopSpeed ?? 0f;
     }
 
@@ -92,6 +87,16 @@ public sealed class NosBoost_Long : Behaviour
     }
 
     private void EndBoost() => usingNitro = false;
+}
+
+/// <summary>
+/// The full nitro: the button arms a 3-second boost that pushes the truck forward and lifts its top speed while
+/// the tank lasts; the tank drains while boosting and refills while idle.
+/// </summary>
+public sealed class NosBoost_Long : NitroTank
+{
+    /// <summary>True during a physics step in which the boost pushed.</summary>
+    public bool Boosting { get; private set; }
 
     protected override void FixedUpdate()
     {
@@ -127,39 +132,8 @@ public sealed class NosBoost_Long : Behaviour
 }
 
 /// <summary>The simple nitro: scene bindings push (<see cref="UseNitro"/>, one kick per call) and stop it.</summary>
-public sealed class NosBoost : Behaviour
+public sealed class NosBoost : NitroTank
 {
-    public float nitroStrength = 5f;
-    public float addedNitroSpeed = 25f;
-    public float nitroRegenerateRate = 0.1f;
-    public float nitroDepletionRate = 0.25f;
-    public float nitroCapacity = 1f;
-    public SceneObject? nitroGroup;
-    public SceneObject? wavesGroup;
-    public bool usingNitro;
-    public AudioSource? nitroAudioSource;
-    public AudioClip? nitroSound;
-    public bool once;
-    public float currentMaxSpeed;
-    public VehicleController? vehicle;
-
-    protected override void Start()
-    {
-        vehicle ??= GetComponent<VehicleController>() ?? GetComponentInParent<VehicleController>();
-        Nitro.SetUp(nitroAudioSource, nitroSound, nitroGroup, wavesGroup);
-        // The truck's speed limit without nitro, so a push can lift it and a stop can put it back.
-        currentMaxSpeed = vehicle?.TopSpeed ?? 0f;
-    }
-
-    public void UseBoost()
-    {
-        if (usingNitro) return;
-        usingNitro = true;
-        Invoke(EndBoost, 3f);
-    }
-
-    private void EndBoost() => usingNitro = false;
-
     public void UseNitro()
     {
         if (vehicle == null) return;
