@@ -494,8 +494,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Bounding radius of a mesh placed by <paramref name="world"/>.</summary>
     private static float Radius(EMesh mesh, in Matrix4x4 world)
     {
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        return mesh.HalfExtents.Length() * scale;
+        return mesh.HalfExtents.Length() * Frustum.MaxScale(world);
     }
 
     private static void UploadBatch(StaticBatcher.Batch b)
@@ -568,6 +567,10 @@ internal readonly struct Frustum
     }
 
     private static Vector4 N(Vector4 p) { float l = new Vector3(p.X, p.Y, p.Z).Length(); return l > 0 ? p / l : p; }
+
+    /// <summary>The largest stretch a placement gives any axis: a bounding radius grows by this much.</summary>
+    public static float MaxScale(in Matrix4x4 m) =>
+        MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     public bool Sphere(Vector3 c, float r)
     {

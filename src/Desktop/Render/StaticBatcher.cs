@@ -9,9 +9,10 @@ namespace Crushpit.Desktop.Render;
 /// <summary>
 /// Merges scenery that stands still into a few big meshes per spatial cell and look, so the software rasteriser
 /// pays one draw call for a whole stretch of wall instead of one per block. Nothing is declared static: a renderer
-/// joins a batch once it has kept its place and look for half a second, and any change to a member (moved, destroyed,
+/// joins a batch once it has kept its place and look for 30 frames, and any change to a member (moved, destroyed,
 /// switched off, material or mesh changed) breaks its batch the same frame, so every member is drawn on its own
-/// again until the rest are merged anew. Objects under a rigid body never join: they are meant to move.
+/// again until the rest are merged anew. The parts under a moving body are merged with their siblings in their
+/// parent's space and drawn with the parent's matrix; a body's own mesh is drawn alone.
 /// </summary>
 public sealed class StaticBatcher
 {
@@ -63,7 +64,7 @@ public sealed class StaticBatcher
             if (Anchor == null) { center = Center; radius = Radius; return; }
             var m = Anchor.LocalToWorld;
             center = Vector3.Transform(Center, m);
-            radius = Radius * MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            radius = Radius * Frustum.MaxScale(m);
         }
         public int VertexCount { get; internal set; }
         public int IndexCount { get; internal set; }

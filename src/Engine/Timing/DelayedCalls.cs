@@ -27,28 +27,22 @@ public sealed class DelayedCalls
 
     public int Count => entries.Count + adding.Count;
 
-    internal void Add(Behaviour? owner, Action action, float seconds, string name, float repeat = 0f)
-    {
-        var e = Take();
-        e.Owner = owner; e.Action = action; e.Name = name; e.Due = rt.Timing.TimeD + Math.Max(0f, seconds);
-        e.Repeat = repeat; e.CreatedFrame = rt.Timing.FrameCount; e.Cancelled = false;
-        if (stepping) adding.Add(e); else entries.Add(e);
-    }
+    internal void Add(Behaviour? owner, Action action, float seconds, string name, float repeat = 0f) =>
+        Schedule(owner, action, null, seconds, name, repeat);
 
     /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, owned by no behaviour.</summary>
     public void After(float seconds, Action action, string name) => Add(null, action, seconds, name);
 
     /// <summary>Destroys <paramref name="obj"/> after <paramref name="seconds"/> of scaled time.</summary>
-    internal void AddDestroy(EngineObject obj, float seconds)
+    internal void AddDestroy(EngineObject obj, float seconds) => Schedule(null, null, obj, seconds, "Destroy", 0f);
+
+    private void Schedule(Behaviour? owner, Action? action, EngineObject? doomed, float seconds, string name, float repeat)
     {
-        var e = Take();
-        e.Owner = null; e.Action = null; e.Doomed = obj; e.Name = "Destroy";
-        e.Due = rt.Timing.TimeD + Math.Max(0f, seconds);
-        e.Repeat = 0f; e.CreatedFrame = rt.Timing.FrameCount; e.Cancelled = false;
+        var e = free.Count > 0 ? free.Pop() : new Entry();
+        e.Owner = owner; e.Action = action; e.Doomed = doomed; e.Name = name; e.Due = rt.Timing.TimeD + Math.Max(0f, seconds);
+        e.Repeat = repeat; e.CreatedFrame = rt.Timing.FrameCount; e.Cancelled = false;
         if (stepping) adding.Add(e); else entries.Add(e);
     }
-
-    private Entry Take() => free.Count > 0 ? free.Pop() : new Entry();
 
     internal void Cancel(Behaviour owner, string name)
     {

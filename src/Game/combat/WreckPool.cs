@@ -50,8 +50,7 @@ public sealed class WreckPool
                 var copy = stack.Pop();
                 if (!EngineObject.IsAlive(copy)) continue;
                 // The shelf sits at the origin, so the local pose is the world pose; leaving it wakes the copy there.
-                copy.Transform.Position = position;
-                copy.Transform.Rotation = rotation;
+                copy.Transform.SetPositionAndRotation(position, rotation);
                 copy.Transform.SetParent(null, keepWorld: true);
                 return copy;
             }

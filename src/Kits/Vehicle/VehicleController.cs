@@ -78,7 +78,6 @@ public sealed class VehicleController : Behaviour
         SceneObject.CollectInChildren(wheels, true);
         foreach (var w in wheels)
         {
-            w.mount = w.Transform;
             w.front = Transform.InverseTransformPoint(w.Transform.Position).Z > 0f;
             w.Length = SuspensionTravel * 0.8f;
         }
@@ -162,7 +161,6 @@ public sealed class VehicleController : Behaviour
         float skid = 0f;
         int count = wheels.Count;
         if (mounts.Length < count) mounts = new Vector3[count];
-        if (pushForce.Length < count * (count + 1)) { pushForce = new Vector3[count * (count + 1)]; pushAt = new Vector3[count * (count + 1)]; }
         pushes = 0;
         // The body does not move while behaviours run, so its motion is read once for every wheel.
         var bodyAngular = rb.AngularVelocity;
@@ -174,7 +172,7 @@ public sealed class VehicleController : Behaviour
         for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
-            var wt = w.mount;
+            var wt = w.Transform;
             // A mount straight under the body sits at its local position in the body's frame: no matrix of its own to rebuild.
             var origin = wt.Parent == t ? Vector3.Transform(wt.LocalPosition, toWorld) : wt.Position;
             mounts[i] = origin;

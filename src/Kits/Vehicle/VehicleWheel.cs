@@ -33,6 +33,4 @@ public sealed class VehicleWheel : Component
     internal float prevCompression;
     internal float rollSpeed;
     internal bool front;
-    // The mount's transform, held by the wheel so the controller's step does not go through its object for it.
-    internal Transform mount = null!;
 }
