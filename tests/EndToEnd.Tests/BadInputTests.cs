@@ -79,7 +79,7 @@ public class BadInputTests(ITestOutputHelper output)
         Assert.Equal("Start", g.Ok(new { cmd = "scene" }).GetProperty("name").GetString());
         Assert.Equal(5, g.Ok(new { cmd = "prefs", op = "get", key = "Coins", kind = "int" }).GetProperty("value").GetInt32());
         Assert.False(g.Ok(new { cmd = "prefs", op = "has", key = "GameStarter" }).GetProperty("present").GetBoolean());
-        Assert.Equal(3.0, g.Ok(new { cmd = "get", type = "Splash", member = "WaitTime" }).GetProperty("value").GetDouble());
+        Assert.Equal(1.5, g.Ok(new { cmd = "get", type = "Splash", member = "WaitTime" }).GetProperty("value").GetDouble());
         var device = g.Ok(new { cmd = "device" });
         Assert.Equal(8192, device.GetProperty("memoryMB").GetInt32());
         Assert.True(device.GetProperty("online").GetBoolean());

@@ -13,8 +13,11 @@ namespace Crushpit.Content.Menus;
 /// </summary>
 internal sealed partial class MenuLayout
 {
-    /// <summary>Length of the menu's loading bar in seconds.</summary>
-    public const float LoadingSeconds = 3f;
+    /// <summary>
+    /// Length of the menu's loading bar in seconds: a level builds in about 0.3 s on a desktop; the bar runs long
+    /// enough to be seen filling while the game warms its code behind it.
+    /// </summary>
+    public const float LoadingSeconds = 1f;
     /// <summary>The garage's unlock-by-video offer counts down from this many seconds.</summary>
     public const float OfferSeconds = 5f;
     /// <summary>Level buttons per page and pages per level panel.</summary>

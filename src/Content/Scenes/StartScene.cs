@@ -7,8 +7,11 @@ namespace Crushpit.Content.Scenes;
 /// <summary>The start scene: first-run privacy screen, then the splash with its loading bar.</summary>
 public static class StartScene
 {
-    /// <summary>Length of the splash bar in seconds.</summary>
-    public const float SplashSeconds = 3f;
+    /// <summary>
+    /// Length of the splash bar in seconds: the menu builds in a few tenths of a second on a desktop, so this is
+    /// set to let the title and the bar be read, not to wait for work.
+    /// </summary>
+    public const float SplashSeconds = 1.5f;
 
     public const string PolicyText =
         "Crushpit keeps your progress, settings and a local event log on this computer. " +

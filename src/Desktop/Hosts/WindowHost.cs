@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable
         ui.SetCameraViews(c => scene.CameraTexture(c));
         if (!cmd.Mute) audio = AudioSystem.TryStart(rt);
         rt.Ui.ButtonClicked += _ => audio?.PlayUi(AudioLibrary.Click);
+        rt.Scenes.SceneLoaded += scene.WarmScene;
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
@@ -76,11 +77,8 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         bool fullScreen = !cmd.Windowed || cmd.FullScreenFlag;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
         var (w, h) = cmd.Size ?? (DefaultWindowedWidth, DefaultWindowedHeight);
-        Raylib.InitWindow(w, h, "Crushpit");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(w, h))
         {
             Console.Error.WriteLine("crushpit: could not open a window with OpenGL 3.3; running without a window");
             return null;
@@ -100,6 +98,34 @@ public sealed class WindowHost : IDisposable
         DesktopPlatform.DescribeMachine(rt.Device);
         return host;
     }
+
+    /// <summary>
+    /// Opens the window multisampled only where the 3D view is drawn into it with those samples: on a software
+    /// rasteriser the view goes through its own single-sampled target, and four samples a pixel would only make the
+    /// HUD, the composite and the resolve dearer. The driver is asked through a hidden plain window first, which a
+    /// software driver keeps (shown) and a GPU swaps for a multisampled one.
+    /// </summary>
+    private static bool OpenWindow(int w, int h)
+    {
+        const ConfigFlags Flags = ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(Flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(w, h, "Crushpit");
+        if (!Raylib.IsWindowReady()) return false;
+        if (!RenderQuality.Multisampled(GlDriver.IsSoftware(GlDriver.Renderer())))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Multisampled = false;
+            return true;
+        }
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(Flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(w, h, "Crushpit");
+        Multisampled = true;
+        return Raylib.IsWindowReady();
+    }
+
+    /// <summary>Whether the window itself has four samples a pixel (only where the 3D view is drawn straight into it).</summary>
+    public static bool Multisampled { get; private set; }
 
     /// <summary>A small drawn badge for the task bar: an orange wheel with a dark hub.</summary>
     private static void SetIcon()
@@ -202,6 +228,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>The executable's window loop in real time; falls back to the headless loop without a display.</summary>
     public static int Run(CommandLine cmd)
     {
+        // Compiles the game's code on a spare core while the splash and the menu are up.
+        CodeWarmer.Start();
         var platform = new DesktopPlatform(cmd);
         using var rt = GameBoot.Create(cmd, platform, manualClock: false);
         DesktopPlatform.DescribeMachine(rt.Device);

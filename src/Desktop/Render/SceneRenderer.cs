@@ -317,12 +317,39 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RMesh MeshFor(EMesh m)
     {
         if (!meshes.TryGetValue(m, out var e)) { e = new MeshEntry { Mesh = factory.Build(m) }; meshes[m] = e; }
-        e.LastUsed = noiseFrame;
+        if (e.LastUsed < noiseFrame) e.LastUsed = noiseFrame;
         return e.Mesh;
     }
 
     /// <summary>Uploads a mesh ahead of its first draw (scene loads warm the cache this way).</summary>
     public void Warm(EMesh m) => MeshFor(m);
+
+    /// <summary>Frames a mesh uploaded ahead of its first draw is kept although nothing draws it (a long intro).</summary>
+    private const int WarmKeepFrames = 3600;
+
+    /// <summary>
+    /// Uploads every mesh and texture of a freshly built scene, hidden objects too (the trucks of a wave that enters
+    /// later, wreck remains), so none is built and uploaded in the frame it first shows.
+    /// </summary>
+    public void WarmScene(Scene s)
+    {
+        var roots = s.Roots;
+        for (int i = 0; i < roots.Count; i++) WarmObject(roots[i]);
+    }
+
+    private void WarmObject(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshRenderer mr || mr.Mesh == null) continue;
+            MeshFor(mr.Mesh);
+            meshes[mr.Mesh].LastUsed = noiseFrame + WarmKeepFrames;
+            if (mr.Material.Texture != null) textures.Get(mr.Material.Texture);
+        }
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) WarmObject(kids[i].SceneObject);
+    }
 
     private void DrawSky(RenderSettings s, int x, int y, int w, int h)
     {
