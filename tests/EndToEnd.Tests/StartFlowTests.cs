@@ -34,8 +34,8 @@ public class StartFlowTests(ITestOutputHelper output)
             Assert.False(Active(g, "Canvas/PrivacypolicyBg"));
             Assert.True(Active(g, "Canvas/SplashBg"));
 
-            // The bar fills over its 3 s at 50 frames per second.
-            g.Ok(new { cmd = "step", frames = 50, dt = 0.02 });
+            // The bar fills over its 1.5 s at 50 frames per second: a third of it after 0.5 s.
+            g.Ok(new { cmd = "step", frames = 25, dt = 0.02 });
             var label = g.Ok(new { cmd = "find", path = "//PercText" }).GetProperty("text").GetString()!;
             Assert.Matches("^(3[0-9])%$", label);
             var fill = g.Ok(new { cmd = "find", path = "Canvas/SplashBg/LoadingBar/Fill" }).GetProperty("fill").GetDouble();

@@ -64,10 +64,10 @@ public class StartFlowTests
                 Assert.True(e.Click("Splash.LoadScene"));
                 Assert.Equal("true", Prefs.GetString(Keys.GameStarter));
 
-                // 50 fps: the bar reaches its 3 s length on frame 150 and the menu opens then
+                // 50 fps: the bar reaches its 1.5 s length on frame 75 and the menu opens then
                 var label = e.Find("//PercText")!.GetComponent<Text>()!;
-                e.Step(75, 0.02f);
-                Assert.Equal("50%", label.Value);
+                e.Step(25, 0.02f);
+                Assert.Equal("33%", label.Value);
                 Assert.True(e.StepUntil(() => e.Scene.Name == SceneFlow.MainMenu, 100, 0.02f));
             }
             using (var e = StartGame(dir))

@@ -183,14 +183,14 @@ public class LevelAndModeTests
         w.ChooseMode(mode);
         Assert.True(w.Panel(Derby_MainMenu.ModeLoading));
         Assert.Equal(mode, Prefs.GetInt(Keys.SelectMode));
-        // 50 fps against the 3 s bar: 50% at 1.5 s, the scene on the frame 3 s is reached.
+        // 50 fps against the 1 s bar: 50% at 0.5 s, the scene on the frame 1 s is reached.
         var label = w.Menu.percText!;
-        w.E.Step(75, 0.02f);
+        w.E.Step(25, 0.02f);
         Assert.Equal("50%", label.Value);
         Assert.Equal(0.5f, w.Menu.FillImg!.FillAmount, 2);
-        w.E.Step(74, 0.02f);
+        w.E.Step(24, 0.02f);
         Assert.Equal(SceneFlow.MainMenu, w.E.Scene.Name);
-        Assert.Equal("99%", label.Value);
+        Assert.Equal("98%", label.Value);
         w.E.Step(2, 0.02f);
         Assert.Equal(scene, w.E.Scene.Name);
     }
