@@ -54,6 +54,7 @@ public class PrefsCrashTests
 
             using var store = new PrefStore(db, new WallClock(new DateTime(2026, 1, 1)));
             Assert.Null(store.MovedAsidePath);
+            Assert.Null(store.DamagedLogPath); // a log left by a kill is whole, not damaged
             foreach (var k in confirmed) Assert.Equal(k, store.GetInt("k" + k, -1));
         }
         finally { Directory.Delete(dir, true); }

@@ -32,6 +32,32 @@ public class KeysTests
     }
 
     [Theory]
+    [InlineData(0, 2)]
+    [InlineData(-1, 2)]
+    [InlineData(int.MinValue, 2)]
+    [InlineData(5, 6)]
+    public void StoredCounterBelowOneStillOpensALevel(int stored, int after)
+    {
+        using var e = new TestEngine();
+        Prefs.SetInt("unlocked_levelsDerby", stored);
+        Assert.True(Keys.CountUnlock("unlocked_levelsDerby", 18));
+        Assert.Equal(after, Prefs.GetInt("unlocked_levelsDerby"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 100, int.MaxValue)]
+    [InlineData(int.MaxValue - 50, 100, int.MaxValue)]
+    [InlineData(10, -30, -20)]
+    [InlineData(int.MinValue, -5, int.MinValue)]
+    public void CoinArithmeticStopsAtTheEndsInsteadOfWrapping(int balance, int add, int expected)
+    {
+        using var e = new TestEngine();
+        Prefs.SetInt(Keys.Coins, balance);
+        Assert.Equal(expected, Keys.AddCoins(add));
+        Assert.Equal(expected, Prefs.GetInt(Keys.Coins));
+    }
+
+    [Theory]
     [InlineData(-1, 0, true)]
     [InlineData(3, 3, false)]
     [InlineData(13, 0, true)]

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -5,78 +6,207 @@ namespace Crushpit.Engine;
 
 /// <summary>
 /// The preference store: typed integers, floats and texts under case-sensitive keys, in one SQLite file.
-/// Every write is durable when the call returns (WAL with full sync). A file that is not a readable database
-/// is moved aside, kept under a time-stamped name, and a fresh store is started.
+/// Every write is durable when the call returns (WAL with full sync); writes made inside a
+/// <see cref="Transaction"/> reach the file together or not at all.
+/// A file that SQLite reports as damaged (or that is not ours) is moved aside and a fresh store started. A file
+/// that cannot be written now (full disk, read-only, locked) is left as it is: the game plays on with the
+/// unwritten values held here, and every later write tries again. See docs/saved-progress.md.
 /// </summary>
 public sealed class PrefStore : IDisposable
 {
-    private const int KindInt = 0, KindFloat = 1, KindString = 2;
+    private const int KindInt = 0, KindFloat = 1, KindString = 2, Deleted = -1;
     private readonly string path;
     private readonly WallClock clock;
-    private SqliteConnection conn = null!;
-    private SqliteCommand read = null!, write = null!, delete = null!;
+    private SqliteConnection? conn;
+    private SqliteCommand? read, write, delete;
+    private bool writable;
+    // Values not yet on disk: written while the file could not take them, or inside an open transaction.
+    private readonly Dictionary<string, (int Kind, object Value)> pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Kind, object Value)> scope = new(StringComparer.Ordinal);
+    private int scopeDepth;
+    private bool scopeDoomed;
+    private string? cannotWrite;
+    private readonly HashSet<string> badValueWarned = new(StringComparer.Ordinal);
 
     public PrefStore(string path, WallClock clock)
     {
         this.path = path;
         this.clock = clock;
-        try { Open(); }
+        CheckShape();
+        KeepDamagedLogAside();
+        try { OpenReadWrite(); }
         catch (SqliteException e) when (IsDamage(e))
         {
             MoveAside(e.Message);
-            Open();
+            try { OpenReadWrite(); }
+            catch (SqliteException again) when (IsCannotWrite(again)) { OpenWithoutWriting(again); }
         }
+        catch (SqliteException e) when (IsCannotWrite(e)) { OpenWithoutWriting(e); }
     }
 
     /// <summary>Where a damaged store was moved, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
+    /// <summary>Where a damaged write-ahead log was copied, if one was found.</summary>
+    public string? DamagedLogPath { get; private set; }
     public string FilePath => path;
+    /// <summary>True while some values are held only in memory because the file cannot take them.</summary>
+    public bool HasUnsavedChanges => pending.Count > 0;
+    /// <summary>Why the file cannot be written now, or null when it can.</summary>
+    public string? CannotWriteReason => cannotWrite;
 
-    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26 or 10; // corrupt, not a database, I/O
+    // corrupt, not a database; the store's own checks raise corrupt for a foreign schema
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xff) is 11 or 26;
 
-    private void Open()
+    // permission, busy, locked, read-only, I/O, full, cannot open: the file may be fine, it just cannot take writes now
+    private static bool IsCannotWrite(SqliteException e) => (e.SqliteErrorCode & 0xff) is 3 or 5 or 6 or 8 or 10 or 13 or 14 or 15 or 23;
+
+    /// <summary>Shapes of the data folder no store can live in: refused with a clear message rather than a stack trace.</summary>
+    private void CheckShape()
     {
-        conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 5 }.ToString());
-        conn.Open();
-        Exec("PRAGMA busy_timeout=5000;");
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
-        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-        // A damaged file can open fine and fail only when its pages are read.
-        using (var check = conn.CreateCommand())
+        if (Directory.Exists(path)) throw new PrefStoreUnusableException($"{path} is a folder, not a progress file");
+        foreach (var side in new[] { "-wal", "-shm", "-journal" })
+            if (Directory.Exists(path + side)) throw new PrefStoreUnusableException($"{path + side} is a folder; the progress file cannot be opened next to it");
+    }
+
+    private SqliteConnection Connect(SqliteOpenMode mode, string? uri = null)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri ?? path, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString());
+        try
         {
-            check.CommandText = "PRAGMA quick_check;";
-            var r = check.ExecuteScalar() as string;
-            if (r != "ok") throw new SqliteException("store failed its integrity check: " + r, 11);
+            c.Open();
+            Exec(c, "PRAGMA busy_timeout=500;");
         }
-        read = conn.CreateCommand();
+        catch { c.Dispose(); throw; }
+        return c;
+    }
+
+    private void OpenReadWrite()
+    {
+        var c = Connect(SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            // Checked before anything is written, so a file that is not ours is never changed.
+            CheckOurs(c);
+            Exec(c, "PRAGMA journal_mode=WAL;");
+            Exec(c, "PRAGMA synchronous=FULL;");
+            Exec(c, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+        }
+        catch { c.Dispose(); throw; }
+        Use(c, writable: true);
+    }
+
+    /// <summary>Throws a corrupt error when the file is not a readable store of ours.</summary>
+    private static void CheckOurs(SqliteConnection c)
+    {
+        var tables = new List<string>();
+        using (var q = c.CreateCommand())
+        {
+            q.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
+            using var r = q.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count > 0)
+        {
+            if (!tables.Contains("prefs")) throw new SqliteException("the file is another program's database (no prefs table)", 11);
+            var columns = new List<string>();
+            using (var q = c.CreateCommand())
+            {
+                q.CommandText = "SELECT name FROM pragma_table_info('prefs');";
+                using var r = q.ExecuteReader();
+                while (r.Read()) columns.Add(r.GetString(0));
+            }
+            if (columns.Count != 3 || columns[0] != "key" || columns[1] != "kind" || columns[2] != "value")
+                throw new SqliteException("its prefs table has other columns (" + string.Join(", ", columns) + ")", 11);
+        }
+        // A damaged file can open fine and fail only when its pages are read.
+        using var check = c.CreateCommand();
+        check.CommandText = "PRAGMA quick_check;";
+        var result = check.ExecuteScalar() as string;
+        if (result != "ok") throw new SqliteException("store failed its integrity check: " + result, 11);
+    }
+
+    /// <summary>
+    /// The file cannot be written: read what it holds if SQLite can (read-only, then without the shared index,
+    /// then as an unchanging file), else start from defaults. The file is never changed here.
+    /// </summary>
+    private void OpenWithoutWriting(SqliteException why)
+    {
+        cannotWrite = Describe(why);
+        Log.Warn($"progress file {path} cannot be written ({cannotWrite}); playing on with progress kept in memory, saving again when it can");
+        if (!File.Exists(path)) return;
+        foreach (var attempt in new[] { 0, 1, 2 })
+        {
+            SqliteConnection? c = null;
+            try
+            {
+                if (attempt == 2) c = Connect(SqliteOpenMode.ReadOnly, new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1");
+                else
+                {
+                    c = Connect(SqliteOpenMode.ReadOnly);
+                    // Without a shared index file (none can be made in a read-only folder) a lone reader still works.
+                    if (attempt == 1) Exec(c, "PRAGMA locking_mode=EXCLUSIVE;");
+                }
+                CheckOurs(c);
+                Use(c, writable: false);
+                return;
+            }
+            catch (SqliteException) { c?.Dispose(); }
+        }
+        Log.Warn($"progress file {path} cannot be read either; starting from defaults without touching it");
+    }
+
+    private static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
+    {
+        13 => "the disk is full",
+        8 => "it is read-only",
+        3 or 23 => "permission denied",
+        5 or 6 => "another program holds it locked",
+        14 or 15 => "it cannot be opened",
+        _ => e.Message,
+    };
+
+    private void Use(SqliteConnection c, bool writable)
+    {
+        DisposeConnection();
+        conn = c;
+        this.writable = writable;
+        read = c.CreateCommand();
         read.CommandText = "SELECT kind, value FROM prefs WHERE key = $k;";
         read.Parameters.Add("$k", SqliteType.Text);
-        write = conn.CreateCommand();
+        read.Prepare();
+        if (!writable) return;
+        write = c.CreateCommand();
         write.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
         write.Parameters.Add("$k", SqliteType.Text);
         write.Parameters.Add("$t", SqliteType.Integer);
         write.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
-        delete = conn.CreateCommand();
+        delete = c.CreateCommand();
         delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
         delete.Parameters.Add("$k", SqliteType.Text);
-        read.Prepare(); write.Prepare(); delete.Prepare();
+        write.Prepare(); delete.Prepare();
     }
 
-    private void Exec(string sql)
+    private static void Exec(SqliteConnection c, string sql)
     {
-        using var c = conn.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private string Stamp() => clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string Free(string target)
+    {
+        var t = target;
+        for (int n = 1; File.Exists(t); n++) t = $"{target}-{n}";
+        return t;
     }
 
     private void MoveAside(string reason)
     {
-        try { conn?.Dispose(); } catch { }
+        DisposeConnection();
         SqliteConnection.ClearAllPools();
-        var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.damaged-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        var target = Free($"{path}.damaged-{Stamp()}");
         File.Move(path, target);
         foreach (var side in new[] { "-wal", "-shm" })
             if (File.Exists(path + side)) File.Move(path + side, target + side);
@@ -84,54 +214,251 @@ public sealed class PrefStore : IDisposable
         Log.Warn($"preference store {path} could not be read ({reason}); kept it as {target} and started a fresh one");
     }
 
-    private bool TryRead(string key, int kind, out object value)
+    /// <summary>
+    /// A write-ahead log SQLite cannot use is dropped by SQLite without a word when the store opens, and the
+    /// writes it held with it. Copy it aside first, so nothing is thrown away unseen.
+    /// </summary>
+    private void KeepDamagedLogAside()
     {
-        read.Parameters[0].Value = key;
-        using var r = read.ExecuteReader();
-        if (r.Read() && r.GetInt32(0) == kind && !r.IsDBNull(1))
+        var wal = path + "-wal";
+        string? why = WalProblem(wal, path + "-shm");
+        if (why == null) return;
+        var target = Free($"{wal}.damaged-{Stamp()}");
+        try
         {
+            if (File.Exists(wal)) File.Copy(wal, target);
+            else File.WriteAllBytes(target, Array.Empty<byte>());
+            DamagedLogPath = target;
+            Log.Warn($"progress log {wal} is damaged ({why}); the writes it held are lost; kept it as {target}");
+        }
+        catch (IOException e) { Log.Warn($"progress log {wal} is damaged ({why}); the writes it held are lost; it could not be kept ({e.Message})"); }
+        catch (UnauthorizedAccessException e) { Log.Warn($"progress log {wal} is damaged ({why}); the writes it held are lost; it could not be kept ({e.Message})"); }
+    }
+
+    /// <summary>Why the log cannot be replayed, or null when it is fine (or absent and not expected).</summary>
+    internal static string? WalProblem(string wal, string shm)
+    {
+        long length = File.Exists(wal) ? new FileInfo(wal).Length : -1;
+        if (length > 0)
+        {
+            Span<byte> h = stackalloc byte[32];
+            using (var f = new FileStream(wal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+                if (length < 32 || f.ReadAtLeast(h, 32, throwOnEndOfStream: false) < 32) return $"{length} bytes, shorter than its header";
+            uint magic = BinaryPrimitives.ReadUInt32BigEndian(h);
+            if (magic is not (0x377f0682 or 0x377f0683)) return "not a write-ahead log";
+            if (BinaryPrimitives.ReadUInt32BigEndian(h[4..]) != 3007000) return "unknown log version";
+            bool big = (magic & 1) == 1;
+            uint s0 = 0, s1 = 0;
+            for (int i = 0; i < 24; i += 8)
+            {
+                uint a = big ? BinaryPrimitives.ReadUInt32BigEndian(h[i..]) : BinaryPrimitives.ReadUInt32LittleEndian(h[i..]);
+                uint b = big ? BinaryPrimitives.ReadUInt32BigEndian(h[(i + 4)..]) : BinaryPrimitives.ReadUInt32LittleEndian(h[(i + 4)..]);
+                s0 += a + s1;
+                s1 += b + s0;
+            }
+            if (s0 != BinaryPrimitives.ReadUInt32BigEndian(h[24..]) || s1 != BinaryPrimitives.ReadUInt32BigEndian(h[28..])) return "its header checksum is wrong";
+        }
+        // The shared index (left behind by a run that was stopped) says how many log frames were acknowledged.
+        if (length < 0 || !File.Exists(shm)) return null;
+        Span<byte> idx = stackalloc byte[48];
+        using (var f = new FileStream(shm, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            if (f.ReadAtLeast(idx, 48, throwOnEndOfStream: false) < 48) return null;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(idx) != 3007000 || idx[12] != 1) return null;
+        uint frames = BinaryPrimitives.ReadUInt32LittleEndian(idx[16..]);
+        int page = BinaryPrimitives.ReadUInt16LittleEndian(idx[14..]);
+        if (page == 1) page = 65536;
+        if (frames == 0 || page < 512) return null;
+        long needed = 32 + frames * (24L + page);
+        return length < needed ? $"{length} bytes where {frames} saved frames need {needed}" : null;
+    }
+
+    // ---- reads ----
+
+    private bool TryFind(string key, out int kind, out object value)
+    {
+        if ((scopeDepth > 0 && scope.TryGetValue(key, out var p)) || pending.TryGetValue(key, out p))
+        {
+            kind = p.Kind; value = p.Value;
+            return kind != Deleted;
+        }
+        kind = Deleted; value = null!;
+        if (read == null) return false;
+        try
+        {
+            read.Parameters[0].Value = key;
+            using var r = read.ExecuteReader();
+            if (!r.Read() || r.IsDBNull(1)) return false;
+            kind = r.GetInt32(0);
             value = r.GetValue(1);
             return true;
         }
-        value = null!;
-        return false;
+        catch (SqliteException e)
+        {
+            WarnOnce("read:" + key, $"saved value '{key}' could not be read ({e.Message}); using its default");
+            return false;
+        }
     }
 
-    private void Write(string key, int kind, object value)
+    private void WarnOnce(string id, string message)
     {
-        write.Parameters[0].Value = key;
-        write.Parameters[1].Value = kind;
-        write.Parameters[2].Value = value;
-        write.ExecuteNonQuery();
+        if (badValueWarned.Add(id)) Log.Warn(message);
     }
 
-    /// <summary>The integer under the key, or the default when absent (or holding another kind). Never creates the key.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        TryRead(key, KindInt, out var v) ? unchecked((int)Convert.ToInt64(v, CultureInfo.InvariantCulture)) : defaultValue;
+    private void BadValue(string key, string kind, object value) =>
+        WarnOnce(key, $"saved value '{key}' = {Show(value)} cannot be read as {kind}; using its default and leaving it in the file");
+
+    private static string Show(object v) => v switch
+    {
+        byte[] b => $"<{b.Length} bytes>",
+        string s => "'" + (s.Length > 40 ? s[..40] + "…" : s) + "'",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => v.ToString() ?? "",
+    };
+
+    /// <summary>The integer under the key, or the default when absent, holding another kind, or unreadable. Never creates the key.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!TryFind(key, out int kind, out var v) || kind != KindInt) return defaultValue;
+        if (v is long l && l >= int.MinValue && l <= int.MaxValue) return (int)l;
+        BadValue(key, "a whole number", v);
+        return defaultValue;
+    }
 
     public void SetInt(string key, int value) => Write(key, KindInt, (long)value);
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        TryRead(key, KindFloat, out var v) ? (float)Convert.ToDouble(v, CultureInfo.InvariantCulture) : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!TryFind(key, out int kind, out var v) || kind != KindFloat) return defaultValue;
+        double d = v switch { double x => x, long x => x, _ => double.NaN };
+        if (double.IsFinite(d) && Math.Abs(d) <= float.MaxValue) return (float)d;
+        BadValue(key, "a number", v);
+        return defaultValue;
+    }
 
     public void SetFloat(string key, float value) => Write(key, KindFloat, (double)value);
 
-    public string GetString(string key, string defaultValue = "") =>
-        TryRead(key, KindString, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? defaultValue : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!TryFind(key, out int kind, out var v) || kind != KindString) return defaultValue;
+        if (v is string s) return s;
+        if (v is long or double) return Convert.ToString(v, CultureInfo.InvariantCulture) ?? defaultValue;
+        BadValue(key, "text", v);
+        return defaultValue;
+    }
 
     public void SetString(string key, string value) => Write(key, KindString, value ?? "");
 
     public bool HasKey(string key)
     {
-        read.Parameters[0].Value = key;
-        using var r = read.ExecuteReader();
-        return r.Read();
+        if ((scopeDepth > 0 && scope.TryGetValue(key, out var p)) || pending.TryGetValue(key, out p)) return p.Kind != Deleted;
+        if (read == null) return false;
+        try
+        {
+            read.Parameters[0].Value = key;
+            using var r = read.ExecuteReader();
+            return r.Read();
+        }
+        catch (SqliteException) { return false; }
     }
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string key) => Write(key, Deleted, DBNull.Value);
+
+    // ---- writes ----
+
+    private void Write(string key, int kind, object value)
     {
-        delete.Parameters[0].Value = key;
-        delete.ExecuteNonQuery();
+        if (scopeDepth > 0) { scope[key] = (kind, value); return; }
+        pending[key] = (kind, value);
+        Flush();
+    }
+
+    /// <summary>
+    /// Starts a transaction: every write until <see cref="PrefTransaction.Commit"/> is held back and then reaches
+    /// the file in one SQLite transaction, so a kill or a failure leaves all of them or none. Reads inside see the
+    /// transaction's own writes. Disposing without committing drops them. Transactions nest: the outermost
+    /// commit writes, and an inner one left uncommitted drops the whole.
+    /// </summary>
+    public PrefTransaction Transaction()
+    {
+        if (scopeDepth == 0) { scope.Clear(); scopeDoomed = false; }
+        scopeDepth++;
+        return new PrefTransaction(this);
+    }
+
+    internal void EndTransaction(bool commit)
+    {
+        if (scopeDepth == 0) return;
+        if (!commit) scopeDoomed = true;
+        if (--scopeDepth > 0) return;
+        if (scopeDoomed)
+        {
+            if (scope.Count > 0) Log.Warn($"a change of {scope.Count} saved value(s) was not finished; none of it was kept");
+            scope.Clear();
+            return;
+        }
+        foreach (var kv in scope) pending[kv.Key] = kv.Value;
+        scope.Clear();
+        Flush();
+    }
+
+    /// <summary>Writes every value held in memory in one transaction. False (after one line) when the file cannot take them now.</summary>
+    public bool Flush()
+    {
+        if (pending.Count == 0) return true;
+        if (!writable)
+        {
+            try { OpenReadWrite(); }
+            catch (SqliteException e) when (IsCannotWrite(e) || IsDamage(e)) { return CannotWrite(e); }
+        }
+        var c = conn!;
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = c.BeginTransaction(deferred: false);
+            write!.Transaction = tx; delete!.Transaction = tx;
+            foreach (var (key, (kind, value)) in pending)
+            {
+                if (kind == Deleted)
+                {
+                    delete.Parameters[0].Value = key;
+                    delete.ExecuteNonQuery();
+                }
+                else
+                {
+                    write.Parameters[0].Value = key;
+                    write.Parameters[1].Value = kind;
+                    write.Parameters[2].Value = value;
+                    write.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+        }
+        catch (SqliteException e) when (IsCannotWrite(e) || IsDamage(e))
+        {
+            try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
+            return CannotWrite(e);
+        }
+        finally
+        {
+            write!.Transaction = null; delete!.Transaction = null;
+            tx?.Dispose();
+        }
+        pending.Clear();
+        if (cannotWrite != null)
+        {
+            Log.Info($"progress file {path} can be written again; everything held in memory is saved");
+            cannotWrite = null;
+        }
+        return true;
+    }
+
+    private bool CannotWrite(SqliteException e)
+    {
+        var why = IsDamage(e) ? "it is damaged: " + e.Message : Describe(e);
+        if (cannotWrite == null)
+            Log.Warn($"progress file {path} cannot be written ({why}); playing on with progress kept in memory, saving again at the next change");
+        cannotWrite = why;
+        return false;
     }
 
     /// <summary>Number of stored keys (tests and tools only; the game never lists keys).</summary>
@@ -139,18 +466,53 @@ public sealed class PrefStore : IDisposable
     {
         get
         {
+            if (conn == null) return 0;
             using var c = conn.CreateCommand();
             c.CommandText = "SELECT COUNT(*) FROM prefs;";
             return Convert.ToInt32(c.ExecuteScalar(), CultureInfo.InvariantCulture);
         }
     }
 
-    public void Dispose()
+    private void DisposeConnection()
     {
         read?.Dispose(); write?.Dispose(); delete?.Dispose();
+        read = write = delete = null;
         conn?.Dispose();
+        conn = null;
+        writable = false;
+    }
+
+    public void Dispose()
+    {
+        if (pending.Count > 0 && !Flush())
+            Log.Warn($"{pending.Count} saved value(s) could not be written to {path} before closing ({cannotWrite})");
+        DisposeConnection();
     }
 }
+
+/// <summary>A preference-store transaction: <c>using var tx = Prefs.Transaction(); ...; tx.Commit();</c></summary>
+public sealed class PrefTransaction : IDisposable
+{
+    private PrefStore? store;
+    internal PrefTransaction(PrefStore store) { this.store = store; }
+
+    /// <summary>Ends the transaction and writes its changes (at the outermost level) in one go.</summary>
+    public void Commit()
+    {
+        store?.EndTransaction(commit: true);
+        store = null;
+    }
+
+    /// <summary>Without a commit, the transaction's changes are dropped.</summary>
+    public void Dispose()
+    {
+        store?.EndTransaction(commit: false);
+        store = null;
+    }
+}
+
+/// <summary>The progress file cannot exist where it is asked for (a folder in its place, say).</summary>
+public sealed class PrefStoreUnusableException(string message) : Exception(message);
 
 /// <summary>Static view of the running engine's preference store, for game code.</summary>
 public static class Prefs
@@ -164,4 +526,16 @@ public static class Prefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
+    /// <summary>Groups the writes of one action (a purchase, a claim, a level's payment) so they land together.</summary>
+    public static PrefTransaction Transaction() => S.Transaction();
+
+    /// <summary>Adds to a saved whole number, stopping at the int range's ends instead of wrapping. Returns the new value.</summary>
+    public static int Add(string key, int amount, int defaultValue = 0)
+    {
+        int v = SaturatingAdd(S.GetInt(key, defaultValue), amount);
+        S.SetInt(key, v);
+        return v;
+    }
+
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

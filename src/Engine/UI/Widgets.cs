@@ -135,11 +135,18 @@ public sealed class Button : Component
     public bool Click()
     {
         if (!IsAlive(this) || !SceneObject.ActiveInHierarchy || !Interactable) return false;
-        for (int i = 0; i < OnClick.Count; i++)
+        // One press is one change of saved progress: the daily claim, say, pays and starts its wait in two
+        // listeners, and a kill between them must not leave one done.
+        var tx = OnClick.Count > 1 ? GameRuntime.CurrentOrNull?.Prefs.Transaction() : null;
+        try
         {
-            try { OnClick[i].Invoke(); }
-            catch (TargetInvocationException e) { Log.Error($"button '{SceneObject.Path}' → {OnClick[i].Bound} failed: {e.InnerException}"); }
+            for (int i = 0; i < OnClick.Count; i++)
+            {
+                try { OnClick[i].Invoke(); }
+                catch (TargetInvocationException e) { Log.Error($"button '{SceneObject.Path}' → {OnClick[i].Bound} failed: {e.InnerException}"); }
+            }
         }
+        finally { tx?.Commit(); }
         Clicked?.Invoke();
         GameRuntime.CurrentOrNull?.Ui.RaiseClicked(this);
         return true;

@@ -99,7 +99,7 @@ public sealed partial class Derby_MainMenu : Behaviour
     /// <summary>The free-coins video paid: a gift of 100 coins.</summary>
     public void Coins100()
     {
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + 100);
+        Keys.AddCoins(100);
         UpdateCoins();
     }
 

@@ -91,7 +91,7 @@ public sealed class Mydailyreward : Behaviour
 
     private static void AddCoins(int n, Derby_MainMenu? menu)
     {
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + n);
+        Keys.AddCoins(n);
         menu?.UpdateCoins();
     }
 

@@ -136,8 +136,13 @@ public abstract class TruckShowroom : Behaviour
         int coins = Prefs.GetInt(Keys.Coins);
         if (car.CoinsPrice < coins)
         {
-            Prefs.SetInt(Keys.Numbered(OwnershipPrefix, current), 1);
-            Prefs.SetInt(Keys.Coins, coins - car.CoinsPrice);
+            // The truck and its price land together: a kill between them must not leave one without the other.
+            using (var tx = Prefs.Transaction())
+            {
+                Prefs.SetInt(Keys.Numbered(OwnershipPrefix, current), 1);
+                Keys.AddCoins(-car.CoinsPrice);
+                tx.Commit();
+            }
             if (IsAlive(Derby_MainMenu.instaMain)) Derby_MainMenu.instaMain!.UpdateCoins();
             StopCountdown();
             car.Locked = false;

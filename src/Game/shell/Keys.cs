@@ -91,9 +91,13 @@ public static class Keys
     public static bool CountUnlock(string key, int atMost)
     {
         if (Prefs.GetInt(key, 0) > atMost) return false;
-        Prefs.SetInt(key, Prefs.GetInt(key, 1) + 1);
+        // A stored counter below 1 (the first level is always open) counts from 1, so the unlock still opens one.
+        Prefs.SetInt(key, Prefs.SaturatingAdd(Math.Max(Prefs.GetInt(key, 1), 1), 1));
         return true;
     }
+
+    /// <summary>Adds coins to the balance (or takes them, for a negative amount), stopping at the int range instead of wrapping.</summary>
+    public static int AddCoins(int amount) => Prefs.Add(Coins, amount);
 
     /// <summary>The number of open level buttons: an absent counter counts as 1.</summary>
     public static int UnlockedLevels(string key) => Prefs.GetInt(key, 1);

@@ -71,6 +71,20 @@ public class RewardTests
         Assert.True(w.Click("Derby_MainMenu.FreeMode"));
     }
 
+    [Fact]
+    public void ClaimOnAFullPurseStaysFullAndLandsWithItsWait()
+    {
+        using var w = FirstVisit(() => Prefs.SetInt(Keys.Coins, int.MaxValue));
+        Assert.True(w.Click("Mydailyreward.Getreward"));
+        Assert.Equal(int.MaxValue, Prefs.GetInt(Keys.Coins));
+        Assert.All(w.Menu.Cointxt, t => Assert.Equal("2147483647", t.Value));
+        // The payment, the day and the wait are one change: all of them are on disk once the press returns.
+        using var disk = new PrefStore(Path.Combine(w.E.DataDir, "prefs.db"), new WallClock(Start));
+        Assert.Equal(1, disk.GetInt(Keys.Reward));
+        Assert.Equal(1, disk.GetInt(Keys.T));
+        Assert.NotEqual("", disk.GetString(Keys.ClaimTime));
+    }
+
     /// <summary>Drives the wait between claims with the manual clock.</summary>
     private sealed class DailyWait(MenuWorld w)
     {

@@ -15,7 +15,7 @@ public sealed class Derby_CollectCoins : Behaviour
     {
         if (!other.CompareTag("Enemy")) return;
         Coins++;
-        Prefs.SetInt(Keys.CoinReward, Prefs.GetInt(Keys.CoinReward) + 10);
+        Prefs.Add(Keys.CoinReward, 10);
         // The HUD's coin label shows the balance; the run's pick-up value is kept apart in "CoinReward".
         var hud = UIManager_Derby.Insta;
         if (IsAlive(hud)) hud!.ShowBalance();

@@ -11,6 +11,8 @@ public sealed partial class UIManager_Derby
         Show(CoinParticlesPanel, false);
         if (!IsShown(CompletePanel)) AdCalls.Analytics?.LevelComplete_Panel_Opened();
         Show(CompletePanel, true);
+        // The level's unlock and its payment land together, or neither does.
+        using var tx = Prefs.Transaction();
         if (!Completed)
         {
             Keys.CountUnlock(Keys.UnlockedLevelsDerby, 18);
@@ -19,10 +21,12 @@ public sealed partial class UIManager_Derby
         if (RewardPaid)
         {
             // A level pays once: later openings (the skip path, a second caller) only show what was paid.
+            tx.Commit();
             ShowTotal();
             return;
         }
         CalculateReward();
+        tx.Commit();
     }
 
     /// <summary>Level reward 100 × (L + 1) plus a bonus of 100 to 300, doubled when the advert paid; shown and paid once.</summary>
@@ -37,7 +41,7 @@ public sealed partial class UIManager_Derby
         if (doubleRewardDone) total *= 2;
         RewardPaid = true;
         ShowTotal();
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + total);
+        Keys.AddCoins(total);
         ShowBalance();
         if (doubleRewardDone) Show(RewardDouble, false);
     }
@@ -52,7 +56,7 @@ public sealed partial class UIManager_Derby
             return;
         }
         doubleRewardDone = true;
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + total);
+        Keys.AddCoins(total);
         total *= 2;
         ShowTotal();
         ShowBalance();
@@ -97,7 +101,7 @@ public sealed partial class UIManager_Derby
     {
         if (duePayments.Count == 0) return;
         int n = duePayments.Dequeue();
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + n);
+        Keys.AddCoins(n);
         ShowBalance();
     }
 
