@@ -6,6 +6,7 @@ public static class ContentHooks
     public static void Install(GameRuntime rt, bool autopilot)
     {
         rt.Services.Set(new GameFlags { Autopilot = autopilot });
+        Modes.ModeRows.Install(rt);
         Ads.AdsContent.Install(rt);
         Derby.DerbyCommands.Register(rt);
     }

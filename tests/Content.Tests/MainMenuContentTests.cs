@@ -1,4 +1,5 @@
 using Crushpit.Content.Menus;
+using Crushpit.Content.Modes;
 using Crushpit.Game.Menus;
 using Crushpit.Game.Shell;
 
@@ -9,7 +10,7 @@ public class MainMenuContentTests
 {
     public static TheoryData<string, int> Lists => new() { { "Derby", Keys.DerbyTruckCount }, { "Bulge", Keys.BulgeTruckCount }, { "Drift", Keys.DriftTruckCount } };
 
-    private static TruckDef[] Roster(string name) => name switch { "Derby" => Rosters.Derby, "Bulge" => Rosters.Bulge, _ => Rosters.Drift };
+    private static RosterTruck[] Roster(string name) => name switch { "Derby" => Rosters.Derby, "Bulge" => Rosters.Bulge, _ => Rosters.Drift };
 
     [Theory]
     [MemberData(nameof(Lists))]
@@ -73,9 +74,16 @@ public class MainMenuContentTests
         Assert.All(garage.DerbyCarBtns.Concat(garage.bulgeCarBtns).Concat(garage.driftCarBtns), b => Assert.True(b.Transform.ChildCount > 1));
         Assert.All(new object?[] { garage.Speed_Bar, garage.Handling_Bar, garage.Grip_Bar, garage.Torque_Bar, garage.BuyPriceBar, garage.BuyButton,
             garage.PlayButton, garage.PlayButton2, garage.message, garage.AutoBuyPanel, garage.AdTimeCounter }, Assert.NotNull);
-        Assert.Equal(SceneFlow.Derby, garage.DerbyScene);
-        Assert.Equal(SceneFlow.Bulgh, garage.BulgeScene);
-        Assert.Equal(SceneFlow.FreeMode, garage.DriftScene);
+        // Every mode row opens a scene of the build list; a row's garage list is the one the garage holds for it.
+        foreach (var mode in ModeRows.Table.All)
+        {
+            Assert.True(e.Runtime.Scenes.Exists(mode.Scene), $"mode {mode.Name} opens '{mode.Scene}', which is not in the build list");
+            if (mode.QuickScene != null) Assert.True(e.Runtime.Scenes.Exists(mode.QuickScene), $"mode {mode.Name}'s quick button opens '{mode.QuickScene}'");
+            if (mode.Levels.HasPanel) Assert.Equal(mode.Levels.Buttons, menu.MainMenuEnabling[mode.Levels.Panel].GetComponentsInChildren<Button>(true).Count(b => b.SceneObject.Name.StartsWith("Level", StringComparison.Ordinal)));
+        }
+        Assert.Equal(ModeRows.Derby.Roster!.Trucks.Count, garage.DerbyCars.Count);
+        Assert.Equal(ModeRows.Bulge.Roster!.Trucks.Count, garage.BulgeCars.Count);
+        Assert.Equal(ModeRows.Drift.Roster!.Trucks.Count, garage.DriftCars.Count);
 
         var daily = e.Runtime.FindObjectOfType<Mydailyreward>(true)!;
         Assert.InRange(daily.Day2Truck, 1, Rosters.Derby.Length - 1);

@@ -24,6 +24,8 @@ public sealed class TestEngine : IDisposable
             Platform = Platform,
             LogSink = line => { lock (LogLines) LogLines.Add(line); },
         });
+        // The modes' rows are the game's definitions; every engine the tests start has them, as the game does.
+        Crushpit.Content.Modes.ModeRows.Install(Runtime);
         if (registerGameScenes)
         {
             Crushpit.Content.GameScenes.Register(Runtime.Scenes);

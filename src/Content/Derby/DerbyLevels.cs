@@ -1,17 +1,6 @@
-namespace Crushpit.Content.Derby;
+using Crushpit.Game.Modes.Derby;
 
-/// <summary>What the boss wave of a level brings through the gate.</summary>
-public enum BossWave
-{
-    /// <summary>Level 0: the last regular wreck wins.</summary>
-    None,
-    /// <summary>One random entry of the firing bosses.</summary>
-    One,
-    /// <summary>One firing boss and one of the non-firing pair (level 2).</summary>
-    OneAndNoFire,
-    /// <summary>Two draws from the firing bosses.</summary>
-    Two,
-}
+namespace Crushpit.Content.Derby;
 
 public enum PropKind { Crate, Barrel, Glass, Fence, LampPost }
 
@@ -22,25 +11,25 @@ public readonly record struct PropSpot(PropKind Kind, Vector3 Position, float Ya
 public readonly record struct RingSpot(Vector3 Centre, float Yaw);
 
 /// <summary>
-/// One derby level: where the player starts, the floor it is fought on, the regular enemies, the boss wave,
-/// and the coins, rings and props of its group.
+/// One derby level: its rules (floor, regular enemies, boss wave), where the player starts, and the coins,
+/// rings and props of its group.
 /// </summary>
 public sealed record DerbyLevelDef(
-    int Index,
+    DerbyLevelRule Rule,
     Vector3 Start,
     float StartYaw,
-    int Floor,
-    int RegularEnemies,
-    BossWave Wave,
     Vector3[] Coins,
     RingSpot[] Rings,
     PropSpot[] Props)
 {
+    public int Index => Rule.Index;
+    public int Floor => Rule.Floor;
+    public int RegularEnemies => Rule.RegularEnemies;
+    public BossWave Wave => Rule.Wave;
     /// <summary>Bosses that come through the gate.</summary>
-    public int Bosses => Wave switch { BossWave.None => 0, BossWave.One => 1, _ => 2 };
-
+    public int Bosses => Rule.Bosses;
     /// <summary>Wrecks that win: the regular enemies plus every boss that enters.</summary>
-    public int WinTotal => RegularEnemies + Bosses;
+    public int WinTotal => Rule.WinTotal;
 }
 
 /// <summary>The ten derby levels, the arena's size and the timer table.</summary>
@@ -63,21 +52,8 @@ public static class DerbyLevels
 
     public static readonly DerbyLevelDef[] All = Build();
 
-    /// <summary>Wrecks that bring in the boss wave: the regular enemies of each level.</summary>
-    public static int[] BossWaveAt()
-    {
-        var a = new int[All.Length];
-        for (int i = 0; i < a.Length; i++) a[i] = All[i].RegularEnemies;
-        return a;
-    }
-
-    /// <summary>Wrecks that win each level: regular enemies plus the bosses that enter.</summary>
-    public static int[] WinAt()
-    {
-        var a = new int[All.Length];
-        for (int i = 0; i < a.Length; i++) a[i] = All[i].WinTotal;
-        return a;
-    }
+    /// <summary>The rules of every level, in level order, as the level controller takes them.</summary>
+    public static readonly DerbyLevelRule[] Rules = Array.ConvertAll(All, l => l.Rule);
 
     /// <summary>A point on the oval at <paramref name="fraction"/> of the way from the centre to the wall.</summary>
     public static Vector3 OnOval(float degrees, float fraction, float y = 0f)
@@ -133,7 +109,7 @@ public static class DerbyLevels
         for (int l = 0; l < 10; l++)
         {
             var wave = l == 0 ? BossWave.None : l == 1 ? BossWave.One : l == 2 ? BossWave.OneAndNoFire : BossWave.Two;
-            levels[l] = new DerbyLevelDef(l, starts[l].Pos, starts[l].Yaw, floor[l], regular[l], wave,
+            levels[l] = new DerbyLevelDef(new DerbyLevelRule(l, floor[l], regular[l], wave), starts[l].Pos, starts[l].Yaw,
                 CoinsFor(l), RingsFor(l), PropsFor(l));
         }
         return levels;

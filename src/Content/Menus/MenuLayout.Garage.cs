@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes;
 using Crushpit.Content.Ui;
 using Crushpit.Game.Ads;
 using Crushpit.Game.Analytics;
@@ -43,7 +44,7 @@ internal sealed partial class MenuLayout
     }
 
     /// <summary>The list of truck buttons on the left: a scrolling column with arrows; child 1 of each button is its lock mark.</summary>
-    private SceneObject TruckList(SceneObject panel, string name, TruckDef[] roster, TruckShowroom target, List<SceneObject>? buttons, bool lockMarks)
+    private SceneObject TruckList(SceneObject panel, string name, RosterTruck[] roster, TruckShowroom target, List<SceneObject>? buttons, bool lockMarks)
     {
         var frame = Box(panel, name, TopLeft, new Vector2(210, 625), new Vector2(360, 750), new Color(0.04f, 0.05f, 0.07f, 0.88f), radius: 24);
         var view = Group(frame, "View");
@@ -57,7 +58,7 @@ internal sealed partial class MenuLayout
             o.Add(new Button()).Bind(target, nameof(TruckShowroom.SelectCar), i);
             Label(o, "Label", roster[i].Name, 26, Left, new Vector2(150, 0), new Vector2(220, 70), Palette.Text, TextAlign.Left, bold: true);
             var lockMark = Icon(o, "Lock", "lock", Right, new Vector2(-36, 0), 40, Palette.TextDim);
-            lockMark.SetActive(lockMarks && roster[i].LockedAtStart(i));
+            lockMark.SetActive(lockMarks && TruckDef.LockedAtStart(i));
             Deco(o, "Swatch", Left, new Vector2(-6 + 20, 0), new Vector2(16, 60), roster[i].Look.Paint, radius: 6);
             buttons?.Add(o);
         }

@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes;
 using Crushpit.Content.Ui;
 using Crushpit.Content.Vehicles;
 using Crushpit.Game.Ads;
@@ -92,7 +93,7 @@ internal sealed partial class MenuLayout
     }
 
     /// <summary>One model per roster truck on the stand, all hidden but truck 0; fills the garage list in roster order.</summary>
-    private static SceneObject Trucks(SceneObject stand, string name, TruckDef[] roster, List<PlayerValues> list, List<SceneObject>? models)
+    private static SceneObject Trucks(SceneObject stand, string name, RosterTruck[] roster, List<PlayerValues> list, List<SceneObject>? models)
     {
         var group = new SceneObject(name, stand.Transform);
         for (int i = 0; i < roster.Length; i++)
@@ -108,7 +109,7 @@ internal sealed partial class MenuLayout
             {
                 Name = def.Name, Info = def.Info, PlayerObject = model, bodyObject = body,
                 Speed = def.Speed, Handling = def.Handling, Grip = def.Grip, Torque = def.Torque,
-                Locked = def.LockedAtStart(i), CoinsPrice = def.Price,
+                Locked = TruckDef.LockedAtStart(i), CoinsPrice = def.Price,
                 carMaterial = body.Find("Tub")?.GetComponent<MeshRenderer>()?.Material, carTexture = def.Look.Decal.ToString(),
             });
         }

@@ -1,13 +1,11 @@
 using Crushpit.Content.Vehicles;
+using Crushpit.Game.Modes;
 
 namespace Crushpit.Content.Menus;
 
-/// <summary>One truck of a garage list: what the player reads, its four stats (0 to 100), its price and how it looks.</summary>
-public sealed record TruckDef(string Name, string Info, int Speed, int Handling, int Grip, int Torque, int Price, TruckLook Look)
-{
-    /// <summary>Truck 0 of every list is owned from the start.</summary>
-    public bool LockedAtStart(int index) => index != 0;
-}
+/// <summary>A garage truck with how it looks: the look is what the garage shows and the gameplay scene drives.</summary>
+public sealed record RosterTruck(string Name, string Info, int Speed, int Handling, int Grip, int Torque, int Price, TruckLook Look)
+    : TruckDef(Name, Info, Speed, Handling, Grip, Torque, Price);
 
 /// <summary>
 /// The garage lists of the three modes that have one. The order is the index the gameplay scenes spawn by
@@ -21,7 +19,7 @@ public static class Rosters
     private static TruckLook L(TruckBody body, Color paint, Color trim, TruckDecal decal) =>
         new("", body, paint, trim, decal, trim, paint.R + paint.G + paint.B > 1.6f ? new Color(0.18f, 0.18f, 0.2f) : new Color(0.8f, 0.82f, 0.86f));
 
-    public static readonly TruckDef[] Derby =
+    public static readonly RosterTruck[] Derby =
     {
         new("RUSTBUCKET", "An old farm hauler on giant tyres. Slow to anger, hard to stop.", 42, 48, 50, 46, 0, L(TruckBody.Pickup, C(196, 72, 38), C(40, 40, 44), TruckDecal.Flames)),
         new("BULLDOZA", "Steel push-bar and a stubborn V8. Built to shove rivals into the wall.", 48, 44, 55, 62, 600, L(TruckBody.Dozer, C(240, 178, 30), C(30, 30, 30), TruckDecal.Stripes)),
@@ -38,7 +36,7 @@ public static class Rosters
         new("CRUSHPIT TITAN", "The arena's champion. Top speed, top grip, top of the food chain.", 86, 78, 82, 92, 15000, L(TruckBody.Beast, C(160, 30, 200), C(250, 210, 40), TruckDecal.Flames)),
     };
 
-    public static readonly TruckDef[] Bulge =
+    public static readonly RosterTruck[] Bulge =
     {
         new("CRASH TEST", "A rolling target with a reinforced cage. Made to be launched.", 50, 50, 50, 50, 0, L(TruckBody.Muscle, C(250, 200, 20), C(20, 20, 20), TruckDecal.Checker)),
         new("BIG BERTHA", "Wide, tall and front-heavy: the obstacles fall where she lands.", 55, 44, 58, 66, 900, L(TruckBody.Pickup, C(220, 80, 150), C(250, 250, 250), TruckDecal.Stripes)),
@@ -48,7 +46,7 @@ public static class Rosters
         new("MEGA CRUSHER", "The biggest truck that still fits through the launcher.", 78, 60, 76, 94, 8000, L(TruckBody.Beast, C(200, 30, 30), C(40, 40, 40), TruckDecal.Bolt)),
     };
 
-    public static readonly TruckDef[] Drift =
+    public static readonly RosterTruck[] Drift =
     {
         new("SLIDER", "A short-wheelbase pickup that loves to swing its tail.", 56, 64, 40, 48, 0, L(TruckBody.Beast, C(240, 240, 240), C(220, 40, 40), TruckDecal.Stripes)),
         new("SIDEWAYS SAM", "Locked diff and bald rear tyres: it drifts whether you want it to or not.", 60, 68, 38, 52, 700, L(TruckBody.Muscle, C(250, 140, 30), C(30, 30, 30), TruckDecal.Checker)),

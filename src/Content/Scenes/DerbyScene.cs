@@ -80,7 +80,7 @@ public static class DerbyScene
         var bigFx = DerbySounds.Source(audio.Transform, "BigImpactFx", DerbySounds.FireWhoosh, volume: 0.9f);
         var players = PlayerTrucks.Build(Group(null, "PlayerTrucks").Transform, new PlayerTrucks.Hooks(hud, burst, drive, coinFx, hitFx, bigFx));
 
-        // The HUD manager sits on the "controls" object, beside the bridge the combat code talks to.
+        // The HUD manager sits on the "controls" object, where the combat code finds the running mode's HUD.
         var ui = hud.Canvas.Add(new UIManager_Derby
         {
             buttonSound = DerbySounds.Button,
@@ -92,7 +92,6 @@ public static class DerbyScene
             MiniMap = hud.MiniMap, RewardedInterstitial = hud.Offer, CoinParticlesPanel = hud.CoinParticlesPanel, CoinParticles = hud.CoinParticles,
             RewardDouble = hud.RewardDouble, CutScene_Text = hud.CutSceneText, GoodJob = hud.GoodJob, SkipBTN = hud.SkipBtn, ShowBanner = hud.ShowBanner,
         });
-        hud.Canvas.Add(new DerbyHudBridge());
 
         var controller = new SceneObject("GameController").Add(new DerbyTruckController
         {
@@ -104,8 +103,7 @@ public static class DerbyScene
             MainFloorTexture = arena.Floor.Material,
             CarCamera = cam,
             enemy_Monster = hud.Counter,
-            totalenemy_Durby = DerbyLevels.BossWaveAt(),
-            totalCount_Durby = DerbyLevels.WinAt(),
+            LevelRules = DerbyLevels.Rules,
             MainDoor_Entrance = arena.GateEntrance,
             MainDoorBlast = arena.GateBlast,
             Monster_Cam = arena.MonsterCam,

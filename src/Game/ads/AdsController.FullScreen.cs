@@ -218,7 +218,10 @@ public partial class AdsController
         {
             case RewardTypes.UnlockCar: RewardRoutes.Invoke(RewardRoutes.GarageUnlockCar); break;
             case RewardTypes.UnlockCharacter: RewardRoutes.Invoke(RewardRoutes.CharacterUnlock); break;
-            case RewardTypes.RwrdInterDouble: RewardRoutes.Invoke(RewardRoutes.DerbyRewardInterCoins200); break;
+            default:
+                var route = Modes.GameModes.Table.RouteOf(RewardedInter_rewardType, interstitial: true);
+                if (route != null) RewardRoutes.Invoke(route);
+                break;
         }
         rewardAssigned = true;
         Log.Info($"rewarded interstitial paid {reward.Amount} {reward.Type} for {RewardedInter_rewardType}");

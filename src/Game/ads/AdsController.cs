@@ -256,7 +256,12 @@ public partial class AdsController : Behaviour
 
     private void RewardedInterNotPaid()
     {
-        if (RewardRoutes.IsLive(RewardRoutes.DerbyNoThanks)) RewardRoutes.Invoke(RewardRoutes.DerbyNoThanks);
+        var modes = Modes.GameModes.Table.All;
+        for (int i = 0; i < modes.Count; i++)
+        {
+            var route = modes[i].UnpaidRoute;
+            if (route != null && RewardRoutes.IsLive(route)) RewardRoutes.Invoke(route);
+        }
         if (RewardRoutes.IsLive(RewardRoutes.GarageCloseAutoBuy)) RewardRoutes.Invoke(RewardRoutes.GarageCloseAutoBuy);
     }
 

@@ -35,21 +35,20 @@ public static class HelperAdsScript
     /// <summary>Shows the advert consent form again (the settings panel's privacy button).</summary>
     public static void ShowPrivacyOptions() => Controller?.ShowPrivacyOptions();
 
-    /// <summary>The screen operation that pays each rewarded-video type; first match wins.</summary>
+    /// <summary>
+    /// The screen operation that pays each rewarded-video type: the menu's and the cutscenes' own, then the ones
+    /// the modes' HUDs pay (from the mode rows).
+    /// </summary>
     public static string? RouteOf(string rewardType) => rewardType switch
     {
         RewardTypes.Rwrd100 => RewardRoutes.MainMenuCoins100,
         RewardTypes.MyLevelUnlock => RewardRoutes.MainMenuLevelUnlock,
-        RewardTypes.Rwrd2x => RewardRoutes.DerbyCoins200,
-        RewardTypes.BulghRwrd2x => RewardRoutes.BulghCoins200,
-        RewardTypes.Rwrd4x => RewardRoutes.BulghCoins400,
-        RewardTypes.MoreTime => RewardRoutes.FreeModeRestart,
         RewardTypes.GiantMode => RewardRoutes.MainMenuGiantMode,
         RewardTypes.DriftMode => RewardRoutes.MainMenuDriftMode,
         RewardTypes.SecretMode => RewardRoutes.MainMenuSecretMode,
         RewardTypes.ChallengeMode => RewardRoutes.MainMenuChallengeMode,
         RewardTypes.Skip => RewardRoutes.CutsceneSkip,
-        _ => null,
+        _ => Modes.GameModes.Table.RouteOf(rewardType),
     };
 
     /// <summary>Pays a rewarded video; a type outside the table, or one whose screen is not running, pays nothing.</summary>

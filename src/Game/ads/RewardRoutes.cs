@@ -4,7 +4,8 @@ namespace Crushpit.Game.Ads;
 /// Where paid rewards land. The screens that pay them (menu, HUDs, garage, cutscenes) register their operations
 /// here while they run, keyed "Class.Operation"; a route counts only while its owner is alive, so a screen from
 /// an unloaded scene can never be paid. Registering also marks the screen as present (the facade's
-/// "main menu registered" test and the controller's derby and garage tests read <see cref="IsLive"/>).
+/// "main menu registered" test and the controller's level-screen and garage tests read <see cref="IsLive"/>).
+/// The routes of each mode's own screens are listed in its mode row.
 /// </summary>
 public static class RewardRoutes
 {
@@ -14,9 +15,6 @@ public static class RewardRoutes
     public const string MainMenuDriftMode = "Derby_MainMenu.UnlockDriftMode";
     public const string MainMenuSecretMode = "Derby_MainMenu.UnlockSecretMode";
     public const string MainMenuChallengeMode = "Derby_MainMenu.UnlockChallenegeMode";
-    public const string DerbyCoins200 = "UIManager_Derby.Coins200";
-    public const string DerbyRewardInterCoins200 = "UIManager_Derby.RewrdInterCoins200";
-    public const string DerbyNoThanks = "DerbyTruckController.NoThanks";
     public const string BulghCoins200 = "UIManager_Bulgh.Coins200";
     public const string BulghCoins400 = "UIManager_Bulgh.Coins400";
     public const string FreeModeRestart = "UIManager_FreeMode.RestartButton";

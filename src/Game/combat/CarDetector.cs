@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes;
 using Crushpit.Kits.Fracture;
 
 namespace Crushpit.Game.Combat;
@@ -60,7 +61,7 @@ public sealed partial class CarDetector : Behaviour
         if (gamend) HoldParkedDrag();
         if (FireRingPass && RingGone()) FireRingPass = false;
         if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.ReadoutSpeed);
-        if (mode != RunningMode.Drift) return;
+        if (mode != ModeIds.Drift) return;
         DriftTutorialFrame();
     }
 

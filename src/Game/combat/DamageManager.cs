@@ -1,5 +1,3 @@
-using Crushpit.Game.Modes.Derby;
-
 namespace Crushpit.Game.Combat;
 
 /// <summary>The scene's hit-sound bank, which also keeps a hit-point counter that projectiles lower.</summary>
@@ -49,8 +47,8 @@ public sealed class DamageManager_Derby : DamageManagerBase
 
     public override void Success()
     {
-        var hud = RunningMode.DerbyHud(Runtime.FindWithTag(CombatTags.Controls));
-        if (hud == null) { Log.Warn("no derby HUD for the success panel"); return; }
+        var hud = RunningMode.Hud<ISuccessHud>();
+        if (hud == null) { Log.Warn("no HUD with a success panel on the 'controls' object"); return; }
         hud.SuccessPannel();
     }
 }

@@ -1,5 +1,3 @@
-using Crushpit.Game.Modes.Derby;
-
 namespace Crushpit.Game.Combat;
 
 /// <summary>An enemy's front trigger: a charge that reaches the player sends the enemy back to the boost point.</summary>
@@ -16,8 +14,7 @@ public sealed class EnemyFront_Trigger : Behaviour
         Booster?.SetActive(false);
         EnenyCollide?.SetActive(false);
         if (Enemy == null) return;
-        var derby = DerbyTruckController.insta;
-        var point = EngineObject.IsAlive(derby) && derby!.EnemyBoost_Pos.Count > 0 ? derby.EnemyBoost_Pos[0] : null;
+        var point = RunningMode.Controller<IEnemyReturnPoint>()?.EnemyReturnPoint;
         if (point == null) { Log.Warn($"no enemy boost point for '{Enemy.Name}'"); return; }
         Enemy.Transform.Position = point.Transform.Position;
         Enemy.Transform.Rotation = point.Transform.Rotation;

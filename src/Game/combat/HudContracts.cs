@@ -23,7 +23,7 @@ public interface IDriftTutorialHud
     void SetSteerHint(SceneObject button, bool running);
 }
 
-/// <summary>The success panel of the Derby or Mission HUD, for the hit-sound banks' scene bindings.</summary>
+/// <summary>The running HUD's success panel, for the hit-sound banks' scene bindings.</summary>
 public interface ISuccessHud
 {
     void SuccessPannel();
@@ -53,4 +53,27 @@ public interface IMissionController
 public interface IFailHud
 {
     void FailPannels();
+}
+
+/// <summary>The running level controller's wreck counter: every wreck counts here, and one of them wins.</summary>
+public interface IWreckCounter
+{
+    /// <summary>Counts one wreck; true exactly once, for the wreck that wins the level.</summary>
+    bool CountWreck();
+    /// <summary>The player's truck, which shows the last-kill camera.</summary>
+    SceneObject? PlayerTruck { get; }
+    /// <summary>The winning wreck is laid down: the level's win starts.</summary>
+    void WinByLastWreck();
+}
+
+/// <summary>Whether the running level is already won (a won level cannot be lost any more).</summary>
+public interface ILevelOutcome
+{
+    bool LevelWon { get; }
+}
+
+/// <summary>Where an enemy whose charge reached the player is put back.</summary>
+public interface IEnemyReturnPoint
+{
+    SceneObject? EnemyReturnPoint { get; }
 }

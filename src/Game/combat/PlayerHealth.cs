@@ -1,5 +1,3 @@
-using Crushpit.Game.Modes.Derby;
-
 namespace Crushpit.Game.Combat;
 
 /// <summary>The player's health and its HUD bar; at 0 the truck is wrecked and the level is lost.</summary>
@@ -26,21 +24,14 @@ public sealed class PlayerHealth : Behaviour
             health = 0f;
             EngineObject.Destroy(SceneObject);
             health = maxHealth;
-            // Without a truck there is nothing left to play: the level ends on the fail panel,
-            // unless it was already won (a wreck in the last blast keeps the victory).
-            if (LevelAlreadyWon()) { UpdateHealthBar(); return; }
-            var controls = Runtime.FindWithTag(CombatTags.Controls);
-            var hud = controls?.GetComponent<IFailHud>();
-            var derby = hud == null && RunningMode.Current == RunningMode.Derby ? RunningMode.DerbyHud(controls) : null;
+            // Without a truck there is nothing left to play: the level ends on the running HUD's fail panel
+            // (which keeps a level already won).
+            var hud = RunningMode.Hud<IFailHud>();
             if (hud != null) hud.FailPannels();
-            else if (derby != null) derby.FailPannels();
             else Log.Warn("player truck wrecked but the HUD has no fail panel");
         }
         UpdateHealthBar();
     }
-
-    private static bool LevelAlreadyWon() =>
-        RunningMode.Current == RunningMode.Derby && EngineObject.IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted;
 
     /// <summary>Adds health, with no cap; the bar stops at full.</summary>
     public void AddHealth(float amount)

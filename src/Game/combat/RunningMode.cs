@@ -1,37 +1,67 @@
-using Crushpit.Game.Modes.Derby;
-using Crushpit.Game.Shell;
+using Crushpit.Game.Modes;
 
 namespace Crushpit.Game.Combat;
 
-/// <summary>The saved game mode and where the running mode's HUD takes coins.</summary>
+/// <summary>
+/// The running mode as the combat code sees it: the saved mode's row, the HUD on the object tagged "controls"
+/// and the level controller its scene registered. Combat code reaches a mode only through these contracts.
+/// </summary>
 public static class RunningMode
 {
-    public const int Derby = 0, Bulge = 1, Free = 2, Mission = 3, Drift = 4;
+    public static int Current => GameModes.SavedId;
 
-    public static int Current => Prefs.GetInt(Keys.SelectMode, 0);
+    /// <summary>The saved mode's row, or null for a stored number no mode has.</summary>
+    public static ModeDef? Def => GameModes.Saved;
 
-    /// <summary>Pays hit coins through the HUD on <paramref name="controls"/>; Bulge and Drift pay nothing here.</summary>
+    /// <summary>The running HUD's contract <typeparamref name="T"/>, on <paramref name="controls"/> or the object tagged "controls".</summary>
+    public static T? Hud<T>(SceneObject? controls = null) where T : class
+    {
+        controls ??= GameRuntime.Current.FindWithTag(CombatTags.Controls);
+        if (controls == null) return null;
+        var hud = controls.GetComponent<T>();
+        return hud is Component c && !EngineObject.IsAlive(c) ? null : hud;
+    }
+
+    /// <summary>The running level controller's contract <typeparamref name="T"/>, while its scene runs.</summary>
+    public static T? Controller<T>() where T : class
+    {
+        var session = GameRuntime.Current.Services.Get<LevelSession>();
+        var c = session?.Controller;
+        if (c == null || !EngineObject.IsAlive(c)) return null;
+        return c as T;
+    }
+
+    /// <summary>A level controller registers itself as the running level's when its scene starts.</summary>
+    public static void RegisterController(Behaviour controller) =>
+        GameRuntime.Current.Services.GetOrAdd(static () => new LevelSession()).Controller = controller;
+
+    public static void UnregisterController(Behaviour controller)
+    {
+        var session = GameRuntime.CurrentOrNull?.Services.Get<LevelSession>();
+        if (session != null && session.Controller == controller) session.Controller = null;
+    }
+
+    /// <summary>True once the running level is won: nothing can fail it after that.</summary>
+    public static bool LevelWon => Controller<ILevelOutcome>()?.LevelWon == true;
+
+    /// <summary>Pays hit coins through the HUD on <paramref name="controls"/>; a mode that takes no hit coins pays nothing.</summary>
     public static void PayCoins(SceneObject? controls, int count) => PayCoins(controls, count, Current);
 
     /// <summary>As <see cref="PayCoins(SceneObject?, int)"/> for a caller that already knows the running mode.</summary>
     public static void PayCoins(SceneObject? controls, int count, int mode)
     {
-        if (count <= 0 || mode != Derby && mode != Free && mode != Mission) return;
-        var hud = controls == null ? null : controls.GetComponent<ICoinHud>();
+        if (count <= 0 || GameModes.Find(mode)?.Coins.Hits != true) return;
+        var hud = controls == null ? null : Hud<ICoinHud>(controls);
         if (hud != null) { hud.EnableCoinParticles(count); return; }
-        var derby = mode == Derby ? DerbyHud(controls) : null;
-        if (derby != null) { derby.EnableCoinParticles(count); return; }
         Log.Warn($"no coin HUD on the '{CombatTags.Controls}' object; {count} coins not paid");
     }
 
-    /// <summary>The Derby HUD: the one on the "controls" object, else the registered one.</summary>
-    public static UIManager_Derby? DerbyHud(SceneObject? controls)
-    {
-        var hud = controls == null ? null : controls.GetComponent<UIManager_Derby>();
-        if (hud != null) return hud;
-        return EngineObject.IsAlive(UIManager_Derby.Insta) ? UIManager_Derby.Insta : null;
-    }
-
     /// <summary>Coins for a clean pass through a fire ring.</summary>
-    public static int FireRingCoins(int mode) => mode switch { Derby => 5, Free => 50, Mission => 50, _ => 0 };
+    public static int FireRingCoins(int mode) => GameModes.Find(mode)?.Coins.FireRing ?? 0;
+
+    /// <summary>The level controller of the running scene.</summary>
+    private sealed class LevelSession
+    {
+        public Behaviour? Controller;
+    }
 }

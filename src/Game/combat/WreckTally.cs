@@ -1,4 +1,4 @@
-using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Combat;
@@ -7,37 +7,32 @@ namespace Crushpit.Game.Combat;
 public static class WreckTally
 {
     /// <summary>What the count found, kept until the wreck's effects are made.</summary>
-    public readonly record struct Tally(int Mode, bool Counted, bool WonDerby = false);
+    public readonly record struct Tally(int Mode, bool Counted, bool Won = false, IWreckCounter? Counter = null);
 
     public static Tally Count(EnemyHealthBase enemy)
     {
         int mode = RunningMode.Current;
-        switch (mode)
+        if (mode == ModeIds.Mission)
         {
-            case RunningMode.Derby:
-                var derby = DerbyTruckController.insta;
-                if (!EngineObject.IsAlive(derby)) { Log.Warn($"wreck of '{enemy.Name}' not counted: no derby controller"); return new Tally(mode, false); }
-                // The controller keeps the one counter and says which wreck wins, once per level.
-                return new Tally(mode, true, derby!.CountWreck());
-            case RunningMode.Mission:
-                var hud = GameRuntime.Current.FindObjectOfType<IMissionHud>();
-                if (hud == null) { Log.Warn($"wreck of '{enemy.Name}' not counted: no mission HUD"); return new Tally(mode, false); }
-                hud.UpdateEnemyCount();
-                return new Tally(mode, true);
-            default:
-                return new Tally(mode, false);
+            var hud = GameRuntime.Current.FindObjectOfType<IMissionHud>();
+            if (hud == null) { Log.Warn($"wreck of '{enemy.Name}' not counted: no mission HUD"); return new Tally(mode, false); }
+            hud.UpdateEnemyCount();
+            return new Tally(mode, true);
         }
+        // The level controller keeps the one counter and says which wreck wins, once per level.
+        var counter = RunningMode.Controller<IWreckCounter>();
+        if (counter == null) return new Tally(mode, false);
+        return new Tally(mode, true, counter.CountWreck(), counter);
     }
 
     public static void LastKillTest(Tally tally)
     {
         if (!tally.Counted) return;
-        if (tally.Mode == RunningMode.Derby)
+        if (tally.Counter != null)
         {
-            var derby = DerbyTruckController.insta;
-            if (!tally.WonDerby || !EngineObject.IsAlive(derby)) return;
-            KillCamOn(derby!.PlayerVehicle);
-            derby.LastCutScene();
+            if (!tally.Won || tally.Counter is Component c && !EngineObject.IsAlive(c)) return;
+            KillCamOn(tally.Counter.PlayerTruck);
+            tally.Counter.WinByLastWreck();
             return;
         }
         var hud = GameRuntime.Current.FindObjectOfType<IMissionHud>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crushpit.Game.Ads;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 
@@ -36,29 +37,37 @@ public sealed partial class Derby_MainMenu
         HelperAdsScript.HideMediumBanner();
     }
 
+    /// <summary>A mode button: its level panel, or the loading bar into its scene when it has no levels to choose.</summary>
     public void ModeSelection(int modenum)
     {
         VehicleSettings.SelectPreset(MenuDrivingPreset);
         Prefs.SetInt(Keys.SelectMode, modenum);
-        switch (modenum)
+        var mode = GameModes.Find(modenum);
+        if (mode == null) return; // the number stays stored
+        SetPanel(Modes, false);
+        if (mode.Levels.HasPanel)
         {
-            case 0: SetPanel(Modes, false); SetPanel(DerbyLevels, true); CheckedUnlockedLevels_Derby(); break;
-            case 1: SetPanel(Modes, false); SetPanel(BulgeLevels, true); CheckedUnlockedLevels_Bulgh(); break;
-            case 2: SetPanel(Modes, false); SetPanel(ModeLoading, true); ShowLoadingScreen(SceneFlow.FreeMode); break;
-            case 3: SetPanel(Modes, false); SetPanel(ModeLoading, true); ShowLoadingScreen(SceneFlow.Mission); break;
-            case 4: SetPanel(Modes, false); SetPanel(DriftLevels, true); CheckedUnlockedLevels_Drift(); break;
+            SetPanel(mode.Levels.Panel, true);
+            DrawLevels(mode);
+        }
+        else
+        {
+            SetPanel(ModeLoading, true);
+            ShowLoadingScreen(mode.Scene);
         }
     }
 
-    public void FreeMode() => OpenDirect(2, SceneFlow.FreeMode);
-    public void MissionMode() => OpenDirect(3, SceneFlow.MissionShort);
+    public void FreeMode() => OpenQuick(ModeIds.Free);
+    public void MissionMode() => OpenQuick(ModeIds.Mission);
 
-    private void OpenDirect(int mode, string scene)
+    /// <summary>A mode's separate quick button: its scene after 3 s, with no loading bar and no banner.</summary>
+    private void OpenQuick(int id)
     {
-        Prefs.SetInt(Keys.SelectMode, mode);
+        Prefs.SetInt(Keys.SelectMode, id);
         SetPanel(Modes, false);
         SetPanel(ModeLoading, true);
-        StartSequence(LoadAfter(3f, scene));
+        var scene = GameModes.Find(id)?.QuickScene;
+        if (scene != null) StartSequence(LoadAfter(3f, scene));
     }
 
     private static IEnumerator<Yield> LoadAfter(float seconds, string scene)
@@ -67,26 +76,19 @@ public sealed partial class Derby_MainMenu
         SceneFlow.Load(scene);
     }
 
-    public void LevelSelection(int num)
-    {
-        Prefs.SetInt(Keys.SelectedLevelDerby, num);
-        (IsAlive(instaMain) ? instaMain! : this).SetPanel(DerbyLevels, false);
-        ToGarage();
-        HelperAdsScript.ShowInterstitial();
-    }
+    public void LevelSelection(int num) => ChooseLevel(ModeIds.Derby, num);
+    public void LevelSelectionBulgh(int num) => ChooseLevel(ModeIds.Bulge, num);
+    public void LevelSelectionDrift(int num) => ChooseLevel(ModeIds.Drift, num);
 
-    public void LevelSelectionBulgh(int num)
+    /// <summary>A level button: the level is stored and the garage opens in place of the level panel.</summary>
+    private void ChooseLevel(int id, int num)
     {
-        Prefs.SetInt(Keys.SelectedLevelBulgh, num);
-        SetPanel(BulgeLevels, false);
+        var mode = GameModes.Find(id);
+        if (mode == null) return;
+        Prefs.SetInt(mode.Levels.SelectedKey, num);
+        (IsAlive(instaMain) ? instaMain! : this).SetPanel(mode.Levels.Panel, false);
         ToGarage();
-    }
-
-    public void LevelSelectionDrift(int num)
-    {
-        Prefs.SetInt(Keys.SelectedLevelDrift, num);
-        SetPanel(DriftLevels, false);
-        ToGarage();
+        if (mode.Levels.InterstitialOnChoice) HelperAdsScript.ShowInterstitial();
     }
 
     private void ToGarage()
@@ -95,27 +97,47 @@ public sealed partial class Derby_MainMenu
         Bg?.SetActive(false);
     }
 
-    public void GetNextLevelsDerby(bool isNext) => Prefs.SetInt(Keys.IsNextLevelsDerby, isNext ? 1 : 0);
-    public void GetNextLevelsBulge(bool isNext) => Prefs.SetInt(Keys.IsNextLevelsBulge, isNext ? 1 : 0);
-    public void GetNextLevelsDrift(bool isNext) => Prefs.SetInt(Keys.IsNextLevels, isNext ? 1 : 0);
+    public void GetNextLevelsDerby(bool isNext) => StorePage(ModeIds.Derby, isNext);
+    public void GetNextLevelsBulge(bool isNext) => StorePage(ModeIds.Bulge, isNext);
+    public void GetNextLevelsDrift(bool isNext) => StorePage(ModeIds.Drift, isNext);
 
-    public void CheckedUnlockedLevels_Derby() => DrawLevels(Keys.UnlockedLevelsDerby, LevelNum, LockIMG, compelete, Watch_video);
-    public void CheckedUnlockedLevels_Bulgh() => DrawLevels(Keys.UnlockedLevelsBulgh, LevelNum2, LockIMG2, compelete2, Watch_video1);
-    public void CheckedUnlockedLevels_Drift() => DrawLevels(Keys.UnlockedLevelsDrift, LevelNum3, LockIMG3, compelete3, Watch_video2);
+    /// <summary>Whether the chosen level is on its panel's second page (1) or the first (0).</summary>
+    private static void StorePage(int id, bool isNext)
+    {
+        var key = GameModes.Find(id)?.Levels.SecondPageKey;
+        if (key != null) Prefs.SetInt(key, isNext ? 1 : 0);
+    }
+
+    public void CheckedUnlockedLevels_Derby() => DrawLevels(GameModes.Find(ModeIds.Derby));
+    public void CheckedUnlockedLevels_Bulgh() => DrawLevels(GameModes.Find(ModeIds.Bulge));
+    public void CheckedUnlockedLevels_Drift() => DrawLevels(GameModes.Find(ModeIds.Drift));
+
+    /// <summary>The buttons and marks of a level panel, by the panel's index.</summary>
+    private (List<Button> Buttons, List<SceneObject> Locks, List<SceneObject> Marks, List<SceneObject> Badges)? BoardOf(int panel) => panel switch
+    {
+        DerbyLevels => (LevelNum, LockIMG, compelete, Watch_video),
+        BulgeLevels => (LevelNum2, LockIMG2, compelete2, Watch_video1),
+        DriftLevels => (LevelNum3, LockIMG3, compelete3, Watch_video2),
+        _ => null,
+    };
 
     /// <summary>
     /// Open levels are 0 to U - 1, the highest open one carries its mark, and the first locked one carries the
     /// video badge while a video can still open it.
     /// </summary>
-    private static void DrawLevels(string key, List<Button> buttons, List<SceneObject> locks, List<SceneObject> marks, List<SceneObject> badges)
+    private void DrawLevels(ModeDef? mode)
     {
+        var key = mode?.Levels.UnlockedKey;
+        var board = mode == null ? null : BoardOf(mode.Levels.Panel);
+        if (key == null || board == null) return;
+        var (buttons, locks, marks, badges) = board.Value;
         int u = Keys.UnlockedLevels(key);
         if (u < 1)
         {
             Log.Warn($"saved level counter '{key}' = {u} is below 1; showing the first level open");
             u = 1;
         }
-        bool videoCanUnlock = Prefs.GetInt(key, 0) <= VideoUnlockLimit;
+        bool videoCanUnlock = Prefs.GetInt(key, 0) <= VideoLimit(mode!.Levels);
         for (int a = 0; a < buttons.Count; a++)
         {
             if (a < u)
@@ -135,6 +157,9 @@ public sealed partial class Derby_MainMenu
         }
     }
 
+    /// <summary>A level video counts while the counter is at most this: the video limit, or one below the panel's last button.</summary>
+    private static int VideoLimit(LevelSetDef levels) => Math.Min(VideoUnlockLimit, levels.UnlockCap - 1);
+
     private static void Show(List<SceneObject> list, int i, bool shown)
     {
         if (i < list.Count) list[i]?.SetActive(shown);
@@ -143,10 +168,10 @@ public sealed partial class Derby_MainMenu
     /// <summary>A level video paid: one more level of the current mode.</summary>
     public void watch_video_to_unlock()
     {
-        int mode = Mode;
-        if (mode == 0) { Keys.CountUnlock(Keys.UnlockedLevelsDerby, VideoUnlockLimit); CheckedUnlockedLevels_Derby(); }
-        if (mode == 1) { Keys.CountUnlock(Keys.UnlockedLevelsBulgh, VideoUnlockLimit); CheckedUnlockedLevels_Bulgh(); }
-        if (mode == 4) { Keys.CountUnlock(Keys.UnlockedLevelsDrift, VideoUnlockLimit); CheckedUnlockedLevels_Drift(); }
+        var mode = GameModes.Saved;
+        if (mode == null || !mode.Levels.HasPanel) return;
+        mode.Levels.CountUnlock(VideoUnlockLimit);
+        DrawLevels(mode);
     }
 
     public void UnlockDriftMode()
@@ -212,7 +237,7 @@ public sealed partial class Derby_MainMenu
         if (label != null) label.Value = Prefs.GetInt(key).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The number a level button and the level HUD show: index + 1, or the second page's + 10 (+ 11 in Drift).</summary>
+    /// <summary>The number a level button and the level HUD show, by the mode's label rule.</summary>
     public static int LevelLabel(int mode, int index, bool secondPage) =>
-        !secondPage ? index + 1 : mode == 4 ? index + 11 : index + 10;
+        GameModes.Find(mode)?.Levels.Label(index, secondPage) ?? index + 1;
 }

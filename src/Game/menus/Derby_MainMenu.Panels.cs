@@ -1,4 +1,5 @@
 using Crushpit.Game.Ads;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Menus;
@@ -28,8 +29,8 @@ public sealed partial class Derby_MainMenu
     public void GaragetoLevel()
     {
         SetPanel(Garage, false);
-        int mode = Mode;
-        SetPanel(mode == 0 ? DerbyLevels : mode == 4 ? DriftLevels : BulgeLevels, true);
+        var levels = GameModes.Saved?.Levels;
+        SetPanel(levels != null && levels.HasPanel ? levels.Panel : BulgeLevels, true);
         Bg?.SetActive(true);
     }
 

@@ -124,6 +124,4 @@ public sealed partial class Derby_MainMenu : Behaviour
     {
         if (index >= 0 && index < MainMenuEnabling.Count) MainMenuEnabling[index]?.SetActive(shown);
     }
-
-    private static int Mode => Prefs.GetInt(Keys.SelectMode);
 }

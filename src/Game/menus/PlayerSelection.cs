@@ -1,4 +1,5 @@
 using Crushpit.Game.Ads;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Menus;
@@ -28,6 +29,7 @@ public sealed class PlayerSelection : TruckShowroom
     {
         DerbyVehicles?.SetActive(true);
         Cars = DerbyCars;
+        ShownRoster = GameModes.Find(ModeIds.Derby)?.Roster;
         derbyCarScroll?.SetActive(true);
         bulgeCarScroll?.SetActive(false);
         driftCarScroll?.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crushpit.Game.Ads;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Menus;
@@ -25,7 +26,6 @@ public abstract class TruckShowroom : Behaviour
     public SceneObject? AutoBuyPanel;
     public Text? AdTimeCounter;
     public float AdWaitTime = 5f;
-    public string DerbyScene = SceneFlow.Derby, BulgeScene = SceneFlow.Bulgh, DriftScene = SceneFlow.FreeMode;
     public AudioClip? buttonSound;
     public SceneObject? loading;
     /// <summary>An owned truck has already been shown since the garage was last shown.</summary>
@@ -38,10 +38,11 @@ public abstract class TruckShowroom : Behaviour
     /// <summary>The reward type the offer's video is asked for under.</summary>
     protected abstract string UnlockReward { get; }
 
-    /// <summary>Ownership is stored under the prefix of the list being shown, so coins always buy what is on screen.</summary>
-    protected string OwnershipPrefix => ReferenceEquals(Cars, DerbyCars) ? Keys.DerbyPlayer : PrefixOf(Cars);
+    /// <summary>The garage list being shown, as the mode rows define it.</summary>
+    protected RosterDef? ShownRoster;
 
-    protected virtual string PrefixOf(List<PlayerValues> list) => Keys.DerbyPlayer;
+    /// <summary>Ownership is stored under the prefix of the list being shown, so coins always buy what is on screen.</summary>
+    protected string OwnershipPrefix => ShownRoster?.OwnershipPrefix ?? Keys.DerbyPlayer;
 
     protected override void OnEnable()
     {
@@ -213,12 +214,12 @@ public abstract class TruckShowroom : Behaviour
     public void ButtonNexLevel()
     {
         Prefs.SetInt(Keys.SelectedDerby, current);
-        var menu = Derby_MainMenu.instaMain;
-        switch (Prefs.GetInt(Keys.SelectMode))
+        // Only a mode with a garage list opens from here; its scene reads the truck from its own key too.
+        var mode = GameModes.Saved;
+        if (mode?.Roster is { } roster)
         {
-            case 0: menu?.ShowLoadingScreen(DerbyScene); break;
-            case 1: Prefs.SetInt(Keys.SelectedVehicle, current); menu?.ShowLoadingScreen(BulgeScene); break;
-            case 4: Prefs.SetInt(Keys.SelectedVehicle, current); menu?.ShowLoadingScreen(DriftScene); break;
+            if (roster.TruckKey != Keys.SelectedDerby) Prefs.SetInt(roster.TruckKey, current);
+            Derby_MainMenu.instaMain?.ShowLoadingScreen(mode.Scene);
         }
         if (IsAlive(AdsController.Instance)) HelperAdsScript.ShowInterstitial();
     }

@@ -1,4 +1,5 @@
 using Crushpit.Game.Ads;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Menus;
@@ -16,14 +17,11 @@ public sealed class Vehicle_Selection : TruckShowroom
 
     protected override string UnlockReward => RewardTypes.UnlockCar;
 
-    protected override string PrefixOf(List<PlayerValues> list) =>
-        ReferenceEquals(list, BulgeCars) ? Keys.BulgePlayer : ReferenceEquals(list, DriftCars) ? Keys.DriftPlayer : Keys.DerbyPlayer;
-
     protected override void Awake()
     {
-        Prefs.SetInt(Keys.Numbered(Keys.DerbyPlayer, 0), 1);
-        Prefs.SetInt(Keys.Numbered(Keys.BulgePlayer, 0), 1);
-        Prefs.SetInt(Keys.Numbered(Keys.DriftPlayer, 0), 1);
+        // Truck 0 of every garage list is owned from the start.
+        foreach (var mode in GameModes.Table.All)
+            if (mode.Roster != null) Prefs.SetInt(Keys.Numbered(mode.Roster.OwnershipPrefix, 0), 1);
     }
 
     protected override void Start()
@@ -36,33 +34,48 @@ public sealed class Vehicle_Selection : TruckShowroom
         Time.TimeScale = 1f;
     }
 
+    /// <summary>One garage list as the scene lays it out: its models, buttons, trucks and scrolling list.</summary>
+    private readonly record struct Shelf(SceneObject? Group, List<SceneObject> Buttons, List<PlayerValues> Cars, SceneObject? Scroll);
+
+    /// <summary>The scene's list for a roster, by the ownership prefix the mode row gives it.</summary>
+    private Shelf? ShelfOf(RosterDef roster) => roster.OwnershipPrefix switch
+    {
+        Keys.DerbyPlayer => new Shelf(DerbyVehicles, DerbyCarBtns, DerbyCars, derbyCarScroll),
+        Keys.BulgePlayer => new Shelf(BuldgeVehicles, bulgeCarBtns, BulgeCars, bulgeCarScroll),
+        Keys.DriftPlayer => new Shelf(DriftVehicles, driftCarBtns, DriftCars, driftCarScroll),
+        _ => null,
+    };
+
     public override void ActivateVehicles()
     {
-        int mode = Prefs.GetInt(Keys.SelectMode);
-        switch (mode)
-        {
-            case 0: Use(DerbyVehicles, DerbyCarBtns, DerbyCars, derbyCarScroll); break;
-            case 1: Use(BuldgeVehicles, bulgeCarBtns, BulgeCars, bulgeCarScroll); break;
-            case 4: Use(DriftVehicles, driftCarBtns, DriftCars, driftCarScroll); break;
-            default:
-                // The Free and Mission modes have no garage list; with nothing shown yet, show the Derby trucks.
-                if (Cars.Count > 0) break;
-                if (mode < 0 || mode > 4) Log.Warn($"saved mode '{Keys.SelectMode}' = {mode} is unknown; the garage shows the Derby trucks");
-                Use(DerbyVehicles, DerbyCarBtns, DerbyCars, derbyCarScroll);
-                break;
-        }
+        int id = GameModes.SavedId;
+        var mode = GameModes.Find(id);
+        var shelf = mode?.Roster is { } roster ? ShelfOf(roster) : null;
+        if (shelf != null) { Use(shelf.Value, mode!.Roster!); return; }
+        // A mode with no garage list; with nothing shown yet, show the first list.
+        if (Cars.Count > 0) return;
+        if (mode == null) Log.Warn($"saved mode '{Keys.SelectMode}' = {id} is unknown; the garage shows the first truck list");
+        var first = FirstRoster();
+        if (first != null && ShelfOf(first) is { } s) Use(s, first);
     }
 
-    private void Use(SceneObject? group, List<SceneObject> buttons, List<PlayerValues> cars, SceneObject? scroll)
+    private static RosterDef? FirstRoster()
     {
-        DerbyVehicles?.SetActive(group == DerbyVehicles);
-        BuldgeVehicles?.SetActive(group == BuldgeVehicles);
-        DriftVehicles?.SetActive(group == DriftVehicles);
-        CarBtns = buttons;
-        Cars = cars;
-        derbyCarScroll?.SetActive(scroll == derbyCarScroll);
-        bulgeCarScroll?.SetActive(scroll == bulgeCarScroll);
-        driftCarScroll?.SetActive(scroll == driftCarScroll);
+        foreach (var mode in GameModes.Table.All) if (mode.Roster != null) return mode.Roster;
+        return null;
+    }
+
+    private void Use(Shelf shelf, RosterDef roster)
+    {
+        DerbyVehicles?.SetActive(shelf.Group == DerbyVehicles);
+        BuldgeVehicles?.SetActive(shelf.Group == BuldgeVehicles);
+        DriftVehicles?.SetActive(shelf.Group == DriftVehicles);
+        CarBtns = shelf.Buttons;
+        Cars = shelf.Cars;
+        ShownRoster = roster;
+        derbyCarScroll?.SetActive(shelf.Scroll == derbyCarScroll);
+        bulgeCarScroll?.SetActive(shelf.Scroll == bulgeCarScroll);
+        driftCarScroll?.SetActive(shelf.Scroll == driftCarScroll);
     }
 
     public override void SelectCar(int val)

@@ -1,4 +1,5 @@
 using Crushpit.Content.Derby;
+using Crushpit.Game.Modes.Derby;
 
 namespace Crushpit.Content.Tests.Derby;
 
@@ -23,8 +24,8 @@ public class DerbyLevelDataTests
         Assert.Equal(bosses, l.Bosses);
         // The total that wins is the regular enemies plus every boss that comes through the gate,
         // so the wreck that calls the boss wave never wins by itself.
-        Assert.Equal(regular + bosses, DerbyLevels.WinAt()[level]);
-        Assert.Equal(regular, DerbyLevels.BossWaveAt()[level]);
+        Assert.Equal(regular + bosses, l.WinTotal);
+        Assert.Same(l.Rule, DerbyLevels.Rules[level]);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Ads;
 using Crushpit.Kits.Ads;
 
@@ -172,7 +173,7 @@ public class AdsControllerTests
     }
 
     [Theory]
-    [InlineData(RewardTypes.RwrdInterDouble, RewardRoutes.DerbyRewardInterCoins200)]
+    [InlineData(RewardTypes.RwrdInterDouble, DerbyRoutes.RewardInterCoins200)]
     [InlineData(RewardTypes.UnlockCar, RewardRoutes.GarageUnlockCar)]
     [InlineData(RewardTypes.UnlockCharacter, RewardRoutes.CharacterUnlock)]
     public void RewardedInterstitialPaysItsTypeAndSkipsTheDeclinePath(string type, string route)
@@ -199,7 +200,7 @@ public class AdsControllerTests
         Assert.True(w.E.Click("AdOverlayView.CloseAd"));
         float after = w.Until(() => w.Screen.Paid.Count > 0);
         Assert.InRange(after, 0.45f, 0.55f);
-        Assert.Equal(new[] { RewardRoutes.DerbyNoThanks, RewardRoutes.GarageCloseAutoBuy }, w.Screen.Paid);
+        Assert.Equal(new[] { DerbyRoutes.NoThanks, RewardRoutes.GarageCloseAutoBuy }, w.Screen.Paid);
     }
 
     [Fact]
@@ -210,7 +211,7 @@ public class AdsControllerTests
         w.Service.Settings.Fill = false;
         HelperAdsScript.ShowRewardedInterstitial(RewardTypes.RwrdInterDouble);
         w.Until(() => !w.OverlayOn);
-        Assert.Equal(new[] { RewardRoutes.DerbyNoThanks }, w.Screen.Paid);
+        Assert.Equal(new[] { DerbyRoutes.NoThanks }, w.Screen.Paid);
     }
 
     [Fact]

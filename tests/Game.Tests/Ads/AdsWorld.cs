@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Content.Ads;
 using Crushpit.Game.Ads;
 using Crushpit.Game.Shell;
@@ -53,8 +54,8 @@ internal sealed class Screen : Behaviour
     public static readonly string[] AllRoutes =
     {
         RewardRoutes.MainMenuCoins100, RewardRoutes.MainMenuLevelUnlock, RewardRoutes.MainMenuGiantMode, RewardRoutes.MainMenuDriftMode,
-        RewardRoutes.MainMenuSecretMode, RewardRoutes.MainMenuChallengeMode, RewardRoutes.DerbyCoins200, RewardRoutes.DerbyRewardInterCoins200,
-        RewardRoutes.DerbyNoThanks, RewardRoutes.BulghCoins200, RewardRoutes.BulghCoins400, RewardRoutes.FreeModeRestart,
+        RewardRoutes.MainMenuSecretMode, RewardRoutes.MainMenuChallengeMode, DerbyRoutes.Coins200, DerbyRoutes.RewardInterCoins200,
+        DerbyRoutes.NoThanks, RewardRoutes.BulghCoins200, RewardRoutes.BulghCoins400, RewardRoutes.FreeModeRestart,
         RewardRoutes.CutsceneSkip, RewardRoutes.GarageUnlockCar, RewardRoutes.GarageCloseAutoBuy, RewardRoutes.CharacterUnlock,
     };
 

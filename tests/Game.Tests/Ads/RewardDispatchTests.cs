@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Ads;
 
 namespace Crushpit.Game.Tests.Ads;
@@ -7,7 +8,7 @@ public class RewardDispatchTests
     [Theory]
     [InlineData(RewardTypes.Rwrd100, RewardRoutes.MainMenuCoins100)]
     [InlineData(RewardTypes.MyLevelUnlock, RewardRoutes.MainMenuLevelUnlock)]
-    [InlineData(RewardTypes.Rwrd2x, RewardRoutes.DerbyCoins200)]
+    [InlineData(RewardTypes.Rwrd2x, DerbyRoutes.Coins200)]
     [InlineData(RewardTypes.BulghRwrd2x, RewardRoutes.BulghCoins200)]
     [InlineData(RewardTypes.Rwrd4x, RewardRoutes.BulghCoins400)]
     [InlineData(RewardTypes.MoreTime, RewardRoutes.FreeModeRestart)]
@@ -70,7 +71,7 @@ public class RewardDispatchTests
         w.Until(() => w.Service.Showing!.Finished);
         w.E.Step();
         Assert.Empty(w.Screen.Paid);
-        Assert.False(RewardRoutes.IsLive(RewardRoutes.DerbyCoins200));
+        Assert.False(RewardRoutes.IsLive(DerbyRoutes.Coins200));
     }
 
     [Fact]

@@ -8,11 +8,11 @@ public class ContactHubTests
     private static readonly Vector3 Far = new(0, 0, 60);
 
     [Theory]
-    [InlineData(RunningMode.Derby, 5)]
-    [InlineData(RunningMode.Bulge, 0)]
-    [InlineData(RunningMode.Free, 5)]
-    [InlineData(RunningMode.Mission, 5)]
-    [InlineData(RunningMode.Drift, 0)]
+    [InlineData(ModeIds.Derby, 5)]
+    [InlineData(ModeIds.Bulge, 0)]
+    [InlineData(ModeIds.Free, 5)]
+    [InlineData(ModeIds.Mission, 5)]
+    [InlineData(ModeIds.Drift, 0)]
     public void CoinPaysOnceThroughTheModesHudAndIsRemovedByItsOwnTimer(int mode, int paid)
     {
         using var e = new TestEngine();
@@ -48,11 +48,11 @@ public class ContactHubTests
     }
 
     [Theory]
-    [InlineData(RunningMode.Derby, 5)]
-    [InlineData(RunningMode.Free, 50)]
-    [InlineData(RunningMode.Mission, 50)]
-    [InlineData(RunningMode.Bulge, 0)]
-    [InlineData(RunningMode.Drift, 0)]
+    [InlineData(ModeIds.Derby, 5)]
+    [InlineData(ModeIds.Free, 50)]
+    [InlineData(ModeIds.Mission, 50)]
+    [InlineData(ModeIds.Bulge, 0)]
+    [InlineData(ModeIds.Drift, 0)]
     public void SlowPassThroughFireRingArmsWithoutShowAndPaysOnLeaving(int mode, int paid)
     {
         using var e = new TestEngine();
@@ -79,7 +79,7 @@ public class ContactHubTests
     public void ARingSwitchedOffWithTheTruckInsideDoesNotLeaveThePassArmed()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var hud = Hud();
         var (hub, _, rb) = Truck(Far);
         var first = Volume(CombatTags.FireRingTrigger, Vector3.Zero, name: "First");
@@ -101,7 +101,7 @@ public class ContactHubTests
     public void HittingTheRingItselfDisarmsAndLeavingThenPaysNothing()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var hud = Hud();
         var (hub, _, rb) = Truck(Far);
         Volume(CombatTags.FireRingTrigger, Vector3.Zero, new Vector3(6, 6, 3));
@@ -125,7 +125,7 @@ public class ContactHubTests
     public void FastRingPassPlaysTheShowThenTimeComesBackToNormal()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Derby);
+        Mode(ModeIds.Derby);
         Hud();
         var flame = new SceneObject("Flame");
         var fireSound = new SceneObject(CombatTags.FireSoundName).AddComponent<AudioSource>();

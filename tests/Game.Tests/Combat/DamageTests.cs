@@ -33,7 +33,7 @@ public class DamageTests
     public void PlayerRamsAnEnemyAndAnEnemyRamsThePlayer()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         Bank();
         var (hub, _, playerBody) = Truck(new Vector3(-6, 0, 0));
         var playerHealth = hub.SceneObject.Add(new PlayerHealth { HealthBar = new SceneObject("Bar").AddComponent<Image>() });
@@ -64,7 +64,7 @@ public class DamageTests
     public void AnEnemysDealerNeverHurtsEnemiesAndThePlayersNeverHurtsThePlayer()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var rammer = Enemy<EnemyHealth>(new Vector3(-6, 0, 0), "Rammer");
         rammer.SceneObject.AddComponent<DamageDealer>();
         var target = Enemy<EnemyHealth>(Vector3.Zero, "Target");
@@ -84,7 +84,7 @@ public class DamageTests
     public void SolidHitPlaysABankSoundOnlyWhenItDamages()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         Bank();
         var (hub, _, body) = Truck(new Vector3(-6, 0, 0));
         hub.SceneObject.AddComponent<DamageDealer>();
@@ -107,7 +107,7 @@ public class DamageTests
     public void AnEnemyWithBothMembersIsHurtOnlyThroughEnemyHealth()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var (hub, _, body) = Truck(new Vector3(-6, 0, 0));
         hub.SceneObject.AddComponent<DamageDealer>();
         var enemy = Enemy<EnemyHealth>(Vector3.Zero);
@@ -122,7 +122,7 @@ public class DamageTests
     public void TouchesBelowTheImpactThresholdDealNothing()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var (hub, _, body) = Truck(new Vector3(-6, 0, 0));
         hub.SceneObject.Add(new DamageDealer { minImpactSpeed = 4f });
         var enemy = Enemy<EnemyHealth>(Vector3.Zero);
@@ -140,7 +140,7 @@ public class DamageTests
     public void MissionDealerTriggerLeavesMissionOnlyEnemiesAlone()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Mission);
+        Mode(ModeIds.Mission);
         var dealer = Volume("Untagged", Vector3.Zero, new Vector3(3, 3, 3), "Spikes");
         dealer.AddComponent<DamageDealer_MM>();
         var enemy = Enemy<EnemyHealth_MM>(new Vector3(0, 0, 30));
@@ -154,7 +154,7 @@ public class DamageTests
     public void PlayerWreckedByDamageEndsTheLevelOnTheFailPanelOnce()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var hud = Hud();
         var truck = new SceneObject("PlayerTruck") { Tag = CombatTags.Player };
         var health = truck.Add(new PlayerHealth { HealthBar = new SceneObject("Bar").AddComponent<Image>() });
@@ -235,7 +235,7 @@ public class DamageTests
     public void EnemyFrontTriggerSendsTheChargingEnemyBackOnlyWhenItMeetsThePlayer()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Derby);
+        Mode(ModeIds.Derby);
         var derby = new SceneObject("Derby").AddComponent<DerbyTruckController>();
         var back = new SceneObject("BoostPoint");
         back.Transform.Position = new Vector3(40, 0, 40);
@@ -298,7 +298,7 @@ public class DamageTests
     public void TriggerEnemyIsWreckedByThePlayersFirstTouch()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var target = Enemy<EnemyTriggerDestroy>(Vector3.Zero);
         target.SceneObject.Add(new BoxCollider { Size = new Vector3(4, 3, 6), IsTrigger = true });
         var (_, _, player) = Truck(new Vector3(0, 0, 40));

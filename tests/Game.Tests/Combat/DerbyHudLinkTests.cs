@@ -21,7 +21,7 @@ public class DerbyHudLinkTests
     public void ACoinPaysIntoTheSavedBalanceThroughTheDerbyHud()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Derby);
+        Mode(ModeIds.Derby);
         Prefs.SetInt(Keys.Coins, 100);
         var hud = DerbyHud();
         var (_, _, rb) = Truck(new Vector3(0, 0, 40));
@@ -38,7 +38,7 @@ public class DerbyHudLinkTests
     public void AWreckedPlayerOpensTheDerbyFailPanelAndFreezesPlay()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Derby);
+        Mode(ModeIds.Derby);
         var hud = DerbyHud();
         var (hub, _, _) = Truck(new Vector3(0, 0, 40));
         var health = hub.SceneObject.AddComponent<PlayerHealth>();
@@ -54,7 +54,7 @@ public class DerbyHudLinkTests
     public void AWreckAfterTheLevelIsWonKeepsTheVictory()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Derby);
+        Mode(ModeIds.Derby);
         var hud = DerbyHud();
         var derby = new SceneObject("Derby").AddComponent<DerbyTruckController>();
         var (hub, _, _) = Truck(new Vector3(0, 0, 40));

@@ -15,7 +15,7 @@ public class DriftTutorialTests
     private static (TestEngine E, FakeHud Hud, CarDetector Hub, Rigidbody Body) Setup()
     {
         var e = new TestEngine();
-        Mode(RunningMode.Drift);
+        Mode(ModeIds.Drift);
         var hud = Hud();
         var (hub, _, rb) = Truck(new Vector3(0, 0, 60));
         e.Step(2, Dt);

@@ -16,7 +16,7 @@ public class EnemyHealthTests
     public void EnemyHealthDeclinesBySmokeThenFlameAndAWheel(float damage, bool smoke, bool flame)
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var enemy = Enemy<EnemyHealth>(Vector3.Zero);
         var wheel = enemy.DumyTireBounce!;
         e.Step(1, Dt);
@@ -36,7 +36,7 @@ public class EnemyHealthTests
     public void AHitEffectIsSwitchedOffAfterItsLifetimeAndTheSameCopyPlaysAtTheNextHit()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var enemy = Enemy<EnemyHealth>(Vector3.Zero);
         var sparks = new SceneObject("Sparks", enemy.Particles_Effect!.Transform).AddComponent<ParticleSystem>();
         sparks.Looping = false;
@@ -65,7 +65,7 @@ public class EnemyHealthTests
     public void EachHitStunsTheAiDriverForTenSecondsOfItsOwn()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var enemy = Enemy<EnemyHealth>(Vector3.Zero);
         var ai = enemy.GetComponent<FakeVehicle>()!;
         e.Step(1, Dt);
@@ -81,7 +81,7 @@ public class EnemyHealthTests
     public void LightCarBurnsAndLosesItsWheelOnItsFirstHit()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var car = Enemy<EnemyHealth_Car>(Vector3.Zero);
         e.Step(1, Dt);
         Assert.Equal(10f, car.health);
@@ -93,8 +93,8 @@ public class EnemyHealthTests
     }
 
     [Theory]
-    [InlineData(RunningMode.Bulge)]
-    [InlineData(RunningMode.Free)]
+    [InlineData(ModeIds.Bulge)]
+    [InlineData(ModeIds.Free)]
     public void AWreckOutsideDerbyAndMissionLeavesABurntWreckForSevenSecondsAndCountsNothing(int mode)
     {
         using var e = new TestEngine();
@@ -122,7 +122,7 @@ public class EnemyHealthTests
     {
         Prefs.SetInt(Keys.SelectedLevelDerby, level);
         var label = new SceneObject("Counter").AddComponent<Text>();
-        var c = new SceneObject("DerbyController").Add(new DerbyTruckController { enemy_Monster = label });
+        var c = new SceneObject("DerbyController").Add(new DerbyTruckController { LevelRules = Crushpit.Content.Derby.DerbyLevels.Rules, enemy_Monster = label });
         c.PlayerVehicle = truck;
         return c;
     }
@@ -131,7 +131,7 @@ public class EnemyHealthTests
     public void DerbyWrecksCountOnceEachAndOnlyTheWinningOneStartsTheKillCameraAndVictory()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Derby);
+        Mode(ModeIds.Derby);
         var (hub, _, _) = Truck(new Vector3(0, 0, 40));
         var derby = Derby(0, hub.SceneObject);
         var a = Enemy<EnemyHealth>(new Vector3(-5, 0, 0), "A");
@@ -166,7 +166,7 @@ public class EnemyHealthTests
     public void MissionWrecksOfTheDerbyMembersCountOnTheMissionHud()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Mission);
+        Mode(ModeIds.Mission);
         var (hub, _, _) = Truck(new Vector3(0, 0, 40));
         var mission = new SceneObject("Mission").AddComponent<FakeMission>();
         mission.PlayerVehicle = hub.SceneObject;
@@ -187,7 +187,7 @@ public class EnemyHealthTests
     public void MissionMembersCountIntoTheControllerShowTheirReactionAndWinAtTheLevelTotal()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Mission);
+        Mode(ModeIds.Mission);
         Prefs.SetInt(Keys.SelectedLevelMission, 0);
         var mission = new SceneObject("Mission").AddComponent<FakeMission>();
         mission.Particles_Blast = Template("Mission Blast");
@@ -221,7 +221,7 @@ public class EnemyHealthTests
     public void ASavedMissionLevelOutsideTheListWarnsAndWinsNothing()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Mission);
+        Mode(ModeIds.Mission);
         Prefs.SetInt(Keys.SelectedLevelMission, 7);
         var mission = new SceneObject("Mission").AddComponent<FakeMission>();
         var truck = Enemy<EnemyHealth_MM>(Vector3.Zero);

@@ -20,7 +20,7 @@ public class KitVehicleTests
     public void AHitSwitchesTheEnemysAiDriverOffForTenSeconds()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         Ground();
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(0, 0, 80);
@@ -43,7 +43,7 @@ public class KitVehicleTests
     public void TheHubShowsTheKitsSpeedDoubledAndTheDriftBrakeHoldsTheHandbrake()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Drift);
+        Mode(ModeIds.Drift);
         Hud();
         Ground();
         var truck = VehicleBuilder.Build("Player", new Vector3(0, 0.3f, 0), Quaternion.Identity);

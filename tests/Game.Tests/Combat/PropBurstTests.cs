@@ -11,8 +11,8 @@ public class PropBurstTests
     private static int Fragments(FractureBurstPoint p) => p.Pool.InUse;
 
     [Theory]
-    [InlineData(RunningMode.Derby, 5)]
-    [InlineData(RunningMode.Bulge, 0)]
+    [InlineData(ModeIds.Derby, 5)]
+    [InlineData(ModeIds.Bulge, 0)]
     public void ThePlayersTruckBurstsAPropItHitsAndIsPaidOnce(int mode, int paid)
     {
         using var e = new TestEngine();
@@ -29,7 +29,7 @@ public class PropBurstTests
         Assert.True(e.StepUntil(() => !EngineObject.IsAlive(crate), 60, Dt));
         Assert.False(EngineObject.IsAlive(neighbour)); // closer than 1 m: it goes too
         Assert.Equal(paid, hud.CoinsPaid);
-        Assert.Equal(mode == RunningMode.Derby ? 1 : 0, hud.CoinBursts.Count);
+        Assert.Equal(mode == ModeIds.Derby ? 1 : 0, hud.CoinBursts.Count);
         Assert.Equal(60, Fragments(point));
         Assert.Equal(5f, point.Force);
         Assert.True(hub.hitFx!.IsPlaying);
@@ -42,7 +42,7 @@ public class PropBurstTests
     public void TwoBurstersTouchingOnePropInOneStepBurstItOnce()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Derby);
+        Mode(ModeIds.Derby);
         var hud = Hud();
         var point = Point();
         var (hub, _, body) = Truck(new Vector3(-6, 1, 0));

@@ -31,7 +31,7 @@ public class WreckPoolTests
         using var e = new TestEngine();
         e.Runtime.Scenes.Register("ArenaA", _ => { });
         e.Runtime.Scenes.Register("ArenaB", _ => { });
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var pool = WreckPool.Of(e.Runtime);
         var effects = EffectPool.Of(e.Runtime);
         EnemyHealth? previous = null;
@@ -78,7 +78,7 @@ public class WreckPoolTests
     public void AnEnemyWithNothingReadiedStillLeavesItsWreck()
     {
         using var e = new TestEngine();
-        Mode(RunningMode.Free);
+        Mode(ModeIds.Free);
         var (enemy, template) = ReadyEnemy(new Vector3(-3, 0, 0));
         e.Step(1, Dt);
         enemy.DecreaseHealth(500f);

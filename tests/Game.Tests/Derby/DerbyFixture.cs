@@ -65,6 +65,7 @@ internal sealed class DerbyFixture : IDisposable
         var ctlObj = new SceneObject("DerbyController");
         Ctl = ctlObj.Add(new DerbyTruckController
         {
+            LevelRules = Crushpit.Content.Derby.DerbyLevels.Rules,
             Derby_Levels = Levels, Derby_vehicles = Trucks, Veh_Pos = Starts, CarCamera = follow,
             bossEnemies = Bosses, Boss_Enemy_NoFire = NoFire, Monster_Cam = monsterCam,
             MainDoor_Entrance = new SceneObject("Gate"), MainDoorBlast = Inactive("GateBlast"),

@@ -85,7 +85,7 @@ public class LevelAndModeTests
     [InlineData(4, 0, true, 11)]
     [InlineData(4, 9, true, 20)]
     public void LevelLabelsNumberTheSecondPageByTenOrElevenInDrift(int mode, int index, bool secondPage, int label) =>
-        Assert.Equal(label, Derby_MainMenu.LevelLabel(mode, index, secondPage));
+        Assert.Equal(label, Crushpit.Content.Modes.ModeRows.Table.Find(mode)!.Levels.Label(index, secondPage));
 
     [Theory]
     [InlineData(0, "LevelSelection", Keys.SelectedLevelDerby, Keys.IsNextLevelsDerby, "10")]

@@ -14,8 +14,9 @@ public sealed partial class DerbyTruckController
         MainDoorShow(MainDoor_Entrance, false);
         int entered = 0;
         entered += Enter(bossEnemies, Runtime.Random.Range(0, 2));
-        if (Level > 2) entered += Enter(bossEnemies, Runtime.Random.Range(0, 2));
-        if (Level == 2) entered += Enter(Boss_Enemy_NoFire, Runtime.Random.Range(0, 2));
+        var wave = Rule?.Wave ?? BossWave.None;
+        if (wave == BossWave.Two) entered += Enter(bossEnemies, Runtime.Random.Range(0, 2));
+        if (wave == BossWave.OneAndNoFire) entered += Enter(Boss_Enemy_NoFire, Runtime.Random.Range(0, 2));
         BossesEntered = entered;
         BossWaveEntered = true;
         RefreshCounter();

@@ -50,10 +50,10 @@ public sealed partial class DerbyTruckController
         SetAnimator(MainDoor_Entrance, false);
         yield return Yield.Seconds(1f);
 
-        VehicleLink.SetPathFollower(Loader, true);
+        DerbyRig.SetPathFollower(Loader, true);
         yield return Yield.Seconds(3f);
 
-        VehicleLink.SetPathFollower(MyLoader, false);
+        DerbyRig.SetPathFollower(MyLoader, false);
         SetCamera(Loader_Cam, false);
         CamAnim?.SetActive(true);
         SetAnimator(DiggerAttack, true);
@@ -66,7 +66,7 @@ public sealed partial class DerbyTruckController
         UIManager_Derby.Show(hud?.SkipBTN, true);
         yield return Yield.Seconds(30.5f);
 
-        VehicleLink.StopWheelSpinners(MyLoader);
+        DerbyRig.StopWheelSpinners(MyLoader);
         hud?.CutsceneBG?.Stop();
         if (animator != null && newController != null) animator.Controller = newController;
         UIManager_Derby.Show(hud?.CutScene_Text, false);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushpit.Game.Combat;
 
 namespace Crushpit.Game.Modes.Derby;
 
@@ -7,7 +8,7 @@ namespace Crushpit.Game.Modes.Derby;
 /// wave, plays the victory sequence and the double-reward offer that leads to the success panel.
 /// Enemy health counts wrecks through <see cref="CountWreck"/>; the HUD starts the level with <see cref="MyLevelsDerby"/>.
 /// </summary>
-public sealed partial class DerbyTruckController : Behaviour
+public sealed partial class DerbyTruckController : Behaviour, IWreckCounter, ILevelOutcome, IEnemyReturnPoint
 {
     /// <summary>The registered controller of the running derby scene.</summary>
     public static DerbyTruckController? insta;
@@ -18,7 +19,9 @@ public sealed partial class DerbyTruckController : Behaviour
     public List<SceneObject> Derby_vehicles = new();
     /// <summary>Start point (position and rotation) of each level, index L.</summary>
     public List<SceneObject> Veh_Pos = new();
-    /// <summary>Four floor looks: levels 0-2, 3-5, 6-8 and 9.</summary>
+    /// <summary>The derby's level table; the per-level wreck lists below are derived from it when the controller is created.</summary>
+    public IReadOnlyList<DerbyLevelRule> LevelRules = Array.Empty<DerbyLevelRule>();
+    /// <summary>The floor looks, indexed by a level rule's floor.</summary>
     public List<Material> FloorTexture = new();
     /// <summary>The arena floor's material; the level's look is copied into it at set-up.</summary>
     public Material? MainFloorTexture;
@@ -33,9 +36,9 @@ public sealed partial class DerbyTruckController : Behaviour
     /// <summary>The wreck counter label: count "/" total.</summary>
     public Text? enemy_Monster;
     /// <summary>Per level: wrecks that bring in the boss wave; also the total on the counter until the bosses enter.</summary>
-    public int[] totalenemy_Durby = { 2, 3, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public int[] totalenemy_Durby = Array.Empty<int>();
     /// <summary>Per level: wrecks that win, counting the regular enemies plus the bosses planned to enter.</summary>
-    public int[] totalCount_Durby = { 2, 3, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public int[] totalCount_Durby = Array.Empty<int>();
     /// <summary>Enemies wrecked so far in this level.</summary>
     public int count;
     /// <summary>The boss wave has been started.</summary>
@@ -87,7 +90,21 @@ public sealed partial class DerbyTruckController : Behaviour
     {
         if (IsAlive(insta) && insta != this) { Destroy(SceneObject); return; }
         insta = this;
-        Crushpit.Game.Ads.RewardRoutes.Register(Crushpit.Game.Ads.RewardRoutes.DerbyNoThanks, this, NoThanks);
+        RunningMode.RegisterController(this);
+        Crushpit.Game.Ads.RewardRoutes.Register(DerbyRoutes.NoThanks, this, NoThanks);
+        if (LevelRules.Count > 0)
+        {
+            totalenemy_Durby = new int[LevelRules.Count];
+            totalCount_Durby = new int[LevelRules.Count];
+            for (int i = 0; i < LevelRules.Count; i++)
+            {
+                totalenemy_Durby[i] = LevelRules[i].RegularEnemies;
+                totalCount_Durby[i] = LevelRules[i].WinTotal;
+            }
+        }
+        else Log.Warn("derby controller has no level table; no level has enemies to count");
+        int preset = GameModes.Find(ModeIds.Derby)?.HandlingPreset ?? Crushpit.Kits.Vehicle.VehicleHandling.DefaultPreset;
+        if (Crushpit.Kits.Vehicle.VehicleSettings.Current.Preset != preset) Crushpit.Kits.Vehicle.VehicleSettings.SelectPreset(preset);
         Level = DerbyLevel.Read();
         CurrentDerbyMonster = DerbyLevel.ReadTruck(Derby_vehicles.Count);
         count = 0;
@@ -101,7 +118,8 @@ public sealed partial class DerbyTruckController : Behaviour
     protected override void OnDestroy()
     {
         if (insta == this) insta = null;
-        Crushpit.Game.Ads.RewardRoutes.Unregister(Crushpit.Game.Ads.RewardRoutes.DerbyNoThanks, this);
+        RunningMode.UnregisterController(this);
+        Crushpit.Game.Ads.RewardRoutes.Unregister(DerbyRoutes.NoThanks, this);
     }
 
     /// <summary>Activates the player's truck and its speed read-out, aims the follow camera, activates the level group.</summary>
@@ -111,9 +129,9 @@ public sealed partial class DerbyTruckController : Behaviour
         if (truck != null)
         {
             truck.SetActive(true);
-            VehicleLink.ShowSpeedReadout(truck);
+            DerbyRig.ShowSpeedReadout(truck);
             PlayerVehicle = truck;
-            VehicleLink.AimFollowCamera(CarCamera, truck);
+            DerbyRig.AimFollowCamera(CarCamera, truck);
         }
         var group = At(Derby_Levels, Level, "Derby_Levels");
         group?.SetActive(true);
@@ -141,24 +159,25 @@ public sealed partial class DerbyTruckController : Behaviour
     public void MyLevelsDerby()
     {
         Init();
-        if (Level < 0 || Level > 9) return;
+        var rule = Rule;
+        if (rule == null) return;
         var start = At(Veh_Pos, Level, "Veh_Pos");
         var truck = At(Derby_vehicles, CurrentDerbyMonster, "Derby_vehicles");
         if (start != null && truck != null)
         {
             truck.Transform.Position = start.Transform.Position;
             truck.Transform.Rotation = start.Transform.Rotation;
-            VehicleLink.Placed(truck);
+            DerbyRig.Placed(truck);
         }
-        int floor = Level <= 2 ? 0 : Level <= 5 ? 1 : Level <= 8 ? 2 : 3;
-        var look = floor < FloorTexture.Count ? FloorTexture[floor] : null;
+        int floor = rule.Floor;
+        var look = floor >= 0 && floor < FloorTexture.Count ? FloorTexture[floor] : null;
         if (look != null && MainFloorTexture != null) MainFloorTexture.CopyFrom(look);
     }
 
     protected override void Update()
     {
         RefreshCounter();
-        if (Level >= 1 && Level <= 9 && !EnemyCheck && count >= TotalAt(totalenemy_Durby))
+        if (PlannedBosses > 0 && !EnemyCheck && count >= TotalAt(totalenemy_Durby))
         {
             EnemyCheck = true;
             StartSequence(MonsterCheck());
@@ -172,15 +191,18 @@ public sealed partial class DerbyTruckController : Behaviour
         {
             int regular = TotalAt(totalenemy_Durby);
             int declared = TotalAt(totalCount_Durby);
-            if (Level < 1 || Level > 9) return declared;
+            if (PlannedBosses == 0) return declared;
             if (!BossWaveEntered) return int.MaxValue; // no level with a boss wave is won before the bosses are in
             int missing = PlannedBosses - BossesEntered;
             return Math.Max(declared - missing, regular + BossesEntered);
         }
     }
 
-    /// <summary>Bosses the wave of this level draws: one in level 1, two from level 2 on.</summary>
-    public int PlannedBosses => Level < 1 || Level > 9 ? 0 : Level == 1 ? 1 : 2;
+    /// <summary>The rules of the level being played, or null when the table has no such level.</summary>
+    public DerbyLevelRule? Rule => Level >= 0 && Level < LevelRules.Count ? LevelRules[Level] : null;
+
+    /// <summary>Bosses the wave of this level draws, from its rule.</summary>
+    public int PlannedBosses => Rule?.Bosses ?? 0;
 
     /// <summary>
     /// Counts one wrecked enemy. True exactly once, for the wreck that wins the level: the caller then plays the
@@ -213,7 +235,7 @@ public sealed partial class DerbyTruckController : Behaviour
         foreach (var v in Derby_vehicles) v?.SetActive(false);
         var truck = Derby_vehicles[v_index];
         truck?.SetActive(true);
-        if (truck != null) VehicleLink.AimFollowCamera(CarCamera, truck);
+        if (truck != null) DerbyRig.AimFollowCamera(CarCamera, truck);
     }
 
     private int TotalAt(int[] list)
@@ -236,4 +258,10 @@ public sealed partial class DerbyTruckController : Behaviour
     }
 
     internal SceneObject? FollowCam => FollowCamera ?? CarCamera;
+
+    // What the combat code asks of the running level.
+    SceneObject? IWreckCounter.PlayerTruck => PlayerVehicle;
+    void IWreckCounter.WinByLastWreck() => LastCutScene();
+    bool ILevelOutcome.LevelWon => VictoryStarted;
+    SceneObject? IEnemyReturnPoint.EnemyReturnPoint => EnemyBoost_Pos.Count > 0 ? EnemyBoost_Pos[0] : null;
 }

@@ -15,7 +15,7 @@ public sealed partial class UIManager_Derby
         using var tx = Prefs.Transaction();
         if (!Completed)
         {
-            Keys.CountUnlock(Keys.UnlockedLevelsDerby, 18);
+            GameModes.Find(ModeIds.Derby)?.Levels.CountUnlock(SuccessUnlockLimit);
             Completed = true;
         }
         if (RewardPaid)
@@ -28,6 +28,9 @@ public sealed partial class UIManager_Derby
         CalculateReward();
         tx.Commit();
     }
+
+    /// <summary>A won level opens one more while the counter, read with 0, is at most this (so up to 19 levels).</summary>
+    public const int SuccessUnlockLimit = 18;
 
     /// <summary>Level reward 100 × (L + 1) plus a bonus of 100 to 300, doubled when the advert paid; shown and paid once.</summary>
     public void CalculateReward()

@@ -75,11 +75,13 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
     {
         if (IsAlive(Insta) && Insta != this) { Destroy(SceneObject); return; }
         Insta = this;
-        Crushpit.Game.Ads.RewardRoutes.Register(Crushpit.Game.Ads.RewardRoutes.DerbyCoins200, this, Coins200);
-        Crushpit.Game.Ads.RewardRoutes.Register(Crushpit.Game.Ads.RewardRoutes.DerbyRewardInterCoins200, this, RewrdInterCoins200);
+        Crushpit.Game.Ads.RewardRoutes.Register(DerbyRoutes.Coins200, this, Coins200);
+        Crushpit.Game.Ads.RewardRoutes.Register(DerbyRoutes.RewardInterCoins200, this, RewrdInterCoins200);
         Time.TimeScale = 1f;
         LevelIndex = DerbyLevel.Read();
-        int shown = Prefs.GetInt(Keys.IsNextLevelsDerby) == 1 ? LevelIndex + 10 : LevelIndex + 1;
+        var levels = GameModes.Find(ModeIds.Derby)?.Levels;
+        bool secondPage = levels?.SecondPageKey is { } page && Prefs.GetInt(page) == 1;
+        int shown = levels?.Label(LevelIndex, secondPage) ?? LevelIndex + 1;
         SetText(leveltext, shown.ToString(CultureInfo.InvariantCulture));
         ShowBalance();
         ChangeSound();
@@ -89,8 +91,8 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
     protected override void OnDestroy()
     {
         if (Insta == this) Insta = null;
-        Crushpit.Game.Ads.RewardRoutes.Unregister(Crushpit.Game.Ads.RewardRoutes.DerbyCoins200, this);
-        Crushpit.Game.Ads.RewardRoutes.Unregister(Crushpit.Game.Ads.RewardRoutes.DerbyRewardInterCoins200, this);
+        Crushpit.Game.Ads.RewardRoutes.Unregister(DerbyRoutes.Coins200, this);
+        Crushpit.Game.Ads.RewardRoutes.Unregister(DerbyRoutes.RewardInterCoins200, this);
     }
 
     /// <summary>Plays the current music track and stores the next one; an unknown stored value leaves the music off.</summary>
@@ -171,10 +173,11 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
     {
         PlayButtonSound();
         int l = Prefs.GetInt(Keys.SelectedLevelDerby);
-        if (l < 0 || l > 9) { Log.Warn($"next level pressed with saved derby level {l}; staying"); return; }
+        int levels = DerbyLevel.Count;
+        if (l < 0 || l >= levels) { Log.Warn($"next level pressed with saved derby level {l}; staying"); return; }
         Prefs.SetInt(Keys.SelectedLevelDerby, l + 1);
         Time.TimeScale = 1f;
-        SceneFlow.Load(l + 1 < 10 ? SceneFlow.Derby : SceneFlow.MainMenu);
+        SceneFlow.Load(l + 1 < levels ? SceneFlow.Derby : SceneFlow.MainMenu);
     }
 
     /// <summary>Opens the fail panel and freezes the game.</summary>

@@ -4,7 +4,7 @@ using Crushpit.Kits.Vehicle;
 namespace Crushpit.Game.Modes.Derby;
 
 /// <summary>What the derby asks of the vehicle kit and the trucks: the follow camera, the speed read-out, path followers, wheel spinners.</summary>
-internal static class VehicleLink
+internal static class DerbyRig
 {
     /// <summary>Points the vehicle kit's follow camera (on <paramref name="carCamera"/>) at the truck.</summary>
     public static void AimFollowCamera(SceneObject? carCamera, SceneObject truck)
