@@ -1,3 +1,3 @@
-global using Crushpit.Engine;
 global using System.Numerics;
+global using Crushpit.Engine;
 global using Color = Crushpit.Engine.Color;

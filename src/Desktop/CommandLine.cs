@@ -74,28 +74,28 @@ public sealed record CommandLine
                 case "--bench": { var v = Next(); if (v == null) ok = false; else c = c with { Bench = v }; break; }
                 case "--scene": { var v = Next(); if (v == null) ok = false; else c = c with { Scene = v }; break; }
                 case "--frames":
-                {
-                    var v = Next();
-                    if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) c = c with { Frames = n };
-                    else { errors.WriteLine("crushpit: --frames needs a positive whole number"); ok = false; }
-                    break;
-                }
+                    {
+                        var v = Next();
+                        if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) c = c with { Frames = n };
+                        else { errors.WriteLine("crushpit: --frames needs a positive whole number"); ok = false; }
+                        break;
+                    }
                 case "--seed":
-                {
-                    var v = Next();
-                    if (v != null && int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) c = c with { Seed = n };
-                    else { errors.WriteLine("crushpit: --seed needs a whole number"); ok = false; }
-                    break;
-                }
+                    {
+                        var v = Next();
+                        if (v != null && int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) c = c with { Seed = n };
+                        else { errors.WriteLine("crushpit: --seed needs a whole number"); ok = false; }
+                        break;
+                    }
                 case "--size":
-                {
-                    var v = Next();
-                    var parts = v?.Split('x', 'X');
-                    if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 320 && h >= 200)
-                        c = c with { Size = (w, h), Windowed = true };
-                    else { errors.WriteLine("crushpit: --size needs WIDTHxHEIGHT, at least 320x200"); ok = false; }
-                    break;
-                }
+                    {
+                        var v = Next();
+                        var parts = v?.Split('x', 'X');
+                        if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 320 && h >= 200)
+                            c = c with { Size = (w, h), Windowed = true };
+                        else { errors.WriteLine("crushpit: --size needs WIDTHxHEIGHT, at least 320x200"); ok = false; }
+                        break;
+                    }
                 default:
                     errors.WriteLine($"crushpit: unknown option '{a}' (see --help)");
                     ok = false;

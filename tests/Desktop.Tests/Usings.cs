@@ -1,2 +1,2 @@
-global using Xunit;
 global using System.Numerics;
+global using Xunit;

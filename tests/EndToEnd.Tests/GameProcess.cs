@@ -50,7 +50,8 @@ public sealed class GameProcess : IDisposable
             }
             catch (IOException) { }
             finally { lines.CompleteAdding(); }
-        }) { IsBackground = true, Name = "game stdout" };
+        })
+        { IsBackground = true, Name = "game stdout" };
         reader.Start();
     }
 

@@ -1,6 +1,6 @@
-global using Xunit;
-global using Crushpit.Engine;
-global using Crushpit.Testing;
 global using System.Numerics;
-global using Color = Crushpit.Engine.Color;
+global using Crushpit.Engine;
 global using Crushpit.Game.Modes;
+global using Crushpit.Testing;
+global using Xunit;
+global using Color = Crushpit.Engine.Color;

@@ -1,5 +1,5 @@
-global using Xunit;
+global using System.Numerics;
 global using Crushpit.Engine;
 global using Crushpit.Testing;
-global using System.Numerics;
+global using Xunit;
 global using Color = Crushpit.Engine.Color;

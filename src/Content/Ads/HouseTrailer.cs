@@ -133,65 +133,65 @@ public sealed class HouseTrailer
         switch (creative)
         {
             case "derby":
-            {
-                // The truck rams through a row of parked cars that fly up as it reaches them.
-                float x = Across(k);
-                truck.Position = new Vector2(x, groundTop - 100f + Bounce(t));
-                for (int i = 0; i < props.Length; i++)
                 {
-                    float px = -250f + i * 220f;
-                    float since = (x - px) / 600f;
-                    float lift = since > 0 ? MathF.Sin(MathF.Min(since, 1f) * MathF.PI) * 260f : 0f;
-                    props[i].Position = new Vector2(px + MathF.Max(0, since) * 180f, groundTop - 40f - lift);
+                    // The truck rams through a row of parked cars that fly up as it reaches them.
+                    float x = Across(k);
+                    truck.Position = new Vector2(x, groundTop - 100f + Bounce(t));
+                    for (int i = 0; i < props.Length; i++)
+                    {
+                        float px = -250f + i * 220f;
+                        float since = (x - px) / 600f;
+                        float lift = since > 0 ? MathF.Sin(MathF.Min(since, 1f) * MathF.PI) * 260f : 0f;
+                        props[i].Position = new Vector2(px + MathF.Max(0, since) * 180f, groundTop - 40f - lift);
+                    }
+                    break;
                 }
-                break;
-            }
             case "bulge":
-            {
-                // Up the launcher, a long arc, and into the crate stack.
-                ramp.Position = new Vector2(-350f, groundTop - 45f);
-                float x = Across(k);
-                float arc = x > -350f ? MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 350f) / 800f) * MathF.PI)) * 170f : 0f;
-                truck.Position = new Vector2(x, groundTop - 100f - arc);
-                for (int i = 0; i < props.Length; i++)
                 {
-                    float hit = MathF.Max(0f, x - 450f) / 300f;
-                    props[i].Position = new Vector2(560f + hit * (i - 1.5f) * 160f, groundTop - 40f - i * 80f + hit * hit * 40f - hit * 200f * (i % 2));
+                    // Up the launcher, a long arc, and into the crate stack.
+                    ramp.Position = new Vector2(-350f, groundTop - 45f);
+                    float x = Across(k);
+                    float arc = x > -350f ? MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 350f) / 800f) * MathF.PI)) * 170f : 0f;
+                    truck.Position = new Vector2(x, groundTop - 100f - arc);
+                    for (int i = 0; i < props.Length; i++)
+                    {
+                        float hit = MathF.Max(0f, x - 450f) / 300f;
+                        props[i].Position = new Vector2(560f + hit * (i - 1.5f) * 160f, groundTop - 40f - i * 80f + hit * hit * 40f - hit * 200f * (i % 2));
+                    }
+                    break;
                 }
-                break;
-            }
             case "drift":
-            {
-                // A slide round a circle, leaving smoke puffs that fade.
-                float a = t * 1.6f;
-                truck.Position = new Vector2(MathF.Sin(a) * 420f, groundTop - 100f + Bounce(t));
-                for (int i = 0; i < puffs.Length; i++)
                 {
-                    float back = a - 0.3f * (i + 1);
-                    puffs[i].Position = new Vector2(MathF.Sin(back) * 420f, groundTop - 40f - i * 14f);
-                    puffImages[i].Alpha = 0.55f * (1f - i / (float)puffs.Length);
+                    // A slide round a circle, leaving smoke puffs that fade.
+                    float a = t * 1.6f;
+                    truck.Position = new Vector2(MathF.Sin(a) * 420f, groundTop - 100f + Bounce(t));
+                    for (int i = 0; i < puffs.Length; i++)
+                    {
+                        float back = a - 0.3f * (i + 1);
+                        puffs[i].Position = new Vector2(MathF.Sin(back) * 420f, groundTop - 40f - i * 14f);
+                        puffImages[i].Alpha = 0.55f * (1f - i / (float)puffs.Length);
+                    }
+                    break;
                 }
-                break;
-            }
             case "free":
-            {
-                // A jump through the fire ring.
-                ring.Position = new Vector2(100f, groundTop - 265f);
-                float x = Across(k);
-                float arc = MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 400f) / 1000f) * MathF.PI)) * 170f;
-                truck.Position = new Vector2(x, groundTop - 100f - arc);
-                break;
-            }
-            default:
-            {
-                // Three trucks on show, their stat bars filling.
-                for (int i = 0; i < podiumTrucks.Length; i++)
                 {
-                    podiumTrucks[i].Position = new Vector2(-450f + i * 450f, groundTop - 80f + Bounce(t + i));
-                    statBars[i].FillAmount = MathX.Clamp01(loop / 2f) * (0.55f + 0.2f * i);
+                    // A jump through the fire ring.
+                    ring.Position = new Vector2(100f, groundTop - 265f);
+                    float x = Across(k);
+                    float arc = MathF.Max(0f, MathF.Sin(MathX.Clamp01((x + 400f) / 1000f) * MathF.PI)) * 170f;
+                    truck.Position = new Vector2(x, groundTop - 100f - arc);
+                    break;
                 }
-                break;
-            }
+            default:
+                {
+                    // Three trucks on show, their stat bars filling.
+                    for (int i = 0; i < podiumTrucks.Length; i++)
+                    {
+                        podiumTrucks[i].Position = new Vector2(-450f + i * 450f, groundTop - 80f + Bounce(t + i));
+                        statBars[i].FillAmount = MathX.Clamp01(loop / 2f) * (0.55f + 0.2f * i);
+                    }
+                    break;
+                }
         }
         KeepAll();
     }

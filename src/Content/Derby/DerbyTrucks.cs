@@ -114,8 +114,7 @@ public static class DerbyTrucks
         // beach it, and a bowl of them pens the trucks in.
         Solids.Box(remains, new Vector3(2.4f, 1.8f, 4.3f), new Vector3(0, 0.9f, 0));
         remains.Add(new Rigidbody { Mass = 900f, Drag = 0.8f, AngularDrag = 2f, CenterOfMass = new Vector3(0, 0.7f, 0) });
-        var smoke = Particles(parent, "WreckSmoke", ParticleKind.Smoke, new Vector3(0, 2f, 0.5f), 18, 1.5f * scale, new Color(0.1f, 0.1f, 0.1f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), 3f, 2.5f);
-        _ = smoke;
+        Particles(parent, "WreckSmoke", ParticleKind.Smoke, new Vector3(0, 2f, 0.5f), 18, 1.5f * scale, new Color(0.1f, 0.1f, 0.1f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), 3f, 2.5f);
         Particles(parent, "WreckFire", ParticleKind.Fire, new Vector3(0, 1.4f, 1.2f), 30, 0.7f * scale, new Color(1f, 0.7f, 0.25f), new Color(0.8f, 0.1f, 0.02f, 0f), 0.7f, 2f);
         return remains;
     }

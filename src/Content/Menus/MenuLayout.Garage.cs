@@ -1,8 +1,8 @@
-using Crushpit.Game.Modes;
 using Crushpit.Content.Ui;
 using Crushpit.Game.Ads;
 using Crushpit.Game.Analytics;
 using Crushpit.Game.Menus;
+using Crushpit.Game.Modes;
 using static Crushpit.Content.Ui.UiBuilder;
 
 namespace Crushpit.Content.Menus;
@@ -51,7 +51,7 @@ internal sealed partial class MenuLayout
         view.GetComponent<UiRect>()!.OffsetMin = new Vector2(12, 80);
         view.GetComponent<UiRect>()!.OffsetMax = new Vector2(-12, -80);
         const float step = 96f;
-        var scroll = view.Add(new ScrollView { Vertical = true, ContentSize = new Vector2(336, roster.Length * step) });
+        view.Add(new ScrollView { Vertical = true, ContentSize = new Vector2(336, roster.Length * step) });
         for (int i = 0; i < roster.Length; i++)
         {
             var o = Box(view, "Truck" + Num(i), TopLeft, new Vector2(168, 46 + i * step), new Vector2(320, 84), Palette.PanelLight, radius: 18);
@@ -67,7 +67,6 @@ internal sealed partial class MenuLayout
         var down = Button(frame, "Down", "SCROLL DOWN", Bottom, new Vector2(0, -40), new Vector2(300, 60), Palette.Panel, 24).Bind(mover, nameof(ScrollMove.Scroll_Down));
         mover._UpButton = up.SceneObject.Add(new ScrollButton());
         mover._DownButton = down.SceneObject.Add(new ScrollButton());
-        _ = scroll;
         return frame;
     }
 

@@ -1,9 +1,9 @@
-using Crushpit.Game.Modes;
 using Crushpit.Content.Ui;
 using Crushpit.Content.Vehicles;
 using Crushpit.Game.Ads;
 using Crushpit.Game.Analytics;
 using Crushpit.Game.Menus;
+using Crushpit.Game.Modes;
 
 namespace Crushpit.Content.Menus;
 

@@ -30,8 +30,7 @@ public static class DerbyScene
         var cutTyping = DerbySounds.Source(audio.Transform, "CutScene_TextSound", DerbySounds.Typing, loop: true, volume: 0.5f);
         DerbySounds.Source(audio.Transform, CombatTags.BlastName, DerbySounds.Blast, volume: 0.9f);
         var buttons = DerbySounds.Source(audio.Transform, "Buttons", null);
-        var bank = new SceneObject("DamageManager").Add(new DamageManager_Derby { HitSound = new List<AudioClip>(DerbySounds.Hits) });
-        _ = bank;
+        new SceneObject("DamageManager").Add(new DamageManager_Derby { HitSound = new List<AudioClip>(DerbySounds.Hits) });
 
         var fx = DerbyEffects.Build();
 

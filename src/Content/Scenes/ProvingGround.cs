@@ -39,7 +39,7 @@ public static class ProvingGround
 
         Ground();
         Course();
-        var player = Trucks(out var hunters);
+        var player = Trucks();
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Add(new Camera { FieldOfView = 62f, Far = 800f });
@@ -81,7 +81,6 @@ public static class ProvingGround
             input.Enabled = false;
             player.SceneObject.Add(new VehicleAI { Mode = AIMode.Waypoints, Waypoints = LapPoints(), CruiseSpeed = 60f, Aggression = 0.9f });
         }
-        _ = hunters;
     }
 
     private static void Ground()
@@ -164,7 +163,7 @@ public static class ProvingGround
         }
     }
 
-    private static VehicleController Trucks(out List<VehicleController> hunters)
+    private static VehicleController Trucks()
     {
         var player = TruckLooks.Spawn("Player", PlayerStart, Quaternion.Identity, TruckLooks.Crusher);
         player.SceneObject.Tag = "Player";
@@ -172,7 +171,6 @@ public static class ProvingGround
         player.SceneObject.Add(new WheelEffects());
         NitroRig(player);
 
-        hunters = new List<VehicleController>();
         var looks = new[] { TruckLooks.Razorback, TruckLooks.Megalodon, TruckLooks.Bulldozer };
         var starts = new[] { new Vector3(-30, 0.3f, -15), new Vector3(30, 0.3f, -15), new Vector3(BowlCentre.X, 0.3f, BowlCentre.Z + 56) };
         for (int i = 0; i < 3; i++)
@@ -182,7 +180,6 @@ public static class ProvingGround
             ai.SceneObject.Add(new WheelEffects());
             if (i < 2) ai.SceneObject.Add(new VehicleAI { Target = player.Transform, Aggression = 0.85f });
             else ai.SceneObject.Add(new VehicleAI { Mode = AIMode.Waypoints, Waypoints = BowlLap(), CruiseSpeed = 45f });
-            hunters.Add(ai);
         }
         return player;
     }

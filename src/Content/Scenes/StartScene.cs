@@ -124,7 +124,7 @@ public static class StartScene
             for (int k = 0; k < 3; k++)
                 Part(null, "Tyre", MeshShape.Torus, pos + new Vector3(0, 0.3f + k * 0.55f, 0), new Vector3(1.6f, 0.55f, 1.6f), tyre, segments: 20);
         }
-        var barrel = Part(null, "Barrel", MeshShape.Cylinder, new Vector3(4.5f, 0.6f, 3.5f), new Vector3(0.9f, 1.2f, 0.9f), new Material { Color = new Color(0.35f, 0.3f, 0.25f), Texture = "metal" });
+        Part(null, "Barrel", MeshShape.Cylinder, new Vector3(4.5f, 0.6f, 3.5f), new Vector3(0.9f, 1.2f, 0.9f), new Material { Color = new Color(0.35f, 0.3f, 0.25f), Texture = "metal" });
         var fire = new SceneObject("Fire");
         fire.Transform.Position = new Vector3(4.5f, 1.3f, 3.5f);
         fire.Add(new ParticleSystem { Kind = ParticleKind.Fire, Rate = 45, Lifetime = 0.9f, Size = 0.8f, Speed = 1.6f });
@@ -132,7 +132,6 @@ public static class StartScene
         var smoke = new SceneObject("Smoke");
         smoke.Transform.Position = new Vector3(4.5f, 2.4f, 3.5f);
         smoke.Add(new ParticleSystem { Kind = ParticleKind.Smoke, Rate = 10, Lifetime = 3.5f, Size = 1.4f, Speed = 1.2f });
-        _ = barrel;
         for (int i = 0; i < 16; i++)
         {
             float a = i / 16f * MathF.PI * 2;

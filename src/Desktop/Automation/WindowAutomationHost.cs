@@ -1,6 +1,6 @@
+using Crushpit.Desktop.Devices;
 using Crushpit.Desktop.Hosts;
 using Crushpit.Engine;
-using Crushpit.Desktop.Devices;
 
 namespace Crushpit.Desktop.Automation;
 

@@ -281,12 +281,10 @@ public static class PhysicsBench
     /// <summary>Times one truck's controller and AI physics step on the final state (forces they add are cleared by the next step, which never comes).</summary>
     private static (double Car, double Ai) BehaviourReplay(PhysicsArena.Layout layout)
     {
-        var m = typeof(Behaviour).GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
         var car = layout.Trucks[1];
         var ai = car.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>()!;
         var carStep = (Action)Delegate.CreateDelegate(typeof(Action), car, car.GetType().GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
         var aiStep = (Action)Delegate.CreateDelegate(typeof(Action), ai, ai.GetType().GetMethod("FixedUpdate", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
-        _ = m;
         double c = 0, a = 0;
         for (int round = 0; round < 2000; round++)
         {

@@ -169,7 +169,11 @@ public sealed class ParticleSimulator
 
     private static Color ConfettiColor(float s) => (int)(s * 5) switch
     {
-        0 => new Color(1f, 0.3f, 0.3f), 1 => new Color(0.3f, 0.8f, 1f), 2 => new Color(1f, 0.85f, 0.2f), 3 => new Color(0.4f, 1f, 0.4f), _ => new Color(1f, 0.5f, 1f),
+        0 => new Color(1f, 0.3f, 0.3f),
+        1 => new Color(0.3f, 0.8f, 1f),
+        2 => new Color(1f, 0.85f, 0.2f),
+        3 => new Color(0.4f, 1f, 0.4f),
+        _ => new Color(1f, 0.5f, 1f),
     };
 
     private static float SizeOverLife(ParticleKind k, float t) => k switch

@@ -122,11 +122,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             switch (comps[i])
             {
                 case MeshRenderer mr when mr.Enabled:
-                {
-                    var world = mr.LocalMatrix * mr.Transform.LocalToWorld;
-                    if (!batcher.Observe(mr, world)) { renderers.Add(mr); worlds.Add(world); }
-                    break;
-                }
+                    {
+                        var world = mr.LocalMatrix * mr.Transform.LocalToWorld;
+                        if (!batcher.Observe(mr, world)) { renderers.Add(mr); worlds.Add(world); }
+                        break;
+                    }
                 case Camera c when c.Enabled: cameras.Add(c); break;
                 case Light l when l.Enabled: lights.Add(l); break;
                 case ParticleSystem p: emitters.Add(p); break;

@@ -7,7 +7,6 @@ public sealed class Textures : IDisposable
 {
     private const int Size = 256;
     private readonly Dictionary<string, Texture2D> byName = new();
-    private readonly Dictionary<string, Texture2D> unknownWarned = new();
 
     public Texture2D White { get; }
     /// <summary>A soft round dot for particles.</summary>
@@ -80,75 +79,75 @@ public sealed class Textures : IDisposable
     {
         var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            float r, g, b, a = 1f;
-            float f = Fbm(x, y, n, name.Length * 31 + name[0]);
-            switch (name)
+            for (int x = 0; x < n; x++)
             {
-                case "dot":
+                float r, g, b, a = 1f;
+                float f = Fbm(x, y, n, name.Length * 31 + name[0]);
+                switch (name)
                 {
-                    float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    r = g = b = 1f; a = MathF.Max(0, 1 - d); a *= a;
-                    break;
+                    case "dot":
+                        {
+                            float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                            float d = MathF.Sqrt(dx * dx + dy * dy);
+                            r = g = b = 1f; a = MathF.Max(0, 1 - d); a *= a;
+                            break;
+                        }
+                    case "checker":
+                        {
+                            bool on = ((x / (n / 8)) + (y / (n / 8))) % 2 == 0;
+                            r = g = b = on ? 1f : 0.55f;
+                            break;
+                        }
+                    case "asphalt":
+                        r = g = b = 0.55f + 0.3f * f + 0.25f * (Hash(x, y, 7) > 0.93f ? 1 : 0);
+                        break;
+                    case "dirt":
+                        r = 0.75f + 0.35f * f; g = 0.68f + 0.3f * f; b = 0.6f + 0.25f * f;
+                        if (Hash(x, y, 3) > 0.97f) { r *= 0.7f; g *= 0.7f; b *= 0.7f; }
+                        break;
+                    case "grass":
+                        r = 0.6f + 0.3f * f; g = 0.8f + 0.3f * Hash(x, y, 5) * 0.5f + 0.2f * f; b = 0.55f + 0.2f * f;
+                        break;
+                    case "metal":
+                        {
+                            float brushed = Hash(x, y / 8, 11) * 0.15f;
+                            r = g = b = 0.75f + 0.15f * f + brushed;
+                            if (x % 64 < 2 || y % 64 < 2) { r *= 0.7f; g *= 0.7f; b *= 0.7f; }
+                            break;
+                        }
+                    case "crowd":
+                        {
+                            int cx = x / 8, cy = y / 12;
+                            float h = Hash(cx, cy, 13);
+                            bool head = (y % 12) < 5 && (x % 8) > 1 && (x % 8) < 6;
+                            r = head ? 0.9f : 0.3f + 0.7f * h; g = head ? 0.72f : 0.3f + 0.7f * Hash(cx, cy, 17); b = head ? 0.6f : 0.3f + 0.7f * Hash(cx, cy, 19);
+                            break;
+                        }
+                    case "stripes":
+                        {
+                            bool on = ((x + y) / (n / 8)) % 2 == 0;
+                            r = on ? 1f : 0.1f; g = on ? 0.85f : 0.1f; b = on ? 0.1f : 0.1f;
+                            break;
+                        }
+                    case "wood":
+                        {
+                            float ring = MathF.Sin((x + f * 40f) * 0.25f) * 0.5f + 0.5f;
+                            r = 0.75f + 0.25f * ring; g = 0.55f + 0.2f * ring; b = 0.35f + 0.1f * ring;
+                            break;
+                        }
+                    case "tyre":
+                        {
+                            bool tread = ((y / 10) % 2 == 0) ^ (x < n / 2);
+                            r = g = b = tread ? 0.35f : 0.2f;
+                            break;
+                        }
+                    default:
+                        r = g = b = 0.8f + 0.2f * f;
+                        break;
                 }
-                case "checker":
-                {
-                    bool on = ((x / (n / 8)) + (y / (n / 8))) % 2 == 0;
-                    r = g = b = on ? 1f : 0.55f;
-                    break;
-                }
-                case "asphalt":
-                    r = g = b = 0.55f + 0.3f * f + 0.25f * (Hash(x, y, 7) > 0.93f ? 1 : 0);
-                    break;
-                case "dirt":
-                    r = 0.75f + 0.35f * f; g = 0.68f + 0.3f * f; b = 0.6f + 0.25f * f;
-                    if (Hash(x, y, 3) > 0.97f) { r *= 0.7f; g *= 0.7f; b *= 0.7f; }
-                    break;
-                case "grass":
-                    r = 0.6f + 0.3f * f; g = 0.8f + 0.3f * Hash(x, y, 5) * 0.5f + 0.2f * f; b = 0.55f + 0.2f * f;
-                    break;
-                case "metal":
-                {
-                    float brushed = Hash(x, y / 8, 11) * 0.15f;
-                    r = g = b = 0.75f + 0.15f * f + brushed;
-                    if (x % 64 < 2 || y % 64 < 2) { r *= 0.7f; g *= 0.7f; b *= 0.7f; }
-                    break;
-                }
-                case "crowd":
-                {
-                    int cx = x / 8, cy = y / 12;
-                    float h = Hash(cx, cy, 13);
-                    bool head = (y % 12) < 5 && (x % 8) > 1 && (x % 8) < 6;
-                    r = head ? 0.9f : 0.3f + 0.7f * h; g = head ? 0.72f : 0.3f + 0.7f * Hash(cx, cy, 17); b = head ? 0.6f : 0.3f + 0.7f * Hash(cx, cy, 19);
-                    break;
-                }
-                case "stripes":
-                {
-                    bool on = ((x + y) / (n / 8)) % 2 == 0;
-                    r = on ? 1f : 0.1f; g = on ? 0.85f : 0.1f; b = on ? 0.1f : 0.1f;
-                    break;
-                }
-                case "wood":
-                {
-                    float ring = MathF.Sin((x + f * 40f) * 0.25f) * 0.5f + 0.5f;
-                    r = 0.75f + 0.25f * ring; g = 0.55f + 0.2f * ring; b = 0.35f + 0.1f * ring;
-                    break;
-                }
-                case "tyre":
-                {
-                    bool tread = ((y / 10) % 2 == 0) ^ (x < n / 2);
-                    r = g = b = tread ? 0.35f : 0.2f;
-                    break;
-                }
-                default:
-                    r = g = b = 0.8f + 0.2f * f;
-                    break;
+                int i = (y * n + x) * 4;
+                px[i] = B(r); px[i + 1] = B(g); px[i + 2] = B(b); px[i + 3] = B(a);
             }
-            int i = (y * n + x) * 4;
-            px[i] = B(r); px[i + 1] = B(g); px[i + 2] = B(b); px[i + 3] = B(a);
-        }
         return px;
     }
 
@@ -159,6 +158,5 @@ public sealed class Textures : IDisposable
         foreach (var t in byName.Values) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Dot);
-        _ = unknownWarned;
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Crushpit.Engine;
@@ -425,7 +425,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     {
         var b = rb.body!;
         var t = rb.Transform;
-        var delta = com - rb.CenterOfMass;
         rb.SetCenterOfMassRaw(com);
         // The object stays put; the simulated point and the shape offsets move.
         b.Position = t.TransformPoint(com);
@@ -441,7 +440,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             pendingJoints.Add(j);
         }
         Flush();
-        _ = delta;
     }
 
     // ---- stepping ----

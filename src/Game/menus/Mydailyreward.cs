@@ -100,7 +100,14 @@ public sealed class Mydailyreward : Behaviour
 
     private SceneObject? Claimed(int day) => day switch
     {
-        1 => d1claimed, 2 => d2claimed, 3 => d3claimed, 4 => d4claimed, 5 => d5claimed, 6 => d6claimed, 7 => d7claimed, _ => null,
+        1 => d1claimed,
+        2 => d2claimed,
+        3 => d3claimed,
+        4 => d4claimed,
+        5 => d5claimed,
+        6 => d6claimed,
+        7 => d7claimed,
+        _ => null,
     };
 
     private void SetDay(int day, bool on)

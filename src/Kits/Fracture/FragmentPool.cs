@@ -53,7 +53,7 @@ public sealed class FragmentPool
     /// <summary>A fragment ready to place, or null when every one is held by a cracked object.</summary>
     public Fragment? Take()
     {
-        Fragment? f = null;
+        Fragment? f;
         if (free.Count > 0) f = free.Pop();
         else if (all.Count < Capacity) f = Make();
         else f = OldestThrown();

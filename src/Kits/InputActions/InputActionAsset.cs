@@ -47,7 +47,8 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
             {
                 var type = Enum.TryParse<InputActionType>(Str(a, "type"), true, out var t) ? t : InputActionType.Value;
                 map.Actions.Add(new InputAction(Str(a, "name"), Str(a, "id"), type, Str(a, "expectedControlType"), Str(a, "processors"),
-                    Str(a, "interactions"), a.TryGetProperty("initialStateCheck", out var isc) && isc.ValueKind == JsonValueKind.True) { ActionMap = map });
+                    Str(a, "interactions"), a.TryGetProperty("initialStateCheck", out var isc) && isc.ValueKind == JsonValueKind.True)
+                { ActionMap = map });
             }
         if (m.TryGetProperty("bindings", out var bindings) && bindings.ValueKind == JsonValueKind.Array)
             foreach (var b in bindings.EnumerateArray())

@@ -1,5 +1,5 @@
-using Crushpit.Engine;
 using System.Numerics;
+using Crushpit.Engine;
 
 namespace Crushpit.Kits.Tweening;
 

@@ -34,7 +34,7 @@ public static class VehicleBuilder
         var root = new SceneObject(name, parent);
         root.SetActive(false);
         root.Transform.SetPositionAndRotation(position, rotation);
-        var rb = root.Add(new Rigidbody { Mass = frame.Mass, CenterOfMass = frame.CenterOfMass, ContinuousDetection = false, Friction = 0.35f });
+        root.Add(new Rigidbody { Mass = frame.Mass, CenterOfMass = frame.CenterOfMass, ContinuousDetection = false, Friction = 0.35f });
         var hull = new SceneObject("Hull", root.Transform);
         hull.Add(new BoxCollider { Size = frame.HullSize, Center = frame.HullCenter });
         for (int i = 0; i < 4; i++)
@@ -54,7 +54,6 @@ public static class VehicleBuilder
             });
         }
         var vc = root.Add(new VehicleController { SuspensionTravel = frame.Travel, PresetIndex = preset });
-        _ = rb;
         root.SetActive(true);
         return vc;
     }

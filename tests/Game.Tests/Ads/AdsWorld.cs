@@ -1,6 +1,6 @@
-using Crushpit.Game.Modes.Derby;
 using Crushpit.Content.Ads;
 using Crushpit.Game.Ads;
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 using Crushpit.Kits.Ads;
 using Crushpit.Kits.Analytics;

@@ -1,5 +1,5 @@
-using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Ads;
+using Crushpit.Game.Modes.Derby;
 
 namespace Crushpit.Game.Tests.Ads;
 
