@@ -27,7 +27,8 @@ public sealed record CommandLine
 
           --windowed              open in a window (default: full screen)
           --fullscreen            open full screen
-          --size WxH              window size, for example --size 1280x720
+          --size WxH              window size, for example --size 1280x720 (320x200 to 8192x8192,
+                                  kept within the display)
           --data-dir DIR          where progress, settings and logs live
                                   (default: $XDG_DATA_HOME/crushpit or ~/.local/share/crushpit)
           --headless              run the game loop with no window and no audio
@@ -36,11 +37,15 @@ public sealed record CommandLine
           --scene NAME            open a scene by name instead of the start scene (ProvingGround, Main_Menu, ...)
           --autopilot             the player's truck drives itself, hunting the nearest enemy
           --screenshot FILE       after --frames frames (default 60), write a PNG of the window and exit
+                                  (needs a window: exit code 1 when there is none)
           --frames N              frames to run before the screenshot or before a headless run exits
           --mute                  no sound
           --bench NAME            run a benchmark (engine, physics, fracture, automation, menu, derby,
                                   derby-autopilot, render) and print figures
           --help                  show this text
+
+        Exit codes: 0 done, 1 could not do what was asked (no window for --screenshot), 2 bad command line,
+        3 another copy is running with the same data folder, 4 the data folder cannot be used.
 
         In the game: F11 toggles full screen; arrows or the D-pad move the menu focus, Enter or A presses,
         Esc or B goes back.
@@ -51,13 +56,17 @@ public sealed record CommandLine
     {
         ok = true;
         var c = new CommandLine();
-        for (int i = 0; i < args.Length; i++)
+        // The first problem is reported, on one line; the rest of the line is not read.
+        for (int i = 0; i < args.Length && ok; i++)
         {
             string a = args[i];
-            string? Next()
+            // A value is never another flag or empty: "--data-dir --mute" must not make a folder named "--mute".
+            string? Next(string what = "a value")
             {
-                if (i + 1 < args.Length) return args[++i];
-                errors.WriteLine($"crushpit: {a} needs a value");
+                if (i + 1 < args.Length && args[i + 1].Length > 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                string got = i + 1 >= args.Length ? "nothing" : args[i + 1].Length == 0 ? "an empty value" : $"the flag {args[i + 1]}";
+                errors.WriteLine($"crushpit: {a} needs {what}, got {got}");
+                if (i + 1 < args.Length && args[i + 1].Length == 0) i++;
                 return null;
             }
             switch (a)
@@ -69,31 +78,33 @@ public sealed record CommandLine
                 case "--autopilot": c = c with { Autopilot = true }; break;
                 case "--mute": c = c with { Mute = true }; break;
                 case "--help": case "-h": c = c with { Help = true }; break;
-                case "--data-dir": { var v = Next(); if (v == null) ok = false; else c = c with { DataDir = v }; break; }
-                case "--screenshot": { var v = Next(); if (v == null) ok = false; else c = c with { Screenshot = v }; break; }
+                case "--data-dir": { var v = Next("a folder"); if (v == null) ok = false; else c = c with { DataDir = v }; break; }
+                case "--screenshot": { var v = Next("a file name"); if (v == null) ok = false; else c = c with { Screenshot = v }; break; }
                 case "--bench": { var v = Next(); if (v == null) ok = false; else c = c with { Bench = v }; break; }
                 case "--scene": { var v = Next(); if (v == null) ok = false; else c = c with { Scene = v }; break; }
                 case "--frames":
                     {
                         var v = Next();
                         if (v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) c = c with { Frames = n };
-                        else { errors.WriteLine("crushpit: --frames needs a positive whole number"); ok = false; }
+                        else { if (v != null) errors.WriteLine($"crushpit: --frames needs a positive whole number, got '{v}'"); ok = false; }
                         break;
                     }
                 case "--seed":
                     {
                         var v = Next();
                         if (v != null && int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) c = c with { Seed = n };
-                        else { errors.WriteLine("crushpit: --seed needs a whole number"); ok = false; }
+                        else { if (v != null) errors.WriteLine($"crushpit: --seed needs a whole number, got '{v}'"); ok = false; }
                         break;
                     }
                 case "--size":
                     {
                         var v = Next();
                         var parts = v?.Split('x', 'X');
-                        if (parts is { Length: 2 } && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 320 && h >= 200)
+                        if (parts is { Length: 2 } && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            && w >= MinWidth && h >= MinHeight && w <= MaxSide && h <= MaxSide)
                             c = c with { Size = (w, h), Windowed = true };
-                        else { errors.WriteLine("crushpit: --size needs WIDTHxHEIGHT, at least 320x200"); ok = false; }
+                        else if (v != null) { errors.WriteLine($"crushpit: --size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, got '{v}'"); ok = false; }
+                        else ok = false;
                         break;
                     }
                 default:
@@ -104,6 +115,26 @@ public sealed record CommandLine
         }
         return c;
     }
+
+    /// <summary>Flags that parse but cannot go together: one line and the exit code, or 0 when the run can go ahead.</summary>
+    public int CheckCombination(TextWriter errors)
+    {
+        if (Screenshot != null && Automation)
+        {
+            errors.WriteLine("crushpit: --screenshot is not used with --automation (send the screenshot command instead)");
+            return ExitCodes.Usage;
+        }
+        if (Screenshot != null && Headless)
+        {
+            // Not a usage slip only: a screenshot run without a window has failed at what it was asked.
+            errors.WriteLine("crushpit: --screenshot needs a window; it cannot be used with --headless");
+            return ExitCodes.Failed;
+        }
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>Window sizes a command line may ask for; larger than any display, smaller than what breaks the window system.</summary>
+    public const int MinWidth = 320, MinHeight = 200, MaxSide = 8192;
 
     /// <summary>The data folder: the flag, else $XDG_DATA_HOME/crushpit, else ~/.local/share/crushpit.</summary>
     public string ResolveDataDir()

@@ -8,9 +8,11 @@ public static class GameBoot
 {
     public static GameRuntime Create(CommandLine cmd, IPlatform platform, bool manualClock, DateTime? clockStart = null)
     {
-        var rt = new GameRuntime(new RuntimeOptions
+        var dir = cmd.ResolveDataDir();
+        DataFolder.Prepare(dir);
+        var rt = DataFolder.OpenEngine(new RuntimeOptions
         {
-            DataDirectory = cmd.ResolveDataDir(),
+            DataDirectory = dir,
             Seed = cmd.Seed,
             SystemClock = manualClock ? null : () => DateTime.Now,
             ManualClockStart = clockStart ?? DateTime.Now,

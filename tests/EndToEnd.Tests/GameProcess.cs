@@ -161,6 +161,31 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>SIGKILL, as a crash or a power cut would stop the game: nothing runs after it.</summary>
+    public void Kill()
+    {
+        try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        process.WaitForExit();
+    }
+
+    /// <summary>Runs the game once with exactly these arguments (no automation) and returns how it ended.</summary>
+    public static (int Code, string Stdout, string Stderr) RunOnce(string? workingDir, params string[] args)
+    {
+        var (file, prefix) = Executable();
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        if (workingDir != null) psi.WorkingDirectory = workingDir;
+        foreach (var a in prefix) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY"); // a run that wants a window says so rather than opening one
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit((int)AnswerTimeout.TotalMilliseconds)) { p.Kill(true); throw new Xunit.Sdk.XunitException($"crushpit {string.Join(' ', args)} did not exit"); }
+        p.WaitForExit();
+        return (p.ExitCode, outp.Result, err.Result);
+    }
+
     /// <summary>An assertion failure carrying the lines sent and the game's stderr.</summary>
     public Exception Fail(string message) =>
         new Xunit.Sdk.XunitException($"{message}\n--- lines sent ---\n{string.Join("\n", sent.TakeLast(20))}\n--- game stderr ---\n{Stderr}");

@@ -64,13 +64,17 @@ public sealed class WindowHost : IDisposable
         return null;
     }
 
+    /// <summary>False on Linux when neither X nor Wayland is there to open a window on.</summary>
+    public static bool HasDisplay => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>
     /// Opens the window for an engine that uses <paramref name="platform"/>. Null (after one line on stderr) when
     /// there is no display or no OpenGL 3.3; the caller then runs headless.
     /// </summary>
     public static WindowHost? Open(CommandLine cmd, GameRuntime rt, DesktopPlatform platform)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && OperatingSystem.IsLinux())
+        if (!HasDisplay)
         {
             Console.Error.WriteLine("crushpit: no display found (DISPLAY is not set); running without a window");
             return null;
@@ -84,6 +88,7 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        (w, h) = FitDisplay(w, h);
         SetIcon();
         Raylib.SetWindowMinSize(480, 270);
         platform.WindowOpened();
@@ -126,6 +131,19 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Whether the window itself has four samples a pixel (only where the 3D view is drawn straight into it).</summary>
     public static bool Multisampled { get; private set; }
+
+    /// <summary>A window asked for larger than the display is shrunk to fit it, keeping its shape.</summary>
+    private static (int W, int H) FitDisplay(int w, int h)
+    {
+        int mon = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return (w, h);
+        float k = MathF.Min((float)mw / w, (float)mh / h);
+        int fw = Math.Max(CommandLine.MinWidth, (int)(w * k)), fh = Math.Max(CommandLine.MinHeight, (int)(h * k));
+        Console.Error.WriteLine($"crushpit: a {w}x{h} window does not fit the {mw}x{mh} display; opening {fw}x{fh}");
+        Raylib.SetWindowSize(fw, fh);
+        return (fw, fh);
+    }
 
     /// <summary>A small drawn badge for the task bar: an orange wheel with a dark hub.</summary>
     private static void SetIcon()
@@ -228,6 +246,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>The executable's window loop in real time; falls back to the headless loop without a display.</summary>
     public static int Run(CommandLine cmd)
     {
+        if (cmd.Screenshot != null && !HasDisplay)
+        {
+            // Said before the engine opens the data folder: a run that cannot do its one job changes nothing.
+            Console.Error.WriteLine("crushpit: no display found (DISPLAY is not set), so no screenshot can be written");
+            return ExitCodes.Failed;
+        }
         // Compiles the game's code on a spare core while the splash and the menu are up.
         CodeWarmer.Start();
         var platform = new DesktopPlatform(cmd);

@@ -161,7 +161,7 @@ public sealed class PrefStore : IDisposable
         8 => "it is read-only",
         3 or 23 => "permission denied",
         5 or 6 => "another program holds it locked",
-        14 or 15 => "it cannot be opened",
+        14 or 15 => "it or its folder cannot be opened for writing",
         _ => e.Message,
     };
 
