@@ -14,8 +14,7 @@ public static class DerbyCommands
 
     public static IReadOnlyDictionary<string, object?> Handle(GameRuntime rt, JsonElement req)
     {
-        var flags = rt.Services.Get<GameFlags>();
-        if (flags == null) { flags = new GameFlags(); rt.Services.Set(flags); }
+        var flags = rt.Services.GetOrAdd(static () => new GameFlags());
         if (req.ValueKind == JsonValueKind.Object && req.TryGetProperty("on", out var on))
         {
             if (on.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new CommandError("\"on\" must be true or false");

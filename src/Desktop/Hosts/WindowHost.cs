@@ -196,12 +196,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draws the current state again without simulating (keeps a stepped window responsive).</summary>
     public void Redraw() => Draw();
 
-    private static GraphicsQuality GraphicsQualityOf(GameRuntime rt)
-    {
-        var q = rt.Services.Get<GraphicsQuality>();
-        if (q == null) { q = new GraphicsQuality(); rt.Services.Set(q); }
-        return q;
-    }
+    private static GraphicsQuality GraphicsQualityOf(GameRuntime rt) => rt.Services.GetOrAdd(static () => new GraphicsQuality());
 
     private void Draw(string? capture = null)
     {

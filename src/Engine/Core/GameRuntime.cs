@@ -29,11 +29,12 @@ public sealed record RuntimeOptions
 
 /// <summary>
 /// The headless engine: scenes, the frame loop, time, sequences, the preference store, input and device state.
-/// One runs per process; <see cref="Current"/> is what the game code's static helpers read.
+/// One runs per thread (the game has one; tests run several side by side); <see cref="Current"/> is what the
+/// game code's static helpers read, and every piece of state that lives as long as a run hangs off it.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
-    private static GameRuntime? current;
+    [ThreadStatic] private static GameRuntime? current;
     public static GameRuntime Current => current ?? throw new InvalidOperationException("no engine is running");
     public static GameRuntime? CurrentOrNull => current;
 
@@ -276,19 +277,52 @@ public sealed class GameRuntime : IDisposable
     }
 }
 
-/// <summary>Services shared across scenes, found by type.</summary>
+/// <summary>
+/// Services and run-long state shared across scenes, found by type: one per type, each in its own slot, so a
+/// lookup is an array read (behaviours look services up every physics step).
+/// </summary>
 public sealed class ServiceRegistry
 {
-    private readonly Dictionary<Type, object> services = new();
-    public void Set<T>(T service) where T : class => services[typeof(T)] = service;
-    public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    private static int slotCount;
+
+    /// <summary>The slot of one service type, numbered once per process.</summary>
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref slotCount) - 1;
+    }
+
+    private object?[] slots = new object?[32];
+
+    public void Set<T>(T service) where T : class
+    {
+        int i = Slot<T>.Index;
+        if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, slots.Length * 2));
+        slots[i] = service;
+    }
+
+    public T? Get<T>() where T : class
+    {
+        int i = Slot<T>.Index;
+        return i < slots.Length ? (T?)slots[i] : null;
+    }
 
     /// <summary>The service of that type, made with <paramref name="make"/> and kept the first time it is asked for.</summary>
     public T GetOrAdd<T>(Func<T> make) where T : class
     {
-        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = make();
-        services[typeof(T)] = made;
-        return made;
+        var s = Get<T>();
+        if (s != null) return s;
+        s = make();
+        Set(s);
+        return s;
+    }
+
+    /// <summary>As <see cref="GetOrAdd{T}(Func{T})"/>, with an argument for the maker so it needs no closure.</summary>
+    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> make) where T : class
+    {
+        var s = Get<T>();
+        if (s != null) return s;
+        s = make(arg);
+        Set(s);
+        return s;
     }
 }

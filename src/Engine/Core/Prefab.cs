@@ -8,8 +8,10 @@ namespace Crushpit.Engine;
 public static class Prefab
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-    private static readonly Dictionary<object, object> sharedMap = new(ReferenceEqualityComparer.Instance);
-    private static bool sharedMapBusy;
+    // The reused map is per thread: engines on other threads copy at the same time.
+    [ThreadStatic] private static Dictionary<object, object>? sharedMapOfThread;
+    [ThreadStatic] private static bool sharedMapBusy;
+    private static Dictionary<object, object> sharedMap => sharedMapOfThread ??= new(ReferenceEqualityComparer.Instance);
 
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
         Instantiate(template, template.Transform.Position, template.Transform.Rotation, parent);

@@ -35,18 +35,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     private int nextId = 1;
     private float lastDt = 0.02f;
 
-    // Every ray cast looks the world up; a typed search of the runtime's systems each time shows in the step.
-    private static PhysicsWorld? last;
+    /// <summary>The runtime's physics world, made the first time it is asked for (every ray cast asks).</summary>
+    public static PhysicsWorld Of(GameRuntime rt) => rt.Services.GetOrAdd(rt, Make);
 
-    public static PhysicsWorld Of(GameRuntime rt)
+    private static readonly Func<GameRuntime, PhysicsWorld> Make = static rt =>
     {
-        var l = last;
-        if (l != null && l.runtime == rt) return l;
-        var w = rt.GetSystem<PhysicsWorld>();
-        if (w == null) { w = new PhysicsWorld(rt); rt.AddSystem(w); }
-        last = w;
+        var w = new PhysicsWorld(rt);
+        rt.AddSystem(w);
         return w;
-    }
+    };
 
     private PhysicsWorld(GameRuntime rt)
     {

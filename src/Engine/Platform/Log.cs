@@ -1,14 +1,20 @@
 namespace Crushpit.Engine;
 
-/// <summary>The engine's diagnostic log: lines go to the host's sink (stderr) and a short ring kept for tools.</summary>
+/// <summary>
+/// The engine's diagnostic log: lines go to the host's sink (stderr) and a short ring kept for tools. Each thread
+/// that runs an engine has its own sink, ring and error count, so engines side by side keep their lines apart.
+/// </summary>
 public static class Log
 {
-    private static readonly Queue<string> recent = new();
+    [ThreadStatic] private static Queue<string>? recentLines;
+    [ThreadStatic] private static Action<string>? sink;
+    [ThreadStatic] private static int errorCount;
     private const int Keep = 500;
+    private static Queue<string> recent => recentLines ??= new Queue<string>();
     private static readonly object gate = new();
 
-    public static Action<string>? Sink { get; set; }
-    public static int ErrorCount { get; private set; }
+    public static Action<string>? Sink { get => sink; set => sink = value; }
+    public static int ErrorCount { get => errorCount; private set => errorCount = value; }
 
     public static void Info(string message) => Write("info", message);
     public static void Warn(string message) => Write("warn", message);

@@ -21,10 +21,7 @@ public sealed class GraphicsQuality
     {
         get
         {
-            var rt = GameRuntime.Current;
-            var q = rt.Services.Get<GraphicsQuality>();
-            if (q == null) { q = new GraphicsQuality(); rt.Services.Set(q); }
-            return q;
+            return GameRuntime.Current.Services.GetOrAdd(static () => new GraphicsQuality());
         }
     }
 }

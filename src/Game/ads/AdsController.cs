@@ -10,7 +10,7 @@ namespace Crushpit.Game.Ads;
 /// </summary>
 public partial class AdsController : Behaviour
 {
-    public static AdsController? Instance;
+    public static AdsController? Instance { get => RunStatic<AdsController>.Value; set => RunStatic<AdsController>.Value = value; }
 
     public const string TextLoading = "Please Wait Loading Ads...";
     public const string TextNotAvailable = "Ads Not Available This Time...";

@@ -6,7 +6,7 @@ namespace Crushpit.Game.Ads;
 /// </summary>
 public sealed class AdsController1 : AdsController
 {
-    public static new AdsController1? Instance;
+    public static new AdsController1? Instance { get => RunStatic<AdsController1>.Value; set => RunStatic<AdsController1>.Value = value; }
 
     protected override bool Claim()
     {

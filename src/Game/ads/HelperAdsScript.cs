@@ -7,9 +7,21 @@ namespace Crushpit.Game.Ads;
 public static class HelperAdsScript
 {
     /// <summary>A rewarded request ended without paying (no connection, no fill, time-out); the reward type is passed.</summary>
-    public static event Action<string>? RewardNotPaid;
+    public static event Action<string>? RewardNotPaid
+    {
+        add => Listeners.NotPaid += value;
+        remove => Listeners.NotPaid -= value;
+    }
 
-    internal static void RaiseRewardNotPaid(string rewardType) => RewardNotPaid?.Invoke(rewardType);
+    internal static void RaiseRewardNotPaid(string rewardType) => Listeners.NotPaid?.Invoke(rewardType);
+
+    private static RewardListeners Listeners => GameRuntime.Current.Services.GetOrAdd(static () => new RewardListeners());
+
+    /// <summary>Who hears of unpaid rewards in this run.</summary>
+    private sealed class RewardListeners
+    {
+        public Action<string>? NotPaid;
+    }
 
     /// <summary>The presence test the derby controller makes: a live ad controller is registered.</summary>
     public static bool HasController => Controller != null;

@@ -23,7 +23,14 @@ public static class RewardRoutes
     public const string GarageCloseAutoBuy = "Vehicle_Selection.CloseAutoBuy";
     public const string CharacterUnlock = "PlayerSelection.UnlockCharacter";
 
-    private static readonly Dictionary<string, (Behaviour Owner, Action Effect)> routes = new(StringComparer.Ordinal);
+    // The routes of this run: screens of another engine never see them.
+    private static Dictionary<string, (Behaviour Owner, Action Effect)> routes =>
+        GameRuntime.Current.Services.GetOrAdd(static () => new Routes()).Table;
+
+    private sealed class Routes
+    {
+        public readonly Dictionary<string, (Behaviour Owner, Action Effect)> Table = new(StringComparer.Ordinal);
+    }
 
     /// <summary>
     /// Registers the operation behind a route. As with the screens' own registration, a live holder keeps it:

@@ -3,7 +3,7 @@ namespace Crushpit.Game.Ads;
 /// <summary>The behaviour behind the rewarded-video buttons; each button passes its reward type.</summary>
 public sealed class ShowRewardedAd : Behaviour
 {
-    public static ShowRewardedAd? instance;
+    public static ShowRewardedAd? instance { get => RunStatic<ShowRewardedAd>.Value; set => RunStatic<ShowRewardedAd>.Value = value; }
     public string RewardType = "";
 
     protected override void OnEnable()

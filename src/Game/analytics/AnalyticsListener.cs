@@ -8,7 +8,7 @@ namespace Crushpit.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsListener : Behaviour
 {
-    public static AnalyticsListener? Instance;
+    public static AnalyticsListener? Instance { get => RunStatic<AnalyticsListener>.Value; set => RunStatic<AnalyticsListener>.Value = value; }
     public int currentLevelIndex;
     public string currentMission = "";
 

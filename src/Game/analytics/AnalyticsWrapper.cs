@@ -8,7 +8,7 @@ namespace Crushpit.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsWrapper : Behaviour
 {
-    private static AnalyticsWrapper? instance;
+    private static AnalyticsWrapper? instance { get => RunStatic<AnalyticsWrapper>.Value; set => RunStatic<AnalyticsWrapper>.Value = value; }
 
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     private bool sendingAllowed;

@@ -6,8 +6,17 @@ namespace Crushpit.Game.Analytics;
 public static class Logger
 {
     public const string FileName = "/EventLog.txt";
-    public static bool IsActivated = true;
-    private static bool warned;
+    /// <summary>Whether lines are written, for this run (on unless switched off).</summary>
+    public static bool IsActivated { get => !State.Off; set => State.Off = !value; }
+
+    private static bool warned { get => State.Warned; set => State.Warned = value; }
+
+    private static RunState State => GameRuntime.Current.Services.GetOrAdd(static () => new RunState());
+
+    private sealed class RunState
+    {
+        public bool Off, Warned;
+    }
 
     /// <summary>
     /// The log's path inside the data folder. A name that starts with a separator (as the stored name does) or

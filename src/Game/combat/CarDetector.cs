@@ -149,7 +149,9 @@ public sealed partial class CarDetector : Behaviour
         Invoke(SetFireRingBool, 5f);
     }
 
-    private static readonly List<Collider> colliderScratch = new();
+    // Scratch per thread: engines on other threads use theirs at the same time.
+    [ThreadStatic] private static List<Collider>? colliderScratchOf;
+    private static List<Collider> colliderScratch => colliderScratchOf ??= new();
 
     private void PickCoin(SceneObject coin)
     {

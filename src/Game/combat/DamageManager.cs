@@ -37,7 +37,7 @@ public abstract class DamageManagerBase : Behaviour
 /// <summary>The Derby scenes' bank; the first one of a scene stays, later ones remove their objects.</summary>
 public sealed class DamageManager_Derby : DamageManagerBase
 {
-    public static DamageManager_Derby? insta_Derby;
+    public static DamageManager_Derby? insta_Derby { get => RunStatic<DamageManager_Derby>.Value; set => RunStatic<DamageManager_Derby>.Value = value; }
 
     protected override void Start()
     {
@@ -56,7 +56,7 @@ public sealed class DamageManager_Derby : DamageManagerBase
 /// <summary>The Mission scenes' bank; the last one started is the one used.</summary>
 public sealed class DamageManager_MM : DamageManagerBase
 {
-    public static DamageManager_MM? insta_MM;
+    public static DamageManager_MM? insta_MM { get => RunStatic<DamageManager_MM>.Value; set => RunStatic<DamageManager_MM>.Value = value; }
 
     protected override void Start() => insta_MM = this;
 

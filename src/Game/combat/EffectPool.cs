@@ -8,12 +8,7 @@ public sealed class EffectPool
 {
     private readonly Dictionary<SceneObject, Stack<EffectLease>> free = new(ReferenceEqualityComparer.Instance);
 
-    public static EffectPool Of(GameRuntime rt)
-    {
-        var p = rt.Services.Get<EffectPool>();
-        if (p == null) { p = new EffectPool(); rt.Services.Set(p); }
-        return p;
-    }
+    public static EffectPool Of(GameRuntime rt) => rt.Services.GetOrAdd(static () => new EffectPool());
 
     /// <summary>Copies of <paramref name="template"/> waiting to be lent.</summary>
     public int Free(SceneObject template) => free.TryGetValue(template, out var s) ? s.Count : 0;

@@ -38,7 +38,9 @@ public sealed class EnemyDamage : Behaviour
         parts.Clear();
     }
 
-    private static readonly List<Transform> partsScratch = new();
+    // Scratch per thread: engines on other threads use theirs at the same time.
+    [ThreadStatic] private static List<Transform>? partsScratchOf;
+    private static List<Transform> partsScratch => partsScratchOf ??= new();
 
     private static void Collect(Transform t, List<Transform> into)
     {

@@ -52,7 +52,9 @@ public abstract class EnemyHealthBase : Behaviour
 
     protected static void Show(SceneObject? obj) => obj?.SetActive(true);
 
-    private static readonly List<Collider> colliderScratch = new();
+    // Scratch per thread: engines on other threads use theirs at the same time.
+    [ThreadStatic] private static List<Collider>? colliderScratchOf;
+    private static List<Collider> colliderScratch => colliderScratchOf ??= new();
 
     /// <summary>Switches on the wheel's collider and lets its body fall free.</summary>
     protected void LoosenWheel(SceneObject wheel)

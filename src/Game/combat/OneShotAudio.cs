@@ -9,8 +9,7 @@ public static class OneShotAudio
     public static void PlayAt(AudioClip clip, Vector3 position)
     {
         var rt = GameRuntime.Current;
-        var pool = rt.Services.Get<Voices>();
-        if (pool == null) { pool = new Voices(); rt.Services.Set(pool); }
+        var pool = rt.Services.GetOrAdd(static () => new Voices());
         var voice = pool.Take();
         var obj = voice.Object;
         obj.Name = pool.NameOf(clip);

@@ -11,12 +11,7 @@ public sealed class WreckPool
     private readonly Dictionary<SceneObject, Stack<SceneObject>> ready = new(ReferenceEqualityComparer.Instance);
     private SceneObject? shelf;
 
-    public static WreckPool Of(GameRuntime rt)
-    {
-        var p = rt.Services.Get<WreckPool>();
-        if (p == null) { p = new WreckPool(); rt.Services.Set(p); }
-        return p;
-    }
+    public static WreckPool Of(GameRuntime rt) => rt.Services.GetOrAdd(static () => new WreckPool());
 
     /// <summary>Copies waiting for <paramref name="template"/>.</summary>
     public int Ready(SceneObject template)

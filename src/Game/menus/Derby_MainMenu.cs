@@ -10,9 +10,18 @@ namespace Crushpit.Game.Menus;
 /// </summary>
 public sealed partial class Derby_MainMenu : Behaviour
 {
-    public static Derby_MainMenu? instaMain;
+    public static Derby_MainMenu? instaMain { get => RunStatic<Derby_MainMenu>.Value; set => RunStatic<Derby_MainMenu>.Value = value; }
     /// <summary>The first-open interstitial has been asked for in this run of the app.</summary>
-    public static bool AppOpenAd_Show;
+    public static bool AppOpenAd_Show
+    {
+        get => RunStatic<AppOpenAdAsked>.Value != null;
+        set => RunStatic<AppOpenAdAsked>.Value = value ? AppOpenAdAsked.Yes : null;
+    }
+
+    private sealed class AppOpenAdAsked
+    {
+        public static readonly AppOpenAdAsked Yes = new();
+    }
 
     // Indices into MainMenuEnabling.
     public const int Home = 0, Garage = 1, Modes = 2, DerbyLevels = 3, ModeLoading = 4, Exit = 5, BulgeLevels = 6, DriftLevels = 7, Characters = 8;

@@ -7,7 +7,7 @@ namespace Crushpit.Game.Menus;
 /// <summary>The second selection screen (menu panel 8): always the Derby trucks, otherwise like the garage.</summary>
 public sealed class PlayerSelection : TruckShowroom
 {
-    public static PlayerSelection? insta;
+    public static PlayerSelection? insta { get => RunStatic<PlayerSelection>.Value; set => RunStatic<PlayerSelection>.Value = value; }
 
     protected override string UnlockReward => RewardTypes.UnlockCharacter;
 

@@ -7,7 +7,7 @@ namespace Crushpit.Game.Menus;
 /// <summary>The garage (menu panel 1): the chosen mode's trucks, their stats and prices, buying and Play.</summary>
 public sealed class Vehicle_Selection : TruckShowroom
 {
-    public static Vehicle_Selection? insta;
+    public static Vehicle_Selection? insta { get => RunStatic<Vehicle_Selection>.Value; set => RunStatic<Vehicle_Selection>.Value = value; }
 
     public List<PlayerValues> BulgeCars = new(), DriftCars = new();
     public SceneObject? BuldgeVehicles, DriftVehicles;

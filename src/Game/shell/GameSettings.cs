@@ -35,9 +35,7 @@ public sealed class GameSettings
         get
         {
             var rt = GameRuntime.Current;
-            var s = rt.Services.Get<GameSettings>();
-            if (s == null) { s = Load(rt.DataDirectory); rt.Services.Set(s); }
-            return s;
+            return rt.Services.GetOrAdd(rt.DataDirectory, Load);
         }
     }
 

@@ -14,9 +14,12 @@ public sealed class TweenSystem : IFrameSystem
         get
         {
             var rt = GameRuntime.Current;
-            var s = rt.GetSystem<TweenSystem>();
-            if (s == null) { s = new TweenSystem(); rt.AddSystem(s); }
-            return s;
+            return rt.Services.GetOrAdd(rt, static r =>
+            {
+                var s = new TweenSystem();
+                r.AddSystem(s);
+                return s;
+            });
         }
     }
 

@@ -91,24 +91,8 @@ public sealed class VehicleSettings
     /// <summary>Bumped on every change so vehicles pick the new handling up.</summary>
     public int Changed { get; private set; }
 
-    // Every vehicle reads this every physics step; a service lookup by type each time shows in the step.
-    private static VehicleSettings? last;
-    private GameRuntime? owner;
-
-    public static VehicleSettings Current
-    {
-        get
-        {
-            var rt = GameRuntime.Current;
-            var l = last;
-            if (l != null && l.owner == rt) return l;
-            var s = rt.Services.Get<VehicleSettings>();
-            if (s == null) rt.Services.Set(s = new VehicleSettings());
-            s.owner = rt;
-            last = s;
-            return s;
-        }
-    }
+    /// <summary>The running engine's handling setting (every vehicle reads it every physics step).</summary>
+    public static VehicleSettings Current => GameRuntime.Current.Services.GetOrAdd(static () => new VehicleSettings());
 
     /// <summary>Selects the driving-behaviour preset for every vehicle that follows the package setting.</summary>
     public static void SelectPreset(int index) => Current.Preset = index;

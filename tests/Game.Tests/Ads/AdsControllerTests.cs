@@ -117,17 +117,13 @@ public class AdsControllerTests
         var notPaid = new List<string>();
         Action<string> h = notPaid.Add;
         HelperAdsScript.RewardNotPaid += h;
-        try
-        {
-            HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100);
-            w.Until(() => w.Service.Showing != null);
-            if (closeEarly) w.Seconds(2f); else w.Until(() => w.Service.Showing!.Finished);
-            w.E.Step();
-            Assert.True(w.E.Click("AdOverlayView.CloseAd"));
-            w.Seconds(w.Service.Settings.ShowSeconds + 1f);
-            Assert.Empty(w.Screen.Paid);
-        }
-        finally { HelperAdsScript.RewardNotPaid -= h; }
+        HelperAdsScript.ShowRewardedVideo(RewardTypes.Rwrd100);
+        w.Until(() => w.Service.Showing != null);
+        if (closeEarly) w.Seconds(2f); else w.Until(() => w.Service.Showing!.Finished);
+        w.E.Step();
+        Assert.True(w.E.Click("AdOverlayView.CloseAd"));
+        w.Seconds(w.Service.Settings.ShowSeconds + 1f);
+        Assert.Empty(w.Screen.Paid);
     }
 
     [Theory]
@@ -142,19 +138,15 @@ public class AdsControllerTests
         var notPaid = new List<string>();
         Action<string> h = notPaid.Add;
         HelperAdsScript.RewardNotPaid += h;
-        try
-        {
-            HelperAdsScript.ShowRewardedVideo(RewardTypes.MoreTime);
-            Assert.Equal(0f, Time.TimeScale);
-            w.Until(() => w.LoadingText == message);
-            float shownFor = w.Until(() => !w.OverlayOn);
-            Assert.InRange(shownFor, 1.95f, 2.05f);
-            Assert.Equal(1f, Time.TimeScale);
-            Assert.Empty(w.Screen.Paid);
-            Assert.Null(w.Service.Showing);
-            Assert.Equal(new[] { RewardTypes.MoreTime }, notPaid);
-        }
-        finally { HelperAdsScript.RewardNotPaid -= h; }
+        HelperAdsScript.ShowRewardedVideo(RewardTypes.MoreTime);
+        Assert.Equal(0f, Time.TimeScale);
+        w.Until(() => w.LoadingText == message);
+        float shownFor = w.Until(() => !w.OverlayOn);
+        Assert.InRange(shownFor, 1.95f, 2.05f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(w.Screen.Paid);
+        Assert.Null(w.Service.Showing);
+        Assert.Equal(new[] { RewardTypes.MoreTime }, notPaid);
     }
 
     [Fact]

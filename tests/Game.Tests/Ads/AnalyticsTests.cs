@@ -181,7 +181,6 @@ public class AnalyticsTests
 
         Logger.IsActivated = false;
         Logger.Log(typeof(AnalyticsWrapper), "not written");
-        Logger.IsActivated = true;
         Assert.Equal(3, Logger.ReadLines().Count);
     }
 

@@ -25,7 +25,6 @@ internal sealed class MenuWorld : IDisposable
             Prefs.SetString(Crushpit.Kits.Ads.ConsentInformation.ChoiceKey, Crushpit.Kits.Ads.ConsentInformation.Personalised);
         }
         seed?.Invoke();
-        Derby_MainMenu.AppOpenAd_Show = false;
         Open();
     }
 

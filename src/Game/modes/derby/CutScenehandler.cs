@@ -9,7 +9,7 @@ namespace Crushpit.Game.Modes.Derby;
 public sealed class CutScenehandler : Behaviour
 {
     /// <summary>The registered handler.</summary>
-    public static CutScenehandler? Instance;
+    public static CutScenehandler? Instance { get => RunStatic<CutScenehandler>.Value; set => RunStatic<CutScenehandler>.Value = value; }
 
     /// <summary>The arena gate's two doors; their tweens use the ids "1" and "2".</summary>
     public Transform? door1, door2;

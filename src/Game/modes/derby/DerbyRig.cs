@@ -38,7 +38,8 @@ internal static class DerbyRig
 
     private static bool IsAlive(EngineObject? x) => EngineObject.IsAlive(x);
 
-    private static readonly List<Behaviour> scratch = new();
+    [ThreadStatic] private static List<Behaviour>? scratchOf;
+    private static List<Behaviour> scratch => scratchOf ??= new();
 
     /// <summary>Stops every wheel-spinner behaviour on the object and its children.</summary>
     public static void StopWheelSpinners(SceneObject? o)

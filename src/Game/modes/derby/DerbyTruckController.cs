@@ -11,7 +11,7 @@ namespace Crushpit.Game.Modes.Derby;
 public sealed partial class DerbyTruckController : Behaviour, IWreckCounter, ILevelOutcome, IEnemyReturnPoint
 {
     /// <summary>The registered controller of the running derby scene.</summary>
-    public static DerbyTruckController? insta;
+    public static DerbyTruckController? insta { get => RunStatic<DerbyTruckController>.Value; set => RunStatic<DerbyTruckController>.Value = value; }
 
     /// <summary>One content group per level (its enemies and props), index L; inactive until the level starts.</summary>
     public List<SceneObject> Derby_Levels = new();

@@ -9,7 +9,7 @@ namespace Crushpit.Game.Modes.Derby;
 public sealed class ScreenFader : Behaviour
 {
     /// <summary>The registered fader.</summary>
-    public static ScreenFader? Instance;
+    public static ScreenFader? Instance { get => RunStatic<ScreenFader>.Value; set => RunStatic<ScreenFader>.Value = value; }
 
     /// <summary>The full-screen image on this object; its alpha is the darkness (0 clear, 1 black).</summary>
     public Image? _image;

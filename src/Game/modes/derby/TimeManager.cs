@@ -73,10 +73,13 @@ public abstract class LevelCountdown : Behaviour
         int key = m * 100 + s;
         if (m >= 0 && m < 1000 && s > -100 && s < 100)
         {
-            if (faces.TryGetValue(key, out var f)) return f;
-            f = Format(m, s);
-            faces[key] = f;
-            return f;
+            lock (faces)
+            {
+                if (faces.TryGetValue(key, out var f)) return f;
+                f = Format(m, s);
+                faces[key] = f;
+                return f;
+            }
         }
         return Format(m, s);
     }

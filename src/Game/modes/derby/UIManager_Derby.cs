@@ -10,7 +10,7 @@ namespace Crushpit.Game.Modes.Derby;
 public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.ICoinHud, Crushpit.Game.Combat.ISuccessHud, Crushpit.Game.Combat.IFailHud
 {
     /// <summary>The registered HUD of the running derby scene.</summary>
-    public static UIManager_Derby? Insta;
+    public static UIManager_Derby? Insta { get => RunStatic<UIManager_Derby>.Value; set => RunStatic<UIManager_Derby>.Value = value; }
 
     /// <summary>Clip played once on every button of this screen.</summary>
     public AudioClip? buttonSound;
