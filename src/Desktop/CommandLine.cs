@@ -18,10 +18,12 @@ public sealed record CommandLine
     public string? Scene { get; init; }
     public bool Autopilot { get; init; }
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
     public bool Mute { get; init; }
 
-    public const string Usage = """
-        crushpit — monster-truck demolition
+    public static string Usage => $"crushpit {BuildInfo.Version} — monster-truck demolition\n" + UsageBody;
+
+    private const string UsageBody = """
 
         Usage: crushpit [options]
 
@@ -30,7 +32,8 @@ public sealed record CommandLine
           --size WxH              window size, for example --size 1280x720 (320x200 to 8192x8192,
                                   kept within the display)
           --data-dir DIR          where progress, settings and logs live
-                                  (default: $XDG_DATA_HOME/crushpit or ~/.local/share/crushpit)
+                                  (default: $XDG_DATA_HOME/crushpit or ~/.local/share/crushpit on Linux,
+                                  %APPDATA%\Crushpit on Windows, ~/Library/Application Support/Crushpit on macOS)
           --headless              run the game loop with no window and no audio
           --automation            drive the game with JSON lines on stdin/stdout (see docs/automation.md)
           --seed N                seed of the game's random generator (default 1)
@@ -42,6 +45,7 @@ public sealed record CommandLine
           --mute                  no sound
           --bench NAME            run a benchmark (engine, physics, fracture, automation, menu, derby,
                                   derby-autopilot, render) and print figures
+          --version               print the version and exit
           --help                  show this text
 
         Exit codes: 0 done, 1 could not do what was asked (no window for --screenshot), 2 bad command line,
@@ -78,6 +82,7 @@ public sealed record CommandLine
                 case "--autopilot": c = c with { Autopilot = true }; break;
                 case "--mute": c = c with { Mute = true }; break;
                 case "--help": case "-h": c = c with { Help = true }; break;
+                case "--version": c = c with { ShowVersion = true }; break;
                 case "--data-dir": { var v = Next("a folder"); if (v == null) ok = false; else c = c with { DataDir = v }; break; }
                 case "--screenshot": { var v = Next("a file name"); if (v == null) ok = false; else c = c with { Screenshot = v }; break; }
                 case "--bench": { var v = Next(); if (v == null) ok = false; else c = c with { Bench = v }; break; }
@@ -136,12 +141,35 @@ public sealed record CommandLine
     /// <summary>Window sizes a command line may ask for; larger than any display, smaller than what breaks the window system.</summary>
     public const int MinWidth = 320, MinHeight = 200, MaxSide = 8192;
 
-    /// <summary>The data folder: the flag, else $XDG_DATA_HOME/crushpit, else ~/.local/share/crushpit.</summary>
-    public string ResolveDataDir()
+    /// <summary>
+    /// The data folder: the flag, else the platform's place for an application's own data: %APPDATA%\Crushpit on
+    /// Windows, ~/Library/Application Support/Crushpit on macOS, $XDG_DATA_HOME/crushpit or ~/.local/share/crushpit
+    /// elsewhere.
+    /// </summary>
+    public string ResolveDataDir() => ResolveDataDir(DataDir, Environment.GetEnvironmentVariable, CurrentOs());
+
+    /// <summary>The operating systems whose data-folder habits differ.</summary>
+    public enum Os { Linux, Windows, MacOS }
+
+    private static Os CurrentOs() => OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux;
+
+    internal static string ResolveDataDir(string? flag, Func<string, string?> env, Os os)
     {
-        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "crushpit");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "crushpit");
+        if (!string.IsNullOrEmpty(flag)) return Path.GetFullPath(flag);
+        string home = env(os == Os.Windows ? "USERPROFILE" : "HOME") is { Length: > 0 } h && Path.IsPathRooted(h)
+            ? h
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        switch (os)
+        {
+            case Os.Windows:
+                var appData = env("APPDATA");
+                return Path.Combine(!string.IsNullOrEmpty(appData) && Path.IsPathRooted(appData) ? appData : Path.Combine(home, "AppData", "Roaming"), "Crushpit");
+            case Os.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "Crushpit");
+            default:
+                var xdg = env("XDG_DATA_HOME");
+                if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "crushpit");
+                return Path.Combine(home, ".local", "share", "crushpit");
+        }
     }
 }

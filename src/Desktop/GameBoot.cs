@@ -18,6 +18,7 @@ public static class GameBoot
             ManualClockStart = clockStart ?? DateTime.Now,
             Platform = platform,
             LogSink = line => Console.Error.WriteLine(line),
+            BuildVersion = BuildInfo.Version,
         });
         GameScenes.Register(rt.Scenes);
         ContentHooks.Install(rt, cmd.Autopilot);

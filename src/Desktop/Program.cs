@@ -4,6 +4,7 @@ using Crushpit.Desktop.Hosts;
 var cmd = CommandLine.Parse(args, Console.Error, out bool ok);
 if (!ok) return ExitCodes.Usage;
 if (cmd.Help) { Console.Out.Write(CommandLine.Usage); return ExitCodes.Ok; }
+if (cmd.ShowVersion) { Console.Out.WriteLine($"crushpit {BuildInfo.Version}"); return ExitCodes.Ok; }
 if (cmd.CheckCombination(Console.Error) is int refused and not ExitCodes.Ok) return refused;
 try
 {

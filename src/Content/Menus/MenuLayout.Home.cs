@@ -41,6 +41,7 @@ internal sealed partial class MenuLayout
         RoundButton(home, "RateUs", "star", "RATE US", 410, Palette.PanelLight).Bind(menu, nameof(Derby_MainMenu.RateUSLink));
         RoundButton(home, "Exit", "cross", "QUIT", 560, Palette.Bad, cancel: true)
             .Bind(menu, nameof(Derby_MainMenu.ExitPanel)).Bind(analytics, nameof(AnalyticsListener.Exit_Panel_Opened));
+        Label(home, "Version", "v" + GameRuntime.Current.Options.BuildVersion, 22, BottomRight, new Vector2(-130, -24), new Vector2(200, 30), Palette.TextDim, TextAlign.Right);
         return home;
     }
 

@@ -99,11 +99,22 @@ public sealed class DesktopPlatform : IPlatform
         return null;
     }
 
+    /// <summary>
+    /// The machine's memory in megabytes: /proc/meminfo on Linux, else what the runtime knows of the machine
+    /// (Windows, macOS), else null.
+    /// </summary>
+    public static int? MachineMemoryMB()
+    {
+        if (OperatingSystem.IsLinux() && ReadMemoryMB() is int mb) return mb;
+        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : null;
+    }
+
     /// <summary>Fills the device profile with the real machine: a desktop with its memory.</summary>
     public static void DescribeMachine(DeviceProfile device)
     {
         device.Desktop = true;
         device.Model = "Desktop";
-        if (ReadMemoryMB() is int mb) device.MemoryMB = mb;
+        if (MachineMemoryMB() is int mb) device.MemoryMB = mb;
     }
 }

@@ -49,19 +49,12 @@ public sealed class WindowHost : IDisposable
         fonts = new Fonts();
         textures = new Textures();
         scene = new SceneRenderer(textures);
-        ui = new UiRenderer(fonts, textures, FindBoldFont());
+        ui = new UiRenderer(fonts, textures, Fonts.BoldPath());
         ui.SetCameraViews(c => scene.CameraTexture(c));
         if (!cmd.Mute) audio = AudioSystem.TryStart(rt);
         rt.Ui.ButtonClicked += _ => audio?.PlayUi(AudioLibrary.Click);
         rt.Scenes.SceneLoaded += scene.WarmScene;
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-    }
-
-    private static string? FindBoldFont()
-    {
-        foreach (var p in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf" })
-            if (File.Exists(p)) return p;
-        return null;
     }
 
     /// <summary>False on Linux when neither X nor Wayland is there to open a window on.</summary>
@@ -145,19 +138,11 @@ public sealed class WindowHost : IDisposable
         return (fw, fh);
     }
 
-    /// <summary>A small drawn badge for the task bar: an orange wheel with a dark hub.</summary>
+    /// <summary>The game's icon on the task bar and title bar.</summary>
     private static void SetIcon()
     {
-        var img = Raylib.GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
-        Raylib.ImageDrawCircle(ref img, 32, 32, 31, new Raylib_cs.Color(24, 24, 28, 255));
-        Raylib.ImageDrawCircle(ref img, 32, 32, 26, new Raylib_cs.Color(255, 140, 20, 255));
-        Raylib.ImageDrawCircle(ref img, 32, 32, 12, new Raylib_cs.Color(24, 24, 28, 255));
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4;
-            Raylib.ImageDrawCircle(ref img, 32 + (int)(MathF.Cos(a) * 19), 32 + (int)(MathF.Sin(a) * 19), 3, new Raylib_cs.Color(24, 24, 28, 255));
-        }
-        Raylib.SetWindowIcon(img);
+        var img = Raylib.LoadImageFromMemory(".png", GameIcon.Png(64));
+        if (img.Width > 0) Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }
 

@@ -16,6 +16,10 @@ public sealed class Fonts : IDisposable
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
     };
 
     private static readonly string[] BoldPaths =
@@ -25,7 +29,14 @@ public sealed class Fonts : IDisposable
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
     };
+
+    /// <summary>The bold face's file, for drawing that loads the font itself (title art).</summary>
+    public static string? BoldPath() => Find(BoldPaths, "sans:bold");
 
     public Font Regular { get; }
     public Font Bold { get; }
@@ -71,6 +82,7 @@ public sealed class Fonts : IDisposable
     private static string? Find(string[] known, string pattern)
     {
         foreach (var p in known) if (File.Exists(p)) return p;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         // Ask fontconfig for anything sans-serif.
         try
         {

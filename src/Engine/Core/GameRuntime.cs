@@ -25,6 +25,8 @@ public sealed record RuntimeOptions
     public DateTime ManualClockStart { get; init; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
     public IPlatform? Platform { get; init; }
     public Action<string>? LogSink { get; init; }
+    /// <summary>The game's version as the player sees it (menu corner, saved runs).</summary>
+    public string BuildVersion { get; init; } = "dev";
 }
 
 /// <summary>
