@@ -23,19 +23,19 @@ public static class GameIcon
         // Four samples a pixel keep the edges smooth at 16 px.
         ReadOnlySpan<float> offsets = stackalloc float[] { 0.25f, 0.75f };
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            foreach (float oy in offsets)
-            foreach (float ox in offsets)
+            for (int x = 0; x < size; x++)
             {
-                var (cr, cg, cb, ca) = Sample(x + ox - c, y + oy - c, s);
-                r += cr * ca; g += cg * ca; b += cb * ca; a += ca;
+                float r = 0, g = 0, b = 0, a = 0;
+                foreach (float oy in offsets)
+                    foreach (float ox in offsets)
+                    {
+                        var (cr, cg, cb, ca) = Sample(x + ox - c, y + oy - c, s);
+                        r += cr * ca; g += cg * ca; b += cb * ca; a += ca;
+                    }
+                int i = (y * size + x) * 4;
+                if (a > 0) { px[i] = (byte)(r / a); px[i + 1] = (byte)(g / a); px[i + 2] = (byte)(b / a); }
+                px[i + 3] = (byte)MathF.Round(a / 4f * 255f);
             }
-            int i = (y * size + x) * 4;
-            if (a > 0) { px[i] = (byte)(r / a); px[i + 1] = (byte)(g / a); px[i + 2] = (byte)(b / a); }
-            px[i + 3] = (byte)MathF.Round(a / 4f * 255f);
-        }
         return px;
     }
 
