@@ -11,7 +11,7 @@ public static class GameScenes
         scenes.Register(SceneFlow.StartScene, StartScene.Build);                       // 0
         scenes.Register(SceneFlow.MainMenu, MainMenuScene.Build);                       // 1
         scenes.Register(SceneFlow.Derby, DerbyScene.Build);                            // 2
-        scenes.Register(SceneFlow.Bulgh, RoomScene.For("Bulge"));                      // 3
+        scenes.Register(SceneFlow.Bulgh, BulgeScene.Build);                            // 3
         scenes.Register(SceneFlow.FreeMode, RoomScene.For("Free Mode"));               // 4
         scenes.Register(SceneFlow.Mission, RoomScene.For("Mission"));                  // 5
         scenes.Alias(SceneFlow.MissionShort, SceneFlow.Mission);

@@ -3,6 +3,7 @@ using Crushpit.Content.Menus;
 using Crushpit.Game.Ads;
 using Crushpit.Game.Menus;
 using Crushpit.Game.Modes;
+using Crushpit.Game.Modes.Bulge;
 using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
@@ -35,14 +36,15 @@ public static class ModeRows
     public static readonly ModeDef Bulge = new(
         ModeIds.Bulge, "Bulge", SceneFlow.Bulgh, QuickScene: null,
         new LevelSetDef(Keys.SelectedLevelBulgh, Keys.UnlockedLevelsBulgh, Keys.IsNextLevelsBulge,
-            Count: 10, Panel: Derby_MainMenu.BulgeLevels, Buttons: LevelButtons, SecondPageOffset: 10),
+            Count: Crushpit.Content.Bulge.BulgeCourses.All.Length, Panel: Derby_MainMenu.BulgeLevels, Buttons: LevelButtons, SecondPageOffset: 10),
         new RosterDef(Keys.BulgePlayer, Keys.SelectedVehicle, Rosters.Bulge),
         new CoinPayments(Hits: false, FireRing: 0),
         VehicleHandling.DefaultPreset,
         new[]
         {
-            new RewardRoute(RewardTypes.BulghRwrd2x, RewardRoutes.BulghCoins200),
-            new RewardRoute(RewardTypes.Rwrd4x, RewardRoutes.BulghCoins400),
+            new RewardRoute(RewardTypes.BulghRwrd2x, BulgeRoutes.Coins200),
+            new RewardRoute(RewardTypes.Rwrd4x, BulgeRoutes.Coins400),
+            new RewardRoute(RewardTypes.BulghUpgrade, BulgeRoutes.Upgrade),
         });
 
     /// <summary>Free roam opens straight into its scene, with no level panel and no garage.</summary>

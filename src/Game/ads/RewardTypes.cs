@@ -15,13 +15,15 @@ public static class RewardTypes
     public const string SecretMode = "SecretMode";
     public const string ChallengeMode = "ChallengeMode";
     public const string Skip = "Skip";
+    /// <summary>The crash course's upgrade on offer for a video, granted free.</summary>
+    public const string BulghUpgrade = "BulghUpgrade";
 
     // Rewarded interstitials, paid by the ad controller itself
     public const string UnlockCar = "UnlockCar";
     public const string UnlockCharacter = "UnlockCharacter";
     public const string RwrdInterDouble = "RwrdInterDouble";
 
-    /// <summary>The eleven rewarded-video types, in dispatch order.</summary>
-    public static readonly IReadOnlyList<string> Video = new[] { Rwrd100, MyLevelUnlock, Rwrd2x, BulghRwrd2x, Rwrd4x, MoreTime, GiantMode, DriftMode, SecretMode, ChallengeMode, Skip };
+    /// <summary>The rewarded-video types, in dispatch order.</summary>
+    public static readonly IReadOnlyList<string> Video = new[] { Rwrd100, MyLevelUnlock, Rwrd2x, BulghRwrd2x, Rwrd4x, MoreTime, GiantMode, DriftMode, SecretMode, ChallengeMode, Skip, BulghUpgrade };
     public static readonly IReadOnlyList<string> Interstitial = new[] { UnlockCar, UnlockCharacter, RwrdInterDouble };
 }

@@ -1,0 +1,44 @@
+namespace Crushpit.Content.Bulge;
+
+/// <summary>What stands in a course's way.</summary>
+public enum CourseHazard { OpenRun, GapHurdles, SmashHurdles, ClosingBars, Spikes, SpikesBoth, RollingStones, WreckingStones, Traffic, TrafficStones }
+
+/// <summary>One course: its hazard, its length to the finish and the obstacle walls that pay points.</summary>
+public sealed record CourseDef(int Index, CourseHazard Hazard, float FinishZ, float[] CrateWalls)
+{
+    /// <summary>Forest on even courses, desert on odd ones.</summary>
+    public bool Desert => Index % 2 == 1;
+}
+
+/// <summary>
+/// The ten crash courses, all laid along +z from a start at z = 0: a run-up to the launch ramp, then the flight
+/// over the obstacle field to the finish line and the Giant Bulge behind it.
+/// </summary>
+public static class BulgeCourses
+{
+    /// <summary>Half the road's width.</summary>
+    public const float HalfWidth = 9f;
+    /// <summary>Where the launch ramp starts; its trigger is on the ramp.</summary>
+    public const float LaunchZ = 150f;
+    public const float RampLength = 10f, RampHeight = 1.4f;
+    /// <summary>Metres from the finish line to the foot of the Giant Bulge.</summary>
+    public const float BulgeGap = 24f;
+    public const float BulgeRadius = 26f, BulgeHeight = 13f;
+
+    public static readonly CourseDef[] All =
+    {
+        new(0, CourseHazard.OpenRun, 330f, new[] { 205f, 250f, 295f }),
+        new(1, CourseHazard.GapHurdles, 335f, new[] { 210f, 260f, 305f }),
+        new(2, CourseHazard.SmashHurdles, 340f, new[] { 200f, 285f }),
+        new(3, CourseHazard.ClosingBars, 345f, new[] { 215f, 270f, 315f }),
+        new(4, CourseHazard.Spikes, 350f, new[] { 210f, 265f, 320f }),
+        new(5, CourseHazard.SpikesBoth, 355f, new[] { 215f, 320f }),
+        new(6, CourseHazard.RollingStones, 360f, new[] { 205f, 330f }),
+        new(7, CourseHazard.WreckingStones, 365f, new[] { 200f, 335f }),
+        new(8, CourseHazard.Traffic, 370f, new[] { 210f, 340f }),
+        new(9, CourseHazard.TrafficStones, 380f, new[] { 205f, 350f }),
+    };
+
+    /// <summary>Points per piece of an obstacle wall.</summary>
+    public const int CratePoints = 10, BarrelPoints = 25, HurdlePoints = 30, BlockPoints = 15;
+}

@@ -1,0 +1,316 @@
+using System.Globalization;
+using Crushpit.Game.Ads;
+using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
+
+namespace Crushpit.Game.Modes.Bulge;
+
+/// <summary>
+/// Screen controller of the crash course: course and environment set-up, coin balance, music, the briefing's
+/// start, pause, fail and success panels, the reward with its doubling, and the multiplier or skip bought with a
+/// video. Other behaviours reach it through <see cref="Insta"/>.
+/// </summary>
+public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, Crushpit.Game.Combat.ISuccessHud, Crushpit.Game.Combat.IFailHud
+{
+    public static UIManager_Bulgh? Insta;
+
+    /// <summary>The Bulge mode's row: its level keys, course count and level buttons.</summary>
+    private static LevelSetDef Levels => GameModes.Find(ModeIds.Bulge)?.Levels ?? Fallback;
+    private static readonly LevelSetDef Fallback = new(Keys.SelectedLevelBulgh, Keys.UnlockedLevelsBulgh, Keys.IsNextLevelsBulge, 10, -1, 20, 10);
+    private static int CourseCount => Levels.Count;
+
+    public List<SceneObject> Bulgh_Levels = new();
+    public SceneObject? ENV_Forest, ENV_Desert;
+    public int LevelIndex;
+    public Text? leveltext, RemainingCoins, CoinText, Reward_text, TotalWinCoinsText, LoadingText;
+    public SceneObject? PausePanel, CompletePanel, FailPanel, ObjPanel;
+    public SceneObject? CoinParticlesPanel, CoinParticles;
+    public SceneObject? RewardDouble;
+    public AudioSource? MainGP;
+    public List<AudioClip> BgSounds = new();
+    public AudioSource? BulgeTyping;
+    public int bonus;
+    public int total;
+
+    /// <summary>The success reward has been paid in this scene (it pays once; the double and the late bonus top it up).</summary>
+    public bool RewardPaid { get; private set; }
+    /// <summary>The course unlock has been counted in this scene.</summary>
+    public bool Completed { get; private set; }
+    public bool doubleRewardDone;
+
+    /// <summary>True while a panel that freezes play (pause or fail) is open.</summary>
+    public bool PauseHeld => IsShown(PausePanel) || IsShown(FailPanel);
+
+    /// <summary>Seconds (scaled time) between a coin's burst and its payment.</summary>
+    public const float CoinDelay = 0.5f;
+    private readonly Queue<int> duePayments = new();
+    private Action? payDue;
+
+    protected override void Awake()
+    {
+        if (IsAlive(Insta) && Insta != this) { Destroy(SceneObject); return; }
+        Insta = this;
+        RewardRoutes.Register(BulgeRoutes.Coins200, this, Coins200);
+        RewardRoutes.Register(BulgeRoutes.Coins400, this, Coins400);
+        AdCalls.ShowMediumBanner();
+        Time.TimeScale = 1f;
+        LevelIndex = Keys.SafeIndex(Keys.SelectedLevelBulgh, CourseCount, "Bulge course");
+        for (int i = 0; i < Bulgh_Levels.Count; i++) Bulgh_Levels[i]?.SetActive(i == LevelIndex);
+        int shown = Levels.Label(LevelIndex, Prefs.GetInt(Keys.IsNextLevelsBulge) == 1);
+        SetText(leveltext, shown.ToString(CultureInfo.InvariantCulture));
+        MyLevelsDerby();
+        ShowBalance();
+        ChangeSound();
+        AdCalls.Analytics?.GamePlay_Scene_Opened();
+        Log.Error("Bulge course " + (LevelIndex + 1).ToString(CultureInfo.InvariantCulture) + " opened");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Insta == this) Insta = null;
+        RewardRoutes.Unregister(BulgeRoutes.Coins200, this);
+        RewardRoutes.Unregister(BulgeRoutes.Coins400, this);
+    }
+
+    /// <summary>Forest on even courses, desert on odd ones.</summary>
+    public void MyLevelsDerby()
+    {
+        bool even = LevelIndex % 2 == 0;
+        bool known = LevelIndex >= 0 && LevelIndex < CourseCount;
+        ENV_Forest?.SetActive(known && even);
+        ENV_Desert?.SetActive(known && !even);
+    }
+
+    /// <summary>Plays the current music track and stores the next; an unknown stored value leaves the music off.</summary>
+    public void ChangeSound()
+    {
+        int s = Prefs.GetInt(Keys.SoundTrack, 1);
+        int track, next;
+        switch (s)
+        {
+            case 1: track = 0; next = 2; break;
+            case 2: track = 1; next = 3; break;
+            case 3: track = 2; next = 1; break;
+            default: return;
+        }
+        if (MainGP != null && track < BgSounds.Count) { MainGP.Clip = BgSounds[track]; MainGP.Loop = true; MainGP.Play(); }
+        Prefs.SetInt(Keys.SoundTrack, next);
+    }
+
+    /// <summary>The briefing's start button.</summary>
+    public void StartGame()
+    {
+        Time.TimeScale = 1f;
+        if (IsAlive(C_GameManager.instance)) C_GameManager.instance!.StartGame();
+        else Log.Warn("Bulge start pressed with no run manager in the scene");
+        Show(ObjPanel, false);
+        Show(CoinParticlesPanel, true);
+    }
+
+    public void PausePannels()
+    {
+        if (IsShown(FailPanel) || IsShown(CompletePanel) || IsShown(PausePanel)) return;
+        Time.TimeScale = 0f;
+        Show(PausePanel, true);
+        AdCalls.Analytics?.Pause_Panel_Opened();
+        AdCalls.ShowInterstitial();
+        Show(CoinParticlesPanel, false);
+        AdCalls.ShowMediumBanner();
+    }
+
+    public void ResumeButton()
+    {
+        Time.TimeScale = 1f;
+        if (IsShown(PausePanel)) AdCalls.Analytics?.Pause_Panel_Closed();
+        Show(PausePanel, false);
+        AdCalls.HideMediumBanner();
+        Show(CoinParticlesPanel, true);
+    }
+
+    public void RestartButton()
+    {
+        AdCalls.HideMediumBanner();
+        ClosePanelEvents();
+        SceneFlow.Restart();
+        Time.TimeScale = 1f;
+    }
+
+    public void HomeButton()
+    {
+        ClosePanelEvents();
+        Time.TimeScale = 1f;
+        AdCalls.Analytics?.GamePlay_Scene_Closed();
+        SceneFlow.Load(SceneFlow.MainMenu);
+        AdCalls.HideMediumBanner();
+    }
+
+    public void NextLevelButton()
+    {
+        int l = Prefs.GetInt(Keys.SelectedLevelBulgh);
+        if (l >= 0 && l <= 9)
+        {
+            ClosePanelEvents();
+            Prefs.SetInt(Keys.SelectedLevelBulgh, l + 1);
+            Time.TimeScale = 1f;
+            SceneFlow.Load(l + 1 < CourseCount ? SceneFlow.Bulgh : SceneFlow.MainMenu);
+        }
+        else Log.Warn($"next course pressed with saved course {l}; staying");
+        Keys.ClearRunValues();
+        AdCalls.HideMediumBanner();
+    }
+
+    /// <summary>Opens the fail panel and freezes the game.</summary>
+    public void FailPannels()
+    {
+        if (RewardPaid || IsShown(CompletePanel)) { Log.Info("fail panel refused: the course is already won"); return; }
+        Time.TimeScale = 0f;
+        if (!IsShown(FailPanel)) AdCalls.Analytics?.LevelFailed_Panel_Opened();
+        Show(FailPanel, true);
+        Show(CoinParticlesPanel, false);
+    }
+
+    /// <summary>Opens the success panel; the first call opens one more course and pays score and bonus, later calls only show.</summary>
+    public void SuccessPannel()
+    {
+        Show(CoinParticlesPanel, false);
+        var m = Manager;
+        if (m != null) C_GameManager.Open(null);
+        if (!IsShown(CompletePanel)) AdCalls.Analytics?.LevelComplete_Panel_Opened();
+        Show(CompletePanel, true);
+        if (!Completed)
+        {
+            Completed = true;
+            AdCalls.ShowInterstitial();
+            // The level panel opens as far as its buttons go.
+            Levels.CountUnlock(Levels.UnlockCap - 1);
+        }
+        CalculateReward();
+        AdCalls.ShowMediumBanner();
+    }
+
+    /// <summary>Pays the run's score plus the dial's bonus in coins, once per scene; later calls show what was paid.</summary>
+    public void CalculateReward()
+    {
+        if (RewardPaid) { ShowTotals(); return; }
+        int score = Manager?.score ?? 0;
+        total = score + bonus;
+        RewardPaid = true;
+        ShowTotals();
+        AddCoins(total);
+    }
+
+    /// <summary>"BulghRwrd2x": the paid total once more (once per scene).</summary>
+    public void Coins200()
+    {
+        if (!RewardPaid || doubleRewardDone) { Log.Warn("double reward arrived with nothing to double; ignored"); Show(RewardDouble, false); return; }
+        doubleRewardDone = true;
+        AddCoins(total);
+        SetText(TotalWinCoinsText, (2 * total).ToString(CultureInfo.InvariantCulture));
+        Show(RewardDouble, false);
+    }
+
+    /// <summary>"Rwrd4x": on a finished course the dial's bonus; on a failed one the skip to the next course.</summary>
+    public void Coins400()
+    {
+        var m = Manager;
+        if (m != null && m.gameCompleted) { CoinsMutiply(); return; }
+        SkipLevel();
+    }
+
+    /// <summary>Takes the dial's bonus into the reward (paid at once if the reward was paid already). Once per scene.</summary>
+    public void CoinsMutiply()
+    {
+        var m = Manager;
+        if (m == null || bonus != 0) return;
+        Show(m.MultiplyZone, false);
+        bonus = m.CashBonus;
+        if (m.scoreText.Count > 0 && m.scoreText[0] != null) m.scoreText[0].Value = (bonus + m.score).ToString(CultureInfo.InvariantCulture);
+        if (RewardPaid && bonus > 0)
+        {
+            // The reward went out before the video paid: the bonus tops it up rather than being lost.
+            total += bonus;
+            AddCoins(doubleRewardDone ? 2 * bonus : bonus);
+            ShowTotals();
+        }
+    }
+
+    /// <summary>The skip video: the next course opens and loads (the main menu after the last).</summary>
+    private void SkipLevel()
+    {
+        int l = LevelIndex;
+        int opened = Math.Min(Levels.UnlockCap, Math.Max(Prefs.GetInt(Keys.UnlockedLevelsBulgh, 1), l + 2));
+        Prefs.SetInt(Keys.UnlockedLevelsBulgh, opened);
+        Prefs.SetInt(Keys.SelectedLevelBulgh, l + 1);
+        Keys.ClearRunValues();
+        Time.TimeScale = 1f;
+        SceneFlow.Load(l + 1 < CourseCount ? SceneFlow.Bulgh : SceneFlow.MainMenu);
+    }
+
+    /// <summary>Bursts n coin particles and pays n coins half a second later (scaled time).</summary>
+    public void EnableCoinParticles(int n)
+    {
+        if (n <= 0) return;
+        CoinParticles?.GetComponent<ParticleSystem>()?.Emit(n);
+        if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_Bulgh)} is switched off; {n} coins are not paid."); return; }
+        duePayments.Enqueue(n);
+        Invoke(payDue ??= PayDue, CoinDelay);
+    }
+
+    private void PayDue()
+    {
+        if (duePayments.Count == 0) return;
+        AddCoins(duePayments.Dequeue());
+    }
+
+    public void ShowText() => SetText(LoadingText, "");
+
+    /// <summary>Hides the layer the coins fly on (the run has ended).</summary>
+    public void HideCoinLayer() => Show(CoinParticlesPanel, false);
+
+    protected override void Update()
+    {
+        // Esc (or pad Start) pauses a running course.
+        var m = Manager;
+        if (m == null || !m.gameStarted || PauseHeld) return;
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.Start)) PausePannels();
+    }
+
+    // Panels that freeze play hold the time scale at 0 against later writers (an advert's overlay going down).
+    protected override void LateUpdate()
+    {
+        if (PauseHeld && Time.TimeScale != 0f) Time.TimeScale = 0f;
+    }
+
+    protected override void OnDisable()
+    {
+        if (payDue != null) CancelInvoke(payDue);
+        duePayments.Clear();
+    }
+
+    private void ClosePanelEvents()
+    {
+        if (IsShown(CompletePanel)) AdCalls.Analytics?.LevelComplete_Panel_Closed();
+        if (IsShown(FailPanel)) AdCalls.Analytics?.LevelFailed_Panel_Closed();
+    }
+
+    private void AddCoins(int n)
+    {
+        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + n);
+        ShowBalance();
+    }
+
+    private void ShowTotals()
+    {
+        SetText(CoinText, (Manager?.score ?? 0).ToString(CultureInfo.InvariantCulture));
+        SetText(Reward_text, bonus.ToString(CultureInfo.InvariantCulture));
+        SetText(TotalWinCoinsText, (doubleRewardDone ? 2 * total : total).ToString(CultureInfo.InvariantCulture));
+    }
+
+    internal void ShowBalance() => SetText(RemainingCoins, Prefs.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture));
+
+    private static C_GameManager? Manager => IsAlive(C_GameManager.instance) ? C_GameManager.instance : null;
+    internal static void Show(SceneObject? o, bool on) { if (o != null && IsAlive(o)) o.SetActive(on); }
+    internal static bool IsShown(SceneObject? o) => o != null && IsAlive(o) && o.ActiveInHierarchy;
+    internal static void SetText(Text? t, string s) { if (t != null) t.Value = s; }
+}
