@@ -225,7 +225,7 @@ public static class BulgeHud
         p.Collect = Button(win, "nextSceneButton", "COLLECT", Bottom, new Vector2(380, -60), new Vector2(420, 100), Palette.Good, 42, icon: "coin");
 
         // A failed run: how far it got, retry, skip for a video.
-        var fail = Group(panel, "FailGroup");
+        var fail = Group(panel, "FailGroup", active: false);
         p.FailGroup = fail;
         var failBar = Group(fail, "FailBar");
         p.FailBar = failBar;

@@ -61,8 +61,8 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
         MyLevelsDerby();
         ShowBalance();
         ChangeSound();
+        // The analytics emitter also writes the opening's error-level log line.
         AdCalls.Analytics?.GamePlay_Scene_Opened();
-        Log.Error("Bulge course " + (LevelIndex + 1).ToString(CultureInfo.InvariantCulture) + " opened");
     }
 
     protected override void OnDestroy()
