@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Crushpit.Desktop.Devices;
 using Crushpit.Desktop.Hosts;
+using Crushpit.Desktop.Render;
 using Crushpit.Engine;
 using Crushpit.Game.Modes.Derby;
 using Raylib_cs;
@@ -20,7 +21,10 @@ public static class DerbyBench
 
     public static int Run(CommandLine cmd)
     {
-        Headless(cmd.Seed);
+        // CRUSHPIT_BENCH_PART=headless or window runs one part alone.
+        var part = Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_PART");
+        if (part != "window") Headless(cmd.Seed);
+        if (part == "headless") return 0;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("  window: skipped (no display; run under xvfb-run -a)");
@@ -270,11 +274,40 @@ public static class DerbyBench
         return false;
     }
 
+    private const int Rounds = 6, Block = 50, Settle = 5;
+
+    /// <summary>Frame times of one kind of frame in the window: wall clock, in microseconds.</summary>
+    private sealed class WindowStats
+    {
+        public readonly BenchStats Frames = new(Rounds * Block);
+        public long Ticks, Over33, Bytes;
+        public int Count;
+        public readonly long[] Phase = new long[6];
+        public void Add(long t0, long t1)
+        {
+            Frames.Add(t0, t1);
+            Ticks += t1 - t0; Count++;
+            if ((t1 - t0) * 1000.0 / Stopwatch.Frequency > 33.0) Over33++;
+        }
+        public double MeanMs => Ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, Count);
+        public double Fps => 1000.0 / MeanMs;
+        public double WorstMs => Frames.Percentile(100) / 1000;
+        public string PhaseMs(int i) => BenchStats.F2(Phase[i] * 1000.0 / Stopwatch.Frequency / Math.Max(1, Count));
+    }
+
+    /// <summary>
+    /// The level in a window as a player runs it: each frame steps the wall-clock time the last one took (as the
+    /// game's loop does). The level is opened with the game's code warmer done (as after the splash and the menu), and
+    /// its first frames are clocked for hitches. Then the quality levels take turns in blocks of 50 frames, each
+    /// round in another order, against a bare raylib loop drawing the same meshes with the same lights at the low
+    /// level, so machine load hits them alike.
+    /// </summary>
     private static int Windowed(CommandLine cmd)
     {
         var dir = Path.Combine(Path.GetTempPath(), "crushpit-bench-derby-window-" + Environment.ProcessId);
         var size = cmd.Size ?? (1280, 720);
         var wcmd = cmd with { Windowed = true, FullScreenFlag = false, Size = size, Mute = true, DataDir = dir, Autopilot = true };
+        var warmer = CodeWarmer.Start();
         var platform = new DesktopPlatform(wcmd);
         var rt = GameBoot.Create(wcmd, platform, manualClock: true);
         try
@@ -282,48 +315,105 @@ public static class DerbyBench
             using var host = WindowHost.Open(wcmd, rt, platform);
             if (host == null) { Console.WriteLine("  window: could not open one"); return 1; }
             Raylib.SetTargetFPS(0);
+            warmer.Wait();
             // The advert choice is made, so no consent form stands over the frames measured.
             rt.Prefs.SetString(Crushpit.Kits.Ads.ConsentInformation.ChoiceKey, Crushpit.Kits.Ads.ConsentInformation.NonPersonalised);
             rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectMode, 0);
             rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectedLevelDerby, Level);
-            rt.Scenes.LoadNow(Crushpit.Game.Shell.SceneFlow.Derby);
-            if (!ReachPlay(rt, _ => host.RunFrame(Dt))) { Console.WriteLine("  window: level 10 never started"); return 1; }
-            // As headless: a warm-up from the level's start, long enough for the renderer to merge the settled trucks and scenery.
-            for (int i = 0; i < WindowWarmup; i++) host.RunFrame(Dt);
             var quality = GraphicsQuality.Current;
-            var fps = new double[3];
-            var p99 = new double[3];
-            long bytes = 0;
-            var drawn = new double[3];
-            for (int level = GraphicsQuality.Low; level <= GraphicsQuality.High; level++)
+            quality.Level = GraphicsQuality.High;
+            long last = Stopwatch.GetTimestamp();
+            float Step()
             {
-                quality.Level = level;
-                for (int i = 0; i < 60; i++) host.RunFrame(Dt);
-                var s = new BenchStats(LevelFrames);
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long calls = 0, meshes = 0;
-                for (int i = 0; i < LevelFrames; i++)
+                long now = Stopwatch.GetTimestamp();
+                float dt = (float)Math.Min(0.1, (now - last) / (double)Stopwatch.Frequency);
+                last = now;
+                return dt;
+            }
+            long l0 = Stopwatch.GetTimestamp();
+            rt.Scenes.LoadNow(Crushpit.Game.Shell.SceneFlow.Derby);
+            double loadMs = (Stopwatch.GetTimestamp() - l0) * 1000.0 / Stopwatch.Frequency;
+            // From the level's first frame to well into the fight, at the default (high) level.
+            var opening = new List<double>();
+            last = Stopwatch.GetTimestamp();
+            bool Frame(int _)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame(Step());
+                opening.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+                return true;
+            }
+            if (!ReachPlay(rt, f => Frame(f))) { Console.WriteLine("  window: level 10 never started"); return 1; }
+            int fightStart = opening.Count;
+            for (int i = 0; i < WindowWarmup; i++) Frame(i);
+            double time = 0; int firstSecond = 0;
+            while (firstSecond < opening.Count && time < 1000) time += opening[firstSecond++];
+            int hitches = 0; double worstOpening = 0;
+            for (int i = firstSecond; i < opening.Count; i++) { if (opening[i] > 33) hitches++; worstOpening = Math.Max(worstOpening, opening[i]); }
+            double worstFight = 0; int fightFrame = 0;
+            for (int i = fightStart; i < opening.Count; i++) if (opening[i] > worstFight) { worstFight = opening[i]; fightFrame = i - fightStart; }
+
+            var levels = new[] { new WindowStats(), new WindowStats(), new WindowStats() };
+            var bare = new WindowStats();
+            using var bareLoop = new BareSceneLoop();
+            var shots = new string?[3];
+            long calls = 0, meshes = 0, callFrames = 0;
+            for (int round = 0; round < Rounds; round++)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int level = (round + k) % 3;
+                    quality.Level = level;
+                    for (int i = 0; i < Settle; i++) host.RunFrame(Step());
+                    var st = levels[level];
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    for (int i = 0; i < Block; i++)
+                    {
+                        float dt = Step();
+                        long t0 = Stopwatch.GetTimestamp();
+                        host.RunFrame(dt);
+                        st.Add(t0, Stopwatch.GetTimestamp());
+                        var ph = host.Phases;
+                        st.Phase[0] += ph.Logic; st.Phase[1] += ph.Gather; st.Phase[2] += ph.Render3D; st.Phase[3] += ph.Composite; st.Phase[4] += ph.Ui; st.Phase[5] += ph.Swap;
+                        if (level == GraphicsQuality.Low) { calls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; callFrames++; }
+                    }
+                    st.Bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    if (cmd.Screenshot != null && round == Rounds - 1)
+                    {
+                        var name = Path.ChangeExtension(cmd.Screenshot, null) + "-" + LevelName(level) + ".png";
+                        shots[level] = host.TrySaveScreenshot(name, out var full) ? full : null;
+                    }
+                }
+                // The bare loop draws the scene as the game left it, at the low level's scale and view distance.
+                quality.Level = GraphicsQuality.Low;
+                bareLoop.Capture(rt);
+                var settings = rt.Scenes.ActiveScene.Render;
+                for (int i = 0; i < Settle; i++) bareLoop.Frame(settings, GraphicsQuality.Low, quality.ViewDistanceScale);
+                for (int i = 0; i < Block; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
-                    host.RunFrame(Dt);
-                    s.Add(t0, Stopwatch.GetTimestamp());
-                    calls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn;
+                    bareLoop.Frame(settings, GraphicsQuality.Low, quality.ViewDistanceScale);
+                    bare.Add(t0, Stopwatch.GetTimestamp());
                 }
-                drawn[level] = calls / (double)LevelFrames;
-                if (level == GraphicsQuality.Low)
-                {
-                    var cams = rt.FindObjectsOfType<Camera>().Where(c => c.Enabled && c.SceneObject.ActiveInHierarchy).Select(c => c.SceneObject.Name + (c.RenderToTexture ? " (to texture)" : ""));
-                    Console.WriteLine($"  cameras drawn  {string.Join(", ", cams)}; {meshes / (double)LevelFrames:0} meshes per frame after culling");
-                }
-                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-                fps[level] = 1e6 / s.Median;
-                p99[level] = s.P99 / 1000;
+                last = Stopwatch.GetTimestamp();
             }
-            if (cmd.Screenshot != null) host.SaveScreenshot(cmd.Screenshot);
-            Console.WriteLine($"  window {size.Item1}x{size.Item2}: {LevelFrames} frames per quality level, vsync off");
-            Console.WriteLine($"  quality fps    low {BenchStats.F(fps[0])} (p99 {BenchStats.F(p99[0])} ms)   medium {BenchStats.F(fps[1])} (p99 {BenchStats.F(p99[1])} ms)   high {BenchStats.F(fps[2])} (p99 {BenchStats.F(p99[2])} ms)");
-            Console.WriteLine($"  draw calls     low {drawn[0]:0}   medium {drawn[1]:0}   high {drawn[2]:0} per frame");
-            Console.WriteLine($"  allocated      {bytes / (double)(3 * LevelFrames):0.0} bytes/frame in the window (host included)");
+            long bytes = levels[0].Bytes + levels[1].Bytes + levels[2].Bytes;
+            int measured = levels[0].Count + levels[1].Count + levels[2].Count;
+            Console.WriteLine($"  window {size.Item1}x{size.Item2}, vsync off, wall-clock frame steps; renderer {GlDriver.Renderer()}; window multisampled: {(WindowHost.Multisampled ? "yes" : "no")}");
+            Console.WriteLine($"  code warmer    {CodeWarmer.Compiled} methods compiled in {BenchStats.F(CodeWarmer.Milliseconds)} ms before the level (as behind the splash and menu)");
+            Console.WriteLine($"  level opening  built in {BenchStats.F(loadMs)} ms; {opening.Count} frames from its first to {WindowWarmup} frames into the fight: {hitches} over 33 ms after the first second (worst {BenchStats.F(worstOpening)} ms; worst since the fight began {BenchStats.F(worstFight)} ms at its frame {fightFrame})");
+            Console.WriteLine($"  quality levels interleaved: {Rounds} rounds of {Block} frames each (after {Settle} unclocked), bare loop likewise; {meshes / (double)Math.Max(1, callFrames):0} meshes in {calls / (double)Math.Max(1, callFrames):0} draw calls per low frame");
+            Console.WriteLine("  kind           fps(mean)  mean ms   p99 ms  worst ms  >33ms | logic gather   3D  compose  UI   swap (mean ms)");
+            for (int level = 0; level < 3; level++)
+            {
+                var st = levels[level];
+                Console.WriteLine($"  {LevelName(level),-14} {BenchStats.F(st.Fps),8} {BenchStats.F2(st.MeanMs),8} {BenchStats.F2(st.Frames.P99 / 1000),8} {BenchStats.F2(st.WorstMs),8} {st.Over33,6} | {st.PhaseMs(0)} {st.PhaseMs(1)} {st.PhaseMs(2)} {st.PhaseMs(3)} {st.PhaseMs(4)} {st.PhaseMs(5)}");
+            }
+            Console.WriteLine($"  {"bare low",-14} {BenchStats.F(bare.Fps),8} {BenchStats.F2(bare.MeanMs),8} {BenchStats.F2(bare.Frames.P99 / 1000),8} {BenchStats.F2(bare.WorstMs),8} {bare.Over33,6} | same meshes and lights, no HUD, particles or batching");
+            foreach (var shot in shots) if (shot != null) Console.WriteLine($"  screenshot     {shot}");
+            Console.WriteLine($"  allocated      {bytes / (double)Math.Max(1, measured):0.0} bytes/frame in the window (host included; target 0)");
+            Console.WriteLine($"  targets        low {BenchStats.F(levels[0].Fps)} fps (>= 60), high {BenchStats.F(levels[2].Fps)} fps (>= 40), frames over 33 ms {levels[0].Over33 + levels[1].Over33 + levels[2].Over33 + hitches} (0)");
+            Console.WriteLine($"  ratio low/bare {BenchStats.F2(levels[0].MeanMs / bare.MeanMs)}  (mean frame; target <= 1.20)");
             return 0;
         }
         finally
@@ -332,4 +422,6 @@ public static class DerbyBench
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    private static string LevelName(int level) => level switch { GraphicsQuality.Low => "low", GraphicsQuality.Medium => "medium", _ => "high" };
 }

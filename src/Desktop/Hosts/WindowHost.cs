@@ -154,9 +154,19 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.SetWindowSize(windowedSize.W, windowedSize.H);
     }
 
+    /// <summary>Where the last frame's time went, in stopwatch ticks (the window benchmark reads them).</summary>
+    public struct FramePhases
+    {
+        /// <summary>Devices and the engine's frame; particles, trails and the scene walk; the 3D passes; the view put in the window; the UI; the swap.</summary>
+        public long Logic, Gather, Render3D, Composite, Ui, Swap;
+    }
+
+    public FramePhases Phases;
+
     /// <summary>Reads the devices, simulates one frame of <paramref name="dt"/> seconds and draws it.</summary>
     public void RunFrame(float dt)
     {
+        long t0 = Stopwatch.GetTimestamp();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         bool focused = Raylib.IsWindowFocused();
@@ -172,9 +182,12 @@ public sealed class WindowHost : IDisposable
         ScrollInput.Apply(Runtime);
         if (Runtime.Scenes.QuitRequested) return;
         var quality = GraphicsQualityOf(Runtime);
+        long t1 = Stopwatch.GetTimestamp();
         scene.Simulate(Runtime, Runtime.Timing.DeltaTime, quality.ParticleBudget);
         audio?.Update(Runtime);
         platform.ShakeSeconds = MathF.Max(0f, platform.ShakeSeconds - dt);
+        Phases.Logic = t1 - t0;
+        Phases.Gather = Stopwatch.GetTimestamp() - t1;
         Draw();
     }
 
@@ -188,11 +201,15 @@ public sealed class WindowHost : IDisposable
         var quality = GraphicsQualityOf(Runtime);
         scene.Shake = platform.ShakeSeconds > 0 ? platform.ShakeStrength * MathF.Min(1f, platform.ShakeSeconds * 4f) : 0f;
         scene.NextFrame();
+        long t0 = Stopwatch.GetTimestamp();
         scene.Render(Runtime, Letterbox, platform.RenderScale, quality);
+        long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Composite(Letterbox);
+        long t2 = Stopwatch.GetTimestamp();
         ui.Draw(Runtime, Letterbox);
+        long t3 = Stopwatch.GetTimestamp();
         if (capture != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -203,6 +220,8 @@ public sealed class WindowHost : IDisposable
             LastCaptureOk = ok;
         }
         Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        Phases.Render3D = t1 - t0; Phases.Composite = t2 - t1; Phases.Ui = t3 - t2; Phases.Swap = t4 - t3;
     }
 
     public bool LastCaptureOk { get; private set; }
