@@ -353,19 +353,24 @@ public static class DerbyBench
             double worstFight = 0; int fightFrame = 0;
             for (int i = fightStart; i < opening.Count; i++) if (opening[i] > worstFight) { worstFight = opening[i]; fightFrame = i - fightStart; }
 
-            var levels = new[] { new WindowStats(), new WindowStats(), new WindowStats() };
+            // Two more kinds at the low level: every UI widget drawn every frame (no panel textures), and no UI at all.
+            var levels = new[] { new WindowStats(), new WindowStats(), new WindowStats(), new WindowStats(), new WindowStats() };
+            var canvases = rt.Ui.Canvases.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToList();
+            long reused = 0, redrawn = 0, straight = 0, panelFrames = 0;
             var bare = new WindowStats();
             using var bareLoop = new BareSceneLoop();
             var shots = new string?[3];
             long calls = 0, meshes = 0, callFrames = 0;
             for (int round = 0; round < Rounds; round++)
             {
-                for (int k = 0; k < 3; k++)
+                for (int k = 0; k < 5; k++)
                 {
-                    int level = (round + k) % 3;
+                    int kind = (round + k) % 5, level = kind >= 3 ? GraphicsQuality.Low : kind;
                     quality.Level = level;
+                    host.Ui.CachePanels = kind != 3;
+                    if (kind == 4) foreach (var c in canvases) c.SetActive(false);
                     for (int i = 0; i < Settle; i++) host.RunFrame(Step());
-                    var st = levels[level];
+                    var st = levels[kind];
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     for (int i = 0; i < Block; i++)
                     {
@@ -375,10 +380,17 @@ public static class DerbyBench
                         st.Add(t0, Stopwatch.GetTimestamp());
                         var ph = host.Phases;
                         st.Phase[0] += ph.Logic; st.Phase[1] += ph.Gather; st.Phase[2] += ph.Render3D; st.Phase[3] += ph.Composite; st.Phase[4] += ph.Ui; st.Phase[5] += ph.Swap;
-                        if (level == GraphicsQuality.Low) { calls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; callFrames++; }
+                        if (kind == GraphicsQuality.Low)
+                        {
+                            calls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; callFrames++;
+                            var pc = host.Ui.PanelCounts;
+                            reused += pc.Reused; redrawn += pc.Redrawn; straight += pc.Straight; panelFrames++;
+                        }
                     }
                     st.Bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-                    if (cmd.Screenshot != null && round == Rounds - 1)
+                    host.Ui.CachePanels = true;
+                    if (kind == 4) foreach (var c in canvases) c.SetActive(true);
+                    if (cmd.Screenshot != null && round == Rounds - 1 && kind < 3)
                     {
                         var name = Path.ChangeExtension(cmd.Screenshot, null) + "-" + LevelName(level) + ".png";
                         shots[level] = host.TrySaveScreenshot(name, out var full) ? full : null;
@@ -397,8 +409,8 @@ public static class DerbyBench
                 }
                 last = Stopwatch.GetTimestamp();
             }
-            long bytes = levels[0].Bytes + levels[1].Bytes + levels[2].Bytes;
-            int measured = levels[0].Count + levels[1].Count + levels[2].Count;
+            long bytes = levels.Sum(l => l.Bytes);
+            int measured = levels.Sum(l => l.Count);
             Console.WriteLine($"  window {size.Item1}x{size.Item2}, vsync off, wall-clock frame steps; renderer {GlDriver.Renderer()}; window multisampled: {(WindowHost.Multisampled ? "yes" : "no")}");
             Console.WriteLine($"  code warmer    {CodeWarmer.Compiled} methods compiled in {BenchStats.F(CodeWarmer.Milliseconds)} ms before the level (as behind the splash and menu)");
             Console.WriteLine($"  level opening  built in {BenchStats.F(loadMs)} ms; {opening.Count} frames from its first to {WindowWarmup} frames into the fight: {hitches} over 33 ms after the first second (worst {BenchStats.F(worstOpening)} ms; worst since the fight began {BenchStats.F(worstFight)} ms at its frame {fightFrame})");
@@ -409,10 +421,15 @@ public static class DerbyBench
                 var st = levels[level];
                 Console.WriteLine($"  {LevelName(level),-14} {BenchStats.F(st.Fps),8} {BenchStats.F2(st.MeanMs),8} {BenchStats.F2(st.Frames.P99 / 1000),8} {BenchStats.F2(st.WorstMs),8} {st.Over33,6} | {st.PhaseMs(0)} {st.PhaseMs(1)} {st.PhaseMs(2)} {st.PhaseMs(3)} {st.PhaseMs(4)} {st.PhaseMs(5)}");
             }
+            var un = levels[3];
+            Console.WriteLine($"  {"low, UI uncached",-14} {BenchStats.F(un.Fps),8} {BenchStats.F2(un.MeanMs),8} {BenchStats.F2(un.Frames.P99 / 1000),8} {BenchStats.F2(un.WorstMs),8} {un.Over33,6} | {un.PhaseMs(0)} {un.PhaseMs(1)} {un.PhaseMs(2)} {un.PhaseMs(3)} {un.PhaseMs(4)} {un.PhaseMs(5)}");
+            var none = levels[4];
+            Console.WriteLine($"  {"low, no UI",-14} {BenchStats.F(none.Fps),8} {BenchStats.F2(none.MeanMs),8} {BenchStats.F2(none.Frames.P99 / 1000),8} {BenchStats.F2(none.WorstMs),8} {none.Over33,6} | {none.PhaseMs(0)} {none.PhaseMs(1)} {none.PhaseMs(2)} {none.PhaseMs(3)} {none.PhaseMs(4)} {none.PhaseMs(5)}");
+            Console.WriteLine($"  UI panels      per low frame: {reused / (double)Math.Max(1, panelFrames):0.0} shown from their textures, {redrawn / (double)Math.Max(1, panelFrames):0.0} drawn again into them, {straight / (double)Math.Max(1, panelFrames):0.0} drawn straight");
             Console.WriteLine($"  {"bare low",-14} {BenchStats.F(bare.Fps),8} {BenchStats.F2(bare.MeanMs),8} {BenchStats.F2(bare.Frames.P99 / 1000),8} {BenchStats.F2(bare.WorstMs),8} {bare.Over33,6} | same meshes and lights, no HUD, particles or batching");
             foreach (var shot in shots) if (shot != null) Console.WriteLine($"  screenshot     {shot}");
             Console.WriteLine($"  allocated      {bytes / (double)Math.Max(1, measured):0.0} bytes/frame in the window (host included; target 0)");
-            Console.WriteLine($"  targets        low {BenchStats.F(levels[0].Fps)} fps (>= 60), high {BenchStats.F(levels[2].Fps)} fps (>= 40), frames over 33 ms {levels[0].Over33 + levels[1].Over33 + levels[2].Over33 + hitches} (0)");
+            Console.WriteLine($"  targets        low {BenchStats.F(levels[0].Fps)} fps (>= 60), high {BenchStats.F(levels[2].Fps)} fps (>= 40), HUD {BenchStats.F2(levels[0].MeanMs - none.MeanMs)} ms (low frame with it less without it; < 1.5), frames over 33 ms {levels[0].Over33 + levels[1].Over33 + levels[2].Over33 + hitches} (0)");
             Console.WriteLine($"  ratio low/bare {BenchStats.F2(levels[0].MeanMs / bare.MeanMs)}  (mean frame; target <= 1.20)");
             return 0;
         }

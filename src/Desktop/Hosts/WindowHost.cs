@@ -273,6 +273,7 @@ public sealed class WindowHost : IDisposable
         if (!counted) Raylib.SetTargetFPS(60);
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
+        bool noteFirst = Environment.GetEnvironmentVariable(Bench.MenuBench.FirstFrameVariable) == "1";
         while (!host.CloseRequested)
         {
             float dt;
@@ -284,6 +285,7 @@ public sealed class WindowHost : IDisposable
                 last = now;
             }
             host.RunFrame(dt);
+            if (noteFirst && frames == 0) Console.Error.WriteLine(Bench.MenuBench.FirstFrameNote);
             frames++;
             if (counted && frames >= cmd.Frames) break;
         }

@@ -222,6 +222,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sceneTarget.Id == 0) return;
         var t = sceneTarget.Texture;
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        // Issued now: a software driver finishes the view here rather than at the first UI change of state.
+        Rlgl.DrawRenderBatchActive();
         DrawCalls++;
     }
 

@@ -43,6 +43,12 @@ public sealed class TextCache
         return e;
     }
 
+    /// <summary>Keeps a label's entry alive while its cached picture is shown instead of drawing it.</summary>
+    public void Touch(Text t, int frame)
+    {
+        if (entries.TryGetValue(t, out var e)) e.LastUsedFrame = frame;
+    }
+
     /// <summary>Drops entries of widgets not drawn for a while (scene changes).</summary>
     public void Sweep(int frame)
     {

@@ -27,8 +27,21 @@ public sealed class UiRenderer : IDisposable
         this.fonts = fonts;
         this.textures = textures;
         texts = new TextCache(fonts);
+        panels = new PanelCache(texts);
+        drawPanel = (o, at) => { origin = at; DrawObject(o); origin = Vector2.Zero; };
         title.Build(boldFontPath, fonts.Bold);
     }
+
+    private readonly PanelCache panels;
+    private readonly Action<SceneObject, Vector2> drawPanel;
+    /// <summary>The window position of the texture a panel is being drawn into (clip rects are given relative to it).</summary>
+    private Vector2 origin;
+    private bool pointer;
+
+    /// <summary>Panels kept in textures; off, every widget is drawn every frame.</summary>
+    public bool CachePanels { get => panels.Enabled; set => panels.Enabled = value; }
+    /// <summary>This frame's panels shown from their textures, drawn again into them, and drawn straight.</summary>
+    public (int Reused, int Redrawn, int Straight) PanelCounts => (panels.Reused, panels.Redrawn, panels.Straight);
 
     /// <summary>How a camera's render target is found for images that show a camera view.</summary>
     public void SetCameraViews(Func<Camera, Texture2D?> lookup) => cameraViews = lookup;
@@ -41,13 +54,26 @@ public sealed class UiRenderer : IDisposable
         box = letterbox;
         frame++;
         DrawnWidgets = 0;
+        pointer = rt.Input.LastInputWasPointer;
+        panels.BeginFrame();
         var canvases = rt.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.SceneObject.ActiveInHierarchy) DrawObject(c.SceneObject);
+            if (c.SceneObject.ActiveInHierarchy) DrawGroup(c.SceneObject);
         }
+        panels.EndFrame();
         texts.Sweep(frame);
+        panels.Sweep(frame);
+    }
+
+    /// <summary>Objects that draw nothing themselves only order their children; each panel below is drawn through the cache.</summary>
+    private void DrawGroup(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        if (PanelCache.IsPanel(o)) { panels.Draw(o, box, pointer, frame, drawPanel); return; }
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) DrawGroup(kids[i].SceneObject);
     }
 
     private void DrawObject(SceneObject o)
@@ -310,7 +336,7 @@ public sealed class UiRenderer : IDisposable
             r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
         }
         clips.Push(r);
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Scissor(r);
     }
 
     private void PopClip()
@@ -319,10 +345,12 @@ public sealed class UiRenderer : IDisposable
         if (clips.Count == 0) Raylib.EndScissorMode();
         else
         {
-            var r = clips.Peek();
-            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            Scissor(clips.Peek());
         }
     }
 
-    public void Dispose() => title.Dispose();
+    private void Scissor(Rectangle r) =>
+        Raylib.BeginScissorMode((int)(r.X - origin.X), (int)(r.Y - origin.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    public void Dispose() { panels.Dispose(); title.Dispose(); }
 }
