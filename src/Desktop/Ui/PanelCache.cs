@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using Crushpit.Desktop.Render;
 using Crushpit.Engine;
 using Raylib_cs;
-using Image = Crushpit.Engine.Image;
 using Color = Raylib_cs.Color;
+using Image = Crushpit.Engine.Image;
 
 namespace Crushpit.Desktop.Ui;
 
