@@ -1,3 +1,4 @@
+using Crushpit.Game.Shell;
 namespace Crushpit.Content;
 
 /// <summary>Engine-wide pieces the game installs once per run (services, systems), before the first scene.</summary>
@@ -10,10 +11,4 @@ public static class ContentHooks
         Ads.AdsContent.Install(rt);
         Derby.DerbyCommands.Register(rt);
     }
-}
-
-/// <summary>Switches chosen on the command line that scenes read.</summary>
-public sealed class GameFlags
-{
-    public bool Autopilot { get; set; }
 }

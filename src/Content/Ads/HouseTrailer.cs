@@ -1,4 +1,5 @@
 using Crushpit.Content.Ui;
+using Crushpit.Game.Ads;
 using Crushpit.Kits.Ads;
 using static Crushpit.Content.Ui.UiBuilder;
 
@@ -8,7 +9,7 @@ namespace Crushpit.Content.Ads;
 /// The stage of a house advert: a short animated trailer of one of the game's modes or its trucks, drawn with
 /// UI boxes and played from the advert's own clock (real time, so it runs while the game is frozen).
 /// </summary>
-public sealed class HouseTrailer
+public sealed class HouseTrailer : IAdTrailer
 {
     private const float StageW = 1500f, StageH = 620f, GroundY = 200f;
     private readonly SceneObject root;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
 
 namespace Crushpit.Content.Derby;
 

@@ -1,3 +1,5 @@
+using Crushpit.Game.Combat;
+using Crushpit.Game.Modes.Derby;
 using static Crushpit.Content.Derby.Parts;
 
 namespace Crushpit.Content.Derby;
@@ -154,7 +156,7 @@ public static class DerbyFighters
 
         truck.Add(new Crushpit.Kits.Vehicle.VehicleAI { Mode = Crushpit.Kits.Vehicle.AIMode.Chase, Aggression = aggression });
         truck.Add(new HuntPlayer());
-        truck.Add(new KeepInBowl());
+        truck.Add(new KeepInBowl { HalfLength = DerbyLevels.HalfLength, HalfWidth = DerbyLevels.HalfWidth });
         truck.Add(new TruckLink());
         truck.Add(new Crushpit.Game.Combat.EnemyHealth
         {

@@ -1,6 +1,7 @@
 using Crushpit.Content.Menus;
 using Crushpit.Content.Vehicles;
 using Crushpit.Game.Combat;
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Kits.Fracture;
 using Crushpit.Kits.Vehicle;
 
@@ -38,7 +39,7 @@ public static class PlayerTrucks
         truck.Add(new VehicleAI { Mode = AIMode.Chase, Enabled = false });
         truck.Add(new TruckLink());
         truck.Add(new Autopilot());
-        truck.Add(new KeepInBowl());
+        truck.Add(new KeepInBowl { HalfLength = DerbyLevels.HalfLength, HalfWidth = DerbyLevels.HalfWidth });
         truck.Add(new PlayerHealth { HealthBar = h.Hud.HealthFill });
         truck.Add(new DamageDealer { damageAmount = RamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed });
 

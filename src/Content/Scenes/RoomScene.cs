@@ -25,10 +25,3 @@ public static class RoomScene
             new Vector2(840, 54), Palette.Gold, bold: true);
     }
 }
-
-/// <summary>The way back to the menu from a practice scene.</summary>
-public sealed class RoomHome : Behaviour
-{
-    protected override void Start() => Time.TimeScale = 1f;
-    public void Home() => SceneFlow.Home();
-}

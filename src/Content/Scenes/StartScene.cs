@@ -1,4 +1,6 @@
 using Crushpit.Content.Ui;
+using Crushpit.Content.Vehicles;
+using Crushpit.Game.Dressing;
 using Crushpit.Game.Shell;
 using static Crushpit.Content.Ui.UiBuilder;
 
@@ -160,37 +162,5 @@ public static class StartScene
             img.Texture = "stripes";
             img.RaycastTarget = false;
         }
-    }
-}
-
-/// <summary>Circles the camera slowly around a point, in real time so it keeps moving while the game is paused.</summary>
-public sealed class SlowOrbit : Behaviour
-{
-    public float Radius = 12f, Height = 4f, Speed = 0.1f;
-    public Vector3 Target;
-    private float angle = 1.15f;
-
-    protected override void LateUpdate()
-    {
-        angle += Time.UnscaledDeltaTime * Speed;
-        Transform.Position = Target + new Vector3(MathF.Cos(angle) * Radius, Height, MathF.Sin(angle) * Radius);
-        Transform.LookAt(Target);
-    }
-}
-
-/// <summary>Puts the keyboard and gamepad focus on one button when its screen opens, so Enter or A chooses it at once.</summary>
-public sealed class DefaultFocus : Behaviour
-{
-    public Button? Target;
-
-    protected override void OnEnable() => focusPending = true;
-
-    private bool focusPending;
-
-    protected override void Update()
-    {
-        if (!focusPending || Target == null) return;
-        focusPending = false;
-        if (Target.SceneObject.ActiveInHierarchy && Target.Interactable) Runtime.Ui.SetFocus(Target);
     }
 }

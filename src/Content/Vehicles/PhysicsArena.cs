@@ -57,19 +57,4 @@ public static class PhysicsArena
         yield return (new Vector3(0, 2, Half), new Vector3(Half * 2, 4, 1));
         yield return (new Vector3(0, 2, -Half), new Vector3(Half * 2, 4, 1));
     }
-
-    /// <summary>Stands in for the player: full throttle and a slow weave.</summary>
-    public sealed class ScriptedDriver : Behaviour
-    {
-        private VehicleController car = null!;
-        private int step;
-        protected override void Awake() => car = GetComponent<VehicleController>()!;
-        protected override void FixedUpdate()
-        {
-            step++;
-            car.Throttle = 1f;
-            car.Steer = MathF.Sin(step * 0.01f) * 0.6f;
-            if (car.IsFlipped) car.TryRecover();
-        }
-    }
 }

@@ -60,9 +60,9 @@ public class DerbyScrapAndBoundsTests
     {
         using var e = DerbySceneTests.Open(5);
         foreach (var b in DerbyTruckController.insta!.bossEnemies.Concat(DerbyTruckController.insta.Boss_Enemy_NoFire))
-            Assert.False(KeepInBowl.OutsideTheWall(b.Transform.Position), $"{b.Name} waits at {b.Transform.Position}");
-        Assert.False(KeepInBowl.OutsideTheWall(new Vector3(0, 0, 60f)));
-        Assert.False(KeepInBowl.OutsideTheWall(new Vector3(49f, 0, 0f)));
+            Assert.False(KeepInBowl.OutsideTheWall(b.Transform.Position, DerbyLevels.HalfLength, DerbyLevels.HalfWidth), $"{b.Name} waits at {b.Transform.Position}");
+        Assert.False(KeepInBowl.OutsideTheWall(new Vector3(0, 0, 60f), DerbyLevels.HalfLength, DerbyLevels.HalfWidth));
+        Assert.False(KeepInBowl.OutsideTheWall(new Vector3(49f, 0, 0f), DerbyLevels.HalfLength, DerbyLevels.HalfWidth));
     }
 
     [Theory]

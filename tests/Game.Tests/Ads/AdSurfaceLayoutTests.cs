@@ -1,4 +1,5 @@
 using Crushpit.Content.Ads;
+using Crushpit.Game.Ads;
 
 namespace Crushpit.Game.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crushpit.Engine;
+namespace Crushpit.Content.Vehicles;
 
 /// <summary>
 /// A low-poly pickup body as custom geometry: a long lower hull with a slanted cab on top, extruded across the

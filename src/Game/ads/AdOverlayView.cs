@@ -1,7 +1,7 @@
 using System.Globalization;
 using Crushpit.Kits.Ads;
 
-namespace Crushpit.Content.Ads;
+namespace Crushpit.Game.Ads;
 
 /// <summary>
 /// Draws the advert service's banners, full-screen house adverts and consent form on a top canvas that survives
@@ -13,7 +13,7 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     public Text? TopBannerTitle, TopBannerTagline, MediumTitle, MediumTagline;
     public Text? FullTitle, FullTagline, Countdown, RewardNote;
     public Button? CloseButton, ConsentDefault;
-    public HouseTrailer? Trailer;
+    public IAdTrailer? Trailer;
 
     private FullScreenAd? ad;
     private BannerView? top, medium;
@@ -171,4 +171,12 @@ public sealed class AdSpinner : Behaviour
         t += Time.UnscaledDeltaTime;
         Ring.FillAmount = 0.15f + 0.75f * (0.5f + 0.5f * MathF.Sin(t * 4f));
     }
+}
+
+/// <summary>What a full-screen house advert plays: its trailer, loaded for a creative and run by the advert's clock.</summary>
+public interface IAdTrailer
+{
+    void Load(Crushpit.Kits.Ads.HouseCreative creative);
+    /// <summary>Poses the trailer <paramref name="elapsed"/> seconds (real time) into the advert.</summary>
+    void Animate(float elapsed);
 }

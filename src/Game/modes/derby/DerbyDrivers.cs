@@ -1,8 +1,9 @@
+using Crushpit.Game.Ads;
 using Crushpit.Game.Combat;
-using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 
-namespace Crushpit.Content.Derby;
+namespace Crushpit.Game.Modes.Derby;
 
 /// <summary>
 /// Answers the combat code's vehicle questions (speed, handbrake, steering, the AI switch) from the vehicle kit's
@@ -150,9 +151,9 @@ public sealed class AutopilotStarter : Behaviour
 {
     public Button? StartButton;
     private bool pressed;
-    private Crushpit.Content.Ads.AdOverlayView? adView;
+    private AdOverlayView? adView;
 
-    protected override void Start() => adView = Runtime.FindObjectOfType<Crushpit.Content.Ads.AdOverlayView>(includeInactive: true);
+    protected override void Start() => adView = Runtime.FindObjectOfType<AdOverlayView>(includeInactive: true);
 
     protected override void Update()
     {
@@ -172,6 +173,8 @@ public sealed class AutopilotStarter : Behaviour
 public sealed class KeepInBowl : Behaviour
 {
     public const float FallenBelow = -8f;
+    /// <summary>Half length (x) and half width (z) of the oval inside the bowl's wall, in metres, from the arena (unset: no wall).</summary>
+    public float HalfLength, HalfWidth;
     private VehicleController? car;
 
     protected override void Awake() => car = GetComponent<VehicleController>();
@@ -180,7 +183,7 @@ public sealed class KeepInBowl : Behaviour
     {
         if (car == null) return;
         var at = Transform.Position;
-        if (at.Y >= FallenBelow && !OutsideTheWall(at)) return;
+        if (at.Y >= FallenBelow && !OutsideTheWall(at, HalfLength, HalfWidth)) return;
         var c = DerbyTruckController.insta;
         var point = c != null && IsAlive(c) && c.EnemyBoost_Pos.Count > 0 && c.EnemyBoost_Pos[0] != null ? c.EnemyBoost_Pos[0].Transform : null;
         var pos = point?.Position ?? Vector3.Zero;
@@ -190,10 +193,11 @@ public sealed class KeepInBowl : Behaviour
     }
 
     /// <summary>Past the oval wall by a couple of metres, and not in the tunnel behind the gate where the bosses wait.</summary>
-    public static bool OutsideTheWall(Vector3 p)
+    public static bool OutsideTheWall(Vector3 p, float halfLength, float halfWidth)
     {
-        if (p.Z > DerbyLevels.HalfWidth - 2f && MathF.Abs(p.X) < 8f) return false;
-        float ex = p.X / (DerbyLevels.HalfLength + 2.5f), ez = p.Z / (DerbyLevels.HalfWidth + 2.5f);
+        if (halfLength <= 0f || halfWidth <= 0f) return false;
+        if (p.Z > halfWidth - 2f && MathF.Abs(p.X) < 8f) return false;
+        float ex = p.X / (halfLength + 2.5f), ez = p.Z / (halfWidth + 2.5f);
         return ex * ex + ez * ez > 1f;
     }
 }

@@ -1,4 +1,4 @@
-namespace Crushpit.Content.Derby;
+namespace Crushpit.Game.Modes.Derby;
 
 /// <summary>
 /// Turns the HUD's coin bursts into coin icons that pop up mid-screen and fly into the balance label,
