@@ -1,4 +1,5 @@
 using Crushpit.Content.Ui;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
 using static Crushpit.Content.Ui.UiBuilder;
 

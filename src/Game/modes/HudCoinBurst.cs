@@ -1,4 +1,4 @@
-namespace Crushpit.Game.Modes.Derby;
+namespace Crushpit.Game.Modes;
 
 /// <summary>
 /// Turns the HUD's coin bursts into coin icons that pop up mid-screen and fly into the balance label,
