@@ -244,6 +244,20 @@ public sealed class GameRuntime : IDisposable
         return list;
     }
 
+    /// <summary>Adds every active object tagged <paramref name="tag"/> to <paramref name="results"/>, with no garbage, for searches made during play.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        tagQuery = tag;
+        tagResults = results;
+        tagVisitor ??= o => { if (o.Tag == tagQuery && o.ActiveInHierarchy) tagResults!.Add(o); };
+        Walk(tagVisitor);
+        tagResults = null;
+    }
+
+    private string? tagQuery;
+    private List<SceneObject>? tagResults;
+    private Action<SceneObject>? tagVisitor;
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         T? hit = null;

@@ -1,7 +1,7 @@
 namespace Crushpit.Game.Combat;
 
 /// <summary>The scene's hit-sound bank, which also keeps a hit-point counter that projectiles lower.</summary>
-public abstract class DamageManagerBase : Behaviour
+public abstract class DamageManagerBase : Behaviour, Crushpit.Kits.Weapons.IProjectileDamageable
 {
     public List<AudioClip> HitSound = new();
     public int HP = 100;
@@ -34,14 +34,17 @@ public abstract class DamageManagerBase : Behaviour
     }
 }
 
-/// <summary>The Derby scenes' bank; the first one of a scene stays, later ones remove their objects.</summary>
+/// <summary>
+/// The Derby scenes' bank; the first one of a scene is the registered one. Later ones stay on their objects (banks
+/// sit on trucks, which a projectile's damage reaches) instead of removing them.
+/// </summary>
 public sealed class DamageManager_Derby : DamageManagerBase
 {
     public static DamageManager_Derby? insta_Derby { get => RunStatic<DamageManager_Derby>.Value; set => RunStatic<DamageManager_Derby>.Value = value; }
 
     protected override void Start()
     {
-        if (IsAlive(insta_Derby) && insta_Derby != this) { EngineObject.Destroy(SceneObject); return; }
+        if (IsAlive(insta_Derby) && insta_Derby != this) return;
         insta_Derby = this;
     }
 

@@ -4,7 +4,7 @@ namespace Crushpit.Game.Combat;
 /// What every enemy health behaviour shares: health, the wreck and wheel objects, the hit effect,
 /// and the once-only death. The members differ in how they decline and whom they tell of the wreck.
 /// </summary>
-public abstract class EnemyHealthBase : Behaviour
+public abstract class EnemyHealthBase : Behaviour, Crushpit.Kits.Weapons.IProjectileDamageable
 {
     public float health;
     public float maxHealth;
@@ -35,6 +35,9 @@ public abstract class EnemyHealthBase : Behaviour
         health = 0f;
         Die();
     }
+
+    /// <summary>A projectile's hit or blast.</summary>
+    public void ApplyDamage(int damage) => DecreaseHealth(damage);
 
     /// <summary>Adds health, with no upper limit.</summary>
     public void AddHealth(float amount) => health += amount;

@@ -1,7 +1,7 @@
 namespace Crushpit.Game.Combat;
 
 /// <summary>The player's health and its HUD bar; at 0 the truck is wrecked and the level is lost.</summary>
-public sealed class PlayerHealth : Behaviour
+public sealed class PlayerHealth : Behaviour, Crushpit.Kits.Weapons.IProjectileDamageable
 {
     public static float maxHealth = 100f;
     public float health = maxHealth;
@@ -31,6 +31,14 @@ public sealed class PlayerHealth : Behaviour
             else Log.Warn("player truck wrecked but the HUD has no fail panel");
         }
         UpdateHealthBar();
+    }
+
+    /// <summary>A projectile's hit or blast hurts like a ram, and is felt.</summary>
+    public void ApplyDamage(int damage)
+    {
+        if (wrecked || damage <= 0) return;
+        Runtime.Platform.Vibrate(Math.Clamp(damage / 20f, 0.3f, 1f), 0.3f);
+        DecreaseHealth(damage);
     }
 
     /// <summary>Adds health, with no cap; the bar stops at full.</summary>

@@ -196,14 +196,15 @@ public class DamageTests
     }
 
     [Fact]
-    public void BankTakesProjectileDamageUntilBelowZeroAndKeepsTheFirstOfAScene()
+    public void BankTakesProjectileDamageUntilBelowZeroAndRegistersTheFirstOfAScene()
     {
         using var e = new TestEngine();
         var bank = Bank();
         var second = Bank();
         e.Step(1, Dt);
         Assert.Same(bank, DamageManager_Derby.insta_Derby);
-        Assert.False(EngineObject.IsAlive(second.SceneObject));
+        // Banks sit on trucks: a second one is not registered but its truck stays.
+        Assert.True(EngineObject.IsAlive(second.SceneObject));
 
         bank.HP = 0;
         bank.ApplyDamage(1);

@@ -1,0 +1,69 @@
+using Crushpit.Game.Dressing;
+using Crushpit.Kits.Vehicle;
+
+namespace Crushpit.Game.Combat;
+
+/// <summary>
+/// A pointer that hangs in front of the camera and turns toward the enemy nearest the player. The enemy found is
+/// woken (its AI driver switched on). A switched-off enemy stays the target; only a destroyed one is replaced.
+/// </summary>
+public sealed class EnemyDetector : Behaviour
+{
+    public SceneObject? Player;
+    public Camera? Pointer_Cam;
+    /// <summary>Subtracted from the camera's position to place the pointer.</summary>
+    public Vector3 OffSet;
+    public string enemyTag = "Flesh";
+    public SceneObject? nearestEnemy;
+    public bool StopProcessing;
+    /// <summary>Seconds between two searches while no enemy is left, so an empty arena is not walked every frame.</summary>
+    public float RetrySeconds = 0.5f;
+
+    private readonly List<SceneObject> candidates = new();
+    private float nextRetry;
+
+    protected override void Start() => FindNearestEnemy();
+
+    /// <summary>Clears the stop flag and searches one second later.</summary>
+    public void FindNearestEnemy()
+    {
+        StopProcessing = false;
+        Invoke(Search, 1f);
+    }
+
+    /// <summary>The active enemy nearest the player; on a tie the first found stays. None when there is none.</summary>
+    public void Search()
+    {
+        nearestEnemy = null;
+        if (Player == null || !IsAlive(Player)) return;
+        candidates.Clear();
+        Runtime.FindAllWithTag(enemyTag, candidates);
+        var from = Player.Transform.Position;
+        float best = float.PositiveInfinity;
+        foreach (var c in candidates)
+        {
+            float d = Vector3.Distance(c.Transform.Position, from);
+            if (d < best) { best = d; nearestEnemy = c; }
+        }
+        candidates.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (nearestEnemy != null && !IsAlive(nearestEnemy)) nearestEnemy = null;
+        if (nearestEnemy == null && !StopProcessing && Runtime.Timing.Time >= nextRetry)
+        {
+            Search();
+            if (nearestEnemy == null) nextRetry = Runtime.Timing.Time + RetrySeconds;
+            else
+            {
+                var ai = nearestEnemy.GetComponent<VehicleAI>();
+                if (ai != null) ai.Enabled = true;
+            }
+        }
+        // With nothing to point at the pointer stays as it is.
+        if (nearestEnemy == null) return;
+        Facing.TurnToward(Transform, nearestEnemy.Transform.Position);
+        if (Pointer_Cam != null) Transform.Position = Pointer_Cam.Transform.Position - OffSet;
+    }
+}

@@ -1,0 +1,312 @@
+namespace Crushpit.Kits.Weapons;
+
+/// <summary>
+/// Moves every projectile in flight, one physics step at a time: a ray from where it was to where it goes finds
+/// what it strikes; the strike and the blast around it lower whatever can take damage. Projectiles, their looks
+/// and the flashes and bursts are pooled per scene, so steady frames allocate nothing.
+/// </summary>
+public sealed class ProjectileWorld : IFrameSystem
+{
+    private struct Shot
+    {
+        public Launcher Launcher;
+        public ProjectileSpec Spec;
+        public Vector3 Position, Velocity;
+        public float Age;
+        public SceneObject? Target;
+        public SceneObject? Look;
+    }
+
+    private readonly GameRuntime rt;
+    private Shot[] shots = new Shot[32];
+    private int count;
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> idleLooks = new(ReferenceEqualityComparer.Instance);
+    private readonly TimedCopies effects = new();
+    private readonly List<Collider> overlap = new(64);
+    private readonly HashSet<IProjectileDamageable> struck = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Rigidbody> pushed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IProjectileDamageable> found = new(8);
+    private readonly List<IProjectileImpactHandler> handlers = new(4);
+
+    private ProjectileWorld(GameRuntime rt) { this.rt = rt; }
+
+    public static ProjectileWorld Of(GameRuntime rt) => rt.Services.GetOrAdd(rt, static r =>
+    {
+        var w = new ProjectileWorld(r);
+        r.AddSystem(w);
+        return w;
+    });
+
+    /// <summary>Projectiles in flight.</summary>
+    public int InFlight => count;
+    /// <summary>Projectiles that burst since the runtime started.</summary>
+    public int Bursts { get; private set; }
+
+    /// <summary>A projectile burst here; <see cref="BurstInfo.Struck"/> is what it hit head on, if anything.</summary>
+    public event Action<BurstInfo>? Burst;
+
+    public readonly record struct BurstInfo(Vector3 Point, Launcher Launcher, SceneObject? Struck, int Damaged);
+
+    /// <summary>Makes idle copies of a launcher's looks and effects, so its first shots in a fight clone nothing.</summary>
+    internal void Prewarm(Launcher launcher, int copies)
+    {
+        if (launcher.ProjectileLook != null)
+        {
+            var stack = LooksOf(launcher.ProjectileLook);
+            while (stack.Count < copies)
+            {
+                var copy = Prefab.Instantiate(launcher.ProjectileLook, Vector3.Zero, Quaternion.Identity);
+                copy.SetActive(false);
+                stack.Push(copy);
+            }
+        }
+        if (launcher.MuzzleFlash != null) effects.Prewarm(launcher.MuzzleFlash, 2);
+        if (launcher.BlastEffect != null) effects.Prewarm(launcher.BlastEffect, copies);
+    }
+
+    private Stack<SceneObject> LooksOf(SceneObject template)
+    {
+        if (!idleLooks.TryGetValue(template, out var stack)) { stack = new Stack<SceneObject>(); idleLooks[template] = stack; }
+        return stack;
+    }
+
+    internal void Launch(Launcher launcher, Vector3 from, Vector3 direction)
+    {
+        if (count == shots.Length) Array.Resize(ref shots, shots.Length * 2);
+        var spec = launcher.Projectile;
+        ref var s = ref shots[count++];
+        s = new Shot
+        {
+            Launcher = launcher,
+            Spec = spec,
+            Position = from,
+            Velocity = direction * spec.Speed,
+            Target = spec.Motion == ProjectileMotion.Homing ? launcher.Target : null,
+            Look = TakeLook(launcher.ProjectileLook),
+        };
+        Place(ref s);
+        if (launcher.MuzzleFlash != null) effects.Show(launcher.MuzzleFlash, from, MathX.LookRotation(direction, Vector3.UnitY), 0.12f, rt);
+        if (launcher.FireSound != null) launcher.SceneObject.GetComponent<AudioSource>()?.PlayOneShot(launcher.FireSound);
+    }
+
+    public void FixedStep(float dt)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref shots[i];
+            s.Age += dt;
+            Steer(ref s, dt);
+            if (s.Spec.Gravity > 0f) s.Velocity.Y -= s.Spec.Gravity * dt;
+            var step = s.Velocity * dt;
+            float len = step.Length();
+            bool hit = false;
+            RaycastHit h = default;
+            if (len > 1e-5f)
+                hit = Physics.Raycast(s.Position, step / len, out h, len, s.Spec.HitLayers, hitTriggers: false, ignore: s.Launcher.Carrier);
+            if (hit)
+            {
+                s.Position = h.Point;
+                Explode(ref s, h.SceneObject);
+                RemoveAt(i--);
+                continue;
+            }
+            s.Position += step;
+            if (s.Age >= s.Spec.Lifetime)
+            {
+                Explode(ref s, null);
+                RemoveAt(i--);
+                continue;
+            }
+            Place(ref s);
+        }
+    }
+
+    public void LateFrame() => effects.Tick(rt.Timing.Time);
+
+    /// <summary>The scene goes: its looks and effects go with it.</summary>
+    public void SceneUnloading()
+    {
+        for (int i = 0; i < count; i++) shots[i] = default;
+        count = 0;
+        idleLooks.Clear();
+        effects.Clear();
+    }
+
+    private void Steer(ref Shot s, float dt)
+    {
+        if (s.Target == null || s.Age < s.Spec.HomingDelay) return;
+        if (!EngineObject.IsAlive(s.Target) || !s.Target.ActiveInHierarchy) { s.Target = null; return; }
+        var want = s.Target.Transform.Position + new Vector3(0f, 0.8f, 0f) - s.Position;
+        float wl = want.Length();
+        if (wl < 1e-4f) return;
+        want /= wl;
+        float speed = s.Velocity.Length();
+        var dir = speed > 1e-5f ? s.Velocity / speed : want;
+        float dot = Math.Clamp(Vector3.Dot(dir, want), -1f, 1f);
+        float angle = MathF.Acos(dot);
+        float maxTurn = s.Spec.TurnRate * MathF.PI / 180f * dt;
+        if (angle <= maxTurn) dir = want;
+        else
+        {
+            var axis = Vector3.Cross(dir, want);
+            if (axis.LengthSquared() < 1e-10f) axis = Vector3.UnitY;
+            dir = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxTurn));
+        }
+        s.Velocity = dir * s.Spec.Speed;
+    }
+
+    private void Explode(ref Shot s, SceneObject? hitObject)
+    {
+        Bursts++;
+        var spec = s.Spec;
+        struck.Clear();
+        pushed.Clear();
+        int damaged = 0;
+        if (hitObject != null)
+        {
+            Receivers(hitObject);
+            foreach (var r in found) if (struck.Add(r)) { r.ApplyDamage(spec.Damage); damaged++; }
+        }
+        if (spec.BlastRadius > 0f)
+        {
+            overlap.Clear();
+            Physics.OverlapSphere(s.Position, spec.BlastRadius, overlap, spec.HitLayers);
+            foreach (var c in overlap)
+            {
+                if (c == null || !EngineObject.IsAlive(c.SceneObject)) continue;
+                float d = Vector3.Distance(c.Transform.Position, s.Position);
+                float share = Math.Clamp(1f - d / spec.BlastRadius, 0f, 1f);
+                var body = c.AttachedRigidbody;
+                if (body != null && !body.IsKinematic && body != s.Launcher.Carrier && pushed.Add(body) && spec.BlastPush > 0f)
+                {
+                    var away = c.Transform.Position - s.Position;
+                    away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitY;
+                    body.AddForce((away + new Vector3(0f, 0.5f, 0f)) * (spec.BlastPush * share), ForceMode.VelocityChange);
+                }
+                if (spec.BlastDamage <= 0) continue;
+                Receivers(c.SceneObject);
+                int dmg = Math.Max(1, (int)MathF.Round(spec.BlastDamage * share));
+                foreach (var r in found) if (struck.Add(r)) { r.ApplyDamage(dmg); damaged++; }
+            }
+        }
+        if (s.Look != null)
+        {
+            handlers.Clear();
+            s.Look.GetComponents(handlers);
+            foreach (var h in handlers) h.OnProjectileImpact(hitObject, s.Position);
+        }
+        var launcher = s.Launcher;
+        if (launcher.BlastEffect != null)
+        {
+            var fx = effects.Show(launcher.BlastEffect, s.Position, Quaternion.Identity, 1.6f, rt);
+            if (launcher.BlastSound != null) fx.GetComponent<AudioSource>()?.PlayOneShot(launcher.BlastSound);
+        }
+        ReturnLook(launcher.ProjectileLook, s.Look);
+        Burst?.Invoke(new BurstInfo(s.Position, launcher, hitObject, damaged));
+    }
+
+    /// <summary>Everything that takes damage on the object and the objects it hangs from, nearest first.</summary>
+    private void Receivers(SceneObject obj)
+    {
+        found.Clear();
+        for (var t = obj.Transform; t != null; t = t.Parent) t.SceneObject.GetComponents(found);
+    }
+
+    private void RemoveAt(int i)
+    {
+        shots[i] = shots[--count];
+        shots[count] = default;
+    }
+
+    private static void Place(ref Shot s)
+    {
+        if (s.Look == null) return;
+        s.Look.Transform.Position = s.Position;
+        if (s.Velocity.LengthSquared() > 1e-6f) s.Look.Transform.Rotation = MathX.LookRotation(s.Velocity, Vector3.UnitY);
+    }
+
+    private SceneObject? TakeLook(SceneObject? template)
+    {
+        if (template == null) return null;
+        var stack = LooksOf(template);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!EngineObject.IsAlive(o)) continue;
+            o.SetActive(true);
+            return o;
+        }
+        var copy = Prefab.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        copy.SetActive(true);
+        return copy;
+    }
+
+    private void ReturnLook(SceneObject? template, SceneObject? look)
+    {
+        if (template == null || look == null || !EngineObject.IsAlive(look)) return;
+        look.SetActive(false);
+        LooksOf(template).Push(look);
+    }
+
+    /// <summary>Copies of effect templates shown for a moment and then switched off for the next use.</summary>
+    private sealed class TimedCopies
+    {
+        private readonly Dictionary<SceneObject, Stack<SceneObject>> idle = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(SceneObject Template, SceneObject Copy, float Until)> shown = new(16);
+
+        private Stack<SceneObject> IdleOf(SceneObject template)
+        {
+            if (!idle.TryGetValue(template, out var stack)) { stack = new Stack<SceneObject>(); idle[template] = stack; }
+            return stack;
+        }
+
+        public void Prewarm(SceneObject template, int copies)
+        {
+            var stack = IdleOf(template);
+            while (stack.Count < copies)
+            {
+                var copy = Prefab.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+                copy.SetActive(false);
+                stack.Push(copy);
+            }
+        }
+
+        public SceneObject Show(SceneObject template, Vector3 at, Quaternion rot, float seconds, GameRuntime rt)
+        {
+            var stack = IdleOf(template);
+            SceneObject? copy = null;
+            while (stack.Count > 0 && copy == null)
+            {
+                var o = stack.Pop();
+                if (EngineObject.IsAlive(o)) copy = o;
+            }
+            copy ??= Prefab.Instantiate(template, at, rot);
+            copy.Transform.Position = at;
+            copy.Transform.Rotation = rot;
+            // Switched off and on so its particles and sounds start again.
+            copy.SetActive(false);
+            copy.SetActive(true);
+            shown.Add((template, copy, rt.Timing.Time + seconds));
+            return copy;
+        }
+
+        public void Tick(float now)
+        {
+            for (int i = shown.Count - 1; i >= 0; i--)
+            {
+                var (template, copy, until) = shown[i];
+                if (now < until) continue;
+                shown.RemoveAt(i);
+                if (!EngineObject.IsAlive(copy)) continue;
+                copy.SetActive(false);
+                IdleOf(template).Push(copy);
+            }
+        }
+
+        public void Clear()
+        {
+            idle.Clear();
+            shown.Clear();
+        }
+    }
+}
