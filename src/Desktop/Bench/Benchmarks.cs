@@ -14,6 +14,7 @@ public static class Benchmarks
         ["fracture"] = FractureBench.Run,
         ["menu"] = MenuBench.Run,
         ["derby-autopilot"] = DerbyAutopilotBench.Run,
+        ["soak"] = SoakBench.Run,
         ["derby-autopilot-one"] = DerbyAutopilotBench.RunOne, // one level and seed, started by derby-autopilot
     };
 

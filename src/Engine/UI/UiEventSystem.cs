@@ -109,7 +109,9 @@ public sealed class UiEventSystem : IFrameSystem
         if ((input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.A)) && navigable.Count > 0)
         {
             if (Focused == null) SetFocus(navigable[0]);
-            else Focused.Click();
+            // A press presses what was in focus before it: focus that arrived this very frame (a panel that just
+            // opened, the stick that just moved) is shown first, so a held or early Enter cannot confirm a quit unseen.
+            else if (focusedAtFrame < rt.Timing.FrameCount) Focused.Click();
         }
         if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B))
         {
@@ -119,9 +121,12 @@ public sealed class UiEventSystem : IFrameSystem
         }
     }
 
+    private long focusedAtFrame;
+
     public void SetFocus(Button? b)
     {
         if (Focused != null) Focused.IsFocused = false;
+        if (b != Focused) focusedAtFrame = rt.Timing.FrameCount;
         Focused = b;
         if (b != null) b.IsFocused = true;
     }

@@ -126,7 +126,14 @@ public partial class AdsController : Behaviour
         };
         service.Consent.Update(parameters, error =>
         {
-            if (error != null) { Log.Error("consent information update failed: " + error); SettleConsent(); return; }
+            if (error != null)
+            {
+                // Offline is an everyday state, not a fault: the earlier choice stands and play goes on.
+                if (!Runtime.Device.Online) Log.Info("consent information not updated while offline; the earlier choice stands");
+                else Log.Warn("consent information update failed: " + error);
+                SettleConsent();
+                return;
+            }
             if (!service.Consent.IsConsentFormAvailable()) { SettleConsent(); return; }
             LoadConsentForm(showIfRequired: true);
         });

@@ -38,9 +38,28 @@ public sealed class EffectPool
 
     private Stack<EffectLease> StackOf(SceneObject template)
     {
-        if (!free.TryGetValue(template, out var stack)) { stack = new Stack<EffectLease>(); free[template] = stack; }
+        if (!free.TryGetValue(template, out var stack))
+        {
+            ForgetDeadTemplates();
+            stack = new Stack<EffectLease>();
+            free[template] = stack;
+        }
         return stack;
     }
+
+    /// <summary>
+    /// Templates go with their scene, and their copies with them: a reloaded level brings new templates, so the
+    /// old entries (and the copies they hold) are let go rather than kept for the rest of the run.
+    /// </summary>
+    private void ForgetDeadTemplates()
+    {
+        List<SceneObject>? dead = null;
+        foreach (var t in free.Keys) if (!EngineObject.IsAlive(t)) (dead ??= new()).Add(t);
+        if (dead != null) foreach (var t in dead) free.Remove(t);
+    }
+
+    /// <summary>Templates the pool keeps copies for (tests and benches).</summary>
+    public int TemplateCount => free.Count;
 
     /// <summary>Copies that went with an earlier scene are dropped.</summary>
     private static void DropDead(Stack<EffectLease> stack)

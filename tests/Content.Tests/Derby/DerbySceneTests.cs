@@ -125,3 +125,32 @@ public class DerbyCommandTests
         Assert.False(truck.GetComponent<Crushpit.Kits.Vehicle.PlayerVehicleInput>()!.Enabled);
     }
 }
+
+/// <summary>Replaying levels in one run keeps nothing of the levels before.</summary>
+public class DerbyReloadTests
+{
+    [Fact]
+    public void ReloadedLevelsLeaveNoPooledEffectsOfTheOldScenesBehind()
+    {
+        using var e = DerbySceneTests.Open(0);
+        e.Runtime.Device.MemoryMB = 512; // no adverts
+        void Play()
+        {
+            e.Step(30);
+            UIManager_Derby.Insta!.StartGame();
+            e.Step(120);
+        }
+        Play();
+        var pool = Crushpit.Game.Combat.EffectPool.Of(e.Runtime);
+        int templates = pool.TemplateCount;
+        Assert.True(templates > 0, "the derby readies its wreck effects when it opens");
+        for (int i = 0; i < 4; i++)
+        {
+            Prefs.SetInt(Keys.SelectedLevelDerby, i % 2);
+            e.Runtime.Scenes.LoadNow(SceneFlow.Derby);
+            Play();
+        }
+        // Only the open scene's templates are kept (each held copies the old scenes had already destroyed).
+        Assert.Equal(templates, pool.TemplateCount);
+    }
+}
