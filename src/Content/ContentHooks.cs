@@ -10,5 +10,6 @@ public static class ContentHooks
         Modes.ModeRows.Install(rt);
         Ads.AdsContent.Install(rt);
         Derby.DerbyCommands.Register(rt);
+        Mission.MissionCommands.Register(rt);
     }
 }

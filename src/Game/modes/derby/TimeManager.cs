@@ -104,6 +104,15 @@ public abstract class LevelCountdown : Behaviour
         Stopped = false;
     }
 
+    /// <summary>Runs the clock again from <paramref name="seconds"/> (a new mission in the same scene).</summary>
+    public void Restart(float seconds)
+    {
+        timeToCompleteLevel = seconds;
+        TimedOut = false;
+        Stopped = false;
+        Prepare(seconds);
+    }
+
     /// <summary>Freezes the game.</summary>
     public void ok() => Time.TimeScale = 0f;
 

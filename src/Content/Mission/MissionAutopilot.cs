@@ -1,0 +1,193 @@
+using System.Text.Json;
+using Crushpit.Content.Derby;
+using Crushpit.Game.Combat;
+using Crushpit.Game.Modes.Mission;
+using Crushpit.Kits.Vehicle;
+
+namespace Crushpit.Content.Mission;
+
+/// <summary>What the mission autopilot plays next; lives for the run so it carries over the hub's reloads.</summary>
+public sealed class MissionPlan
+{
+    /// <summary>Zone tag of the mission to play; empty plays the four in turn.</summary>
+    public string Want { get; set; } = "";
+    /// <summary>Press the complete panel's next button by itself (off when a test reads the panel first).</summary>
+    public bool PressNext { get; set; } = true;
+    /// <summary>Missions the autopilot has seen completed in this run.</summary>
+    public int Won { get; set; }
+
+    public MissionKind Next => Want.Length > 0 ? Missions.ForZone(Want) : Missions.All[Won % Missions.All.Length].Kind;
+
+    public static MissionPlan Of(GameRuntime rt)
+    {
+        var p = rt.Services.Get<MissionPlan>();
+        if (p == null) { p = new MissionPlan(); rt.Services.Set(p); }
+        return p;
+    }
+}
+
+/// <summary>
+/// A scripted player for the hub: with the autopilot on it drives to the planned mission's zone, accepts the
+/// offer, then plays the mission with the truck's own AI driver (hunting enemies, picking up the nearest coin,
+/// passing the race's checkpoints) and, on the complete panel, presses next.
+/// </summary>
+public sealed class MissionAutopilot : Behaviour
+{
+    private VehicleAI? ai;
+    private PlayerVehicleInput? input;
+    private float lookAgain, sinceDamage, skipFor, onPanel;
+    private EnemyHealthBase? chased, skipped;
+    private float chasedHealth;
+    private bool countedWin;
+
+    protected override void Awake()
+    {
+        ai = GetComponent<VehicleAI>();
+        input = GetComponent<PlayerVehicleInput>();
+    }
+
+    protected override void Update()
+    {
+        bool on = Autopilot.On;
+        if (input != null && input.Enabled == on) input.Enabled = !on;
+        if (ai == null) return;
+        if (!on) { if (ai.Enabled) ai.Enabled = false; return; }
+        var hud = UIManager_MissionDerby.Insta;
+        if (hud == null || !IsAlive(hud)) return;
+        var plan = MissionPlan.Of(Runtime);
+        if (!ai.Enabled) ai.Enabled = true;
+        ai.Mode = AIMode.Chase;
+        PressButtons(hud, plan);
+        float dt = Time.DeltaTime;
+        lookAgain -= dt;
+        skipFor -= dt;
+        if (skipFor <= 0f) skipped = null;
+        switch (hud.Running)
+        {
+            case MissionKind.None: ai.Target = ZoneOf(hud, plan.Next); break;
+            case MissionKind.Derby9:
+            case MissionKind.Derby10: HuntEnemies(hud, dt); break;
+            case MissionKind.CoinCollect: ai.Target = NearestCoin(); break;
+            case MissionKind.Racing: ai.Target = NextCheckpoint(); break;
+        }
+    }
+
+    private void PressButtons(UIManager_MissionDerby hud, MissionPlan plan)
+    {
+        if (hud.AnyOfferShown)
+        {
+            int want = Missions.Index(plan.Next);
+            bool mine = UIManager_MissionDerby.IsShown(hud.OfferPanel(plan.Next));
+            if (mine && want < hud.OfferAccept.Count) hud.OfferAccept[want].Click();
+            else hud.DeclineOffer();
+            return;
+        }
+        if (UIManager_MissionDerby.IsShown(hud.CompletePanel))
+        {
+            if (!countedWin) { countedWin = true; plan.Won++; }
+            onPanel += Time.UnscaledDeltaTime;
+            // Long enough to read the panel in a recording.
+            if (plan.PressNext && onPanel > 3f) hud.CompleteFocus?.Click();
+        }
+    }
+
+    private static Transform? ZoneOf(UIManager_MissionDerby hud, MissionKind kind)
+    {
+        var zones = hud.MissionDiff_Checks;
+        if (zones == null || !zones.ActiveInHierarchy) return null;
+        return zones.Transform.Find(Missions.Of(kind).ZoneTag);
+    }
+
+    private void HuntEnemies(UIManager_MissionDerby hud, float dt)
+    {
+        // A target that cannot be reached (wedged against the wall, up the mound) is left alone for a while.
+        if (chased != null && IsAlive(chased))
+        {
+            if (chased.health < chasedHealth) { chasedHealth = chased.health; sinceDamage = 0f; }
+            else if ((sinceDamage += dt) > Autopilot.GiveUpAfter) { skipped = chased; skipFor = 8f; chased = null; lookAgain = 0f; }
+        }
+        var target = ai!.Target;
+        if (lookAgain > 0f && target != null && IsAlive(target.SceneObject) && target.SceneObject.ActiveInHierarchy) return;
+        lookAgain = 0.5f;
+        var next = NearestEnemy(hud);
+        ai.Target = next;
+        var h = next?.SceneObject.GetComponent<EnemyHealthBase>();
+        if (h != chased) { chased = h; chasedHealth = h?.health ?? 0f; sinceDamage = 0f; }
+    }
+
+    private Transform? NearestEnemy(UIManager_MissionDerby hud)
+    {
+        var c = MissionDerbyController.insta;
+        int g = Missions.Of(hud.Running).Group;
+        if (c == null || g >= c.Derby_Levels.Count || c.Derby_Levels[g]?.Find("Enemies") is not { } group) return null;
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        var here = Transform.Position;
+        var kids = group.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var o = kids[i].SceneObject;
+            if (!IsAlive(o) || !o.ActiveInHierarchy) continue;
+            var h = o.GetComponent<EnemyHealthBase>();
+            if (h == null || h.IsDead || h == skipped && best != null) continue;
+            float d = Vector3.DistanceSquared(o.Transform.Position, here);
+            if (d < bestD) { bestD = d; best = o.Transform; }
+        }
+        return best;
+    }
+
+    private Transform? NearestCoin()
+    {
+        var c = MissionDerbyController.insta;
+        int g = Missions.Of(MissionKind.CoinCollect).Group;
+        if (c == null || g >= c.Derby_Levels.Count || c.Derby_Levels[g]?.Find("Coins") is not { } coins) return null;
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        var here = Transform.Position;
+        var kids = coins.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var o = kids[i].SceneObject;
+            if (!IsAlive(o) || !o.ActiveSelf) continue;
+            float d = Vector3.DistanceSquared(o.Transform.Position, here);
+            if (d < bestD) { bestD = d; best = o.Transform; }
+        }
+        return best;
+    }
+
+    private static Transform? NextCheckpoint()
+    {
+        var c = MissionDerbyController.insta;
+        int g = Missions.Of(MissionKind.Racing).Group;
+        var route = c != null && g < c.Derby_Levels.Count ? c.Derby_Levels[g]?.GetComponent<RaceRoute>() : null;
+        if (route == null) return null;
+        if (!route.PlayerDone) return route.Checkpoints[route.PlayerNext].Transform;
+        return route.SceneObject.Transform.Find("Finish");
+    }
+}
+
+/// <summary>
+/// The automation "missionpilot" command: {"cmd":"missionpilot","mission":"Mission9","next":false} picks the
+/// mission the autopilot plays ("" plays them in turn) and whether it presses next on the complete panel.
+/// </summary>
+public static class MissionCommands
+{
+    public static void Register(GameRuntime rt) => rt.Commands.Add("missionpilot", req => Handle(rt, req));
+
+    private static IReadOnlyDictionary<string, object?> Handle(GameRuntime rt, JsonElement req)
+    {
+        var plan = MissionPlan.Of(rt);
+        if (req.ValueKind == JsonValueKind.Object && req.TryGetProperty("mission", out var m))
+        {
+            var tag = m.ValueKind == JsonValueKind.String ? m.GetString() ?? "" : throw new CommandError("\"mission\" must be a zone tag");
+            if (tag.Length > 0 && Missions.ForZone(tag) == MissionKind.None) throw new CommandError($"no mission zone '{tag}'");
+            plan.Want = tag;
+        }
+        if (req.ValueKind == JsonValueKind.Object && req.TryGetProperty("next", out var n))
+        {
+            if (n.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new CommandError("\"next\" must be true or false");
+            plan.PressNext = n.GetBoolean();
+        }
+        return new Dictionary<string, object?> { ["mission"] = plan.Next.ToString(), ["next"] = plan.PressNext, ["won"] = plan.Won };
+    }
+}
