@@ -13,6 +13,8 @@ public sealed class MissionPlan
     public string Want { get; set; } = "";
     /// <summary>Press the complete panel's next button by itself (off when a test reads the panel first).</summary>
     public bool PressNext { get; set; } = true;
+    /// <summary>Accept the offer when the zone opens it (off stops the truck at the offer).</summary>
+    public bool PressAccept { get; set; } = true;
     /// <summary>Missions the autopilot has seen completed in this run.</summary>
     public int Won { get; set; }
 
@@ -58,6 +60,7 @@ public sealed class MissionAutopilot : Behaviour
         if (!ai.Enabled) ai.Enabled = true;
         ai.Mode = AIMode.Chase;
         PressButtons(hud, plan);
+        if (hud.AnyOfferShown) { ai.Target = null; return; }
         float dt = Time.DeltaTime;
         lookAgain -= dt;
         skipFor -= dt;
@@ -78,8 +81,8 @@ public sealed class MissionAutopilot : Behaviour
         {
             int want = Missions.Index(plan.Next);
             bool mine = UIManager_MissionDerby.IsShown(hud.OfferPanel(plan.Next));
-            if (mine && want < hud.OfferAccept.Count) hud.OfferAccept[want].Click();
-            else hud.DeclineOffer();
+            if (!mine) hud.DeclineOffer();
+            else if (plan.PressAccept && want < hud.OfferAccept.Count) hud.OfferAccept[want].Click();
             return;
         }
         if (UIManager_MissionDerby.IsShown(hud.CompletePanel))
@@ -167,8 +170,9 @@ public sealed class MissionAutopilot : Behaviour
 }
 
 /// <summary>
-/// The automation "missionpilot" command: {"cmd":"missionpilot","mission":"Mission9","next":false} picks the
-/// mission the autopilot plays ("" plays them in turn) and whether it presses next on the complete panel.
+/// The automation "missionpilot" command: {"cmd":"missionpilot","mission":"Mission9","next":false,"accept":true}
+/// picks the mission the autopilot plays ("" plays them in turn), whether it presses next on the complete panel and
+/// whether it accepts the offer (or waits at it).
 /// </summary>
 public static class MissionCommands
 {
@@ -188,6 +192,11 @@ public static class MissionCommands
             if (n.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new CommandError("\"next\" must be true or false");
             plan.PressNext = n.GetBoolean();
         }
-        return new Dictionary<string, object?> { ["mission"] = plan.Next.ToString(), ["next"] = plan.PressNext, ["won"] = plan.Won };
+        if (req.ValueKind == JsonValueKind.Object && req.TryGetProperty("accept", out var a))
+        {
+            if (a.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new CommandError("\"accept\" must be true or false");
+            plan.PressAccept = a.GetBoolean();
+        }
+        return new Dictionary<string, object?> { ["mission"] = plan.Next.ToString(), ["next"] = plan.PressNext, ["accept"] = plan.PressAccept, ["won"] = plan.Won };
     }
 }

@@ -129,7 +129,7 @@ public static class MissionHud
         for (int i = 0; i < 4; i++)
         {
             float x = -240 + i * 160;
-            Box(guide, "Dot" + i, Top, new Vector2(x - 52, 116), new Vector2(26, 26), MissionColors[i], "circle").GetComponent<Image>()!.RaycastTarget = false;
+            Box(guide, "Dot" + i, Top, new Vector2(x - 64, 116), new Vector2(26, 26), MissionColors[i], "circle").GetComponent<Image>()!.RaycastTarget = false;
             Label(guide, "Name" + i, MissionTexts.ShortNames[i], 22, Top, new Vector2(x + 16, 116), new Vector2(120, 30), Palette.TextDim, TextAlign.Left, bold: true);
         }
         guide.SetActive(false);
@@ -193,7 +193,7 @@ public static class MissionHud
         for (int i = 0; i < 4; i++)
         {
             float x = -420 + i * 280;
-            Box(panel, "Dot" + i, Top, new Vector2(x - 90, 400), new Vector2(30, 30), MissionColors[i], "circle").GetComponent<Image>()!.RaycastTarget = false;
+            Box(panel, "Dot" + i, Top, new Vector2(x - 110, 400), new Vector2(30, 30), MissionColors[i], "circle").GetComponent<Image>()!.RaycastTarget = false;
             Label(panel, "Mission" + i, MissionTexts.ShortNames[i], 28, Top, new Vector2(x + 14, 400), new Vector2(200, 40), Palette.TextDim, TextAlign.Left, bold: true);
         }
         var ok = Button(panel, "OK", "START  [ENTER]", Bottom, new Vector2(0, -70), new Vector2(480, 110), Palette.Good, 42, icon: "play");
