@@ -1,6 +1,6 @@
 using Crushpit.Game.Combat;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
-using VehicleLink = Crushpit.Game.Modes.Derby.VehicleLink;
 using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 
@@ -12,7 +12,7 @@ namespace Crushpit.Game.Modes.Mission;
 /// Whether a win counts is the HUD's call (<see cref="UIManager_MissionDerby.TryBeginVictory"/>), so every win
 /// path goes through one gate.
 /// </summary>
-public sealed class MissionDerbyController : Behaviour, IMissionController
+public sealed class MissionDerbyController : Behaviour, IMissionController, ILevelOutcome
 {
     /// <summary>The registered controller of the running mission scene.</summary>
     public static MissionDerbyController? insta;
@@ -76,6 +76,7 @@ public sealed class MissionDerbyController : Behaviour, IMissionController
     {
         if (IsAlive(insta) && insta != this) { Destroy(SceneObject); return; }
         insta = this;
+        RunningMode.RegisterController(this);
         // The mission mode drives the scene's truck: its number replaces the saved one.
         Prefs.SetInt(Keys.SelectedDerby, CurrentDerbyMonster);
         CurrentDerbyMonster = Prefs.GetInt(Keys.SelectedDerby);
@@ -84,13 +85,18 @@ public sealed class MissionDerbyController : Behaviour, IMissionController
         count = 0;
         PlayerVehicle = At(Derby_vehicles, CurrentDerbyMonster, "Derby_vehicles");
         // The handling preset lives for the run; a drift session before must not loosen the mission trucks.
-        VehicleSettings.SelectPreset(VehicleHandling.DefaultPreset);
+        int preset = GameModes.Find(ModeIds.Mission)?.HandlingPreset ?? VehicleHandling.DefaultPreset;
+        if (VehicleSettings.Current.Preset != preset) VehicleSettings.SelectPreset(preset);
     }
 
     protected override void OnDestroy()
     {
         if (insta == this) insta = null;
+        RunningMode.UnregisterController(this);
     }
+
+    /// <summary>The running mission is won: a late ram or the clock can no longer fail it.</summary>
+    bool ILevelOutcome.LevelWon => Hud?.VictoryStarted == true;
 
     /// <summary>Puts the truck down for the mission level: start point and floor look; a level outside 0..9 changes nothing.</summary>
     public void MyLevelsDerby()
@@ -114,14 +120,14 @@ public sealed class MissionDerbyController : Behaviour, IMissionController
         PlayerVehicle = truck;
         if (!wasShown)
         {
-            VehicleLink.ShowSpeedReadout(truck);
-            VehicleLink.AimFollowCamera(CarCamera, truck);
+            DerbyRig.ShowSpeedReadout(truck);
+            DerbyRig.AimFollowCamera(CarCamera, truck);
         }
         var point = At(Veh_Pos, start, "Veh_Pos");
         if (point == null) return;
         truck.Transform.SetPositionAndRotation(point.Transform.Position, point.Transform.Rotation);
         // A teleport also stops the truck: no speed is carried from where it was.
-        VehicleLink.Placed(truck);
+        DerbyRig.Placed(truck);
         var camera = CarCamera?.GetComponent<FollowCamera>();
         camera?.Snap();
     }
