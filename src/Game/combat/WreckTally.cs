@@ -16,8 +16,10 @@ public static class WreckTally
         {
             var hud = GameRuntime.Current.FindObjectOfType<IMissionHud>();
             if (hud == null) { Log.Warn($"wreck of '{enemy.Name}' not counted: no mission HUD"); return new Tally(mode, false); }
+            // A wreck the HUD did not count (no derby mission open, or one already won) plays no kill show.
+            int before = hud.opponent;
             hud.UpdateEnemyCount();
-            return new Tally(mode, true);
+            return new Tally(mode, hud.opponent > before);
         }
         // The level controller keeps the one counter and says which wreck wins, once per level.
         var counter = RunningMode.Controller<IWreckCounter>();
