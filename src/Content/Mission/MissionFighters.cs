@@ -1,5 +1,6 @@
 using Crushpit.Content.Derby;
 using Crushpit.Game.Combat;
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Modes.Mission;
 using Crushpit.Kits.Paths;
 using Crushpit.Kits.Vehicle;
@@ -74,22 +75,5 @@ public static class MissionFighters
         vc.EngineSound = engine;
         truck.SetActive(true);
         return truck;
-    }
-}
-
-/// <summary>An enemy's AI driver hunts the mission's player truck.</summary>
-public sealed class HuntMissionPlayer : Behaviour
-{
-    private VehicleAI? ai;
-
-    protected override void Awake() => ai = GetComponent<VehicleAI>();
-
-    protected override void Update()
-    {
-        if (ai == null) return;
-        var c = MissionDerbyController.insta;
-        var player = c != null && IsAlive(c) ? c.PlayerVehicle : null;
-        var want = player != null && IsAlive(player) && player.ActiveInHierarchy ? player.Transform : null;
-        if (ai.Target != want) ai.Target = want;
     }
 }

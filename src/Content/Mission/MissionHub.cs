@@ -134,8 +134,7 @@ public static class MissionHub
                 var at = from + dir * (5f + (len - 11f) * k / n) + new Vector3(0, 0.06f, 0);
                 points.Add(k < n ? Arrow(path.Transform, "Arrow" + k, at, MissionHud.MissionColors[i]) : Group(path.Transform, "End", at));
             }
-            path.Add(new DrawArrow { Points = points });
-            path.Add(new RefreshArrowsOnStart());
+            path.Add(new DrawArrow { Points = points, RefreshOnStart = true });
         }
     }
 
@@ -269,10 +268,4 @@ public static class MissionHub
         g.SetActive(false);
         return g;
     }
-}
-
-/// <summary>Lays its path's arrows on the ground once the scene's colliders are in.</summary>
-public sealed class RefreshArrowsOnStart : Behaviour
-{
-    protected override void Start() => GetComponent<DrawArrow>()?.RefreshDirection();
 }

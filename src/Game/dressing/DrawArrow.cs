@@ -11,6 +11,13 @@ public sealed class DrawArrow : Behaviour
     public float GroundReach = float.PositiveInfinity;
     /// <summary>Layers the ground ray sees.</summary>
     public int GroundMask = Physics.DefaultRaycastLayers;
+    /// <summary>Lays the arrows once when started, for a path nothing else refreshes.</summary>
+    public bool RefreshOnStart;
+
+    protected override void Start()
+    {
+        if (RefreshOnStart) RefreshDirection();
+    }
 
     public void RefreshDirection()
     {

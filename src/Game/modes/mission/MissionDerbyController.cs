@@ -15,7 +15,7 @@ namespace Crushpit.Game.Modes.Mission;
 public sealed class MissionDerbyController : Behaviour, IMissionController, ILevelOutcome
 {
     /// <summary>The registered controller of the running mission scene.</summary>
-    public static MissionDerbyController? insta;
+    public static MissionDerbyController? insta { get => RunStatic<MissionDerbyController>.Value; set => RunStatic<MissionDerbyController>.Value = value; }
 
     /// <summary>Root of the hub's environment, shown when the player starts.</summary>
     public SceneObject? envoirment;

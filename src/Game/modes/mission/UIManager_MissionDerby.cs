@@ -13,7 +13,7 @@ namespace Crushpit.Game.Modes.Mission;
 public sealed partial class UIManager_MissionDerby : Behaviour, ICoinHud, IMissionHud, ISuccessHud, IFailHud
 {
     /// <summary>The registered HUD of the running mission scene.</summary>
-    public static UIManager_MissionDerby? Insta;
+    public static UIManager_MissionDerby? Insta { get => RunStatic<UIManager_MissionDerby>.Value; set => RunStatic<UIManager_MissionDerby>.Value = value; }
 
     /// <summary>The briefing (typed text and its OK).</summary>
     public SceneObject? ObjPanel;
