@@ -8,6 +8,13 @@ namespace Crushpit.Testing;
 /// </summary>
 public sealed class TestEngine : IDisposable
 {
+    /// <summary>
+    /// What a test assembly's game puts on every engine it starts (its definitions; with
+    /// <c>registerGameScenes</c> also its scenes and run-wide services). Set once, by the assembly's module
+    /// initializer; an assembly that tests the engine or the kits alone leaves it unset.
+    /// </summary>
+    public static Action<GameRuntime, bool>? GameInstaller { get; set; }
+
     public GameRuntime Runtime { get; }
     public HeadlessPlatform Platform { get; } = new();
     public string DataDir { get; }
@@ -24,14 +31,9 @@ public sealed class TestEngine : IDisposable
             Platform = Platform,
             LogSink = line => { lock (LogLines) LogLines.Add(line); },
         });
-        // The modes' rows are the game's definitions; every engine the tests start has them, as the game does.
-        Crushpit.Content.Modes.ModeRows.Install(Runtime);
-        if (registerGameScenes)
-        {
-            Crushpit.Content.GameScenes.Register(Runtime.Scenes);
-            Crushpit.Content.ContentHooks.Install(Runtime, autopilot: false);
-        }
-        else
+        if (registerGameScenes && GameInstaller == null) throw new InvalidOperationException("this test assembly installs no game scenes");
+        GameInstaller?.Invoke(Runtime, registerGameScenes);
+        if (!registerGameScenes)
         {
             Runtime.Scenes.Register("Test", _ => { });
             Runtime.Scenes.LoadNow("Test");

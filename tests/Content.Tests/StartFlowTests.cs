@@ -2,7 +2,7 @@ using Crushpit.Engine;
 using Crushpit.Game.Shell;
 using Crushpit.Testing;
 
-namespace Crushpit.Game.Tests;
+namespace Crushpit.Content.Tests;
 
 public class StartFlowTests
 {

@@ -1,7 +1,7 @@
 using Crushpit.Game.Menus;
 using Crushpit.Game.Shell;
 
-namespace Crushpit.Game.Tests.Menus;
+namespace Crushpit.Content.Tests.Menus;
 
 public class RewardTests
 {

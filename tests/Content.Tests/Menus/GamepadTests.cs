@@ -1,7 +1,7 @@
 using Crushpit.Game.Menus;
 using Crushpit.Game.Shell;
 
-namespace Crushpit.Game.Tests.Menus;
+namespace Crushpit.Content.Tests.Menus;
 
 /// <summary>Every panel can be worked with the pad alone: the d-pad reaches every button, A clicks, B backs out.</summary>
 public class GamepadTests

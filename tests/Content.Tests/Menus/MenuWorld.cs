@@ -1,7 +1,7 @@
 using Crushpit.Game.Menus;
 using Crushpit.Game.Shell;
 
-namespace Crushpit.Game.Tests.Menus;
+namespace Crushpit.Content.Tests.Menus;
 
 /// <summary>
 /// The main menu scene in a headless engine. Adverts are off (the device is below the advert memory floor) unless

@@ -2,7 +2,7 @@ using Crushpit.Game.Ads;
 using Crushpit.Game.Menus;
 using Crushpit.Game.Shell;
 
-namespace Crushpit.Game.Tests.Menus;
+namespace Crushpit.Content.Tests.Menus;
 
 public class GarageTests
 {
