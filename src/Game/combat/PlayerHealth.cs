@@ -3,7 +3,7 @@ namespace Crushpit.Game.Combat;
 /// <summary>The player's health and its HUD bar; at 0 the truck is wrecked and the level is lost.</summary>
 public sealed class PlayerHealth : Behaviour, Crushpit.Kits.Weapons.IProjectileDamageable
 {
-    public static float maxHealth = 100f;
+    public const float maxHealth = 100f;
     public float health = maxHealth;
     public Image? HealthBar;
     private bool wrecked;

@@ -10,20 +10,32 @@ namespace Crushpit.Game.Modes.Bulge;
 public static class C_API
 {
     /// <summary>Raised with the change of cash (+ paid, − spent).</summary>
-    public static event Action<int>? OnPlayerCoinsChanged;
+    public static event Action<int>? OnPlayerCoinsChanged
+    {
+        add => Listeners.Changed += value;
+        remove => Listeners.Changed -= value;
+    }
+
+    // Listeners belong to the run, like the screens that subscribe.
+    private static CashListeners Listeners => GameRuntime.Current.Services.GetOrAdd(static () => new CashListeners());
+
+    private sealed class CashListeners
+    {
+        public Action<int>? Changed;
+    }
 
     public static int GetCurrency() => Prefs.GetInt(Keys.Currency);
 
     public static void AddCurrency(int add)
     {
         Prefs.SetInt(Keys.Currency, GetCurrency() + add);
-        OnPlayerCoinsChanged?.Invoke(add);
+        Listeners.Changed?.Invoke(add);
     }
 
     public static void ConsumeCurrency(int consume)
     {
         Prefs.SetInt(Keys.Currency, GetCurrency() - consume);
-        OnPlayerCoinsChanged?.Invoke(-consume);
+        Listeners.Changed?.Invoke(-consume);
     }
 
     private static int SceneCount => GameRuntime.Current.Scenes.SceneCountInBuildSettings;

@@ -13,7 +13,7 @@ namespace Crushpit.Game.Modes.Bulge;
 public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILevelOutcome
 {
     /// <summary>The registered manager of the running course.</summary>
-    public static C_GameManager? instance;
+    public static C_GameManager? instance { get => RunStatic<C_GameManager>.Value; set => RunStatic<C_GameManager>.Value = value; }
 
     /// <summary>The driving controls (on-screen pedals and nitro).</summary>
     public SceneObject? canvas;

@@ -12,7 +12,7 @@ namespace Crushpit.Game.Modes.Bulge;
 /// </summary>
 public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, Crushpit.Game.Combat.ISuccessHud, Crushpit.Game.Combat.IFailHud
 {
-    public static UIManager_Bulgh? Insta;
+    public static UIManager_Bulgh? Insta { get => RunStatic<UIManager_Bulgh>.Value; set => RunStatic<UIManager_Bulgh>.Value = value; }
 
     /// <summary>The Bulge mode's row: its level keys, course count and level buttons.</summary>
     private static LevelSetDef Levels => GameModes.Find(ModeIds.Bulge)?.Levels ?? Fallback;
