@@ -52,7 +52,37 @@ public static class TruckLooks
     public static SceneObject Build(SceneObject parent, TruckLook look, VehicleFrame? frame = null)
     {
         frame ??= VehicleFrame.MonsterTruck;
-        var paint = Mat(look.Paint, metallic: 0.35f, smooth: 0.6f);
+        var body = BuildBody(parent, look, frame);
+        BuildWheels(parent, look, frame);
+        return body;
+    }
+
+    /// <summary>The paint a look's body wears, named "Paint" so a body can be repainted by name.</summary>
+    public static Material PaintOf(TruckLook look)
+    {
+        var m = Mat(look.Paint, metallic: 0.35f, smooth: 0.6f);
+        m.Name = PaintName;
+        return m;
+    }
+
+    /// <summary>Name of the paint material on every body part that wears the truck's colour.</summary>
+    public const string PaintName = "Paint";
+
+    /// <summary>The wheels of a look: on a drivable truck's wheel visuals, otherwise standing at their rest places.</summary>
+    public static void BuildWheels(SceneObject parent, TruckLook look, VehicleFrame? frame = null)
+    {
+        frame ??= VehicleFrame.MonsterTruck;
+        var chrome = Mat(new Color(0.78f, 0.8f, 0.84f), metallic: 0.9f, smooth: 0.8f);
+        var dark = Mat(new Color(0.1f, 0.1f, 0.11f), smooth: 0.2f);
+        var accent = Mat(look.Accent, metallic: 0.2f, smooth: 0.4f);
+        Wheels(parent, look, frame, chrome, dark, accent);
+    }
+
+    /// <summary>The body of a look alone (no wheels), under a new "Body" object of <paramref name="parent"/>.</summary>
+    public static SceneObject BuildBody(SceneObject parent, TruckLook look, VehicleFrame? frame = null, Material? paintMaterial = null)
+    {
+        frame ??= VehicleFrame.MonsterTruck;
+        var paint = paintMaterial ?? PaintOf(look);
         var accent = Mat(look.Accent, metallic: 0.2f, smooth: 0.4f);
         var decal = Mat(look.DecalColor, smooth: 0.5f);
         var glass = Mat(new Color(0.08f, 0.11f, 0.15f), metallic: 0.6f, smooth: 0.9f);
@@ -78,7 +108,6 @@ public static class TruckLooks
         }
         Decals(body, look, decal);
         Lights(body);
-        Wheels(parent, look, frame, chrome, dark, accent);
         return body;
     }
 

@@ -45,15 +45,17 @@ public sealed partial class CarDetector
     {
         var hud = TutorialHud;
         var input = Runtime.Input;
-        bool rightHeld = Pressed(hud?.RightButton), leftHeld = Pressed(hud?.LeftButton);
-        if (isRight && (rightHeld || input.GetKey(Key.D)))
+        // On a desktop the prompted side counts as held from the keys, the stick or the pad as well as the button.
+        bool rightHeld = Pressed(hud?.RightButton) || SteerHeld(input, right: true);
+        bool leftHeld = Pressed(hud?.LeftButton) || SteerHeld(input, right: false);
+        if (isRight && rightHeld)
         {
             isRight = false;
             Time.TimeScale = 1f;
             ShowInstruction(hud, false);
             if (hud?.RightButton != null) hud.SetSteerHint(hud.RightButton, false);
         }
-        if (isLeft && (leftHeld || input.GetKey(Key.A)))
+        if (isLeft && leftHeld)
         {
             isLeft = false;
             Time.TimeScale = 1f;
@@ -82,6 +84,18 @@ public sealed partial class CarDetector
         Time.TimeScale = held ? 1f : 0f;
         if (hud != null && button != null) hud.SetSteerHint(button, !held);
         ShowInstruction(hud, !held);
+    }
+
+    /// <summary>Stick travel that counts as holding a steering side.</summary>
+    public const float StickHold = 0.5f;
+
+    /// <summary>D or → (A or ←), or the left stick pushed that way: the inputs that steer the truck.</summary>
+    public static bool SteerHeld(InputState input, bool right)
+    {
+        float x = input.GetAxis(PadAxis.LeftX);
+        return right
+            ? input.GetKey(Key.D) || input.GetKey(Key.Right) || x >= StickHold
+            : input.GetKey(Key.A) || input.GetKey(Key.Left) || x <= -StickHold;
     }
 
     private static bool Pressed(SceneObject? button) => button != null && button.GetComponent<Button>() is { IsPressed: true };
