@@ -11,5 +11,6 @@ public static class ContentHooks
         Ads.AdsContent.Install(rt);
         Derby.DerbyCommands.Register(rt);
         Mission.MissionCommands.Register(rt);
+        Ui.ScreenFaderBuilder.Ensure();
     }
 }

@@ -12,7 +12,7 @@ public static class GameScenes
         scenes.Register(SceneFlow.MainMenu, MainMenuScene.Build);                       // 1
         scenes.Register(SceneFlow.Derby, DerbyScene.Build);                            // 2
         scenes.Register(SceneFlow.Bulgh, BulgeScene.Build);                            // 3
-        scenes.Register(SceneFlow.FreeMode, RoomScene.For("Free Mode"));               // 4
+        scenes.Register(SceneFlow.FreeMode, FreeModeScene.Build);                      // 4
         scenes.Register(SceneFlow.Mission, MissionScene.Build);                        // 5
         scenes.Alias(SceneFlow.MissionShort, SceneFlow.Mission);
         scenes.RegisterExtra(ProvingGround.SceneName, ProvingGround.Build);             // --scene only

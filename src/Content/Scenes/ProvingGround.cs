@@ -185,7 +185,7 @@ public static class ProvingGround
     }
 
     /// <summary>The nitro on the player's truck: flames at the exhausts, a speed wave and a looping sound.</summary>
-    private static void NitroRig(VehicleController truck)
+    internal static void NitroRig(VehicleController truck)
     {
         var flames = new SceneObject("NitroFlames", truck.Transform);
         foreach (var x in new[] { -0.6f, 0.6f })

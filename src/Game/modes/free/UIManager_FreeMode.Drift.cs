@@ -53,6 +53,7 @@ public sealed partial class UIManager_FreeMode
         Show(coinsBar, false);
         Show(CoinParticlesPanel, false);
         Show(levelNumber, true);
+        Show(DriftSpeedReadout, true);
         ShowDriftLabel();
     }
 

@@ -76,6 +76,11 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     public SceneObject? RewardRow, FreeCompleteButtons, DriftCompleteButtons, DriftPauseExtras;
     /// <summary>The drift car's vehicle (its throttle is zeroed at set-up).</summary>
     public VehicleController? DriftCar;
+    /// <summary>Mode-dependent captions: the level plate's and the briefing's title; the checkpoint counter's plate.</summary>
+    public Text? LevelCaption, BriefingTitle;
+    public SceneObject? CheckpointPlate;
+    /// <summary>The drift car's speed read-out, shown when a drift run starts (the Free truck shows its own).</summary>
+    public SceneObject? DriftSpeedReadout;
 
     /// <summary>The set-up has been started (the OK button works once).</summary>
     public bool SetupStarted { get; private set; }
@@ -108,10 +113,10 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         if (Checkpoints != null) Checkpoints.Advanced += ShowCheckpoints;
         ShowCheckpoints();
         SetText(RunCoinsText, "0");
+        ShowModeFace();
         AdCalls.ShowMediumBanner();
         ChangeSound();
         AdCalls.Analytics?.GamePlay_Scene_Opened();
-        if (Mode == RunningMode.Drift) Log.Error($"drift level {Prefs.GetInt(Keys.SelectedLevelDrift)} opened");
     }
 
     protected override void OnDestroy()
@@ -223,6 +228,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
 
     public void ResumeButton()
     {
+        resumedThisFrame = true;
         Time.TimeScale = 1f;
         if (IsShown(PausePanel)) AdCalls.Analytics?.Pause_Panel_Closed();
         Show(PausePanel, false);
@@ -358,12 +364,36 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     protected override void LateUpdate()
     {
         if (PauseHeld && Time.TimeScale != 0f) Time.TimeScale = 0f;
+        resumedThisFrame = false;
+    }
+
+    private bool resumedThisFrame;
+
+    // Esc or the pad's Start pause a running level (the pad's B is nitro, so pause is not the UI cancel);
+    // the same Esc that closed the pause panel through its cancel button must not open it again.
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetPadDown(PadButton.Start)) return;
+        if (resumedThisFrame || !Running || Completed || PauseHeld) return;
+        PausePannels();
     }
 
     protected override void OnDisable()
     {
         if (payDue != null) CancelInvoke(payDue);
         duePayments.Clear();
+    }
+
+    private void ShowModeFace()
+    {
+        bool drift = Mode == RunningMode.Drift;
+        SetText(LevelCaption, drift ? "DRIFT LEVEL" : "FREE RIDE");
+        SetText(BriefingTitle, drift ? "DRIFT SCHOOL" : "FREE RIDE");
+        Show(CheckpointPlate, !drift);
+        if (drift) ShowDriftLabel();
+        else if (levelNumber != null && levelNumber.Transform.ChildCount > 0)
+            SetText(levelNumber.Transform.GetChild(0).SceneObject.GetComponent<Text>(), (LevelIndex + 1).ToString(CultureInfo.InvariantCulture));
     }
 
     private void ShowCheckpoints()
