@@ -47,13 +47,24 @@ public class DriftTutorialTests
         e.Step(20, Dt);
         Assert.Equal(0f, Time.TimeScale);
 
-        // D releases the first prompt, but the check still wants the on-screen button.
+        // On the desktop the keys that steer right count as the button held: D releases the prompt and runs the game.
         e.Runtime.Input.SetKey(Key.D, true);
         e.Step(1, Dt);
         Assert.False(hub.isRight);
-        Assert.Equal(0f, Time.TimeScale);
-        Assert.True(hud.Box.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(hud.Box.ActiveSelf);
         e.Runtime.Input.SetKey(Key.D, false);
+        e.Step(1, Dt);
+        Assert.Equal(0f, Time.TimeScale);
+
+        // So does the left stick pushed right past half way; the wrong way or a nudge does not.
+        foreach (var (x, runs) in new[] { (0.8f, true), (0.3f, false), (-0.9f, false) })
+        {
+            e.Runtime.Input.SetAxis(PadAxis.LeftX, x);
+            e.Step(1, Dt);
+            Assert.Equal(runs ? 1f : 0f, Time.TimeScale);
+        }
+        e.Runtime.Input.SetAxis(PadAxis.LeftX, 0f);
 
         // Holding the button (its hold key stands in for the finger) runs the game; letting go freezes it again.
         e.Runtime.Input.SetKey(Key.Right, true);

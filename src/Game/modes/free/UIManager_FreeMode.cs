@@ -109,7 +109,14 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         LevelIndex = FreeModeLevels.Free();
         ShowBalance();
         clock = TimePlay?.GetComponent<TimeManager_FreeMode>();
-        if (clock != null) clock.TimeUpAction = SuccessPannel;
+        if (clock != null)
+        {
+            clock.TimeUpAction = SuccessPannel;
+            // The switched-off clock shows the level's full time under the briefing.
+            var table = clock.timeToCompleteLevels;
+            float t = LevelIndex < table.Length ? table[LevelIndex] : clock.timeToCompleteLevel;
+            SetText(clock.timeTM, LevelCountdown.ClockText((int)MathF.Truncate(MathF.Abs(t / 60f)), (int)MathF.Truncate(t) % 60));
+        }
         if (Checkpoints != null) Checkpoints.Advanced += ShowCheckpoints;
         ShowCheckpoints();
         SetText(RunCoinsText, "0");
