@@ -10,7 +10,7 @@ public readonly record struct DriftTurn(bool Right, float Degrees);
 public sealed record DriftCourseDef(int Index, string Name, float RunUp, DriftTurn[] Turns)
 {
     /// <summary>Radius of the line the cones mark: what full lock carves at a steady throttle.</summary>
-    public const float Radius = 11f;
+    public const float Radius = 10f;
     /// <summary>Metres of slide from the handbrake gate to the bay's middle.</summary>
     public const float BayDistance = 9f;
 

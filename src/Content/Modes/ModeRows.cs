@@ -51,7 +51,7 @@ public static class ModeRows
     public static readonly ModeDef Free = new(
         ModeIds.Free, "Free", SceneFlow.FreeMode, QuickScene: SceneFlow.FreeMode,
         new LevelSetDef(Keys.SelectedLevelFreeMode, Keys.UnlockedLevelsFreeMode, SecondPageKey: null,
-            Count: 11, Panel: -1, Buttons: 0, SecondPageOffset: 10),
+            Count: Crushpit.Content.Scenes.FreeModeScene.FreeLevelTimes.Length, Panel: -1, Buttons: 0, SecondPageOffset: 10),
         Roster: null,
         new CoinPayments(Hits: true, FireRing: 50),
         VehicleHandling.DefaultPreset,

@@ -41,9 +41,9 @@ public sealed record VehicleHandling
     {
         new() { Name = "Grip", FrontGrip = 1.6f, RearGrip = 1.6f, LateralStiffness = 0.55f, HandbrakeGrip = 0.45f, YawDamping = 0.9f, TopSpeed = 110f, DriftHoldGrip = 0.9f },
         new() { Name = "Heavy", EnginePerTonne = 5200f, TopSpeed = 95f, FrontGrip = 1.25f, RearGrip = 1.25f, AntiRoll = 12000f, SteerAngleLow = 32f, YawAssist = 900f },
-        // Drift: a held steering key is full lock for the whole tutorial turn, so full lock carves a 9 to 16 m arc
-        // (throttle widens it, lifting tightens it) rather than spinning the truck on the spot.
-        new() { Name = "Drift", FrontGrip = 1.35f, RearGrip = 1.05f, LateralStiffness = 0.25f, HandbrakeGrip = 0.3f, YawDamping = 0.32f, DriftHoldGrip = 0.6f, RearDriveShare = 0.75f, YawAssist = 800f, SteerAngleLow = 12f, SteerAngleHigh = 7.2f, TopSpeed = 115f },
+        // Drift: a held steering key is full lock for the whole tutorial turn, so full lock carves a 9 to 11 m arc
+        // (throttle widens it, lifting tightens it) rather than spinning the truck on the spot; the handbrake lets the tail go.
+        new() { Name = "Drift", FrontGrip = 1.35f, RearGrip = 1.05f, LateralStiffness = 0.25f, HandbrakeGrip = 0.12f, YawDamping = 0.15f, DriftHoldGrip = 0.6f, RearDriveShare = 0.75f, YawAssist = 1000f, SteerAngleLow = 12f, SteerAngleHigh = 7.2f, TopSpeed = 115f },
         new() { Name = "Arcade" },
         new() { Name = "Race", EnginePerTonne = 8200f, TopSpeed = 150f, FrontGrip = 1.45f, RearGrip = 1.45f, SteerAngleHigh = 8f, Downforce = 6f },
         new() { Name = "OffRoad", EnginePerTonne = 7200f, TopSpeed = 105f, FrontGrip = 1.2f, RearGrip = 1.15f, LateralStiffness = 0.35f, AntiRoll = 6000f },

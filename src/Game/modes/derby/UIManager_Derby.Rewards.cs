@@ -29,8 +29,11 @@ public sealed partial class UIManager_Derby
         tx.Commit();
     }
 
-    /// <summary>A won level opens one more while the counter, read with 0, is at most this (so up to 19 levels).</summary>
-    public const int SuccessUnlockLimit = 18;
+    /// <summary>
+    /// A won level opens one more while the counter, read with 0, is at most this. Every mode's level panel opens
+    /// as far as its buttons go, so the last derby level can be chosen from the menu too (up to 20 open).
+    /// </summary>
+    public const int SuccessUnlockLimit = 19;
 
     /// <summary>Level reward 100 × (L + 1) plus a bonus of 100 to 300, doubled when the advert paid; shown and paid once.</summary>
     public void CalculateReward()

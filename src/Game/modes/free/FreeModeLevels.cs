@@ -6,12 +6,10 @@ namespace Crushpit.Game.Modes.Free;
 /// <summary>The Free and Drift level numbers of the free-mode scene: reading, labels, advancing and unlocking.</summary>
 public static class FreeModeLevels
 {
-    /// <summary>Free-mode levels (countdown table entries).</summary>
-    public const int FreeCount = 10;
-    /// <summary>Drift courses: child i of the drift course group is the course of drift index i.</summary>
+    /// <summary>Free-mode levels, as the Free mode's row gives them.</summary>
+    public static int FreeCount => GameModes.Find(ModeIds.Free)?.Levels.Count ?? 10;
+    /// <summary>Drift courses: child i of the drift course group is the course of drift index i (both pages share them).</summary>
     public const int DriftCourses = 10;
-    /// <summary>Level buttons on a mode's level panel (two pages of ten); unlocks open as far as the buttons go.</summary>
-    public const int LevelButtons = 20;
     /// <summary>Coins a won drift level pays.</summary>
     public const int DriftReward = 100;
 
@@ -49,8 +47,8 @@ public static class FreeModeLevels
         Prefs.SetInt(Keys.IsNextLevels, p);
     }
 
-    /// <summary>One more drift level open, up to the panel's twenty buttons. True when it counted.</summary>
-    public static bool UnlockDrift() => Keys.CountUnlock(Keys.UnlockedLevelsDrift, LevelButtons - 1);
+    /// <summary>One more drift level open, as far as the level panel's buttons go. True when it counted.</summary>
+    public static bool UnlockDrift() => GameModes.Find(ModeIds.Drift)?.Levels.CountUnlock(int.MaxValue) == true;
 
     /// <summary>A won Free level opens the next one when it was the highest open.</summary>
     public static bool UnlockFree(int level)

@@ -7,7 +7,7 @@ namespace Crushpit.Game.Modes.Free;
 /// The free-mode scene's level controller: it fixes the scene's own truck number and puts that truck at the start.
 /// The run itself (briefing, clock, panels) belongs to <see cref="UIManager_FreeMode"/>.
 /// </summary>
-public sealed class FreeModeTruckController : Behaviour
+public sealed class FreeModeTruckController : Behaviour, ILevelOutcome
 {
     /// <summary>The registered controller of the running free-mode scene.</summary>
     public static FreeModeTruckController? insta;
@@ -28,6 +28,7 @@ public sealed class FreeModeTruckController : Behaviour
     {
         if (IsAlive(insta) && insta != this) { Destroy(SceneObject); return; }
         insta = this;
+        RunningMode.RegisterController(this);
         // The scene drives its own truck: the saved derby truck number is overwritten with it.
         Prefs.SetInt(Keys.SelectedDerby, v_index);
         v_index = Prefs.GetInt(Keys.SelectedDerby);
@@ -36,7 +37,11 @@ public sealed class FreeModeTruckController : Behaviour
     protected override void OnDestroy()
     {
         if (insta == this) insta = null;
+        RunningMode.UnregisterController(this);
     }
+
+    /// <summary>A completed Free run or parked Drift level cannot be failed any more.</summary>
+    bool ILevelOutcome.LevelWon => UIManager_FreeMode.Insta is { } hud && IsAlive(hud) && hud.Completed;
 
     /// <summary>Shows the scene's truck and its speed read-out and puts it at the start point.</summary>
     public void Init()

@@ -41,7 +41,7 @@ public sealed partial class UIManager_FreeMode
             for (int i = 0; i < courses.ChildCount; i++) courses.GetChild(i).SceneObject.SetActive(i == d);
             if (d >= courses.ChildCount) Log.Warn($"drift level {d} has no course in the scene");
         }
-        VehicleSettings.SelectPreset(VehicleHandling.DriftPreset);
+        VehicleSettings.SelectPreset(GameModes.Find(ModeIds.Drift)?.HandlingPreset ?? VehicleHandling.DriftPreset);
         race?.GetComponent<TouchControl>()?.DisableControls();
         SetInteractable(right, false);
         SetInteractable(left, false);

@@ -197,7 +197,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     private IEnumerator<Yield> SetUp()
     {
         yield return Yield.Seconds(0.2f);
-        if (Mode == RunningMode.Drift)
+        if (Mode == ModeIds.Drift)
         {
             DriftSetUp();
             yield return Yield.Seconds(0.2f);
@@ -205,13 +205,13 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         }
         else
         {
-            VehicleSettings.SelectPreset(VehicleHandling.DefaultPreset);
+            VehicleSettings.SelectPreset(GameModes.Find(ModeIds.Free)?.HandlingPreset ?? VehicleHandling.DefaultPreset);
             var c = FreeModeTruckController.insta;
             if (IsAlive(c)) c!.Init();
         }
         AdCalls.HideMediumBanner();
         // Drift pays no coins, so its coin strip stays hidden.
-        Show(CoinParticlesPanel, Mode != RunningMode.Drift);
+        Show(CoinParticlesPanel, Mode != ModeIds.Drift);
         PlayButtonSound();
         Time.TimeScale = 1f;
         Show(controllerPanel, true);
@@ -226,7 +226,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         if (!Running || IsShown(CompletePanel) || IsShown(PausePanel)) return;
         Time.TimeScale = 0f;
         Show(PausePanel, true);
-        Show(DriftPauseExtras, Mode == RunningMode.Drift);
+        Show(DriftPauseExtras, Mode == ModeIds.Drift);
         AdCalls.Analytics?.Pause_Panel_Opened();
         AdCalls.ShowInterstitial();
         Show(CoinParticlesPanel, false);
@@ -240,7 +240,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         if (IsShown(PausePanel)) AdCalls.Analytics?.Pause_Panel_Closed();
         Show(PausePanel, false);
         AdCalls.HideMediumBanner();
-        Show(CoinParticlesPanel, Mode != RunningMode.Drift);
+        Show(CoinParticlesPanel, Mode != ModeIds.Drift);
         PlayButtonSound();
     }
 
@@ -276,18 +276,23 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         if (clock != null) clock.Enabled = false;
         if (!first) return;
         Completed = true;
-        if (Mode == RunningMode.Drift)
+        // The reward and the unlock land together, or neither does.
+        using (var tx = Prefs.Transaction())
         {
-            Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + FreeModeLevels.DriftReward);
-            FreeModeLevels.UnlockDrift();
+            if (Mode == ModeIds.Drift)
+            {
+                Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + FreeModeLevels.DriftReward);
+                FreeModeLevels.UnlockDrift();
+            }
+            else FreeModeLevels.UnlockFree(LevelIndex);
+            tx.Commit();
         }
-        else FreeModeLevels.UnlockFree(LevelIndex);
         ShowBalance();
     }
 
     private void ShowCompleteFace()
     {
-        bool drift = Mode == RunningMode.Drift;
+        bool drift = Mode == ModeIds.Drift;
         Show(FreeCompleteButtons, !drift);
         Show(DriftCompleteButtons, drift);
         Show(RewardRow, drift);
@@ -321,7 +326,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     /// <summary>Drift: on to the next drift level (10 leads to 11, 20 back to 1); Free: a fresh run. Then reload.</summary>
     public void RestartButton()
     {
-        if (Mode == RunningMode.Drift) FreeModeLevels.AdvanceDrift();
+        if (Mode == ModeIds.Drift) FreeModeLevels.AdvanceDrift();
         ClosePanelEvents();
         AdCalls.HideMediumBanner();
         PlayButtonSound();
@@ -394,7 +399,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
 
     private void ShowModeFace()
     {
-        bool drift = Mode == RunningMode.Drift;
+        bool drift = Mode == ModeIds.Drift;
         SetText(LevelCaption, drift ? "DRIFT LEVEL" : "FREE RIDE");
         SetText(BriefingTitle, drift ? "DRIFT SCHOOL" : "FREE RIDE");
         Show(CheckpointPlate, !drift);
