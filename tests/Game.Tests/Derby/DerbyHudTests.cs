@@ -9,7 +9,8 @@ public class DerbyHudTests
     [InlineData(false, 0, 2)]   // fresh install: the unset key counts as 0 for the test and 1 for the increment
     [InlineData(true, 5, 6)]
     [InlineData(true, 18, 19)]
-    [InlineData(true, 19, 19)]  // never past 19
+    [InlineData(true, 19, 20)]  // the panel's last button opens too
+    [InlineData(true, 20, 20)]  // never past the panel's twenty buttons
     public void SuccessUnlocksOneMoreLevelOnceAndPaysOnce(bool stored, int unlocked, int expected)
     {
         using var f = new DerbyFixture(4, prefs: _ => { if (stored) Prefs.SetInt(Keys.UnlockedLevelsDerby, unlocked); Prefs.SetInt(Keys.Coins, 50); });
