@@ -1,16 +1,10 @@
 using Crushpit.Content.Derby;
 using Crushpit.Game.Combat;
 using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Modes.Free;
 using static Crushpit.Content.Derby.Parts;
 
 namespace Crushpit.Content.Free;
-
-/// <summary>A built drift course's line, for the drift autopilot: points, headings and the turn each belongs to.</summary>
-public sealed class DriftCourse : Behaviour
-{
-    public DriftCourseDef Def = null!;
-    public List<DriftCourseDef.LinePoint> Line = new();
-}
 
 /// <summary>
 /// Builds one drift course: cones along both edges of the line, a tyre-stack pylon in each turn, painted chevrons,
@@ -39,7 +33,9 @@ public static class DriftCourseBuilder
         var root = new SceneObject("DriftLevel" + (def.Index + 1), parent);
         var t = root.Transform;
         var line = def.Line();
-        root.Add(new DriftCourse { Def = def, Line = line });
+        var path = root.Add(new DriftCourse());
+        foreach (var p in line) { path.Points.Add(p.Position); path.Headings.Add(p.Heading); path.Turn.Add(p.Turn); }
+        foreach (var t0 in def.Turns) path.TurnRight.Add(t0.Right);
 
         // Cones on both edges, every 5 m along the line; a pylon in each turn.
         var cones = Group(t, "Cones");

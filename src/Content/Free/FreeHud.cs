@@ -1,5 +1,6 @@
 using Crushpit.Content.Derby;
 using Crushpit.Content.Ui;
+using Crushpit.Game.Modes;
 using Crushpit.Kits.Vehicle;
 using static Crushpit.Content.Ui.UiBuilder;
 

@@ -3,6 +3,8 @@ using Crushpit.Content.Menus;
 using Crushpit.Content.Scenes;
 using Crushpit.Content.Vehicles;
 using Crushpit.Game.Combat;
+using Crushpit.Game.Modes;
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Modes.Free;
 using Crushpit.Kits.Fracture;
 using Crushpit.Kits.Vehicle;
@@ -98,7 +100,7 @@ public static class FreeTrucks
         truck.Add(new PlayerVehicleInput { Controls = h.Hud.Drive });
         truck.Add(new VehicleAI { Mode = AIMode.Waypoints, Enabled = false });
         truck.Add(new TruckLink());
-        truck.Add(new KeepOnTheFloor());
+        truck.Add(new KeepOnTheFloor { Half = FreeArena.Half });
         DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 6f);
         var showCam = new SceneObject("SideCam", truck.Transform);
         showCam.Add(new Camera { FieldOfView = 55f, Depth = 8, CullingMask = DerbyLook.WorldMask });
@@ -112,31 +114,5 @@ public static class FreeTrucks
             // The jump triggers' side shot until a fire ring picks its own.
             SideCamPos = new Vector3(7f, 1.5f, 1f), SideCamRot = new Vector3(5f, -100f, 0f), CamRot_Time = 1.2f,
         });
-    }
-}
-
-/// <summary>A truck that leaves the floor (over the containers, through a seam) is put back at the start.</summary>
-public sealed class KeepOnTheFloor : Behaviour
-{
-    public const float FallenBelow = -8f;
-    private VehicleController? car;
-    private Vector3 home;
-    private Quaternion homeRot;
-
-    protected override void Awake() => car = GetComponent<VehicleController>();
-
-    protected override void OnEnable()
-    {
-        home = Transform.Position;
-        homeRot = Transform.Rotation;
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (car == null) return;
-        var at = Transform.Position;
-        if (at.Y >= FallenBelow && MathF.Abs(at.X) < FreeArena.Half + 6f && MathF.Abs(at.Z) < FreeArena.Half + 6f) return;
-        Log.Info($"'{SceneObject.Name}' left the arena; put back at its start");
-        car.PlaceAt(home + new Vector3(0, 0.6f, 0), homeRot);
     }
 }

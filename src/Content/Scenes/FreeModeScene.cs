@@ -5,6 +5,7 @@ using Crushpit.Game.Ads;
 using Crushpit.Game.Analytics;
 using Crushpit.Game.Combat;
 using Crushpit.Game.Driving;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Modes.Free;
 using Crushpit.Kits.Fracture;
@@ -118,25 +119,5 @@ public static class FreeModeScene
         hud.DriftNext.Bind(ui, nameof(UIManager_FreeMode.RestartButton));
         hud.BriefingOk.GetComponent<Button>()!.Bind(ui, nameof(UIManager_FreeMode.StartGame));
         new SceneObject("AutopilotStarter").Add(new AutopilotStarter { StartButton = hud.BriefingOk.GetComponent<Button>() });
-    }
-}
-
-/// <summary>Keeps the follow camera on the truck of the running mode once the run has put it down.</summary>
-public sealed class FollowRunningTruck : Behaviour
-{
-    public SceneObject? Drift;
-    private FollowCamera? follow;
-
-    protected override void Awake() => follow = GetComponent<FollowCamera>();
-
-    protected override void LateUpdate()
-    {
-        if (follow == null) return;
-        SceneObject? target = null;
-        if (Drift != null && Drift.ActiveInHierarchy) target = Drift;
-        else if (FreeModeTruckController.insta is { } c && IsAlive(c) && c.PlayerVehicle is { } v && v.ActiveInHierarchy) target = v;
-        if (target == null || follow.Target == target.Transform) return;
-        follow.SetTarget(target);
-        follow.Snap();
     }
 }
