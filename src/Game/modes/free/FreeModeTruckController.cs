@@ -10,7 +10,7 @@ namespace Crushpit.Game.Modes.Free;
 public sealed class FreeModeTruckController : Behaviour, ILevelOutcome
 {
     /// <summary>The registered controller of the running free-mode scene.</summary>
-    public static FreeModeTruckController? insta;
+    public static FreeModeTruckController? insta { get => RunStatic<FreeModeTruckController>.Value; set => RunStatic<FreeModeTruckController>.Value = value; }
 
     /// <summary>Root of the environment; shown when the player starts.</summary>
     public SceneObject? envoirment;

@@ -15,7 +15,7 @@ namespace Crushpit.Game.Modes.Free;
 public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTutorialHud, IFailHud, ISuccessHud
 {
     /// <summary>The registered HUD of the running free-mode scene.</summary>
-    public static UIManager_FreeMode? Insta;
+    public static UIManager_FreeMode? Insta { get => RunStatic<UIManager_FreeMode>.Value; set => RunStatic<UIManager_FreeMode>.Value = value; }
 
     /// <summary>Briefing panel (typed text and OK).</summary>
     public SceneObject? ObjPanel;
