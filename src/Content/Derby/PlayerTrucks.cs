@@ -32,6 +32,8 @@ public static class PlayerTrucks
     private static SceneObject Truck(Transform parent, int index, Hooks h)
     {
         var vc = TruckLooks.Spawn("PlayerTruck" + index, Vector3.Zero, Quaternion.Identity, LookOf(index), parent: parent);
+        // The garage's stats are what the truck drives with.
+        vc.Tune = Rosters.Derby[index].TuneAgainst(Rosters.Derby[0]);
         var truck = vc.SceneObject;
         truck.SetActive(false);
         truck.Tag = "Player";

@@ -97,12 +97,25 @@ public sealed record LevelSetDef(
 public sealed record RosterDef(string OwnershipPrefix, string TruckKey, IReadOnlyList<TruckDef> Trucks);
 
 /// <summary>
-/// One truck of a garage list: what the player reads, its four stats (0 to 100) and its price.
+/// One truck of a garage list: what the player reads, its four stats (0 to 100) and its price. The stats the
+/// garage draws are the ones the truck drives with (<see cref="TuneAgainst"/>).
 /// </summary>
 public record TruckDef(string Name, string Info, int Speed, int Handling, int Grip, int Torque, int Price)
 {
+    /// <summary>How far one stat point moves its share of the handling: 100 points more is half as much again.</summary>
+    public const float StatWeight = 0.5f;
+
     /// <summary>Truck 0 of every list is owned from the start.</summary>
     public static bool LockedAtStart(int index) => index != 0;
+
+    /// <summary>
+    /// The truck's handling shares against the list's first truck, whose stats the presets were tuned on:
+    /// speed scales top speed, handling the steering lock, grip the tyres, torque the engine.
+    /// </summary>
+    public Kits.Vehicle.TruckTune TuneAgainst(TruckDef basis) =>
+        new(Share(Speed, basis.Speed), Share(Handling, basis.Handling), Share(Grip, basis.Grip), Share(Torque, basis.Torque));
+
+    private static float Share(int stat, int basis) => stat == basis ? 1f : 1f + StatWeight * (stat - basis) / 100f;
 }
 
 /// <summary>The modes of the game, found by their stored number. One lives on the runtime.</summary>

@@ -24,6 +24,18 @@ public sealed class VehicleController : Behaviour
 
     /// <summary>Preset index, or -1 to follow the package setting (<see cref="VehicleSettings.Preset"/>).</summary>
     public int PresetIndex { get; set; } = -1;
+    /// <summary>This truck's own shares of its preset (from its garage stats); applied whenever the preset is.</summary>
+    public TruckTune Tune
+    {
+        get => tune;
+        set
+        {
+            tune = value;
+            if (Body != null) ApplyPreset(); // already awake: drive with it from now on
+        }
+    }
+
+    private TruckTune tune = TruckTune.Neutral;
     public VehicleHandling Handling { get; private set; } = VehicleHandling.Presets[VehicleHandling.DefaultPreset];
 
     public float SuspensionTravel { get; set; } = 0.5f;
@@ -91,7 +103,7 @@ public sealed class VehicleController : Behaviour
     {
         var settings = VehicleSettings.Current;
         seenSettings = settings.Changed;
-        Handling = VehicleHandling.Get(PresetIndex >= 0 ? PresetIndex : settings.Preset);
+        Handling = Tune.Apply(VehicleHandling.Get(PresetIndex >= 0 ? PresetIndex : settings.Preset));
         topSpeed = Handling.TopSpeed;
         topSpeedOverridden = false;
         Body.Drag = Handling.Drag;

@@ -154,3 +154,28 @@ public class DerbyReloadTests
         Assert.Equal(templates, pool.TemplateCount);
     }
 }
+
+/// <summary>The garage's four stats are what a derby truck drives with.</summary>
+public class DerbyTruckStatsTests
+{
+    [Fact]
+    public void EachTruckDrivesItsGarageStatsAgainstTheStarter()
+    {
+        using var e = DerbySceneTests.Open(3);
+        var trucks = DerbyTruckController.insta!.Derby_vehicles;
+        var preset = Crushpit.Kits.Vehicle.VehicleHandling.Get(Crushpit.Kits.Vehicle.VehicleHandling.DefaultPreset);
+        var starter = trucks[0].GetComponent<Crushpit.Kits.Vehicle.VehicleController>()!;
+        // The starter drives the preset itself, so its fights play as they were tuned.
+        Assert.Same(preset, starter.Handling);
+
+        var roster = Crushpit.Content.Menus.Rosters.Derby;
+        var best = roster.Length - 1;
+        var titan = trucks[best].GetComponent<Crushpit.Kits.Vehicle.VehicleController>()!.Handling;
+        Assert.Equal(preset.TopSpeed * (1f + 0.5f * (roster[best].Speed - roster[0].Speed) / 100f), titan.TopSpeed, 3);
+        Assert.Equal(preset.FrontGrip * (1f + 0.5f * (roster[best].Grip - roster[0].Grip) / 100f), titan.FrontGrip, 3);
+        Assert.Equal(preset.EnginePerTonne * (1f + 0.5f * (roster[best].Torque - roster[0].Torque) / 100f), titan.EnginePerTonne, 1);
+        Assert.Equal(preset.SteerAngleLow * (1f + 0.5f * (roster[best].Handling - roster[0].Handling) / 100f), titan.SteerAngleLow, 3);
+        // More of every stat drives faster and grips harder than the starter.
+        Assert.True(titan.TopSpeed > preset.TopSpeed && titan.FrontGrip > preset.FrontGrip);
+    }
+}
