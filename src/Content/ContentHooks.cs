@@ -12,5 +12,17 @@ public static class ContentHooks
         Derby.DerbyCommands.Register(rt);
         Mission.MissionCommands.Register(rt);
         Ui.ScreenFaderBuilder.Ensure();
+        BuildSaveNotice();
+    }
+
+    /// <summary>The strip that says when progress cannot be saved; above play and menus, below adverts, never in the way of a click.</summary>
+    private static void BuildSaveNotice()
+    {
+        var canvas = Ui.UiBuilder.Canvas("SaveNoticeCanvas", Ads.AdsContent.LoadingOrder - 10);
+        var strip = Ui.UiBuilder.Box(canvas, "Strip", Ui.UiBuilder.Top, new Vector2(0, 12), new Vector2(1500, 64), new Color(0.5f, 0.08f, 0.06f, 0.92f), pivot: new Vector2(0.5f, 0));
+        strip.GetComponent<Image>()!.RaycastTarget = false;
+        var text = Ui.UiBuilder.Label(strip, "Message", "", 30, Ui.UiBuilder.Center, Vector2.Zero, new Vector2(1460, 60), Ui.Palette.Text, bold: true);
+        strip.SetActive(false);
+        canvas.Add(new SaveNotice { Strip = strip, Message = text });
     }
 }

@@ -164,7 +164,8 @@ public sealed class GameProcess : IDisposable
     /// <summary>SIGKILL, as a crash or a power cut would stop the game: nothing runs after it.</summary>
     public void Kill()
     {
-        try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        // The game is one process; walking a process tree first would delay the signal by milliseconds.
+        try { process.Kill(); } catch (InvalidOperationException) { }
         process.WaitForExit();
     }
 

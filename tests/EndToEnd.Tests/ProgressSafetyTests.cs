@@ -194,10 +194,13 @@ public class ProgressSafetyTests(ITestOutputHelper output)
 
     // ---- kill sweeps: all or nothing ----
 
-    /// <summary>Kill points in milliseconds after the line that makes the game write; CRUSHPIT_KILL_SWEEP=N sweeps 0..N-1 ms.</summary>
+    /// <summary>
+    /// Kill points in tenths of a millisecond after the line that makes the game write (the action itself takes
+    /// about a millisecond); CRUSHPIT_KILL_SWEEP=N sweeps 0, 0.1, ... (N-1)/10 ms.
+    /// </summary>
     public static TheoryData<string, int> KillPoints()
     {
-        var points = new List<int> { 0, 2, 5, 9, 14 };
+        var points = new List<int> { 0, 3, 6, 10, 15, 25 };
         if (int.TryParse(Environment.GetEnvironmentVariable("CRUSHPIT_KILL_SWEEP"), out int wide) && wide > 0)
             points = Enumerable.Range(0, wide).ToList();
         var data = new TheoryData<string, int>();
@@ -208,7 +211,7 @@ public class ProgressSafetyTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(KillPoints))]
-    public void KillDuringAnActionLeavesAllOrNothing(string action, int killAfterMs)
+    public void KillDuringAnActionLeavesAllOrNothing(string action, int killAfterTenthsMs)
     {
         using var tmp = new TempDir();
         using (var g = GameProcess.Start(output, tmp.Path))
@@ -245,7 +248,8 @@ public class ProgressSafetyTests(ITestOutputHelper output)
                     break;
             }
             g.SendRaw(line);
-            if (killAfterMs > 0) Thread.Sleep(killAfterMs);
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed.TotalMilliseconds * 10 < killAfterTenthsMs) Thread.SpinWait(20);
             g.Kill();
         }
 
@@ -255,7 +259,7 @@ public class ProgressSafetyTests(ITestOutputHelper output)
         {
             case "purchase":
                 bool owned = Equals(Stored(tmp.Path, "DerbyPlayer1"), 1L);
-                output.WriteLine($"{killAfterMs} ms: {(owned ? "bought" : "not bought")}, {coins} coins");
+                output.WriteLine($"{killAfterTenthsMs / 10.0:0.0} ms: {(owned ? "bought" : "not bought")}, {coins} coins");
                 Assert.True(owned ? coins < 5000 : coins == 5000, $"half a purchase: owned {owned}, coins {coins}");
                 break;
             case "daily claim":
@@ -263,13 +267,13 @@ public class ProgressSafetyTests(ITestOutputHelper output)
                 var t = Stored(tmp.Path, "T");
                 var when = Stored(tmp.Path, "claimTime");
                 bool claimed = Equals(day, 1L);
-                output.WriteLine($"{killAfterMs} ms: {(claimed ? "claimed" : "not claimed")}, {coins} coins");
+                output.WriteLine($"{killAfterTenthsMs / 10.0:0.0} ms: {(claimed ? "claimed" : "not claimed")}, {coins} coins");
                 if (claimed) Assert.True(coins == 5100 && Equals(t, 1L) && when is string { Length: > 0 }, $"half a claim: coins {coins}, T {t}, claimTime {when}");
                 else Assert.True(coins == 5000 && day == null && t == null && when == null, $"half a claim: coins {coins}, reward {day}, T {t}");
                 break;
             default:
                 var unlocked = Stored(tmp.Path, "unlocked_levelsDerby");
-                output.WriteLine($"{killAfterMs} ms: {(unlocked != null ? "won" : "not won")}, {coins} coins");
+                output.WriteLine($"{killAfterTenthsMs / 10.0:0.0} ms: {(unlocked != null ? "won" : "not won")}, {coins} coins");
                 if (unlocked != null) Assert.True(Equals(unlocked, 2L) && coins is >= 5200 and <= 5400, $"half a win: unlocked {unlocked}, coins {coins}");
                 else Assert.Equal(5000, coins);
                 break;
@@ -325,5 +329,40 @@ public sealed class SmallDisk : IDisposable
     {
         if (mounted) Run("umount", "-l", at);
         mounted = false;
+    }
+}
+
+/// <summary>What the player sees while the disk is full, and that the game saves by itself once space is back.</summary>
+public class FullDiskNoticeTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void StripShowsWhileProgressWaitsAndGoesOnceItIsSaved()
+    {
+        using var tmp = new TempDir();
+        var dir = Path.Combine(tmp.Path, "data");
+        using var disk = SmallDisk.Mount(dir, output);
+        if (disk == null) return; // mounting needs root
+        using (var g = GameProcess.Start(output, dir))
+        {
+            g.Ok(new { cmd = "prefs", op = "set", key = "Coins", kind = "int", value = 700 });
+            disk.Fill();
+            g.Ok(new { cmd = "prefs", op = "set", key = "Coins", kind = "int", value = 650 });
+            g.Ok(new { cmd = "step", frames = 2 });
+            var strip = g.Ok(new { cmd = "find", path = "SaveNoticeCanvas/Strip" });
+            Assert.True(strip.GetProperty("activeInHierarchy").GetBoolean());
+            var text = g.Ok(new { cmd = "find", path = "SaveNoticeCanvas/Strip/Message" }).GetProperty("text").GetString();
+            Assert.Equal("Progress is not being saved: the disk is full. Play on; it is kept and saved as soon as it can be.", text);
+            Assert.Equal(650, g.Ok(new { cmd = "prefs", op = "get", key = "Coins", kind = "int" }).GetProperty("value").GetInt32());
+
+            disk.Release();
+            g.Ok(new { cmd = "step", frames = 11 * 60 });
+            Assert.False(g.Ok(new { cmd = "find", path = "SaveNoticeCanvas/Strip" }).GetProperty("activeInHierarchy").GetBoolean());
+            g.Kill(); // saved already: nothing is left to the clean exit
+        }
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, "prefs.db")};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'Coins'";
+        Assert.Equal(650L, cmd.ExecuteScalar());
     }
 }
