@@ -37,7 +37,7 @@ public class ProgressSafetyTests(ITestOutputHelper output)
         return d;
     }
 
-    private static object? Stored(string dir, string key)
+    internal static object? Stored(string dir, string key)
     {
         using var c = new SqliteConnection($"Data Source={Path.Combine(dir, "prefs.db")};Pooling=False");
         c.Open();
@@ -191,18 +191,22 @@ public class ProgressSafetyTests(ITestOutputHelper output)
         Assert.Equal(0, GameProcess.RunOnce(null, "--headless", "--frames", "5", "--data-dir", tmp.Path).Code);
         Assert.Equal(41L, Stored(tmp.Path, "Coins"));
     }
+}
 
-    // ---- kill sweeps: all or nothing ----
+/// <summary>kill -9 during a purchase, a daily claim or a derby payment leaves all of it or none.</summary>
+public class KillSweepTests(ITestOutputHelper output)
+{
+    private static object? Stored(string dir, string key) => ProgressSafetyTests.Stored(dir, key);
 
     /// <summary>
-    /// Kill points in tenths of a millisecond after the line that makes the game write (the action itself takes
-    /// about a millisecond); CRUSHPIT_KILL_SWEEP=N sweeps 0, 0.1, ... (N-1)/10 ms.
+    /// Kill points in tenths of a millisecond after the line that makes the game write: the line is read, the
+    /// action run and its writes synced within the first 30 ms. CRUSHPIT_KILL_SWEEP=N spreads N points over them.
     /// </summary>
     public static TheoryData<string, int> KillPoints()
     {
-        var points = new List<int> { 0, 3, 6, 10, 15, 25 };
+        var points = new List<int> { 0, 5, 10, 20, 40, 80, 160 };
         if (int.TryParse(Environment.GetEnvironmentVariable("CRUSHPIT_KILL_SWEEP"), out int wide) && wide > 0)
-            points = Enumerable.Range(0, wide).ToList();
+            points = Enumerable.Range(0, wide).Select(k => k * 300 / wide).ToList();
         var data = new TheoryData<string, int>();
         foreach (var action in new[] { "purchase", "daily claim", "derby win" })
             foreach (var ms in points) data.Add(action, ms);
