@@ -27,7 +27,7 @@ public static class BulgeCourses
 
     public static readonly CourseDef[] All =
     {
-        new(0, CourseHazard.OpenRun, 330f, new[] { 205f, 250f, 295f }),
+        new(0, CourseHazard.OpenRun, 290f, new[] { 205f, 250f }),
         new(1, CourseHazard.GapHurdles, 335f, new[] { 210f, 260f, 305f }),
         new(2, CourseHazard.SmashHurdles, 340f, new[] { 200f, 285f }),
         new(3, CourseHazard.ClosingBars, 345f, new[] { 215f, 270f, 315f }),

@@ -63,10 +63,12 @@ public static class BulgeHud
         var left = Deco(game, "DistancePlate", TopLeft, new Vector2(36, Top0), new Vector2(420, 150), Plate, radius: 20, pivot: Vector2.Zero);
         Label(left, "DistCaption", "DISTANCE", 24, TopLeft, new Vector2(110, 28), new Vector2(200, 30), Palette.TextDim, TextAlign.Left, bold: true);
         p.Distance = Label(left, "Distance", "0", 56, TopLeft, new Vector2(130, 82), new Vector2(220, 64), Palette.Text, TextAlign.Left, bold: true);
-        p.MaxDistance = Label(left, "MaxDistance", "0 M", 28, TopLeft, new Vector2(330, 90), new Vector2(160, 40), Palette.TextDim, TextAlign.Left, bold: true);
-        Label(left, "CrashCaption", "SMASHED", 22, TopLeft, new Vector2(100, 128), new Vector2(200, 28), Palette.TextDim, TextAlign.Left, bold: true);
-        p.Destruction = Label(left, "Destruction", "0", 26, TopLeft, new Vector2(250, 128), new Vector2(120, 30), Palette.Accent, TextAlign.Left, bold: true);
-        p.Bonus = Label(left, "Bonus", "0", 26, TopLeft, new Vector2(360, 128), new Vector2(120, 30), Palette.Good, TextAlign.Left, bold: true);
+        Label(left, "Of", "OF", 22, TopLeft, new Vector2(265, 92), new Vector2(40, 30), Palette.TextDim, TextAlign.Left, bold: true);
+        p.MaxDistance = Label(left, "MaxDistance", "0 M", 28, TopLeft, new Vector2(370, 90), new Vector2(160, 40), Palette.TextDim, TextAlign.Left, bold: true);
+        Label(left, "CrashCaption", "SMASHED", 22, TopLeft, new Vector2(80, 128), new Vector2(140, 28), Palette.TextDim, TextAlign.Left, bold: true);
+        p.Destruction = Label(left, "Destruction", "0", 26, TopLeft, new Vector2(200, 128), new Vector2(100, 30), Palette.Accent, TextAlign.Left, bold: true);
+        Label(left, "BonusCaption", "BONUS", 22, TopLeft, new Vector2(280, 128), new Vector2(100, 28), Palette.TextDim, TextAlign.Left, bold: true);
+        p.Bonus = Label(left, "Bonus", "0", 26, TopLeft, new Vector2(390, 128), new Vector2(100, 30), Palette.Good, TextAlign.Left, bold: true);
         // Progress to the finish along the top.
         p.DistanceSlider = SliderBar(game, "DistanceSlider", Top, new Vector2(0, Top0 + 176), new Vector2(900, 22));
         p.DistanceSlider.Interactable = false;
@@ -91,9 +93,8 @@ public static class BulgeHud
         p.SpeedArc.Fill = FillMethod.Radial;
         p.SpeedArc.FillAmount = 0f;
         var needle = Group(gauge, "SpeedNeedle");
-        var pointer = needle.Add(new ArcPointer { Pivot = new Vector2(0, 25), Radii = new List<float> { 30, 52, 74, 96 } });
-        for (int i = 0; i < 4; i++) Deco(needle, "Dot" + i, Center, new Vector2(0, 25), new Vector2(18 - i * 2, 18 - i * 2), Palette.Text, "circle", 0);
-        _ = pointer;
+        needle.Add(new ArcPointer { Pivot = new Vector2(0, 25), Radii = new List<float> { 92, 104, 116 } });
+        for (int i = 0; i < 3; i++) Deco(needle, "Dot" + i, Center, new Vector2(0, 25), new Vector2(12 + i * 4, 12 + i * 4), i == 2 ? Palette.Text : Palette.Gold, "circle", 0);
         p.Needle = needle;
         p.Speed = Label(gauge, "Speed", "0", 60, Top, new Vector2(0, 150), new Vector2(200, 70), Palette.Text, bold: true);
         Label(gauge, "Unit", "KM/H", 22, Top, new Vector2(0, 196), new Vector2(200, 30), Palette.TextDim, bold: true);
@@ -101,7 +102,7 @@ public static class BulgeHud
         p.BoostSlider = SliderBar(gauge, "BoostSlider", Bottom, new Vector2(30, -22), new Vector2(200, 16));
         p.BoostSlider.Interactable = false;
         p.BoostSlider.FillColor = Palette.Info;
-        p.LaunchSpeed = Label(game, "LaunchSpeed", "", 30, Bottom, new Vector2(0, -296), new Vector2(500, 40), Palette.Info, bold: true);
+        p.LaunchSpeed = Label(game, "LaunchSpeed", "", 30, Bottom, new Vector2(0, -300), new Vector2(600, 40), Palette.Info, bold: true);
 
         // Coins flying into the balance.
         var coinLayer = Group(canvas, "CoinParticlesPanel", active: false);
@@ -128,22 +129,24 @@ public static class BulgeHud
     /// <summary>The briefing: course title, the typed objective, the keys, the upgrade cards and START.</summary>
     private static void Briefing(SceneObject canvas, BulgeHudParts p)
     {
-        var (obj, panel) = Modal(canvas, "ObjPanel", new Vector2(1500, 900), "CRASH COURSE", active: true);
+        // Set right of centre, so the medium advert at the bottom left of the screen covers none of the cards.
+        var (obj, panel) = Modal(canvas, "ObjPanel", new Vector2(1260, 900), "CRASH COURSE", active: true);
+        panel.GetComponent<UiRect>()!.Position = new Vector2(150, 0);
         obj.GetComponent<Image>()!.Color = new Color(0.02f, 0.025f, 0.04f, 0.45f);
         p.ObjPanel = obj;
         panel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Bulge;
-        p.CourseTitle = Label(panel, "CourseTitle", "COURSE 1 · FOREST", 34, Top, new Vector2(0, 140), new Vector2(1200, 44), Palette.Gold, bold: true);
-        p.Briefing = Label(panel, "BriefingText", "", 36, Top, new Vector2(0, 230), new Vector2(1300, 110), Palette.Text, wrap: true);
-        Label(panel, "Keys", "HOLD W / ↑ / RT TO DRIVE  ·  SHIFT / N / PAD B NITRO  ·  A / D STEER BEFORE THE RAMP  ·  ESC PAUSE", 24, Top, new Vector2(0, 318), new Vector2(1400, 36), Palette.TextDim, bold: true);
+        p.CourseTitle = Label(panel, "CourseTitle", "COURSE 1 · FOREST", 34, Top, new Vector2(0, 140), new Vector2(1100, 44), Palette.Gold, bold: true);
+        p.Briefing = Label(panel, "BriefingText", "", 34, Top, new Vector2(0, 230), new Vector2(1160, 110), Palette.Text, wrap: true);
+        Label(panel, "Keys", "HOLD W / ↑ / RT DRIVE  ·  SHIFT / N / PAD B NITRO  ·  A / D STEER TO THE RAMP  ·  ESC PAUSE", 22, Top, new Vector2(0, 318), new Vector2(1200, 36), Palette.TextDim, bold: true);
 
         var cards = Group(panel, "MainMenu");
         p.MainMenu = cards;
-        Label(cards, "UpgradeCaption", "UPGRADES", 30, TopLeft, new Vector2(150, 386), new Vector2(300, 40), Palette.Accent, TextAlign.Left, bold: true);
-        Label(cards, "CashNote", "Paid with this course's cash; cash is cleared when you move to the next course.", 22, TopLeft, new Vector2(760, 386), new Vector2(760, 36), Palette.TextDim, TextAlign.Left);
+        Label(cards, "UpgradeCaption", "UPGRADES", 30, TopLeft, new Vector2(200, 386), new Vector2(300, 40), Palette.Accent, TextAlign.Left, bold: true);
+        Label(cards, "CashNote", "Bought with this course's cash, cleared when you move on to the next course.", 20, TopLeft, new Vector2(620, 386), new Vector2(560, 36), Palette.TextDim, TextAlign.Left);
         var cash = Deco(cards, "CashChip", TopRight, new Vector2(-70, 386), new Vector2(260, 56), new Color(0.03f, 0.04f, 0.05f, 0.9f), radius: 28, pivot: new Vector2(1, 0.5f));
         Label(cash, "Caption", "CASH", 22, Left, new Vector2(50, 0), new Vector2(80, 40), Palette.TextDim, TextAlign.Left, bold: true);
         p.BriefCash = Label(cash, "Cash", "0", 34, Right, new Vector2(-70, 0), new Vector2(150, 48), Palette.Good, TextAlign.Right, bold: true);
-        for (int i = 0; i < 3; i++) Card(cards, p, i, new Vector2(-470 + i * 470, 600));
+        for (int i = 0; i < 3; i++) Card(cards, p, i, new Vector2(-395 + i * 395, 600));
 
         var ok = Button(panel, "OK", "START", Bottom, new Vector2(0, -70), new Vector2(440, 110), Palette.Good, 46, icon: "play");
         p.BriefingOk = ok.SceneObject;
@@ -152,17 +155,17 @@ public static class BulgeHud
 
     private static void Card(SceneObject parent, BulgeHudParts p, int i, Vector2 at)
     {
-        var card = Box(parent, "Upgrade" + UpgradeNames[i], Top, at, new Vector2(430, 300), Palette.PanelLight, radius: 22);
+        var card = Box(parent, "Upgrade" + UpgradeNames[i], Top, at, new Vector2(375, 300), Palette.PanelLight, radius: 22);
         card.GetComponent<Image>()!.RaycastTarget = false;
         Icon(card, "Icon", UpgradeIcons[i], TopLeft, new Vector2(60, 56), 64, Palette.Bulge);
         Label(card, "Name", UpgradeNames[i], 36, TopLeft, new Vector2(230, 40), new Vector2(260, 44), Palette.Text, TextAlign.Left, bold: true);
         var level = Label(card, "Level", "LV 0", 26, TopLeft, new Vector2(230, 82), new Vector2(260, 34), Palette.Gold, TextAlign.Left, bold: true);
-        Label(card, "Info", UpgradeInfo[i], 22, Top, new Vector2(0, 134), new Vector2(390, 56), Palette.TextDim, wrap: true);
-        var bar = Bar(card, "LevelBar", Top, new Vector2(0, 176), new Vector2(380, 16), Palette.Bulge);
-        var buy = Button(card, "Buy", "", Bottom, new Vector2(-70, -50), new Vector2(250, 76), Palette.Good, 32);
+        Label(card, "Info", UpgradeInfo[i], 22, Top, new Vector2(0, 134), new Vector2(340, 56), Palette.TextDim, wrap: true);
+        var bar = Bar(card, "LevelBar", Top, new Vector2(0, 176), new Vector2(330, 16), Palette.Bulge);
+        var buy = Button(card, "Buy", "", Bottom, new Vector2(-80, -50), new Vector2(190, 76), Palette.Good, 32);
         Icon(buy.SceneObject, "Cash", "coin", Left, new Vector2(38, 0), 36, Palette.Text);
         var price = Label(buy.SceneObject, "Price", "500", 34, Center, new Vector2(22, 0), new Vector2(170, 60), Palette.Text, bold: true);
-        var video = Button(card, "Video", "FREE", Bottom, new Vector2(130, -50), new Vector2(130, 76), Palette.Video, 26, icon: "video");
+        var video = Button(card, "Video", "FREE", Bottom, new Vector2(100, -50), new Vector2(156, 76), Palette.Video, 24, icon: "video");
         video.SceneObject.SetActive(false);
         var up = card.Add(new BulgeUpgradeButton { kind = (UpgradeKind)i, levelText = level, priceText = price, buyButton = buy, videoButton = video.SceneObject, levelBar = bar });
         card.Add(new Crushpit.Game.Ads.RewardedUpgradeAdsButton { isAvailable = true });
@@ -181,14 +184,14 @@ public static class BulgeHud
         p.FinishDistance = Stat(panel, "Distance", "DISTANCE", new Vector2(-160, 170), Palette.Text);
         p.FinishDestruction = Stat(panel, "Destruction", "SMASHED", new Vector2(160, 170), Palette.Accent);
         p.FinishBonus = Stat(panel, "Bonus", "BONUS", new Vector2(480, 170), Palette.Good);
-        var cash = Deco(panel, "CashChip", Top, new Vector2(0, 300), new Vector2(420, 56), new Color(0.03f, 0.04f, 0.05f, 0.9f), radius: 28);
+        var cash = Deco(panel, "CashChip", Top, new Vector2(380, 300), new Vector2(420, 56), new Color(0.03f, 0.04f, 0.05f, 0.9f), radius: 28);
         Label(cash, "Caption", "COURSE CASH", 22, Left, new Vector2(100, 0), new Vector2(180, 40), Palette.TextDim, TextAlign.Left, bold: true);
         p.FinishCash = Label(cash, "Cash", "0", 34, Right, new Vector2(-90, 0), new Vector2(150, 48), Palette.Good, TextAlign.Right, bold: true);
 
         // A finished course: the multiplier dial, its claim, and COLLECT.
         var win = Group(panel, "WinGroup");
         p.WinGroup = win;
-        var zone = Box(win, "Zone", Top, new Vector2(-200, 560), new Vector2(440, 440), new Color(0, 0, 0, 0.001f), "circle", 0);
+        var zone = Box(win, "Zone", Top, new Vector2(-200, 590), new Vector2(440, 440), new Color(0, 0, 0, 0.001f), "circle", 0);
         p.Zone = zone;
         p.DialTap = zone.AddComponent<Button>();
         var zones = new (float Angle, Color C, string Label)[] { (84f, new Color(0.2f, 0.55f, 0.95f), "×2"), (60f, new Color(0.95f, 0.55f, 0.1f), "×3"), (20f, new Color(0.2f, 0.8f, 0.35f), "×5") };
@@ -216,7 +219,7 @@ public static class BulgeHud
         var collectGroup = Group(win, "CoinGroup");
         p.CoinGroup = collectGroup;
         p.Collecttext = Label(collectGroup, "Collecttext", "COLLECT", 30, Top, new Vector2(360, 420), new Vector2(400, 40), Palette.TextDim, bold: true).SceneObject;
-        Icon(collectGroup, "Coin", "coin", Top, new Vector2(250, 480), 56, Palette.Gold);
+        Icon(collectGroup, "Coin", "coin", Top, new Vector2(225, 480), 56, Palette.Gold);
         p.CollectValue = Label(collectGroup, "CollectValue", "0", 64, Top, new Vector2(390, 480), new Vector2(260, 80), Palette.Gold, TextAlign.Left, bold: true);
         var bonusChip = Label(collectGroup, "C_Cash_text", "", 40, Top, new Vector2(380, 552), new Vector2(300, 50), Palette.Good, bold: true);
         p.CashText = bonusChip.SceneObject;

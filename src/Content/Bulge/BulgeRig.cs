@@ -150,6 +150,8 @@ public sealed class BulgeHudView : Behaviour
 {
     public Image? SpeedArc;
     public Text? CourseTitle;
+    /// <summary>The finish menu's title band: green for a finished course, red for a failed run.</summary>
+    public Image? FinishBand;
     public CountUpText? FinishScore, FinishDistance, FinishDestruction, FinishBonus;
     private Action? finished;
     private C_GameManager? manager;
@@ -169,6 +171,7 @@ public sealed class BulgeHudView : Behaviour
     private void OnFinished()
     {
         var m = manager!;
+        if (FinishBand != null) FinishBand.Color = m.gameCompleted ? Ui.Palette.Good : Ui.Palette.Bad;
         Set(FinishScore, m.score);
         Set(FinishDistance, (int)m.distance);
         Set(FinishDestruction, m.crashScore);

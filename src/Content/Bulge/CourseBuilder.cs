@@ -51,9 +51,10 @@ public static class CourseBuilder
         // Rails keep the truck on the course; hitting one is a crash.
         foreach (float side in new[] { -1f, 1f })
         {
-            var rail = SolidBox(t, side < 0 ? "RailL" : "RailR", new Vector3(0.5f, 1.1f, len), BulgeLook.Rail, new Vector3(side * (W + 0.5f), 0.55f, start + len / 2f));
+            // Tall enough that a monster truck's wheels cannot climb it.
+            var rail = SolidBox(t, side < 0 ? "RailL" : "RailR", new Vector3(0.5f, 2.4f, len), BulgeLook.Rail, new Vector3(side * (W + 0.5f), 1.2f, start + len / 2f));
             rail.Tag = BulgeTags.Wall;
-            Mesh(rail.Transform, "Stripe", MeshShape.Box, new Vector3(0.54f, 0.3f, len), BulgeLook.RailStripe, new Vector3(0, 0.2f, 0), shadows: false);
+            Mesh(rail.Transform, "Stripe", MeshShape.Box, new Vector3(0.54f, 0.4f, len), BulgeLook.RailStripe, new Vector3(0, 0.6f, 0), shadows: false);
         }
         var back = SolidBox(t, "BackWall", new Vector3(2 * W + 2f, 2f, 1f), BulgeLook.Rail, new Vector3(0, 1f, start));
         back.Tag = BulgeTags.Wall;
@@ -137,7 +138,7 @@ public static class CourseBuilder
         var o = Mesh(t, name, MeshShape.Box, new Vector3(s, s, s), BulgeLook.Crate, p);
         Mesh(o.Transform, "Band", MeshShape.Box, new Vector3(s + 0.04f, 0.18f, s + 0.04f), BulgeLook.CrateDark, Vector3.Zero, shadows: false);
         Solids.Box(o, new Vector3(s, s, s));
-        o.Add(new Rigidbody { Mass = 45f, Drag = 0.05f, AngularDrag = 0.3f });
+        o.Add(new Rigidbody { Mass = 30f, Drag = 0.05f, AngularDrag = 0.3f });
         o.Add(new C_Obstable { obstacleName = "Crate", points = BulgeCourses.CratePoints });
     }
 
@@ -245,9 +246,9 @@ public static class CourseBuilder
         foreach (float side in new[] { -1f, 1f })
         {
             string n = side < 0 ? "BarL" : "BarR";
-            var bar = SolidBox(rig.Transform, n, new Vector3(W, 1.3f, 0.8f), BulgeLook.Hazard, new Vector3(side * W * 1.5f, 0.9f, 0));
-            bar.Tag = BulgeTags.Hazard;
-            bar.Add(new Rigidbody { IsKinematic = true, Mass = 2000f });
+            var driver = Group(rig.Transform, n, new Vector3(side * W * 1.5f, 0.9f, 0));
+            var bar = SolidBox(t, n + "Body", new Vector3(W, 1.3f, 0.8f), BulgeLook.Hazard, new Vector3(side * W * 1.5f, 0.9f, z));
+            Moving(bar, driver.Transform, Vector3.Zero, 2000f);
             Mesh(t, n + "Housing", MeshShape.Box, new Vector3(2f, 2.6f, 1.6f), BulgeLook.DarkSteel, new Vector3(side * (W + 1.5f), 1.3f, z));
         }
         var clip = new AnimationClip { Name = "BarrierOpen", Wrap = ClipWrap.PingPong, Length = 1.6f }
@@ -269,9 +270,9 @@ public static class CourseBuilder
         {
             string n = side < 0 ? "HingeL" : "HingeR";
             var hinge = Group(rig.Transform, n, new Vector3(side * W, 1.2f, 0));
-            var pole = SolidBox(hinge.Transform, "Pole", new Vector3(W - 0.6f, 0.5f, 0.5f), BulgeLook.RailStripe, new Vector3(-side * (W - 0.6f) / 2f, 0, 0));
-            pole.Tag = BulgeTags.Hazard;
-            pole.Add(new Rigidbody { IsKinematic = true, Mass = 800f });
+            var offset = new Vector3(-side * (W - 0.6f) / 2f, 0, 0);
+            var pole = SolidBox(t, n + "Pole", new Vector3(W - 0.6f, 0.5f, 0.5f), BulgeLook.RailStripe, new Vector3(side * W, 1.2f, z) + Vector3.Transform(offset, Yaw(side * 80f)), Yaw(side * 80f));
+            Moving(pole, hinge.Transform, offset, 800f);
             Mesh(rig.Transform, n + "Post", MeshShape.Cylinder, new Vector3(0.7f, 2.4f, 0.7f), BulgeLook.DarkSteel, new Vector3(side * W, 1.2f, 0));
         }
         float open = 80f;
@@ -325,10 +326,10 @@ public static class CourseBuilder
     private static void CrossingStone(Transform t, string name, float z, float radius, float period, float offset)
     {
         var rig = Group(t, name, new Vector3(0, 0, z));
-        var stone = Mesh(rig.Transform, "Boulder", MeshShape.Sphere, new Vector3(2 * radius, 2 * radius, 2 * radius), BulgeLook.Stone, new Vector3(-W + radius, radius, 0), segments: 14);
-        stone.Tag = BulgeTags.Hazard;
+        var driver = Group(rig.Transform, "Boulder", new Vector3(-W + radius, radius, 0));
+        var stone = Mesh(t, name + "Boulder", MeshShape.Sphere, new Vector3(2 * radius, 2 * radius, 2 * radius), BulgeLook.Stone, new Vector3(-W + radius, radius, z), segments: 14);
         stone.Add(new SphereCollider { Radius = radius });
-        stone.Add(new Rigidbody { IsKinematic = true, Mass = 4000f });
+        Moving(stone, driver.Transform, Vector3.Zero, 4000f);
         float travel = 2 * (W - radius);
         float turns = travel / (MathF.Tau * radius) * 360f;
         var clip = new AnimationClip { Name = "Roll", Wrap = ClipWrap.PingPong, Length = period }
@@ -349,10 +350,10 @@ public static class CourseBuilder
         {
             string n = "BigStone" + i;
             float x = (i - 1) * 5.2f;
-            var stone = Mesh(rig.Transform, n, MeshShape.Sphere, new Vector3(2 * radius, 2 * radius, 2 * radius), BulgeLook.Stone, new Vector3(x, radius, from), segments: 14);
-            stone.Tag = BulgeTags.Hazard;
+            var driver = Group(rig.Transform, n, new Vector3(x, radius, from));
+            var stone = Mesh(t, n + "Body", MeshShape.Sphere, new Vector3(2 * radius, 2 * radius, 2 * radius), BulgeLook.Stone, new Vector3(x, radius, from), segments: 14);
             stone.Add(new SphereCollider { Radius = radius });
-            stone.Add(new Rigidbody { IsKinematic = true, Mass = 6000f });
+            Moving(stone, driver.Transform, Vector3.Zero, 6000f);
             float shift = i * period / 3f;
             float turns = (from - to) / (MathF.Tau * radius) * 360f;
             // Each stone starts a third of a lap after the last, so one is always on its way.
@@ -375,10 +376,13 @@ public static class CourseBuilder
         {
             string n = "Car" + i;
             float x = i % 2 == 0 ? -5f : 5f;
-            var car = TrafficCar(rig.Transform, n, BulgeLook.CarPaints[i % BulgeLook.CarPaints.Length]);
             float fraction = i / (float)count;
             var start = Vector3.Lerp(new Vector3(x, 0, from), new Vector3(x, 0, to), fraction);
+            var driver = Group(rig.Transform, n, start);
+            driver.Transform.LocalRotation = Yaw(180f);
+            var car = TrafficCar(t, n + "Body", BulgeLook.CarPaints[i % BulgeLook.CarPaints.Length]);
             car.Transform.LocalPosition = start;
+            Moving(car, driver.Transform, Vector3.Zero, 1400f);
             float left = period * (1f - fraction);
             clip.Move(n, new VectorKey(0f, start), new VectorKey(left, new Vector3(x, 0, to)), new VectorKey(left + 0.001f, new Vector3(x, 0, from)), new VectorKey(period, start));
         }
@@ -402,8 +406,15 @@ public static class CourseBuilder
         Mesh(car.Transform, "LampL", MeshShape.Box, new Vector3(0.4f, 0.2f, 0.05f), BulgeLook.Glow, new Vector3(-0.7f, 0.85f, 2.21f), shadows: false);
         Mesh(car.Transform, "LampR", MeshShape.Box, new Vector3(0.4f, 0.2f, 0.05f), BulgeLook.Glow, new Vector3(0.7f, 0.85f, 2.21f), shadows: false);
         Solids.Box(car, new Vector3(2f, 1.8f, 4.4f), new Vector3(0, 0.9f, 0));
-        car.Add(new Rigidbody { IsKinematic = true, Mass = 1400f });
         return car;
+    }
+
+    /// <summary>A moving hazard's solid body, carried after its animated driver each physics step.</summary>
+    private static void Moving(SceneObject body, Transform driver, Vector3 offset, float mass)
+    {
+        body.Tag = BulgeTags.Hazard;
+        body.Add(new Rigidbody { IsKinematic = true, Mass = mass });
+        body.Add(new HazardBody { Driver = driver, Offset = offset });
     }
 
     // ---- finish ----

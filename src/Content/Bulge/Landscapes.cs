@@ -8,10 +8,12 @@ public sealed class LandscapeSky : Behaviour
 {
     public Color SkyTop, SkyHorizon, Ambient, Fog;
     public Vector3 Sun;
+    /// <summary>The scene whose sky this landscape sets.</summary>
+    public Scene? Owner;
 
     protected override void OnEnable()
     {
-        var r = SceneObject.Scene?.Render;
+        var r = (Owner ?? SceneObject.Scene)?.Render;
         if (r == null) return;
         r.SkyTop = SkyTop; r.SkyHorizon = SkyHorizon; r.Ambient = Ambient;
         r.Fog = true; r.FogColor = Fog; r.FogStart = 160f; r.FogEnd = 620f;
@@ -24,7 +26,7 @@ public static class Landscapes
 {
     private const float Near = BulgeCourses.HalfWidth + 6f;
 
-    public static SceneObject Forest()
+    public static SceneObject Forest(Scene scene)
     {
         var env = new SceneObject("ENV_Forest");
         env.SetActive(false);
@@ -45,13 +47,14 @@ public static class Landscapes
         }
         env.Add(new LandscapeSky
         {
-            SkyTop = new Color(0.24f, 0.46f, 0.82f), SkyHorizon = new Color(0.78f, 0.86f, 0.9f), Ambient = new Color(0.42f, 0.45f, 0.42f),
+            Owner = scene,
+            SkyTop = new Color(0.3f, 0.55f, 0.9f), SkyHorizon = new Color(0.8f, 0.88f, 0.94f), Ambient = new Color(0.45f, 0.47f, 0.45f),
             Fog = new Color(0.72f, 0.8f, 0.84f), Sun = new Vector3(-0.4f, -1f, 0.45f),
         });
         return env;
     }
 
-    public static SceneObject Desert()
+    public static SceneObject Desert(Scene scene)
     {
         var env = new SceneObject("ENV_Desert");
         env.SetActive(false);
@@ -74,7 +77,8 @@ public static class Landscapes
         }
         env.Add(new LandscapeSky
         {
-            SkyTop = new Color(0.3f, 0.5f, 0.85f), SkyHorizon = new Color(0.98f, 0.84f, 0.62f), Ambient = new Color(0.5f, 0.44f, 0.38f),
+            Owner = scene,
+            SkyTop = new Color(0.34f, 0.56f, 0.9f), SkyHorizon = new Color(0.98f, 0.86f, 0.66f), Ambient = new Color(0.52f, 0.46f, 0.4f),
             Fog = new Color(0.95f, 0.82f, 0.62f), Sun = new Vector3(0.35f, -0.9f, 0.5f),
         });
         return env;

@@ -21,8 +21,8 @@ public static class BulgeScene
         var fill = new SceneObject("Fill");
         fill.Add(new Light { Type = LightType.Directional, Intensity = 0.3f, Color = new Color(0.6f, 0.7f, 1f) });
         fill.Transform.LookAt(new Vector3(0.5f, -0.6f, -0.4f));
-        var forest = Landscapes.Forest();
-        var desert = Landscapes.Desert();
+        var forest = Landscapes.Forest(scene);
+        var desert = Landscapes.Desert(scene);
 
         var burstObj = new SceneObject("Exploder");
         var burst = burstObj.Add(new FractureBurstPoint());
@@ -99,7 +99,7 @@ public static class BulgeScene
         hud.BoostSlider.Max = BulgeTrucks.BoostSeconds;
         hud.Canvas.Add(new BulgeHudView
         {
-            SpeedArc = hud.SpeedArc, CourseTitle = hud.CourseTitle,
+            SpeedArc = hud.SpeedArc, CourseTitle = hud.CourseTitle, FinishBand = hud.FinishMenu.Find("Panel/TitleBand")!.GetComponent<Image>(),
             FinishScore = hud.FinishScore.GetComponent<CountUpText>(), FinishDistance = hud.FinishDistance.GetComponent<CountUpText>(),
             FinishDestruction = hud.FinishDestruction.GetComponent<CountUpText>(), FinishBonus = hud.FinishBonus.GetComponent<CountUpText>(),
         });

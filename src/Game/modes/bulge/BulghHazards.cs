@@ -91,3 +91,24 @@ public sealed class Controls_OFF : Behaviour
         return false;
     }
 }
+
+/// <summary>
+/// Carries a moving hazard's kinematic body after the point its animation moves (the driver), each physics step,
+/// so the body pushes what it meets with its real speed instead of jumping into it.
+/// </summary>
+public sealed class HazardBody : Behaviour
+{
+    public Transform? Driver;
+    /// <summary>Where the body sits in the driver's frame.</summary>
+    public Vector3 Offset;
+    private Rigidbody? body;
+
+    protected override void Awake() => body = GetComponent<Rigidbody>();
+
+    protected override void FixedUpdate()
+    {
+        if (body == null || Driver == null) return;
+        body.MovePosition(Driver.TransformPoint(Offset));
+        body.MoveRotation(Driver.Rotation);
+    }
+}

@@ -63,6 +63,8 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
     public float restSeconds = 0.5f;
     /// <summary>Below this height the truck has left the course.</summary>
     public float killDepth = -20f;
+    /// <summary>Further than this to either side of the course's centre line the truck has left the course.</summary>
+    public float courseHalfWidth = 14f;
     /// <summary>Seconds after the launch by which every run has ended.</summary>
     public float runTimeout = 40f;
 
@@ -98,7 +100,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         distanceLabels = new NumberLabels(distanceText);
         destructionLabels = new NumberLabels(destructionText);
         bonusLabels = new NumberLabels(bonusText);
-        launchLabels = new NumberLabels(launchspeedText);
+        launchLabels = new NumberLabels(launchspeedText, " KM/H", "LAUNCHED AT ");
         cashLabels = new NumberLabels(cashText);
         maxLabels = new NumberLabels(maxDistanceText, " M");
         Crushpit.Game.Ads.RewardRoutes.Register(BulgeRoutes.Upgrade, this, TryUpgradeByVideo);
@@ -243,7 +245,9 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
     /// </summary>
     private void CheckEnd(C_CarController car, float dt)
     {
-        if (car.Transform.Position.Y < killDepth) { End("off course"); return; }
+        var at = car.Transform.Position;
+        float side = spawnPoint != null ? MathF.Abs(at.X - spawnPoint.Position.X) : 0f;
+        if (at.Y < killDepth || side > courseHalfWidth) { End("off course"); return; }
         if (car.Launched && launchedTime > runTimeout) { End("stop"); return; }
         bool resting = speed < 1f && (car.isCrashed || car.Launched);
         restTime = resting ? restTime + dt : 0f;

@@ -9,16 +9,16 @@ namespace Crushpit.Game.Modes.Bulge;
 public sealed class NumberLabels
 {
     private readonly List<Text> labels;
-    private readonly string suffix;
+    private readonly string prefix, suffix;
     private long shown = long.MinValue;
 
-    public NumberLabels(List<Text> labels, string suffix = "") { this.labels = labels; this.suffix = suffix; }
+    public NumberLabels(List<Text> labels, string suffix = "", string prefix = "") { this.labels = labels; this.suffix = suffix; this.prefix = prefix; }
 
     public void Show(long value)
     {
         if (value == shown) return;
         shown = value;
-        string s = value.ToString(CultureInfo.InvariantCulture) + suffix;
+        string s = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
         for (int i = 0; i < labels.Count; i++) if (labels[i] != null) labels[i].Value = s;
     }
 
