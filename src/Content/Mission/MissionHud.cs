@@ -108,8 +108,8 @@ public static class MissionHud
 
         var kills = Group(plate, "OponentObject");
         p.OponentObject = kills;
-        Label(kills, "Caption", "WRECKED", 26, Top, new Vector2(-90, 114), new Vector2(200, 40), Palette.TextDim, TextAlign.Right, bold: true);
-        p.OponentTxt = Label(kills, "OponentTxt", "9", 44, Top, new Vector2(90, 112), new Vector2(200, 52), Palette.Text, TextAlign.Left, bold: true);
+        Label(kills, "Caption", "WRECKED", 26, Top, new Vector2(-110, 114), new Vector2(200, 40), Palette.TextDim, TextAlign.Right, bold: true);
+        p.OponentTxt = Label(kills, "OponentTxt", "9", 44, Top, new Vector2(115, 112), new Vector2(200, 52), Palette.Text, TextAlign.Left, bold: true);
         kills.SetActive(false);
 
         var coins = Group(plate, "CoinObj");

@@ -113,9 +113,9 @@ public sealed partial class UIManager_Derby
 
     protected override void OnDisable()
     {
-        // Switched off, the payments still due are dropped, as a stopped sequence would drop them.
+        // Leaving the screen (home, restart, next level) pays at once what is still due: those coins were earned.
         if (payDue != null) CancelInvoke(payDue);
-        duePayments.Clear();
+        while (duePayments.Count > 0) PayDue();
     }
 
     private void ShowTotal() => SetText(TotalWinCoinsText, total.ToString(CultureInfo.InvariantCulture));

@@ -109,6 +109,8 @@ public sealed partial class UIManager_MissionDerby
         }
         if (c != null)
         {
+            // Reaction pictures of an earlier mission's wrecks go.
+            for (int i = 0; i < c.Emoji.Count; i++) Show(c.Emoji[i], false);
             c.ShowGroup(info.Group);
             c.PlaceTruck(info.Start);
             Show(c.CarController, true);
@@ -183,7 +185,8 @@ public sealed partial class UIManager_MissionDerby
 
     protected override void OnDisable()
     {
+        // Leaving the screen (home, restart, next) pays at once what is still due: those coins were earned.
         if (payDue != null) CancelInvoke(payDue);
-        duePayments.Clear();
+        while (duePayments.Count > 0) PayDue();
     }
 }
