@@ -49,7 +49,11 @@ public readonly record struct RewardRoute(string RewardType, string Route, bool 
 /// <summary>Which coin payments a mode's arena makes through its HUD.</summary>
 /// <param name="Hits">coins for hits, pick-ups and burst props are paid</param>
 /// <param name="FireRing">coins for a clean pass through a fire ring (0: none)</param>
-public readonly record struct CoinPayments(bool Hits, int FireRing);
+public readonly record struct CoinPayments(bool Hits, int FireRing)
+{
+    /// <summary>Seconds (scaled time) between a HUD's coin burst and its payment.</summary>
+    public const float PayDelay = 0.5f;
+}
 
 /// <summary>
 /// A mode's levels and their saved keys. The unlock counter of a level panel never goes past the number of

@@ -161,7 +161,7 @@ public static class EnemyRig
         wheel.Add(new SphereCollider { Radius = 0.4f, Enabled = false });
         wheel.Add(new Rigidbody { IsKinematic = true });
         var h = new T { DumyTireBounce = wheel, DumyCar = Template("Wreck"), Particles_Effect = Template("Blast Effect") };
-        if (h is DerbyEnemyHealthBase d)
+        if (h is BurningEnemyHealthBase d)
         {
             d.SmokeParticle = Hidden("Smoke", o);
             d.FlameParticle = Hidden("Flame", o);

@@ -48,7 +48,7 @@ public class WreckPoolTests
             e.Step(1, Dt);
             enemy.PrepareRemains();
             Assert.Equal(1, pool.Ready(enemy.DumyCar!));
-            Assert.Equal(DerbyEnemyHealthBase.ReadyEffects, effects.Free(enemy.Particles_Effect!));
+            Assert.Equal(BurningEnemyHealthBase.ReadyEffects, effects.Free(enemy.Particles_Effect!));
             Assert.Equal(0, template.Awakes);
 
             enemy.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
@@ -66,7 +66,7 @@ public class WreckPoolTests
             e.Step(1, Dt);
             Assert.Equal(1, moments.Starts);
             // The killing hit's sparks and the blast came from the readied effects.
-            Assert.Equal(DerbyEnemyHealthBase.ReadyEffects - 2, effects.Free(enemy.Particles_Effect!));
+            Assert.Equal(BurningEnemyHealthBase.ReadyEffects - 2, effects.Free(enemy.Particles_Effect!));
             e.Step(7 * 60 + 2, Dt);
             Assert.False(EngineObject.IsAlive(wreck));
             previous = enemy;

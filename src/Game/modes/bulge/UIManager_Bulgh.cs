@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crushpit.Game.Ads;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
@@ -40,9 +41,6 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
 
     /// <summary>True while a panel that freezes play (pause or fail) is open.</summary>
     public bool PauseHeld => IsShown(PausePanel) || IsShown(FailPanel);
-
-    /// <summary>Seconds (scaled time) between a coin's burst and its payment.</summary>
-    public const float CoinDelay = 0.5f;
     private readonly Queue<int> duePayments = new();
     private Action? payDue;
 
@@ -253,7 +251,7 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
         CoinParticles?.GetComponent<ParticleSystem>()?.Emit(n);
         if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_Bulgh)} is switched off; {n} coins are not paid."); return; }
         duePayments.Enqueue(n);
-        Invoke(payDue ??= PayDue, CoinDelay);
+        Invoke(payDue ??= PayDue, CoinPayments.PayDelay);
     }
 
     private void PayDue()

@@ -39,32 +39,8 @@ public static class DerbyLevel
     public static int Count => GameModes.Find(ModeIds.Derby)?.Levels.Count ?? 0;
 
     /// <summary>The saved level; a value outside the derby's levels reads as 0 with one warning per scene.</summary>
-    public static int Read() => ReadChecked(Keys.SelectedLevelDerby, Math.Max(1, Count), "derby level");
+    public static int Read() => SavedLevel.ReadChecked(Keys.SelectedLevelDerby, Math.Max(1, Count), "derby level");
 
     /// <summary>The saved truck number checked against the scene's truck list.</summary>
-    public static int ReadTruck(int trucks) => ReadChecked(Keys.SelectedDerby, Math.Max(1, trucks), "derby truck");
-
-    /// <summary>Reads a saved index without touching the stored value; the first bad read in a scene logs one line.</summary>
-    public static int ReadChecked(string key, int count, string what)
-    {
-        int v = Prefs.GetInt(key);
-        if (v >= 0 && v < count) return v;
-        var rt = GameRuntime.Current;
-        var warned = rt.Services.GetOrAdd(static () => new Warned());
-        var scene = rt.Scenes.ActiveScene;
-        if (!ReferenceEquals(scene, warned.Scene) || warned.Key != key)
-        {
-            warned.Scene = scene;
-            warned.Key = key;
-            Log.Warn($"saved {what} '{key}' = {v} is outside 0..{count - 1}; using 0");
-        }
-        return 0;
-    }
-
-    /// <summary>The last bad read warned about, so a scene's readers log it once.</summary>
-    private sealed class Warned
-    {
-        public Scene? Scene;
-        public string? Key;
-    }
+    public static int ReadTruck(int trucks) => SavedLevel.ReadChecked(Keys.SelectedDerby, Math.Max(1, trucks), "derby truck");
 }

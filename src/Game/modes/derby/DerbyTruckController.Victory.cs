@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushpit.Game.Modes;
 
 namespace Crushpit.Game.Modes.Derby;
 
@@ -50,10 +51,10 @@ public sealed partial class DerbyTruckController
         SetAnimator(MainDoor_Entrance, false);
         yield return Yield.Seconds(1f);
 
-        DerbyRig.SetPathFollower(Loader, true);
+        ModeRig.SetPathFollower(Loader, true);
         yield return Yield.Seconds(3f);
 
-        DerbyRig.SetPathFollower(MyLoader, false);
+        ModeRig.SetPathFollower(MyLoader, false);
         SetCamera(Loader_Cam, false);
         CamAnim?.SetActive(true);
         SetAnimator(DiggerAttack, true);
@@ -66,7 +67,7 @@ public sealed partial class DerbyTruckController
         UIManager_Derby.Show(hud?.SkipBTN, true);
         yield return Yield.Seconds(30.5f);
 
-        DerbyRig.StopWheelSpinners(MyLoader);
+        ModeRig.StopWheelSpinners(MyLoader);
         hud?.CutsceneBG?.Stop();
         if (animator != null && newController != null) animator.Controller = newController;
         UIManager_Derby.Show(hud?.CutScene_Text, false);

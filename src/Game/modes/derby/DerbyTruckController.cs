@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crushpit.Game.Combat;
+using Crushpit.Game.Modes;
 
 namespace Crushpit.Game.Modes.Derby;
 
@@ -129,9 +130,9 @@ public sealed partial class DerbyTruckController : Behaviour, IWreckCounter, ILe
         if (truck != null)
         {
             truck.SetActive(true);
-            DerbyRig.ShowSpeedReadout(truck);
+            ModeRig.ShowSpeedReadout(truck);
             PlayerVehicle = truck;
-            DerbyRig.AimFollowCamera(CarCamera, truck);
+            ModeRig.AimFollowCamera(CarCamera, truck);
         }
         var group = At(Derby_Levels, Level, "Derby_Levels");
         group?.SetActive(true);
@@ -142,7 +143,7 @@ public sealed partial class DerbyTruckController : Behaviour, IWreckCounter, ILe
     private void PrepareRemains(SceneObject? group)
     {
         if (group != null)
-            foreach (var e in group.GetComponentsInChildren<Crushpit.Game.Combat.DerbyEnemyHealthBase>(true)) e.PrepareRemains();
+            foreach (var e in group.GetComponentsInChildren<Crushpit.Game.Combat.BurningEnemyHealthBase>(true)) e.PrepareRemains();
         if (PlannedBosses == 0) return;
         PrepareBosses(bossEnemies);
         PrepareBosses(Boss_Enemy_NoFire);
@@ -152,7 +153,7 @@ public sealed partial class DerbyTruckController : Behaviour, IWreckCounter, ILe
     {
         for (int i = 0; i < bosses.Count; i++)
             if (bosses[i] != null && IsAlive(bosses[i]))
-                foreach (var e in bosses[i].GetComponentsInChildren<Crushpit.Game.Combat.DerbyEnemyHealthBase>(true)) e.PrepareRemains();
+                foreach (var e in bosses[i].GetComponentsInChildren<Crushpit.Game.Combat.BurningEnemyHealthBase>(true)) e.PrepareRemains();
     }
 
     /// <summary>Starts the level: <see cref="Init"/>, then the start point and the floor.</summary>
@@ -167,7 +168,7 @@ public sealed partial class DerbyTruckController : Behaviour, IWreckCounter, ILe
         {
             truck.Transform.Position = start.Transform.Position;
             truck.Transform.Rotation = start.Transform.Rotation;
-            DerbyRig.Placed(truck);
+            ModeRig.Placed(truck);
         }
         int floor = rule.Floor;
         var look = floor >= 0 && floor < FloorTexture.Count ? FloorTexture[floor] : null;
@@ -235,7 +236,7 @@ public sealed partial class DerbyTruckController : Behaviour, IWreckCounter, ILe
         foreach (var v in Derby_vehicles) v?.SetActive(false);
         var truck = Derby_vehicles[v_index];
         truck?.SetActive(true);
-        if (truck != null) DerbyRig.AimFollowCamera(CarCamera, truck);
+        if (truck != null) ModeRig.AimFollowCamera(CarCamera, truck);
     }
 
     private int TotalAt(int[] list)

@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Modes.Derby;
@@ -38,7 +39,7 @@ public abstract class TextTypingBase : Behaviour
     protected override void Awake()
     {
         text ??= GetComponent<Text>();
-        n = DerbyLevel.ReadChecked(LevelKey, Math.Max(1, statement.Count), "briefing level");
+        n = SavedLevel.ReadChecked(LevelKey, Math.Max(1, statement.Count), "briefing level");
         if (text != null) text.Value = "";
         if (statement.Count == 0) { Log.Warn($"{GetType().Name} has no texts"); return; }
         StartSequence(Type(Pick()));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Modes.Derby;
@@ -36,7 +37,7 @@ public abstract class LevelCountdown : Behaviour
 
     protected override void Awake()
     {
-        int i = DerbyLevel.ReadChecked(IndexKey, timeToCompleteLevels.Length, "timer level");
+        int i = SavedLevel.ReadChecked(IndexKey, timeToCompleteLevels.Length, "timer level");
         timeToCompleteLevel = timeToCompleteLevels.Length > 0 ? timeToCompleteLevels[i] : 0;
         Prepare(MathF.Max(timeToCompleteLevel, 10f));
     }

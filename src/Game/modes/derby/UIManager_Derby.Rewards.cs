@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Modes.Derby;
@@ -93,11 +94,9 @@ public sealed partial class UIManager_Derby
         if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_Derby)} on '{Name}' is switched off; {n} hit coins are not paid."); return; }
         // A queue and one reused delayed call rather than a timed sequence per hit: the payments come due in order.
         duePayments.Enqueue(n);
-        Invoke(payDue ??= PayDue, CoinDelay);
+        Invoke(payDue ??= PayDue, CoinPayments.PayDelay);
     }
 
-    /// <summary>Seconds (scaled time) between the coin burst and its payment.</summary>
-    public const float CoinDelay = 0.5f;
 
     private readonly Queue<int> duePayments = new();
     private Action? payDue;

@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
@@ -14,10 +15,10 @@ public static class FreeModeLevels
     public const int DriftReward = 100;
 
     /// <summary>The saved Free level 0..9; a value outside (10 after the last level) reads as 0 with one warning.</summary>
-    public static int Free() => DerbyLevel.ReadChecked(Keys.SelectedLevelFreeMode, FreeCount, "free-mode level");
+    public static int Free() => SavedLevel.ReadChecked(Keys.SelectedLevelFreeMode, FreeCount, "free-mode level");
 
     /// <summary>The saved drift index 0..9, checked before it picks a course.</summary>
-    public static int DriftIndex() => DerbyLevel.ReadChecked(Keys.SelectedLevelDrift, DriftCourses, "drift level");
+    public static int DriftIndex() => SavedLevel.ReadChecked(Keys.SelectedLevelDrift, DriftCourses, "drift level");
 
     /// <summary>
     /// The drift level label for a saved index and page: index + 1 on page 0, index + 11 on page 1; any other page

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crushpit.Game.Ads;
 using Crushpit.Game.Combat;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
@@ -94,9 +95,6 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     /// <summary>True while a panel that freezes play (pause or fail) is open.</summary>
     public bool PauseHeld => IsShown(PausePanel) || IsShown(FailPanel);
 
-    /// <summary>Seconds (scaled) between a coin burst and its payment.</summary>
-    public const float CoinDelay = 0.5f;
-
     private TimeManager_FreeMode? clock;
 
     protected override void Awake()
@@ -161,7 +159,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         CoinParticles?.GetComponent<ParticleSystem>()?.Emit(val);
         if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_FreeMode)} is switched off; {val} coins are not paid"); return; }
         duePayments.Enqueue(val);
-        Invoke(payDue ??= PayDue, CoinDelay);
+        Invoke(payDue ??= PayDue, CoinPayments.PayDelay);
     }
 
     private readonly Queue<int> duePayments = new();

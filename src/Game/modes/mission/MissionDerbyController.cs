@@ -120,14 +120,14 @@ public sealed class MissionDerbyController : Behaviour, IMissionController, ILev
         PlayerVehicle = truck;
         if (!wasShown)
         {
-            DerbyRig.ShowSpeedReadout(truck);
-            DerbyRig.AimFollowCamera(CarCamera, truck);
+            ModeRig.ShowSpeedReadout(truck);
+            ModeRig.AimFollowCamera(CarCamera, truck);
         }
         var point = At(Veh_Pos, start, "Veh_Pos");
         if (point == null) return;
         truck.Transform.SetPositionAndRotation(point.Transform.Position, point.Transform.Rotation);
         // A teleport also stops the truck: no speed is carried from where it was.
-        DerbyRig.Placed(truck);
+        ModeRig.Placed(truck);
         var camera = CarCamera?.GetComponent<FollowCamera>();
         camera?.Snap();
     }

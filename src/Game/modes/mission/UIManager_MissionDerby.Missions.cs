@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
@@ -169,7 +170,7 @@ public sealed partial class UIManager_MissionDerby
         CoinParticles?.GetComponent<ParticleSystem>()?.Emit(val);
         if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_MissionDerby)} on '{Name}' is switched off; {val} coins are not paid."); return; }
         duePayments.Enqueue(val);
-        Invoke(payDue ??= PayDue, UIManager_Derby.CoinDelay);
+        Invoke(payDue ??= PayDue, CoinPayments.PayDelay);
     }
 
     private readonly Queue<int> duePayments = new();

@@ -3,10 +3,10 @@ using Crushpit.Kits.Tweening;
 namespace Crushpit.Game.Combat;
 
 /// <summary>
-/// The derby family of enemy health: smoke, flames and a lost wheel as it declines; at death a blast,
+/// The family of enemy health that burns down: smoke, flames and a lost wheel as it declines; at death a blast,
 /// a wreck that stays 7 s, the wreck counted into the running mode and, on the last one, the kill camera.
 /// </summary>
-public abstract class DerbyEnemyHealthBase : EnemyHealthBase
+public abstract class BurningEnemyHealthBase : EnemyHealthBase
 {
     public SceneObject? FlameParticle;
     public SceneObject? SmokeParticle;
@@ -15,7 +15,7 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
     /// <summary>The wreck made at death.</summary>
     public SceneObject? BurnedCar;
 
-    protected DerbyEnemyHealthBase(float defaultMaxHealth) : base(defaultMaxHealth) { }
+    protected BurningEnemyHealthBase(float defaultMaxHealth) : base(defaultMaxHealth) { }
 
     protected override void Start()
     {
@@ -77,7 +77,7 @@ public abstract class DerbyEnemyHealthBase : EnemyHealthBase
 }
 
 /// <summary>The standard enemy truck's health.</summary>
-public sealed class EnemyHealth : DerbyEnemyHealthBase
+public sealed class EnemyHealth : BurningEnemyHealthBase
 {
     public EnemyHealth() : base(70f) { }
 
@@ -90,7 +90,7 @@ public sealed class EnemyHealth : DerbyEnemyHealthBase
 }
 
 /// <summary>A light enemy car: it burns and loses its wheel from the first hit at its default health.</summary>
-public sealed class EnemyHealth_Car : DerbyEnemyHealthBase
+public sealed class EnemyHealth_Car : BurningEnemyHealthBase
 {
     public EnemyHealth_Car() : base(10f) { }
 
@@ -105,7 +105,7 @@ public sealed class EnemyHealth_Car : DerbyEnemyHealthBase
 }
 
 /// <summary>An enemy wrecked by the player's first touch of its trigger volume.</summary>
-public sealed class EnemyTriggerDestroy : DerbyEnemyHealthBase
+public sealed class EnemyTriggerDestroy : BurningEnemyHealthBase
 {
     public EnemyTriggerDestroy() : base(70f) { }
 

@@ -1,16 +1,16 @@
 using Crushpit.Game.Combat;
 using Crushpit.Kits.Vehicle;
 
-namespace Crushpit.Game.Modes.Derby;
+namespace Crushpit.Game.Modes;
 
-/// <summary>What the derby asks of the vehicle kit and the trucks: the follow camera, the speed read-out, path followers, wheel spinners.</summary>
-internal static class DerbyRig
+/// <summary>What a level controller asks of the vehicle kit and the trucks: the follow camera, the speed read-out, path followers, wheel spinners.</summary>
+internal static class ModeRig
 {
     /// <summary>Points the vehicle kit's follow camera (on <paramref name="carCamera"/>) at the truck.</summary>
     public static void AimFollowCamera(SceneObject? carCamera, SceneObject truck)
     {
         var follow = carCamera?.GetComponent<FollowCamera>() ?? carCamera?.GetComponentInChildren<FollowCamera>(true);
-        if (follow == null) { Log.Warn("derby: no follow camera to aim at the player's truck"); return; }
+        if (follow == null) { Log.Warn("no follow camera to aim at the player's truck"); return; }
         follow.SetTarget(truck);
     }
 
