@@ -173,6 +173,19 @@ public sealed class PrefsSafetyTests : IDisposable
         Assert.Null(s.MovedAsidePath); // the main file is fine and stays in use
     }
 
+    [Fact]
+    public void SceneChangeEmptiesTheLogIntoTheFile()
+    {
+        using var e = new Crushpit.Testing.TestEngine(Path.Combine(dir, "engine"));
+        e.Runtime.Scenes.Register("Other", _ => { });
+        Prefs.SetInt("Coins", 77);
+        var wal = Path.Combine(e.DataDir, "prefs.db-wal");
+        Assert.True(new FileInfo(wal).Length > 0);
+        e.Runtime.Scenes.LoadNow("Other");
+        Assert.Equal(0, new FileInfo(wal).Length); // the log holds only what the new scene writes
+        Assert.Equal(77, Prefs.GetInt("Coins"));
+    }
+
     // ---- full disks and read-only folders, on small file systems of their own ----
 
     private static bool Run(string file, params string[] args)
@@ -209,6 +222,7 @@ public sealed class PrefsSafetyTests : IDisposable
 
     [Theory]
     [InlineData("full at start")]
+    [InlineData("full at the first start")]
     [InlineData("fills during play")]
     [InlineData("read-only at start")]
     public void StoreThatCannotBeWrittenKeepsTheFilePlaysOnInMemoryAndSavesWhenItCan(string when)
@@ -218,12 +232,13 @@ public sealed class PrefsSafetyTests : IDisposable
         try
         {
             var db = Path.Combine(m, "prefs.db");
-            using (var s = new PrefStore(db, Clock)) { s.SetInt("Coins", 1234); s.SetString("GameStarter", "true"); }
+            bool fresh = when == "full at the first start";
+            if (!fresh) using (var s = new PrefStore(db, Clock)) { s.SetInt("Coins", 1234); s.SetString("GameStarter", "true"); }
             bool full = when.StartsWith("full") || when.StartsWith("fills");
             void Block() { if (full) Fill(m); else Assert.True(Run("mount", "-o", "remount,ro", m)); }
             void Unblock() { if (full) File.Delete(Path.Combine(m, "filler")); else Assert.True(Run("mount", "-o", "remount,rw", m)); }
 
-            bool atStart = when.EndsWith("at start");
+            bool atStart = when.EndsWith("at start") || fresh;
             if (atStart) Block();
             lock (log) log.Clear();
             using (var s = new PrefStore(db, Clock))
@@ -234,8 +249,8 @@ public sealed class PrefsSafetyTests : IDisposable
                     Block();
                 }
                 Assert.Null(s.MovedAsidePath);
-                Assert.Equal(1234, s.GetInt("Coins"));          // what is on disk still reads
-                Assert.Equal("true", s.GetString("GameStarter"));
+                Assert.Equal(fresh ? 0 : 1234, s.GetInt("Coins"));          // what is on disk still reads
+                Assert.Equal(fresh ? "" : "true", s.GetString("GameStarter"));
                 using (var tx = s.Transaction()) { s.SetInt("Coins", 1000); s.SetInt("DerbyPlayer2", 1); tx.Commit(); }
                 s.SetInt("Gift", 7);
                 Assert.Equal(1000, s.GetInt("Coins"));          // play goes on with the new values
@@ -253,7 +268,7 @@ public sealed class PrefsSafetyTests : IDisposable
             Assert.Equal(1000, after.GetInt("Coins"));
             Assert.Equal(1, after.GetInt("DerbyPlayer2"));
             Assert.Equal(8, after.GetInt("Gift"));
-            Assert.Equal("true", after.GetString("GameStarter"));
+            Assert.Equal(fresh ? "" : "true", after.GetString("GameStarter"));
             Assert.Equal(atStart ? 0 : 2, after.GetInt("Level"));
         }
         finally { Unmount(m); }

@@ -224,6 +224,7 @@ public sealed class GameRuntime : IDisposable
     {
         for (int i = 0; i < systems.Count; i++) systems[i].SceneUnloading();
         FlushDestroys();
+        Prefs.Checkpoint();
     }
 
     // ---- finds ----

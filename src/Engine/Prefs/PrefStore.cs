@@ -147,12 +147,20 @@ public sealed class PrefStore : IDisposable
                     if (attempt == 1) Exec(c, "PRAGMA locking_mode=EXCLUSIVE;");
                 }
                 CheckOurs(c);
+                if (!HasPrefsTable(c)) { c.Dispose(); return; } // an empty file (a first start on a full disk): nothing to read
                 Use(c, writable: false);
                 return;
             }
             catch (SqliteException) { c?.Dispose(); }
         }
         Log.Warn($"progress file {path} cannot be read either; starting from defaults without touching it");
+    }
+
+    private static bool HasPrefsTable(SqliteConnection c)
+    {
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';";
+        return Convert.ToInt64(q.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     private static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
@@ -165,25 +173,38 @@ public sealed class PrefStore : IDisposable
         _ => e.Message,
     };
 
+    /// <summary>Takes the connection once its statements are ready; if they cannot be, the one in use stays.</summary>
     private void Use(SqliteConnection c, bool writable)
     {
+        var r = c.CreateCommand();
+        r.CommandText = "SELECT kind, value FROM prefs WHERE key = $k;";
+        r.Parameters.Add("$k", SqliteType.Text);
+        SqliteCommand? w = null, d = null;
+        try
+        {
+            r.Prepare();
+            if (writable)
+            {
+                w = c.CreateCommand();
+                w.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+                w.Parameters.Add("$k", SqliteType.Text);
+                w.Parameters.Add("$t", SqliteType.Integer);
+                w.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
+                d = c.CreateCommand();
+                d.CommandText = "DELETE FROM prefs WHERE key = $k;";
+                d.Parameters.Add("$k", SqliteType.Text);
+                w.Prepare(); d.Prepare();
+            }
+        }
+        catch
+        {
+            r.Dispose(); w?.Dispose(); d?.Dispose();
+            throw;
+        }
         DisposeConnection();
         conn = c;
         this.writable = writable;
-        read = c.CreateCommand();
-        read.CommandText = "SELECT kind, value FROM prefs WHERE key = $k;";
-        read.Parameters.Add("$k", SqliteType.Text);
-        read.Prepare();
-        if (!writable) return;
-        write = c.CreateCommand();
-        write.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        write.Parameters.Add("$k", SqliteType.Text);
-        write.Parameters.Add("$t", SqliteType.Integer);
-        write.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
-        delete = c.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
-        delete.Parameters.Add("$k", SqliteType.Text);
-        write.Prepare(); delete.Prepare();
+        read = r; write = w; delete = d;
     }
 
     private static void Exec(SqliteConnection c, string sql)
@@ -459,6 +480,22 @@ public sealed class PrefStore : IDisposable
             Log.Warn($"progress file {path} cannot be written ({why}); playing on with progress kept in memory, saving again at the next change");
         cannotWrite = why;
         return false;
+    }
+
+    /// <summary>
+    /// Copies the log into the main file and empties it. Called between scenes, so the log only ever holds one
+    /// scene's writes: a log damaged later (a disk fault, a stray tool) then costs little.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (!writable || conn == null || pending.Count > 0 || scopeDepth > 0) return;
+        try
+        {
+            using var c = conn.CreateCommand();
+            c.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            c.ExecuteNonQuery();
+        }
+        catch (SqliteException) { } // busy or full: the log stays as it is and is replayed as usual
     }
 
     /// <summary>Number of stored keys (tests and tools only; the game never lists keys).</summary>
