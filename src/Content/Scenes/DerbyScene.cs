@@ -157,6 +157,8 @@ public static class DerbyScene
         });
         hud.SkipWithAd.GetComponent<Button>()!.Bind(handler, nameof(CutScenehandler.RequestSkip));
         hud.SkipWithoutAd.GetComponent<Button>()!.Bind(handler, nameof(CutScenehandler.playGameMethod));
+
+        DerbyArmoury.Dress(scene, arena, hud, bossFire, groups, fx);
     }
 
     /// <summary>One level's content: clock, enemies, coins, fire rings and breakables; hidden until the level starts.</summary>

@@ -16,11 +16,15 @@ public sealed class EnemyDetector : Behaviour
     public string enemyTag = "Flesh";
     public SceneObject? nearestEnemy;
     public bool StopProcessing;
+    /// <summary>Hang over the player's truck (minus <see cref="OffSet"/>) instead of from <see cref="Pointer_Cam"/>: a follow camera turns, a fixed offset from it does not.</summary>
+    public bool HangOverPlayer;
+    /// <summary>With no <see cref="Player"/> set, the active object with this tag is the player (a level picks its truck late).</summary>
+    public string PlayerTag = "Player";
     /// <summary>Seconds between two searches while no enemy is left, so an empty arena is not walked every frame.</summary>
     public float RetrySeconds = 0.5f;
 
     private readonly List<SceneObject> candidates = new();
-    private float nextRetry;
+    private float nextRetry, nextPlayerLook;
 
     protected override void Start() => FindNearestEnemy();
 
@@ -50,6 +54,14 @@ public sealed class EnemyDetector : Behaviour
 
     protected override void Update()
     {
+        if ((Player == null || !IsAlive(Player) || !Player.ActiveInHierarchy) && Runtime.Timing.Time >= nextPlayerLook)
+        {
+            nextPlayerLook = Runtime.Timing.Time + RetrySeconds;
+            candidates.Clear();
+            Runtime.FindAllWithTag(PlayerTag, candidates);
+            if (candidates.Count > 0) Player = candidates[0];
+            candidates.Clear();
+        }
         if (nearestEnemy != null && !IsAlive(nearestEnemy)) nearestEnemy = null;
         if (nearestEnemy == null && !StopProcessing && Runtime.Timing.Time >= nextRetry)
         {
@@ -64,6 +76,7 @@ public sealed class EnemyDetector : Behaviour
         // With nothing to point at the pointer stays as it is.
         if (nearestEnemy == null) return;
         Facing.TurnToward(Transform, nearestEnemy.Transform.Position);
-        if (Pointer_Cam != null) Transform.Position = Pointer_Cam.Transform.Position - OffSet;
+        var from = HangOverPlayer && Player != null && IsAlive(Player) ? Player.Transform : Pointer_Cam?.Transform;
+        if (from != null) Transform.Position = from.Position - OffSet;
     }
 }

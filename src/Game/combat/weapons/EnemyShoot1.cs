@@ -10,11 +10,21 @@ public sealed class EnemyShoot1 : Behaviour
     public SceneObject? shoot;
     public float Range = 60f;
     public const int Watched = 6;
+    /// <summary>When set, the first target is kept on the active object with this tag.</summary>
+    public string? TargetTag;
+
+    private TagTarget tagged;
+    private readonly List<SceneObject> scratch = new();
 
     /// <summary>True once <see cref="Die"/> has run.</summary>
     public bool Dead { get; private set; }
 
-    protected override void Update() => Facing.TurnToLastInRange(Transform, Target, Watched, Range, skipInactive: true);
+    protected override void Update()
+    {
+        if (Dead) return;
+        tagged.Refresh(Runtime, TargetTag, Target, scratch);
+        Facing.TurnToLastInRange(Transform, Target, Watched, Range, skipInactive: true);
+    }
 
     public void Die()
     {

@@ -25,7 +25,7 @@ public sealed class ShooterHealth : Behaviour, IProjectileDamageable
     public void EnemyHealth()
     {
         if (health > 0f) return;
-        GetComponent<EnemyShoot1>()?.Die();
+        (GetComponent<EnemyShoot1>() ?? GetComponentInChildren<EnemyShoot1>())?.Die();
         EngineObject.Destroy(this);
     }
 

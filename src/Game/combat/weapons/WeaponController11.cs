@@ -19,6 +19,13 @@ public sealed class WeaponController11 : Behaviour
     /// <summary>Seconds from a target being in range to the shot asked for.</summary>
     public float ShotDelay = 1f;
     public const int Watched = 6;
+    /// <summary>When set, the first target is kept on the active object with this tag.</summary>
+    public string? TargetTag;
+
+    private TagTarget tagged;
+    private readonly List<SceneObject> scratch = new();
+
+    private SceneObject? lastInRange;
 
     // Due times of the asked-for shots, oldest first; sized for six targets at a high frame rate.
     private readonly Queue<double> due = new(1024);
@@ -28,6 +35,7 @@ public sealed class WeaponController11 : Behaviour
 
     protected override void Update()
     {
+        tagged.Refresh(Runtime, TargetTag, target, scratch);
         double now = Runtime.Timing.TimeD;
         var pos = Transform.Position;
         int n = Math.Min(Watched, target.Count);
@@ -35,7 +43,9 @@ public sealed class WeaponController11 : Behaviour
         {
             var t = target[i];
             if (t == null || !IsAlive(t) || !t.ActiveInHierarchy) continue;
-            if (Vector3.Distance(t.Transform.Position, pos) < range) due.Enqueue(now + ShotDelay);
+            if (Vector3.Distance(t.Transform.Position, pos) >= range) continue;
+            due.Enqueue(now + ShotDelay);
+            lastInRange = t;
         }
         // A small allowance so a frame that lands a hair short of the second is not a frame late.
         while (due.Count > 0 && due.Peek() <= now + 1e-6) { due.Dequeue(); Weapon(); }
@@ -51,6 +61,9 @@ public sealed class WeaponController11 : Behaviour
         if (w == null || !IsAlive(w)) return;
         var launcher = w.GetComponent<Launcher>();
         if (launcher == null) return;
+        // A launcher with nothing to aim at takes the target that called for the shot.
+        if ((launcher.Target == null || !IsAlive(launcher.Target) || !launcher.Target.ActiveInHierarchy) && lastInRange != null && IsAlive(lastInRange))
+            launcher.Target = lastInRange;
         Requests++;
         launcher.FireOnce();
     }
