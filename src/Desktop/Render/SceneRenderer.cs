@@ -6,7 +6,6 @@ using Camera = Crushpit.Engine.Camera;
 using Color = Crushpit.Engine.Color;
 using EMesh = Crushpit.Engine.Mesh;
 using Material = Crushpit.Engine.Material;
-using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Crushpit.Desktop.Render;
@@ -40,10 +39,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Comparison<MeshRenderer> backToFront;
 
     private Shader lit;
-    private RMaterial material;
-    private int locEmissive, locUnlit, locTexScale, locSmooth, locViewPos, locSunDir, locSunColor, locAmbSky, locAmbGround,
-        locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogRange, locFogOn, locShadowOn, locLightVP, locShadowMap, locBatched;
+    private int locViewPos, locSunDir, locSunColor, locAmbSky, locAmbGround,
+        locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogRange, locFogOn, locShadowOn, locLightVP, locShadowMap;
     private readonly ShadowMap shadow;
+    private readonly LitPass pass;
     private RenderTexture2D sceneTarget;
     private Vector3 eyeForSort;
     private bool hasSun;
@@ -70,14 +69,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
         lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        locEmissive = Loc("emissive"); locUnlit = Loc("unlit"); locTexScale = Loc("texScale"); locSmooth = Loc("smoothness");
         locViewPos = Loc("viewPos"); locSunDir = Loc("sunDir"); locSunColor = Loc("sunColor"); locAmbSky = Loc("ambientSky"); locAmbGround = Loc("ambientGround");
         locPointCount = Loc("pointCount"); locPointPos = Loc("pointPos"); locPointColor = Loc("pointColor"); locPointRange = Loc("pointRange");
         locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange"); locFogOn = Loc("fogOn"); locShadowOn = Loc("shadowOn");
-        locLightVP = Loc("lightVP"); locShadowMap = Loc("shadowMap"); locBatched = Loc("batched");
+        locLightVP = Loc("lightVP"); locShadowMap = Loc("shadowMap");
         lit.Locs[(int)ShaderLocationIndex.MapMetalness] = locShadowMap;
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        pass = new LitPass(lit);
         shadow = new ShadowMap(1024);
         uint seed = 12345;
         for (int i = 0; i < stars.Length; i++)
@@ -392,6 +389,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
+        pass.Begin(shadow.Ready ? shadow.DepthTexture.Id : 0);
         transparent.Clear();
         // Opaque surfaces go nearest first so the depth test turns away the hidden pixels of what lies behind
         // before they are shaded; floors and other surfaces bigger than the view's neighbourhood go last.
@@ -430,6 +428,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], Model(transparent[i]));
             Rlgl.EnableDepthMask();
         }
+        pass.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         // Billboards face the camera: right and up in world space.
@@ -480,14 +479,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var m = r.Material;
         var mesh = MeshFor(r.Mesh);
-        material.Maps[0].Color = m.Color.ToRl();
-        material.Maps[0].Texture = m.Texture != null ? textures.Get(m.Texture) : textures.White;
-        Raylib.SetShaderValue(lit, locEmissive, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locTexScale, m.TextureScale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locSmooth, Math.Clamp(m.Smoothness + m.Metallic * 0.3f, 0f, 1f), ShaderUniformDataType.Float);
-        if (shadow.Ready) material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow.DepthTexture;
-        Raylib.DrawMesh(mesh, material, model);
+        var c = m.Color.ToRl();
+        uint tex = m.Texture != null ? textures.Get(m.Texture).Id : textures.White.Id;
+        pass.Draw(mesh, model, tex, new Vector4(c.R, c.G, c.B, c.A) / 255f, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B),
+            m.Unlit ? 1f : 0f, m.TextureScale, Math.Clamp(m.Smoothness + m.Metallic * 0.3f, 0f, 1f), 0f);
         DrawCalls++; MeshesDrawn++;
     }
 
@@ -508,15 +503,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(StaticBatcher.Batch b)
     {
         var k = b.Key;
-        material.Maps[0].Color = Raylib_cs.Color.White;
-        material.Maps[0].Texture = k.Texture != null ? textures.Get(k.Texture) : textures.White;
-        Raylib.SetShaderValue(lit, locEmissive, new Vector3(k.Emissive.R, k.Emissive.G, k.Emissive.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locUnlit, k.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locTexScale, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locBatched, 1f, ShaderUniformDataType.Float);
-        if (shadow.Ready) material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow.DepthTexture;
-        Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Transpose(b.Model));
-        Raylib.SetShaderValue(lit, locBatched, 0f, ShaderUniformDataType.Float);
+        uint tex = k.Texture != null ? textures.Get(k.Texture).Id : textures.White.Id;
+        // Merged scenery carries colour and smoothness per vertex; the smoothness uniform is unused then.
+        pass.Draw(b.Mesh, Matrix4x4.Transpose(b.Model), tex, Vector4.One, new Vector3(k.Emissive.R, k.Emissive.G, k.Emissive.B),
+            k.Unlit ? 1f : 0f, 1f, 0f, 1f);
         DrawCalls++; MeshesDrawn += b.MemberCount;
     }
 

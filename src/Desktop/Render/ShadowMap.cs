@@ -4,12 +4,11 @@ using Raylib_cs;
 namespace Crushpit.Desktop.Render;
 
 /// <summary>The sun's depth map: an orthographic light camera over the area the main camera looks at.</summary>
-public sealed class ShadowMap : IDisposable
+public sealed unsafe class ShadowMap : IDisposable
 {
     private readonly int size;
     private RenderTexture2D target;
     private Shader depth;
-    private Raylib_cs.Material material;
 
     public bool Ready { get; }
     /// <summary>Whether the scene's sun asks for shadows this frame.</summary>
@@ -20,8 +19,6 @@ public sealed class ShadowMap : IDisposable
     {
         this.size = size;
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = depth;
         target.Id = Rlgl.LoadFramebuffer();
         if (target.Id == 0 || depth.Id == 0) return;
         target.Texture.Width = size; target.Texture.Height = size;
@@ -50,13 +47,26 @@ public sealed class ShadowMap : IDisposable
         // Drawing back faces into the map keeps lit faces from shadowing themselves.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        return Raymath.MatrixMultiply(view, proj);
+        viewProjection = Raymath.MatrixMultiply(view, proj);
+        // The depth shader needs only each mesh's matrix: bound once for the pass.
+        Rlgl.EnableShader(depth.Id);
+        return viewProjection;
     }
 
-    public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, material, model);
+    private Matrix4x4 viewProjection;
+
+    public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 model)
+    {
+        Rlgl.SetUniformMatrix(depth.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(model, viewProjection));
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
 
     public void End()
     {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
