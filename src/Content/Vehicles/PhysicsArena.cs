@@ -15,7 +15,11 @@ public static class PhysicsArena
 
     public sealed record Layout(List<VehicleController> Trucks, List<Rigidbody> Props);
 
-    public static Layout Build(int trucks = 12, int props = 200, bool dressed = false)
+    /// <param name="inPaths">
+    /// crates in clusters on the ring the trucks cross while they hunt each other, instead of one block in the middle
+    /// that they mostly drive round
+    /// </param>
+    public static Layout Build(int trucks = 12, int props = 200, bool dressed = false, bool inPaths = false)
     {
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -43,11 +47,23 @@ public static class PhysicsArena
         for (int i = 0; i < props; i++)
         {
             var p = new SceneObject("Prop" + i);
-            p.Transform.Position = new Vector3((i % side - side / 2f) * 2.2f, 0.56f, (i / side - side / 2f) * 2.2f);
+            p.Transform.Position = inPaths ? OnThePaths(i, props) : new Vector3((i % side - side / 2f) * 2.2f, 0.56f, (i / side - side / 2f) * 2.2f);
             p.Add(new BoxCollider { Size = PropSize });
             crates.Add(p.Add(new Rigidbody { Mass = PropMass }));
         }
         return new Layout(list, crates);
+    }
+
+    /// <summary>Crate <paramref name="i"/> of <paramref name="n"/>: rows of ten, two deep, spread round rings of 18 to 34 m.</summary>
+    private static Vector3 OnThePaths(int i, int n)
+    {
+        int clusters = Math.Max(1, (n + 9) / 10), c = i / 10, k = i % 10;
+        float a = (c + 0.5f) * MathF.Tau / clusters;
+        float r = 18f + (c % 3) * 8f;
+        var centre = new Vector3(MathF.Sin(a) * r, 0.56f, MathF.Cos(a) * r);
+        var along = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a));
+        var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        return centre + along * ((k % 5 - 2) * 1.5f) + outward * ((k / 5 - 0.5f) * 1.5f);
     }
 
     public static IEnumerable<(Vector3 Pos, Vector3 Size)> Walls()

@@ -50,7 +50,10 @@ public static class PhysicsBench
         rt.Scenes.LoadNow("Bench");
         rt.Timing.FixedDeltaTime = Dt;
         var first = new SceneObject("FirstMark").AddComponent<Mark>();
-        var layout = PhysicsArena.Build(Trucks, Exp("noprops") ? 0 : Props);
+        // The crates stand in clusters where the trucks drive and never fall asleep, as in a busy derby; BENCH_EXP=grid
+        // puts them back in one block in the middle, free to sleep (the layout earlier figures and hashes came from).
+        bool grid = Exp("grid");
+        var layout = PhysicsArena.Build(Trucks, Exp("noprops") ? 0 : Props, inPaths: !grid);
         if (Exp("split"))
         {
             // Controllers, then drivers, each kind bracketed by its own clock (the same order they ran in before).
@@ -108,6 +111,12 @@ public static class PhysicsBench
         rt.Frame(Dt);
         foreach (var b in world.Raw.RigidBodies)
             for (int k = 0; k < Trucks; k++) if (b.Tag == layout.Trucks[k].Body) truckBodies[k] = b;
+        if (!grid)
+        {
+            var crates = new HashSet<object>(layout.Props);
+            // Raw clones this setting with the rest of each body.
+            foreach (var b in world.Raw.RigidBodies) if (b.Tag != null && crates.Contains(b.Tag)) b.DeactivationTime = TimeSpan.FromDays(1);
+        }
         if (Exp("gc")) { GC.Collect(2, GCCollectionMode.Forced, true, true); GC.WaitForPendingFinalizers(); }
         if (Exp("trim")) world.Raw.Trim();
         if (Exp("opt")) world.Raw.DynamicTree.Optimize(8, 1f, false);
@@ -176,7 +185,7 @@ public static class PhysicsBench
         var (layerUs, treeUs) = RayReplay(world, layout);
         var (carUs, aiUs) = BehaviourReplay(layout);
         double us = 1e6 / Stopwatch.Frequency / Steps;
-        Console.WriteLine($"bench physics: {Trucks} trucks (1 scripted, {Trucks - 1} AI ramming) + {layout.Props.Count} loose props, {Steps} steps of {Dt * 1000:0} ms, game and raw interleaved in blocks of {Block}, after {warm} warm-up steps");
+        Console.WriteLine($"bench physics: {Trucks} trucks (1 scripted, {Trucks - 1} AI ramming) + {layout.Props.Count} loose crates {(grid ? "in one block, free to sleep (BENCH_EXP=grid)" : "in clusters on the trucks' paths, kept awake")}, {Steps} steps of {Dt * 1000:0} ms, game and raw interleaved in blocks of {Block}, after {warm} warm-up steps");
         Console.WriteLine("  raw Jitter2: a clone of the game's Jitter2 world after its first step (same bodies, shapes, masses, inertia, friction, damping,");
         Console.WriteLine("    poses, velocities, sleep state, solver settings, lower-friction rule); raw trucks stay dynamic bodies and are given, before");
         Console.WriteLine("    each step, the velocity and spin the game's layer handed Jitter2 for that truck (wheel, tyre, drive, AI forces and gravity");
@@ -203,12 +212,13 @@ public static class PhysicsBench
         Console.WriteLine($"  game step      median {BenchStats.F(game.Median)} us   p99 {BenchStats.F(game.P99)} us   (whole frame: behaviours, ray-cast wheels, AI, world, contacts)");
         Console.WriteLine($"  of which world median {BenchStats.F(timer.Stats.Median)} us   p99 {BenchStats.F(timer.Stats.P99)} us   (sync, Jitter2 step, contact tracking)");
         Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (velocities in, the same rays, World.Step)");
-        Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(rawStats.Median, 1e-9))}  (target <= 1.50)");
         Console.WriteLine($"  ratio (p99)    {BenchStats.F2(game.P99 / Math.Max(rawStats.P99, 1e-9))}");
         Console.WriteLine($"  allocated      game {gameBytes / (double)Steps:0.0} bytes/step (target 0), of which inside Jitter2's step {timer.JitterBytes / (double)Steps:0.0}; raw Jitter2 {rawBytes / (double)Steps:0.0} bytes/step");
         if (counting != null) Console.WriteLine($"  filter calls per step: broad {counting.Broad / (double)(Steps + warm):0.0} (passed {counting.BroadPass / (double)(Steps + warm):0.0}), narrow {counting.Narrow / (double)(Steps + warm):0.0}");
         Console.WriteLine($"  contacts seen  {HitCounter.Count} collision enters over the run");
         Console.WriteLine($"  final state    {PoseHash(layout):X16} (hash of every truck's and crate's pose: the same build and seed give the same)");
+        Console.WriteLine($"  bodies awake   {gameActive / (double)Steps:0.0} per step on average (game), {raw.Active / (double)Steps:0.0} (raw)");
+        Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(rawStats.Median, 1e-9))}  (target <= 1.30)");
         raw.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
