@@ -124,7 +124,8 @@ public static class DerbyBench
             var stepRaw = new BenchStats(Frames);
             var before = new BenchStats(Frames);
             var after = new BenchStats(Frames);
-            long frameTicks = 0, rawTicks = 0, bytes = 0, worst = 0;
+            long frameTicks = 0, rawTicks = 0, bytes = 0, worst = 0, worstTicks = 0;
+            int worstAt = -1;
             int gcs = GC.CollectionCount(0), allocFrames = 0, worstFrame = -1, bodiesMax = 0;
             var c = DerbyTruckController.insta;
             bool won = false;
@@ -141,6 +142,7 @@ public static class DerbyBench
                 if (a > 0) allocFrames++;
                 if (a > worst) { worst = a; worstFrame = f; }
                 frame.Add(t0, t1);
+                if (t1 - t0 > worstTicks) { worstTicks = t1 - t0; worstAt = f; }
                 rawStats.Add(0, raw.FrameTicks);
                 frameTicks += t1 - t0; rawTicks += raw.FrameTicks;
                 if (raw.FrameSteps > 0)
@@ -162,16 +164,17 @@ public static class DerbyBench
             var rd = world.RawData;
             Console.WriteLine($"bench derby: level 10 (stored 9), autopilot, {Frames} frames of 1/60 s after {Warmup} warm-up frames from the level's start, headless, {(cold ? "cold JIT (CRUSHPIT_BENCH_COLD=1)" : "after one unmeasured pass of the same level")}");
             Console.WriteLine($"  world          {rd.RigidBodies.Length} bodies ({bodiesMax} active at most), {rd.Contacts.Length} contacts at the end; wrecks {c?.count}/{(c == null ? 0 : Math.Min(c.WinTotal, 99))}{(won ? ", won during the run" : "")}");
-            Console.WriteLine($"  whole frame    median {BenchStats.F(frame.Median)} us   p99 {BenchStats.F(frame.P99)} us   (game logic + physics)");
-            Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   (its step of the same bodies in the same frames)");
+            Console.WriteLine($"  whole frame    median {BenchStats.F(frame.Median)} us   p99 {BenchStats.F(frame.P99)} us   p99.9 {BenchStats.F(frame.Percentile(99.9))} us   worst {BenchStats.F(frame.Percentile(100))} us   (game logic + physics)");
+            Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   p99.9 {BenchStats.F(rawStats.Percentile(99.9))} us   worst {BenchStats.F(rawStats.Percentile(100))} us   (its step of the same bodies in the same frames)");
             Console.WriteLine($"  frames with a physics step: whole median {BenchStats.F(stepFrames.Median)} us vs raw {BenchStats.F(stepRaw.Median)} us   ratio {BenchStats.F2(stepFrames.Median / Math.Max(stepRaw.Median, 1e-9))}   p99 ratio {BenchStats.F2(stepFrames.P99 / Math.Max(stepRaw.P99, 1e-9))}");
             Console.WriteLine($"  around the step median {BenchStats.F(before.Median)} us before Jitter2 (fixed updates, wheels, sync in), {BenchStats.F(after.Median)} us after (sync out, contacts, updates)");
             Console.WriteLine($"  phases         medians over frames with a step, us: starts + UI events {BenchStats.F(phaseStats[0].Median)} | fixed updates + sync in {BenchStats.F(phaseStats[1].Median)} | Jitter2 {BenchStats.F(phaseStats[2].Median)} | sync out + contacts {BenchStats.F(phaseStats[3].Median)} | updates, sequences, late {BenchStats.F(phaseStats[4].Median)} | destroys, end {BenchStats.F(phaseStats[5].Median)}");
-            Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (target <= 2.00)");
             Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame on average (target 0 in steady frames); {Frames - allocFrames} of {Frames} frames allocated nothing;");
             Console.WriteLine($"                 the other {allocFrames} (wrecks, bursts, hit effects) {bytes / (double)Math.Max(1, allocFrames):0} bytes each on average, worst {worst} at frame {worstFrame}; gen-0 collections {gcs}");
             Console.WriteLine($"  of which       {raw.Bytes / (double)Frames:0.0} bytes/frame inside the Jitter2 step");
             Console.WriteLine($"  errors         {errors.Count}{(errors.Count > 0 ? "  first: " + errors[0] : "")}");
+            Console.WriteLine($"  worst frame    {BenchStats.F2(frame.Percentile(100) / 1000)} ms at frame {worstAt} (target <= 4 ms)");
+            Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (target <= 1.50; raw is the game's own Jitter2 step inside these frames, not a separate world)");
         }
         finally
         {

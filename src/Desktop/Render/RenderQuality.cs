@@ -14,9 +14,9 @@ public static class RenderQuality
     public static float Scale(int level) => level switch { GraphicsQuality.Low => 0.6f, GraphicsQuality.Medium => 0.8f, _ => 1f };
 
     /// <summary>
-    /// Whether the 3D view may be drawn straight into the window at full scale, where the window's 4× multisampling
-    /// smooths its edges. On a software rasteriser that multisampling costs about a third of the frame, so the view
-    /// goes through the plain full-size target instead.
+    /// Whether the window is opened with 4× multisampling, which smooths the 3D view drawn straight into it at full
+    /// scale. On a software rasteriser four samples a pixel cost about a third of the frame (the HUD, the composite
+    /// and the resolve pay them too), so there the window is plain.
     /// </summary>
     public static bool Multisampled(bool softwareDriver) => !softwareDriver;
 

@@ -158,9 +158,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0; MeshesDrawn = 0;
         frameQuality = quality;
         settings = rt.Scenes.ActiveScene.Render;
-        // At full scale the view draws straight into the window (no copy, and the window's multisampling applies).
+        // At full scale the view draws straight into the window: no copy, and where the window is multisampled its
+        // samples smooth the edges (a software driver's window has none, so the straight path costs nothing extra).
         renderScale *= RenderQuality.Scale(quality.Level);
-        direct = renderScale >= 0.999f && RenderQuality.Multisampled(SoftwareDriver);
+        direct = renderScale >= 0.999f;
         int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
         PrepareLights(settings);
         if (hasSun && quality.Shadows && shadow.Ready) RenderShadows();
@@ -218,9 +219,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (sceneTarget.Id == 0) return;
         var t = sceneTarget.Texture;
+        // Copied, not blended: the target's alpha is less than one where smoke and glass were blended into it, and
+        // blending would let the black behind show through them (and read every pixel back for nothing).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         // Issued now: a software driver finishes the view here rather than at the first UI change of state.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         DrawCalls++;
     }
 
