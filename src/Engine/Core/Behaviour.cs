@@ -10,8 +10,9 @@ namespace Crushpit.Engine;
 /// <item><c>OnEnable</c> each time it becomes enabled and active; <c>OnDisable</c> each time it stops being so
 /// (its timed sequences stop then);</item>
 /// <item><c>Start</c> once, before its first physics step or frame;</item>
-/// <item>per frame: every <c>FixedUpdate</c> physics step that fits the scaled time, with trigger and collision
-/// callbacks after each step; then <c>Update</c>; then timed sequences and delayed calls; then <c>LateUpdate</c>;</item>
+/// <item>per frame, for each physics step that fits the scaled time: every <c>FixedUpdate</c>, then the physics
+/// world's step, then the trigger and collision callbacks of that step; then <c>Update</c>; then timed sequences
+/// and delayed calls; then <c>LateUpdate</c>;</item>
 /// <item><c>OnDestroy</c> at the end of the frame in which it (or its object) was destroyed, after <c>OnDisable</c>.</item>
 /// </list>
 /// </summary>
