@@ -223,3 +223,89 @@ public class BulgeSceneTests
         Assert.True(a.Distance > 40f, $"the launch flew only {a.Distance} m in 2 s");
     }
 }
+
+/// <summary>The crash course's reward routes, course navigation and hazard triggers.</summary>
+public class BulgeRoutesAndTriggersTests
+{
+    private static C_GameManager M => C_GameManager.instance!;
+    private static UIManager_Bulgh Hud => UIManager_Bulgh.Insta!;
+
+    [Fact]
+    public void TheUpgradeVideoGrantsTheOfferedCardOnceAndTheOfferGoes()
+    {
+        using var e = BulgeSceneTests.Open(0);
+        var offered = new[] { M.upgradeEngine!, M.upgradeBoost!, M.upgradeBonus! }.Single(b => b.canUpgradeByVideo);
+        Assert.True(offered.videoButton!.ActiveSelf);
+        Crushpit.Game.Ads.HelperAdsScript.giveReward(Crushpit.Game.Ads.RewardTypes.BulghUpgrade);
+        Assert.Equal(1, Prefs.GetInt("BulgePlayer0" + offered.Suffix));
+        Assert.False(offered.canUpgradeByVideo);
+        Assert.False(offered.videoButton.ActiveSelf);
+        Crushpit.Game.Ads.HelperAdsScript.giveReward(Crushpit.Game.Ads.RewardTypes.BulghUpgrade);
+        Assert.Equal(1, Prefs.GetInt("BulgePlayer0" + offered.Suffix));
+        Assert.Equal(0, Prefs.GetInt(Keys.Currency));
+    }
+
+    [Theory]
+    [InlineData(4, 5, SceneFlow.Bulgh)]
+    [InlineData(9, 10, SceneFlow.MainMenu)]
+    public void NextCourseMovesOnAndClearsTheRunValues(int level, int selected, string scene)
+    {
+        using var e = BulgeSceneTests.Open(level, prefs: () => { Prefs.SetInt(Keys.Currency, 900); Prefs.SetInt(Keys.CoinReward, 3); Prefs.SetInt(Keys.GCoins2, 4); });
+        Hud.NextLevelButton();
+        e.Step(2);
+        Assert.Equal(selected, Prefs.GetInt(Keys.SelectedLevelBulgh));
+        Assert.Equal(scene, e.Scene.Name);
+        foreach (var k in new[] { Keys.Currency, Keys.CoinReward, Keys.GCoins2 }) Assert.False(Prefs.HasKey(k));
+    }
+
+    /// <summary>A trigger volume at <paramref name="at"/> with the given tag.</summary>
+    private static SceneObject Volume(string name, string tag, Vector3 at)
+    {
+        var o = new SceneObject(name) { Tag = tag };
+        o.Transform.Position = at;
+        o.Add(new BoxCollider { Size = new Vector3(4, 4, 4), IsTrigger = true });
+        return o;
+    }
+
+    /// <summary>A floating body that drives into the volume at <paramref name="at"/> on the next steps.</summary>
+    private static void DriveInto(TestEngine e, SceneObject body, Vector3 at)
+    {
+        body.Transform.Position = at;
+        e.Step(3);
+    }
+
+    private static SceneObject Body(string name, string tag, Vector3 at)
+    {
+        var o = new SceneObject(name) { Tag = tag };
+        o.Transform.Position = at;
+        o.Add(new BoxCollider { Size = Vector3.One });
+        o.Add(new Rigidbody { UseGravity = false });
+        return o;
+    }
+
+    [Fact]
+    public void HazardsStartOnlyUnderTheirOwnTagAndOnlyThePlayerHidesTheDrivingControls()
+    {
+        using var e = new TestEngine();
+        Animator Anim() { var o = new SceneObject("Hazard"); var a = o.Add(new Animator()); a.Enabled = false; return a; }
+        var spikes = Enumerable.Range(0, 7).Select(_ => Anim()).ToList();
+        Volume("Spikes", BulgeTags.KillerTyre, new Vector3(0, 0, 0)).Add(new Bulgh_TyreKillerTrigger { KillerTyreAnim = spikes.Select(a => a.SceneObject).ToList() });
+        var bars = Anim();
+        Volume("Bars", "Untagged", new Vector3(0, 0, 30)).Add(new Bulgh_BarrierTrigger { BarrierAnim = bars.SceneObject });
+        var stone = Body("Stone", "Untagged", new Vector3(0, 50, 0));
+        e.Step(2);
+        DriveInto(e, stone, new Vector3(0, 0, 0));
+        DriveInto(e, stone, new Vector3(0, 0, 30));
+        Assert.All(spikes, a => Assert.True(a.Enabled));
+        Assert.False(bars.Enabled);
+
+        var canvas = new SceneObject("DriveControls");
+        new SceneObject("Manager").Add(new C_GameManager { canvas = canvas });
+        Volume("Off", BulgeTags.ControlOff, new Vector3(0, 0, 60)).Add(new Controls_OFF());
+        e.Step(2);
+        DriveInto(e, Body("Car", "Enemy", new Vector3(0, 50, 60)), new Vector3(0, 0, 60));
+        Assert.True(canvas.ActiveSelf);
+        DriveInto(e, Body("Truck", "Player", new Vector3(0, 80, 60)), new Vector3(0, 0, 60));
+        Assert.False(canvas.ActiveSelf);
+    }
+}
