@@ -91,7 +91,7 @@ public sealed class BulgeDriveLink : Behaviour
     public void Nitro()
     {
         var car = Car;
-        if (car != null && !car.Launched) car.nitro?.UseBoost();
+        if (car != null && !car.Launched && C_GameManager.instance!.gameStarted) car.nitro?.UseBoost();
     }
 
     protected override void Start()

@@ -183,6 +183,11 @@ public class BulgeSceneTests
     public void ATruckWaitingAtTheStartDoesNotEndTheRunAndTheRunEndsOnce()
     {
         using var e = Open(0);
+        // Under the briefing the throttle does nothing: the truck waits on the start line.
+        e.Runtime.Input.SetKey(Key.W, true);
+        e.Step(120);
+        e.Runtime.Input.SetKey(Key.W, false);
+        Assert.InRange(M.playerVehicle!.Transform.Position.Z, -0.5f, 0.5f);
         Start(e);
         e.Step(60 * 3);
         Assert.False(M.Finished);

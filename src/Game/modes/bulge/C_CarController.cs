@@ -184,6 +184,17 @@ public sealed class C_CarController : Behaviour
         }
     }
 
+    /// <summary>Holds the truck on the start line (no throttle, no steering) or hands it to the player.</summary>
+    public void HoldAtStart(bool hold)
+    {
+        if (Launched) return;
+        // Called on a truck that may not have woken yet: its parts are found here too.
+        playerInput ??= GetComponent<PlayerVehicleInput>();
+        vehicle ??= GetComponent<VehicleController>();
+        if (playerInput != null) playerInput.Enabled = !hold;
+        if (vehicle != null) vehicle.IsControllable = !hold;
+    }
+
     /// <summary>The launch: once per run, however often the truck passes the launcher.</summary>
     public void Launch()
     {

@@ -153,6 +153,8 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         var car = allPlayerVehicles[selectedVehicle];
         playerVehicle = car;
         car.isControllable = false;
+        // The truck waits on the start line until the run starts.
+        car.HoldAtStart(true);
         if (spawnPoint != null) car.Transform.SetPositionAndRotation(spawnPoint.Position, spawnPoint.Rotation);
         car.SceneObject.SetActive(true);
         if (car.rigid != null)
@@ -177,6 +179,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         var car = playerVehicle;
         if (car == null) return;
         car.isControllable = false;
+        car.HoldAtStart(false);
         bonusLevel = car.BonusLevel;
         if (playerCamera != null)
         {
