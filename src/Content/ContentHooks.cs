@@ -19,9 +19,9 @@ public static class ContentHooks
     private static void BuildSaveNotice()
     {
         var canvas = Ui.UiBuilder.Canvas("SaveNoticeCanvas", Ads.AdsContent.LoadingOrder - 10);
-        var strip = Ui.UiBuilder.Box(canvas, "Strip", Ui.UiBuilder.Top, new Vector2(0, 12), new Vector2(1500, 64), new Color(0.5f, 0.08f, 0.06f, 0.92f), pivot: new Vector2(0.5f, 0));
+        var strip = Ui.UiBuilder.Box(canvas, "Strip", Ui.UiBuilder.Bottom, new Vector2(0, -6), new Vector2(860, 42), new Color(0.5f, 0.08f, 0.06f, 0.94f), radius: 12f, pivot: new Vector2(0.5f, 1));
         strip.GetComponent<Image>()!.RaycastTarget = false;
-        var text = Ui.UiBuilder.Label(strip, "Message", "", 30, Ui.UiBuilder.Center, Vector2.Zero, new Vector2(1460, 60), Ui.Palette.Text, bold: true);
+        var text = Ui.UiBuilder.Label(strip, "Message", "", 19, Ui.UiBuilder.Center, Vector2.Zero, new Vector2(844, 40), Ui.Palette.Text, bold: true);
         strip.SetActive(false);
         canvas.Add(new SaveNotice { Strip = strip, Message = text });
     }

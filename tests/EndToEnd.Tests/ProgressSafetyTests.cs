@@ -355,7 +355,7 @@ public class FullDiskNoticeTests(ITestOutputHelper output)
             var strip = g.Ok(new { cmd = "find", path = "SaveNoticeCanvas/Strip" });
             Assert.True(strip.GetProperty("activeInHierarchy").GetBoolean());
             var text = g.Ok(new { cmd = "find", path = "SaveNoticeCanvas/Strip/Message" }).GetProperty("text").GetString();
-            Assert.Equal("Progress is not being saved: the disk is full. Play on; it is kept and saved as soon as it can be.", text);
+            Assert.Equal("Progress is not being saved (the disk is full): it is kept and saved as soon as it can be", text);
             Assert.Equal(650, g.Ok(new { cmd = "prefs", op = "get", key = "Coins", kind = "int" }).GetProperty("value").GetInt32());
 
             disk.Release();

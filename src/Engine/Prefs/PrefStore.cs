@@ -156,6 +156,16 @@ public sealed class PrefStore : IDisposable
         Log.Warn($"progress file {path} cannot be read either; starting from defaults without touching it");
     }
 
+    private bool DiskFull()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            return dir != null && new DriveInfo(dir).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return false; }
+    }
+
     private static bool HasPrefsTable(SqliteConnection c)
     {
         using var q = c.CreateCommand();
@@ -163,9 +173,11 @@ public sealed class PrefStore : IDisposable
         return Convert.ToInt64(q.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
-    private static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
+    private string Describe(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
     {
         13 => "the disk is full",
+        // A full disk often shows as an I/O error (the shared index cannot grow), so look before blaming the disk.
+        10 => DiskFull() ? "the disk is full" : "the disk reports a read or write error",
         8 => "it is read-only",
         3 or 23 => "permission denied",
         5 or 6 => "another program holds it locked",

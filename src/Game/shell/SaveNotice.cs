@@ -37,5 +37,5 @@ public sealed class SaveNotice : Behaviour
     }
 
     public static string Text(string reason) => string.Create(CultureInfo.InvariantCulture,
-        $"Progress is not being saved: {reason}. Play on; it is kept and saved as soon as it can be.");
+        $"Progress is not being saved ({reason}): it is kept and saved as soon as it can be");
 }
