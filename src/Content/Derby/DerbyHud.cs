@@ -110,7 +110,7 @@ public static class DerbyHud
         speed.GetComponent<Image>()!.RaycastTarget = false;
         p.SpeedPanel = speed;
         p.SpeedText = Label(speed, "SpeedTxt", "0", 64, Center, new Vector2(0, -12), new Vector2(240, 76), Palette.Text, bold: true);
-        Label(speed, "Unit", "SPEED", 24, Center, new Vector2(0, 38), new Vector2(200, 30), Palette.TextDim, bold: true);
+        Label(speed, "Unit", "SPEED km/h", 24, Center, new Vector2(0, 38), new Vector2(220, 30), Palette.TextDim, bold: true);
         speed.SetActive(false);
 
         // Coins flying off hits.

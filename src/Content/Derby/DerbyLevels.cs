@@ -32,6 +32,13 @@ public sealed record DerbyLevelDef(
     public int WinTotal => Rule.WinTotal;
 }
 
+/// <summary>
+/// How a derby fighter drives and hits: throttle share, the full blow of its ram (scaled by how it lands),
+/// seconds a hit stuns its driver, seconds it waits for an opening, its will to dodge a charge, and its
+/// nitro push (m/s², 0 for none), and how many of its kind press in at once (0 for any number).
+/// </summary>
+public readonly record struct FighterTuning(float Aggression, float RamDamage, float StunSeconds, float Patience, float Dodging, float Nitro, int Attackers, bool Boss);
+
 /// <summary>The ten derby levels, the arena's size and the timer table.</summary>
 public static class DerbyLevels
 {
@@ -49,6 +56,28 @@ public static class DerbyLevels
 
     /// <summary>How hard the enemy drivers push the throttle: gentle in the first bowl, flat out by the last.</summary>
     public static float Aggression(int level) => 0.55f + 0.04f * Math.Clamp(level, 0, 9);
+
+    /// <summary>
+    /// How the regular enemies of a level fight: level 1's drivers are slow, soft, shaken by every hit and never
+    /// use nitro; by level 10 they hit hard, shake a hit off quickly, wait less for an opening and boost in.
+    /// </summary>
+    public static FighterTuning Enemies(int level)
+    {
+        float k = Math.Clamp(level, 0, 9) / 9f;
+        return new FighterTuning(
+            Aggression: Aggression(level),
+            RamDamage: level < 9 ? MathX.Lerp(2.2f, 2.5f, k) : 3.4f,
+            StunSeconds: MathX.Lerp(4f, 2.6f, k),
+            Patience: MathX.Lerp(6f, 4f, k),
+            Dodging: MathX.Lerp(0.25f, 0.7f, k),
+            Nitro: level >= 3 ? 5f : 0f,
+            // The last bowl's crowd takes turns one by one, but each of them hits like a boss's sidekick.
+            Attackers: level < 4 ? 1 : level < 9 ? 2 : 1,
+            Boss: false);
+    }
+
+    /// <summary>The bosses: flat out, the hardest rams in the bowl, barely shaken by a hit, nitro always ready.</summary>
+    public static readonly FighterTuning Bosses = new(Aggression: 1f, RamDamage: 4f, StunSeconds: 2f, Patience: 2.5f, Dodging: 1f, Nitro: 9f, Attackers: 2, Boss: true);
 
     public static readonly DerbyLevelDef[] All = Build();
 

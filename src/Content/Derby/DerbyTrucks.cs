@@ -125,16 +125,14 @@ public static class DerbyTrucks
 /// <summary>Puts together the fighting trucks of the bowl: look, body, health, damage, effects and driver.</summary>
 public static class DerbyFighters
 {
-    /// <summary>Health an enemy's ram takes off the player, per contact.</summary>
-    public const float EnemyRamDamage = 2f, BossRamDamage = 4f;
-    /// <summary>Rams slower than this (relative, m/s) only scrape paint.</summary>
+    /// <summary>Rams slower than this (m/s) only scrape paint.</summary>
     public const float MinRamSpeed = 2.5f;
 
     /// <summary>
     /// An enemy truck waiting at its spot, tagged "Enemy": the kit's vehicle with its AI driver hunting the player,
     /// health with smoke, flames and a tyre that breaks off, a ram skin that hurts the player, and its own wreck.
     /// </summary>
-    public static SceneObject Enemy(Transform parent, string name, Vector3 at, float yaw, TruckPaint paint, DerbyEffects fx, float health, float ramDamage, float aggression)
+    public static SceneObject Enemy(Transform parent, string name, Vector3 at, float yaw, TruckPaint paint, DerbyEffects fx, float health, FighterTuning tuning)
     {
         var frame = paint.Boss ? DerbyTrucks.BossFrame : DerbyTrucks.EnemyFrame;
         var vc = Crushpit.Kits.Vehicle.VehicleBuilder.Build(name, at, Parts.Yaw(yaw), frame, parent);
@@ -153,23 +151,68 @@ public static class DerbyFighters
         var flames = DerbyEffects.Flames(truck.Transform, new Vector3(0, 2.1f, 1.7f) * s, s);
         var wreck = Wreck(truck.Transform, paint);
         DerbyLook.MapMarker(truck.Transform, paint.Boss ? new Color(1f, 0.45f, 0.05f) : new Color(1f, 0.15f, 0.1f), paint.Boss ? 6.5f : 4.5f);
+        var marker = HealthMarker(truck.Transform, (frame.HullCenter.Y + frame.HullSize.Y * 0.5f + (paint.Boss ? 2.6f : 1.9f)) * s, paint.Boss);
 
-        truck.Add(new Crushpit.Kits.Vehicle.VehicleAI { Mode = Crushpit.Kits.Vehicle.AIMode.Chase, Aggression = aggression });
+        var flame = tuning.Nitro > 0f ? NitroFlame(truck.Transform, frame, s) : null;
+        truck.Add(new Crushpit.Kits.Vehicle.VehicleAI
+        {
+            Mode = Crushpit.Kits.Vehicle.AIMode.Chase, Tactics = Crushpit.Kits.Vehicle.AITactics.Fight, IsBoss = tuning.Boss,
+            Aggression = tuning.Aggression, Patience = tuning.Patience, Dodging = tuning.Dodging,
+            NitroAcceleration = tuning.Nitro, NitroEffect = flame, MaxAttackers = tuning.Attackers,
+        });
         truck.Add(new HuntPlayer());
         truck.Add(new KeepInBowl { HalfLength = DerbyLevels.HalfLength, HalfWidth = DerbyLevels.HalfWidth });
         truck.Add(new TruckLink());
-        truck.Add(new Crushpit.Game.Combat.EnemyHealth
+        var life = truck.Add(new Crushpit.Game.Combat.EnemyHealth
         {
             maxHealth = health, health = health,
             DumyCar = wreck, DumyTireBounce = loose, Particles_Effect = fx.Impact,
-            FlameParticle = flames, SmokeParticle = smoke,
+            FlameParticle = flames, SmokeParticle = smoke, StunSeconds = tuning.StunSeconds,
         });
-        truck.Add(new Crushpit.Game.Combat.DamageDealer { damageAmount = ramDamage, minImpactSpeed = MinRamSpeed });
+        marker.Health = life;
+        truck.Add(new Crushpit.Game.Combat.DamageDealer { damageAmount = tuning.RamDamage, minImpactSpeed = MinRamSpeed, scaleByImpact = true });
         var engine = DerbySounds.Source(truck.Transform, "Engine", DerbySounds.Engine, loop: true, volume: 0.35f, spatial: 1f);
         engine.PlayOnAwake = true;
         vc.EngineSound = engine;
         truck.SetActive(true); // its level group (or the boss list) decides when it shows
         return truck;
+    }
+
+    /// <summary>
+    /// The bar over an enemy: a dark frame with the health fill, turned to the camera; a boss's is wider, edged in
+    /// orange and crowned with spikes so it reads as the boss from across the bowl.
+    /// </summary>
+    private static Crushpit.Game.Combat.HealthMarker HealthMarker(Transform truck, float height, bool boss)
+    {
+        float w = boss ? 3.4f : 2.4f, h = boss ? 0.42f : 0.32f;
+        var group = new SceneObject("HealthMarker", truck);
+        group.Transform.LocalPosition = new Vector3(0, height, 0);
+        var frameColor = boss ? new Color(1f, 0.45f, 0.05f) : new Color(0.05f, 0.05f, 0.06f);
+        Mesh(group.Transform, "Frame", MeshShape.Box, new Vector3(w + 0.16f, h + 0.16f, 0.06f), new Material { Name = "MarkerFrame", Color = frameColor, Emissive = boss ? frameColor : Color.Black, Unlit = true }, new Vector3(0, 0, -0.02f), shadows: false);
+        Mesh(group.Transform, "Back", MeshShape.Box, new Vector3(w, h, 0.07f), new Material { Name = "MarkerBack", Color = new Color(0.12f, 0.02f, 0.02f), Unlit = true }, Vector3.Zero, shadows: false);
+        var fillMat = new Material { Name = "MarkerFill", Color = new Color(0.2f, 0.9f, 0.3f), Emissive = new Color(0.2f, 0.9f, 0.3f), Unlit = true };
+        var fill = Mesh(group.Transform, "Fill", MeshShape.Box, new Vector3(w, h, 0.08f), fillMat, new Vector3(0, 0, 0.01f), shadows: false);
+        if (boss)
+            for (int i = 0; i < 3; i++)
+                Mesh(group.Transform, "Crown" + i, MeshShape.Cone, new Vector3(0.32f, i == 1 ? 0.7f : 0.5f, 0.32f), new Material { Name = "MarkerCrown", Color = frameColor, Emissive = frameColor, Unlit = true }, new Vector3(-0.7f + i * 0.7f, h * 0.5f + 0.45f, 0), shadows: false, segments: 8);
+        return group.Add(new Crushpit.Game.Combat.HealthMarker
+        {
+            Group = group.Transform, Fill = fill.Transform, FillRenderer = fill.GetComponent<MeshRenderer>(), Width = w,
+        });
+    }
+
+    /// <summary>Blue exhaust flames behind the cab, lit while the driver's nitro burns.</summary>
+    private static SceneObject NitroFlame(Transform truck, Crushpit.Kits.Vehicle.VehicleFrame frame, float scale)
+    {
+        var group = new SceneObject("NitroFlame", truck);
+        for (int i = 0; i < 2; i++)
+        {
+            var f = Particles(group.Transform, "Flame" + i, ParticleKind.NitroFlame, new Vector3(i == 0 ? -0.6f : 0.6f, 1.6f, -frame.HullSize.Z * 0.5f - 0.2f) * scale,
+                50, 0.45f * scale, new Color(0.4f, 0.7f, 1f), new Color(1f, 0.4f, 0.1f, 0f), 0.25f, 6f);
+            f.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        }
+        group.SetActive(false);
+        return group;
     }
 
     /// <summary>The burnt-wreck template carried (hidden) by its truck.</summary>

@@ -10,8 +10,8 @@ namespace Crushpit.Content.Derby;
 /// <summary>The player's derby trucks, one per garage entry, in the garage's order.</summary>
 public static class PlayerTrucks
 {
-    /// <summary>Health a ram by the player takes off an enemy.</summary>
-    public const float RamDamage = 20f;
+    /// <summary>Health a full ram by the player takes off an enemy (scaled by how it lands).</summary>
+    public const float RamDamage = 44f;
 
     /// <summary>The drivable look of garage truck <paramref name="index"/>, the one the garage shows.</summary>
     public static TruckLook LookOf(int index) => Rosters.Derby[index].Look;
@@ -34,16 +34,19 @@ public static class PlayerTrucks
         var vc = TruckLooks.Spawn("PlayerTruck" + index, Vector3.Zero, Quaternion.Identity, LookOf(index), parent: parent);
         // The garage's stats are what the truck drives with.
         vc.Tune = Rosters.Derby[index].TuneAgainst(Rosters.Derby[0]);
+        vc.RecoverFacing = Vector3.Zero; // a truck freed from a wall faces the middle of the bowl
         var truck = vc.SceneObject;
         truck.SetActive(false);
         truck.Tag = "Player";
-        truck.Add(new PlayerVehicleInput { Controls = h.Controls });
-        truck.Add(new VehicleAI { Mode = AIMode.Chase, Enabled = false });
+        var input = truck.Add(new PlayerVehicleInput { Controls = h.Controls });
+        var nitro = Scenes.ProvingGround.NitroRig(vc);
+        input.NitroPressed += nitro.UseBoost;
+        truck.Add(new VehicleAI { Mode = AIMode.Chase, Tactics = AITactics.Fight, Patience = 2.5f, BackOffSeconds = 0.6f, RegroupDistance = 10f, Enabled = false });
         truck.Add(new TruckLink());
         truck.Add(new Autopilot());
         truck.Add(new KeepInBowl { HalfLength = DerbyLevels.HalfLength, HalfWidth = DerbyLevels.HalfWidth });
         truck.Add(new PlayerHealth { HealthBar = h.Hud.HealthFill });
-        truck.Add(new DamageDealer { damageAmount = RamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed });
+        truck.Add(new DamageDealer { damageAmount = RamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed, scaleByImpact = true });
 
         DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 5f);
         var showCam = new SceneObject("SideCam", truck.Transform);
@@ -53,7 +56,7 @@ public static class PlayerTrucks
         truck.Add(new CarDetector
         {
             Exploder = h.Burst,
-            SpeedTxt = h.Hud.SpeedText,
+            SpeedTxt = h.Hud.SpeedText, ShowsKmh = true,
             SideCam = showCam,
             coinFx = h.Coin, hitFx = h.Hit, BigImapactFx = h.BigImpact,
             Smoke = new List<SceneObject> { exhaust.SceneObject },

@@ -52,10 +52,10 @@ public static class DerbyScene
         var bossNoFire = new List<SceneObject>();
         for (int i = 0; i < 2; i++)
         {
-            var b = DerbyFighters.Enemy(bosses.Transform, "Boss" + i, arena.BossBay[i], 180f, DerbyTrucks.BossFire, fx, DerbyLevels.BossHealth, DerbyFighters.BossRamDamage, 1f);
+            var b = DerbyFighters.Enemy(bosses.Transform, "Boss" + i, arena.BossBay[i], 180f, DerbyTrucks.BossFire, fx, DerbyLevels.BossHealth, DerbyLevels.Bosses);
             b.SetActive(false);
             bossFire.Add(b);
-            var n = DerbyFighters.Enemy(bosses.Transform, "BossNoFire" + i, arena.BossBay[2 + i], 180f, DerbyTrucks.BossNoFire, fx, DerbyLevels.BossHealth, DerbyFighters.BossRamDamage, 0.9f);
+            var n = DerbyFighters.Enemy(bosses.Transform, "BossNoFire" + i, arena.BossBay[2 + i], 180f, DerbyTrucks.BossNoFire, fx, DerbyLevels.BossHealth, DerbyLevels.Bosses with { Aggression = 0.9f, Nitro = 0f });
             n.SetActive(false);
             bossNoFire.Add(n);
         }
@@ -70,8 +70,10 @@ public static class DerbyScene
         cam.Transform.LookAt(Vector3.Zero);
         cam.Add(new FollowCamera { Distance = 10f, Height = 4.2f });
         cam.Add(new FollowPlayerTruck());
+        cam.Add(new Crushpit.Game.Driving.NitroBarRefill { bar = hud.NitroFill });
 
         var drive = VehicleControls.Build(hud.Hud, "CarController");
+        drive.ShowOnlyForMouse = true;
         // The speed read-out goes with the driving controls: hidden for the victory sequence, back on resume.
         hud.SpeedPanel.Transform.SetParent(drive.Transform, keepWorld: false);
         var coinFx = DerbySounds.Source(audio.Transform, "CoinFx", DerbySounds.Coin, volume: 0.8f);
@@ -195,7 +197,7 @@ public static class DerbyScene
         for (int i = 0; i < spots.Length; i++)
         {
             var paint = DerbyTrucks.EnemyPaints[(i + level.Index) % DerbyTrucks.EnemyPaints.Length];
-            DerbyFighters.Enemy(enemies.Transform, "Enemy" + (i + 1), spots[i], DerbyLevels.YawToward(spots[i], Vector3.Zero), paint, fx, DerbyLevels.EnemyHealth, DerbyFighters.EnemyRamDamage, DerbyLevels.Aggression(level.Index));
+            DerbyFighters.Enemy(enemies.Transform, "Enemy" + (i + 1), spots[i], DerbyLevels.YawToward(spots[i], Vector3.Zero), paint, fx, DerbyLevels.EnemyHealth, DerbyLevels.Enemies(level.Index));
         }
         return g;
     }

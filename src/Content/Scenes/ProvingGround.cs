@@ -185,7 +185,7 @@ public static class ProvingGround
     }
 
     /// <summary>The nitro on the player's truck: flames at the exhausts, a speed wave and a looping sound.</summary>
-    internal static void NitroRig(VehicleController truck)
+    internal static NosBoost_Long NitroRig(VehicleController truck)
     {
         var flames = new SceneObject("NitroFlames", truck.Transform);
         foreach (var x in new[] { -0.6f, 0.6f })
@@ -200,7 +200,7 @@ public static class ProvingGround
         waves.Add(new ParticleSystem { Kind = ParticleKind.SpeedLines, Rate = 40f, Lifetime = 0.5f, Speed = 20f, Size = 0.15f, StartColor = new Color(1f, 1f, 1f, 0.7f) });
         var audioObj = new SceneObject("NitroSound", truck.Transform);
         var audio = audioObj.Add(new AudioSource { Volume = 0f });
-        truck.SceneObject.Add(new NosBoost_Long { nitroGroup = flames, wavesGroup = waves, nitroAudioSource = audio, nitroSound = new AudioClip("nitro", 2f) });
+        return truck.SceneObject.Add(new NosBoost_Long { nitroGroup = flames, wavesGroup = waves, nitroAudioSource = audio, nitroSound = new AudioClip("nitro", 2f) });
     }
 
     private static List<Transform> BowlLap()

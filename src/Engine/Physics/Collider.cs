@@ -164,7 +164,7 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 public sealed partial class Collision
 {
     internal Collider collider = null!;
-    internal Vector3 relativeVelocity;
+    internal Vector3 relativeVelocity, otherVelocity;
     internal readonly List<ContactPoint> contacts = new(4);
 
     public Collision() { }
@@ -176,6 +176,8 @@ public sealed partial class Collision
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     /// <summary>Velocity of this side relative to the other at the first touch.</summary>
     public Vector3 RelativeVelocity { get => relativeVelocity; init => relativeVelocity = value; }
+    /// <summary>The other side's velocity at the contact point at the first touch (this side's is that plus <see cref="RelativeVelocity"/>).</summary>
+    public Vector3 OtherVelocity { get => otherVelocity; init => otherVelocity = value; }
     public IReadOnlyList<ContactPoint> Contacts
     {
         get => contacts;

@@ -34,6 +34,14 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => World.Raycast(origin, direction, maxDistance, layerMask, false, null, out _);
 
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/>; the hit's distance is how far its
+    /// centre travelled before touching. Colliders the sphere starts inside are passed through; triggers never count.
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, Rigidbody? ignore = null)
+        => World.SphereCast(origin, radius, direction, maxDistance, layerMask, ignore, out hit);
+
     /// <summary>Adds every collider whose bounds come within <paramref name="radius"/> of a point; returns how many.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = false)
         => World.Overlap(center, radius, results, layerMask, hitTriggers);

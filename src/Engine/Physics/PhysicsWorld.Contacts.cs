@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
     private struct ContactEvent
     {
         public Collider A, B;
-        public Vector3 Point, Normal, RelativeVelocity;
+        public Vector3 Point, Normal, RelativeVelocity, VelocityB;
         public bool Trigger, Exit;
     }
 
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
             var point = (pa + pb) * 0.5f;
             var va = PointVelocity(ba, point);
             var vb = PointVelocity(bb, point);
-            events.Add(new ContactEvent { A = a, B = b, Point = point, Normal = normal, RelativeVelocity = va - vb });
+            events.Add(new ContactEvent { A = a, B = b, Point = point, Normal = normal, RelativeVelocity = va - vb, VelocityB = vb });
         }
         return true;
     }
@@ -280,8 +280,8 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                SendCollision(e.A, e.B, e.RelativeVelocity, e.Point, -e.Normal);
-                SendCollision(e.B, e.A, -e.RelativeVelocity, e.Point, e.Normal);
+                SendCollision(e.A, e.B, e.RelativeVelocity, e.VelocityB, e.Point, -e.Normal);
+                SendCollision(e.B, e.A, -e.RelativeVelocity, e.VelocityB + e.RelativeVelocity, e.Point, e.Normal);
             }
         }
         events.Clear();
@@ -300,13 +300,14 @@ public sealed partial class PhysicsWorld
         behaviourScratch.Clear();
     }
 
-    private void SendCollision(Collider self, Collider other, Vector3 relVel, Vector3 point, Vector3 normal)
+    private void SendCollision(Collider self, Collider other, Vector3 relVel, Vector3 otherVel, Vector3 point, Vector3 normal)
     {
         CollectReceivers(self);
         if (behaviourScratch.Count == 0) return;
         var col = reusedCollision;
         col.collider = other;
         col.relativeVelocity = relVel;
+        col.otherVelocity = otherVel;
         col.contacts.Clear();
         col.contacts.Add(new ContactPoint(point, normal));
         for (int i = 0; i < behaviourScratch.Count; i++)
@@ -385,6 +386,32 @@ public sealed partial class PhysicsWorld
         RayProbe?.Invoke(2);
         if (!ok || OwnerOf(proxy) is not { } owner) return false;
         hit = new RaycastHit(origin + dir * lambda, normal, lambda, owner);
+        return true;
+    }
+
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+
+    // A sphere that starts inside a collider passes through it, as a ray does.
+    private static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, Rigidbody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f) || !(radius > 0f) || inStep) return false;
+        Flush();
+        var dir = direction / len;
+        rayMask = mask; rayTriggers = false; rayIgnore = ignore?.body; rayStaticOnly = false;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
+        JVector from = origin, along = dir;
+        bool ok = world.DynamicTree.SweepCastSphere(radius, from, along, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        rayIgnore = null;
+        if (!ok || proxy == null || OwnerOf(proxy) is not { } owner) return false;
+        // Facing the caster, as a ray's hit normal does.
+        Vector3 n = normal;
+        if (Vector3.Dot(n, dir) > 0f) n = -n;
+        hit = new RaycastHit(pointB, n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir, lambda, owner);
         return true;
     }
 

@@ -63,6 +63,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         combineFriction = CombineFriction;
         rayPre = RayPre;
         rayPost = RayPost;
+        sweepPre = RayPre;
+        sweepPost = SweepPost;
     }
 
     private readonly Action<Arbiter> combineFriction;

@@ -39,11 +39,14 @@ public abstract class BurningEnemyHealthBase : EnemyHealthBase
     /// <summary>Switches the enemy's AI driver back on.</summary>
     public void FindTarget() => VehicleLink.Of(SceneObject).SetAiDriver(true);
 
-    /// <summary>The AI driver pauses after a hit and takes up the hunt again 10 s later.</summary>
+    /// <summary>Seconds the AI driver sits stunned after a hit (a scene can make its drivers shake a hit off sooner).</summary>
+    public float StunSeconds = 10f;
+
+    /// <summary>The AI driver pauses after a hit and takes up the hunt again <see cref="StunSeconds"/> later.</summary>
     protected void StunDriver()
     {
         VehicleLink.Of(SceneObject).SetAiDriver(false);
-        Invoke(findTarget ??= FindTarget, 10f);
+        Invoke(findTarget ??= FindTarget, StunSeconds);
     }
 
     private Action? findTarget;

@@ -17,6 +17,11 @@ public sealed partial class CarDetector : Behaviour
     public FractureBurstPoint? Exploder;
     public List<SceneObject> Smoke = new();
     public Text? SpeedTxt;
+    /// <summary>
+    /// The read-out sits under a "km/h" label: it shows the kit's km/h as it is. Without the label it keeps the
+    /// doubled figure of <see cref="SpeedText"/>.
+    /// </summary>
+    public bool ShowsKmh;
     /// <summary>The show camera; animated during a show and reset to a zero local pose after it.</summary>
     public SceneObject? SideCam;
     /// <summary>Shows change only the time scale and leave <see cref="SideCam"/> alone.</summary>
@@ -60,7 +65,7 @@ public sealed partial class CarDetector : Behaviour
     {
         if (gamend) HoldParkedDrag();
         if (FireRingPass && RingGone()) FireRingPass = false;
-        if (SpeedTxt != null) SpeedTxt.Value = SpeedText(Vehicle.ReadoutSpeed);
+        if (SpeedTxt != null) SpeedTxt.Value = ShowsKmh ? SpeedStrings.Of((int)MathF.Truncate(Vehicle.ReadoutSpeed)) : SpeedText(Vehicle.ReadoutSpeed);
         if (mode != ModeIds.Drift) return;
         DriftTutorialFrame();
     }

@@ -93,8 +93,18 @@ public abstract class NitroTank : Behaviour
 /// The full nitro: the button arms a 3-second boost that pushes the truck forward and lifts its top speed while
 /// the tank lasts; the tank drains while boosting and refills while idle.
 /// </summary>
-public sealed class NosBoost_Long : NitroTank
+public sealed class NosBoost_Long : NitroTank, INitro
 {
+    /// <summary>A boost for a driver: only with a third of the tank left, so it is worth having.</summary>
+    public bool TryBoost()
+    {
+        if (usingNitro || nitroCapacity < 0.33f) return false;
+        UseBoost();
+        return true;
+    }
+
+    public bool IsBoosting => Boosting;
+
     /// <summary>True during a physics step in which the boost pushed.</summary>
     public bool Boosting { get; private set; }
 

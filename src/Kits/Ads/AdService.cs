@@ -59,8 +59,8 @@ public sealed class AdService : IFrameSystem
     public List<HouseCreative> Creatives { get; } = new()
     {
         new("derby", "DERBY ARENA", "Ram them. Wreck them. Be the last truck running."),
-        new("bulge", "CRASH COURSE", "Hit the launcher and smash through everything."),
-        new("drift", "DRIFT KINGS", "Twenty courses. One handbrake. Slide it in."),
+        new("bulge", "GIANT BULGE", "Hit the launcher and smash through everything."),
+        new("drift", "DRIFT COURSES", "Twenty courses. One handbrake. Slide it in."),
         new("free", "FREE ROAM", "Chase the checkpoints and fly through the fire rings."),
         new("garage", "THE GARAGE", "Thirteen monster trucks waiting to be unlocked."),
     };

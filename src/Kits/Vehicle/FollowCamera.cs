@@ -12,6 +12,7 @@ public sealed class FollowCamera : Behaviour
     private float shakeTime, shakeAmount, shakeDuration;
     private float heading;
     private float crane;
+    private float reach = -1f;
 
     public Transform? Target { get; private set; }
     public float Distance { get; set; } = 9f;
@@ -26,6 +27,14 @@ public sealed class FollowCamera : Behaviour
     public int WallMask { get; set; } = Engine.Physics.DefaultRaycastLayers;
     /// <summary>Metres the camera rises while other trucks or scrap stand between it and the target (0 never rises).</summary>
     public float CraneHeight { get; set; } = 3f;
+    /// <summary>Radius of the sphere the camera keeps clear of every collider between it and the target (metres).</summary>
+    public float ClearRadius { get; set; } = 0.7f;
+    /// <summary>Closest the camera comes to the target's pivot when something crowds it (metres).</summary>
+    public float MinDistance { get; set; } = 1.4f;
+    /// <summary>Metres per second the camera eases back out once the way behind the target clears.</summary>
+    public float EaseOut { get; set; } = 4f;
+    /// <summary>How far from the pivot the camera may stand this frame, after clearance (for tests).</summary>
+    public float Reach => reach;
     public Vector3 CurrentShake { get; private set; }
 
     /// <summary>Aims the camera at a new target and jumps straight behind it.</summary>
@@ -34,6 +43,7 @@ public sealed class FollowCamera : Behaviour
         Target = target;
         snapped = false;
         crane = 0f;
+        reach = -1f;
     }
 
     public void SetTarget(SceneObject? target) => SetTarget(target?.Transform);
@@ -53,6 +63,14 @@ public sealed class FollowCamera : Behaviour
         float len = d.Length();
         return len > 0.01f && Engine.Physics.Raycast(from, d / len, out var hit, len, WallMask, ignore: own)
             && hit.Rigidbody != null && hit.Rigidbody != own;
+    }
+
+    /// <summary>How far along <paramref name="toCam"/> the clearance sphere gets from the pivot before it meets a collider.</summary>
+    private float Clearance(Vector3 pivot, Vector3 toCam, float len, Rigidbody? own)
+    {
+        if (len <= 0.01f) return len;
+        if (!Engine.Physics.SphereCast(pivot, ClearRadius, toCam / len, out var hit, len, WallMask, ignore: own)) return len;
+        return MathF.Max(MathF.Min(MinDistance, len), hit.Distance);
     }
 
     /// <summary>Snaps to the ideal place at once (scene starts, cutscene ends).</summary>
@@ -92,13 +110,16 @@ public sealed class FollowCamera : Behaviour
         if (crane > 0f)
         {
             float k = crane * crane * (3f - 2f * crane);
-            desired = pivot + (desired - pivot) * (1f - 0.25f * k) + Vector3.UnitY * (CraneHeight * k);
+            desired = pivot + (desired - pivot) * (1f - 0.4f * k) + Vector3.UnitY * ((CraneHeight + ClearRadius) * k);
             toCam = desired - pivot;
             len = toCam.Length();
         }
-        // Pull in front of walls between the truck and the camera.
-        if (len > 0.01f && Engine.Physics.RaycastStatic(pivot, toCam / len, out var hit, len, WallMask))
-            desired = pivot + toCam / len * MathF.Max(1.2f, hit.Distance - 0.4f);
+        // Keep a sphere's clearance from everything between the truck and the camera (walls, other trucks, scrap):
+        // pull in at once, ease back out once the way clears.
+        float clear = Clearance(pivot, toCam, len, rb);
+        if (reach < 0f || clear < reach || dt <= 0f) reach = clear;
+        else reach = MathX.MoveTowards(reach, clear, EaseOut * dt);
+        if (len > 0.01f && reach < len) desired = pivot + toCam / len * reach;
 
         var look = pivot + flatVel * LookAhead + Vector3.UnitY * 0.4f;
         if (!snapped || dt <= 0f)
@@ -110,7 +131,16 @@ public sealed class FollowCamera : Behaviour
         }
         else
         {
-            Transform.Position = MathX.SmoothDamp(Transform.Position, desired, ref velocity, Smoothing, dt);
+            var smoothed = MathX.SmoothDamp(Transform.Position, desired, ref velocity, Smoothing, dt);
+            // The lag of the smoothing must not carry the lens into what the sphere just found: clamp it to the clear line.
+            var fromPivot = smoothed - pivot;
+            float d = fromPivot.Length();
+            if (d > 0.01f)
+            {
+                float free = Clearance(pivot, fromPivot, d, rb);
+                if (free < d) { smoothed = pivot + fromPivot / d * free; velocity = Vector3.Zero; }
+            }
+            Transform.Position = smoothed;
             lookPoint = Vector3.Lerp(lookPoint, look, MathX.Clamp01(dt * 10f));
         }
 

@@ -2,12 +2,15 @@ namespace Crushpit.Kits.Vehicle;
 
 public enum AIMode { Chase, Waypoints }
 
+/// <summary>How a chasing driver goes at its target: straight in, or as a fighter (see <see cref="VehicleAI"/>'s fight).</summary>
+public enum AITactics { Ram, Fight }
+
 /// <summary>
 /// The AI driver: chases and rams a target, or drives a waypoint list. It steers round walls with three feeler
 /// rays, backs out when it is held still, and puts itself back on its wheels when flipped. Switching it off
 /// (<see cref="Behaviour.Enabled"/>) releases the pedals, so the truck coasts.
 /// </summary>
-public sealed class VehicleAI : Behaviour
+public sealed partial class VehicleAI : Behaviour
 {
     private VehicleController car = null!;
     private float stuckFor, reverseFor, flippedFor, reverseSteer, forwardFor, beachedFor, pinnedFor;
@@ -40,6 +43,7 @@ public sealed class VehicleAI : Behaviour
         if (car == null) return;
         car.Throttle = 0f; car.Brake = 0f; car.Handbrake = 0f; car.Steer = 0f;
         stuckFor = reverseFor = forwardFor = beachedFor = pinnedFor = 0f;
+        ResetFight();
     }
 
     protected override void FixedUpdate()
@@ -66,6 +70,13 @@ public sealed class VehicleAI : Behaviour
         // Pinned (between a wall and scrap, say): backing out and driving round have not moved it for a while.
         if (Vector3.DistanceSquared(t.Position, pinAnchor) > 4f) { pinAnchor = t.Position; pinnedFor = 0f; }
         else if ((pinnedFor += dt) >= 10f) { Unbeach(); pinnedFor = 0f; pinAnchor = t.Position; }
+
+        if (Mode == AIMode.Chase && Tactics == AITactics.Fight && Target != null && IsAlive(Target.SceneObject) && Target.SceneObject.ActiveInHierarchy)
+        {
+            Fight(dt);
+            return;
+        }
+        EndNitro();
 
         if (!TryGoal(out var goal, out float wantSpeed))
         {

@@ -289,7 +289,8 @@ public sealed class VehicleController : Behaviour
         if (av.Length() > MaxAngularSpeed) rb.AngularVelocity = av / av.Length() * MaxAngularSpeed;
 
         bool held = IsControllable && (MathF.Abs(thr) > 0.3f || brk > 0.3f);
-        stuckTime = held && MathF.Abs(fwdSpeed) < 0.6f ? stuckTime + dt : 0f;
+        // Held against something: the pedal down and the truck going nowhere (a wall's push-back jiggles it a little).
+        stuckTime = held && MathF.Abs(fwdSpeed) < 1f ? stuckTime + dt : 0f;
         flippedTime = IsFlipped && vel.Length() < 3f ? flippedTime + dt : 0f;
     }
 
@@ -365,7 +366,68 @@ public sealed class VehicleController : Behaviour
     public bool TryRecover()
     {
         if (!CanRecover) return false;
-        Recover();
+        if (flippedTime < 3f && stuckTime >= 3f) Unstick();
+        else Recover();
+        return true;
+    }
+
+    /// <summary>The point a truck freed from an obstacle is turned to face (an arena's centre); null keeps its heading.</summary>
+    public Vector3? RecoverFacing { get; set; }
+
+    /// <summary>
+    /// Frees a truck held against something: sets it down on the nearest open ground a few metres off (a spot
+    /// whose footprint touches nothing but the floor, reached without passing through a wall), facing
+    /// <see cref="RecoverFacing"/>. With no open spot around it is righted where it stands.
+    /// </summary>
+    public void Unstick()
+    {
+        var t = Transform;
+        var here = t.Position;
+        var home = RecoverFacing ?? here + MathX.ProjectOnPlane(t.Forward, Vector3.UnitY) * 10f;
+        var toHome = home - here; toHome.Y = 0f;
+        var homeDir = toHome.LengthSquared() > 1e-4f ? Vector3.Normalize(toHome) : -MathX.ProjectOnPlane(t.Forward, Vector3.UnitY);
+        if (homeDir.LengthSquared() < 1e-4f) homeDir = Vector3.UnitZ;
+        bool found = false;
+        var best = here;
+        float bestScore = float.MaxValue;
+        // Rings of candidates, nearest first; among the clear spots of a ring the one toward home wins.
+        for (int ring = 0; ring < 3 && !found; ring++)
+        {
+            float r = 4.5f + ring * 2.5f;
+            for (int i = 0; i < 12; i++)
+            {
+                float a = i * MathF.Tau / 12f;
+                var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                var spot = here + dir * r;
+                if (!OpenGround(here, spot, out var ground)) continue;
+                float score = -Vector3.Dot(dir, homeDir);
+                if (score < bestScore) { bestScore = score; best = ground; found = true; }
+            }
+        }
+        if (!found) { Recover(); return; }
+        var face = home - best; face.Y = 0f;
+        if (face.LengthSquared() < 1e-4f) face = homeDir;
+        t.SetPositionAndRotation(best + Vector3.UnitY * 0.4f, MathX.LookRotation(Vector3.Normalize(face), Vector3.UnitY));
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
+        throttle = brake = handbrake = steer = steerNow = 0f;
+        stuckTime = flippedTime = 0f;
+    }
+
+    // A spot is open when the way there is clear at body height and a truck-wide sphere dropped onto it lands on
+    // flat ground, not on a wall, a ramp's edge or another truck.
+    private bool OpenGround(Vector3 from, Vector3 spot, out Vector3 ground)
+    {
+        ground = spot;
+        var rise = Vector3.UnitY * 1.4f;
+        var way = spot - from;
+        float len = way.Length();
+        if (len < 0.1f) return false;
+        if (Engine.Physics.SphereCast(from + rise, 0.9f, way / len, out _, len, ignore: Body)) return false;
+        if (!Engine.Physics.SphereCast(spot + Vector3.UnitY * 8f, 2.2f, -Vector3.UnitY, out var hit, 12f, ignore: Body)) return false;
+        if (hit.Normal.Y < 0.85f || hit.Rigidbody != null) return false;
+        if (hit.Point.Y > from.Y + 0.8f) return false;
+        ground = new Vector3(spot.X, hit.Point.Y, spot.Z);
         return true;
     }
 

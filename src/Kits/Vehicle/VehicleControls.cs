@@ -39,6 +39,35 @@ public sealed class VehicleControls : Behaviour
 
     public bool IsPressed(DriveControl c) => Get(c)?.IsPressed == true;
 
+    /// <summary>
+    /// On a desktop the controls stay out of the way: hidden until a mouse button is pressed, hidden again as soon
+    /// as keys or a pad drive.
+    /// </summary>
+    public bool ShowOnlyForMouse { get; set; }
+    /// <summary>Whether the controls are on screen.</summary>
+    public bool Shown { get; private set; } = true;
+    private bool mouseUsed;
+
+    protected override void Update()
+    {
+        if (!ShowOnlyForMouse) return;
+        var input = Runtime.Input;
+        if (input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right)) mouseUsed = true;
+        else if (!input.LastInputWasPointer) mouseUsed = false;
+        if (Shown != mouseUsed) Show(mouseUsed);
+    }
+
+    protected override void Start()
+    {
+        if (ShowOnlyForMouse) Show(false);
+    }
+
+    private void Show(bool on)
+    {
+        Shown = on;
+        foreach (var c in All()) c?.SceneObject.SetActive(on);
+    }
+
     /// <summary>Every control reads as released until enabled again.</summary>
     public void DisableControls() { foreach (var c in All()) c?.DisableControls(); }
     public void EnableControls() { foreach (var c in All()) c?.EnableControls(); }
@@ -91,6 +120,7 @@ public sealed class PlayerVehicleInput : Behaviour
 {
     private VehicleController car = null!;
     private float steerKeys;
+    private bool screenNitroWas;
 
     public VehicleControls? Controls { get; set; }
     /// <summary>Raised on the frame the nitro key or pad button goes down (the on-screen button calls its own binding).</summary>
@@ -127,8 +157,10 @@ public sealed class PlayerVehicleInput : Behaviour
         car.Handbrake = handbrake;
         car.Steer = MathF.Abs(stick) > MathF.Abs(steerKeys) ? stick : steerKeys;
 
-        NitroHeld = input.GetKey(Key.LeftShift) || input.GetKey(Key.N) || input.GetPad(PadButton.B) || Pressed(ui, DriveControl.Nitro) > 0f;
-        if (input.GetKeyDown(Key.LeftShift) || input.GetKeyDown(Key.N) || input.GetPadDown(PadButton.B)) NitroPressed?.Invoke();
+        bool screenNitro = Pressed(ui, DriveControl.Nitro) > 0f;
+        NitroHeld = input.GetKey(Key.LeftShift) || input.GetKey(Key.N) || input.GetPad(PadButton.B) || screenNitro;
+        if (input.GetKeyDown(Key.LeftShift) || input.GetKeyDown(Key.N) || input.GetPadDown(PadButton.B) || (screenNitro && !screenNitroWas)) NitroPressed?.Invoke();
+        screenNitroWas = screenNitro;
         if (input.GetKeyDown(Key.R) || input.GetPadDown(PadButton.Y)) car.TryRecover();
     }
 

@@ -60,6 +60,51 @@ public class DamageTests
         Assert.Equal(60f, enemy.health);
     }
 
+    /// <summary>Player truck at the origin facing +z, enemy truck with a ram skin, both with dealers that scale their blows.</summary>
+    private static (PlayerHealth Player, Rigidbody PlayerBody, EnemyHealth Enemy, Rigidbody EnemyBody) Duel(Vector3 enemyAt, float enemyYaw)
+    {
+        Mode(ModeIds.Free);
+        var (hub, _, playerBody) = Truck(Vector3.Zero);
+        var player = hub.SceneObject.Add(new PlayerHealth());
+        hub.SceneObject.Add(new DamageDealer { damageAmount = 30f, minImpactSpeed = 2.5f, scaleByImpact = true });
+        var enemy = Enemy<EnemyHealth>(enemyAt);
+        enemy.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, enemyYaw * MathX.Deg2Rad);
+        enemy.SceneObject.Add(new BoxCollider { Size = new Vector3(2.6f, 2f, 4.6f), IsTrigger = true });
+        enemy.SceneObject.Add(new DamageDealer { damageAmount = 10f, minImpactSpeed = 2.5f, scaleByImpact = true });
+        return (player, playerBody, enemy, enemy.GetComponent<Rigidbody>()!);
+    }
+
+    [Fact]
+    public void AParkedTruckRammedInTheSideTakesTheBlowAndTheRammerTakesNothing()
+    {
+        using var e = new TestEngine();
+        Bank();
+        // The enemy comes from the player's right, nose first, into the parked player's side.
+        var (player, _, enemy, enemyBody) = Duel(new Vector3(6, 0, 0), -90f);
+        e.Step(2, Dt);
+        enemyBody.Velocity = new Vector3(-10f, 0, 0);
+        e.Step(60, Dt);
+        Assert.Equal(70f, enemy.health);
+        Assert.InRange(player.health, 100f - 10f * 1.3f * RamImpact.MaxSpeedShare, 100f - 10f * 1.3f * 0.5f);
+    }
+
+    [Theory]
+    [InlineData(90f, 1.3f)] // the player drives into the enemy's side
+    [InlineData(180f, 0.45f)] // nose to nose (the enemy parked facing the player)
+    public void ThePlayersRamCountsMoreOnASideThanOnANose(float enemyYaw, float zone)
+    {
+        using var e = new TestEngine();
+        Bank();
+        var (player, playerBody, enemy, _) = Duel(new Vector3(0, 0, 6.5f), enemyYaw);
+        e.Step(2, Dt);
+        playerBody.Velocity = new Vector3(0, 0, 8f);
+        e.Step(60, Dt);
+        float taken = 70f - enemy.health;
+        // A solid blow and a skin blow, each a full 30 scaled by the zone at about the full speed of 8 m/s.
+        Assert.InRange(taken, 30f * zone * 0.6f, 2f * 30f * zone * 1.1f);
+        Assert.True(player.health > 98f, $"the parked enemy hurt the player ({player.health})");
+    }
+
     [Fact]
     public void AnEnemysDealerNeverHurtsEnemiesAndThePlayersNeverHurtsThePlayer()
     {

@@ -57,6 +57,72 @@ public class FollowCameraTests
         Assert.InRange(Rise(), 3.3f, 3.9f);
     }
 
+    [Theory]
+    [InlineData(false)] // a wall
+    [InlineData(true)]  // a truck's worth of loose steel
+    public void KeepsASpheresClearanceFromWhatStandsBehindTheTruck_AndEasesBackOut(bool body)
+    {
+        using var rig = new VehicleRig();
+        var camObj = new SceneObject("Cam");
+        camObj.Add(new Camera());
+        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 0f, ClearRadius = 0.7f });
+        cam.SetTarget(rig.Truck.SceneObject);
+        rig.Seconds(1f);
+
+        // Right where the camera sits: it would be inside this block.
+        var block = new SceneObject("Block");
+        block.Transform.Position = rig.Truck.Transform.Position + new Vector3(0, 2.5f, -8f);
+        var box = block.Add(new BoxCollider { Size = new Vector3(6, 5, 4) });
+        if (body) block.Add(new Rigidbody { IsKinematic = true });
+        float closest = float.MaxValue;
+        for (int i = 0; i < 90; i++)
+        {
+            rig.Step();
+            var p = camObj.Transform.Position;
+            var local = p - block.Transform.Position;
+            // Distance from the lens to the block's surface (negative inside).
+            var outside = Vector3.Max(Vector3.Abs(local) - box.Size / 2, Vector3.Zero);
+            closest = MathF.Min(closest, outside.Length());
+        }
+        Assert.True(closest > 0.5f, $"the lens came within {closest:0.00} m of the block (inside when 0)");
+        Assert.True(cam.Reach < 6.5f, $"reach {cam.Reach:0.00} should be pulled in");
+
+        block.SetActive(false);
+        rig.Step(10);
+        float early = Vector3.Distance(camObj.Transform.Position, rig.Truck.Transform.Position);
+        rig.Seconds(3f);
+        float late = Vector3.Distance(camObj.Transform.Position, rig.Truck.Transform.Position);
+        Assert.True(late > early + 1f, $"eases back out: {early:0.0} m then {late:0.0} m");
+        Assert.InRange(late, 8.5f, 10.5f);
+    }
+
+    [Fact]
+    public void RKeyFreesATruckHeldAgainstAWall_OntoOpenGroundFacingTheCentre()
+    {
+        using var rig = new VehicleRig(truck: false);
+        rig.Truck = VehicleBuilder.Build("Truck", new Vector3(0, 0.3f, 0), Quaternion.Identity);
+        rig.Truck.RecoverFacing = new Vector3(0, 0, -40f);
+        rig.Truck.SceneObject.Add(new PlayerVehicleInput());
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2, 3.6f);
+        wall.Add(new BoxCollider { Size = new Vector3(30, 4, 1) });
+        var input = rig.Engine.Runtime.Input;
+        input.SetKey(Key.W, true);
+        rig.Seconds(1.5f);
+        // Before three seconds of pushing R does nothing.
+        input.SetKey(Key.R, true); rig.Step(1); input.SetKey(Key.R, false);
+        Assert.True(rig.Truck.Transform.Position.Z > 0f, "R before 3 s of pushing left the truck where it was");
+        rig.Seconds(2.5f);
+        Assert.True(rig.Truck.CanRecover, "held against the wall with the throttle down for 3 s");
+        input.SetKey(Key.R, true); rig.Step(1); input.SetKey(Key.R, false);
+        var p = rig.Truck.Transform.Position;
+        Assert.True(p.Z < -2f, $"moved off the wall onto open ground, at {p}");
+        Assert.True(Vector3.Dot(rig.Truck.Transform.Forward, -Vector3.UnitZ) > 0.95f, "faces the centre");
+        rig.Seconds(2f);
+        Assert.True(rig.Truck.Speed > 10f, $"drives away at {rig.Truck.Speed:0} km/h");
+        input.SetKey(Key.W, false);
+    }
+
     [Fact]
     public void RKeyRightsAFlippedPlayerTruck()
     {

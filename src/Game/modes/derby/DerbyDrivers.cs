@@ -72,6 +72,7 @@ public sealed class Autopilot : Behaviour
 {
     private VehicleAI? ai;
     private PlayerVehicleInput? input;
+    private VehicleController? car;
     private float lookAgain, sinceDamage;
     private EnemyHealthBase? chased, skipped;
     private float chasedHealth, skipFor;
@@ -95,6 +96,9 @@ public sealed class Autopilot : Behaviour
         if (ai == null) return;
         if (!on) { if (ai.Enabled) ai.Enabled = false; return; }
         if (!ai.Enabled) ai.Enabled = true;
+        // Held against a wall or in scrap for a while: press R, as a player would.
+        car ??= GetComponent<VehicleController>();
+        if (car != null && car.CanRecover) car.TryRecover();
         float dt = Time.DeltaTime;
         lookAgain -= dt;
         skipFor -= dt;
@@ -132,13 +136,17 @@ public sealed class Autopilot : Behaviour
         return best;
     }
 
+    // Like a player who finishes what he starts: the nearest truck counts, but a hurt one, a stunned one (its
+    // driver shaken by the last hit) and the one already chased count as nearer.
     private void Consider(SceneObject? o, Vector3 here, ref Transform? best, ref float bestD)
     {
         if (o == null || !IsAlive(o) || !o.ActiveInHierarchy) return;
         var h = o.GetComponent<EnemyHealthBase>();
         if (h == null || h.IsDead) return;
         if (h == skipped && best != null) return;
-        float d = Vector3.DistanceSquared(o.Transform.Position, here);
+        float d = Vector3.Distance(o.Transform.Position, here) + h.health * 0.35f;
+        if (o.GetComponent<VehicleAI>() is { Enabled: false }) d -= 20f;
+        if (h == chased) d -= 20f;
         if (d < bestD) { bestD = d; best = o.Transform; }
     }
 }
