@@ -125,6 +125,8 @@ public static class DerbyTrucks
 /// <summary>Puts together the fighting trucks of the bowl: look, body, health, damage, effects and driver.</summary>
 public static class DerbyFighters
 {
+    /// <summary>Health a mission enemy's ram takes off the player, per contact (the derby's fighters scale theirs by how they land).</summary>
+    public const float EnemyRamDamage = 2f;
     /// <summary>Rams slower than this (m/s) only scrape paint.</summary>
     public const float MinRamSpeed = 2.5f;
 

@@ -10,13 +10,16 @@ namespace Crushpit.Content.Derby;
 /// <summary>The player's derby trucks, one per garage entry, in the garage's order.</summary>
 public static class PlayerTrucks
 {
-    /// <summary>Health a full ram by the player takes off an enemy (scaled by how it lands).</summary>
+    /// <summary>Health a full ram by the player takes off a derby enemy (scaled by how it lands).</summary>
     public const float RamDamage = 44f;
+    /// <summary>Health a ram takes off an enemy, per contact, where blows are not scaled (the missions).</summary>
+    public const float FlatRamDamage = 20f;
 
     /// <summary>The drivable look of garage truck <paramref name="index"/>, the one the garage shows.</summary>
     public static TruckLook LookOf(int index) => Rosters.Derby[index].Look;
 
-    public readonly record struct Hooks(DerbyHudParts Hud, FractureBurstPoint Burst, VehicleControls Controls, AudioSource Coin, AudioSource Hit, AudioSource BigImpact);
+    /// <summary>What the trucks hook into; <paramref name="Fights"/>: the derby's rams that count by how they land, and an autopilot that fights.</summary>
+    public readonly record struct Hooks(DerbyHudParts Hud, FractureBurstPoint Burst, VehicleControls Controls, AudioSource Coin, AudioSource Hit, AudioSource BigImpact, bool Fights = false);
 
     public static List<SceneObject> Build(Transform parent, Hooks h)
     {
@@ -41,12 +44,14 @@ public static class PlayerTrucks
         var input = truck.Add(new PlayerVehicleInput { Controls = h.Controls });
         var nitro = Scenes.ProvingGround.NitroRig(vc);
         input.NitroPressed += nitro.UseBoost;
-        truck.Add(new VehicleAI { Mode = AIMode.Chase, Tactics = AITactics.Fight, Patience = 2.5f, BackOffSeconds = 0.6f, RegroupDistance = 10f, Enabled = false });
+        truck.Add(h.Fights
+            ? new VehicleAI { Mode = AIMode.Chase, Tactics = AITactics.Fight, Patience = 2.5f, BackOffSeconds = 0.6f, RegroupDistance = 10f, Enabled = false }
+            : new VehicleAI { Mode = AIMode.Chase, Enabled = false });
         truck.Add(new TruckLink());
         truck.Add(new Autopilot());
         truck.Add(new KeepInBowl { HalfLength = DerbyLevels.HalfLength, HalfWidth = DerbyLevels.HalfWidth });
         truck.Add(new PlayerHealth { HealthBar = h.Hud.HealthFill });
-        truck.Add(new DamageDealer { damageAmount = RamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed, scaleByImpact = true });
+        truck.Add(new DamageDealer { damageAmount = h.Fights ? RamDamage : FlatRamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed, scaleByImpact = h.Fights });
 
         DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 5f);
         var showCam = new SceneObject("SideCam", truck.Transform);

@@ -79,7 +79,7 @@ public static class DerbyScene
         var coinFx = DerbySounds.Source(audio.Transform, "CoinFx", DerbySounds.Coin, volume: 0.8f);
         var hitFx = DerbySounds.Source(audio.Transform, "HitFx", DerbySounds.Hits[0], volume: 0.9f);
         var bigFx = DerbySounds.Source(audio.Transform, "BigImpactFx", DerbySounds.FireWhoosh, volume: 0.9f);
-        var players = PlayerTrucks.Build(Group(null, "PlayerTrucks").Transform, new PlayerTrucks.Hooks(hud, burst, drive, coinFx, hitFx, bigFx));
+        var players = PlayerTrucks.Build(Group(null, "PlayerTrucks").Transform, new PlayerTrucks.Hooks(hud, burst, drive, coinFx, hitFx, bigFx, Fights: true));
 
         // The HUD manager sits on the "controls" object, where the combat code finds the running mode's HUD.
         var ui = hud.Canvas.Add(new UIManager_Derby

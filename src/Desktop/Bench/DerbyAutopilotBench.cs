@@ -169,7 +169,7 @@ public static class DerbyAutopilotBench
             bool won = false, failed = false;
             TimeManager_Derby? clock = null;
             var typing = rt.FindObjectOfType<MY_TextTyping>(includeInactive: true);
-            var adView = rt.FindObjectOfType<Crushpit.Content.Ads.AdOverlayView>(includeInactive: true);
+            var adView = rt.FindObjectOfType<Crushpit.Game.Ads.AdOverlayView>(includeInactive: true);
             for (int f = 0; f < limit; f++)
             {
                 // Without the autopilot the bench is the player: it waits out the intro, presses START once the
