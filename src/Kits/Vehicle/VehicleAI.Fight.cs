@@ -138,38 +138,38 @@ public sealed partial class VehicleAI
         switch (phase)
         {
             case FightPhase.Prowl:
-            {
-                // Circle the target at the prowl radius, a quarter turn ahead of where this truck stands.
-                var around = new Vector3(-away.Z, 0f, away.X) * side;
-                var goal = tp + Vector3.Normalize(away + around * 0.8f) * ProwlRadius;
-                Drive(goal, 0.6f * Aggression, dt);
-                return;
-            }
+                {
+                    // Circle the target at the prowl radius, a quarter turn ahead of where this truck stands.
+                    var around = new Vector3(-away.Z, 0f, away.X) * side;
+                    var goal = tp + Vector3.Normalize(away + around * 0.8f) * ProwlRadius;
+                    Drive(goal, 0.6f * Aggression, dt);
+                    return;
+                }
             case FightPhase.BackOff:
-            {
-                // Reverse straight out, wheel turned so the nose swings away from the target.
-                var local = t.InverseTransformDirection(tp - me);
-                car.Throttle = 0f; car.Brake = 1f; car.Handbrake = 0f;
-                car.Steer = local.X >= 0f ? 1f : -1f;
-                if (phaseFor <= 0f || speed < -18f) { phase = FightPhase.Regroup; phaseFor = 4f; }
-                return;
-            }
+                {
+                    // Reverse straight out, wheel turned so the nose swings away from the target.
+                    var local = t.InverseTransformDirection(tp - me);
+                    car.Throttle = 0f; car.Brake = 1f; car.Handbrake = 0f;
+                    car.Steer = local.X >= 0f ? 1f : -1f;
+                    if (phaseFor <= 0f || speed < -18f) { phase = FightPhase.Regroup; phaseFor = 4f; }
+                    return;
+                }
             case FightPhase.Regroup:
-            {
-                // Out to a point beside and away from the target, then hunt again.
-                var goal = tp + away * (RegroupDistance + 2f) + tr * side * 8f;
-                Drive(goal, 0.85f * Aggression, dt);
-                if (phaseFor <= 0f || dist > RegroupDistance) { phase = FightPhase.Prowl; flankFor = 0f; }
-                return;
-            }
+                {
+                    // Out to a point beside and away from the target, then hunt again.
+                    var goal = tp + away * (RegroupDistance + 2f) + tr * side * 8f;
+                    Drive(goal, 0.85f * Aggression, dt);
+                    if (phaseFor <= 0f || dist > RegroupDistance) { phase = FightPhase.Prowl; flankFor = 0f; }
+                    return;
+                }
             case FightPhase.Dodge:
-            {
-                // Square off the charge's line: full throttle toward the near side of it.
-                var goal = me + tr * side * 14f + Flat(t.Forward) * 6f;
-                Drive(goal, 1f, dt);
-                if (phaseFor <= 0f) { phase = FightPhase.Prowl; flankFor = 0f; }
-                return;
-            }
+                {
+                    // Square off the charge's line: full throttle toward the near side of it.
+                    var goal = me + tr * side * 14f + Flat(t.Forward) * 6f;
+                    Drive(goal, 1f, dt);
+                    if (phaseFor <= 0f) { phase = FightPhase.Prowl; flankFor = 0f; }
+                    return;
+                }
         }
 
         // Hunting. In front of the target's nose (and not yet out of patience): swing round to a flank.
