@@ -36,7 +36,7 @@ public static class MissionFighters
 
         truck.Add(new VehicleAI { Mode = AIMode.Chase, Aggression = aggression });
         truck.Add(new HuntMissionPlayer());
-        truck.Add(new KeepInBowl());
+        truck.Add(new KeepInBowl { HalfLength = DerbyLevels.HalfLength, HalfWidth = DerbyLevels.HalfWidth });
         truck.Add(new TruckLink());
         truck.Add(new EnemyHealth
         {
@@ -68,7 +68,7 @@ public static class MissionFighters
         path.Fixed.Add(at + fwd * 6f);
         path.Fixed.AddRange(route);
         truck.Add(new PathFollower { Path = path, TargetSpeed = speed, ReachRadius = 6f });
-        truck.Add(new KeepInBowl());
+        truck.Add(new KeepInBowl { HalfLength = DerbyLevels.HalfLength, HalfWidth = DerbyLevels.HalfWidth });
         truck.Add(new TruckLink());
         var engine = DerbySounds.Source(truck.Transform, "Engine", DerbySounds.Engine, loop: true, volume: 0.3f, spatial: 1f);
         engine.PlayOnAwake = true;

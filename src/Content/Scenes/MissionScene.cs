@@ -87,7 +87,7 @@ public static class MissionScene
             buttonSound = DerbySounds.Button, MainGP = mainGp, BgSounds = new List<AudioClip>(DerbySounds.Music),
             CutsceneBG = cutBg, DerbyTyping = typing, ButtonSource = buttons, ShowBanner = hud.ShowBanner, LoadingText = hud.LoadingText,
             GoalText = hud.GoalText, CoinCountText = hud.CoinCountText, FailReason = hud.FailReason, HubGuide = hud.HubGuide, RaceObj = hud.RaceObj,
-            OfferAccept = new List<Button>(hud.Accept), ResumeFocus = hud.Resume, FailFocus = hud.FailRestart, CompleteFocus = hud.Next,
+            OfferAccept = new List<Button>(hud.Accept), BriefingFocus = hud.BriefingOk.GetComponent<Button>(), ResumeFocus = hud.Resume, FailFocus = hud.FailRestart, CompleteFocus = hud.Next,
             Clock = clock, MissionSeconds = (int[])MissionSeconds.Clone(),
         });
 
@@ -103,6 +103,7 @@ public static class MissionScene
             Emoji = hud.Emoji,
             Particles_Blast = fx.Impact,
             CarCamera = cam,
+            EnemyReturn = Group(null, "EnemyReturn", DerbyLevels.OnOval(270f, 0.62f, 0.4f), 0f),
         });
 
         hud.Briefing.SceneObject.Add(new Mission_TextTyping { text = hud.Briefing, OKY_BTN = hud.BriefingOk, TypingSound = typing });

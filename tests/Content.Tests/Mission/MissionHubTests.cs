@@ -100,6 +100,18 @@ public class MissionHubTests
     }
 
     [Fact]
+    public void OneEnterStartsTheHubOnceTheBriefingIsTyped()
+    {
+        using var w = new MissionWorld(start: false);
+        Assert.True(w.E.StepUntil(() => MissionWorld.Shown(w.Hud.BriefingFocus!.SceneObject), 60 * 15));
+        w.E.Step();
+        Press(w, Key.Enter);
+        w.E.Step(15);
+        Assert.False(MissionWorld.Shown(w.Hud.ObjPanel));
+        Assert.True(MissionWorld.Shown(w.Hud.MissionDiff_Checks));
+    }
+
+    [Fact]
     public void AZoneOffersItsMissionWithAcceptFocusedAndEscOrDrivingOutClosesIt()
     {
         using var w = new MissionWorld();

@@ -79,6 +79,30 @@ public class MissionWinTests
     }
 
     [Fact]
+    public void TheHubCountsWrecksWhicheverModeTheStoreLastHeld()
+    {
+        // Opened on its own (not through the menu's mission button), the store may still say derby.
+        using var w = new MissionWorld(() => Prefs.SetInt(Keys.SelectMode, 0));
+        w.Hud.Mission9();
+        w.Wreck(0);
+        Assert.Equal("1/9", w.Hud.OponentTxt!.Value);
+        w.Wreck(0, 8);
+        Assert.True(w.Hud.VictoryStarted);
+        Assert.True(w.E.StepUntil(() => MissionWorld.Shown(w.Hud.CompletePanel), 60 * 20));
+    }
+
+    [Fact]
+    public void AnEnemyKnockedOutOfTheBowlIsPutBackAtTheHubsReturnPoint()
+    {
+        using var w = new MissionWorld();
+        w.Hud.Mission9();
+        var enemy = w.Enemies(0)[0].GetComponent<VehicleController>()!;
+        enemy.PlaceAt(new Vector3(0, -20f, 80f), Quaternion.Identity);
+        w.E.Step(2);
+        Assert.True(Vector3.Distance(w.C.EnemyReturn!.Transform.Position, enemy.Transform.Position) < 3f, $"at {enemy.Transform.Position}");
+    }
+
+    [Fact]
     public void TwentyCoinsWinTheCoinMissionPayingTheBonusAndThePickUpsOnce()
     {
         using var w = new MissionWorld();

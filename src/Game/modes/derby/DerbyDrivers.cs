@@ -192,8 +192,8 @@ public sealed class KeepInBowl : Behaviour
         if (car == null) return;
         var at = Transform.Position;
         if (at.Y >= FallenBelow && !OutsideTheWall(at, HalfLength, HalfWidth)) return;
-        var c = DerbyTruckController.insta;
-        var point = c != null && IsAlive(c) && c.EnemyBoost_Pos.Count > 0 && c.EnemyBoost_Pos[0] != null ? c.EnemyBoost_Pos[0].Transform : null;
+        var spot = RunningMode.Controller<IEnemyReturnPoint>()?.EnemyReturnPoint;
+        var point = spot != null && IsAlive(spot) ? spot.Transform : null;
         var pos = point?.Position ?? Vector3.Zero;
         var rot = point?.Rotation ?? Quaternion.Identity;
         Log.Info($"'{SceneObject.Name}' fell out of the bowl; put back at the return point");

@@ -12,7 +12,7 @@ namespace Crushpit.Game.Modes.Mission;
 /// Whether a win counts is the HUD's call (<see cref="UIManager_MissionDerby.TryBeginVictory"/>), so every win
 /// path goes through one gate.
 /// </summary>
-public sealed class MissionDerbyController : Behaviour, IMissionController, ILevelOutcome
+public sealed class MissionDerbyController : Behaviour, IMissionController, ILevelOutcome, IWreckCounter, IEnemyReturnPoint
 {
     /// <summary>The registered controller of the running mission scene.</summary>
     public static MissionDerbyController? insta { get => RunStatic<MissionDerbyController>.Value; set => RunStatic<MissionDerbyController>.Value = value; }
@@ -45,6 +45,8 @@ public sealed class MissionDerbyController : Behaviour, IMissionController, ILev
     public SceneObject? Particles_Blast { get; set; }
     /// <summary>Carries the vehicle kit's follow camera.</summary>
     public SceneObject? CarCamera;
+    /// <summary>Where a truck knocked out of the bowl is put back.</summary>
+    public SceneObject? EnemyReturn;
 
     private int kills;
     private Sequence? victory;
@@ -97,6 +99,20 @@ public sealed class MissionDerbyController : Behaviour, IMissionController, ILev
 
     /// <summary>The running mission is won: a late ram or the clock can no longer fail it.</summary>
     bool ILevelOutcome.LevelWon => Hud?.VictoryStarted == true;
+
+    // The hub counts its wrecks on the HUD whichever mode the store last held (the scene opened on its own, say).
+    bool IWreckCounter.CountWreck()
+    {
+        var hud = Hud;
+        if (hud == null) return false;
+        int before = hud.opponent;
+        hud.UpdateEnemyCount();
+        return hud.opponent > before && hud.opponent >= hud.Total_opponent;
+    }
+
+    SceneObject? IWreckCounter.PlayerTruck => PlayerVehicle;
+    void IWreckCounter.WinByLastWreck() => LastSuccess();
+    SceneObject? IEnemyReturnPoint.EnemyReturnPoint => EnemyReturn;
 
     /// <summary>Puts the truck down for the mission level: start point and floor look; a level outside 0..9 changes nothing.</summary>
     public void MyLevelsDerby()

@@ -65,8 +65,8 @@ public sealed partial class UIManager_MissionDerby : Behaviour, ICoinHud, IMissi
     public Text? FailReason;
     /// <summary>The offer panels' accept buttons, in mission order, focused when their offer opens.</summary>
     public List<Button> OfferAccept = new();
-    /// <summary>The pause panel's resume, the fail panel's retry and the complete panel's next button, focused when they open.</summary>
-    public Button? ResumeFocus, FailFocus, CompleteFocus;
+    /// <summary>The briefing's OK, the pause panel's resume, the fail panel's retry and the complete panel's next, focused when they show.</summary>
+    public Button? BriefingFocus, ResumeFocus, FailFocus, CompleteFocus;
     /// <summary>The mission clock; restarted at every accept.</summary>
     public TimeManager_Mission? Clock;
     /// <summary>Seconds each mission allows, in mission order.</summary>
@@ -229,6 +229,8 @@ public sealed partial class UIManager_MissionDerby : Behaviour, ICoinHud, IMissi
 
     protected override void Update()
     {
+        // The briefing's OK shows once the text is typed; Enter (pad A) then takes it at the first press.
+        if (BriefingFocus != null && Runtime.Ui.Focused == null && BriefingFocus.SceneObject.ActiveInHierarchy) Focus(BriefingFocus);
         var input = Runtime.Input;
         bool esc = input.GetKeyDown(Key.Escape);
         bool start = input.GetPadDown(PadButton.Start);
