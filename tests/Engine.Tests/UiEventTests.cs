@@ -92,4 +92,131 @@ public class UiEventTests
         Press(Key.Down);
         Assert.Same(a, e.Runtime.Ui.Focused);
     }
+
+    private static void Press(TestEngine e, Key k)
+    {
+        e.Runtime.Input.SetKey(k, true); e.Step();
+        e.Runtime.Input.SetKey(k, false); e.Step();
+    }
+
+    [Fact]
+    public void AnOpenPanelOwnsTheFocusAndGivesItBackWhenItCloses()
+    {
+        using var e = new TestEngine();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        int behind = 0, yes = 0;
+        var play = MakeButton(canvas.Transform, "Play", new Vector2(400, 300), () => behind++);
+        var panel = new SceneObject("Dialog", canvas.Transform);
+        panel.Add(UiRect.Stretch());
+        var modal = panel.Add(new ModalPanel());
+        var a = MakeButton(panel.Transform, "Yes", new Vector2(800, 600), () => yes++);
+        var b = MakeButton(panel.Transform, "No", new Vector2(1200, 600), () => { });
+        b.IsCancel = true;
+        var close = MakeButton(canvas.Transform, "Back", new Vector2(100, 100), () => behind++);
+        close.IsCancel = true;
+        panel.SetActive(false);
+        e.Step(2);
+        Press(e, Key.Down);
+        Assert.Same(play, e.Runtime.Ui.Focused);
+
+        // Opened with no default: nothing is focused, arrows stay inside, Esc and clicks never reach behind it.
+        panel.SetActive(true);
+        e.Step();
+        Assert.Null(e.Runtime.Ui.Focused);
+        Press(e, Key.Enter);
+        Assert.Same(a, e.Runtime.Ui.Focused);
+        Assert.Equal(0, yes);
+        for (int i = 0; i < 4; i++) { Press(e, Key.Left); Press(e, Key.Up); }
+        Assert.True(e.Runtime.Ui.Focused == a || e.Runtime.Ui.Focused == b);
+        ClickAt(e, new Vector2(100, 100));
+        Press(e, Key.Escape);
+        Assert.Equal(0, behind);
+
+        // Closed: the button focused before it has the focus again.
+        panel.SetActive(false);
+        e.Step();
+        Assert.Same(play, e.Runtime.Ui.Focused);
+
+        // With a default, one Enter chooses it.
+        modal.Default = a;
+        panel.SetActive(true);
+        e.Step();
+        Press(e, Key.Enter);
+        Assert.Equal(1, yes);
+    }
+
+    [Fact]
+    public void APlayHudTakesNoFocusUntilAPanelOpensAndEscStillPauses()
+    {
+        using var e = new TestEngine();
+        var canvas = new SceneObject("Hud");
+        canvas.Add(new Canvas { FocusOnlyInPanels = true });
+        int paused = 0;
+        var pause = MakeButton(canvas.Transform, "Pause", new Vector2(1800, 100), () => paused++);
+        pause.IsCancel = true;
+        var panel = new SceneObject("PausePanel", canvas.Transform);
+        panel.Add(UiRect.Stretch());
+        var resume = MakeButton(panel.Transform, "Resume", new Vector2(900, 500), () => { });
+        panel.Add(new ModalPanel { Default = resume });
+        panel.SetActive(false);
+        e.Step(2);
+
+        foreach (var k in new[] { Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter }) Press(e, k);
+        Assert.Null(e.Runtime.Ui.Focused);
+        Assert.Equal(0, paused);
+        Press(e, Key.Escape);
+        Assert.Equal(1, paused);
+        panel.SetActive(true);
+        e.Step();
+        Assert.Same(resume, e.Runtime.Ui.Focused);
+        panel.SetActive(false);
+        e.Step();
+        Assert.Null(e.Runtime.Ui.Focused);
+    }
+
+    [Fact]
+    public void AFocusedSliderMovesWithLeftAndRight()
+    {
+        using var e = new TestEngine();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        var o = new SceneObject("Volume", canvas.Transform);
+        o.Add(UiRect.At(Vector2.Zero, new Vector2(600, 300), new Vector2(500, 50)));
+        var slider = o.Add(new Slider());
+        slider.SetWithoutNotify(1f);
+        o.Add(new Button());
+        var below = MakeButton(canvas.Transform, "Below", new Vector2(600, 600), () => { });
+        e.Step(2);
+        Press(e, Key.Enter);
+        Assert.Same(o, e.Runtime.Ui.Focused!.SceneObject);
+        Press(e, Key.Left); Press(e, Key.Left);
+        Assert.Equal(0.8f, slider.Value, 3);
+        Press(e, Key.Right);
+        Assert.Equal(0.9f, slider.Value, 3);
+        Press(e, Key.Down);
+        Assert.Same(below, e.Runtime.Ui.Focused);
+        Assert.Equal(0.9f, slider.Value, 3);
+    }
+
+    [Fact]
+    public void CanvasesLayOutBelowTheBannerStripUnlessTheyOptOut()
+    {
+        using var e = new TestEngine();
+        var hud = new SceneObject("Hud");
+        hud.Add(new Canvas());
+        hud.Add(UiRect.Stretch());
+        var title = new SceneObject("Title", hud.Transform);
+        title.Add(UiRect.At(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(400, 60), new Vector2(0.5f, 0)));
+        var surface = new SceneObject("Surface");
+        surface.Add(new Canvas { UsesSafeArea = false });
+        surface.Add(UiRect.Stretch());
+        var banner = new SceneObject("Banner", surface.Transform);
+        banner.Add(UiRect.At(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1920, 90), new Vector2(0.5f, 0)));
+        Assert.Equal(10f, title.GetComponent<UiRect>()!.WorldRect.Y);
+        e.Runtime.Ui.SafeTop = 90f;
+        Assert.Equal(100f, title.GetComponent<UiRect>()!.WorldRect.Y);
+        Assert.Equal(0f, banner.GetComponent<UiRect>()!.WorldRect.Y);
+        Assert.Equal(1080f, hud.GetComponent<UiRect>()!.WorldRect.YMax);
+    }
 }

@@ -13,7 +13,14 @@ public sealed class UiEventSystem : IFrameSystem
     private readonly List<Component> targets = new();
     private readonly List<Button> navigable = new();
     private readonly List<Button> allButtons = new();
+    private readonly List<Canvas> buttonCanvas = new();
+    private readonly List<ModalPanel> modals = new();
+    private readonly List<Canvas> modalCanvas = new();
+    private readonly List<ModalPanel> opened = new();
     private readonly Stack<SceneObject> walk = new();
+    private ModalPanel? topModal, lastTopModal;
+    private Canvas? topModalCanvas;
+    private float safeTop;
     private Button? pressed;
     private Slider? dragging;
     private Button? hovered;
@@ -27,7 +34,26 @@ public sealed class UiEventSystem : IFrameSystem
     public event Action<Button>? ButtonClicked;
     internal void RaiseClicked(Button b) => ButtonClicked?.Invoke(b);
 
-    public void SceneUnloading() { pressed = null; dragging = null; hovered = null; Focused = null; }
+    public void SceneUnloading()
+    {
+        pressed = null; dragging = null; hovered = null; Focused = null;
+        lastTopModal = null;
+        for (int i = 0; i < opened.Count; i++) { opened[i].Opened = false; opened[i].ReturnFocus = null; }
+        opened.Clear();
+    }
+
+    /// <summary>Canvas units at the top of the screen kept free for the top advert banner (0 when none shows).</summary>
+    public float SafeTop
+    {
+        get => safeTop;
+        set => safeTop = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, Canvas.ReferenceHeight / 2f);
+    }
+
+    /// <summary>The part of the canvas every layout reads: the screen less the banner strip.</summary>
+    public Rect SafeArea => new(0, safeTop, Canvas.ReferenceWidth, Canvas.ReferenceHeight - safeTop);
+
+    /// <summary>The open panel that owns the focus, if any.</summary>
+    public ModalPanel? TopModal { get { CollectTargets(); return topModal; } }
 
     public void EarlyFrame()
     {
@@ -36,7 +62,7 @@ public sealed class UiEventSystem : IFrameSystem
         var p = input.MousePosition;
         var top = HitTest(p);
         var topButton = top?.SceneObject.GetComponentInParent<Button>();
-        if (topButton != null && !IsAlive(topButton)) topButton = null;
+        if (topButton != null && (!IsAlive(topButton) || !Reachable(topButton.SceneObject))) topButton = null;
         if (hovered != null && hovered != topButton) hovered.IsHovered = false;
         hovered = topButton;
         if (hovered != null) hovered.IsHovered = true;
@@ -44,7 +70,7 @@ public sealed class UiEventSystem : IFrameSystem
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
             var slider = top?.SceneObject.GetComponentInParent<Slider>();
-            if (slider != null && slider.Interactable) dragging = slider;
+            if (slider != null && slider.Interactable && Reachable(slider.SceneObject)) dragging = slider;
             else if (topButton != null && topButton.Interactable) { pressed = topButton; pressed.IsPressed = true; }
         }
         if (dragging != null)
@@ -79,11 +105,13 @@ public sealed class UiEventSystem : IFrameSystem
 
     private void Navigate(InputState input)
     {
+        var before = Focused;
         if (Focused != null && (!IsAlive(Focused) || !Focused.SceneObject.ActiveInHierarchy || !Focused.Interactable || !navigable.Contains(Focused)))
         {
             Focused.IsFocused = false;
             Focused = null;
         }
+        FollowModals(before);
         Vector2 dir = Vector2.Zero;
         if (input.GetKeyDown(Key.Up) || input.GetPadDown(PadButton.DpadUp)) dir = new(0, -1);
         else if (input.GetKeyDown(Key.Down) || input.GetPadDown(PadButton.DpadDown)) dir = new(0, 1);
@@ -101,7 +129,11 @@ public sealed class UiEventSystem : IFrameSystem
             }
             else if (stick.Length() < 0.3f) repeatTimer = 0f;
         }
-        if (dir != Vector2.Zero && navigable.Count > 0)
+        // Left and right change a focused slider; up and down leave it.
+        var slider = Focused?.SceneObject.GetComponent<Slider>();
+        if (dir.X != 0f && slider != null && slider.Interactable)
+            slider.Value += dir.X * slider.KeyStep * (slider.Max - slider.Min);
+        else if (dir != Vector2.Zero && navigable.Count > 0)
         {
             if (Focused == null) SetFocus(navigable[0]);
             else SetFocus(Nearest(Focused, dir) ?? Focused);
@@ -115,13 +147,79 @@ public sealed class UiEventSystem : IFrameSystem
         }
         if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B))
         {
-            Button? back = null;
-            for (int i = navigable.Count - 1; i >= 0 && back == null; i--) if (navigable[i].IsCancel) back = navigable[i];
-            back?.Click();
+            // The topmost cancel button the player can reach: inside the open panel if there is one.
+            for (int i = allButtons.Count - 1; i >= 0; i--)
+            {
+                var b = allButtons[i];
+                if (!b.IsCancel || !b.Interactable || !IsAlive(b) || !Reachable(b.SceneObject)) continue;
+                b.Click();
+                break;
+            }
         }
     }
 
     private long focusedAtFrame;
+
+    /// <summary>
+    /// A panel that opens takes the focus (its default button, or nothing when the player must choose); one that
+    /// closes gives back what had the focus before it.
+    /// </summary>
+    private void FollowModals(Button? before)
+    {
+        Button? giveBack = null;
+        for (int i = opened.Count - 1; i >= 0; i--)
+        {
+            var m = opened[i];
+            if (IsAlive(m) && m.SceneObject.ActiveInHierarchy) continue;
+            if (m == lastTopModal) giveBack = m.ReturnFocus;
+            m.Opened = false;
+            m.ReturnFocus = null;
+            opened.RemoveAt(i);
+        }
+        if (topModal != lastTopModal)
+        {
+            if (topModal != null && !topModal.Opened)
+            {
+                topModal.Opened = true;
+                topModal.ReturnFocus = before ?? giveBack;
+                opened.Add(topModal);
+                SetFocus(topModal.Default != null && navigable.Contains(topModal.Default) ? topModal.Default : null);
+            }
+            else if (giveBack != null && navigable.Contains(giveBack)) SetFocus(giveBack);
+            else if (topModal != null && topModal.Default != null && navigable.Contains(topModal.Default)) SetFocus(topModal.Default);
+            lastTopModal = topModal;
+        }
+        // A default that was not shown yet when the panel opened (the briefing's start button) takes the focus when it appears.
+        if (Focused == null && topModal?.Default != null && navigable.Contains(topModal.Default)) SetFocus(topModal.Default);
+    }
+
+    /// <summary>
+    /// True when the object can be pressed: no panel owns the focus, or the object is inside it, or it sits on a
+    /// canvas drawn above the panel's.
+    /// </summary>
+    private bool Reachable(SceneObject o)
+    {
+        if (topModal == null) return true;
+        if (Under(o, topModal.SceneObject)) return true;
+        var c = CanvasOf(o);
+        return c != null && topModalCanvas != null && c.SortOrder > topModalCanvas.SortOrder;
+    }
+
+    private static bool Under(SceneObject o, SceneObject panel)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent) if (t.SceneObject == panel) return true;
+        return false;
+    }
+
+    private static Canvas? CanvasOf(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<Canvas>();
+            if (c != null) return c;
+        }
+        return null;
+    }
 
     public void SetFocus(Button? b)
     {
@@ -166,7 +264,7 @@ public sealed class UiEventSystem : IFrameSystem
         {
             collectedVersion = version;
             canvasesChanged = false;
-            targets.Clear(); allButtons.Clear();
+            targets.Clear(); allButtons.Clear(); buttonCanvas.Clear(); modals.Clear(); modalCanvas.Clear();
             for (int i = 0; i < canvases.Count; i++)
             {
                 walk.Clear();
@@ -179,17 +277,28 @@ public sealed class UiEventSystem : IFrameSystem
                     for (int k = 0; k < comps.Count; k++)
                     {
                         var c = comps[k];
-                        if (c is Button b) { targets.Add(b); allButtons.Add(b); }
+                        if (c is Button b) { targets.Add(b); allButtons.Add(b); buttonCanvas.Add(canvases[i]); }
                         else if (c is Image or Slider) targets.Add(c);
+                        else if (c is ModalPanel m) { modals.Add(m); modalCanvas.Add(canvases[i]); }
                     }
                     var kids = o.Transform.ChildList;
                     for (int k = kids.Count - 1; k >= 0; k--) walk.Push(kids[k].SceneObject);
                 }
             }
         }
+        // The last open panel in drawing order is the one on top.
+        topModal = null; topModalCanvas = null;
+        for (int i = modals.Count - 1; i >= 0 && topModal == null; i--)
+            if (IsAlive(modals[i]) && modals[i].SceneObject.ActiveInHierarchy) { topModal = modals[i]; topModalCanvas = modalCanvas[i]; }
         // Which buttons take focus can change without the tree changing, so this short list is made every time.
         navigable.Clear();
-        for (int i = 0; i < allButtons.Count; i++) if (allButtons[i].Interactable && allButtons[i].Navigable) navigable.Add(allButtons[i]);
+        for (int i = 0; i < allButtons.Count; i++)
+        {
+            var b = allButtons[i];
+            if (!b.Interactable || !b.Navigable) continue;
+            if (topModal != null ? !Under(b.SceneObject, topModal.SceneObject) : buttonCanvas[i].FocusOnlyInPanels) continue;
+            navigable.Add(b);
+        }
     }
 
     private bool canvasOrderDirty;

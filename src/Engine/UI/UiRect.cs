@@ -54,7 +54,7 @@ public sealed class UiRect : Component
             var parent = Transform.Parent?.SceneObject.GetComponent<UiRect>();
             Rect p;
             if (parent != null) p = parent.WorldRect;
-            else p = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            else p = RootRect();
             var scroll = Transform.Parent?.SceneObject.GetComponent<ScrollView>();
             var min = new Vector2(p.X, p.Y) + AnchorMin * new Vector2(p.Width, p.Height) + OffsetMin;
             var max = new Vector2(p.X, p.Y) + AnchorMax * new Vector2(p.Width, p.Height) + OffsetMax;
@@ -69,6 +69,15 @@ public sealed class UiRect : Component
             return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         }
     }
+
+    /// <summary>A canvas lays out inside the safe area (below the top advert banner) unless it opts out.</summary>
+    private Rect RootRect()
+    {
+        var canvas = SceneObject.GetComponent<Canvas>();
+        var ui = GameRuntime.CurrentOrNull?.Ui;
+        if (canvas != null && canvas.UsesSafeArea && ui != null) return ui.SafeArea;
+        return new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    }
 }
 
 /// <summary>The root of a UI tree, drawn over the 3D view on the 1920×1080 reference canvas.</summary>
@@ -77,6 +86,16 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1920f, ReferenceHeight = 1080f;
     /// <summary>Higher orders draw on top and get pointer events first.</summary>
     public int SortOrder { get; set; }
+    /// <summary>
+    /// Lay out inside <see cref="UiEventSystem.SafeArea"/> (the screen less the top banner strip). Only the advert
+    /// surface and full-screen covers that must hide everything opt out.
+    /// </summary>
+    public bool UsesSafeArea { get; set; } = true;
+    /// <summary>
+    /// Keys and pad move the focus only inside an open panel on this canvas (a play HUD: arrows steer the truck,
+    /// so the pause button must not take the focus while driving). Menus leave it false.
+    /// </summary>
+    public bool FocusOnlyInPanels { get; set; }
 
     protected override void OnActivated() => GameRuntime.Current.Ui.AddCanvas(this);
     protected override void OnDeactivated() => GameRuntime.CurrentOrNull?.Ui.RemoveCanvas(this);

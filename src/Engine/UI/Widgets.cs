@@ -161,6 +161,8 @@ public sealed class Slider : Component
     public float Max { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
     public List<Binding> OnValueChanged { get; } = new();
+    /// <summary>How far one left or right press moves a focused slider, as a share of its range.</summary>
+    public float KeyStep { get; set; } = 0.1f;
     public Color TrackColor { get; set; } = new(0.15f, 0.16f, 0.2f, 0.9f);
     public Color FillColor { get; set; } = new(1f, 0.62f, 0.1f);
 
@@ -197,4 +199,18 @@ public sealed class ScrollView : Component
         var d = new System.Numerics.Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0);
         ContentOffset = System.Numerics.Vector2.Clamp(ContentOffset + d, System.Numerics.Vector2.Zero, max);
     }
+}
+
+/// <summary>
+/// A panel that owns the keyboard and pad focus while it is shown (a dialog, pause or result panel, an advert):
+/// while it is the topmost open panel nothing outside it can be focused, pressed with keys or clicked, except
+/// on canvases drawn above it. Put it on the panel's root object.
+/// </summary>
+public sealed class ModalPanel : Component
+{
+    /// <summary>Focused when the panel opens, so one Enter chooses it; null when the player must pick (no default).</summary>
+    public Button? Default { get; set; }
+    /// <summary>What had the focus when the panel opened; it gets it back when the panel closes.</summary>
+    internal Button? ReturnFocus { get; set; }
+    internal bool Opened { get; set; }
 }
