@@ -93,6 +93,6 @@ public class MainMenuContentTests
         // Every button of the menu's canvases is bound to an operation.
         foreach (var b in e.Runtime.FindObjectsOfType<Button>(true))
             if (b.SceneObject.Path.StartsWith("Canvas/", StringComparison.Ordinal))
-                Assert.True(b.OnClick.Count > 0, b.SceneObject.Path + " is not bound");
+                Assert.True(b.OnClick.Count > 0 || b.SceneObject.GetComponent<Slider>() != null, b.SceneObject.Path + " is not bound");
     }
 }

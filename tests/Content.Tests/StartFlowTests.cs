@@ -45,7 +45,7 @@ public class StartFlowTests
 
     private static TestEngine StartGame(string? dir = null)
     {
-        var e = new TestEngine(dir, registerGameScenes: true);
+        var e = new TestEngine(dir, registerGameScenes: true, privacyAccepted: false);
         e.Runtime.Scenes.LoadNow(SceneFlow.StartScene);
         e.Step();
         return e;
@@ -86,7 +86,7 @@ public class StartFlowTests
     [InlineData("")]
     public void OnlyTheExactStoredTextSkipsPrivacy(string stored)
     {
-        using var e = new TestEngine(registerGameScenes: true);
+        using var e = new TestEngine(registerGameScenes: true, privacyAccepted: false);
         Prefs.SetString(Keys.GameStarter, stored);
         e.Runtime.Scenes.LoadNow(SceneFlow.StartScene);
         e.Step();
@@ -94,21 +94,49 @@ public class StartFlowTests
     }
 
     [Fact]
-    public void DeclineQuitsWithoutWritingAnything()
+    public void DeclineSaysWhyThenQuitsAndLeavesNoDataFolderBehind()
     {
-        using var e = StartGame();
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-decline-" + Guid.NewGuid().ToString("N"));
+        var e = StartGame(dir);
+        e.Step(120);
         Assert.True(e.Click("Splash.GameQuit"));
         e.Step();
+        Assert.Equal(PrivacyNotice.DeclinedLine, e.Find("//Declined/Text")!.GetComponent<Text>()!.Value);
+        Assert.True(e.Find("//Declined")!.ActiveInHierarchy);
+        Assert.False(e.Runtime.Scenes.QuitRequested);
+        Assert.False(e.Click("Splash.LoadScene") && Prefs.HasKey(Keys.GameStarter));
+        e.Step(160);
         Assert.True(e.Runtime.Scenes.QuitRequested);
-        Assert.False(Prefs.HasKey(Keys.GameStarter));
         Assert.Equal(0, e.Runtime.Prefs.Count);
+        e.Dispose();
+        Assert.False(Directory.Exists(dir), string.Join(", ", Directory.Exists(dir) ? Directory.GetFiles(dir) : Array.Empty<string>()));
+    }
+
+    [Fact]
+    public void DeclineAfterAnEarlierRunKeepsItsProgress()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "crushpit-decline-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var e = new TestEngine(dir, privacyAccepted: false)) { Prefs.SetString(Keys.GameStarter, "True"); Prefs.SetInt(Keys.Coins, 750); }
+            using (var e = StartGame(dir))
+            {
+                Assert.True(e.Click("Splash.GameQuit"));
+                e.Step(200);
+                Assert.True(e.Runtime.Scenes.QuitRequested);
+            }
+            using (var e = new TestEngine(dir, privacyAccepted: false)) Assert.Equal(750, Prefs.GetInt(Keys.Coins));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
     public void PrivacyLinkOpensOnlyWebAddresses()
     {
         using var e = StartGame();
-        Assert.True(e.Click("Splash.PrivacyLink"));
+        Assert.True(e.Click("PolicyPage.Open"));
+        Assert.True(e.Find("//PrivacyPolicy")!.ActiveInHierarchy);
+        Assert.True(e.Click("PolicyPage.OpenInBrowser"));
         Assert.Single(e.Platform.OpenedUrls);
         Assert.StartsWith("https://", e.Platform.OpenedUrls[0]);
         Assert.False(WebAddress.IsSafe("file:///etc/passwd"));

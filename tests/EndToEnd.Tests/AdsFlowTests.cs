@@ -10,6 +10,9 @@ public class AdsFlowTests(ITestOutputHelper output)
     {
         using var g = GameProcess.Start(output);
         g.Ok(new { cmd = "step", frames = 60 });
+        Assert.False(g.Ok(new { cmd = "ads" }).GetProperty("consentFormShowing").GetBoolean());
+        g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
+        g.Ok(new { cmd = "step", frames = 60 });
         Assert.True(g.Ok(new { cmd = "ads" }).GetProperty("consentFormShowing").GetBoolean());
         g.Ok(new { cmd = "click", bound = "AdOverlayView.ConsentPersonalised" });
         g.Ok(new { cmd = "step", frames = 120 });
@@ -19,7 +22,7 @@ public class AdsFlowTests(ITestOutputHelper output)
 
         g.Ok(new { cmd = "call", type = "AdsController", member = "ShowRewardedAd", args = new[] { "Rwrd100" } });
         Assert.Equal(0, g.Ok(new { cmd = "step" }).GetProperty("timeScale").GetDouble());
-        Assert.Equal("Please Wait Loading Ads...", Text(g, "//LoadingText"));
+        Assert.Equal("Please Wait Loading Ads...", Text(g, "AdsController/AdsLoadingCanvas/LoadingText"));
         g.Ok(new { cmd = "step", frames = 170 });
         var showing = g.Ok(new { cmd = "ads" });
         Assert.Equal("Rewarded", showing.GetProperty("showing").GetString());
@@ -40,7 +43,7 @@ public class AdsFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "ads", fill = false });
         g.Ok(new { cmd = "call", type = "AdsController", member = "ShowRewardedAd", args = new[] { "Rwrd100" } });
         g.Ok(new { cmd = "step", frames = 60 });
-        Assert.Equal("Ads Not Available This Time...", Text(g, "//LoadingText"));
+        Assert.Equal("Ads Not Available This Time...", Text(g, "AdsController/AdsLoadingCanvas/LoadingText"));
         Assert.Equal(0, g.Ok(new { cmd = "time" }).GetProperty("timeScale").GetDouble());
         g.Ok(new { cmd = "step", frames = 130 });
         Assert.Equal(1, g.Ok(new { cmd = "time" }).GetProperty("timeScale").GetDouble());

@@ -64,7 +64,8 @@ public class ProtocolTests(ITestOutputHelper output)
         g.Ok(new { cmd = "input", key = "Escape", down = true });
         g.Ok(new { cmd = "input", key = "Escape", down = false });
         g.Send(new { cmd = "step" });
-        // Decline is the cancel button: the game quits and the process ends cleanly.
+        // Decline is the cancel button: the game says why, quits, and the process ends cleanly.
+        g.SendRaw("{\"cmd\":\"step\",\"frames\":200}");
         Assert.Equal(0, g.WaitForExit());
     }
 

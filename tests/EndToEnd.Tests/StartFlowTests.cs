@@ -55,21 +55,28 @@ public class StartFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void DecliningQuitsWithNoKeyWritten()
+    public void NothingIsRecordedBeforeAcceptingAndDecliningSaysWhyAndLeavesNothing()
     {
         using var dir = new TempDir();
         using (var g = GameProcess.Start(output, dir.Path))
         {
-            g.Ok(new { cmd = "step" });
+            // Before the notice is answered: no event, no advert, no consent question, no file beside the store.
+            g.Ok(new { cmd = "step", frames = 300 });
+            Assert.Empty(g.Ok(new { cmd = "analytics" }).GetProperty("events").EnumerateArray());
+            var ads = g.Ok(new { cmd = "ads" });
+            Assert.False(ads.GetProperty("initialized").GetBoolean());
+            Assert.False(ads.GetProperty("consentFormShowing").GetBoolean());
+            Assert.Empty(ads.GetProperty("banners").EnumerateArray());
+            Assert.Equal(new[] { "prefs.db" }, Directory.GetFiles(dir.Path).Select(Path.GetFileName).Where(f => !f!.StartsWith("prefs.db-", StringComparison.Ordinal)));
+
             Assert.Equal("Canvas/PrivacypolicyBg/Panel/Decline", g.Ok(new { cmd = "click", bound = "Splash.GameQuit" }).GetProperty("clicked").GetString());
-            // The game quits on its own: no further line is needed.
+            g.Ok(new { cmd = "step" });
+            Assert.Contains("needs the privacy notice accepted", g.Ok(new { cmd = "find", path = "//Declined/Text" }).GetProperty("text").GetString());
+            // The line stays a moment, then the game closes by itself.
+            g.SendRaw("{\"cmd\":\"step\",\"frames\":200}");
             Assert.Equal(0, g.WaitForExit());
         }
-        using var conn = new SqliteConnection($"Data Source={Path.Combine(dir.Path, "prefs.db")};Mode=ReadOnly;Pooling=False");
-        conn.Open();
-        using var count = conn.CreateCommand();
-        count.CommandText = "SELECT COUNT(*) FROM prefs;";
-        Assert.Equal(0L, (long)count.ExecuteScalar()!);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
     }
 
     [Fact]

@@ -200,23 +200,31 @@ public class UiEventTests
     }
 
     [Fact]
-    public void CanvasesLayOutBelowTheBannerStripUnlessTheyOptOut()
+    public void CanvasesShowBelowTheBannerStripAndThePointerFollowsThem()
     {
         using var e = new TestEngine();
         var hud = new SceneObject("Hud");
         hud.Add(new Canvas());
         hud.Add(UiRect.Stretch());
-        var title = new SceneObject("Title", hud.Transform);
-        title.Add(UiRect.At(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(400, 60), new Vector2(0.5f, 0)));
+        int clicks = 0;
+        var pause = MakeButton(hud.Transform, "Pause", new Vector2(1800, 60), () => clicks++);
         var surface = new SceneObject("Surface");
-        surface.Add(new Canvas { UsesSafeArea = false });
+        surface.Add(new Canvas { UsesSafeArea = false, SortOrder = 5 });
         surface.Add(UiRect.Stretch());
         var banner = new SceneObject("Banner", surface.Transform);
         banner.Add(UiRect.At(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1920, 90), new Vector2(0.5f, 0)));
-        Assert.Equal(10f, title.GetComponent<UiRect>()!.WorldRect.Y);
+        e.Step(2);
+        Assert.Equal(pause.SceneObject.GetComponent<UiRect>()!.WorldRect, pause.SceneObject.GetComponent<UiRect>()!.ScreenRect);
+
         e.Runtime.Ui.SafeTop = 90f;
-        Assert.Equal(100f, title.GetComponent<UiRect>()!.WorldRect.Y);
-        Assert.Equal(0f, banner.GetComponent<UiRect>()!.WorldRect.Y);
-        Assert.Equal(1080f, hud.GetComponent<UiRect>()!.WorldRect.YMax);
+        var shown = pause.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(shown.Y >= 90f, $"the button shows at {shown.Y}, under the banner");
+        Assert.True(shown.XMax <= 1920f);
+        Assert.Equal(0f, banner.GetComponent<UiRect>()!.ScreenRect.Y);
+        // Where it was drawn before is banner now; where it shows, the pointer presses it.
+        ClickAt(e, new Vector2(1800, 30));
+        Assert.Equal(0, clicks);
+        ClickAt(e, shown.Center);
+        Assert.Equal(1, clicks);
     }
 }

@@ -20,7 +20,10 @@ public sealed class TestEngine : IDisposable
     public string DataDir { get; }
     public List<string> LogLines { get; } = new();
 
-    public TestEngine(string? dataDir = null, int seed = 1, bool registerGameScenes = false)
+    /// <param name="privacyAccepted">
+    /// start as a player who accepted the privacy notice on an earlier run (most tests); false for the first start
+    /// </param>
+    public TestEngine(string? dataDir = null, int seed = 1, bool registerGameScenes = false, bool privacyAccepted = true)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "crushpit-test-" + Guid.NewGuid().ToString("N"));
         ownsDir = dataDir == null;
@@ -31,6 +34,8 @@ public sealed class TestEngine : IDisposable
             Platform = Platform,
             LogSink = line => { lock (LogLines) LogLines.Add(line); },
         });
+        // A player who accepted the privacy notice on an earlier run: the key the start screen stores.
+        if (privacyAccepted) Runtime.Prefs.SetString("GameStarter", "true");
         if (registerGameScenes && GameInstaller == null) throw new InvalidOperationException("this test assembly installs no game scenes");
         GameInstaller?.Invoke(Runtime, registerGameScenes);
         if (!registerGameScenes)

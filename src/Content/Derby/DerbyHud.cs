@@ -42,13 +42,13 @@ public sealed class DerbyHudParts
 public static class DerbyHud
 {
     private static readonly Color Plate = new(0.04f, 0.045f, 0.06f, 0.78f);
-    /// <summary>Top edge of the HUD's top row: below the 90-unit advert banner strip.</summary>
-    private const float Top0 = 108f;
+    /// <summary>Top edge of the HUD's top row; the canvas itself starts below the advert banner when one shows.</summary>
+    private const float Top0 = 18f;
 
     public static DerbyHudParts Build()
     {
         var p = new DerbyHudParts();
-        var canvas = Canvas("Canvas", 10);
+        var canvas = HudCanvas("Canvas", 10);
         canvas.Tag = "controls";
         p.Canvas = canvas;
         var hud = Group(canvas, "HUD");
@@ -144,6 +144,7 @@ public static class DerbyHud
         Box(objPanel, "Icon", Top, new Vector2(0, 170), new Vector2(96, 96), Palette.Accent, "icon:trophy").GetComponent<Image>()!.RaycastTarget = false;
         p.Briefing = Label(objPanel, "BriefingText", "", 40, Top, new Vector2(0, 300), new Vector2(960, 170), Palette.Text, wrap: true);
         var ok = Button(objPanel, "OK", "START", Bottom, new Vector2(0, -80), new Vector2(420, 110), Palette.Good, 46, icon: "play");
+        DefaultButton(obj, ok);
         p.BriefingOk = ok.SceneObject;
         ok.SceneObject.SetActive(false);
 
@@ -153,6 +154,7 @@ public static class DerbyHud
         p.Resume = Button(pausePanel, "Resume", "RESUME", Top, new Vector2(0, 210), new Vector2(520, 110), Palette.Good, 44, icon: "play", cancel: true);
         p.PauseRestart = Button(pausePanel, "Restart", "RESTART", Top, new Vector2(0, 350), new Vector2(520, 110), Palette.Accent, 44, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(520, 110), Palette.PanelLight, 44, icon: "home");
+        DefaultButton(pause, p.Resume);
 
         // Fail.
         var (fail, failPanel) = Modal(canvas, "FailPanel", new Vector2(900, 620), "LEVEL FAILED");
@@ -162,6 +164,7 @@ public static class DerbyHud
         Label(failPanel, "Sub", "Your truck is scrap. Get back in there!", 36, Top, new Vector2(0, 160), new Vector2(820, 60), Palette.TextDim);
         p.FailRestart = Button(failPanel, "Restart", "TRY AGAIN", Top, new Vector2(0, 280), new Vector2(560, 110), Palette.Accent, 44, icon: "restart");
         p.FailHome = Button(failPanel, "Home", "MAIN MENU", Top, new Vector2(0, 420), new Vector2(560, 100), Palette.PanelLight, 40, icon: "home", cancel: true);
+        DefaultButton(fail, p.FailRestart);
 
         // Success.
         var (done, donePanel) = Modal(canvas, "CompletePanel", new Vector2(1000, 760), "LEVEL COMPLETE");
@@ -178,6 +181,7 @@ public static class DerbyHud
         p.CompleteHome = Button(donePanel, "Home", "", Bottom, new Vector2(-300, -80), new Vector2(120, 110), Palette.PanelLight, icon: "home", cancel: true);
         p.CompleteRestart = Button(donePanel, "Restart", "", Bottom, new Vector2(-150, -80), new Vector2(120, 110), Palette.PanelLight, icon: "restart");
         p.Next = Button(donePanel, "Next", "NEXT LEVEL", Bottom, new Vector2(140, -80), new Vector2(420, 110), Palette.Good, 44, icon: "next");
+        DefaultButton(done, p.Next);
 
         // Victory banner and the double-reward offer that follows it.
         var victory = Group(canvas, "VictoryPanel", active: false);

@@ -24,8 +24,8 @@ internal sealed partial class MenuLayout
         Label(play.SceneObject, "Hint", "CHOOSE MODE", 24, Bottom, new Vector2(28, -22), new Vector2(300, 30), new Color(1, 1, 1, 0.75f), bold: true);
 
         // Quick play: the day-7 reward opens these.
-        QuickCard(home, "OpenWorld", "OPEN WORLD", "Free roam against the clock", Palette.Free, "arrow-right", 460, nameof(Derby_MainMenu.FreeMode), out var secretCover);
-        QuickCard(home, "Missions", "MISSIONS", "Wreck, collect and race", Palette.Mission, "star", 605, nameof(Derby_MainMenu.MissionMode), out var challengeCover);
+        QuickCard(home, "OpenWorld", "SECRET", "Free roam against the clock", Palette.Free, "arrow-right", 460, nameof(Derby_MainMenu.FreeMode), out var secretCover);
+        QuickCard(home, "Missions", "CHALLENGE", "Wreck, collect and race", Palette.Mission, "star", 605, nameof(Derby_MainMenu.MissionMode), out var challengeCover);
         menu.SecretMode = secretCover;
         menu.ChallengeMode = challengeCover;
 
@@ -113,10 +113,12 @@ internal sealed partial class MenuLayout
         // The lock cover over the lower part of the card; the card itself stays reachable only once it goes.
         var cover = Box(parent, "Lock" + Num(mode), TopLeft, new Vector2(x, 590 + 110), new Vector2(340, 420), Palette.CoverSolid, radius: 26);
         if (mode != 4) cover.Add(new LockCover { Covered = b });
-        Icon(cover, "Lock", "lock", Top, new Vector2(0, 80), 90, Palette.TextDim);
-        Label(cover, "Locked", "LOCKED", 40, Top, new Vector2(0, 160), new Vector2(320, 50), Palette.Text, bold: true);
-        var count = Label(cover, "Count", "0", 40, Top, new Vector2(-95, 215), new Vector2(60, 50), Palette.Gold, TextAlign.Right, bold: true);
-        Label(cover, "Of", "/ 2 VIDEOS", 28, Top, new Vector2(25, 217), new Vector2(180, 40), Palette.TextDim, TextAlign.Left, bold: true);
+        // The mode's name stays readable under the lock.
+        Icon(cover, "Lock", "lock", Top, new Vector2(0, 62), 76, Palette.TextDim);
+        Label(cover, "Locked", "LOCKED", 24, Top, new Vector2(0, 122), new Vector2(320, 30), Palette.TextDim, bold: true);
+        Label(cover, "Name", title, 46, Top, new Vector2(0, 168), new Vector2(320, 54), Palette.Text, bold: true);
+        var count = Label(cover, "Count", "0", 36, Top, new Vector2(-95, 226), new Vector2(60, 46), Palette.Gold, TextAlign.Right, bold: true);
+        Label(cover, "Of", "/ 2 VIDEOS", 26, Top, new Vector2(25, 228), new Vector2(180, 40), Palette.TextDim, TextAlign.Left, bold: true);
         VideoButton(cover, "Watch", "WATCH", reward, Top, new Vector2(0, 300), new Vector2(250, 84), 34);
         Label(cover, "Or", orText ?? "", 24, Top, new Vector2(0, 375), new Vector2(320, 34), Palette.TextDim);
         switch (mode)

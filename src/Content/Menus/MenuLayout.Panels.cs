@@ -18,19 +18,24 @@ internal sealed partial class MenuLayout
 
     private SceneObject SettingsPanel()
     {
-        var (root, panel) = Modal(canvas, "SettingPanel", new Vector2(1000, 640), "SETTINGS");
-        Icon(panel, "Speaker", "sound", TopLeft, new Vector2(110, 220), 64, Palette.Accent);
-        Label(panel, "VolumeLabel", "MASTER VOLUME", 38, TopLeft, new Vector2(370, 220), new Vector2(420, 60), Palette.Text, TextAlign.Left, bold: true);
-        menu.SoundSlider = SliderBar(panel, "SoundSlider", Top, new Vector2(0, 320), new Vector2(800, 50));
-        Label(panel, "Min", "0", 26, TopLeft, new Vector2(100, 380), new Vector2(60, 36), Palette.TextDim);
-        Label(panel, "Max", "100", 26, TopRight, new Vector2(-100, 380), new Vector2(80, 36), Palette.TextDim);
-        Button(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(-230, -90), new Vector2(400, 90), Palette.PanelLight, 30)
-            .Bind(menu, nameof(Derby_MainMenu.PrivacyLink));
-        Button(panel, "Rate", "RATE US", Bottom, new Vector2(230, -90), new Vector2(400, 90), Palette.Gold, 30, icon: "star")
+        var (root, panel) = Modal(canvas, "SettingPanel", new Vector2(1000, 700), "SETTINGS");
+        Icon(panel, "Speaker", "sound", TopLeft, new Vector2(110, 200), 64, Palette.Accent);
+        Label(panel, "VolumeLabel", "MASTER VOLUME", 38, TopLeft, new Vector2(370, 200), new Vector2(420, 60), Palette.Text, TextAlign.Left, bold: true);
+        menu.SoundSlider = SliderBar(panel, "SoundSlider", Top, new Vector2(0, 290), new Vector2(800, 50));
+        DefaultButton(root, menu.SoundSlider.SceneObject.GetComponent<Button>()!);
+        Label(panel, "Min", "0", 26, TopLeft, new Vector2(100, 350), new Vector2(60, 36), Palette.TextDim);
+        Label(panel, "Max", "100", 26, TopRight, new Vector2(-100, 350), new Vector2(80, 36), Palette.TextDim);
+        Label(panel, "SliderHint", "Left and right change it", 24, Top, new Vector2(0, 350), new Vector2(500, 36), Palette.TextDim);
+        Button(panel, "AdvertChoices", "ADVERT CHOICES", Bottom, new Vector2(-230, -200), new Vector2(400, 90), Palette.PanelLight, 30, icon: "video")
+            .Bind(menu, nameof(Derby_MainMenu.AdvertChoices));
+        Button(panel, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(230, -200), new Vector2(400, 90), Palette.PanelLight, 30, icon: "lock")
+            .Bind(menu, nameof(Derby_MainMenu.PrivacyPage));
+        Button(panel, "Rate", "RATE US", Bottom, new Vector2(0, -80), new Vector2(400, 90), Palette.Gold, 30, icon: "star")
             .Bind(menu, nameof(Derby_MainMenu.RateUSLink));
         Button(panel, "Close", "", TopRight, new Vector2(-50, 48), new Vector2(76, 76), Palette.Bad, icon: "cross", cancel: true)
             .Bind(menu, nameof(Derby_MainMenu.CloseSetting));
         root.SetActive(false);
+        menu.PrivacyPolicyPage = PrivacyPage.Build(canvas);
         return root;
     }
 

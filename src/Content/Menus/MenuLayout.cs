@@ -61,8 +61,8 @@ internal sealed partial class MenuLayout
         Overlays();
         panels[Derby_MainMenu.Home] = HomePanel();
         panels[Derby_MainMenu.Modes] = ModesPanel();
-        panels[Derby_MainMenu.DerbyLevels] = LevelPanel(0, "DEMOLITION DERBY", Palette.Derby);
-        panels[Derby_MainMenu.BulgeLevels] = LevelPanel(1, "GIANT CRASH", Palette.Bulge);
+        panels[Derby_MainMenu.DerbyLevels] = LevelPanel(0, "DERBY", Palette.Derby);
+        panels[Derby_MainMenu.BulgeLevels] = LevelPanel(1, "GIANT", Palette.Bulge);
         panels[Derby_MainMenu.DriftLevels] = LevelPanel(4, "DRIFT", Palette.Drift);
         panels[Derby_MainMenu.Garage] = GaragePanel();
         panels[Derby_MainMenu.Characters] = CharacterPanel();

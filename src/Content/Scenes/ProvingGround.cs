@@ -50,7 +50,7 @@ public static class ProvingGround
         var buggy = ArcadeCar.Build("Buggy", new Vector3(-12, 1.1f, -70), Quaternion.Identity, Color.Hex("#19B3A6"));
         buggy.Enabled = false;
 
-        var canvas = Canvas("Canvas");
+        var canvas = HudCanvas("Canvas");
         var controls = VehicleControls.Build(canvas);
         var input = player.GetComponent<PlayerVehicleInput>()!;
         input.Controls = controls;

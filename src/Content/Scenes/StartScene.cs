@@ -18,7 +18,7 @@ public static class StartScene
     public const string PolicyText =
         "Crushpit keeps your progress, settings and a local event log on this computer. " +
         "The game shows its own house adverts and records anonymous play events in a file in your data folder; " +
-        "nothing is sent anywhere. You can read the full privacy policy in your browser.";
+        "nothing is sent anywhere, and nothing is recorded before you accept.";
 
     private static readonly Color Steel = new(0.06f, 0.07f, 0.1f), Ember = new(0.3f, 0.11f, 0.03f);
 
@@ -74,9 +74,15 @@ public static class StartScene
         });
         var accept = Button(panel, "Accept", "ACCEPT", Bottom, new Vector2(270, -95), new Vector2(440, 116), Palette.Good, 46, icon: "check").Bind(splashBehaviour, nameof(Splash.LoadScene));
         Button(panel, "Decline", "DECLINE", Bottom, new Vector2(-270, -95), new Vector2(440, 116), new Color(0.62f, 0.16f, 0.14f), 46, icon: "cross", cancel: true).Bind(splashBehaviour, nameof(Splash.GameQuit));
-        Button(panel, "PrivacyLink", "Read the privacy policy", Bottom, new Vector2(0, -240), new Vector2(600, 76), Palette.PanelLight, 32, icon: "arrow-right").Bind(splashBehaviour, nameof(Splash.PrivacyLink));
+        var page = PrivacyPage.Build(canvas);
+        Button(panel, "PrivacyLink", "Read the privacy policy", Bottom, new Vector2(0, -240), new Vector2(600, 76), Palette.PanelLight, 32, icon: "arrow-right").Bind(page, nameof(PolicyPage.Open));
         Label(privacy, "Footer", "Keyboard: arrows and Enter  ·  Gamepad: D-pad and A", 26, Bottom, new Vector2(0, -40), new Vector2(1200, 40), Palette.TextDim);
-        privacy.Add(new DefaultFocus { Target = accept });
+        var declined = Deco(privacy, "Declined", Center, new Vector2(0, 110), new Vector2(1280, 700), new Color(0.05f, 0.05f, 0.07f, 0.97f), radius: 30);
+        splashBehaviour.DeclineText = Label(declined, "Text", "", 40, Center, Vector2.Zero, new Vector2(1100, 200), Palette.Text, bold: true, wrap: true);
+        declined.SetActive(false);
+        splashBehaviour.DeclineText.SceneObject.SetActive(true);
+        // The notice owns the focus, with ACCEPT ready for Enter.
+        privacy.Add(new ModalPanel { Default = accept });
     }
 
     /// <summary>The pit behind the menus: a monster truck among wrecks, tyre stacks and a burning barrel at dusk.</summary>

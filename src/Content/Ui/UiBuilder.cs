@@ -32,12 +32,16 @@ public static class UiBuilder
         return o;
     }
 
-    /// <summary>A full-screen dimmed backdrop that swallows clicks, with a centred panel on it.</summary>
+    /// <summary>
+    /// A full-screen dimmed backdrop that swallows clicks, with a centred panel on it. While shown the panel owns the
+    /// keyboard and pad focus (<see cref="ModalPanel"/>); give it a default button with <see cref="DefaultButton"/>.
+    /// </summary>
     public static (SceneObject Root, SceneObject Panel) Modal(SceneObject parent, string name, Vector2 size, string title, bool active = false)
     {
         var root = new SceneObject(name, parent.Transform);
         root.Add(UiRect.Stretch());
         root.Add(new Image { Color = Palette.Backdrop, Sprite = "box" });
+        root.Add(new ModalPanel());
         var panel = Box(root, "Panel", Center, Vector2.Zero, size, Palette.Panel, radius: 28f);
         var band = Box(panel, "TitleBand", Top, new Vector2(0, 0), new Vector2(size.X, 96), Palette.Accent, radius: 28f, pivot: new Vector2(0.5f, 0));
         band.GetComponent<Image>()!.RaycastTarget = false;
@@ -125,11 +129,32 @@ public static class UiBuilder
         return Label(chip, "Coins", "0", 40, Left, new Vector2(180, 0), new Vector2(200, 70), Palette.Gold, TextAlign.Left, bold: true);
     }
 
-    /// <summary>A horizontal slider with its track and fill colours.</summary>
+    /// <summary>
+    /// A horizontal slider with its track and fill colours. A button on it lets keys and pad reach it: focused,
+    /// left and right move it.
+    /// </summary>
     public static Slider SliderBar(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var o = new SceneObject(name, parent.Transform);
         o.Add(UiRect.At(anchor, pos, size));
-        return o.Add(new Slider { TrackColor = new Color(0.05f, 0.06f, 0.08f, 0.95f), FillColor = Palette.Accent });
+        var slider = o.Add(new Slider { TrackColor = new Color(0.05f, 0.06f, 0.08f, 0.95f), FillColor = Palette.Accent });
+        o.Add(new Button());
+        return slider;
+    }
+
+    /// <summary>The button a panel focuses when it opens, so one Enter or A chooses it.</summary>
+    public static Button DefaultButton(SceneObject panelRoot, Button button)
+    {
+        var modal = panelRoot.GetComponent<ModalPanel>() ?? panelRoot.Add(new ModalPanel());
+        modal.Default = button;
+        return button;
+    }
+
+    /// <summary>A canvas for a play HUD: it reads the banner's safe area, and keys reach its buttons only inside an open panel.</summary>
+    public static SceneObject HudCanvas(string name, int sortOrder = 0)
+    {
+        var o = Canvas(name, sortOrder);
+        o.GetComponent<Engine.Canvas>()!.FocusOnlyInPanels = true;
+        return o;
     }
 }

@@ -61,7 +61,7 @@ public sealed partial class AutomationServer
         if (o.GetComponent<UiRect>() is { } ui)
         {
             // Where the widget sits on the 1920x1080 canvas, for "pointer".
-            var rect = ui.WorldRect;
+            var rect = ui.ScreenRect;
             w.WriteStartArray("rect");
             w.WriteNumberValue(rect.X); w.WriteNumberValue(rect.Y); w.WriteNumberValue(rect.Width); w.WriteNumberValue(rect.Height);
             w.WriteEndArray();

@@ -59,9 +59,9 @@ public sealed class DesktopPlatform : IPlatform
         ShakeStrength = MathF.Max(0.05f, 0.35f * strength);
     }
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
-        if (!WebAddress.IsSafe(url)) { Log.Warn($"link '{url}' is not an http or https address; not opened"); return; }
+        if (!WebAddress.IsSafe(url)) { Log.Warn($"link '{url}' is not an http or https address; not opened"); return false; }
         OpenedUrls.Add(url);
         try
         {
@@ -73,10 +73,19 @@ public sealed class DesktopPlatform : IPlatform
             psi.RedirectStandardOutput = true;
             psi.RedirectStandardError = true;
             using var p = Process.Start(psi);
+            if (p == null) return false;
+            // A launcher with no browser behind it gives up within a moment; one still running is opening the page.
+            if (p.WaitForExit(700) && p.ExitCode != 0)
+            {
+                Log.Warn($"the browser launcher could not open {url} (exit code {p.ExitCode})");
+                return false;
+            }
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warn($"could not start the browser for {url}: {e.Message}");
+            return false;
         }
     }
 

@@ -16,7 +16,7 @@ public static class ScrollInput
             var canvases = rt.Ui.Canvases;
             ScrollView? hit = null;
             for (int i = canvases.Count - 1; i >= 0 && hit == null; i--)
-                if (canvases[i].SceneObject.ActiveInHierarchy) hit = Deepest(canvases[i].SceneObject, input.MousePosition);
+                if (canvases[i].SceneObject.ActiveInHierarchy) hit = Deepest(canvases[i].SceneObject, rt.Ui.ToLayout(canvases[i], input.MousePosition));
             hit?.ScrollBy(new Vector2(-input.MouseWheel * WheelStep, -input.MouseWheel * WheelStep));
         }
         var focused = rt.Ui.Focused;

@@ -57,11 +57,17 @@ public sealed class UiRenderer : IDisposable
         pointer = rt.Input.LastInputWasPointer;
         panels.BeginFrame();
         var canvases = rt.Ui.Canvases;
+        var whole = letterbox;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.SceneObject.ActiveInHierarchy) DrawGroup(c.SceneObject);
+            if (!c.SceneObject.ActiveInHierarchy) continue;
+            // A canvas that keeps to the safe area is drawn smaller below the banner strip.
+            var a = rt.Ui.ToScreen(c, new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+            box = a.Y == 0f ? whole : new Letterbox(whole.X + a.X * whole.Scale, whole.Y + a.Y * whole.Scale, whole.Scale * rt.Ui.SafeScale, whole.WindowWidth, whole.WindowHeight);
+            DrawGroup(c.SceneObject);
         }
+        box = whole;
         panels.EndFrame();
         texts.Sweep(frame);
         panels.Sweep(frame);

@@ -54,7 +54,9 @@ public sealed class GameRuntime : IDisposable
         current?.Dispose();
         current = this;
         Options = options;
+        DataDirectoryIsNew = !Directory.Exists(options.DataDirectory);
         Directory.CreateDirectory(options.DataDirectory);
+        PrefsFileIsNew = !File.Exists(Path.Combine(options.DataDirectory, "prefs.db"));
         Log.Sink = options.LogSink;
         Timing = new TimeState();
         Clock = options.SystemClock != null ? new WallClock(options.SystemClock) : new WallClock(options.ManualClockStart);
@@ -72,6 +74,17 @@ public sealed class GameRuntime : IDisposable
 
     public RuntimeOptions Options { get; }
     public string DataDirectory => Options.DataDirectory;
+    /// <summary>The data folder did not exist before this run made it.</summary>
+    public bool DataDirectoryIsNew { get; }
+    /// <summary>The preference file did not exist before this run opened it.</summary>
+    public bool PrefsFileIsNew { get; }
+    private readonly List<string> removeOnExit = new();
+
+    /// <summary>
+    /// Removes a file of the data folder once the engine has closed its files (the preference store among them);
+    /// the folder goes too when this run made it and nothing else is left in it.
+    /// </summary>
+    public void RemoveOnExit(string path) { if (!removeOnExit.Contains(path)) removeOnExit.Add(path); }
     public TimeState Timing { get; }
     public WallClock Clock { get; }
     public Rng Random { get; }
@@ -291,6 +304,17 @@ public sealed class GameRuntime : IDisposable
         foreach (var root in Scenes.Persistent.Roots.ToArray()) root.DestroyNow();
         Prefs.Dispose();
         current = null;
+        if (removeOnExit.Count == 0) return;
+        foreach (var path in removeOnExit)
+        {
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"could not remove {path}: {e.Message}"); }
+        }
+        try
+        {
+            if (DataDirectoryIsNew && Directory.Exists(DataDirectory) && !Directory.EnumerateFileSystemEntries(DataDirectory).Any()) Directory.Delete(DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"could not remove {DataDirectory}: {e.Message}"); }
     }
 }
 

@@ -3,8 +3,8 @@ namespace Crushpit.Engine;
 /// <summary>What the game asks of the machine: links, quitting, display size and mode, vibration.</summary>
 public interface IPlatform
 {
-    /// <summary>Opens a web address in the browser. Callers check it with <see cref="WebAddress.IsSafe"/> first.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens a web address in the browser; false when no browser could be started. Callers check it with <see cref="WebAddress.IsSafe"/> first.</summary>
+    bool OpenUrl(string url);
     void Quit();
     (int Width, int Height) ScreenSize { get; }
     bool FullScreen { get; }
@@ -18,12 +18,19 @@ public interface IPlatform
 public sealed class HeadlessPlatform : IPlatform
 {
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>Whether a browser can be started (tests turn it off to see the game say so).</summary>
+    public bool CanOpenLinks { get; set; } = true;
     public bool QuitRequested { get; private set; }
     public int VibrateCount { get; private set; }
     public (int Width, int Height) ScreenSize { get; set; } = (1920, 1080);
     public bool FullScreen { get; set; } = true;
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public bool OpenUrl(string url)
+    {
+        if (!CanOpenLinks) return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
     public void Quit() { QuitRequested = true; GameRuntime.CurrentOrNull?.Scenes.Quit(); }
     public void SetResolution(int width, int height, bool fullScreen) { ScreenSize = (width, height); FullScreen = fullScreen; }
     public void Vibrate(float strength = 1f, float seconds = 0.25f) => VibrateCount++;
@@ -38,7 +45,7 @@ public static class WebAddress
         && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(u.Host);
 
-    /// <summary>Opens the address if it is safe, else logs one line and opens nothing. True when opened.</summary>
+    /// <summary>Opens the address if it is safe, else logs one line and opens nothing. True when a browser was started.</summary>
     public static bool Open(string? url, string what)
     {
         if (!IsSafe(url))
@@ -46,8 +53,7 @@ public static class WebAddress
             Log.Warn($"{what} link '{url}' is not an http or https address; not opened");
             return false;
         }
-        GameRuntime.Current.Platform.OpenUrl(url!.Trim());
-        return true;
+        return GameRuntime.Current.Platform.OpenUrl(url!.Trim());
     }
 }
 

@@ -11,6 +11,7 @@ public sealed class UiEventSystem : IFrameSystem
     private readonly GameRuntime rt;
     private readonly List<Canvas> canvases = new();
     private readonly List<Component> targets = new();
+    private readonly List<Canvas> targetCanvas = new();
     private readonly List<Button> navigable = new();
     private readonly List<Button> allButtons = new();
     private readonly List<Canvas> buttonCanvas = new();
@@ -49,8 +50,38 @@ public sealed class UiEventSystem : IFrameSystem
         set => safeTop = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, Canvas.ReferenceHeight / 2f);
     }
 
-    /// <summary>The part of the canvas every layout reads: the screen less the banner strip.</summary>
-    public Rect SafeArea => new(0, safeTop, Canvas.ReferenceWidth, Canvas.ReferenceHeight - safeTop);
+    /// <summary>The part of the screen the safe canvases are drawn in: below the banner strip, the canvas's shape kept.</summary>
+    public Rect SafeArea
+    {
+        get
+        {
+            float s = SafeScale;
+            float w = Canvas.ReferenceWidth * s;
+            return new Rect((Canvas.ReferenceWidth - w) / 2f, safeTop, w, Canvas.ReferenceHeight * s);
+        }
+    }
+
+    /// <summary>How much a safe canvas is shrunk to fit below the banner.</summary>
+    public float SafeScale => (Canvas.ReferenceHeight - safeTop) / Canvas.ReferenceHeight;
+
+    private bool Shrinks(Canvas? c) => c != null && c.UsesSafeArea && safeTop > 0f;
+
+    /// <summary>A box of a canvas's layout, as it shows on the screen's canvas.</summary>
+    public Rect ToScreen(Canvas? c, Rect r)
+    {
+        if (!Shrinks(c)) return r;
+        var a = SafeArea;
+        float s = SafeScale;
+        return new Rect(a.X + r.X * s, a.Y + r.Y * s, r.Width * s, r.Height * s);
+    }
+
+    /// <summary>A point of the screen's canvas (the pointer), in a canvas's own layout.</summary>
+    public Vector2 ToLayout(Canvas? c, Vector2 p)
+    {
+        if (!Shrinks(c)) return p;
+        var a = SafeArea;
+        return (p - new Vector2(a.X, a.Y)) / SafeScale;
+    }
 
     /// <summary>The open panel that owns the focus, if any.</summary>
     public ModalPanel? TopModal { get { CollectTargets(); return topModal; } }
@@ -79,7 +110,8 @@ public sealed class UiEventSystem : IFrameSystem
             else
             {
                 var r = dragging.SceneObject.GetComponent<UiRect>()?.WorldRect ?? default;
-                if (r.Width > 0) dragging.Value = dragging.Min + MathX.Clamp01((p.X - r.X) / r.Width) * (dragging.Max - dragging.Min);
+                var q = ToLayout(CanvasOf(dragging.SceneObject), p);
+                if (r.Width > 0) dragging.Value = dragging.Min + MathX.Clamp01((q.X - r.X) / r.Width) * (dragging.Max - dragging.Min);
                 if (!input.GetMouseButton(MouseButton.Left)) dragging = null;
             }
         }
@@ -211,7 +243,8 @@ public sealed class UiEventSystem : IFrameSystem
         return false;
     }
 
-    private static Canvas? CanvasOf(SceneObject o)
+    /// <summary>The canvas an object is drawn on (the nearest one above it).</summary>
+    public static Canvas? CanvasOf(SceneObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
         {
@@ -264,7 +297,7 @@ public sealed class UiEventSystem : IFrameSystem
         {
             collectedVersion = version;
             canvasesChanged = false;
-            targets.Clear(); allButtons.Clear(); buttonCanvas.Clear(); modals.Clear(); modalCanvas.Clear();
+            targets.Clear(); targetCanvas.Clear(); allButtons.Clear(); buttonCanvas.Clear(); modals.Clear(); modalCanvas.Clear();
             for (int i = 0; i < canvases.Count; i++)
             {
                 walk.Clear();
@@ -277,8 +310,8 @@ public sealed class UiEventSystem : IFrameSystem
                     for (int k = 0; k < comps.Count; k++)
                     {
                         var c = comps[k];
-                        if (c is Button b) { targets.Add(b); allButtons.Add(b); buttonCanvas.Add(canvases[i]); }
-                        else if (c is Image or Slider) targets.Add(c);
+                        if (c is Button b) { targets.Add(b); targetCanvas.Add(canvases[i]); allButtons.Add(b); buttonCanvas.Add(canvases[i]); }
+                        else if (c is Image or Slider) { targets.Add(c); targetCanvas.Add(canvases[i]); }
                         else if (c is ModalPanel m) { modals.Add(m); modalCanvas.Add(canvases[i]); }
                     }
                     var kids = o.Transform.ChildList;
@@ -327,7 +360,7 @@ public sealed class UiEventSystem : IFrameSystem
             // An image catches the pointer only while it is a target and not faded out.
             if (targets[i] is Image img && (!img.RaycastTarget || img.Alpha <= 0.01f)) continue;
             var r = targets[i].SceneObject.GetComponent<UiRect>();
-            if (r != null && r.WorldRect.Contains(p)) return targets[i];
+            if (r != null && r.WorldRect.Contains(ToLayout(targetCanvas[i], p))) return targets[i];
         }
         return null;
     }

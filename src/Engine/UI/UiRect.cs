@@ -54,7 +54,7 @@ public sealed class UiRect : Component
             var parent = Transform.Parent?.SceneObject.GetComponent<UiRect>();
             Rect p;
             if (parent != null) p = parent.WorldRect;
-            else p = RootRect();
+            else p = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
             var scroll = Transform.Parent?.SceneObject.GetComponent<ScrollView>();
             var min = new Vector2(p.X, p.Y) + AnchorMin * new Vector2(p.Width, p.Height) + OffsetMin;
             var max = new Vector2(p.X, p.Y) + AnchorMax * new Vector2(p.Width, p.Height) + OffsetMax;
@@ -70,13 +70,17 @@ public sealed class UiRect : Component
         }
     }
 
-    /// <summary>A canvas lays out inside the safe area (below the top advert banner) unless it opts out.</summary>
-    private Rect RootRect()
+    /// <summary>
+    /// Where the box shows on the screen's 1920×1080 canvas: <see cref="WorldRect"/>, brought below the banner
+    /// strip when its canvas keeps to the safe area (the pointer and the renderer use this).
+    /// </summary>
+    public Rect ScreenRect
     {
-        var canvas = SceneObject.GetComponent<Canvas>();
-        var ui = GameRuntime.CurrentOrNull?.Ui;
-        if (canvas != null && canvas.UsesSafeArea && ui != null) return ui.SafeArea;
-        return new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        get
+        {
+            var ui = GameRuntime.CurrentOrNull?.Ui;
+            return ui == null ? WorldRect : ui.ToScreen(UiEventSystem.CanvasOf(SceneObject), WorldRect);
+        }
     }
 }
 
@@ -87,7 +91,8 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top and get pointer events first.</summary>
     public int SortOrder { get; set; }
     /// <summary>
-    /// Lay out inside <see cref="UiEventSystem.SafeArea"/> (the screen less the top banner strip). Only the advert
+    /// Keep to <see cref="UiEventSystem.SafeArea"/>: while the top banner shows, the whole canvas is drawn a little
+    /// smaller below its strip (layouts stay as designed, nothing slips under the banner). Only the advert
     /// surface and full-screen covers that must hide everything opt out.
     /// </summary>
     public bool UsesSafeArea { get; set; } = true;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Ads;
 
 namespace Crushpit.Game.Ads;
@@ -12,8 +13,14 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     public SceneObject? TopBanner, MediumRectangle, FullScreen, ConsentPanel;
     public Text? TopBannerTitle, TopBannerTagline, MediumTitle, MediumTagline;
     public Text? FullTitle, FullTagline, Countdown, RewardNote;
-    public Button? CloseButton, ConsentDefault;
+    public Button? CloseButton;
+    public SceneObject? BannerPlay, MediumPlay, CallToAction, NoticePanel;
+    public Text? NoticeText;
     public IAdTrailer? Trailer;
+    /// <summary>Canvas units the top banner takes; the other canvases lay out below it while it shows.</summary>
+    public float BannerHeight = 90f;
+    private float noticeLeft;
+    private bool noticeHooked;
 
     private FullScreenAd? ad;
     private BannerView? top, medium;
@@ -38,7 +45,12 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     public void BannerChanged(BannerView view)
     {
         if (view.IsMediumRectangle) { medium = view.IsDestroyed ? null : view; Draw(MediumRectangle, MediumTitle, MediumTagline, view); }
-        else { top = view.IsDestroyed ? null : view; Draw(TopBanner, TopBannerTitle, TopBannerTagline, view); }
+        else
+        {
+            top = view.IsDestroyed ? null : view;
+            Draw(TopBanner, TopBannerTitle, TopBannerTagline, view);
+            Runtime.Ui.SafeTop = top != null && top.IsVisible ? BannerHeight : 0f;
+        }
     }
 
     private static void Draw(SceneObject? slot, Text? title, Text? tagline, BannerView view)
@@ -89,15 +101,43 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
             holdingTime = false;
             return;
         }
-        if (!holdingTime) { holdingTime = true; scaleBeforeAd = Time.TimeScale; }
+        // A writer during the frame (a button under the advert's opening frame) decides what is given back.
+        if (!holdingTime || Time.TimeScale != 0f) { holdingTime = true; scaleBeforeAd = Time.TimeScale; }
         Time.TimeScale = 0f;
+    }
+
+    protected override void Start() => HookNotices();
+
+    private void HookNotices()
+    {
+        if (noticeHooked) return;
+        noticeHooked = true;
+        Notices.Current.Shown += ShowNotice;
+    }
+
+    protected override void OnDestroy() => GameRuntime.CurrentOrNull?.Services.Get<Notices>()?.RemoveListener(ShowNotice);
+
+    public void ShowNotice(string text, float seconds)
+    {
+        if (NoticeText != null) NoticeText.Value = text;
+        NoticePanel?.SetActive(true);
+        noticeLeft = seconds;
     }
 
     protected override void Update()
     {
-        if (ConsentPanel != null && ConsentPanel.ActiveSelf) ModalFocus.Hold(ConsentPanel, ConsentDefault);
-        else if (ad != null) ModalFocus.Hold(FullScreen, CloseButton);
         if (ad != null) Refresh();
+        if (noticeLeft > 0f)
+        {
+            noticeLeft -= Time.UnscaledDeltaTime;
+            if (noticeLeft <= 0f) NoticePanel?.SetActive(false);
+        }
+        // The advert's PLAY buttons show only where they can open what they advertise (the main menu).
+        bool canOpen = AdvertisedModes.Current.CanOpen;
+        if (BannerPlay != null && BannerPlay.ActiveSelf != canOpen) BannerPlay.SetActive(canOpen);
+        if (MediumPlay != null && MediumPlay.ActiveSelf != canOpen) MediumPlay.SetActive(canOpen);
+        bool cta = canOpen && ad != null && !ad.IsRewarded;
+        if (CallToAction != null && CallToAction.ActiveSelf != cta) CallToAction.SetActive(cta);
     }
 
     private void Refresh()
@@ -117,45 +157,42 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
         if (Countdown != null)
             Countdown.Value = ad.Finished ? "" : (ad.IsRewarded ? "Reward in " : "Close in ") + second.ToString(CultureInfo.InvariantCulture);
         if (RewardNote != null)
-            RewardNote.Value = !ad.IsRewarded ? "" : ad.RewardEarned ? "Reward earned!" : ad.Finished ? "No reward this time" : "Watch to the end to earn your reward";
+            RewardNote.Value = !ad.IsRewarded ? "" : ad.RewardEarned ? "Reward earned!" : ad.Finished ? "No reward this time" : AdsController.TextWatchToTheEnd;
     }
 
     // ---- the player's presses ----
 
     public void CloseAd() => ad?.Close();
-    public void ClickAd() => ad?.Click();
-    public void ClickBanner() => top?.Click();
-    public void ClickMediumRectangle() => medium?.Click();
+
+    /// <summary>PLAY NOW on a full-screen advert: the advert goes and the menu opens what it showed.</summary>
+    public void ClickAd()
+    {
+        var shown = ad;
+        if (shown == null || shown.IsRewarded) return;
+        shown.Click();
+        if (!AdvertisedModes.Current.CanOpen) return;
+        shown.Destroy();
+        AdvertisedModes.Current.Open(shown.Creative.Id);
+    }
+
+    public void ClickBanner() => Open(top);
+    public void ClickMediumRectangle() => Open(medium);
+
+    public void CloseMediumRectangle() => HelperAdsScript.HideMediumBanner();
+
+    private static void Open(BannerView? view)
+    {
+        if (view == null || view.Creative == null) return;
+        view.Click();
+        AdvertisedModes.Current.Open(view.Creative.Id);
+    }
     public void ConsentPersonalised() => form?.Choose(true);
     public void ConsentNonPersonalised() => form?.Choose(false);
 }
 
-/// <summary>
-/// Keeps keyboard and pad focus inside a modal panel: the engine's navigation knows nothing of modality, so
-/// arrows or Enter would otherwise reach buttons of the frozen game beneath the panel.
-/// </summary>
-public sealed class ModalFocus : Behaviour
+/// <summary>The loading overlay's full-screen catch: presses and Esc land here while adverts load, and do nothing.</summary>
+public sealed class PressSink : Behaviour
 {
-    public Button? Keep;
-
-    protected override void Update() => Hold(SceneObject, Keep);
-
-    public static void Hold(SceneObject? panel, Button? fallback)
-    {
-        if (panel == null || fallback == null) return;
-        var ui = GameRuntime.Current.Ui;
-        var f = ui.Focused;
-        if (f == null || IsAlive(f) && Under(f.SceneObject, panel)) return;
-        ui.SetFocus(fallback);
-    }
-
-    private static bool Under(SceneObject o, SceneObject panel)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent) if (t.SceneObject == panel) return true;
-        return false;
-    }
-
-    /// <summary>The overlay's full-screen catch: presses and Esc land here while adverts load, and do nothing.</summary>
     public void Swallow() { }
 }
 

@@ -1,4 +1,5 @@
 using Crushpit.Game.Shell;
+using Crushpit.Kits.Ads;
 
 namespace Crushpit.Game.Ads;
 
@@ -53,6 +54,8 @@ public sealed class AdSettings
     public bool ShowBanner { get; set; } = true;
     public string Keyword { get; set; } = "monster truck demolition game";
     public ConsentTestSettings Consent { get; set; } = new();
+    /// <summary>The frequency cap over full-screen adverts (see docs/adverts.md).</summary>
+    public AdPlacementSettings Policy { get; set; } = new();
 
     /// <summary>The running game's advert settings, from the settings file or the defaults.</summary>
     public static AdSettings Current
@@ -63,6 +66,7 @@ public sealed class AdSettings
             s.Live ??= new AdUnitIds();
             s.Test ??= new AdUnitIds();
             s.Consent ??= new ConsentTestSettings();
+            s.Policy ??= new AdPlacementSettings();
             s.Keyword ??= "";
             return s;
         }

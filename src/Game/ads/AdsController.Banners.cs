@@ -24,6 +24,8 @@ public partial class AdsController
     public void ShowMediumRectangleAd()
     {
         if (!CheckInternet()) return;
+        // Shown with the panel open now (if any): closing that panel closes it.
+        mediumOwner = Runtime.Ui.TopModal?.SceneObject;
         if (!IsAdsIntitialized) { Initialization(); return; }
         if (mediumBannerView != null) mediumBannerView.Show();
         else LoadMediumRectangleAd();

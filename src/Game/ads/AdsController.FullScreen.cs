@@ -1,4 +1,5 @@
 using Crushpit.Game.Analytics;
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Ads;
 using Crushpit.Kits.Analytics;
 
@@ -8,13 +9,23 @@ public partial class AdsController
 {
     // ---- requests from the screens ----
 
-    public void ShowInterstitialAd()
+    public void ShowInterstitialAd() => ShowInterstitialAd(AdPlacement.Break);
+
+    /// <summary>An interstitial at a placement; one the placement policy holds back raises no overlay at all.</summary>
+    public void ShowInterstitialAd(AdPlacement placement)
     {
         if (!CheckInternet()) return;
         if (!IsAdsIntitialized) { Initialization(); return; }
+        if (placement == AdPlacement.AppOpen && !ConsentSettled)
+        {
+            Log.Info("opening advert held back: the advert choice is still open");
+            return;
+        }
+        var refusal = Service?.Policy.Refusal(AdFormat.Interstitial, placement);
+        if (refusal != null) { Log.Info($"interstitial at {placement} held back: {refusal}"); return; }
         LoadingOn();
         int request = BeginRequest();
-        RequestInterstitial(request);
+        RequestInterstitial(request, placement);
         StartSequence(LoadingOffWatchdog(request, AdFormat.Interstitial, _isInterstitialShown));
     }
 
@@ -52,7 +63,7 @@ public partial class AdsController
 
     // ---- requests of one format (a direct call counts as a request of its own) ----
 
-    public void RequestAndLoadInterstitialAd() => RequestInterstitial(++requestSerial);
+    public void RequestAndLoadInterstitialAd() => RequestInterstitial(++requestSerial, AdPlacement.Break);
     public void RequestAndLoadRewardedAd() => RequestRewarded(++requestSerial);
     public void RequestAndLoadRewardedInterstitialAd() => RequestRewardedInterstitial(++requestSerial);
     public void RequestAndLoadAppOpenAd() => RequestAppOpen(++requestSerial);
@@ -67,12 +78,12 @@ public partial class AdsController
     /// <summary>A load answer is stale once a newer request has raised the overlay.</summary>
     private bool IsCurrent(int request) => request >= overlayRequest;
 
-    private void RequestInterstitial(int request)
+    private void RequestInterstitial(int request, AdPlacement placement)
     {
         Destroy_InterstitialAd();
         if (ServiceMissing()) return;
         InterstitialAdUnitId = Pick(i => i.Interstitial);
-        InterstitialAd.Load(InterstitialAdUnitId, NewRequest(), (ad, error) =>
+        InterstitialAd.Load(InterstitialAdUnitId, NewRequest(placement), (ad, error) =>
         {
             if (Stale(request, ad)) return;
             if (error != null || ad == null) { Log.Warn("interstitial advert failed to load: " + error); StartSequence(ShowStep(request, AdFormat.Interstitial, false)); return; }
@@ -100,7 +111,14 @@ public partial class AdsController
             ad.OnAdImpressionRecorded += () => AnalyticsListener.ImpressionRecord("rewarded");
             ad.OnAdClicked += () => Log.Info("rewarded advert clicked");
             ad.OnAdFullScreenContentOpened += () => OnAdOpeningEvent?.Invoke();
-            ad.OnAdFullScreenContentClosed += () => OnAdClosedEvent?.Invoke();
+            ad.OnAdFullScreenContentClosed += () =>
+            {
+                OnAdClosedEvent?.Invoke();
+                if (ad.RewardEarned) return;
+                // Closed before the end: say why nothing was paid, and let the screen that asked go on.
+                Notices.Show(TextWatchToTheEnd, 4f);
+                HelperAdsScript.RaiseRewardNotPaid(rewardType);
+            };
             ad.OnAdFullScreenContentFailed += e => Log.Warn("rewarded advert failed to show: " + e);
             ad.OnAdPaid += v => Revenue(v, RewardedAdUnitId, ad.GetResponseInfo());
             StartSequence(ShowStep(request, AdFormat.Rewarded, true));
@@ -236,7 +254,7 @@ public partial class AdsController
     private IEnumerator<Yield> RewardedInterClosed()
     {
         yield return Yield.Realtime(0.5f);
-        if (!rewardAssigned) RewardedInterNotPaid();
+        if (!rewardAssigned) { Notices.Show(TextWatchToTheEnd, 4f); RewardedInterNotPaid(); }
         rewardAssigned = false;
     }
 

@@ -1,4 +1,5 @@
 using Crushpit.Game.Analytics;
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Ads;
 using Crushpit.Kits.Analytics;
 
@@ -15,6 +16,7 @@ public partial class AdsController : Behaviour
     public const string TextLoading = "Please Wait Loading Ads...";
     public const string TextNotAvailable = "Ads Not Available This Time...";
     public const string TextCheckInternet = "Please Check Internet Connection...";
+    public const string TextWatchToTheEnd = "Watch to the end to get the reward";
 
     public bool IsAdsIntitialized;
     public BannerView? bannerView, mediumBannerView;
@@ -27,6 +29,7 @@ public partial class AdsController : Behaviour
     public Action? OnAdLoadedEvent, OnAdFailedToLoadEvent, OnAdOpeningEvent, OnAdClosedEvent;
 
     public AdUnitIds liveIds = new(), testIds = new();
+    public AdPlacementSettings placementPolicy = new();
     public string keyword = "";
     public ConsentTestSettings consentSettings = new();
     public bool isTestAds;
@@ -51,6 +54,7 @@ public partial class AdsController : Behaviour
     private int requestSerial, overlayRequest;
     private float scaleBeforeOverlay = 1f;
     private bool bannerWanted, initRequested;
+    private SceneObject? mediumOwner;
 
     protected AdService? Service => AdService.Current;
 
@@ -75,12 +79,31 @@ public partial class AdsController : Behaviour
     public void ApplySettings(AdSettings s)
     {
         liveIds = s.Live; testIds = s.Test; keyword = s.Keyword; consentSettings = s.Consent;
-        isTestAds = s.UseTestAds; IsShowBanner = s.ShowBanner;
+        isTestAds = s.UseTestAds; IsShowBanner = s.ShowBanner; placementPolicy = s.Policy;
+        if (Service != null) Service.Policy.Settings = s.Policy;
     }
 
     protected override void Start()
     {
         if (!IsRegistered) return;
+        Runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        // No advert and no consent question before the player has accepted the privacy notice.
+        var notice = PrivacyNotice.Current;
+        if (notice.IsAccepted) BeginAdverts();
+        else notice.Accepted += FirstStart;
+    }
+
+    /// <summary>The notice accepted on this start: the game has just arrived, so today brings no opening advert.</summary>
+    private void FirstStart()
+    {
+        PrivacyNotice.Current.RemoveListener(FirstStart);
+        Service?.Policy.CountAppOpen();
+        BeginAdverts();
+    }
+
+    private void BeginAdverts()
+    {
+        if (!IsAlive(this) || !IsRegistered) return;
         Initialization();
         ConsentFlow();
     }
@@ -88,6 +111,38 @@ public partial class AdsController : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        var rt = GameRuntime.CurrentOrNull;
+        if (rt == null) return;
+        rt.Scenes.SceneLoaded -= OnSceneLoaded;
+        rt.Services.Get<PrivacyNotice>()?.RemoveListener(FirstStart);
+    }
+
+    /// <summary>The medium rectangle belongs to the screen that asked for it: a new scene closes it.</summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        mediumOwner = null;
+        HideMediumRectangleAd();
+    }
+
+    protected override void Update()
+    {
+        // ...and so does closing the panel it was shown with, or another panel opening over it.
+        if (mediumOwner != null && mediumBannerView != null && (!IsAlive(mediumOwner) || !mediumOwner.ActiveInHierarchy || Runtime.Ui.TopModal?.SceneObject != mediumOwner))
+        {
+            mediumOwner = null;
+            HideMediumRectangleAd();
+        }
+    }
+
+    /// <summary>
+    /// While the overlay is up the game beneath stands still, whoever writes the time scale during the frame; the
+    /// last scale they asked for is the one given back when it goes, so the level clock loses nothing.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (!IsLoadingOn) return;
+        if (Time.TimeScale != 0f) scaleBeforeOverlay = Time.TimeScale;
+        Time.TimeScale = 0f;
     }
 
     // ---- initialisation and consent ----
@@ -96,6 +151,7 @@ public partial class AdsController : Behaviour
     {
         var service = Service;
         if (service == null) { Log.Warn("no advert service is installed; adverts are off"); return; }
+        if (!PrivacyNotice.Current.IsAccepted) { Log.Info("adverts wait for the privacy notice to be accepted"); return; }
         if (!CheckInternet()) return;
         if (!IsAdsIntitialized && !initRequested)
         {
@@ -274,5 +330,5 @@ public partial class AdsController : Behaviour
 
     private string Pick(Func<AdUnitIds, string> which) => which(isTestAds ? testIds : liveIds) ?? "";
 
-    private AdRequest NewRequest() => new AdRequest().AddKeyword(keyword);
+    private AdRequest NewRequest(AdPlacement placement = AdPlacement.Break) => new AdRequest { Placement = placement }.AddKeyword(keyword);
 }

@@ -29,6 +29,8 @@ public static class HelperAdsScript
     private static AdsController? Controller => EngineObject.IsAlive(AdsController.Instance) ? AdsController.Instance : null;
 
     public static void ShowInterstitial() => Controller?.ShowInterstitialAd();
+    /// <summary>An interstitial at a placement the policy knows (a pause gets none by default).</summary>
+    public static void ShowInterstitial(Kits.Ads.AdPlacement placement) => Controller?.ShowInterstitialAd(placement);
     public static void ShowRewardedVideo(string reward) => Controller?.ShowRewardedAd(reward);
     public static void ShowRewardedInterstitial(string reward) => Controller?.ShowRewardedInterstitialAd(reward);
     public static void ShowBanner() => Controller?.ShwoBannerAd();

@@ -1,3 +1,4 @@
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Analytics;
 
 namespace Crushpit.Game.Analytics;
@@ -41,6 +42,16 @@ public sealed class AnalyticsWrapper : Behaviour
         instance = this;
         SceneObject.Transform.Root.SceneObject.DontDestroyOnLoad();
         logEvents = new Queue<string>();
+        // Nothing is recorded before the player accepts the privacy notice, the log-in event included.
+        var notice = PrivacyNotice.Current;
+        if (notice.IsAccepted) Begin();
+        else notice.Accepted += Begin;
+    }
+
+    private void Begin()
+    {
+        PrivacyNotice.Current.Accepted -= Begin;
+        if (!IsAlive(this)) return;
         var service = AnalyticsService.Current;
         if (service == null) { Log.Warn("no analytics service is installed; events stay queued"); return; }
         service.CheckAndFixDependencies(status =>
@@ -59,6 +70,7 @@ public sealed class AnalyticsWrapper : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        GameRuntime.CurrentOrNull?.Services.Get<PrivacyNotice>()?.RemoveListener(Begin);
     }
 
     private void InitializeService(AnalyticsService service)
@@ -80,6 +92,8 @@ public sealed class AnalyticsWrapper : Behaviour
 
     public void LogEvent(string name)
     {
+        // Before the privacy notice is accepted an event is neither kept nor sent.
+        if (!PrivacyNotice.Current.IsAccepted) return;
         logEvents.Enqueue(name);
         Log.Info(name);
         if (sendingAllowed) Flush();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Analytics;
 
@@ -44,7 +45,7 @@ public static class Logger
 
     public static void Log(Type type, string message)
     {
-        if (!IsActivated) return;
+        if (!IsActivated || !PrivacyNotice.Current.IsAccepted) return;
         var path = FilePath;
         try
         {
@@ -80,6 +81,18 @@ public sealed class LogSettings : Behaviour
     protected override void Awake()
     {
         Logger.IsActivated = isActive;
+        // The file is made only once the privacy notice is accepted: a declined first start leaves nothing behind.
+        var notice = PrivacyNotice.Current;
+        if (notice.IsAccepted) CreateFile();
+        else notice.Accepted += CreateFile;
+    }
+
+    protected override void OnDestroy() => GameRuntime.CurrentOrNull?.Services.Get<PrivacyNotice>()?.RemoveListener(CreateFile);
+
+    private void CreateFile()
+    {
+        PrivacyNotice.Current.RemoveListener(CreateFile);
+        if (!IsAlive(this)) return;
         var path = Logger.FilePath;
         try { if (!File.Exists(path)) File.Create(path).Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -14,20 +14,3 @@ public sealed class SlowOrbit : Behaviour
         Transform.LookAt(Target);
     }
 }
-
-/// <summary>Puts the keyboard and gamepad focus on one button when its screen opens, so Enter or A chooses it at once.</summary>
-public sealed class DefaultFocus : Behaviour
-{
-    public Button? Target;
-
-    protected override void OnEnable() => focusPending = true;
-
-    private bool focusPending;
-
-    protected override void Update()
-    {
-        if (!focusPending || Target == null) return;
-        focusPending = false;
-        if (Target.SceneObject.ActiveInHierarchy && Target.Interactable) Runtime.Ui.SetFocus(Target);
-    }
-}

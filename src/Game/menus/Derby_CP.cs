@@ -30,6 +30,6 @@ public sealed class Derby_CP : Behaviour
             Log.Warn($"cross-promotion link {i + 1} is not set in {GameSettings.FileName}; nothing opened");
             return;
         }
-        WebAddress.Open(list[i], $"cross-promotion {i + 1}");
+        Links.Open(list[i], $"cross-promotion {i + 1}");
     }
 }

@@ -9,6 +9,8 @@ public sealed partial class Derby_MainMenu
 {
     public SceneObject? Setting_Panel;
     public Slider? SoundSlider;
+    /// <summary>The privacy policy read in the game, opened from the settings.</summary>
+    public PolicyPage? PrivacyPolicyPage;
 
     public void ModetoMain() { SetPanel(Modes, false); SetPanel(Home, true); }
     public void LeveltoMode() { SetPanel(DerbyLevels, false); SetPanel(Modes, true); }
@@ -143,7 +145,13 @@ public sealed partial class Derby_MainMenu
         SoundSlider.Bind(this, nameof(SoundValueChange));
     }
 
-    public void PrivacyLink() => WebAddress.Open(GameSettings.Current.Links.PrivacyPolicy, "privacy policy");
-    public void MoreLink() => WebAddress.Open(GameSettings.Current.Links.StoreListing, "publisher store listing");
-    public void RateUSLink() => WebAddress.Open(GameSettings.Current.Links.RatingPage, "rating page");
+    /// <summary>The settings' advert choices: the consent form again.</summary>
+    public void AdvertChoices() => HelperAdsScript.ShowPrivacyOptions();
+
+    /// <summary>The settings' privacy policy: the page shipped with the game, readable without a browser.</summary>
+    public void PrivacyPage() => PrivacyPolicyPage?.Open();
+
+    public void PrivacyLink() => Links.Open(GameSettings.Current.Links.PrivacyPolicy, "privacy policy");
+    public void MoreLink() => Links.Open(GameSettings.Current.Links.StoreListing, "publisher store listing");
+    public void RateUSLink() => Links.Open(GameSettings.Current.Links.RatingPage, "rating page");
 }

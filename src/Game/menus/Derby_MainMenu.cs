@@ -54,7 +54,7 @@ public sealed partial class Derby_MainMenu : Behaviour
     protected override void OnEnable()
     {
         if (AppOpenAd_Show) return;
-        if (IsAlive(AdsController.Instance)) AdsController.Instance!.ShowInterstitialAd();
+        if (IsAlive(AdsController.Instance)) AdsController.Instance!.ShowInterstitialAd(Kits.Ads.AdPlacement.AppOpen);
         AppOpenAd_Show = true;
     }
 
@@ -70,6 +70,7 @@ public sealed partial class Derby_MainMenu : Behaviour
             RewardRoutes.Register(RewardRoutes.MainMenuDriftMode, this, UnlockDriftMode);
             RewardRoutes.Register(RewardRoutes.MainMenuSecretMode, this, UnlockSecretMode);
             RewardRoutes.Register(RewardRoutes.MainMenuChallengeMode, this, UnlockChallenegeMode);
+            AdvertisedModes.Current.Register(this, OpenAdvertised);
         }
 
         if (Prefs.GetInt(Keys.First) == 0)
@@ -97,6 +98,35 @@ public sealed partial class Derby_MainMenu : Behaviour
         if (Camera.Count > 0) Camera[0]?.SetActive(characters);
         if (Camera.Count > 1) Camera[1]?.SetActive(!characters);
     }
+
+    /// <summary>
+    /// An advert's PLAY pressed on the menu: the advertised mode opens (its level panel, or its scene), or the mode
+    /// selection with its lock when the mode is still locked; the garage's trailer opens the garage.
+    /// </summary>
+    public void OpenAdvertised(string creativeId)
+    {
+        int mode = creativeId switch { "derby" => 0, "bulge" => 1, "free" => 2, "drift" => 4, "garage" => -1, _ => -2 };
+        if (mode == -2) { Log.Warn($"advert '{creativeId}' names no mode"); return; }
+        for (int i = 0; i < MainMenuEnabling.Count; i++) SetPanel(i, false);
+        Setting_Panel?.SetActive(false);
+        DailReward_panel?.SetActive(false);
+        if (mode == -1)
+        {
+            Prefs.SetInt(Keys.SelectMode, 0);
+            ToGarage();
+            return;
+        }
+        SetPanel(Modes, true);
+        if (ModeIsOpen(mode)) ModeSelection(mode);
+    }
+
+    private bool ModeIsOpen(int mode) => mode switch
+    {
+        1 => giantLock == null || !giantLock.ActiveSelf,
+        2 => SecrectLock == null || !SecrectLock.ActiveSelf,
+        4 => driftLock == null || !driftLock.ActiveSelf,
+        _ => true,
+    };
 
     /// <summary>Every coin label shows the balance.</summary>
     public void UpdateCoins()

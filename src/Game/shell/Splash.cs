@@ -9,6 +9,11 @@ public sealed class Splash : Behaviour
     public SceneObject? SplashBg;
     public Image? slider;
     public Text? PercText;
+    /// <summary>The line that says why the game closes after a decline.</summary>
+    public Text? DeclineText;
+    /// <summary>How long that line stays before the game closes (real seconds).</summary>
+    public float DeclineSeconds = 2.5f;
+    private bool declining;
     /// <summary>The privacy-policy address; the game's link settings fill it in.</summary>
     public string PrivacyPolicyUrl => GameSettings.Current.Links.PrivacyPolicy;
 
@@ -38,17 +43,39 @@ public sealed class Splash : Behaviour
     /// <summary>The privacy screen's accept button.</summary>
     public void LoadScene()
     {
-        Prefs.SetString(Keys.GameStarter, "true");
+        if (declining) return;
+        PrivacyNotice.Current.Accept();
         PrivacypolicyBg?.SetActive(false);
         SplashBg?.SetActive(true);
         StartGame(SceneName);
     }
 
-    /// <summary>The privacy screen's decline button: quits, writing nothing.</summary>
-    public void GameQuit() => SceneFlow.Quit();
+    /// <summary>
+    /// The privacy screen's decline button: says in one line that the game needs the notice accepted, removes what
+    /// this first start wrote, and quits.
+    /// </summary>
+    public void GameQuit()
+    {
+        if (declining) return;
+        declining = true;
+        PrivacyNotice.Current.Decline();
+        if (DeclineText != null)
+        {
+            DeclineText.Value = PrivacyNotice.DeclinedLine;
+            // The line sits on a plate that covers the notice's buttons, so nothing more can be pressed.
+            DeclineText.SceneObject.Transform.Parent?.SceneObject.SetActive(true);
+        }
+        StartSequence(QuitAfterLine());
+    }
 
-    /// <summary>The privacy screen's policy button.</summary>
-    public void PrivacyLink() => WebAddress.Open(PrivacyPolicyUrl, "privacy policy");
+    private IEnumerator<Yield> QuitAfterLine()
+    {
+        yield return Yield.Realtime(DeclineSeconds);
+        SceneFlow.Quit();
+    }
+
+    /// <summary>Opens the privacy policy's web page in the browser.</summary>
+    public void PrivacyLink() => Links.Open(PrivacyPolicyUrl, "privacy policy");
 
     public void StartGame(string name) => StartSequence(LoadingBar.Run(WaitTime, slider, PercText, name));
 }

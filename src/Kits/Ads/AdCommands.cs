@@ -38,6 +38,7 @@ public static class AdCommands
             ["consentFormShowing"] = service.ShowingConsent != null,
             ["showing"] = showing?.Format.ToString(),
             ["remaining"] = showing?.Remaining,
+            ["policyRefusal"] = service.Policy.LastRefusal,
             ["banners"] = service.Banners.Where(b => b.IsVisible).Select(b => b.IsMediumRectangle ? "MediumRectangle" : "Banner").ToList(),
         };
     }

@@ -29,6 +29,7 @@ public sealed class AdService : IFrameSystem
     {
         this.rt = rt;
         Consent = new ConsentInformation(this);
+        Policy = new AdPlacementPolicy(rt);
     }
 
     /// <summary>Creates the service for a running engine and makes it the one the game finds.</summary>
@@ -45,6 +46,8 @@ public sealed class AdService : IFrameSystem
 
     public AdServiceSettings Settings { get; } = new();
     public ConsentInformation Consent { get; }
+    /// <summary>The frequency cap over full-screen adverts.</summary>
+    public AdPlacementPolicy Policy { get; }
     public IAdSurface? Surface { get; set; }
     public bool IsInitialized { get; private set; }
     /// <summary>Events already arrive on the game thread; kept so callers can ask for it as they would of any service.</summary>
@@ -58,10 +61,10 @@ public sealed class AdService : IFrameSystem
     /// <summary>The house adverts, in rotation order: trailers of the game's modes and trucks.</summary>
     public List<HouseCreative> Creatives { get; } = new()
     {
-        new("derby", "DERBY ARENA", "Ram them. Wreck them. Be the last truck running."),
-        new("bulge", "GIANT BULGE", "Hit the launcher and smash through everything."),
-        new("drift", "DRIFT COURSES", "Twenty courses. One handbrake. Slide it in."),
-        new("free", "FREE ROAM", "Chase the checkpoints and fly through the fire rings."),
+        new("derby", "DERBY", "Ram them. Wreck them. Be the last truck running."),
+        new("bulge", "GIANT", "Hit the launcher and smash through everything."),
+        new("drift", "DRIFT", "Twenty courses. One handbrake. Slide it in."),
+        new("free", "SECRET", "Chase the checkpoints and fly through the fire rings."),
         new("garage", "THE GARAGE", "Thirteen monster trucks waiting to be unlocked."),
     };
 
@@ -88,6 +91,13 @@ public sealed class AdService : IFrameSystem
     internal void BeginLoad(AdFormat format, string adUnitId, AdRequest request, Action<HouseCreative?, ResponseInfo?, AdError?> done)
     {
         LoadsStarted++;
+        var refusal = Policy.Refusal(format, request.Placement);
+        if (refusal != null)
+        {
+            // Held back by the placement policy: answered at once, as an empty inventory would be.
+            After(0f, () => done(null, null, new AdError(AdError.NoFill, "No fill: " + refusal + ".")));
+            return;
+        }
         After(Settings.FetchSeconds, () =>
         {
             if (string.IsNullOrWhiteSpace(adUnitId)) { done(null, null, new AdError(AdError.InvalidRequest, "Invalid request: the ad unit id is empty.")); return; }
@@ -121,6 +131,7 @@ public sealed class AdService : IFrameSystem
     internal void Present(FullScreenAd ad)
     {
         Showing = ad;
+        Policy.CountShown(ad.Format, ad.Placement);
         Surface?.FullScreenOpened(ad);
     }
 

@@ -51,6 +51,8 @@ public sealed record Reward(string Type, double Amount);
 public sealed class AdRequest
 {
     public List<string> Keywords { get; } = new();
+    /// <summary>Where the advert would show; the placement policy reads it.</summary>
+    public AdPlacement Placement { get; set; } = AdPlacement.Break;
     public AdRequest AddKeyword(string keyword) { if (!string.IsNullOrWhiteSpace(keyword)) Keywords.Add(keyword); return this; }
 }
 

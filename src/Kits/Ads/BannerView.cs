@@ -6,6 +6,7 @@ public sealed class BannerView
     private readonly AdService service;
     private ResponseInfo? info;
     private int loadSerial;
+    private bool hiddenByCaller;
 
     public BannerView(string adUnitId, AdSize size, AdPosition position)
     {
@@ -43,15 +44,27 @@ public sealed class BannerView
             if (error != null) { OnBannerAdLoadFailed?.Invoke(error); return; }
             Creative = creative; info = responseInfo; IsLoaded = true;
             OnBannerAdLoaded?.Invoke();
-            // A loaded banner appears at once and counts an impression.
+            // A loaded banner appears at once and counts an impression, unless it was hidden while it loaded.
+            if (hiddenByCaller) return;
             SetVisible(true);
             OnAdImpressionRecorded?.Invoke();
             OnAdPaid?.Invoke(service.ValueOf(format));
         });
     }
 
-    public void Show() { if (!IsDestroyed && IsLoaded) SetVisible(true); }
-    public void Hide() { if (!IsDestroyed) SetVisible(false); }
+    public void Show()
+    {
+        if (IsDestroyed) return;
+        hiddenByCaller = false;
+        if (IsLoaded) SetVisible(true);
+    }
+
+    public void Hide()
+    {
+        if (IsDestroyed) return;
+        hiddenByCaller = true;
+        SetVisible(false);
+    }
 
     /// <summary>The player presses the banner. A house advert's landing is the game itself, so it opens and closes at once.</summary>
     public void Click()

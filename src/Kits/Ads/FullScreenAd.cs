@@ -18,6 +18,8 @@ public abstract class FullScreenAd
     public string AdUnitId { get; }
     public HouseCreative Creative { get; }
     private ResponseInfo Info { get; }
+    /// <summary>Where it was asked for (the placement policy counts app-open adverts per day).</summary>
+    public AdPlacement Placement { get; private set; }
 
     public bool IsDestroyed { get; private set; }
     public bool IsShowing { get; private set; }
@@ -105,7 +107,12 @@ public abstract class FullScreenAd
         service.BeginLoad(format, adUnitId, request, (creative, info, error) =>
         {
             if (error != null) callback(null, error);
-            else callback(make(creative!, info!), null);
+            else
+            {
+                var ad = make(creative!, info!);
+                ad.Placement = request.Placement;
+                callback(ad, null);
+            }
         });
     }
 }

@@ -20,7 +20,9 @@ public class DerbySceneTests
     internal static void CloseAdverts(TestEngine e)
     {
         var ads = Crushpit.Kits.Ads.AdService.Current;
-        if (ads == null || !e.StepUntil(() => ads.Showing != null, 60 * 5)) return;
+        // Only an advert on its way holds play up (the placement policy may serve none at all).
+        bool Loading() => Crushpit.Game.Ads.AdsController.Instance?.IsLoadingOn == true;
+        if (ads == null || !e.StepUntil(() => ads.Showing != null || !Loading(), 60 * 5) || ads.Showing == null) return;
         Assert.True(e.StepUntil(() => ads.Showing == null || ads.Showing.CanClose, 60 * 30));
         e.Step();
         if (ads.Showing != null) Assert.True(e.Click("AdOverlayView.CloseAd"));

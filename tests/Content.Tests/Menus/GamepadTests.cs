@@ -20,7 +20,9 @@ public class GamepadTests
     private static List<string> Unreachable(MenuWorld w)
     {
         var ui = w.E.Runtime.Ui;
-        var all = ui.VisibleButtons.Where(b => b.Interactable && b.Navigable && b.SceneObject.ActiveInHierarchy).ToList();
+        // An open panel owns the focus: what matters is that every button in it can be reached.
+        var panel = ui.TopModal?.SceneObject;
+        var all = ui.VisibleButtons.Where(b => b.Interactable && b.Navigable && b.SceneObject.ActiveInHierarchy && (panel == null || Under(b.SceneObject, panel))).ToList();
         Press(w, PadButton.DpadDown);
         Assert.NotNull(ui.Focused);
         var seen = new HashSet<Button> { ui.Focused! };
@@ -36,6 +38,12 @@ public class GamepadTests
             }
         }
         return all.Where(b => !seen.Contains(b)).Select(b => b.SceneObject.Path).ToList();
+    }
+
+    private static bool Under(SceneObject o, SceneObject panel)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent) if (t.SceneObject == panel) return true;
+        return false;
     }
 
     [Fact]

@@ -62,7 +62,9 @@ public class PanelAndLinkTests
         using var w = new MenuWorld();
         Assert.True(w.Click("Derby_MainMenu.RateUSLink"));
         Assert.True(w.Click("Derby_MainMenu.SettingPanel"));
-        Assert.True(w.Click("Derby_MainMenu.PrivacyLink"));
+        Assert.True(w.Click("Derby_MainMenu.PrivacyPage"));
+        Assert.True(w.Click("PolicyPage.OpenInBrowser"));
+        Assert.True(w.Click("PolicyPage.Close"));
         Assert.True(w.Click("Derby_MainMenu.CloseSetting"));
         Assert.True(w.Click("Derby_CP.Open"));
         Assert.True(w.Click("Derby_MainMenu.MoreLink"));
@@ -89,7 +91,9 @@ public class PanelAndLinkTests
             using var w = new MenuWorld(dir: dir);
             Assert.True(w.Click("Derby_MainMenu.RateUSLink"));
             Assert.True(w.Click("Derby_MainMenu.SettingPanel"));
-            Assert.True(w.Click("Derby_MainMenu.PrivacyLink"));
+            Assert.True(w.Click("Derby_MainMenu.PrivacyPage"));
+            Assert.True(w.Click("PolicyPage.OpenInBrowser"));
+            Assert.True(w.Click("PolicyPage.Close"));
             Assert.True(w.Click("Derby_MainMenu.CloseSetting"));
             Assert.True(w.Click("Derby_CP.Open"));
             Assert.True(w.Click("Derby_MainMenu.MoreLink"));
@@ -139,7 +143,7 @@ public class PanelAndLinkTests
         using var w = new MenuWorld();
         var buttons = w.E.Runtime.FindObjectsOfType<Button>(true);
         Assert.All(buttons.Where(b => b.SceneObject.Scene == w.E.Scene && b.SceneObject.Path.StartsWith("Canvas", StringComparison.Ordinal)),
-            b => Assert.True(b.OnClick.Count > 0, b.SceneObject.Path + " is not bound"));
+            b => Assert.True(b.OnClick.Count > 0 || b.SceneObject.GetComponent<Slider>() != null, b.SceneObject.Path + " is not bound"));
 
         // Keyboard: focus moves over the home, Enter clicks; Esc on home opens the exit panel, Esc again closes it.
         var input = w.E.Runtime.Input;

@@ -19,9 +19,11 @@ internal sealed class AdsWorld : IDisposable
     public Screen Screen { get; }
 
     /// <param name="bare">an empty scene instead of the menu, for tests that need no menu screens running</param>
-    public AdsWorld(string? dir = null, bool answerConsent = true, bool bare = true)
+    /// <param name="capped">keep the placement policy's desktop defaults (otherwise every advert may show, as these tests ask them)</param>
+    public AdsWorld(string? dir = null, bool answerConsent = true, bool bare = true, bool capped = false)
     {
         E = new TestEngine(dir, registerGameScenes: true);
+        if (!capped) Service.Policy.Settings = Uncapped;
         if (bare) E.Runtime.Scenes.RegisterExtra("Bare", _ => { });
         E.Runtime.Scenes.LoadNow(bare ? "Bare" : SceneFlow.MainMenu);
         Assert.True(E.StepUntil(() => C.IsAdsIntitialized && (Service.ShowingConsent != null || C.ConsentSettled), 600));
@@ -29,6 +31,8 @@ internal sealed class AdsWorld : IDisposable
         if (answerConsent) Assert.True(E.StepUntil(() => C.ConsentSettled, 600));
         Screen = new SceneObject("Screens").AddComponent<Screen>();
     }
+
+    public static readonly AdPlacementSettings Uncapped = new() { InterstitialIntervalSeconds = 0, RunGraceSeconds = 0, AppOpenPerDay = 1000, OnPause = true, OnFocusLoss = true };
 
     public float Now => E.Runtime.Timing.UnscaledTime;
     public string LoadingText => C.LoadingText!.Value;

@@ -9,7 +9,10 @@ public class AdServiceTests
     private static (TestEngine E, AdService S) Start()
     {
         var e = new TestEngine();
-        return (e, AdService.Install(e.Runtime));
+        var s = AdService.Install(e.Runtime);
+        // These tests ask for adverts back to back; the placement policy has its own tests.
+        s.Policy.Settings = new AdPlacementSettings { RunGraceSeconds = 0, InterstitialIntervalSeconds = 0, AppOpenPerDay = 1000 };
+        return (e, s);
     }
 
     private static float StepUntil(TestEngine e, Func<bool> condition, float max = 30f)

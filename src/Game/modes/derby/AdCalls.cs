@@ -13,6 +13,7 @@ public static class AdCalls
     public static bool ControllerPresent => EngineObject.IsAlive(AdsController.Instance);
 
     public static void ShowInterstitial() => HelperAdsScript.ShowInterstitial();
+    public static void ShowInterstitial(Kits.Ads.AdPlacement placement) => HelperAdsScript.ShowInterstitial(placement);
     public static void ShowMediumBanner() => HelperAdsScript.ShowMediumBanner();
     public static void HideMediumBanner() => HelperAdsScript.HideMediumBanner();
 

@@ -135,7 +135,7 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
         Time.TimeScale = 0f;
         Show(PausePanel, true);
         AdCalls.Analytics?.Pause_Panel_Opened();
-        AdCalls.ShowInterstitial();
+        AdCalls.ShowInterstitial(Kits.Ads.AdPlacement.Pause);
         Show(CoinParticlesPanel, false);
         AdCalls.ShowMediumBanner();
     }
