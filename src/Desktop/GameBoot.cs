@@ -9,6 +9,7 @@ public static class GameBoot
     public static GameRuntime Create(CommandLine cmd, IPlatform platform, bool manualClock, DateTime? clockStart = null)
     {
         var dir = cmd.ResolveDataDir();
+        bool fresh = !Directory.Exists(dir);
         DataFolder.Prepare(dir);
         var rt = DataFolder.OpenEngine(new RuntimeOptions
         {
@@ -19,6 +20,8 @@ public static class GameBoot
             Platform = platform,
             LogSink = line => Console.Error.WriteLine(line),
             BuildVersion = BuildInfo.Version,
+            DataDirectoryIsNew = fresh,
+            HostFiles = new[] { DataFolder.LockFileName },
         });
         GameScenes.Register(rt.Scenes);
         ContentHooks.Install(rt, cmd.Autopilot);

@@ -58,7 +58,9 @@ public class StartFlowTests(ITestOutputHelper output)
     public void NothingIsRecordedBeforeAcceptingAndDecliningSaysWhyAndLeavesNothing()
     {
         using var dir = new TempDir();
-        using (var g = GameProcess.Start(output, dir.Path))
+        // A first start makes its data folder; a declined one takes it away again.
+        var data = Path.Combine(dir.Path, "crushpit");
+        using (var g = GameProcess.Start(output, data))
         {
             // Before the notice is answered: no event, no advert, no consent question, no file beside the store.
             g.Ok(new { cmd = "step", frames = 300 });
@@ -67,7 +69,7 @@ public class StartFlowTests(ITestOutputHelper output)
             Assert.False(ads.GetProperty("initialized").GetBoolean());
             Assert.False(ads.GetProperty("consentFormShowing").GetBoolean());
             Assert.Empty(ads.GetProperty("banners").EnumerateArray());
-            Assert.Equal(new[] { "prefs.db" }, Directory.GetFiles(dir.Path).Select(Path.GetFileName).Where(f => !f!.StartsWith("prefs.db-", StringComparison.Ordinal)));
+            Assert.Equal(new[] { "crushpit.lock", "prefs.db" }, Directory.GetFiles(data).Select(Path.GetFileName).Where(f => !f!.StartsWith("prefs.db-", StringComparison.Ordinal)).Order());
 
             Assert.Equal("Canvas/PrivacypolicyBg/Panel/Decline", g.Ok(new { cmd = "click", bound = "Splash.GameQuit" }).GetProperty("clicked").GetString());
             g.Ok(new { cmd = "step" });
@@ -76,7 +78,7 @@ public class StartFlowTests(ITestOutputHelper output)
             g.SendRaw("{\"cmd\":\"step\",\"frames\":200}");
             Assert.Equal(0, g.WaitForExit());
         }
-        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+        Assert.False(Directory.Exists(data), "the declined first start left its data folder");
     }
 
     [Fact]

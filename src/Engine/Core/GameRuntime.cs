@@ -27,6 +27,10 @@ public sealed record RuntimeOptions
     public Action<string>? LogSink { get; init; }
     /// <summary>The game's version as the player sees it (menu corner, saved runs).</summary>
     public string BuildVersion { get; init; } = "dev";
+    /// <summary>The host made the data folder for this run (null: the engine finds out itself).</summary>
+    public bool? DataDirectoryIsNew { get; init; }
+    /// <summary>Files the host keeps in the data folder for this run only (its lock), removed with the folder on a declined first start.</summary>
+    public IReadOnlyList<string> HostFiles { get; init; } = Array.Empty<string>();
 }
 
 /// <summary>
@@ -54,7 +58,7 @@ public sealed class GameRuntime : IDisposable
         current?.Dispose();
         current = this;
         Options = options;
-        DataDirectoryIsNew = !Directory.Exists(options.DataDirectory);
+        DataDirectoryIsNew = options.DataDirectoryIsNew ?? !Directory.Exists(options.DataDirectory);
         Directory.CreateDirectory(options.DataDirectory);
         PrefsFileIsNew = !File.Exists(Path.Combine(options.DataDirectory, "prefs.db"));
         Log.Sink = options.LogSink;

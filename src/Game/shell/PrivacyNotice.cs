@@ -52,5 +52,7 @@ public sealed class PrivacyNotice
         if (!rt.PrefsFileIsNew || rt.Prefs.Count != 0) return;
         var db = rt.Prefs.FilePath;
         foreach (var path in new[] { db, db + "-wal", db + "-shm", db + "-journal" }) rt.RemoveOnExit(path);
+        if (!rt.DataDirectoryIsNew) return;
+        foreach (var name in rt.Options.HostFiles) rt.RemoveOnExit(Path.Combine(rt.DataDirectory, name));
     }
 }
