@@ -50,7 +50,7 @@ public static class BulgeHud
     public static BulgeHudParts Build()
     {
         var p = new BulgeHudParts();
-        var canvas = Canvas("Canvas", 10);
+        var canvas = HudCanvas("Canvas", 10);
         canvas.Tag = "controls";
         p.Canvas = canvas;
 

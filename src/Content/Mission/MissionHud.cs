@@ -53,7 +53,7 @@ public static class MissionHud
     public static MissionHudParts Build(int[] seconds)
     {
         var p = new MissionHudParts();
-        var canvas = Canvas("Canvas", 10);
+        var canvas = HudCanvas("Canvas", 10);
         canvas.Tag = "controls";
         p.Canvas = canvas;
         var hud = Group(canvas, "HUD");

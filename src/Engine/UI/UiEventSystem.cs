@@ -213,9 +213,12 @@ public sealed class UiEventSystem : IFrameSystem
             if (topModal != null && !topModal.Opened)
             {
                 topModal.Opened = true;
-                topModal.ReturnFocus = before ?? giveBack;
+                bool inside = before != null && Under(before.SceneObject, topModal.SceneObject);
+                topModal.ReturnFocus = inside ? giveBack : before ?? giveBack;
                 opened.Add(topModal);
-                SetFocus(topModal.Default != null && navigable.Contains(topModal.Default) ? topModal.Default : null);
+                // A screen that opened the panel may have focused a button in it already; that choice stands.
+                if (Focused == null || !Under(Focused.SceneObject, topModal.SceneObject))
+                    SetFocus(topModal.Default != null && navigable.Contains(topModal.Default) ? topModal.Default : null);
             }
             else if (giveBack != null && navigable.Contains(giveBack)) SetFocus(giveBack);
             else if (topModal != null && topModal.Default != null && navigable.Contains(topModal.Default)) SetFocus(topModal.Default);
