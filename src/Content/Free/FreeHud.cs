@@ -47,7 +47,7 @@ public static class FreeHud
     public static FreeHudParts Build(float mapHalfSize)
     {
         var p = new FreeHudParts();
-        var canvas = Canvas("Canvas", 10);
+        var canvas = HudCanvas("Canvas", 10);
         canvas.Tag = "controls";
         p.Canvas = canvas;
         var hud = Group(canvas, "HUD");
