@@ -38,6 +38,8 @@ public class BulgeFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "load", scene = "GamePlay_Bulgh" });
         // The opening interstitial, if one comes, is closed as a player would.
         StepUntil(g, () => { if (HasButton(g, "AdOverlayView.CloseAd")) g.Ok(new { cmd = "click", bound = "AdOverlayView.CloseAd" }); return HasButton(g, "UIManager_Bulgh.StartGame"); }, 60 * 20, "the briefing offered START");
+        // A second on the pad before START, as a player reads the briefing: the run below is tuned from there.
+        g.Ok(new { cmd = "step", frames = 60 });
         g.Ok(new { cmd = "click", bound = "UIManager_Bulgh.StartGame" });
     }
 
