@@ -298,6 +298,8 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         Show(Zonepin, !failed);
         Show(CoinGroup, !failed);
         ShowButton(nextSceneButton, !failed);
+        // COLLECT waits for the dial's tap, so Enter or pad A on the menu stops the dial rather than skipping it.
+        if (nextSceneButton != null) nextSceneButton.Interactable = failed || tapZone == null;
         Show(MultiplyZone, false);
         if (finishTitle != null) finishTitle.Value = failed ? (EndReason == "crash" ? "CRASHED!" : EndReason == "off course" ? "OFF THE COURSE!" : "OUT OF SPEED!") : "FINISH!";
         if (failBarFill != null) failBarFill.FillAmount = maxDistance > 0f ? MathX.Clamp01(distance / maxDistance) : 0f;
@@ -322,6 +324,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         if (!Finished || !gameCompleted || Multiplied || tapZone == null || !tapZone.IsSwinging) return;
         multiplier = tapZone.Use();
         Multiplied = true;
+        if (nextSceneButton != null) nextSceneButton.Interactable = true;
         CashBonus = score * (multiplier - 1);
         if (C_Cash_text?.GetComponentInChildren<Text>() is { } t) t.Value = "+" + CashBonus.ToString(CultureInfo.InvariantCulture);
         Show(MultiplyZone, true);
@@ -333,7 +336,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         // The dial's tap by key or pad while it swings (the dial itself is a button for the mouse).
         if (tapZone == null || !tapZone.IsSwinging) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Space) || input.GetPadDown(PadButton.A)) TryMultiply();
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.A)) TryMultiply();
     }
 
     /// <summary>Reloads the current course.</summary>

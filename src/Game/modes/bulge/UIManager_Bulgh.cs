@@ -267,11 +267,10 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
 
     protected override void Update()
     {
-        // Esc (or pad Start) pauses a running course.
+        // Pad Start pauses a running course (Esc presses the pause button itself, the screen's cancel button).
         var m = Manager;
         if (m == null || !m.gameStarted || PauseHeld) return;
-        var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.Start)) PausePannels();
+        if (Runtime.Input.GetPadDown(PadButton.Start)) PausePannels();
     }
 
     // Panels that freeze play hold the time scale at 0 against later writers (an advert's overlay going down).
