@@ -132,6 +132,5 @@ public static class BulgeScene
         hud.Next.Bind(ui, nameof(UIManager_Bulgh.NextLevelButton));
         hud.CompleteHome.Bind(ui, nameof(UIManager_Bulgh.HomeButton));
         hud.CompleteRestart.Bind(ui, nameof(UIManager_Bulgh.RestartButton));
-        _ = scene;
     }
 }

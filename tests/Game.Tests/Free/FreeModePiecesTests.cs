@@ -107,13 +107,12 @@ public class FreeModePiecesTests
         var zone = Volume("Untagged", new Vector3(0, 0, 0), new Vector3(4, 4, 4), "Scatterer");
         var label = new SceneObject("RunCoins").AddComponent<Text>();
         var none = zone.Add(new FreeRandom_CollectCoins { objectToBeSpawned = template, numberofItems = 0, RunCoinsText = label });
-        var many = new SceneObject("Many").Add(new FreeRandom_CollectCoins { objectToBeSpawned = template, numberofItems = 5 });
+        new SceneObject("Many").Add(new FreeRandom_CollectCoins { objectToBeSpawned = template, numberofItems = 5 });
         e.Step(1, Dt);
         var copies = new List<SceneObject>();
         e.Runtime.Walk(o => { if (o.Name.StartsWith("CoinTemplate") && o.ActiveSelf) copies.Add(o); });
         Assert.Equal(5, copies.Count);
         Assert.All(copies, c => Assert.True(c.Transform.Position.X is >= 0f and <= 10f && c.Transform.Position.Y is >= 0f and <= 10f));
-        _ = many;
 
         var (_, _, rb) = Truck(new Vector3(0, 0, -20));
         var coin = Mover(CombatTags.Coin, new Vector3(0, 0, 30));

@@ -31,7 +31,6 @@ public sealed partial class C_GameManager
         if (C_API.GetCurrency() < price) { Log.Info($"upgrade {suffix} costs {price}; the course cash is {C_API.GetCurrency()}"); return; }
         C_API.ConsumeCurrency(price);
         Store(car, suffix, level + 1);
-        _ = button;
     }
 
     /// <summary>One level for a watched video: the offer goes, the level is stored without payment, never past 100.</summary>

@@ -1,0 +1,34 @@
+using System.Text.RegularExpressions;
+
+namespace Crushpit.Game.Tests.Shell;
+
+/// <summary>Habits of the source that the compiler does not check.</summary>
+public partial class SourceHabitsTests
+{
+    [GeneratedRegex(@"^\s*_ = [A-Za-z_][A-Za-z0-9_.]*;\s*$")]
+    private static partial Regex Silencer();
+
+    /// <summary>An unused value is removed, not assigned to a discard to keep it quiet.</summary>
+    [Fact]
+    public void NoDiscardLinesSilenceUnusedValues()
+    {
+        var root = RepoRoot();
+        var found = new List<string>();
+        foreach (var dir in new[] { "src", "tests" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.cs", SearchOption.AllDirectories))
+            {
+                if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
+                var lines = File.ReadAllLines(file);
+                for (int i = 0; i < lines.Length; i++)
+                    if (Silencer().IsMatch(lines[i])) found.Add($"{Path.GetRelativePath(root, file)}:{i + 1}");
+            }
+        Assert.True(found.Count == 0, "lines that only silence an unused value: " + string.Join(", ", found));
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Crushpit.slnx"))) return d.FullName;
+        throw new InvalidOperationException("no Crushpit.slnx above " + AppContext.BaseDirectory);
+    }
+}
