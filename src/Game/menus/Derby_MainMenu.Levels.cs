@@ -176,7 +176,10 @@ public sealed partial class Derby_MainMenu
 
     public void UnlockDriftMode()
     {
+        // The video's count and the opened mode land together.
+        using var tx = Prefs.Transaction();
         if (CountModeVideo(Keys.UnlockDriftMode, driftText, driftLock)) OpenDrift();
+        tx.Commit();
     }
 
     public void UnlockChallenegeMode() => CountModeVideo(Keys.UnlockChallengeMode, challenegeText, challenegeLock);
@@ -186,8 +189,7 @@ public sealed partial class Derby_MainMenu
     /// <summary>One video towards an extra mode; true when this one opened it.</summary>
     private static bool CountModeVideo(string key, Text? label, SceneObject? cover)
     {
-        int v = Prefs.GetInt(key) + 1;
-        Prefs.SetInt(key, v);
+        int v = Prefs.Add(key, 1);
         if (label != null) label.Value = v.ToString(CultureInfo.InvariantCulture);
         if (v != VideosPerMode) return false;
         cover?.SetActive(false);

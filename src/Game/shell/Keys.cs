@@ -105,9 +105,11 @@ public static class Keys
     /// <summary>Deletes the run values together, in the order the game always does.</summary>
     public static void ClearRunValues()
     {
+        using var tx = Prefs.Transaction();
         Prefs.DeleteKey(CoinReward);
         Prefs.DeleteKey(GCoins2);
         Prefs.DeleteKey(Currency);
+        tx.Commit();
     }
 
     /// <summary>Reads a saved index and checks it against a list size: a bad value logs one line and reads as 0.</summary>

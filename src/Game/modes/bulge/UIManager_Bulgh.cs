@@ -175,14 +175,19 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
         if (m != null) C_GameManager.Open(null);
         if (!IsShown(CompletePanel)) AdCalls.Analytics?.LevelComplete_Panel_Opened();
         Show(CompletePanel, true);
-        if (!Completed)
+        // The course's unlock and its payment land together, or neither does.
+        using (var tx = Prefs.Transaction())
         {
-            Completed = true;
-            AdCalls.ShowInterstitial();
-            // The level panel opens as far as its buttons go.
-            Levels.CountUnlock(Levels.UnlockCap - 1);
+            if (!Completed)
+            {
+                Completed = true;
+                AdCalls.ShowInterstitial();
+                // The level panel opens as far as its buttons go.
+                Levels.CountUnlock(Levels.UnlockCap - 1);
+            }
+            CalculateReward();
+            tx.Commit();
         }
-        CalculateReward();
         AdCalls.ShowMediumBanner();
     }
 
@@ -237,9 +242,13 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
     {
         int l = LevelIndex;
         int opened = Math.Min(Levels.UnlockCap, Math.Max(Prefs.GetInt(Keys.UnlockedLevelsBulgh, 1), l + 2));
-        Prefs.SetInt(Keys.UnlockedLevelsBulgh, opened);
-        Prefs.SetInt(Keys.SelectedLevelBulgh, l + 1);
-        Keys.ClearRunValues();
+        using (var tx = Prefs.Transaction())
+        {
+            Prefs.SetInt(Keys.UnlockedLevelsBulgh, opened);
+            Prefs.SetInt(Keys.SelectedLevelBulgh, l + 1);
+            Keys.ClearRunValues();
+            tx.Commit();
+        }
         Time.TimeScale = 1f;
         SceneFlow.Load(l + 1 < CourseCount ? SceneFlow.Bulgh : SceneFlow.MainMenu);
     }
@@ -293,7 +302,7 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
 
     private void AddCoins(int n)
     {
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + n);
+        Keys.AddCoins(n);
         ShowBalance();
     }
 

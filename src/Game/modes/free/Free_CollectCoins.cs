@@ -22,7 +22,7 @@ public sealed class Free_CollectCoins : Behaviour
     {
         var coin = other.SceneObject;
         if (!coin.CompareTag(CombatTags.Coin)) return;
-        Prefs.SetInt(Keys.CoinReward, Prefs.GetInt(Keys.CoinReward) + PerCoin);
+        Prefs.Add(Keys.CoinReward, PerCoin);
         Particles?.SetActive(true);
         Particles2?.SetActive(true);
         CoinSound?.Play();

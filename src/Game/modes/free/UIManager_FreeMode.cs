@@ -169,7 +169,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     {
         if (duePayments.Count == 0) return;
         int n = duePayments.Dequeue();
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + n);
+        Keys.AddCoins(n);
         runCoins += n;
         SetText(RunCoinsText, runCoins.ToString(CultureInfo.InvariantCulture));
         ShowBalance();
@@ -279,7 +279,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         {
             if (Mode == ModeIds.Drift)
             {
-                Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + FreeModeLevels.DriftReward);
+                Keys.AddCoins(FreeModeLevels.DriftReward);
                 FreeModeLevels.UnlockDrift();
             }
             else FreeModeLevels.UnlockFree(LevelIndex);

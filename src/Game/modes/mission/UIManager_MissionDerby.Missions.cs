@@ -180,7 +180,7 @@ public sealed partial class UIManager_MissionDerby
     {
         if (duePayments.Count == 0) return;
         int n = duePayments.Dequeue();
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + n);
+        Keys.AddCoins(n);
         ShowBalance();
     }
 

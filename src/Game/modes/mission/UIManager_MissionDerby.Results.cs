@@ -79,7 +79,7 @@ public sealed partial class UIManager_MissionDerby
         if (doubleRewardDone) total *= 2;
         RewardPaid = true;
         ShowTotal();
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + total);
+        Keys.AddCoins(total);
         ShowBalance();
     }
 
