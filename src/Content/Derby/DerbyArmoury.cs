@@ -189,39 +189,6 @@ public static class DerbyArmoury
     }
 
     /// <summary>Set 1 is the floodlit night the bowl is built with; set 2 a dusk under a low sun with the floodlights off.</summary>
-    private static void Skies(Scene scene, Arena arena)
-    {
-        var night = SkyLook.Of(scene.Render, "night");
-        var dusk = new SkyLook
-        {
-            Name = "dusk",
-            SkyTop = new Color(0.16f, 0.2f, 0.42f),
-            SkyHorizon = new Color(0.98f, 0.55f, 0.3f),
-            Ambient = new Color(0.62f, 0.55f, 0.55f),
-            Fog = true,
-            FogColor = new Color(0.55f, 0.38f, 0.3f),
-            FogStart = 90f,
-            FogEnd = 380f,
-            Night = false,
-        };
-        var key = arena.Root.Transform.Find("FloodKey")!.SceneObject;
-        var sunObj = new SceneObject("DuskSun", arena.Root.Transform);
-        sunObj.Transform.LookAt(Vector3.Normalize(new Vector3(-0.8f, -0.45f, 0.35f)));
-        sunObj.Add(new Light { Type = LightType.Directional, Color = new Color(1f, 0.78f, 0.55f), Intensity = 1.35f, Shadows = true });
-        sunObj.SetActive(false);
-        var beams = new List<SceneObject?>();
-        var lights = arena.Root.Transform.Find("Floodlights");
-        if (lights != null)
-            foreach (var tower in lights.Children)
-                if (tower.Find("Beam") is { } beam) beams.Add(beam.SceneObject);
-        new SceneObject("Skies").Add(new SkyboxSwitcher
-        {
-            randomEnv = 1,
-            skyboxs =
-            {
-                new GameplaySkybox { environment = 1, Sky = night, Light = key, objectsToEnable = beams },
-                new GameplaySkybox { environment = 2, Sky = dusk, Light = sunObj, objectsToDisable = beams },
-            },
-        });
-    }
+    private static void Skies(Scene scene, Arena arena) =>
+        BowlSkies.Add(scene, arena.Root, BowlSkies.Dusk, new Vector3(-0.8f, -0.45f, 0.35f), new Color(1f, 0.78f, 0.55f));
 }

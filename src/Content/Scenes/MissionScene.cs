@@ -21,6 +21,8 @@ public static class MissionScene
     {
         var arena = ArenaBuilder.Build(scene);
         MissionHub.Light(scene, arena.Root);
+        // The hub's own dusk, and on alternate visits the floodlit night.
+        BowlSkies.Add(scene, arena.Root, BowlSkies.Night, new Vector3(0.35f, -1f, 0.5f), new Color(1f, 0.94f, 0.82f), 1.5f);
         var burst = arena.Exploder.Add(new FractureBurstPoint());
         burst.Prewarm = burst.TargetFragments;
         var hud = MissionHud.Build(MissionSeconds);
