@@ -170,7 +170,7 @@ public static class CourseBuilder
         switch (c.Hazard)
         {
             case CourseHazard.GapHurdles:
-                GapHurdle(ht, 55f, -1); GapHurdle(ht, 90f, 1); GapHurdle(ht, 122f, 0);
+                GapHurdle(ht, 40f, -1); GapHurdle(ht, 90f, 1); GapHurdle(ht, 130f, 0);
                 break;
             case CourseHazard.SmashHurdles:
                 SmashHurdle(ht, 70f, 0); SmashHurdle(ht, 112f, 1);

@@ -208,12 +208,11 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         PlayerLaunched?.Invoke();
     }
 
-    /// <summary>The finish trigger: the run is complete; the driving controls come back.</summary>
+    /// <summary>The finish trigger: the run is complete. The driving controls stay hidden: nothing is driven after the launch.</summary>
     public void ReachFinish()
     {
         if (gameCompleted) return;
         gameCompleted = true;
-        Show(canvas, true);
     }
 
     protected override void Update()

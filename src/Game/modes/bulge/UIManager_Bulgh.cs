@@ -227,6 +227,7 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
         if (m == null || bonus != 0) return;
         Show(m.MultiplyZone, false);
         bonus = m.CashBonus;
+        AdCalls.Analytics?.RewardedAdWatched();
         if (m.scoreText.Count > 0 && m.scoreText[0] != null) m.scoreText[0].Value = (bonus + m.score).ToString(CultureInfo.InvariantCulture);
         if (RewardPaid && bonus > 0)
         {
