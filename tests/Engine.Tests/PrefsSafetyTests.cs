@@ -254,6 +254,7 @@ public sealed class PrefsSafetyTests : IDisposable
                 using (var tx = s.Transaction()) { s.SetInt("Coins", 1000); s.SetInt("DerbyPlayer2", 1); tx.Commit(); }
                 s.SetInt("Gift", 7);
                 Assert.Equal(1000, s.GetInt("Coins"));          // play goes on with the new values
+                Assert.Equal(fresh ? "" : "true", s.GetString("GameStarter")); // and the rest still reads after a failed retry
                 Assert.True(s.HasUnsavedChanges);
                 Assert.Single(Lines("cannot be written"));      // one line, not one per write
                 Assert.True(File.Exists(db));

@@ -133,7 +133,13 @@ public sealed class PrefStore : IDisposable
     {
         cannotWrite = Describe(why);
         Log.Warn($"progress file {path} cannot be written ({cannotWrite}); playing on with progress kept in memory, saving again when it can");
-        if (!File.Exists(path)) return;
+        if (!OpenReader() && File.Exists(path)) Log.Warn($"progress file {path} cannot be read either; starting from defaults without touching it");
+    }
+
+    /// <summary>Opens the file for reading only, if SQLite can; false when nothing could be opened.</summary>
+    private bool OpenReader()
+    {
+        if (!File.Exists(path)) return false;
         foreach (var attempt in new[] { 0, 1, 2 })
         {
             SqliteConnection? c = null;
@@ -147,13 +153,13 @@ public sealed class PrefStore : IDisposable
                     if (attempt == 1) Exec(c, "PRAGMA locking_mode=EXCLUSIVE;");
                 }
                 CheckOurs(c);
-                if (!HasPrefsTable(c)) { c.Dispose(); return; } // an empty file (a first start on a full disk): nothing to read
+                if (!HasPrefsTable(c)) { c.Dispose(); return true; } // an empty file (a first start on a full disk): nothing to read
                 Use(c, writable: false);
-                return;
+                return true;
             }
             catch (SqliteException) { c?.Dispose(); }
         }
-        Log.Warn($"progress file {path} cannot be read either; starting from defaults without touching it");
+        return false;
     }
 
     private bool DiskFull()
@@ -440,8 +446,15 @@ public sealed class PrefStore : IDisposable
         if (pending.Count == 0) return true;
         if (!writable)
         {
+            // Our own reader (it may hold the file's lock) goes first, and comes back if the file still cannot be written.
+            bool reading = conn != null;
+            DisposeConnection();
             try { OpenReadWrite(); }
-            catch (SqliteException e) when (IsCannotWrite(e) || IsDamage(e)) { return CannotWrite(e); }
+            catch (SqliteException e) when (IsCannotWrite(e) || IsDamage(e))
+            {
+                if (reading) OpenReader();
+                return CannotWrite(e);
+            }
         }
         var c = conn!;
         SqliteTransaction? tx = null;
