@@ -47,21 +47,32 @@ public sealed class ProjectileWorld : IFrameSystem
 
     public readonly record struct BurstInfo(Vector3 Point, Launcher Launcher, SceneObject? Struck, int Damaged);
 
+    // Copies each template was warmed to: launchers sharing a template add theirs up, as their shots may overlap.
+    private readonly Dictionary<SceneObject, int> warmed = new(ReferenceEqualityComparer.Instance);
+
+    private int AddWarm(SceneObject template, int copies)
+    {
+        int n = warmed.GetValueOrDefault(template) + copies;
+        warmed[template] = n;
+        return n;
+    }
+
     /// <summary>Makes idle copies of a launcher's looks and effects, so its first shots in a fight clone nothing.</summary>
     internal void Prewarm(Launcher launcher, int copies)
     {
         if (launcher.ProjectileLook != null)
         {
             var stack = LooksOf(launcher.ProjectileLook);
-            while (stack.Count < copies)
+            int want = AddWarm(launcher.ProjectileLook, copies);
+            while (stack.Count < want)
             {
                 var copy = Prefab.Instantiate(launcher.ProjectileLook, Vector3.Zero, Quaternion.Identity);
                 copy.SetActive(false);
                 stack.Push(copy);
             }
         }
-        if (launcher.MuzzleFlash != null) effects.Prewarm(launcher.MuzzleFlash, 2);
-        if (launcher.BlastEffect != null) effects.Prewarm(launcher.BlastEffect, copies);
+        if (launcher.MuzzleFlash != null) effects.Prewarm(launcher.MuzzleFlash, AddWarm(launcher.MuzzleFlash, 1));
+        if (launcher.BlastEffect != null) effects.Prewarm(launcher.BlastEffect, AddWarm(launcher.BlastEffect, copies));
     }
 
     private Stack<SceneObject> LooksOf(SceneObject template)
@@ -86,7 +97,7 @@ public sealed class ProjectileWorld : IFrameSystem
         };
         Place(ref s);
         if (launcher.MuzzleFlash != null) effects.Show(launcher.MuzzleFlash, from, MathX.LookRotation(direction, Vector3.UnitY), 0.12f, rt);
-        if (launcher.FireSound != null) launcher.SceneObject.GetComponent<AudioSource>()?.PlayOneShot(launcher.FireSound);
+        if (launcher.FireSound != null) Play(launcher.SceneObject.GetComponent<AudioSource>(), launcher.FireSound);
     }
 
     public void FixedStep(float dt)
@@ -129,6 +140,7 @@ public sealed class ProjectileWorld : IFrameSystem
         for (int i = 0; i < count; i++) shots[i] = default;
         count = 0;
         idleLooks.Clear();
+        warmed.Clear();
         effects.Clear();
     }
 
@@ -199,10 +211,18 @@ public sealed class ProjectileWorld : IFrameSystem
         if (launcher.BlastEffect != null)
         {
             var fx = effects.Show(launcher.BlastEffect, s.Position, Quaternion.Identity, 1.6f, rt);
-            if (launcher.BlastSound != null) fx.GetComponent<AudioSource>()?.PlayOneShot(launcher.BlastSound);
+            if (launcher.BlastSound != null) Play(fx.GetComponent<AudioSource>(), launcher.BlastSound);
         }
         ReturnLook(launcher.ProjectileLook, s.Look);
         Burst?.Invoke(new BurstInfo(s.Position, launcher, hitObject, damaged));
+    }
+
+    // The source plays its clip from the start; a queue of one-shots would grow where no mixer drains it (headless).
+    private static void Play(AudioSource? source, AudioClip clip)
+    {
+        if (source == null) return;
+        source.Clip = clip;
+        source.Play();
     }
 
     /// <summary>Everything that takes damage on the object and the objects it hangs from, nearest first.</summary>
