@@ -24,7 +24,12 @@ public sealed class DerbyHudParts
     public Button Next = null!, CompleteHome = null!, CompleteRestart = null!;
     public SceneObject RewardDouble = null!;
     public Text CoinText = null!, RewardText = null!, TotalWinCoinsText = null!;
-    public Text Briefing = null!;
+    public Text FailReason = null!;
+    public SceneObject DoubleRow = null!;
+    public List<Image> Stars = new();
+    public SceneObject AllDonePanel = null!, AllDoneNextPage = null!;
+    public Button AllDoneHome = null!;
+    public Text Briefing = null!, ControlsHint = null!;
     public SceneObject BriefingOk = null!;
     public Text AdTimeCounter = null!;
     public Button NoThanks = null!;
@@ -139,10 +144,12 @@ public static class DerbyHud
     private static void BuildPanels(SceneObject canvas, DerbyHudParts p)
     {
         // Briefing: the objective is typed in, then OK starts the level.
-        var (obj, objPanel) = Modal(canvas, "ObjPanel", new Vector2(1100, 560), "OBJECTIVE");
+        var (obj, objPanel) = Modal(canvas, "ObjPanel", new Vector2(1100, 660), "OBJECTIVE");
         p.ObjPanel = obj;
         Box(objPanel, "Icon", Top, new Vector2(0, 170), new Vector2(96, 96), Palette.Accent, "icon:trophy").GetComponent<Image>()!.RaycastTarget = false;
         p.Briefing = Label(objPanel, "BriefingText", "", 40, Top, new Vector2(0, 300), new Vector2(960, 170), Palette.Text, wrap: true);
+        Box(objPanel, "HintRule", Top, new Vector2(0, 400), new Vector2(900, 3), Palette.PanelLight).GetComponent<Image>()!.RaycastTarget = false;
+        p.ControlsHint = Label(objPanel, "ControlsHint", "", 26, Top, new Vector2(0, 445), new Vector2(1000, 70), Palette.TextDim, wrap: true);
         var ok = Button(objPanel, "OK", "START", Bottom, new Vector2(0, -80), new Vector2(420, 110), Palette.Good, 46, icon: "play");
         DefaultButton(obj, ok);
         p.BriefingOk = ok.SceneObject;
@@ -161,7 +168,7 @@ public static class DerbyHud
         p.FailPanel = fail;
         failPanel.GetComponent<Image>()!.Color = new Color(0.12f, 0.06f, 0.06f, 0.97f);
         failPanel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Bad;
-        Label(failPanel, "Sub", "Your truck is scrap. Get back in there!", 36, Top, new Vector2(0, 160), new Vector2(820, 60), Palette.TextDim);
+        p.FailReason = Label(failPanel, "Sub", "Your truck is scrap. Get back in there!", 36, Top, new Vector2(0, 160), new Vector2(820, 60), Palette.TextDim);
         p.FailRestart = Button(failPanel, "Restart", "TRY AGAIN", Top, new Vector2(0, 280), new Vector2(560, 110), Palette.Accent, 44, icon: "restart");
         p.FailHome = Button(failPanel, "Home", "MAIN MENU", Top, new Vector2(0, 420), new Vector2(560, 100), Palette.PanelLight, 40, icon: "home", cancel: true);
         DefaultButton(fail, p.FailRestart);
@@ -171,17 +178,34 @@ public static class DerbyHud
         p.CompletePanel = done;
         donePanel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Good;
         for (int i = 0; i < 3; i++)
-            Box(donePanel, "Star" + i, Top, new Vector2(-130 + i * 130, 165 - (i == 1 ? 18 : 0)), new Vector2(i == 1 ? 110 : 90, i == 1 ? 110 : 90), Palette.Gold, "icon:star").GetComponent<Image>()!.RaycastTarget = false;
-        p.CoinText = Row(donePanel, "LevelReward", "LEVEL REWARD", 270);
+        {
+            var star = Box(donePanel, "Star" + i, Top, new Vector2(-130 + i * 130, 165 - (i == 1 ? 18 : 0)), new Vector2(i == 1 ? 110 : 90, i == 1 ? 110 : 90), Palette.Gold, "icon:star").GetComponent<Image>()!;
+            star.RaycastTarget = false;
+            p.Stars.Add(star);
+        }
+        Label(donePanel, "StarRule", "STARS: THE WIN · HALF YOUR HEALTH LEFT · TWO THIRDS OF THE CLOCK LEFT", 22, Top, new Vector2(0, 232), new Vector2(900, 30), Palette.TextDim);
+        p.CoinText = Row(donePanel, "LevelReward", "LEVEL REWARD", 280);
         p.RewardText = Row(donePanel, "Bonus", "BONUS", 340);
-        Box(donePanel, "Rule", Top, new Vector2(0, 385), new Vector2(760, 4), Palette.PanelLight);
-        p.TotalWinCoinsText = Row(donePanel, "Total", "TOTAL", 430, Palette.Gold, 52);
-        var dbl = Button(donePanel, "RewardDouble", "2X COINS", Top, new Vector2(0, 540), new Vector2(560, 100), Palette.Info, 42, icon: "video");
+        p.DoubleRow = Group(donePanel, "DoubleRow", active: false);
+        Label(p.DoubleRow, "DoubleCaption", "REWARD VIDEO", 32, Top, new Vector2(-190, 396), new Vector2(420, 50), Palette.Info, TextAlign.Left, bold: true);
+        Label(p.DoubleRow, "Double", "× 2", 40, Top, new Vector2(300, 396), new Vector2(260, 50), Palette.Info, TextAlign.Right, bold: true);
+        Box(donePanel, "Rule", Top, new Vector2(0, 432), new Vector2(760, 4), Palette.PanelLight);
+        p.TotalWinCoinsText = Row(donePanel, "Total", "TOTAL", 470, Palette.Gold, 52);
+        var dbl = Button(donePanel, "RewardDouble", "2X COINS", Top, new Vector2(0, 565), new Vector2(560, 90), Palette.Info, 40, icon: "video");
         p.RewardDouble = dbl.SceneObject;
         p.CompleteHome = Button(donePanel, "Home", "", Bottom, new Vector2(-300, -80), new Vector2(120, 110), Palette.PanelLight, icon: "home", cancel: true);
         p.CompleteRestart = Button(donePanel, "Restart", "", Bottom, new Vector2(-150, -80), new Vector2(120, 110), Palette.PanelLight, icon: "restart");
         p.Next = Button(donePanel, "Next", "NEXT LEVEL", Bottom, new Vector2(140, -80), new Vector2(420, 110), Palette.Good, 44, icon: "next");
         DefaultButton(done, p.Next);
+
+        // After the last level: the set is done; on to the second page, or home.
+        var (allDone, allDonePanel) = Modal(canvas, "AllDonePanel", new Vector2(900, 560), "ALL LEVELS DONE");
+        p.AllDonePanel = allDone;
+        allDonePanel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Good;
+        Box(allDonePanel, "Trophy", Top, new Vector2(0, 170), new Vector2(110, 110), Palette.Gold, "icon:trophy").GetComponent<Image>()!.RaycastTarget = false;
+        Label(allDonePanel, "Sub", "Every bowl on this page is yours.", 36, Top, new Vector2(0, 270), new Vector2(820, 60), Palette.TextDim);
+        p.AllDoneNextPage = Button(allDonePanel, "NextPage", "LEVELS 11-20", Top, new Vector2(0, 360), new Vector2(560, 100), Palette.Good, 42, icon: "next").SceneObject;
+        p.AllDoneHome = Button(allDonePanel, "Home", "MAIN MENU", Top, new Vector2(0, 460), new Vector2(560, 80), Palette.PanelLight, 36, icon: "home", cancel: true);
 
         // Victory banner and the double-reward offer that follows it.
         var victory = Group(canvas, "VictoryPanel", active: false);
@@ -220,7 +244,7 @@ public static class DerbyHud
         Label(bars, "Caption", "CRUSHPIT DERBY BOWL", 40, Bottom, new Vector2(-560, -55), new Vector2(700, 60), Palette.Accent, TextAlign.Left, bold: true);
         var skipAd = Button(bars, "SkipWithAD", "SKIP", BottomRight, new Vector2(-170, -55), new Vector2(260, 84), Palette.Info, 38, icon: "video");
         p.SkipWithAd = skipAd.SceneObject;
-        var skipNoAd = Button(bars, "SkipWithOutAD", "SKIP", BottomRight, new Vector2(-170, -55), new Vector2(260, 84), Palette.PanelLight, 38, icon: "next");
+        var skipNoAd = Button(bars, "SkipWithOutAD", "SKIP · ESC", BottomRight, new Vector2(-190, -55), new Vector2(300, 84), Palette.PanelLight, 38, icon: "next");
         p.SkipWithoutAd = skipNoAd.SceneObject;
         skipNoAd.SceneObject.SetActive(false);
 

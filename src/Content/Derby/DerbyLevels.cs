@@ -81,6 +81,21 @@ public static class DerbyLevels
 
     public static readonly DerbyLevelDef[] All = Build();
 
+    /// <summary>Each level's own briefing, typed before the start button shows.</summary>
+    public static readonly string[] Briefings =
+    {
+        "Two rusty rivals wait in the bowl. Ram their sides and tails, not their noses, and wreck them both before the clock runs out.",
+        "Three trucks, then a boss bursts through the gate. Hit them from the side and back away before they turn on you.",
+        "Three trucks and two bosses. Once the last truck is scrap, watch the gate: the bosses come in fast.",
+        "Four trucks on wet mud. They take turns at you, so pick them off one at a time.",
+        "Five trucks and two bosses. Use your nitro to reach a truck's side before it turns to face you.",
+        "Six trucks on the mud. Keep moving: a parked truck is an easy target.",
+        "Seven trucks in the dust bowl. Pinned against a wall? Hold on for three seconds, then press R to break free.",
+        "Eight trucks that dodge a head-on charge. Catch them while they turn and hit them broadside.",
+        "Nine trucks, then two bosses. Save some health for the end: the bosses hit hardest.",
+        "The final bowl: ten trucks and two bosses on scorched tarmac. Wreck them all to become the champion of Crushpit.",
+    };
+
     /// <summary>The rules of every level, in level order, as the level controller takes them.</summary>
     public static readonly DerbyLevelRule[] Rules = Array.ConvertAll(All, l => l.Rule);
 

@@ -37,6 +37,7 @@ internal sealed partial class MenuLayout
                 int col = k % 5, row = k / 5;
                 var pos = new Vector2(-560 + col * 280, -150 + row * 300);
                 var b = LevelButton(pageObj, mode, pg, k, pos, accent, out var lockMark, out var mark, out var badge);
+                if (mode == 0) menu.LevelStars.Add(StarRow(b.SceneObject));
                 b.Bind(menu, page, pg == 1).Bind(analytics, nameof(AnalyticsListener.LevelSelectionClose)).Bind(menu, select, k)
                     .Bind(analytics, nameof(AnalyticsListener.carSelectionOpen));
                 buttons.Add(b); locks.Add(lockMark); marks.Add(mark); badges.Add(badge);
@@ -48,6 +49,14 @@ internal sealed partial class MenuLayout
         Label(p, "Hint", "Win a level to open the next one", 28, Bottom, new Vector2(0, -120), new Vector2(800, 40), Palette.TextDim);
         p.Add(pager);
         return p;
+    }
+
+    /// <summary>Three small stars under a level's number: the best the level was won with, shown once it is won.</summary>
+    private static SceneObject StarRow(SceneObject tile)
+    {
+        var row = Group(tile, "Stars", active: false);
+        for (int i = 0; i < 3; i++) Icon(row, "Star" + i, "star", Bottom, new Vector2(-44 + i * 44, -78), 38, Palette.Gold);
+        return row;
     }
 
     private Button LevelButton(SceneObject page, int mode, int pg, int index, Vector2 pos, Color accent,

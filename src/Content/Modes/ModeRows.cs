@@ -21,8 +21,9 @@ public static class ModeRows
     public static readonly ModeDef Derby = new(
         ModeIds.Derby, "Derby", SceneFlow.Derby, QuickScene: null,
         new LevelSetDef(Keys.SelectedLevelDerby, Keys.UnlockedLevelsDerby, Keys.IsNextLevelsDerby,
-            Count: DerbyLevels.All.Length, Panel: Derby_MainMenu.DerbyLevels, Buttons: LevelButtons, SecondPageOffset: 10,
-            InterstitialOnChoice: true),
+            Count: DerbyLevels.All.Length, Panel: Derby_MainMenu.DerbyLevels, Buttons: LevelButtons, SecondPageOffset: 11,
+            InterstitialOnChoice: true)
+        { StarsKey = Keys.DerbyStars },
         new RosterDef(Keys.DerbyPlayer, Keys.SelectedDerby, Rosters.Derby),
         new CoinPayments(Hits: true, FireRing: 5),
         VehicleHandling.DefaultPreset,
@@ -36,7 +37,7 @@ public static class ModeRows
     public static readonly ModeDef Bulge = new(
         ModeIds.Bulge, "Bulge", SceneFlow.Bulgh, QuickScene: null,
         new LevelSetDef(Keys.SelectedLevelBulgh, Keys.UnlockedLevelsBulgh, Keys.IsNextLevelsBulge,
-            Count: Crushpit.Content.Bulge.BulgeCourses.All.Length, Panel: Derby_MainMenu.BulgeLevels, Buttons: LevelButtons, SecondPageOffset: 10),
+            Count: Crushpit.Content.Bulge.BulgeCourses.All.Length, Panel: Derby_MainMenu.BulgeLevels, Buttons: LevelButtons, SecondPageOffset: 11),
         new RosterDef(Keys.BulgePlayer, Keys.SelectedVehicle, Rosters.Bulge),
         new CoinPayments(Hits: false, FireRing: 0),
         VehicleHandling.DefaultPreset,

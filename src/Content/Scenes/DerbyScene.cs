@@ -92,6 +92,7 @@ public static class DerbyScene
             PausePanel = hud.PausePanel, CompletePanel = hud.CompletePanel, FailPanel = hud.FailPanel, ObjPanel = hud.ObjPanel, VictoryPanel = hud.VictoryPanel,
             MiniMap = hud.MiniMap, RewardedInterstitial = hud.Offer, CoinParticlesPanel = hud.CoinParticlesPanel, CoinParticles = hud.CoinParticles,
             RewardDouble = hud.RewardDouble, CutScene_Text = hud.CutSceneText, GoodJob = hud.GoodJob, SkipBTN = hud.SkipBtn, ShowBanner = hud.ShowBanner,
+            FailReason = hud.FailReason, DoubleRow = hud.DoubleRow, Stars = hud.Stars, AllDonePanel = hud.AllDonePanel, AllDoneNextPage = hud.AllDoneNextPage,
         });
 
         var controller = new SceneObject("GameController").Add(new DerbyTruckController
@@ -120,7 +121,10 @@ public static class DerbyScene
         });
 
         // Typed texts.
-        hud.Briefing.SceneObject.Add(new MY_TextTyping { text = hud.Briefing, OKY_BTN = hud.BriefingOk });
+        var briefing = new MY_TextTyping { text = hud.Briefing, OKY_BTN = hud.BriefingOk };
+        briefing.statement = new List<string>(DerbyLevels.Briefings);
+        hud.Briefing.SceneObject.Add(briefing);
+        hud.ControlsHint.SceneObject.Add(new ControlsHint { Label = hud.ControlsHint });
         hud.CutSceneTyped.SceneObject.Add(new DerbyCut_TextTyping { text = hud.CutSceneTyped });
 
         // Rewarded-video buttons go through the scene's one video behaviour; panel events through its analytics emitter.
@@ -138,6 +142,8 @@ public static class DerbyScene
         hud.Next.Bind(ui, nameof(UIManager_Derby.NextLevelButton));
         hud.CompleteHome.Bind(ui, nameof(UIManager_Derby.HomeButton));
         hud.CompleteRestart.Bind(ui, nameof(UIManager_Derby.RestartButton));
+        hud.AllDoneNextPage.GetComponent<Button>()!.Bind(ui, nameof(UIManager_Derby.NextPageButton));
+        hud.AllDoneHome.Bind(ui, nameof(UIManager_Derby.HomeButton));
         hud.BriefingOk.GetComponent<Button>()!.Bind(ui, nameof(UIManager_Derby.StartGame));
         new SceneObject("AutopilotStarter").Add(new AutopilotStarter { StartButton = hud.BriefingOk.GetComponent<Button>() });
         hud.NoThanks.Bind(controller, nameof(DerbyTruckController.NoThanks));

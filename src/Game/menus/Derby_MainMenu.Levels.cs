@@ -155,6 +155,24 @@ public sealed partial class Derby_MainMenu
             }
             if (a == u) Show(badges, a, videoCanUnlock);
         }
+        if (mode.Levels.StarsKey is { } starsKey && mode.Levels.Panel == DerbyLevels) DrawStars(starsKey, u);
+    }
+
+    private static readonly Color StarLit = new(1f, 0.78f, 0.15f), StarDim = new(0.2f, 0.18f, 0.16f, 0.85f);
+
+    /// <summary>Each won level's tile shows the best stars it was won with.</summary>
+    private void DrawStars(string key, int open)
+    {
+        for (int a = 0; a < LevelStars.Count; a++)
+        {
+            var row = LevelStars[a];
+            if (row == null) continue;
+            int stars = Math.Clamp(Prefs.GetInt(key + a), 0, 3);
+            row.SetActive(stars > 0 && a < open);
+            var t = row.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.GetComponent<Image>() is { } img) img.Color = i < stars ? StarLit : StarDim;
+        }
     }
 
     /// <summary>A level video counts while the counter is at most this: the video limit, or one below the panel's last button.</summary>

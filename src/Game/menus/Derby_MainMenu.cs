@@ -35,6 +35,8 @@ public sealed partial class Derby_MainMenu : Behaviour
     public SceneObject? Bg;
     public SceneObject? DailReward_panel;
     public List<Button> LevelNum = new(), LevelNum2 = new(), LevelNum3 = new();
+    /// <summary>The Derby panel's star rows, parallel to <see cref="LevelNum"/>: each holds three star images.</summary>
+    public List<SceneObject> LevelStars = new();
     public List<SceneObject> LockIMG = new(), LockIMG2 = new(), LockIMG3 = new();
     public List<SceneObject> compelete = new(), compelete2 = new(), compelete3 = new();
     public List<SceneObject> Watch_video = new(), Watch_video1 = new(), Watch_video2 = new();

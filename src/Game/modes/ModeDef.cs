@@ -80,6 +80,9 @@ public sealed record LevelSetDef(
     /// <summary>The most the unlock counter may hold.</summary>
     public int UnlockCap => Buttons;
 
+    /// <summary>Best stars per level button are saved as this key + the button's number (null: the mode gives no stars).</summary>
+    public string? StarsKey { get; init; }
+
     /// <summary>The number a level button and the level HUD show.</summary>
     public int Label(int index, bool secondPage) => secondPage ? index + SecondPageOffset : index + 1;
 
@@ -90,6 +93,28 @@ public sealed record LevelSetDef(
     /// the panel's last button; true when it counted.
     /// </summary>
     public bool CountUnlock(int atMost) => UnlockedKey != null && Shell.Keys.CountUnlock(UnlockedKey, Math.Min(atMost, UnlockCap - 1));
+
+    /// <summary>The button a level was chosen by: the first page holds 0 to 9, the second page the same levels again as 10 to 19.</summary>
+    public int ButtonOf(int index, bool secondPage) => secondPage ? index + PageSize : index;
+
+    /// <summary>Buttons on one page of a level panel.</summary>
+    public const int PageSize = 10;
+
+    /// <summary>
+    /// A won level opens the button after it: the counter is raised to at least that button's number (never past
+    /// the panel's last button), so a replay opens nothing new. True when the counter moved.
+    /// </summary>
+    public bool RaiseUnlock(int wonButton)
+    {
+        if (UnlockedKey == null || UnlockCap <= 0) return false;
+        int want = Math.Clamp(wonButton + 2, 1, UnlockCap);
+        if (Shell.Keys.UnlockedLevels(UnlockedKey) >= want) return false;
+        Prefs.SetInt(UnlockedKey, want);
+        return true;
+    }
+
+    /// <summary>Whether the second-page flag is set for the level being played.</summary>
+    public bool OnSecondPage => SecondPageKey != null && Prefs.GetInt(SecondPageKey) == 1;
 }
 
 /// <summary>

@@ -31,6 +31,8 @@ public static class Keys
     public const string UnlockedLevelsBulgh = "unlocked_levelsBulgh";
     public const string UnlockedLevelsDrift = "unlocked_levelsDrift";
     public const string UnlockedLevelsFreeMode = "unlocked_levelsFreeMode"; // int, 0
+    public const string DerbyStars = "DerbyStars";         // + button n 0..19, int, 0: best stars won on that level button (1..3)
+    public const string DerbyIntroSeen = "DerbyIntroSeen"; // + level n 0..2, int, 0: 1 once that intro has played to its end or been skipped
 
     // Truck ownership families: prefix + n, 1 = owned
     public const string DerbyPlayer = "DerbyPlayer";   // n 0..12

@@ -29,8 +29,8 @@ public class BulgeSceneTests
     [Theory]
     [InlineData(0, 0, "1", false)]
     [InlineData(9, 0, "10", true)]
-    [InlineData(0, 1, "10", false)]
-    [InlineData(5, 1, "15", true)]
+    [InlineData(0, 1, "11", false)]
+    [InlineData(5, 1, "16", true)]
     public void TheCourseItsLabelAndItsLandscape(int level, int page, string label, bool desert)
     {
         using var e = Open(level, page, () => Prefs.SetInt(Keys.Coins, 321));
@@ -97,12 +97,14 @@ public class BulgeSceneTests
     }
 
     [Theory]
-    [InlineData(18, 19)]
-    [InlineData(19, 20)] // the panel opens as far as its twenty buttons go
-    [InlineData(20, 20)]
-    public void TheUnlockCounterStopsAtTheLastLevelButton(int before, int after)
+    [InlineData(0, 0, 1, 2)]   // the first win opens the second course
+    [InlineData(3, 0, 1, 5)]   // a win opens the course after the one won, whatever was open
+    [InlineData(3, 0, 12, 12)] // a replay opens nothing new
+    [InlineData(9, 1, 18, 20)] // the panel opens as far as its twenty buttons go
+    [InlineData(9, 1, 20, 20)]
+    public void AWinOpensTheCourseAfterItAndNeverPastTheLastLevelButton(int level, int page, int before, int after)
     {
-        using var e = Open(0, prefs: () => Prefs.SetInt(Keys.UnlockedLevelsBulgh, before));
+        using var e = Open(level, prefs: () => { Prefs.SetInt(Keys.UnlockedLevelsBulgh, before); Prefs.SetInt(Keys.IsNextLevelsBulge, page); });
         Hud.SuccessPannel();
         Assert.Equal(after, Prefs.GetInt(Keys.UnlockedLevelsBulgh));
     }

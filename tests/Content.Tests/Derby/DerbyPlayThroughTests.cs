@@ -58,7 +58,8 @@ public class DerbyPlayThroughTests
         int paid = Prefs.GetInt(Keys.Coins) - 1000;
         int reward = 100 * (level + 1);
         Assert.InRange(paid, reward + 100, reward + 300);
-        Assert.Equal(2, Prefs.GetInt(Keys.UnlockedLevelsDerby));
+        // The level after the one won opens (button level + 1, so the counter is level + 2).
+        Assert.Equal(level + 2, Prefs.GetInt(Keys.UnlockedLevelsDerby));
         Assert.Equal((reward).ToString(), UIManager_Derby.Insta.CoinText!.Value);
         // Nothing pays again while the panel stands.
         e.Step(600);

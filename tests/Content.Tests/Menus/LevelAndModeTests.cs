@@ -79,17 +79,17 @@ public class LevelAndModeTests
     [Theory]
     [InlineData(0, 0, false, 1)]
     [InlineData(0, 9, false, 10)]
-    [InlineData(0, 0, true, 10)]
-    [InlineData(1, 5, true, 15)]
+    [InlineData(0, 0, true, 11)]
+    [InlineData(1, 5, true, 16)]
     [InlineData(4, 0, false, 1)]
     [InlineData(4, 0, true, 11)]
     [InlineData(4, 9, true, 20)]
-    public void LevelLabelsNumberTheSecondPageByTenOrElevenInDrift(int mode, int index, bool secondPage, int label) =>
+    public void LevelLabelsNumberTheSecondPageFromEleven(int mode, int index, bool secondPage, int label) =>
         Assert.Equal(label, Crushpit.Content.Modes.ModeRows.Table.Find(mode)!.Levels.Label(index, secondPage));
 
     [Theory]
-    [InlineData(0, "LevelSelection", Keys.SelectedLevelDerby, Keys.IsNextLevelsDerby, "10")]
-    [InlineData(1, "LevelSelectionBulgh", Keys.SelectedLevelBulgh, Keys.IsNextLevelsBulge, "10")]
+    [InlineData(0, "LevelSelection", Keys.SelectedLevelDerby, Keys.IsNextLevelsDerby, "11")]
+    [InlineData(1, "LevelSelectionBulgh", Keys.SelectedLevelBulgh, Keys.IsNextLevelsBulge, "11")]
     [InlineData(4, "LevelSelectionDrift", Keys.SelectedLevelDrift, Keys.IsNextLevels, "11")]
     public void SecondPageButtonStoresItsPageAndIndexAndShowsItsLabel(int mode, string op, string levelKey, string pageKey, string firstLabel)
     {
@@ -113,6 +113,26 @@ public class LevelAndModeTests
         Assert.True(w.Click("Derby_MainMenu." + op, 2));
         Assert.Equal(2, Prefs.GetInt(levelKey));
         Assert.Equal(0, Prefs.GetInt(pageKey));
+    }
+
+    [Fact]
+    public void WonDerbyTilesShowTheirBestStars()
+    {
+        using var w = new MenuWorld(() =>
+        {
+            Prefs.SetInt(Keys.UnlockedLevelsDerby, 14);
+            Prefs.SetInt(Keys.DerbyStars + 1, 2);
+            Prefs.SetInt(Keys.DerbyStars + 12, 3);
+        });
+        w.ChooseMode(0);
+        var rows = w.Menu.LevelStars;
+        Assert.Equal(20, rows.Count);
+        Assert.False(rows[0].ActiveSelf); // open, never won
+        Assert.True(rows[1].ActiveSelf);
+        Assert.True(rows[12].ActiveSelf);
+        Color Star(int tile, int i) => rows[tile].Transform.GetChild(i).SceneObject.GetComponent<Image>()!.Color;
+        Assert.NotEqual(Star(1, 0), Star(1, 2)); // two lit, the third dim
+        Assert.Equal(Star(12, 0), Star(12, 2));
     }
 
     [Theory]

@@ -5,15 +5,22 @@ namespace Crushpit.Game.Tests.Derby;
 
 public class DerbyHudTests
 {
+    // Level 5 (index 4) is won: the level after it opens, so at least buttons 0 to 5 are open.
     [Theory]
-    [InlineData(false, 0, 2)]   // fresh install: the unset key counts as 0 for the test and 1 for the increment
-    [InlineData(true, 5, 6)]
-    [InlineData(true, 18, 19)]
-    [InlineData(true, 19, 20)]  // the panel's last button opens too
-    [InlineData(true, 20, 20)]  // never past the panel's twenty buttons
-    public void SuccessUnlocksOneMoreLevelOnceAndPaysOnce(bool stored, int unlocked, int expected)
+    [InlineData(false, 0, false, 6)]  // fresh install
+    [InlineData(true, 5, false, 6)]
+    [InlineData(true, 6, false, 6)]   // a replay of a won level opens nothing new
+    [InlineData(true, 18, false, 18)]
+    [InlineData(true, 3, true, 16)]   // on the second page level 5 is button 14, so button 15 opens
+    [InlineData(true, 20, true, 20)]  // never past the panel's twenty buttons
+    public void SuccessOpensTheLevelAfterTheOneWonOnceAndPaysOnce(bool stored, int unlocked, bool secondPage, int expected)
     {
-        using var f = new DerbyFixture(4, prefs: _ => { if (stored) Prefs.SetInt(Keys.UnlockedLevelsDerby, unlocked); Prefs.SetInt(Keys.Coins, 50); });
+        using var f = new DerbyFixture(4, prefs: _ =>
+        {
+            if (stored) Prefs.SetInt(Keys.UnlockedLevelsDerby, unlocked);
+            Prefs.SetInt(Keys.IsNextLevelsDerby, secondPage ? 1 : 0);
+            Prefs.SetInt(Keys.Coins, 50);
+        });
         f.Hud.SuccessPannel();
         Assert.True(f.Hud.CompletePanel!.ActiveSelf);
         Assert.Equal(expected, Prefs.GetInt(Keys.UnlockedLevelsDerby));
@@ -25,6 +32,57 @@ public class DerbyHudTests
         f.Hud.SuccessPannel();
         Assert.Equal(expected, Prefs.GetInt(Keys.UnlockedLevelsDerby));
         Assert.Equal(50 + 500 + bonus, f.Coins);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 3)]
+    [InlineData(0.5f, 0.67f, 3)]
+    [InlineData(0.49f, 0.9f, 2)]  // a battered truck loses the health star
+    [InlineData(0.9f, 0.6f, 2)]   // a slow win loses the clock star
+    [InlineData(0.1f, 0.1f, 1)]   // every win earns one
+    public void StarsFollowHowTheLevelWasWon(float health, float clock, int stars) =>
+        Assert.Equal(stars, DerbyStars.Earned(health, clock));
+
+    [Fact]
+    public void ALevelButtonKeepsItsBestStars()
+    {
+        using var e = new TestEngine();
+        DerbyStars.Keep(3, 2);
+        DerbyStars.Keep(3, 1);
+        Assert.Equal(2, DerbyStars.Best(3));
+        DerbyStars.Keep(3, 3);
+        Assert.Equal(3, DerbyStars.Best(3));
+        Assert.Equal(0, DerbyStars.Best(4));
+    }
+
+    [Fact]
+    public void TheResultClearsTheVictoryCaptionAndShowsTheDoubledTotalAsSuch()
+    {
+        using var f = new DerbyFixture(0);
+        f.Hud.DoubleRow = new SceneObject("DoubleRow", f.Hud.CompletePanel!.Transform);
+        f.Hud.DoubleRow.SetActive(false);
+        f.Hud.VictoryPanel!.SetActive(true);
+        f.Hud.RewrdInterCoins200(); // the offer's advert paid before the panel
+        f.E.Step(120);
+        f.Hud.SuccessPannel();
+        Assert.False(f.Hud.VictoryPanel.ActiveSelf);
+        Assert.True(f.Hud.DoubleRow.ActiveSelf);
+        int shown = int.Parse(f.Hud.CoinText!.Value) + int.Parse(f.Hud.Reward_text!.Value);
+        Assert.Equal((2 * shown).ToString(), f.Hud.TotalWinCoinsText!.Value);
+    }
+
+    [Fact]
+    public void ALevelLostOnTimeSaysTheTimeRanOut()
+    {
+        using var f = new DerbyFixture(0);
+        f.Hud.FailReason = new SceneObject("Reason").AddComponent<Text>();
+        f.Hud.TimeRanOut();
+        Assert.True(f.Hud.FailPanel!.ActiveSelf);
+        Assert.Equal(UIManager_Derby.TimeUpText, f.Hud.FailReason.Value);
+        using var g = new DerbyFixture(0, engine: null);
+        g.Hud.FailReason = new SceneObject("Reason").AddComponent<Text>();
+        g.Hud.FailPannels();
+        Assert.Equal(UIManager_Derby.WreckedText, g.Hud.FailReason.Value);
     }
 
     [Fact]
@@ -58,8 +116,8 @@ public class DerbyHudTests
     [Theory]
     [InlineData(null, 0, "1")]
     [InlineData(0, 0, "1")]
-    [InlineData(1, 0, "10")]
-    [InlineData(1, 3, "13")]
+    [InlineData(1, 0, "11")]
+    [InlineData(1, 3, "14")]
     public void LevelLabelFollowsThePage(int? page, int level, string label)
     {
         using var f = new DerbyFixture(level, prefs: _ => { if (page.HasValue) Prefs.SetInt(Keys.IsNextLevelsDerby, page.Value); });
@@ -126,7 +184,6 @@ public class DerbyHudTests
     [Theory]
     [InlineData(0, 1, "GamePlay_Derby")]
     [InlineData(8, 9, "GamePlay_Derby")]
-    [InlineData(9, 10, "Main_Menu")]
     public void NextLevelStoresTheNextLevelAndLoads(int level, int stored, string scene)
     {
         using var f = new DerbyFixture(level);
@@ -136,5 +193,30 @@ public class DerbyHudTests
         f.E.Step();
         Assert.Equal(stored, Prefs.GetInt(Keys.SelectedLevelDerby));
         Assert.Equal(scene, f.E.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // level 10: all done, on to levels 11-20
+    [InlineData(true, false)]  // level 20: all done, nothing further
+    public void NextAfterTheLastLevelSaysAllLevelsDone(bool secondPage, bool offersNextPage)
+    {
+        using var f = new DerbyFixture(9, prefs: _ => Prefs.SetInt(Keys.IsNextLevelsDerby, secondPage ? 1 : 0));
+        f.E.Runtime.Scenes.Register(SceneFlow.Derby, _ => { });
+        var canvas = f.Hud.CompletePanel!.Transform.Parent!;
+        f.Hud.AllDonePanel = new SceneObject("AllDone", canvas);
+        f.Hud.AllDonePanel.SetActive(false);
+        f.Hud.AllDoneNextPage = new SceneObject("NextPage", f.Hud.AllDonePanel.Transform);
+        var scene = f.E.Runtime.Scenes.ActiveScene.Name;
+        f.Hud.NextLevelButton();
+        f.E.Step();
+        Assert.True(f.Hud.AllDonePanel.ActiveSelf);
+        Assert.Equal(offersNextPage, f.Hud.AllDoneNextPage.ActiveSelf);
+        Assert.Equal(9, Prefs.GetInt(Keys.SelectedLevelDerby));
+        Assert.Equal(scene, f.E.Runtime.Scenes.ActiveScene.Name);
+        if (!offersNextPage) return;
+        f.Hud.NextPageButton();
+        f.E.Step();
+        Assert.Equal((0, 1), (Prefs.GetInt(Keys.SelectedLevelDerby), Prefs.GetInt(Keys.IsNextLevelsDerby)));
+        Assert.Equal(SceneFlow.Derby, f.E.Runtime.Scenes.ActiveScene.Name);
     }
 }

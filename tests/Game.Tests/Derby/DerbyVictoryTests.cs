@@ -55,7 +55,7 @@ public class DerbyVictoryTests
         Assert.InRange(bonus, 100, 300);
         Assert.Equal(400 + bonus, f.Coins);
         Assert.Equal((400 + bonus).ToString(), hud.TotalWinCoinsText!.Value);
-        Assert.Equal(2, Prefs.GetInt(Keys.UnlockedLevelsDerby));
+        Assert.Equal(5, Prefs.GetInt(Keys.UnlockedLevelsDerby)); // level 4 won: level 5 (button 4) opens
         f.E.Step(Seconds(10f)); // the countdown was stopped: nothing more is asked or paid
         Assert.Equal(400 + bonus, f.Coins);
     }

@@ -170,24 +170,26 @@ public class CutsceneTests
         public TestEngine E = null!;
         public CutScenehandler H = null!;
         public List<SceneObject> Clips = new();
-        public SceneObject Level = null!, Skip = null!, Container = null!;
+        public SceneObject Level = null!, Skip = null!, FreeSkip = null!, Container = null!;
         public Transform Door2 = null!;
         public void Dispose() => E.Dispose();
     }
 
-    private static Rig Make(int level)
+    private static Rig Make(int level, bool seen = false)
     {
         var r = new Rig { E = new TestEngine() };
         Prefs.SetInt(Keys.SelectedLevelDerby, level);
+        if (seen) Prefs.SetInt(Keys.DerbyIntroSeen + level, 1);
         r.Container = new SceneObject("CutScene");
         for (int i = 0; i < 4; i++) { var c = new SceneObject("Clip" + i, r.Container.Transform); c.SetActive(false); r.Clips.Add(c); }
         r.Level = new SceneObject("LevelObjects"); r.Level.SetActive(false);
         r.Skip = new SceneObject("SkipWithAD"); r.Skip.SetActive(false);
+        r.FreeSkip = new SceneObject("SkipWithOutAD"); r.FreeSkip.SetActive(false);
         var d1 = new SceneObject("Door1").Transform;
         r.Door2 = new SceneObject("Door2").Transform;
         r.H = new SceneObject("Cutscenes").Add(new CutScenehandler
         {
-            CutScene = r.Container, CutScenes = r.Clips, ObjectsToEnable = { r.Level }, SkipWithAD = r.Skip,
+            CutScene = r.Container, CutScenes = r.Clips, ObjectsToEnable = { r.Level }, SkipWithAD = r.Skip, SkipWithOutAD = r.FreeSkip,
             door1 = d1, door2 = r.Door2, envoirment = new SceneObject("Env"),
         });
         return r;
@@ -223,6 +225,37 @@ public class CutsceneTests
         Assert.True(r.Level.ActiveSelf);
         r.E.Step(60 * 60);
         Assert.False(r.Clips[2].ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AFirstViewingIgnoresEscAndIsRememberedOnceItEnds()
+    {
+        using var r = Make(0);
+        r.E.Step();
+        Assert.True(r.Skip.ActiveSelf);
+        Assert.False(r.FreeSkip.ActiveSelf);
+        r.E.Runtime.Input.SetKey(Key.Escape, true);
+        r.E.Step(2);
+        r.E.Runtime.Input.SetKey(Key.Escape, false);
+        Assert.False(r.H.GameStarted);
+        r.E.Step(21 * 60 + 2);
+        Assert.True(r.H.GameStarted);
+        Assert.Equal(1, Prefs.GetInt(Keys.DerbyIntroSeen + 0));
+    }
+
+    [Theory]
+    [InlineData(false)] // Esc
+    [InlineData(true)]  // the pad's B
+    public void AnIntroSeenBeforeIsSkippedForFree(bool pad)
+    {
+        using var r = Make(2, seen: true);
+        r.E.Step(60);
+        Assert.False(r.Skip.ActiveSelf);
+        Assert.True(r.FreeSkip.ActiveSelf);
+        if (pad) r.E.Runtime.Input.SetPadButton(PadButton.B, true); else r.E.Runtime.Input.SetKey(Key.Escape, true);
+        r.E.Step(2);
+        Assert.True(r.H.GameStarted);
+        Assert.True(r.Level.ActiveSelf);
     }
 
     [Fact]

@@ -182,8 +182,8 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
             {
                 Completed = true;
                 AdCalls.ShowInterstitial();
-                // The level panel opens as far as its buttons go.
-                Levels.CountUnlock(Levels.UnlockCap - 1);
+                // The course after this one opens (as far as the level panel's buttons go); a replay opens nothing new.
+                Levels.RaiseUnlock(Levels.ButtonOf(LevelIndex, Levels.OnSecondPage));
             }
             CalculateReward();
             tx.Commit();

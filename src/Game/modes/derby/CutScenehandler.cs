@@ -32,6 +32,8 @@ public sealed class CutScenehandler : Behaviour
     public int Level { get; private set; }
     /// <summary>The level objects have been started.</summary>
     public bool GameStarted { get; private set; }
+    /// <summary>This level's intro has been seen before: Esc, pad B or the plain skip button end it at no cost.</summary>
+    public bool SeenBefore { get; private set; }
 
     private Sequence? intro;
 
@@ -54,8 +56,17 @@ public sealed class CutScenehandler : Behaviour
             case 2: Clip(3)?.SetActive(true); break;
             default: playGameMethod(); return;
         }
-        SkipWithAD?.SetActive(true);
-        SkipWithOutAD?.SetActive(false);
+        // The first viewing can be skipped for a rewarded video; once seen, it can be skipped for free.
+        SeenBefore = Prefs.GetInt(Crushpit.Game.Shell.Keys.DerbyIntroSeen + Level) == 1;
+        SkipWithAD?.SetActive(!SeenBefore);
+        SkipWithOutAD?.SetActive(SeenBefore);
+    }
+
+    protected override void Update()
+    {
+        if (GameStarted || !SeenBefore) return;
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B)) playGameMethod();
     }
 
     protected override void Start()
@@ -103,6 +114,7 @@ public sealed class CutScenehandler : Behaviour
         AdCalls.ShowMediumBanner();
         foreach (var o in ObjectsToEnable) o?.SetActive(true);
         setDoors();
+        if (!GameStarted && Level is >= 0 and <= 2) Prefs.SetInt(Crushpit.Game.Shell.Keys.DerbyIntroSeen + Level, 1);
         GameStarted = true;
     }
 

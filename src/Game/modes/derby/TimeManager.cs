@@ -26,6 +26,9 @@ public abstract class LevelCountdown : Behaviour
 
     private int shownM = int.MinValue, shownS = int.MinValue;
 
+    /// <summary>The time this clock started from (the level's entry of <see cref="timeToCompleteLevels"/>).</summary>
+    public float FullTime { get; private set; }
+
     /// <summary>The preference that picks the entry of <see cref="timeToCompleteLevels"/>.</summary>
     protected abstract string IndexKey { get; }
 
@@ -39,6 +42,7 @@ public abstract class LevelCountdown : Behaviour
     {
         int i = SavedLevel.ReadChecked(IndexKey, timeToCompleteLevels.Length, "timer level");
         timeToCompleteLevel = timeToCompleteLevels.Length > 0 ? timeToCompleteLevels[i] : 0;
+        FullTime = timeToCompleteLevel;
         Prepare(MathF.Max(timeToCompleteLevel, 10f));
     }
 
@@ -133,7 +137,7 @@ public sealed class TimeManager_Derby : LevelCountdown
         if (!IsAlive(hud)) { Log.Warn("derby time is up with no HUD in the scene"); return; }
         // A level already won keeps its victory.
         if (IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted) return;
-        hud!.FailPannels();
+        hud!.TimeRanOut();
     }
 }
 

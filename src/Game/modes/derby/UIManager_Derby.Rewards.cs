@@ -10,15 +10,22 @@ public sealed partial class UIManager_Derby
     public void SuccessPannel()
     {
         Show(CoinParticlesPanel, false);
+        // The victory caption has had its moment: the result stands alone.
+        Show(VictoryPanel, false);
         if (!IsShown(CompletePanel)) AdCalls.Analytics?.LevelComplete_Panel_Opened();
         Show(CompletePanel, true);
-        // The level's unlock and its payment land together, or neither does.
+        // The level's unlock, stars and payment land together, or none does.
         using var tx = Prefs.Transaction();
         if (!Completed)
         {
-            GameModes.Find(ModeIds.Derby)?.Levels.CountUnlock(SuccessUnlockLimit);
+            var levels = GameModes.Find(ModeIds.Derby)?.Levels;
+            int button = levels?.ButtonOf(LevelIndex, levels.OnSecondPage) ?? LevelIndex;
+            levels?.RaiseUnlock(button);
+            StarsEarned = DerbyStars.Earned(PlayerHealthShare(), ClockShare());
+            DerbyStars.Keep(button, StarsEarned);
             Completed = true;
         }
+        ShowStars();
         if (RewardPaid)
         {
             // A level pays once: later openings (the skip path, a second caller) only show what was paid.
@@ -30,11 +37,29 @@ public sealed partial class UIManager_Derby
         tx.Commit();
     }
 
-    /// <summary>
-    /// A won level opens one more while the counter, read with 0, is at most this. Every mode's level panel opens
-    /// as far as its buttons go, so the last derby level can be chosen from the menu too (up to 20 open).
-    /// </summary>
-    public const int SuccessUnlockLimit = 19;
+    /// <summary>The player's health left at the win, 0 to 1 (0 when the truck went up in the last blast).</summary>
+    private static float PlayerHealthShare()
+    {
+        var c = DerbyTruckController.insta;
+        var truck = IsAlive(c) ? c!.PlayerVehicle : null;
+        var h = truck != null && IsAlive(truck) ? truck.GetComponent<Crushpit.Game.Combat.PlayerHealth>() : null;
+        return h == null ? 0f : MathX.Clamp01(h.health / Crushpit.Game.Combat.PlayerHealth.maxHealth);
+    }
+
+    /// <summary>The clock left at the win, 0 to 1 of the level's time.</summary>
+    private float ClockShare()
+    {
+        var clock = Runtime.FindObjectOfType<TimeManager_Derby>();
+        if (clock == null || clock.FullTime <= 0f) return 0f;
+        return MathX.Clamp01(clock.timeToCompleteLevel / clock.FullTime);
+    }
+
+    private static readonly Color StarLit = new(1f, 0.78f, 0.15f), StarDim = new(0.25f, 0.23f, 0.2f, 0.9f);
+
+    private void ShowStars()
+    {
+        for (int i = 0; i < Stars.Count; i++) if (Stars[i] != null) Stars[i].Color = i < StarsEarned ? StarLit : StarDim;
+    }
 
     /// <summary>Level reward 100 × (L + 1) plus a bonus of 100 to 300, doubled when the advert paid; shown and paid once.</summary>
     public void CalculateReward()
@@ -117,5 +142,9 @@ public sealed partial class UIManager_Derby
         while (duePayments.Count > 0) PayDue();
     }
 
-    private void ShowTotal() => SetText(TotalWinCoinsText, total.ToString(CultureInfo.InvariantCulture));
+    private void ShowTotal()
+    {
+        SetText(TotalWinCoinsText, total.ToString(CultureInfo.InvariantCulture));
+        Show(DoubleRow, doubleRewardDone);
+    }
 }

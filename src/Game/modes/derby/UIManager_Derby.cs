@@ -58,6 +58,19 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
     public SceneObject? CutScene_Text, GoodJob, SkipBTN;
     /// <summary>Shown with the fail panel.</summary>
     public SceneObject? ShowBanner;
+    /// <summary>Fail panel: why the level was lost (wrecked, or the clock ran out).</summary>
+    public Text? FailReason;
+    /// <summary>Success panel: the row that says the total was doubled.</summary>
+    public SceneObject? DoubleRow;
+    /// <summary>Success panel: the three stars, lit as far as the level earned them.</summary>
+    public List<Image> Stars = new();
+    /// <summary>Shown by NEXT after the last level: the set is done; its next-page button goes on to the second page.</summary>
+    public SceneObject? AllDonePanel, AllDoneNextPage;
+    /// <summary>Stars this scene's win earned (0 until won).</summary>
+    public int StarsEarned { get; private set; }
+
+    public const string WreckedText = "Your truck is scrap. Get back in there!";
+    public const string TimeUpText = "Time ran out before the last truck was wrecked!";
 
     /// <summary>Amount paid by the last reward calculation.</summary>
     public int total;
@@ -175,14 +188,44 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
         int l = Prefs.GetInt(Keys.SelectedLevelDerby);
         int levels = DerbyLevel.Count;
         if (l < 0 || l >= levels) { Log.Warn($"next level pressed with saved derby level {l}; staying"); return; }
+        if (l + 1 >= levels)
+        {
+            // The last level of the page: say so, and offer the second page (from the first) or the menu.
+            bool secondPage = GameModes.Find(ModeIds.Derby)?.Levels.OnSecondPage == true;
+            Show(AllDoneNextPage, !secondPage);
+            Show(AllDonePanel, true);
+            return;
+        }
         Prefs.SetInt(Keys.SelectedLevelDerby, l + 1);
         Time.TimeScale = 1f;
-        SceneFlow.Load(l + 1 < levels ? SceneFlow.Derby : SceneFlow.MainMenu);
+        SceneFlow.Load(SceneFlow.Derby);
+    }
+
+    /// <summary>"All levels done": on to the second page's first level.</summary>
+    public void NextPageButton()
+    {
+        PlayButtonSound();
+        var levels = GameModes.Find(ModeIds.Derby)?.Levels;
+        if (levels?.SecondPageKey is { } page) Prefs.SetInt(page, 1);
+        Prefs.SetInt(Keys.SelectedLevelDerby, 0);
+        Time.TimeScale = 1f;
+        SceneFlow.Load(SceneFlow.Derby);
+    }
+
+    /// <summary>The clock ran out: the fail panel says so.</summary>
+    public void TimeRanOut()
+    {
+        if (IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted) return;
+        SetText(FailReason, TimeUpText);
+        FailPannels(keepReason: true);
     }
 
     /// <summary>Opens the fail panel and freezes the game.</summary>
-    public void FailPannels()
+    public void FailPannels() => FailPannels(keepReason: false);
+
+    private void FailPannels(bool keepReason)
     {
+        if (!keepReason && !IsShown(FailPanel)) SetText(FailReason, WreckedText);
         // A level already won keeps its victory (a late ram or the clock cannot fail it).
         if (IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted)
         {

@@ -48,8 +48,12 @@ public static class FreeModeLevels
         Prefs.SetInt(Keys.IsNextLevels, p);
     }
 
-    /// <summary>One more drift level open, as far as the level panel's buttons go. True when it counted.</summary>
-    public static bool UnlockDrift() => GameModes.Find(ModeIds.Drift)?.Levels.CountUnlock(int.MaxValue) == true;
+    /// <summary>The drift level after the one won opens, as far as the level panel's buttons go; a replay opens nothing new. True when it counted.</summary>
+    public static bool UnlockDrift()
+    {
+        var levels = GameModes.Find(ModeIds.Drift)?.Levels;
+        return levels != null && levels.RaiseUnlock(levels.ButtonOf(Prefs.GetInt(Keys.SelectedLevelDrift), levels.OnSecondPage));
+    }
 
     /// <summary>A won Free level opens the next one when it was the highest open.</summary>
     public static bool UnlockFree(int level)
