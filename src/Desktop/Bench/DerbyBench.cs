@@ -310,7 +310,9 @@ public static class DerbyBench
         var dir = Path.Combine(Path.GetTempPath(), "crushpit-bench-derby-window-" + Environment.ProcessId);
         var size = cmd.Size ?? (1280, 720);
         var wcmd = cmd with { Windowed = true, FullScreenFlag = false, Size = size, Mute = true, DataDir = dir, Autopilot = true };
-        var warmer = CodeWarmer.Start();
+        // CRUSHPIT_BENCH_COLD=1: no code warmer either, to see what it saves.
+        bool cold = Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_COLD") == "1";
+        var warmer = cold ? Task.CompletedTask : CodeWarmer.Start();
         var platform = new DesktopPlatform(wcmd);
         var rt = GameBoot.Create(wcmd, platform, manualClock: true);
         try
@@ -338,12 +340,17 @@ public static class DerbyBench
             double loadMs = (Stopwatch.GetTimestamp() - l0) * 1000.0 / Stopwatch.Frequency;
             // From the level's first frame to well into the fight, at the default (high) level.
             var opening = new List<double>();
+            var openingPhases = new List<WindowHost.FramePhases>();
+            var openingBytes = new List<long>();
             last = Stopwatch.GetTimestamp();
             bool Frame(int _)
             {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame(Step());
                 opening.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+                openingPhases.Add(host.Phases);
+                openingBytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 return true;
             }
             if (!ReachPlay(rt, f => Frame(f))) { Console.WriteLine("  window: level 10 never started"); return 1; }
@@ -415,7 +422,16 @@ public static class DerbyBench
             long bytes = levels.Sum(l => l.Bytes);
             int measured = levels.Sum(l => l.Count);
             Console.WriteLine($"  window {size.Item1}x{size.Item2}, vsync off, wall-clock frame steps; renderer {GlDriver.Renderer()}; window multisampled: {(WindowHost.Multisampled ? "yes" : "no")}");
-            Console.WriteLine($"  code warmer    {CodeWarmer.Compiled} methods compiled in {BenchStats.F(CodeWarmer.Milliseconds)} ms before the level (as behind the splash and menu)");
+            Console.WriteLine(cold ? "  code warmer    off (CRUSHPIT_BENCH_COLD=1)" : $"  code warmer    {CodeWarmer.Compiled} methods compiled in {BenchStats.F(CodeWarmer.Milliseconds)} ms before the level (as behind the splash and menu)");
+            if (fightFrame + fightStart < openingPhases.Count)
+            {
+                var wp = openingPhases[fightStart + fightFrame];
+                double M(long t) => t * 1000.0 / Stopwatch.Frequency;
+                long worstLogic = 0, worstBytes = 0;
+                for (int i = fightStart; i < openingPhases.Count; i++) { worstLogic = Math.Max(worstLogic, openingPhases[i].Logic); worstBytes = Math.Max(worstBytes, openingBytes[i]); }
+                Console.WriteLine($"  fight's start  the game's own frame (devices, logic, physics) took at most {BenchStats.F2(M(worstLogic))} ms in the fight's first {opening.Count - fightStart} frames; at most {worstBytes} bytes allocated in one");
+                Console.WriteLine($"  fight's worst  frame {fightFrame}: logic {BenchStats.F2(M(wp.Logic))} gather {BenchStats.F2(M(wp.Gather))} 3D {BenchStats.F2(M(wp.Render3D))} compose {BenchStats.F2(M(wp.Composite))} UI {BenchStats.F2(M(wp.Ui))} swap {BenchStats.F2(M(wp.Swap))} ms, {openingBytes[fightStart + fightFrame]} bytes allocated");
+            }
             Console.WriteLine($"  level opening  built in {BenchStats.F(loadMs)} ms; {opening.Count} frames from its first to {WindowWarmup} frames into the fight: {hitches} over 33 ms after the first second (worst {BenchStats.F(worstOpening)} ms; worst since the fight began {BenchStats.F(worstFight)} ms at its frame {fightFrame})");
             Console.WriteLine($"  quality levels interleaved: {Rounds} rounds of {Block} frames each (after {Settle} unclocked), bare loop likewise; {meshes / (double)Math.Max(1, callFrames):0} meshes in {calls / (double)Math.Max(1, callFrames):0} draw calls per low frame");
             Console.WriteLine("  kind           fps(mean)  mean ms   p99 ms  worst ms  >33ms | logic gather   3D  compose  UI   swap (mean ms)");
