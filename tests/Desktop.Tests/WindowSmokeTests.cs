@@ -5,7 +5,7 @@ namespace Crushpit.Desktop.Tests;
 /// <summary>Starts the Release executable the way a player would and looks at what it drew.</summary>
 public class WindowSmokeTests
 {
-    private static string Executable()
+    internal static string Executable()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Crushpit.slnx"))) dir = dir.Parent;
