@@ -251,8 +251,6 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine("crushpit: no display found (DISPLAY is not set), so no screenshot can be written");
             return ExitCodes.Failed;
         }
-        // Compiles the game's code on a spare core while the splash and the menu are up.
-        CodeWarmer.Start();
         var platform = new DesktopPlatform(cmd);
         using var rt = GameBoot.Create(cmd, platform, manualClock: false);
         DesktopPlatform.DescribeMachine(rt.Device);
@@ -285,7 +283,13 @@ public sealed class WindowHost : IDisposable
                 last = now;
             }
             host.RunFrame(dt);
-            if (noteFirst && frames == 0) Console.Error.WriteLine(Bench.MenuBench.FirstFrameNote);
+            if (frames == 0)
+            {
+                if (noteFirst) Console.Error.WriteLine(Bench.MenuBench.FirstFrameNote);
+                // Compiles the game's code on a spare core while the splash and the menu are up; started once the
+                // first frame is on screen, so it does not slow the start.
+                CodeWarmer.Start();
+            }
             frames++;
             if (counted && frames >= cmd.Frames) break;
         }
