@@ -63,9 +63,9 @@ public static class MissionFighters
         DerbyTrucks.DressWheels(truck, frame.WheelRadius, frame.WheelWidth);
         DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.6f, 1f), 4.5f);
         var path = new SceneObject("Route", truck.Transform.Parent).Add(new WaypointPath { Closed = false });
-        // The rival's own first point lies just ahead of its grid spot, so it sets off along the route, not to its end.
-        var fwd = Vector3.Transform(Vector3.UnitZ, Parts.Yaw(yaw));
-        path.Fixed.Add(at + fwd * 6f);
+        // The path starts on the rival's own grid spot: the follower sets off from the point nearest the truck, and
+        // that must not be the start line's checkpoint of a later lap.
+        path.Fixed.Add(at);
         path.Fixed.AddRange(route);
         truck.Add(new PathFollower { Path = path, TargetSpeed = speed, ReachRadius = 6f });
         truck.Add(new KeepInBowl { HalfLength = DerbyLevels.HalfLength, HalfWidth = DerbyLevels.HalfWidth });

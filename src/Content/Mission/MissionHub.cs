@@ -36,8 +36,10 @@ public static class MissionHub
         r.SunDirection = Vector3.Normalize(new Vector3(0.6f, -0.55f, 0.35f));
         var key = root.Transform.Find("FloodKey")?.SceneObject.GetComponent<Light>();
         if (key != null) { key.Color = new Color(1f, 0.8f, 0.6f); key.Intensity = 1.35f; key.SceneObject.Transform.LookAt(key.SceneObject.Transform.Position + r.SunDirection); }
-        // The derby's jump ramps would stand across the race route: the hub is an open yard.
+        // The derby's jump ramps and the tyre stacks along its wall would stand across the race route: the hub is
+        // an open yard inside the barrier.
         root.Transform.Find("Ramps")?.SceneObject.SetActive(false);
+        root.Transform.Find("TyreStacks")?.SceneObject.SetActive(false);
     }
 
     public static MissionHubParts Build(DerbyEffects fx, List<SceneObject> lookers)
@@ -234,7 +236,10 @@ public static class MissionHub
         {
             float a = MissionLayout.GridAngle - 9f - k * 15f;
             var at = MissionLayout.OnRoute(a, 0.06f);
-            arrowPoints.Add(k < 24 ? Arrow(arrows.Transform, "Arrow" + k, at, new Color(0.25f, 0.65f, 1f), 0.9f) : Group(arrows.Transform, "End", at));
+            var point = k < 24 ? Arrow(arrows.Transform, "Arrow" + k, at, new Color(0.25f, 0.65f, 1f), 0.9f) : Group(arrows.Transform, "End", at);
+            // The route's dots on the mini-map.
+            if (k < 24) DerbyLook.MapMarker(point.Transform, new Color(0.25f, 0.65f, 1f), 2.6f);
+            arrowPoints.Add(point);
         }
         var draw = arrows.Add(new DrawArrow { Points = arrowPoints });
 
@@ -254,7 +259,8 @@ public static class MissionHub
         // Rivals behind the player on the grid.
         var rivals = new List<SceneObject>();
         var rivalRoot = Group(t, "Rivals");
-        var route = new List<Vector3>(cps) { MissionLayout.OnRoute(MissionLayout.FinishAngle - 12f) };
+        // Past the line the rivals pull up short of the grid.
+        var route = new List<Vector3>(cps) { MissionLayout.OnRoute(MissionLayout.FinishAngle - 5f) };
         for (int i = 0; i < MissionLayout.RivalGrid.Length; i++)
         {
             var (angle, across) = MissionLayout.RivalGrid[i];

@@ -235,7 +235,7 @@ public static class MissionHud
         p.FailRestart = Button(failPanel, "Restart", "TRY AGAIN", Top, new Vector2(0, 280), new Vector2(560, 110), Palette.Accent, 44, icon: "restart");
         p.FailHome = Button(failPanel, "Home", "MAIN MENU", Top, new Vector2(0, 420), new Vector2(560, 100), Palette.PanelLight, 40, icon: "home", cancel: true);
 
-        var (done, donePanel) = Modal(canvas, "CompletePanel", new Vector2(1000, 700), "MISSION COMPLETE");
+        var (done, donePanel) = Modal(canvas, "CompletePanel", new Vector2(1000, 640), "MISSION COMPLETE");
         p.CompletePanel = done;
         donePanel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Good;
         for (int i = 0; i < 3; i++)

@@ -6,7 +6,7 @@ namespace Crushpit.Content.Mission;
 public static class MissionLayout
 {
     /// <summary>The race route's oval, as a fraction of the bowl's.</summary>
-    public const float RouteFraction = 0.84f;
+    public const float RouteFraction = 0.8f;
     /// <summary>Laps of the race.</summary>
     public const int Laps = 2;
 

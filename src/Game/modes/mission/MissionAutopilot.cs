@@ -28,8 +28,8 @@ public sealed class MissionPlan
 
 /// <summary>
 /// A scripted player for the hub: with the autopilot on it drives to the planned mission's zone, accepts the
-/// offer, then plays the mission with the truck's own AI driver (hunting enemies, picking up the nearest coin,
-/// passing the race's checkpoints) and, on the complete panel, presses next.
+/// offer, then plays the mission with the truck's own AI driver (hunting enemies, picking up the nearest coin) or,
+/// in the race, along the checkpoints as waypoints; on the complete panel it presses next.
 /// </summary>
 public sealed class MissionAutopilot : Behaviour
 {
@@ -55,6 +55,7 @@ public sealed class MissionAutopilot : Behaviour
         var hud = UIManager_MissionDerby.Insta;
         if (hud == null || !IsAlive(hud)) return;
         var plan = MissionPlan.Of(Runtime);
+        if (hud.Running == MissionKind.Racing && hud.CountsFor(MissionKind.Racing)) { Race(); return; }
         if (!ai.Enabled) ai.Enabled = true;
         ai.Mode = AIMode.Chase;
         PressButtons(hud, plan);
@@ -69,8 +70,57 @@ public sealed class MissionAutopilot : Behaviour
             case MissionKind.Derby9:
             case MissionKind.Derby10: HuntEnemies(hud, dt); break;
             case MissionKind.CoinCollect: ai.Target = NearestCoin(); break;
-            case MissionKind.Racing: ai.Target = NextCheckpoint(); break;
+            case MissionKind.Racing: ai.Target = null; break;
         }
+    }
+
+    /// <summary>Race pace on the route (km/h), a little above the quickest rival's.</summary>
+    public const float RaceSpeed = 70f;
+
+    private bool racing;
+
+    // The race is driven as a waypoint list: the checkpoints in order, then over the line.
+    private void Race()
+    {
+        var route = Route();
+        if (route == null || ai == null) return;
+        if (!racing)
+        {
+            racing = true;
+            var line = ai.Waypoints;
+            line.Clear();
+            // The route's arrows mark the racing line more finely than its checkpoints: every arrow of the lap, then
+            // the last lap up to the line.
+            var arrows = route.SceneObject.Transform.Find("RouteArrows");
+            int perLap = arrows == null ? 0 : arrows.ChildCount - 1;
+            var finish = route.SceneObject.Transform.Find("Finish");
+            if (perLap > 0 && finish != null)
+            {
+                for (int i = 0; i < perLap; i++) line.Add(arrows!.GetChild(i));
+                for (int i = 0; i < perLap; i++)
+                {
+                    var a = arrows!.GetChild(i);
+                    // Stop at the first arrow already past the line (just ahead of it in the finish's direction).
+                    var off = a.Position - finish.Position;
+                    if (i > 0 && Vector3.Dot(off, finish.Forward) > 0f && off.LengthSquared() < 400f) break;
+                    line.Add(a);
+                }
+            }
+            else for (int i = 0; i < route.Checkpoints.Count; i++) line.Add(route.Checkpoints[i].Transform);
+            if (finish != null)
+            {
+                line.Add(finish);
+                var past = new SceneObject("PastTheLine", finish);
+                past.Transform.LocalPosition = new Vector3(0, 0, 10f);
+                line.Add(past.Transform);
+            }
+            ai.Loop = false;
+            ai.CruiseSpeed = RaceSpeed;
+            ai.WaypointRadius = 7f;
+        }
+        ai.Mode = AIMode.Waypoints;
+        ai.Target = null;
+        if (!ai.Enabled) ai.Enabled = true;
     }
 
     private void PressButtons(UIManager_MissionDerby hud, MissionPlan plan)
@@ -156,13 +206,10 @@ public sealed class MissionAutopilot : Behaviour
         return best;
     }
 
-    private static Transform? NextCheckpoint()
+    private static RaceRoute? Route()
     {
         var c = MissionDerbyController.insta;
         int g = Missions.Of(MissionKind.Racing).Group;
-        var route = c != null && g < c.Derby_Levels.Count ? c.Derby_Levels[g]?.GetComponent<RaceRoute>() : null;
-        if (route == null) return null;
-        if (!route.PlayerDone) return route.Checkpoints[route.PlayerNext].Transform;
-        return route.SceneObject.Transform.Find("Finish");
+        return c != null && g < c.Derby_Levels.Count ? c.Derby_Levels[g]?.GetComponent<RaceRoute>() : null;
     }
 }
