@@ -6,6 +6,9 @@ public enum CourseHazard { OpenRun, GapHurdles, SmashHurdles, ClosingBars, Spike
 /// <summary>One course: its hazard, its length to the finish and the obstacle walls that pay points.</summary>
 public sealed record CourseDef(int Index, CourseHazard Hazard, float FinishZ, float[] CrateWalls)
 {
+    /// <summary>The lanes a driver holds on the run-up: (z up to which, x), in order; the centre line past the last.</summary>
+    public Vector2[] Lanes { get; init; } = Array.Empty<Vector2>();
+
     /// <summary>Forest on even courses, desert on odd ones.</summary>
     public bool Desert => Index % 2 == 1;
 }
@@ -28,7 +31,10 @@ public static class BulgeCourses
     public static readonly CourseDef[] All =
     {
         new(0, CourseHazard.OpenRun, 290f, new[] { 205f, 250f }),
-        new(1, CourseHazard.GapHurdles, 335f, new[] { 210f, 260f, 305f }),
+        new(1, CourseHazard.GapHurdles, 335f, new[] { 210f, 260f, 305f })
+        {
+            Lanes = new Vector2[] { new(25f, -5f), new(48f, -5f), new(65f, 5.5f), new(95f, 5.5f), new(110f, 0f) },
+        },
         new(2, CourseHazard.SmashHurdles, 340f, new[] { 200f, 285f }),
         new(3, CourseHazard.ClosingBars, 345f, new[] { 215f, 270f, 315f }),
         new(4, CourseHazard.Spikes, 350f, new[] { 210f, 265f, 320f }),

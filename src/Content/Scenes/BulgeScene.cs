@@ -106,6 +106,14 @@ public static class BulgeScene
 
         hud.Briefing.SceneObject.Add(new Bulgh_TextTyping { text = hud.Briefing, OKY_BTN = hud.BriefingOk, TypingSound = typing });
 
+        // With the autopilot on the course plays itself: START, the run-up, the dial and COLLECT.
+        new SceneObject("AutopilotStarter").Add(new AutopilotStarter { StartButton = hud.BriefingOk.GetComponent<Button>() });
+        new SceneObject("BulgeAutopilot").Add(new BulgeAutopilot
+        {
+            Plans = BulgeCourses.All.Select(c => new List<Vector2>(c.Lanes)).ToList(),
+            CollectButton = hud.Collect,
+        });
+
         var videos = new SceneObject("RewardedAds").Add(new ShowRewardedAd());
         new SceneObject("Analytics").Add(new AnalyticsListener());
 

@@ -316,3 +316,23 @@ public class BulgeRoutesAndTriggersTests
         Assert.False(canvas.ActiveSelf);
     }
 }
+
+/// <summary>The first course played by the autopilot, through the player's keys, to the paid reward.</summary>
+public class BulgeAutopilotTests
+{
+    [Fact]
+    public void TheAutopilotDrivesTheFirstCourseToTheFinishTapsTheDialAndCollects()
+    {
+        using var e = BulgeSceneTests.Open(0, prefs: () => Prefs.SetInt(Keys.Coins, 0));
+        e.Runtime.Services.Get<GameFlags>()!.Autopilot = true;
+        var hud = UIManager_Bulgh.Insta!;
+        Assert.True(e.StepUntil(() => hud.RewardPaid || hud.PauseHeld, maxFrames: 60 * 90), "the run never ended");
+        var m = C_GameManager.instance!;
+        Assert.Equal("finish", m.EndReason);
+        Assert.True(m.Multiplied);
+        Assert.True(hud.CompletePanel!.ActiveInHierarchy);
+        Assert.Equal(m.score, Prefs.GetInt(Keys.Currency));
+        Assert.Equal(2, Prefs.GetInt(Keys.UnlockedLevelsBulgh));
+        Assert.True(Prefs.GetInt(Keys.Coins) >= m.score, "the score was not paid in coins");
+    }
+}

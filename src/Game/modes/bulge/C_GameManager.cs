@@ -258,7 +258,8 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
 
     private void End(string reason)
     {
-        EndReason = reason;
+        // A course whose finish was reached is finished however the truck then comes to rest.
+        EndReason = gameCompleted ? "finish" : reason;
         FinishGame();
     }
 
