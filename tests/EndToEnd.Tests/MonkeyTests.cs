@@ -152,8 +152,15 @@ public class MonkeyTests(ITestOutputHelper output)
         g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
         g.StepUntilScene("Main_Menu", 600);
         g.Ok(new { cmd = "step", frames = 300 });
+        // The advert choices asked for while offline wait for the network, then open as asked.
+        g.Ok(new { cmd = "call", type = "Derby_MainMenu", member = "AdvertChoices" });
+        g.Ok(new { cmd = "step", frames = 120 });
+        g.Ok(new { cmd = "device", online = true });
+        g.Ok(new { cmd = "call", type = "Derby_MainMenu", member = "AdvertChoices" });
+        g.Ok(new { cmd = "step", frames = 300 });
         Assert.Equal(0, g.CloseAndWait());
         Assert.DoesNotContain("[error]", g.Stderr);
         Assert.Contains("not updated while offline", g.Stderr);
+        Assert.Contains("advert choices need the network", g.Stderr);
     }
 }

@@ -199,7 +199,7 @@ public partial class AdsController : Behaviour
     {
         ConsentForm.Load((form, error) =>
         {
-            if (error != null || form == null) { Log.Error("consent form could not be loaded: " + error); SettleConsent(); return; }
+            if (error != null || form == null) { Log.Warn("consent form could not be loaded: " + error); SettleConsent(); return; }
             _consentForm = form;
             var service = Service;
             if (showIfRequired && service != null && service.Consent.ConsentStatus == ConsentStatus.Required) ShowConsentForm(form);
@@ -229,7 +229,18 @@ public partial class AdsController : Behaviour
     public void ShowPrivacyOptions()
     {
         if (_consentForm != null && !_consentForm.IsShowing) ShowConsentForm(_consentForm);
-        else if (_consentForm == null) LoadConsentForm(showIfRequired: false);
+        else if (_consentForm == null)
+        {
+            var service = Service;
+            if (service != null && !service.Consent.IsConsentFormAvailable())
+            {
+                // Offline at start, the consent information was never fetched: fetch it now and the form follows.
+                if (!Runtime.Device.Online) Log.Info("advert choices need the network; they open once it is back");
+                else ConsentFlow();
+                return;
+            }
+            LoadConsentForm(showIfRequired: false);
+        }
     }
 
     /// <summary>Devices under 1024 MB never see adverts; otherwise the network must be reachable.</summary>
