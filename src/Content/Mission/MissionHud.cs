@@ -211,7 +211,7 @@ public static class MissionHud
         panel.Find("TitleBand")!.GetComponent<Image>()!.Color = MissionColors[i];
         Box(panel, "Icon", Top, new Vector2(0, 160), new Vector2(96, 96), MissionColors[i], "icon:" + Icons[i]).GetComponent<Image>()!.RaycastTarget = false;
         Label(panel, "Text", MissionTexts.OfferTexts[i], 34, Top, new Vector2(0, 270), new Vector2(880, 110), Palette.Text, wrap: true);
-        string time = Crushpit.Game.Modes.Derby.LevelCountdown.ClockText(seconds / 60, seconds % 60);
+        string time = Crushpit.Game.Modes.LevelCountdown.ClockText(seconds / 60, seconds % 60);
         Label(panel, "Time", "TIME  " + time, 30, Top, new Vector2(-200, 362), new Vector2(360, 44), Palette.TextDim, bold: true);
         Label(panel, "Reward", MissionTexts.RewardTexts[i], 30, Top, new Vector2(200, 362), new Vector2(400, 44), Palette.Gold, bold: true);
         p.Accept[i] = Button(panel, "Accept", "ACCEPT  [ENTER]", Bottom, new Vector2(180, -60), new Vector2(420, 100), Palette.Good, 36, icon: "play");

@@ -1,3 +1,4 @@
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
 
 namespace Crushpit.Content.Ui;

@@ -1,4 +1,4 @@
-using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Modes;
 
 namespace Crushpit.Game.Combat;
 

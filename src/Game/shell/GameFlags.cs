@@ -4,4 +4,7 @@ namespace Crushpit.Game.Shell;
 public sealed class GameFlags
 {
     public bool Autopilot { get; set; }
+
+    /// <summary>Whether the running game's trucks drive themselves (the --autopilot flag or the automation command).</summary>
+    public static bool AutopilotOn => GameRuntime.CurrentOrNull?.Services.Get<GameFlags>()?.Autopilot == true;
 }

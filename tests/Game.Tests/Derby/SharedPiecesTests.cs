@@ -1,4 +1,6 @@
 using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Modes.Free;
+using Crushpit.Game.Modes.Mission;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Tests.Derby;

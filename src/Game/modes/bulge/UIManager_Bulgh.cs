@@ -1,7 +1,6 @@
 using System.Globalization;
 using Crushpit.Game.Ads;
 using Crushpit.Game.Modes;
-using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Modes.Bulge;

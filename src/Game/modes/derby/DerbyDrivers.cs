@@ -78,10 +78,10 @@ public sealed class Autopilot : Behaviour
     private float chasedHealth, skipFor;
 
     /// <summary>Seconds without landing a hit before the autopilot gives up on a target for a while.</summary>
-    public const float GiveUpAfter = 12f;
+    public const float GiveUpAfter = AutopilotTuning.GiveUpAfter;
 
     /// <summary>Whether trucks that start now drive themselves.</summary>
-    public static bool On => GameRuntime.CurrentOrNull?.Services.Get<GameFlags>()?.Autopilot == true;
+    public static bool On => GameFlags.AutopilotOn;
 
     protected override void Awake()
     {

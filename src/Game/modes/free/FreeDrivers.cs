@@ -1,5 +1,5 @@
 using Crushpit.Game.Combat;
-using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 
 namespace Crushpit.Game.Modes.Free;
@@ -21,7 +21,7 @@ public sealed class FreeAutopilot : Behaviour
 
     protected override void Update()
     {
-        bool on = Autopilot.On;
+        bool on = GameFlags.AutopilotOn;
         if (input != null && input.Enabled == on) input.Enabled = !on;
         if (ai == null) return;
         if (!on) { if (ai.Enabled) ai.Enabled = false; return; }
@@ -82,7 +82,7 @@ public sealed class DriftPilot : Behaviour
 
     protected override void Update()
     {
-        if (!Autopilot.On || hub == null || car == null) { if (w || d || a) Release(); return; }
+        if (!GameFlags.AutopilotOn || hub == null || car == null) { if (w || d || a) Release(); return; }
         if (hub.Parked) { Release(); return; }
         if (course == null || !IsAlive(course) || !course.SceneObject.ActiveInHierarchy) { course = FindCourse(); near = 0; }
         if (course == null || course.Points.Count == 0) return;

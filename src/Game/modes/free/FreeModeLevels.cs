@@ -1,5 +1,4 @@
 using Crushpit.Game.Modes;
-using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Modes.Free;

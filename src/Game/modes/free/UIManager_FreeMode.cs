@@ -2,7 +2,6 @@ using System.Globalization;
 using Crushpit.Game.Ads;
 using Crushpit.Game.Combat;
 using Crushpit.Game.Modes;
-using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 

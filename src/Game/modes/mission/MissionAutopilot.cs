@@ -1,5 +1,5 @@
 using Crushpit.Game.Combat;
-using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 
 namespace Crushpit.Game.Modes.Mission;
@@ -48,7 +48,7 @@ public sealed class MissionAutopilot : Behaviour
 
     protected override void Update()
     {
-        bool on = Autopilot.On;
+        bool on = GameFlags.AutopilotOn;
         if (input != null && input.Enabled == on) input.Enabled = !on;
         if (ai == null) return;
         if (!on) { if (ai.Enabled) ai.Enabled = false; return; }
@@ -155,7 +155,7 @@ public sealed class MissionAutopilot : Behaviour
         if (chased != null && IsAlive(chased))
         {
             if (chased.health < chasedHealth) { chasedHealth = chased.health; sinceDamage = 0f; }
-            else if ((sinceDamage += dt) > Autopilot.GiveUpAfter) { skipped = chased; skipFor = 8f; chased = null; lookAgain = 0f; }
+            else if ((sinceDamage += dt) > AutopilotTuning.GiveUpAfter) { skipped = chased; skipFor = 8f; chased = null; lookAgain = 0f; }
         }
         var target = ai!.Target;
         if (lookAgain > 0f && target != null && IsAlive(target.SceneObject) && target.SceneObject.ActiveInHierarchy) return;

@@ -1,6 +1,5 @@
 using Crushpit.Game.Combat;
 using Crushpit.Game.Modes;
-using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 

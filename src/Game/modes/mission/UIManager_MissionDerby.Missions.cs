@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crushpit.Game.Modes;
-using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Modes.Mission;

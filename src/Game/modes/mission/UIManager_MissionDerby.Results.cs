@@ -1,5 +1,4 @@
 using System.Globalization;
-using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Modes.Mission;

@@ -1,6 +1,6 @@
 using Crushpit.Kits.Tweening;
 
-namespace Crushpit.Game.Modes.Derby;
+namespace Crushpit.Game.Modes;
 
 /// <summary>
 /// Darkens the whole screen to black and clears it again on real time, optionally running an action at black.

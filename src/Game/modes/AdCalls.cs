@@ -1,10 +1,10 @@
 using Crushpit.Game.Ads;
 using Crushpit.Game.Analytics;
 
-namespace Crushpit.Game.Modes.Derby;
+namespace Crushpit.Game.Modes;
 
 /// <summary>
-/// The advert and analytics calls the derby screens make, in one place so every screen goes through the facade
+/// The advert and analytics calls the mode screens make, in one place so every screen goes through the facade
 /// the same way. With no ad controller running every advert request does nothing.
 /// </summary>
 public static class AdCalls
