@@ -215,10 +215,13 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
     /// <summary>The clock ran out: the fail panel says so.</summary>
     public void TimeRanOut()
     {
-        if (IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted) return;
+        if (LevelWon) return;
         SetText(FailReason, TimeUpText);
         FailPannels(keepReason: true);
     }
+
+    /// <summary>A won level cannot be lost any more: the clock and a late wreck are refused here, and only here.</summary>
+    private static bool LevelWon => IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted;
 
     /// <summary>Opens the fail panel and freezes the game.</summary>
     public void FailPannels() => FailPannels(keepReason: false);
@@ -227,7 +230,7 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
     {
         if (!keepReason && !IsShown(FailPanel)) SetText(FailReason, WreckedText);
         // A level already won keeps its victory (a late ram or the clock cannot fail it).
-        if (IsAlive(DerbyTruckController.insta) && DerbyTruckController.insta!.VictoryStarted)
+        if (LevelWon)
         {
             Log.Info("fail panel refused: the level is already won");
             return;
