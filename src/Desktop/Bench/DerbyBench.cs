@@ -342,6 +342,7 @@ public static class DerbyBench
             var opening = new List<double>();
             var openingPhases = new List<WindowHost.FramePhases>();
             var openingBytes = new List<long>();
+            var openingUploads = new List<int>();
             last = Stopwatch.GetTimestamp();
             bool Frame(int _)
             {
@@ -351,6 +352,7 @@ public static class DerbyBench
                 opening.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
                 openingPhases.Add(host.Phases);
                 openingBytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                openingUploads.Add(host.Scene.Uploads);
                 return true;
             }
             if (!ReachPlay(rt, f => Frame(f))) { Console.WriteLine("  window: level 10 never started"); return 1; }
@@ -429,7 +431,9 @@ public static class DerbyBench
                 double M(long t) => t * 1000.0 / Stopwatch.Frequency;
                 long worstLogic = 0, worstBytes = 0;
                 for (int i = fightStart; i < openingPhases.Count; i++) { worstLogic = Math.Max(worstLogic, openingPhases[i].Logic); worstBytes = Math.Max(worstBytes, openingBytes[i]); }
-                Console.WriteLine($"  fight's start  the game's own frame (devices, logic, physics) took at most {BenchStats.F2(M(worstLogic))} ms in the fight's first {opening.Count - fightStart} frames; at most {worstBytes} bytes allocated in one");
+                int uploads = openingUploads[^1] - openingUploads[fightStart], mostUploads = 0;
+                for (int i = fightStart + 1; i < openingUploads.Count; i++) mostUploads = Math.Max(mostUploads, openingUploads[i] - openingUploads[i - 1]);
+                Console.WriteLine($"  fight's start  the game's own frame (devices, logic, physics) took at most {BenchStats.F2(M(worstLogic))} ms in the fight's first {opening.Count - fightStart} frames; at most {worstBytes} bytes allocated in one; {uploads} meshes uploaded (at most {mostUploads} in one frame)");
                 Console.WriteLine($"  fight's worst  frame {fightFrame}: logic {BenchStats.F2(M(wp.Logic))} gather {BenchStats.F2(M(wp.Gather))} 3D {BenchStats.F2(M(wp.Render3D))} compose {BenchStats.F2(M(wp.Composite))} UI {BenchStats.F2(M(wp.Ui))} swap {BenchStats.F2(M(wp.Swap))} ms, {openingBytes[fightStart + fightFrame]} bytes allocated");
             }
             Console.WriteLine($"  level opening  built in {BenchStats.F(loadMs)} ms; {opening.Count} frames from its first to {WindowWarmup} frames into the fight: {hitches} over 33 ms after the first second (worst {BenchStats.F(worstOpening)} ms; worst since the fight began {BenchStats.F(worstFight)} ms at its frame {fightFrame})");

@@ -56,6 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int MeshesDrawn { get; private set; }
     public int CachedMeshes => meshes.Count;
+    /// <summary>Meshes built and uploaded since the renderer was made (a jump in a frame is a hitch the scene load did not warm).</summary>
+    public int Uploads { get; private set; }
     /// <summary>Extra camera shake in metres for this frame (the platform's vibration).</summary>
     public float Shake { get; set; }
 
@@ -321,7 +323,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private RMesh MeshFor(EMesh m)
     {
-        if (!meshes.TryGetValue(m, out var e)) { e = new MeshEntry { Mesh = factory.Build(m) }; meshes[m] = e; }
+        if (!meshes.TryGetValue(m, out var e)) { e = new MeshEntry { Mesh = factory.Build(m) }; meshes[m] = e; Uploads++; }
         if (e.LastUsed < noiseFrame) e.LastUsed = noiseFrame;
         return e.Mesh;
     }
