@@ -41,14 +41,17 @@ public sealed class GameProcess : IDisposable
         process = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {file}");
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         process.BeginErrorReadLine();
+        // Taken here: a short test can dispose the process before the reader thread first runs.
+        var stdout = process.StandardOutput;
         var reader = new Thread(() =>
         {
             try
             {
                 string? l;
-                while ((l = process.StandardOutput.ReadLine()) != null) lines.Add(l);
+                while ((l = stdout.ReadLine()) != null) lines.Add(l);
             }
             catch (IOException) { }
+            catch (ObjectDisposedException) { }
             finally { lines.CompleteAdding(); }
         })
         { IsBackground = true, Name = "game stdout" };
