@@ -2,6 +2,22 @@ using System.Globalization;
 
 namespace Crushpit.Game.Modes.Bulge;
 
+/// <summary>Decimal texts of the whole numbers a read-out shows most, made once, so a changing read-out allocates nothing.</summary>
+internal static class NumberTexts
+{
+    private const int Count = 4096;
+    private static readonly string[] cache = Build();
+
+    private static string[] Build()
+    {
+        var a = new string[Count];
+        for (int i = 0; i < Count; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    public static string Of(long value) => value >= 0 && value < Count ? cache[value] : value.ToString(CultureInfo.InvariantCulture);
+}
+
 /// <summary>
 /// Writes a whole number into a set of labels only when it changes, so a read-out updated every frame builds no
 /// strings on the frames where nothing moved.
@@ -18,7 +34,7 @@ public sealed class NumberLabels
     {
         if (value == shown) return;
         shown = value;
-        string s = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
+        string s = prefix.Length == 0 && suffix.Length == 0 ? NumberTexts.Of(value) : prefix + NumberTexts.Of(value) + suffix;
         for (int i = 0; i < labels.Count; i++) if (labels[i] != null) labels[i].Value = s;
     }
 
@@ -60,6 +76,6 @@ public sealed class CountUpText : Behaviour
     {
         if (v == shown || text == null) return;
         shown = v;
-        text.Value = prefix + v.ToString(CultureInfo.InvariantCulture);
+        text.Value = prefix.Length == 0 ? NumberTexts.Of(v) : prefix + NumberTexts.Of(v);
     }
 }
