@@ -88,12 +88,12 @@ public static class DriftCourseBuilder
         return "Flick it " + way + " round the next pylon";
     }
 
-    /// <summary>A trigger across the line at a gate: 16 m wide, 3 m deep.</summary>
+    /// <summary>A trigger across the line at a gate, as wide as the lane between the cones, 3 m deep.</summary>
     private static SceneObject Gate(Transform parent, string name, DriftCourseDef.LinePoint at, string tag)
     {
         var g = Group(parent, name, at.Position, MathF.Atan2(at.Heading.X, at.Heading.Z) * MathX.Rad2Deg);
         g.Tag = tag;
-        Solids.Trigger(g, new Vector3(2 * HalfWidth + 3f, 6f, 3f), new Vector3(0, 3f, 0));
+        Solids.Trigger(g, new Vector3(2 * HalfWidth + 1f, 6f, 3f), new Vector3(0, 3f, 0));
         return g;
     }
 
@@ -118,14 +118,16 @@ public static class DriftCourseBuilder
         band.Add(new MeshRenderer { Mesh = Engine.Mesh.Get(MeshShape.Cylinder, new Vector3(0.48f, 0.14f, 0.48f)), Material = ConeWhite, CastShadows = false });
     }
 
-    /// <summary>A stack of tyres the truck drifts round.</summary>
+    /// <summary>A stack of loose tyres the truck drifts round; cut the corner and they scatter.</summary>
     private static void Pylon(Transform parent, string name, Vector3 at)
     {
         var p = Group(parent, name, at);
         for (int k = 0; k < 4; k++)
-            Mesh(p.Transform, "Tyre" + k, MeshShape.Torus, new Vector3(2.6f, 0.7f, 2.6f), Tyre, new Vector3(0, 0.35f + k * 0.62f, 0), segments: 16);
-        Mesh(p.Transform, "Cap", MeshShape.Cylinder, new Vector3(1.4f, 0.1f, 1.4f), RightPaint, new Vector3(0, 2.75f, 0), shadows: false);
-        Solids.Cylinder(p, 1.3f, 2.8f);
+        {
+            var tyre = Mesh(p.Transform, "Tyre" + k, MeshShape.Torus, new Vector3(2.6f, 0.7f, 2.6f), Tyre, new Vector3(0, 0.35f + k * 0.64f, 0), segments: 16);
+            tyre.Add(new BoxCollider { Size = new Vector3(2.2f, 0.62f, 2.2f) });
+            tyre.Add(new Rigidbody { Mass = 25f, Drag = 0.2f, AngularDrag = 0.5f });
+        }
         DerbyLook.MapMarker(p.Transform, new Color(1f, 0.55f, 0.1f), 3f);
     }
 
@@ -167,11 +169,10 @@ public static class DriftCourseBuilder
             float x = -4.5f + i * 1.5f;
             SolidCylinder(b, "BackTyre" + i, 1.4f, 1.2f, Tyre, new Vector3(x, 0f, 7.2f));
         }
-        for (int i = 0; i < 5; i++)
-        {
-            SolidCylinder(b, "SideTyreL" + i, 1.4f, 1.2f, Tyre, new Vector3(-5.4f, 0f, 6f - i * 2.2f));
-            SolidCylinder(b, "SideTyreR" + i, 1.4f, 1.2f, Tyre, new Vector3(5.4f, 0f, 6f - i * 2.2f));
-        }
+        // Low tyre stacks mark the bay's open sides; the truck slides in between them.
+        foreach (var x in new[] { -5.6f, 5.6f })
+            foreach (var z in new[] { -5f, 5.5f })
+                SolidCylinder(b, "CornerTyre", 1.4f, 1.2f, Tyre, new Vector3(x, 0f, z));
         var spot = Group(b, "CarParkPosition", new Vector3(0, 0.3f, 1f));
 
         // The ending: both cameras and the effects wait under it until the truck parks (it starts when first shown).
@@ -198,9 +199,10 @@ public static class DriftCourseBuilder
         });
         h.Hud(handler);
 
+        // The volume reaches past the painted lines: a slide that comes in sideways still parks.
         var park = Group(b, "Park", new Vector3(0, 0, -1f));
         park.Tag = CombatTags.Park;
-        Solids.Trigger(park, new Vector3(7f, 4f, 12f), new Vector3(0, 2f, 0));
+        Solids.Trigger(park, new Vector3(11f, 4f, 14f), new Vector3(0, 2f, 0));
         park.Add(new EndCutSceneController { endCutscene = end, originalCar = h.DriftCar, duplicateCar = h.ParkedCar, carParkPosition = spot });
     }
 }

@@ -62,7 +62,7 @@ public sealed record DriftCourseDef(int Index, string Name, float RunUp, DriftTu
         return list;
     }
 
-    /// <summary>The centre of a turn's circle (the pylon) and its sweep in radians.</summary>
+    /// <summary>The centre of a turn's circle (the pylon) for the arc starting at <paramref name="at"/>, and its sweep in radians.</summary>
     public static (Vector3 Centre, float Sweep) Arc(Vector3 at, Vector3 heading, DriftTurn t)
     {
         var side = RightOf(heading) * (t.Right ? 1f : -1f);

@@ -80,11 +80,12 @@ public static class FreeArena
 
         var heavy = new List<SceneObject>();
         Walls(t, heavy);
-        Ramps(t);
         heavy.Add(Rocks(t));
         heavy.Add(Masts(t));
 
+        // The jumps belong to the Free runs: the drift courses use the same floor.
         var props = Group(t, "BrokenProps");
+        Ramps(props.Transform);
         Smashables(props.Transform);
         FireRings(props.Transform);
         CamTriggers(props.Transform);

@@ -70,7 +70,7 @@ public sealed class DriftPilot : Behaviour
     private DriftCourse? course;
     private int near;
     private float reading;
-    private bool w, d, a;
+    private bool w, d, a, s;
 
     protected override void Awake()
     {
@@ -82,7 +82,7 @@ public sealed class DriftPilot : Behaviour
 
     protected override void Update()
     {
-        if (!GameFlags.AutopilotOn || hub == null || car == null) { if (w || d || a) Release(); return; }
+        if (!GameFlags.AutopilotOn || hub == null || car == null) { if (w || d || a || s) Release(); return; }
         if (hub.Parked) { Release(); return; }
         if (course == null || !IsAlive(course) || !course.SceneObject.ActiveInHierarchy) { course = FindCourse(); near = 0; }
         if (course == null || course.Points.Count == 0) return;
@@ -100,25 +100,73 @@ public sealed class DriftPilot : Behaviour
         }
         if (!prompt) reading = 0f;
 
+        float kmh = car.Speed;
         if (side == 0)
         {
-            // Run-up: aim a few metres down the line.
+            // Run-up: aim a few metres down the line and come to the first gate at turning speed.
             var target = course.Points[Math.Min(near + 8, course.Points.Count - 1)];
             var to = target - here;
             float cross = Vector3.Dot(DriftCourse.RightOf(Transform.Forward), new Vector3(to.X, 0, to.Z));
-            Press(ref d, Key.D, cross > 0.6f);
-            Press(ref a, Key.A, cross < -0.6f);
-            Press(ref w, Key.W, true);
+            // Straight into the gate, hands off the steering, to take the prompt as it comes.
+            int ahead = FirstTurnAhead(course, near);
+            Press(ref d, Key.D, cross > 0.6f && ahead > 6);
+            Press(ref a, Key.A, cross < -0.6f && ahead > 6);
+            bool nearGate = ahead < 30;
+            Press(ref w, Key.W, kmh < (nearGate ? TurnSpeed - 2f : 60f));
+            Press(ref s, Key.S, nearGate && kmh > TurnSpeed + 3f);
             return;
         }
         Press(ref d, Key.D, side > 0);
         Press(ref a, Key.A, side < 0);
-        // Across the line: positive is to its right. Outside the turn the arc is too wide: lift.
+        if (hub.isBrake)
+        {
+            // The last gate pulled the handbrake: let the slide carry the truck into the bay.
+            Press(ref w, Key.W, false);
+            Press(ref s, Key.S, false);
+            return;
+        }
+        // How far outside the turn's circle the truck runs, and how fast it is drifting out: too wide, lift (or
+        // brake when well out); too tight, throttle widens the arc.
         var p = course.Points[near];
-        float across = Vector3.Dot(here - p, DriftCourse.RightOf(course.Headings[near]));
-        float outward = side > 0 ? -across : across;
-        float kmh = car.Speed;
-        Press(ref w, Key.W, kmh < 18f || outward < 0.4f);
+        var centre = p + DriftCourse.RightOf(course.Headings[near]) * (side * Radius);
+        var fromCentre = new Vector3(here.X - centre.X, 0, here.Z - centre.Z);
+        float dist = fromCentre.Length();
+        float outward = dist - Radius;
+        var v = car.Body.Velocity;
+        float drifting = dist > 0.01f ? (v.X * fromCentre.X + v.Z * fromCentre.Z) / dist : 0f;
+        float u = outward + Anticipation * drifting;
+        // Coming up to the next gate the truck slows, so its nose swings round to the new lock in little room.
+        bool swing = TurnEndAhead(course, near) < SwingRoom;
+        float cap = swing ? SwingSpeed : TurnSpeed + 4f;
+        Press(ref w, Key.W, kmh < 20f && !swing || u < 0f && kmh < cap);
+        Press(ref s, Key.S, u > 1.5f && kmh > 26f || swing && kmh > SwingSpeed + 2f);
+    }
+
+    /// <summary>Radius of the courses' turns, the line the cones mark.</summary>
+    public float Radius = 10f;
+
+    /// <summary>Kit speed (km/h) a full-lock turn is carved at.</summary>
+    public const float TurnSpeed = 34f;
+
+    /// <summary>Seconds ahead the drift outwards is looked at: how far out the truck will be shortly.</summary>
+    public const float Anticipation = 0.6f;
+
+    /// <summary>Metres before a gate where the truck slows for the swing to the other lock, and the speed it slows to.</summary>
+    public const float SwingRoom = 6f, SwingSpeed = 28f;
+
+    /// <summary>Metres of line from point <paramref name="from"/> to the end of the turn it is in.</summary>
+    private static int TurnEndAhead(DriftCourse c, int from)
+    {
+        int t = c.Turn[from];
+        for (int i = from; i < c.Turn.Count; i++) if (c.Turn[i] != t) return i - from;
+        return int.MaxValue;
+    }
+
+    /// <summary>Metres of line from point <paramref name="from"/> to the first turn's start.</summary>
+    private static int FirstTurnAhead(DriftCourse c, int from)
+    {
+        for (int i = from; i < c.Turn.Count; i++) if (c.Turn[i] >= 0) return i - from;
+        return int.MaxValue;
     }
 
     private DriftCourse? FindCourse()
@@ -155,6 +203,7 @@ public sealed class DriftPilot : Behaviour
         Press(ref w, Key.W, false);
         Press(ref d, Key.D, false);
         Press(ref a, Key.A, false);
+        Press(ref s, Key.S, false);
     }
 }
 
