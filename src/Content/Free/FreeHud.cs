@@ -26,7 +26,7 @@ public sealed class FreeHudParts
     public Button Resume = null!, PauseRestart = null!, PauseHome = null!, SkipLevel = null!;
     public SceneObject DriftPauseExtras = null!;
     public Button FailRestart = null!, FailHome = null!;
-    public Text CompleteTitle = null!, CompleteSub = null!, RewardText = null!;
+    public Text CompleteTitle = null!, CompleteSub = null!, RewardText = null!, RewardCaption = null!;
     public SceneObject RewardRow = null!, FreeButtons = null!, DriftButtons = null!;
     public Button FreeHome = null!, FreeReplay = null!, FreeNext = null!, DriftHome = null!, DriftReplay = null!, DriftNext = null!;
     public SceneObject ShowBanner = null!, MediumBanner = null!;
@@ -154,14 +154,15 @@ public static class FreeHud
         p.BriefingOk = ok.SceneObject;
         ok.SceneObject.SetActive(false);
 
-        var (pause, pausePanel) = Modal(canvas, "PausePanel", new Vector2(760, 780), "PAUSED");
+        var (pause, pausePanel) = Modal(canvas, "PausePanel", new Vector2(760, 640), "PAUSED");
         p.PausePanel = pause;
         p.Resume = Button(pausePanel, "Resume", "RESUME", Top, new Vector2(0, 210), new Vector2(520, 110), Palette.Good, 44, icon: "play", cancel: true);
         p.PauseRestart = Button(pausePanel, "Restart", "RESTART", Top, new Vector2(0, 350), new Vector2(520, 110), Palette.Accent, 44, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(520, 110), Palette.PanelLight, 44, icon: "home");
         var extras = Group(pausePanel, "DriftExtras", active: false);
         p.DriftPauseExtras = extras;
-        p.SkipLevel = Button(extras, "SkipLevel", "SKIP LEVEL", Top, new Vector2(0, 630), new Vector2(520, 110), Palette.Video, 44, icon: "video");
+        // Under the panel: a video skips to the next drift level.
+        p.SkipLevel = Button(extras, "SkipLevel", "SKIP LEVEL", Top, new Vector2(0, 700), new Vector2(520, 100), Palette.Video, 40, icon: "video");
 
         var (fail, failPanel) = Modal(canvas, "FailPanel", new Vector2(900, 620), "RUN OVER");
         p.FailPanel = fail;
@@ -180,7 +181,7 @@ public static class FreeHud
         p.CompleteSub = Label(donePanel, "Sub", "", 38, Top, new Vector2(0, 285), new Vector2(960, 60), Palette.Text, bold: true);
         var row = Group(donePanel, "RewardRow");
         p.RewardRow = row;
-        Label(row, "Caption", "REWARD", 36, Top, new Vector2(-150, 380), new Vector2(300, 60), Palette.TextDim, TextAlign.Left, bold: true);
+        p.RewardCaption = Label(row, "Caption", "REWARD", 36, Top, new Vector2(-150, 380), new Vector2(300, 60), Palette.TextDim, TextAlign.Left, bold: true);
         Icon(row, "Coin", "coin", Top, new Vector2(60, 380), 52, Palette.Gold);
         p.RewardText = Label(row, "Reward", "100", 52, Top, new Vector2(200, 380), new Vector2(200, 64), Palette.Gold, TextAlign.Left, bold: true);
 

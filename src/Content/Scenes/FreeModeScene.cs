@@ -78,7 +78,7 @@ public static class FreeModeScene
             deviceDependentSceneObjects = arena.HeavyScenery,
             buttonSound = DerbySounds.Button, MainGP = mainGp, BgSounds = new List<AudioClip>(DerbySounds.Music), ButtonSource = buttons,
             Checkpoints = arena.Checkpoints, CheckpointText = hud.Checkpoints, CheckpointPlate = hud.CheckpointPlate,
-            CompleteTitle = hud.CompleteTitle, CompleteSub = hud.CompleteSub, RewardText = hud.RewardText, RewardRow = hud.RewardRow,
+            CompleteTitle = hud.CompleteTitle, CompleteSub = hud.CompleteSub, RewardText = hud.RewardText, RewardCaption = hud.RewardCaption, RewardRow = hud.RewardRow,
             FreeCompleteButtons = hud.FreeButtons, DriftCompleteButtons = hud.DriftButtons, DriftPauseExtras = hud.DriftPauseExtras,
             LevelCaption = hud.LevelCaption, BriefingTitle = hud.BriefingTitle, DriftSpeedReadout = hud.SpeedPanel,
         });

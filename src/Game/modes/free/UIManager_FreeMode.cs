@@ -72,7 +72,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     /// <summary>Second child of the instruction box: the key or pad control to hold.</summary>
     public Text? KeyHintText;
     /// <summary>Complete panel: its title, the line under it, the reward row and each mode's buttons.</summary>
-    public Text? CompleteTitle, CompleteSub, RewardText;
+    public Text? CompleteTitle, CompleteSub, RewardText, RewardCaption;
     public SceneObject? RewardRow, FreeCompleteButtons, DriftCompleteButtons, DriftPauseExtras;
     /// <summary>The drift car's vehicle (its throttle is zeroed at set-up).</summary>
     public VehicleController? DriftCar;
@@ -172,6 +172,8 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         runCoins += n;
         SetText(RunCoinsText, runCoins.ToString(CultureInfo.InvariantCulture));
         ShowBalance();
+        // A pick-up just before the end lands under the complete panel: its row follows.
+        if (Completed && Mode != ModeIds.Drift) SetText(RewardText, runCoins.ToString(CultureInfo.InvariantCulture));
     }
 
     private int runCoins;
@@ -292,8 +294,10 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         bool drift = Mode == ModeIds.Drift;
         Show(FreeCompleteButtons, !drift);
         Show(DriftCompleteButtons, drift);
-        Show(RewardRow, drift);
-        SetText(RewardText, FreeModeLevels.DriftReward.ToString(CultureInfo.InvariantCulture));
+        // The row shows what the run paid: the drift reward, or the coins the Free run picked up.
+        Show(RewardRow, true);
+        SetText(RewardCaption, drift ? "REWARD" : "RUN COINS");
+        SetText(RewardText, (drift ? FreeModeLevels.DriftReward : runCoins).ToString(CultureInfo.InvariantCulture));
         if (drift)
         {
             SetText(CompleteTitle, "PERFECT PARK!");
@@ -302,8 +306,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         else
         {
             SetText(CompleteTitle, "TIME'S UP — WELL DRIVEN!");
-            SetText(CompleteSub, "Free ride level " + (LevelIndex + 1).ToString(CultureInfo.InvariantCulture) + " complete · "
-                + runCoins.ToString(CultureInfo.InvariantCulture) + " coins picked up");
+            SetText(CompleteSub, "Free ride level " + (LevelIndex + 1).ToString(CultureInfo.InvariantCulture) + " complete");
         }
     }
 
@@ -376,12 +379,31 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         resumedThisFrame = false;
     }
 
-    private bool resumedThisFrame;
+    private bool resumedThisFrame, parkSeen;
+    private CarDetector? driftHub;
+
+    private bool DriftParked()
+    {
+        if (DriftCar == null) return false;
+        driftHub ??= DriftCar.GetComponent<CarDetector>();
+        return driftHub != null && driftHub.Parked;
+    }
+
+    /// <summary>The ending takes the screen: the driving controls, the read-out, the prompt and the map make way.</summary>
+    private void OnParked()
+    {
+        parkSeen = true;
+        Show(controllerPanel, false);
+        Show(DriftSpeedReadout, false);
+        Show(instructionBox, false);
+        Show(MiniMap, false);
+    }
 
     // Esc or the pad's Start pause a running level (the pad's B is nitro, so pause is not the UI cancel);
     // the same Esc that closed the pause panel through its cancel button must not open it again.
     protected override void Update()
     {
+        if (!parkSeen && Running && Mode == ModeIds.Drift && DriftParked()) OnParked();
         var input = Runtime.Input;
         if (!input.GetKeyDown(Key.Escape) && !input.GetPadDown(PadButton.Start)) return;
         if (resumedThisFrame || !Running || Completed || PauseHeld) return;
