@@ -51,7 +51,9 @@ public static class FreeModeScene
         cam.Transform.Position = FreeArena.Start + new Vector3(18, 14, -22);
         cam.Transform.LookAt(FreeArena.Start + new Vector3(0, 2, 25));
         var follow = cam.Add(new FollowCamera { Distance = 10.5f, Height = 4.4f, SpeedFov = 8f });
-        cam.Add(new FollowRunningTruck { Drift = drift.Car });
+        var driftView = Group(null, "DriftView", DriftCourseDef.Start + new Vector3(7, 6.5f, -13));
+        driftView.Transform.LookAt(DriftCourseDef.Start + new Vector3(-2, 1, 30));
+        cam.Add(new FollowRunningTruck { Drift = drift.Car, DriftView = driftView });
         cam.Add(new NitroBarRefill { followCamera = follow, bar = hud.NitroFill });
         var nos = freeTruck.GetComponent<NosBoost_Long>()!;
         hud.Drive.Nitro.Button!.Bind(nos, nameof(NosBoost_Long.UseBoost));
@@ -61,6 +63,13 @@ public static class FreeModeScene
         var timePlay = new SceneObject("TimePlay");
         var clock = timePlay.Add(new TimeManager_FreeMode { timeTM = hud.Clock, timeToCompleteLevels = (int[])FreeLevelTimes.Clone() });
         clock.Enabled = false;
+
+        // The ten drift courses, hidden until a Drift level shows its own.
+        var courses = Group(null, "DriftLevels");
+        var endings = new List<EndCutSceneHandler>();
+        var courseHooks = new DriftCourseBuilder.Hooks(drift.Car, drift.Parked, endings.Add);
+        foreach (var def in DriftCourses.All) DriftCourseBuilder.Build(courses.Transform, def, courseHooks);
+        courses.SetActive(false);
 
         var ui = hud.Canvas.Add(new UIManager_FreeMode
         {
@@ -72,7 +81,7 @@ public static class FreeModeScene
             CoinParticlesPanel = hud.CoinParticlesPanel, CoinParticles = hud.CoinParticles, CoinText = hud.Balance,
             TimePlay = timePlay, PausePanel = hud.PausePanel, FailPanel = hud.FailPanel, CompletePanel = hud.CompletePanel,
             MiniMap = hud.MiniMap, MediumBanner = hud.MediumBanner, ShowBanner = hud.ShowBanner, LoadingText = hud.LoadingText,
-            brokenProbs = arena.Props, envoirmentcoins = arena.Coins,
+            brokenProbs = arena.Props, envoirmentcoins = arena.Coins, driftLevels = courses,
             driftCars = drift.Group, driftCarBody = drift.Body, duplicateDriftCarBody = drift.ParkedBody,
             DriftCarMesh = drift.Bodies, DriftCarMaterial = drift.Paints, DriftCar = drift.Controller,
             deviceDependentSceneObjects = arena.HeavyScenery,
@@ -83,12 +92,8 @@ public static class FreeModeScene
             LevelCaption = hud.LevelCaption, BriefingTitle = hud.BriefingTitle, DriftSpeedReadout = hud.SpeedPanel,
         });
 
-        // The ten drift courses; each one's ending opens this HUD's complete panel.
-        var courses = Group(null, "DriftLevels");
-        var courseHooks = new DriftCourseBuilder.Hooks(drift.Car, drift.Parked, handler => handler.OnLevelComplete = ui.SuccessPannel);
-        foreach (var def in DriftCourses.All) DriftCourseBuilder.Build(courses.Transform, def, courseHooks);
-        courses.SetActive(false);
-        ui.driftLevels = courses;
+        // Each course's ending opens this HUD's complete panel.
+        foreach (var h in endings) h.OnLevelComplete = ui.SuccessPannel;
 
         new SceneObject("GameController").Add(new FreeModeTruckController
         {

@@ -239,9 +239,16 @@ public sealed class KeepOnTheFloor : Behaviour
 public sealed class FollowRunningTruck : Behaviour
 {
     public SceneObject? Drift;
+    /// <summary>Where the camera waits under the Drift briefing: over the course's start.</summary>
+    public SceneObject? DriftView;
     private FollowCamera? follow;
 
-    protected override void Awake() => follow = GetComponent<FollowCamera>();
+    protected override void Awake()
+    {
+        follow = GetComponent<FollowCamera>();
+        if (DriftView != null && RunningMode.Current == ModeIds.Drift)
+            Transform.SetPositionAndRotation(DriftView.Transform.Position, DriftView.Transform.Rotation);
+    }
 
     protected override void LateUpdate()
     {

@@ -34,13 +34,7 @@ public sealed partial class UIManager_FreeMode
         Show(envoirmentcoins, false);
         Show(Checkpoints?.SceneObject, false);
         Show(driftLevels, true);
-        int d = FreeModeLevels.DriftIndex();
-        if (driftLevels != null)
-        {
-            var courses = driftLevels.Transform;
-            for (int i = 0; i < courses.ChildCount; i++) courses.GetChild(i).SceneObject.SetActive(i == d);
-            if (d >= courses.ChildCount) Log.Warn($"drift level {d} has no course in the scene");
-        }
+        ShowCourse();
         VehicleSettings.SelectPreset(GameModes.Find(ModeIds.Drift)?.HandlingPreset ?? VehicleHandling.DriftPreset);
         race?.GetComponent<TouchControl>()?.DisableControls();
         SetInteractable(right, false);
@@ -55,6 +49,16 @@ public sealed partial class UIManager_FreeMode
         Show(levelNumber, true);
         Show(DriftSpeedReadout, true);
         ShowDriftLabel();
+    }
+
+    /// <summary>Shows the course of the saved drift index and hides the others.</summary>
+    private void ShowCourse()
+    {
+        if (driftLevels == null) return;
+        int d = FreeModeLevels.DriftIndex();
+        var courses = driftLevels.Transform;
+        for (int i = 0; i < courses.ChildCount; i++) courses.GetChild(i).SceneObject.SetActive(i == d);
+        if (d >= courses.ChildCount) Log.Warn($"drift level {d} has no course in the scene");
     }
 
     /// <summary>The drift level label from the saved index and page; an unknown page leaves the label as it is.</summary>

@@ -422,6 +422,16 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         SetText(LevelCaption, drift ? "DRIFT LEVEL" : "FREE RIDE");
         SetText(BriefingTitle, drift ? "DRIFT SCHOOL" : "FREE RIDE");
         Show(CheckpointPlate, !drift);
+        // Under the Drift briefing the Free run's clock, coins and props are already out of the way.
+        if (drift)
+        {
+            Show(leveltime, false);
+            Show(coinsBar, false);
+            Show(brokenProbs, false);
+            Show(envoirmentcoins, false);
+            Show(driftLevels, true);
+            ShowCourse();
+        }
         if (drift) ShowDriftLabel();
         else if (levelNumber != null && levelNumber.Transform.ChildCount > 0)
             SetText(levelNumber.Transform.GetChild(0).SceneObject.GetComponent<Text>(), (LevelIndex + 1).ToString(CultureInfo.InvariantCulture));
