@@ -125,13 +125,14 @@ public class DriftLevelTests
     }
 
     [Theory]
-    [InlineData(null, 2)]
-    [InlineData(18, 19)]
-    [InlineData(19, 20)] // the panel's twentieth button opens too
-    [InlineData(20, 20)]
-    public void AWinPaysAHundredOnceAndOpensTheNextLevel(int? stored, int after)
+    [InlineData(0, 0, null, 2)]  // a first win opens level 2
+    [InlineData(3, 0, null, 5)]  // winning level 4 opens level 5
+    [InlineData(3, 0, 18, 18)]   // a replay opens nothing new
+    [InlineData(8, 1, 5, 20)]    // level 19 opens the panel's last button
+    [InlineData(9, 1, 20, 20)]   // never past the twenty buttons
+    public void AWinPaysAHundredOnceAndOpensTheLevelAfterIt(int index, int page, int? stored, int after)
     {
-        using var e = OpenDrift(3, 0, () =>
+        using var e = OpenDrift(index, page, () =>
         {
             if (stored is int s) Prefs.SetInt(Keys.UnlockedLevelsDrift, s);
             Prefs.SetInt(Keys.Coins, 50);
