@@ -124,13 +124,21 @@ public static class SoakBench
         Console.WriteLine("    game min  reloads   RSS MB  heap MB  threads");
         foreach (var x in s) Console.WriteLine($"    {x.GameMinutes,8:0.0} {x.Reloads,8} {x.RssMB,8:0.0} {x.HeapMB,8:0.00} {x.Threads,8}");
         if (s.Count < 3) return;
-        // Warm-up: the first third (first loads of each level, JIT, pools filling).
-        var warm = s[s.Count / 3];
+        // Warm-up: until every one of the ten levels has been loaded once (code compiled, pools filled), or the
+        // first third of a run that holds one scene.
+        var warm = s.Find(x => x.Reloads > 10) is { GameMinutes: > 0 } w && w != s[^1] ? w : s[s.Count / 3];
         var last = s[^1];
         double span = last.GameMinutes - warm.GameMinutes;
         double perHour = span > 0 ? 60 / span : 0;
-        Console.WriteLine($"    after warm-up ({warm.GameMinutes:0} → {last.GameMinutes:0} game min): RSS {last.RssMB - warm.RssMB:+0.0;-0.0} MB ({(last.RssMB - warm.RssMB) * perHour:+0.0;-0.0} MB per game hour), "
-            + $"heap {last.HeapMB - warm.HeapMB:+0.00;-0.00} MB, threads {last.Threads - warm.Threads:+0;-0}"
-            + (last.Reloads > warm.Reloads ? $", heap per reload {(last.HeapMB - warm.HeapMB) * 1024 / (last.Reloads - warm.Reloads):+0.0;-0.0} kB" : ""));
+        Console.WriteLine($"    after warm-up ({warm.GameMinutes:0} → {last.GameMinutes:0} game min): RSS {Signed(last.RssMB - warm.RssMB, 1)} MB ({Signed((last.RssMB - warm.RssMB) * perHour, 1)} MB per game hour), "
+            + $"heap {Signed(last.HeapMB - warm.HeapMB, 2)} MB, threads {Signed(last.Threads - warm.Threads, 0)}"
+            + (last.Reloads > warm.Reloads ? $", heap per reload {Signed((last.HeapMB - warm.HeapMB) * 1024 / (last.Reloads - warm.Reloads), 1)} kB" : ""));
+    }
+
+    private static string Signed(double v, int decimals)
+    {
+        double r = Math.Round(v, decimals);
+        if (r == 0) r = 0; // no "-0"
+        return (r >= 0 ? "+" : "") + r.ToString("F" + decimals, CultureInfo.InvariantCulture);
     }
 }
