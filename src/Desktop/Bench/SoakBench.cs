@@ -8,8 +8,8 @@ using Crushpit.Game.Shell;
 namespace Crushpit.Desktop.Bench;
 
 /// <summary>
-/// Long play in one process, headless, to see memory stay flat: a derby level played by the autopilot and
-/// reloaded at its end (or after two minutes) for CRUSHPIT_SOAK_MINUTES of game time (default 30), then one
+/// Long play in one process, headless, to see memory stay flat: derby levels played by the autopilot and
+/// reloaded at their end (or after a minute) for CRUSHPIT_SOAK_MINUTES of game time (default 30), then one
 /// free-roam scene held for CRUSHPIT_SOAK_HOLD_MINUTES (default 30). Samples resident memory, the managed heap
 /// after a full collection, and threads; prints the growth after a warm-up.
 /// </summary>
@@ -63,20 +63,22 @@ public static class SoakBench
     private static double Minutes(string env, double fallback) =>
         double.TryParse(Environment.GetEnvironmentVariable(env), NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m >= 0 ? m : fallback;
 
+    /// <summary>
+    /// Levels 1 to 10 in turn, each played to its end or a minute, then the next loaded over it. One sample per
+    /// round, taken as level 1 has just opened, so every sample sees the same scene.
+    /// </summary>
     private static List<Sample> Reloads(GameRuntime rt, double minutes)
     {
         var samples = new List<Sample>();
         long frames = 0, total = (long)(minutes * 60 / Dt);
         int reloads = 0, level = 0;
-        double nextSample = 0;
         while (frames < total)
         {
             rt.Prefs.SetInt(Keys.SelectMode, 0);
             rt.Prefs.SetInt(Keys.SelectedLevelDerby, level);
             rt.Scenes.LoadNow(SceneFlow.Derby);
             reloads++;
-            // A level runs to its end or two minutes, then the next one is loaded over it.
-            for (int f = 0; f < 120 / Dt && frames < total; f++, frames++)
+            for (int f = 0; f < 60 / Dt && frames < total; f++, frames++)
             {
                 rt.Frame(Dt);
                 var c = DerbyTruckController.insta;
@@ -85,12 +87,10 @@ public static class SoakBench
                 if (ui?.FailPanel != null && ui.FailPanel.ActiveInHierarchy) break;
                 // Skip the intro and the briefing as a player would.
                 if (f == 30 && ui != null) ui.StartGame();
+                if (level == 0 && f == 60) samples.Add(Measure(frames * Dt / 60, reloads));
             }
             level = (level + 1) % 10;
-            double gm = frames * Dt / 60;
-            if (gm >= nextSample) { samples.Add(Measure(gm, reloads)); nextSample = gm + Math.Max(1, minutes / 15); }
         }
-        samples.Add(Measure(frames * Dt / 60, reloads));
         return samples;
     }
 
@@ -124,9 +124,9 @@ public static class SoakBench
         Console.WriteLine("    game min  reloads   RSS MB  heap MB  threads");
         foreach (var x in s) Console.WriteLine($"    {x.GameMinutes,8:0.0} {x.Reloads,8} {x.RssMB,8:0.0} {x.HeapMB,8:0.00} {x.Threads,8}");
         if (s.Count < 3) return;
-        // Warm-up: until every one of the ten levels has been loaded once (code compiled, pools filled), or the
-        // first third of a run that holds one scene.
-        var warm = s.Find(x => x.Reloads > 10) is { GameMinutes: > 0 } w && w != s[^1] ? w : s[s.Count / 3];
+        // Warm-up: the first two rounds over the ten levels (code compiled, pools filled), or the first third of a
+        // run that holds one scene.
+        var warm = s[0].Reloads > 0 && s.Count > 3 ? s[2] : s[s.Count / 3];
         var last = s[^1];
         double span = last.GameMinutes - warm.GameMinutes;
         double perHour = span > 0 ? 60 / span : 0;
