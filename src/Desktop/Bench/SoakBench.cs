@@ -111,9 +111,11 @@ public static class SoakBench
 
     private static Sample Measure(double gameMinutes, int reloads)
     {
+        // An aggressive collection gives freed segments back, so resident memory shows what is live, not what the
+        // collector happened to keep at that moment.
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var self = Process.GetCurrentProcess();
         return new Sample(gameMinutes, reloads, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(true) / 1048576.0, self.Threads.Count);
     }
