@@ -137,7 +137,8 @@ public static class BulgeHud
         panel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Bulge;
         p.CourseTitle = Label(panel, "CourseTitle", "COURSE 1 · FOREST", 34, Top, new Vector2(0, 140), new Vector2(1100, 44), Palette.Gold, bold: true);
         p.Briefing = Label(panel, "BriefingText", "", 34, Top, new Vector2(0, 230), new Vector2(1160, 110), Palette.Text, wrap: true);
-        Label(panel, "Keys", "HOLD W / ↑ / RT DRIVE  ·  SHIFT / N / PAD B NITRO  ·  A / D STEER TO THE RAMP  ·  ESC PAUSE", 22, Top, new Vector2(0, 318), new Vector2(1200, 36), Palette.TextDim, bold: true);
+        Label(panel, "Keys", "HOLD W / ↑ / RT DRIVE  ·  SHIFT / N / PAD B NITRO  ·  A / D STEER TO THE RAMP  ·  ESC PAUSE", 22, Top, new Vector2(0, 306), new Vector2(1200, 32), Palette.TextDim, bold: true);
+        Label(panel, "DialKeys", "AT THE FINISH SPACE / ENTER / CLICK / PAD A STOPS THE DIAL  ·  ARROWS AND ENTER REACH THE UPGRADE BUTTONS", 20, Top, new Vector2(0, 338), new Vector2(1200, 30), Palette.TextDim, bold: true);
 
         var cards = Group(panel, "MainMenu");
         p.MainMenu = cards;
