@@ -90,19 +90,14 @@ public partial class AdsController : Behaviour
         // No advert and no consent question before the player has accepted the privacy notice.
         var notice = PrivacyNotice.Current;
         if (notice.IsAccepted) BeginAdverts();
-        else notice.Accepted += FirstStart;
-    }
-
-    /// <summary>The notice accepted on this start: the game has just arrived, so today brings no opening advert.</summary>
-    private void FirstStart()
-    {
-        PrivacyNotice.Current.RemoveListener(FirstStart);
-        Service?.Policy.CountAppOpen();
-        BeginAdverts();
+        else notice.Accepted += BeginAdverts;
     }
 
     private void BeginAdverts()
     {
+        PrivacyNotice.Current.RemoveListener(BeginAdverts);
+        // The notice accepted on this start: the game has just arrived, so today brings no opening advert.
+        if (PrivacyNotice.Current.AcceptedThisRun) Service?.Policy.CountAppOpen();
         if (!IsAlive(this) || !IsRegistered) return;
         Initialization();
         ConsentFlow();
@@ -114,7 +109,7 @@ public partial class AdsController : Behaviour
         var rt = GameRuntime.CurrentOrNull;
         if (rt == null) return;
         rt.Scenes.SceneLoaded -= OnSceneLoaded;
-        rt.Services.Get<PrivacyNotice>()?.RemoveListener(FirstStart);
+        rt.Services.Get<PrivacyNotice>()?.RemoveListener(BeginAdverts);
     }
 
     /// <summary>The medium rectangle belongs to the screen that asked for it: a new scene closes it.</summary>

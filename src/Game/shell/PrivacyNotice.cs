@@ -33,11 +33,16 @@ public sealed class PrivacyNotice
 
     public void RemoveListener(Action listener) => Accepted -= listener;
 
+    /// <summary>The notice was accepted during this run (a first start), not on an earlier one.</summary>
+    public bool AcceptedThisRun { get; private set; }
+
     public void Accept()
     {
+        bool before = IsAccepted;
         rt.Prefs.SetString(Keys.GameStarter, "true");
-        if (accepted == true) return;
+        if (before) return;
         accepted = true;
+        AcceptedThisRun = true;
         Accepted?.Invoke();
     }
 
