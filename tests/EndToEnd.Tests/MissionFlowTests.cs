@@ -79,6 +79,27 @@ public class MissionFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void WithTheAutopilotFlagTheHubPlaysItsFourMissionsInTurn()
+    {
+        using var dir = new TempDir();
+        using var g = GameProcess.Start(output, dir.Path, "--seed", "5", "--autopilot");
+        g.Ok(new { cmd = "prefs", op = "set", key = "ads_consent_choice", kind = "string", value = "personalised" });
+        g.Ok(new { cmd = "prefs", op = "set", key = "selectmode", kind = "int", value = 3 });
+        g.Ok(new { cmd = "ads", fill = false });
+        g.Ok(new { cmd = "load", scene = "GamePlay_Mission" });
+        var seen = new List<string>();
+        StepUntil(g, () =>
+        {
+            var m = g.Ok(new { cmd = "prefs", op = "get", key = "selected_Mission", kind = "string" }).GetProperty("value").GetString() ?? "";
+            if (m.Length > 0 && (seen.Count == 0 || seen[^1] != m)) seen.Add(m);
+            return g.Ok(new { cmd = "missionpilot" }).GetProperty("won").GetInt32() >= 4;
+        }, 60 * 60 * 6, "four missions won", chunk: 600);
+        Assert.Equal(new[] { "Derby_Kill_9", "Derby_Kill_10", "COLLECT_COINS", "RACING" }, seen.Take(4));
+        Assert.DoesNotContain("[error]", g.Stderr);
+        Assert.Equal(0, g.CloseAndWait());
+    }
+
+    [Fact]
     public void AMissionLostOnTheClockFreezesUnderTheWholeFailPanelAndPaysNothingAfter()
     {
         using var dir = new TempDir();

@@ -131,5 +131,6 @@ public static class MissionScene
             hud.Decline[i].Bind(ui, nameof(UIManager_MissionDerby.DeclineOffer));
         }
         new SceneObject("AutopilotStarter").Add(new AutopilotStarter { StartButton = hud.BriefingOk.GetComponent<Button>() });
+        new SceneObject("AutopilotNext").Add(new MissionAutopilotNext());
     }
 }

@@ -35,10 +35,9 @@ public sealed class MissionAutopilot : Behaviour
 {
     private VehicleAI? ai;
     private PlayerVehicleInput? input;
-    private float lookAgain, sinceDamage, skipFor, onPanel;
+    private float lookAgain, sinceDamage, skipFor;
     private EnemyHealthBase? chased, skipped;
     private float chasedHealth;
-    private bool countedWin;
 
     protected override void Awake()
     {
@@ -133,13 +132,6 @@ public sealed class MissionAutopilot : Behaviour
             else if (plan.PressAccept && want < hud.OfferAccept.Count) hud.OfferAccept[want].Click();
             return;
         }
-        if (UIManager_MissionDerby.IsShown(hud.CompletePanel))
-        {
-            if (!countedWin) { countedWin = true; plan.Won++; }
-            onPanel += Time.UnscaledDeltaTime;
-            // Long enough to read the panel in a recording.
-            if (plan.PressNext && onPanel > 3f) hud.CompleteFocus?.Click();
-        }
     }
 
     private static Transform? ZoneOf(UIManager_MissionDerby hud, MissionKind kind)
@@ -211,5 +203,27 @@ public sealed class MissionAutopilot : Behaviour
         var c = MissionDerbyController.insta;
         int g = Missions.Of(MissionKind.Racing).Group;
         return c != null && g < c.Derby_Levels.Count ? c.Derby_Levels[g]?.GetComponent<RaceRoute>() : null;
+    }
+}
+
+/// <summary>
+/// The scripted player's hand on the complete panel: the truck is put away under it, so this scene object counts
+/// the win and presses next for it.
+/// </summary>
+public sealed class MissionAutopilotNext : Behaviour
+{
+    private float onPanel;
+    private bool counted;
+
+    protected override void Update()
+    {
+        if (!Autopilot.On) return;
+        var hud = UIManager_MissionDerby.Insta;
+        if (hud == null || !IsAlive(hud) || !UIManager_MissionDerby.IsShown(hud.CompletePanel)) return;
+        var plan = MissionPlan.Of(Runtime);
+        if (!counted) { counted = true; plan.Won++; }
+        onPanel += Time.UnscaledDeltaTime;
+        // Long enough to read the panel in a recording.
+        if (plan.PressNext && onPanel > 3f) hud.CompleteFocus?.Click();
     }
 }
