@@ -217,7 +217,7 @@ public sealed class MissionAutopilotNext : Behaviour
 
     protected override void Update()
     {
-        if (!Autopilot.On) return;
+        if (!GameFlags.AutopilotOn) return;
         var hud = UIManager_MissionDerby.Insta;
         if (hud == null || !IsAlive(hud) || !UIManager_MissionDerby.IsShown(hud.CompletePanel)) return;
         var plan = MissionPlan.Of(Runtime);
