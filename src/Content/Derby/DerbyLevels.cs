@@ -49,7 +49,10 @@ public static class DerbyLevels
     public static readonly Vector3 GatePosition = new(0, 0, HalfWidth);
 
     /// <summary>Seconds allowed per level (the timer reads entry 0 while nothing writes the level key).</summary>
-    public static readonly int[] TimeToComplete = { 600, 600, 600, 600, 600, 600, 600, 600, 600, 600 };
+    public static int[] TimeToComplete => Array.ConvertAll(Rules, r => r.Seconds);
+
+    /// <summary>Every level's time on the clock.</summary>
+    private const int LevelSeconds = 600;
 
     /// <summary>Enemy hit points: the health defaults for regular trucks; bosses take twice the hits.</summary>
     public const float EnemyHealth = 70f, BossHealth = 140f;
@@ -153,7 +156,7 @@ public static class DerbyLevels
         for (int l = 0; l < 10; l++)
         {
             var wave = l == 0 ? BossWave.None : l == 1 ? BossWave.One : l == 2 ? BossWave.OneAndNoFire : BossWave.Two;
-            levels[l] = new DerbyLevelDef(new DerbyLevelRule(l, floor[l], regular[l], wave), starts[l].Pos, starts[l].Yaw,
+            levels[l] = new DerbyLevelDef(new DerbyLevelRule(l, floor[l], regular[l], wave, LevelSeconds), starts[l].Pos, starts[l].Yaw,
                 CoinsFor(l), RingsFor(l), PropsFor(l));
         }
         return levels;

@@ -242,5 +242,5 @@ public static class DerbyAutopilotBench
 
     private static string V(Vector3 v) => $"({v.X,6:0.0} {v.Y,5:0.0} {v.Z,6:0.0})";
 
-    private static float DerbyTime(int level) => Crushpit.Content.Derby.DerbyLevels.TimeToComplete[Math.Clamp(level, 0, 9)];
+    private static float DerbyTime(int level) => Crushpit.Content.Derby.DerbyLevels.Rules[Math.Clamp(level, 0, Crushpit.Content.Derby.DerbyLevels.Rules.Length - 1)].Seconds;
 }

@@ -23,7 +23,8 @@ public enum BossWave
 /// <param name="Floor">which of the arena's floor looks the level uses</param>
 /// <param name="RegularEnemies">enemies waiting in the bowl; wrecking them all brings in the boss wave</param>
 /// <param name="Wave">what comes through the gate then</param>
-public sealed record DerbyLevelRule(int Index, int Floor, int RegularEnemies, BossWave Wave)
+/// <param name="Seconds">the level's time on the clock</param>
+public sealed record DerbyLevelRule(int Index, int Floor, int RegularEnemies, BossWave Wave, int Seconds)
 {
     /// <summary>Bosses the wave plans to bring in.</summary>
     public int Bosses => Wave switch { BossWave.None => 0, BossWave.One => 1, _ => 2 };
