@@ -14,7 +14,9 @@ public class MonkeyTests(ITestOutputHelper output)
     private static readonly string[] KeyNames = { "W", "A", "S", "D", "Up", "Down", "Left", "Right", "Space", "LeftShift", "Enter", "Escape", "R", "N", "C", "F11" };
     private static readonly string[] PadButtons = { "A", "B", "X", "Y", "Start", "Back", "DpadUp", "DpadDown", "DpadLeft", "DpadRight" };
     private static readonly string[] PadAxes = { "LeftX", "LeftY", "LeftTrigger", "RightTrigger" };
-    private static readonly TimeSpan Stall = TimeSpan.FromSeconds(2);
+    // A hang, not a slow line: building a scene inside a step on a machine busy with the other test assemblies
+    // (their collections run side by side) can take a couple of seconds.
+    private static readonly TimeSpan Stall = TimeSpan.FromSeconds(8);
 
     private static int Env(string name, int fallback) => int.TryParse(Environment.GetEnvironmentVariable(name), out int v) && v > 0 ? v : fallback;
 
