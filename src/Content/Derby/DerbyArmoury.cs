@@ -68,14 +68,19 @@ public static class DerbyArmoury
         root.SetActive(false);
         var rt = root.Transform;
 
-        // A rocket: a dark body, a red nose, a white-hot tail with a flame and a smoke trail behind it.
+        // A rocket: a dark body with a red nose and fins, a white-hot tail, a long flame and a thick smoke trail,
+        // large enough to read at forty metres.
         var rocket = Group(rt, "Rocket");
-        var hot = new Material { Color = new Color(1f, 0.8f, 0.45f), Emissive = new Color(1f, 0.55f, 0.15f), Unlit = true };
-        Mesh(rocket.Transform, "Body", MeshShape.Cylinder, new Vector3(0.22f, 0.9f, 0.22f), new Material { Color = new Color(0.15f, 0.15f, 0.17f), Metallic = 0.6f }, Vector3.Zero, Euler(90, 0, 0), shadows: false);
-        Mesh(rocket.Transform, "Nose", MeshShape.Cone, new Vector3(0.24f, 0.32f, 0.24f), new Material { Color = new Color(0.9f, 0.12f, 0.06f) }, new Vector3(0, 0, 0.6f), Euler(90, 0, 0), shadows: false);
-        Mesh(rocket.Transform, "Tail", MeshShape.Sphere, new Vector3(0.3f, 0.3f, 0.3f), hot, new Vector3(0, 0, -0.5f), shadows: false);
-        Particles(rocket.Transform, "Flame", ParticleKind.NitroFlame, new Vector3(0, 0, -0.55f), 70, 0.28f, new Color(1f, 0.7f, 0.3f, 0.9f), new Color(1f, 0.2f, 0.05f, 0f), 0.18f, 1.5f);
-        rocket.Add(new TrailRenderer { Time = 0.7f, Width = 0.35f, Color = new Color(0.75f, 0.72f, 0.7f, 0.55f) });
+        var hot = new Material { Color = new Color(1f, 0.85f, 0.5f), Emissive = new Color(1f, 0.6f, 0.2f), Unlit = true };
+        var red = new Material { Color = new Color(0.95f, 0.15f, 0.07f), Emissive = new Color(0.35f, 0.04f, 0.02f) };
+        Mesh(rocket.Transform, "Body", MeshShape.Cylinder, new Vector3(0.36f, 1.3f, 0.36f), new Material { Color = new Color(0.85f, 0.85f, 0.82f), Metallic = 0.4f }, Vector3.Zero, Euler(90, 0, 0), shadows: false);
+        Mesh(rocket.Transform, "Nose", MeshShape.Cone, new Vector3(0.38f, 0.5f, 0.38f), red, new Vector3(0, 0, 0.9f), Euler(90, 0, 0), shadows: false);
+        Mesh(rocket.Transform, "Fins", MeshShape.Box, new Vector3(0.9f, 0.06f, 0.35f), red, new Vector3(0, 0, -0.5f), shadows: false);
+        Mesh(rocket.Transform, "Fins2", MeshShape.Box, new Vector3(0.06f, 0.9f, 0.35f), red, new Vector3(0, 0, -0.5f), shadows: false);
+        Mesh(rocket.Transform, "Tail", MeshShape.Sphere, new Vector3(0.45f, 0.45f, 0.45f), hot, new Vector3(0, 0, -0.72f), shadows: false);
+        Particles(rocket.Transform, "Flame", ParticleKind.NitroFlame, new Vector3(0, 0, -0.8f), 110, 0.45f, new Color(1f, 0.75f, 0.3f, 0.95f), new Color(1f, 0.2f, 0.05f, 0f), 0.22f, 2f);
+        Point(rocket.Transform, "Glow", new Vector3(0, 0, -0.9f), new Color(1f, 0.6f, 0.25f), 2f, 8f);
+        rocket.Add(new TrailRenderer { Time = 1.1f, Width = 0.6f, Color = new Color(0.85f, 0.82f, 0.78f, 0.6f) });
         rocket.Add(new AudioSource { Clip = DerbySounds.FireWhoosh, SpatialBlend = 1f, Volume = 0.5f, PlayOnAwake = true });
         rocket.Add(new RocketColisionChecker { bulletCarExplosion = fx.Impact });
 

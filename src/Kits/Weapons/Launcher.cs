@@ -103,9 +103,10 @@ public sealed class Launcher : Behaviour
             reload -= dt;
             if (reload <= 0f) { reload = 0f; Ammo = MagazineSize; }
         }
-        // The lock builds while someone keeps asking to fire at a live target, and fades once they stop.
+        // The lock builds while someone keeps asking to fire at a live target and the launcher is ready to shoot,
+        // so a full lock means a rocket is on its way; it fades once they stop.
         bool asked = Runtime.Timing.Time - lastRequest < 0.25f;
-        if (Projectile.Motion == ProjectileMotion.Homing && asked && HasTarget && !Reloading && Ammo > 0) lockTime += dt;
+        if (Projectile.Motion == ProjectileMotion.Homing && asked && HasTarget && !Reloading && Ammo > 0 && cooldown <= 0f) lockTime += dt;
         else if (lockTime > 0f) lockTime = MathF.Max(0f, lockTime - 2f * dt);
     }
 
