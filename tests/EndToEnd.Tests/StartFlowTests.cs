@@ -55,6 +55,21 @@ public class StartFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AQuickTapOfEnterOnTheFocusedAcceptAccepts()
+    {
+        using var dir = new TempDir();
+        using var g = GameProcess.Start(output, dir.Path);
+        g.Ok(new { cmd = "step", frames = 3 });
+        // Pressed and released before the next frame: the press still counts, once.
+        g.Ok(new { cmd = "input", key = "Enter", down = true });
+        g.Ok(new { cmd = "input", key = "Enter", down = false });
+        g.Ok(new { cmd = "step" });
+        Assert.False(Active(g, "Canvas/PrivacypolicyBg"));
+        Assert.Equal("true", g.Ok(new { cmd = "prefs", op = "get", key = "GameStarter", kind = "string" }).GetProperty("value").GetString());
+        Assert.Equal(0, g.CloseAndWait());
+    }
+
+    [Fact]
     public void NothingIsRecordedBeforeAcceptingAndDecliningSaysWhyAndLeavesNothing()
     {
         using var dir = new TempDir();

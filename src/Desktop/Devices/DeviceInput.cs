@@ -8,7 +8,8 @@ namespace Crushpit.Desktop.Devices;
 
 /// <summary>
 /// Copies keyboard, mouse and the first gamepad into the engine's input state. Only changes are written, so
-/// presses the automation interface holds are not released by an idle device.
+/// presses the automation interface holds are not released by an idle device. Keys come from the window's press
+/// queue as well as its held state, so a tap pressed and released between two frames still counts as a press.
 /// </summary>
 public sealed class DeviceInput
 {
@@ -32,6 +33,18 @@ public sealed class DeviceInput
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool padWasConnected;
 
+    // Raylib key code -> index into KeyMap (or -1), for reading the press queue without a search.
+    private static readonly int[] KeyIndex = BuildKeyIndex();
+
+    private static int[] BuildKeyIndex()
+    {
+        var index = new int[512];
+        Array.Fill(index, -1);
+        for (int i = 0; i < KeyMap.Length; i++) index[(int)KeyMap[i].Raylib] = i;
+        index[(int)KeyboardKey.KpEnter] = Array.FindIndex(KeyMap, k => k.Key == Key.Enter);
+        return index;
+    }
+
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
         var list = new List<(Key, KeyboardKey)>();
@@ -52,11 +65,19 @@ public sealed class DeviceInput
 
     public void Poll(InputState input, Letterbox box)
     {
+        // The queue holds every press since the last frame, also one already released again.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            int i = (uint)code < (uint)KeyIndex.Length ? KeyIndex[code] : -1;
+            if (i >= 0) QueuedPress(input, KeyMap[i].Key, ref keyWas[i]);
+        }
+        // Typed characters are not used; drain them so the queue never fills.
+        while (Raylib.GetCharPressed() != 0) { }
         for (int i = 0; i < KeyMap.Length; i++)
         {
             bool down = Raylib.IsKeyDown(KeyMap[i].Raylib);
             if (KeyMap[i].Key == Key.Enter) down |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
-            if (down != keyWas[i]) { input.SetKey(KeyMap[i].Key, down); keyWas[i] = down; }
+            HeldState(input, KeyMap[i].Key, down, ref keyWas[i]);
         }
 
         var m = Raylib.GetMousePosition();
@@ -93,5 +114,21 @@ public sealed class DeviceInput
             }
             if (v != axisWas[a]) { input.SetAxis((PadAxis)a, v); axisWas[a] = v; }
         }
+    }
+
+    /// <summary>A press from the queue: a key written as up goes down; one written as held was let go and pressed again.</summary>
+    internal static void QueuedPress(InputState input, Key key, ref bool was)
+    {
+        if (was) input.SetKey(key, false);
+        input.SetKey(key, true);
+        was = true;
+    }
+
+    /// <summary>The held state after the queue: a tap already released writes its release in the same frame.</summary>
+    internal static void HeldState(InputState input, Key key, bool down, ref bool was)
+    {
+        if (down == was) return;
+        input.SetKey(key, down);
+        was = down;
     }
 }
