@@ -13,10 +13,7 @@ public sealed class AdvertisedModes
     {
         get
         {
-            var rt = GameRuntime.Current;
-            var m = rt.Services.Get<AdvertisedModes>();
-            if (m == null) { m = new AdvertisedModes(); rt.Services.Set(m); }
-            return m;
+            return GameRuntime.Current.Services.GetOrAdd(static () => new AdvertisedModes());
         }
     }
 

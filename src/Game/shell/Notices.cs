@@ -13,10 +13,7 @@ public sealed class Notices
     {
         get
         {
-            var rt = GameRuntime.Current;
-            var n = rt.Services.Get<Notices>();
-            if (n == null) { n = new Notices(); rt.Services.Set(n); }
-            return n;
+            return GameRuntime.Current.Services.GetOrAdd(static () => new Notices());
         }
     }
 

@@ -19,9 +19,7 @@ public sealed class PrivacyNotice
         get
         {
             var rt = GameRuntime.Current;
-            var n = rt.Services.Get<PrivacyNotice>();
-            if (n == null) { n = new PrivacyNotice(rt); rt.Services.Set(n); }
-            return n;
+            return rt.Services.GetOrAdd(rt, static r => new PrivacyNotice(r));
         }
     }
 

@@ -9,12 +9,7 @@ public sealed class FightRoster
 {
     private readonly List<VehicleAI> fighters = new();
 
-    public static FightRoster Of(GameRuntime rt)
-    {
-        var r = rt.Services.Get<FightRoster>();
-        if (r == null) { r = new FightRoster(); rt.Services.Set(r); }
-        return r;
-    }
+    public static FightRoster Of(GameRuntime rt) => rt.Services.GetOrAdd(static () => new FightRoster());
 
     internal void Join(VehicleAI ai) { if (!fighters.Contains(ai)) fighters.Add(ai); }
     internal void Leave(VehicleAI ai) => fighters.Remove(ai);

@@ -8,9 +8,26 @@ public partial class SourceHabitsTests
     [GeneratedRegex(@"^\s*_ = [A-Za-z_][A-Za-z0-9_.]*;\s*$")]
     private static partial Regex Silencer();
 
+    [GeneratedRegex(@"if \(\w+ == null\) \{ \w+ = .*Services\.Set\(")]
+    private static partial Regex MakeAndStore();
+
     /// <summary>An unused value is removed, not assigned to a discard to keep it quiet.</summary>
     [Fact]
     public void NoDiscardLinesSilenceUnusedValues()
+    {
+        var found = Matching(Silencer());
+        Assert.True(found.Count == 0, "lines that only silence an unused value: " + string.Join(", ", found));
+    }
+
+    /// <summary>A run-long service is made on first use with the registry's GetOrAdd, not by hand.</summary>
+    [Fact]
+    public void ServicesAreMadeWithGetOrAdd()
+    {
+        var found = Matching(MakeAndStore());
+        Assert.True(found.Count == 0, "get-or-make-and-store by hand (use Services.GetOrAdd): " + string.Join(", ", found));
+    }
+
+    private static List<string> Matching(Regex pattern)
     {
         var root = RepoRoot();
         var found = new List<string>();
@@ -20,9 +37,9 @@ public partial class SourceHabitsTests
                 if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
                 var lines = File.ReadAllLines(file);
                 for (int i = 0; i < lines.Length; i++)
-                    if (Silencer().IsMatch(lines[i])) found.Add($"{Path.GetRelativePath(root, file)}:{i + 1}");
+                    if (pattern.IsMatch(lines[i])) found.Add($"{Path.GetRelativePath(root, file)}:{i + 1}");
             }
-        Assert.True(found.Count == 0, "lines that only silence an unused value: " + string.Join(", ", found));
+        return found;
     }
 
     private static string RepoRoot()

@@ -18,12 +18,7 @@ public sealed class MissionPlan
 
     public MissionKind Next => Want.Length > 0 ? Missions.ForZone(Want) : Missions.All[Won % Missions.All.Length].Kind;
 
-    public static MissionPlan Of(GameRuntime rt)
-    {
-        var p = rt.Services.Get<MissionPlan>();
-        if (p == null) { p = new MissionPlan(); rt.Services.Set(p); }
-        return p;
-    }
+    public static MissionPlan Of(GameRuntime rt) => rt.Services.GetOrAdd(static () => new MissionPlan());
 }
 
 /// <summary>
