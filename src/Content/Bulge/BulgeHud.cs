@@ -130,7 +130,7 @@ public static class BulgeHud
     private static void Briefing(SceneObject canvas, BulgeHudParts p)
     {
         // Set right of centre, so the medium advert at the bottom left of the screen covers none of the cards.
-        var (obj, panel) = Modal(canvas, "ObjPanel", new Vector2(1260, 900), "CRASH COURSE", active: true);
+        var (obj, panel) = Modal(canvas, "ObjPanel", new Vector2(1260, 900), "GIANT", active: true);
         panel.GetComponent<UiRect>()!.Position = new Vector2(150, 0);
         obj.GetComponent<Image>()!.Color = new Color(0.02f, 0.025f, 0.04f, 0.45f);
         p.ObjPanel = obj;

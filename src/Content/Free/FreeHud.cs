@@ -145,7 +145,7 @@ public static class FreeHud
 
     private static void BuildPanels(SceneObject canvas, FreeHudParts p)
     {
-        var (obj, objPanel) = Modal(canvas, "ObjPanel", new Vector2(1100, 580), "FREE RIDE", active: true);
+        var (obj, objPanel) = Modal(canvas, "ObjPanel", new Vector2(1100, 580), "SECRET", active: true);
         p.ObjPanel = obj;
         p.BriefingTitle = objPanel.Find("TitleBand/Title")!.GetComponent<Text>()!;
         Icon(objPanel, "Icon", "coin", Top, new Vector2(0, 170), 96, Palette.Gold);

@@ -419,8 +419,8 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     private void ShowModeFace()
     {
         bool drift = Mode == ModeIds.Drift;
-        SetText(LevelCaption, drift ? "DRIFT LEVEL" : "FREE RIDE");
-        SetText(BriefingTitle, drift ? "DRIFT SCHOOL" : "FREE RIDE");
+        SetText(LevelCaption, drift ? "DRIFT LEVEL" : "SECRET");
+        SetText(BriefingTitle, drift ? "DRIFT SCHOOL" : "SECRET");
         Show(CheckpointPlate, !drift);
         // Under the Drift briefing the Free run's clock, coins and props are already out of the way.
         if (drift)
