@@ -23,6 +23,8 @@ public static class FreeModeScene
     public static void Build(Scene scene)
     {
         ScreenFaderBuilder.Ensure();
+        // The emitter first: the HUD reports the level's opening as it is made.
+        new SceneObject("Analytics").Add(new AnalyticsListener());
         var arena = FreeArena.Build(scene);
         var burst = arena.Exploder.Add(new FractureBurstPoint());
         burst.Prewarm = burst.TargetFragments;
@@ -107,7 +109,6 @@ public static class FreeModeScene
         typing.statement = Enumerable.Repeat(FreeMode_TextTyping.Text, FreeModeLevels.FreeCount).ToList();
 
         var videos = new SceneObject("RewardedAds").Add(new ShowRewardedAd());
-        new SceneObject("Analytics").Add(new AnalyticsListener());
         hud.SkipLevel.Bind(videos, nameof(ShowRewardedAd.ShowAd), "MoreTime");
 
         hud.Pause.Bind(ui, nameof(UIManager_FreeMode.PausePannels));
