@@ -21,6 +21,7 @@ public static class DriftCourseBuilder
     private static readonly Material LeftPaint = new() { Name = "ChevronLeft", Color = new Color(0.2f, 0.6f, 1f), Emissive = new Color(0.05f, 0.18f, 0.4f) };
     private static readonly Material BayLine = new() { Name = "BayLine", Color = new Color(0.97f, 0.97f, 0.97f), Emissive = new Color(0.3f, 0.3f, 0.3f) };
     private static readonly Material BayFloor = new() { Name = "BayFloor", Color = new Color(0.22f, 0.22f, 0.25f), Texture = "asphalt", TextureScale = 3f };
+    private static readonly Material MapPaint = new() { Name = "MapLine", Color = new Color(0.95f, 0.45f, 0.9f), Emissive = new Color(0.95f, 0.45f, 0.9f), Unlit = true };
     private static readonly Material Tyre = new() { Name = "Tyre", Color = new Color(0.08f, 0.08f, 0.09f), Smoothness = 0.15f };
 
     public readonly record struct Hooks(SceneObject DriftCar, SceneObject ParkedCar, UIManagerHook Hud);
@@ -37,8 +38,9 @@ public static class DriftCourseBuilder
         foreach (var p in line) { path.Points.Add(p.Position); path.Headings.Add(p.Heading); path.Turn.Add(p.Turn); }
         foreach (var t0 in def.Turns) path.TurnRight.Add(t0.Right);
 
-        // Cones on both edges, every 5 m along the line; a pylon in each turn.
+        // Cones on both edges, every 5 m along the line; a pylon in each turn; the line on the mini-map.
         var cones = Group(t, "Cones");
+        var map = Group(t, "MapLine");
         float run = 0f;
         for (int i = 1; i < line.Count; i++)
         {
@@ -48,6 +50,9 @@ public static class DriftCourseBuilder
             var side = DriftCourseDef.RightOf(line[i].Heading);
             Cone(cones.Transform, "Cone" + i + "L", line[i].Position - side * HalfWidth);
             Cone(cones.Transform, "Cone" + i + "R", line[i].Position + side * HalfWidth);
+            var seg = Mesh(map.Transform, "Seg" + i, MeshShape.Box, new Vector3(4.5f, 0.1f, 6f), MapPaint, line[i].Position + new Vector3(0, 0.5f, 0),
+                Yaw(MathF.Atan2(line[i].Heading.X, line[i].Heading.Z) * MathX.Rad2Deg), shadows: false);
+            seg.Layer = DerbyLook.MapLayer;
         }
         var gates = def.Gates();
         for (int i = 0; i < def.Turns.Length; i++)
