@@ -20,9 +20,9 @@ public static class DerbyArmoury
         TurnRate = 50f,
         HomingDelay = 0.35f,
         Lifetime = 3.5f,
-        Damage = 5,
+        Damage = 3,
         BlastRadius = 3.5f,
-        BlastDamage = 3,
+        BlastDamage = 2,
         BlastPush = 3f,
     };
 
@@ -33,9 +33,9 @@ public static class DerbyArmoury
         Speed = 42f,
         Gravity = 6f,
         Lifetime = 3f,
-        Damage = 5,
+        Damage = 3,
         BlastRadius = 3f,
-        BlastDamage = 3,
+        BlastDamage = 2,
         BlastPush = 2.5f,
     };
 
@@ -166,7 +166,7 @@ public static class DerbyArmoury
         gun.Add(new WeaponController11 { WeaponLists = { gun }, range = 40f, TargetTag = CombatTags.Player });
         head.Add(new EnemyShoot1 { shoot = gun, TargetTag = CombatTags.Player, Range = 60f });
         // Rams lower it; the ram that empties it knocks it out.
-        baseObj.Add(new ShooterHealth { health = 1f, maxHealth = 1f, RamDamagePerMps = 0.05f });
+        baseObj.Add(new ShooterHealth { health = 1f, maxHealth = 1f, RamDamagePerMps = 0.2f });
         return launcher;
     }
 

@@ -69,13 +69,13 @@ public static class DerbyLevels
         float k = Math.Clamp(level, 0, 9) / 9f;
         return new FighterTuning(
             Aggression: Aggression(level),
-            RamDamage: level < 9 ? MathX.Lerp(2.2f, 2.5f, k) : 3.4f,
+            RamDamage: level < 7 ? MathX.Lerp(2.2f, 2.5f, k) : 1.8f,
             StunSeconds: MathX.Lerp(4f, 2.6f, k),
             Patience: MathX.Lerp(6f, 4f, k),
             Dodging: MathX.Lerp(0.25f, 0.7f, k),
             Nitro: level >= 3 ? 5f : 0f,
-            // The last bowl's crowd takes turns one by one, but each of them hits like a boss's sidekick.
-            Attackers: level < 4 ? 1 : level < 9 ? 2 : 1,
+            // The turret bowls (8 to 10) are under fire already: their crowds take turns one by one.
+            Attackers: level < 4 ? 1 : level < 7 ? 2 : 1,
             Boss: false);
     }
 

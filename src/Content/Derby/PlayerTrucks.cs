@@ -11,7 +11,7 @@ namespace Crushpit.Content.Derby;
 public static class PlayerTrucks
 {
     /// <summary>Health a full ram by the player takes off a derby enemy (scaled by how it lands).</summary>
-    public const float RamDamage = 44f;
+    public const float RamDamage = 52f;
     /// <summary>Health a ram takes off an enemy, per contact, where blows are not scaled (the missions).</summary>
     public const float FlatRamDamage = 20f;
 

@@ -55,7 +55,7 @@ internal sealed partial class MenuLayout
     private static SceneObject StarRow(SceneObject tile)
     {
         var row = Group(tile, "Stars", active: false);
-        for (int i = 0; i < 3; i++) Icon(row, "Star" + i, "star", Bottom, new Vector2(-44 + i * 44, -78), 38, Palette.Gold);
+        for (int i = 0; i < 3; i++) Icon(row, "Star" + i, "star", Bottom, new Vector2(-48 + i * 48, -30), 42, Palette.Gold);
         return row;
     }
 

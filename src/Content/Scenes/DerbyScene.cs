@@ -68,7 +68,8 @@ public static class DerbyScene
         cam.Add(new AudioListener());
         cam.Transform.Position = new Vector3(0, 16, -52);
         cam.Transform.LookAt(Vector3.Zero);
-        cam.Add(new FollowCamera { Distance = 10f, Height = 4.2f });
+        // A clearance wider than a monster tyre sticks out past its hull: the lens never ends up inside a wheel either.
+        cam.Add(new FollowCamera { Distance = 10f, Height = 4.2f, ClearRadius = 1.1f });
         cam.Add(new FollowPlayerTruck());
         cam.Add(new Crushpit.Game.Driving.NitroBarRefill { bar = hud.NitroFill });
 

@@ -77,6 +77,9 @@ public sealed class Autopilot : Behaviour
     private EnemyHealthBase? chased, skipped;
     private float chasedHealth, skipFor;
 
+    /// <summary>Metres nearer a turret counts than a truck at the same distance.</summary>
+    public const float TurretPull = 25f;
+
     /// <summary>Seconds without landing a hit before the autopilot gives up on a target for a while.</summary>
     public const float GiveUpAfter = AutopilotTuning.GiveUpAfter;
 
@@ -113,6 +116,8 @@ public sealed class Autopilot : Behaviour
         lookAgain = 0.5f;
         var next = Nearest();
         ai.Target = next;
+        // A turret is rammed straight on (it cannot dodge or turn its base); trucks are fought.
+        ai.Tactics = next != null && next.SceneObject.GetComponent<ShooterHealth>() != null ? AITactics.Ram : AITactics.Fight;
         var h = next?.SceneObject.GetComponent<EnemyHealthBase>();
         if (h != chased) { chased = h; chasedHealth = h?.health ?? 0f; sinceDamage = 0f; }
     }
@@ -130,6 +135,18 @@ public sealed class Autopilot : Behaviour
         {
             var kids = group.Transform.Children;
             for (int i = 0; i < kids.Count; i++) Consider(kids[i].SceneObject, here, ref best, ref bestD);
+        }
+        // The level's turrets: a gun that keeps shelling the truck is worth knocking out when it is near.
+        if (level >= 0 && level < c.Derby_Levels.Count && c.Derby_Levels[level] is { } levelGroup)
+        {
+            var parts = levelGroup.Transform.Children;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var o = parts[i].SceneObject;
+                if (!o.ActiveInHierarchy || o.GetComponent<ShooterHealth>() is not { } gun || gun.health <= 0f) continue;
+                float d = Vector3.Distance(o.Transform.Position, here) - TurretPull;
+                if (d < bestD) { bestD = d; best = o.Transform; }
+            }
         }
         for (int i = 0; i < c.bossEnemies.Count; i++) Consider(c.bossEnemies[i], here, ref best, ref bestD);
         for (int i = 0; i < c.Boss_Enemy_NoFire.Count; i++) Consider(c.Boss_Enemy_NoFire[i], here, ref best, ref bestD);
