@@ -57,7 +57,7 @@ public static class DataFolder
                 // the system drops it when the process ends, however it ends.
                 f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (e.HResult == EWouldBlock)
+            catch (IOException e) when (e.HResult is EWouldBlock or EWouldBlockMac or SharingViolation or LockViolation)
             {
                 throw new StartupProblem($"Crushpit is already running with {dir}", ExitCodes.AlreadyRunning);
             }
@@ -79,8 +79,10 @@ public static class DataFolder
         }
     }
 
-    // errno values the runtime reports as the exception's HResult on Linux
-    private const int EWouldBlock = 11, NoSpace = 28, ReadOnlyFs = 30;
+    // What the runtime reports as the exception's HResult: errno on Linux (and macOS for EWOULDBLOCK), the
+    // sharing and lock violations on Windows.
+    private const int EWouldBlock = 11, EWouldBlockMac = 35, NoSpace = 28, ReadOnlyFs = 30;
+    private const int SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
 
     private static string Shorten(string dir) => dir.Length > 120 ? dir[..60] + "…" + dir[^40..] + $" ({dir.Length} characters)" : dir;
 
