@@ -12,6 +12,7 @@ public static class ContentHooks
         Derby.DerbyCommands.Register(rt);
         Mission.MissionCommands.Register(rt);
         Ui.ScreenFaderBuilder.Ensure();
+        ControllerWatch.Install(rt);
         BuildSaveNotice();
     }
 

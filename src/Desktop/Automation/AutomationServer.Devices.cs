@@ -139,15 +139,22 @@ public sealed partial class AutomationServer
         // Check every field first: a bad one changes nothing.
         int? mem = r.Has("memoryMB") ? (int)r.Whole("memoryMB", 0, int.MaxValue) : null;
         string? model = r.OptString("model");
-        bool? desktop = r.OptBool("desktop"), online = r.OptBool("online");
+        bool? desktop = r.OptBool("desktop"), online = r.OptBool("online"), gamepad = r.OptBool("gamepad");
         if (mem is int m) d.MemoryMB = m;
         if (model != null) d.Model = model;
         if (desktop is bool dk) d.Desktop = dk;
         if (online is bool on) d.Online = on;
+        // The virtual pad: unplugged, its buttons and sticks let go as a real pad's do.
+        if (gamepad is bool pad && pad != rt.Input.GamepadConnected)
+        {
+            if (!pad) rt.Input.ReleasePad();
+            rt.Input.GamepadConnected = pad;
+        }
         w.WriteNumber("memoryMB", d.MemoryMB);
         w.WriteString("model", d.Model);
         w.WriteBoolean("desktop", d.Desktop);
         w.WriteBoolean("online", d.Online);
+        w.WriteBoolean("gamepad", rt.Input.GamepadConnected);
     }
 
     private void TimeCommand(Request r, Utf8JsonWriter w)

@@ -89,22 +89,31 @@ public sealed class DeviceInput
         }
         input.MouseWheel = Raylib.GetMouseWheelMove();
 
-        bool pad = Raylib.IsGamepadAvailable(0);
+        // The first pad the window library knows, looked for every frame: one plugged in (or back) at any time is
+        // picked up, and another pad takes over when the one in use goes.
+        int id = FirstPad();
+        bool pad = id >= 0;
         if (pad != padWasConnected)
         {
             input.GamepadConnected = pad;
             padWasConnected = pad;
-            if (!pad) { for (int i = 0; i < PadMap.Length; i++) { input.SetPadButton(PadMap[i].Pad, false); padWas[i] = false; } }
+            if (pad) Crushpit.Engine.Log.Info($"gamepad {id}: {Raylib.GetGamepadName_(id)}");
+            if (!pad)
+            {
+                for (int i = 0; i < PadMap.Length; i++) { input.SetPadButton(PadMap[i].Pad, false); padWas[i] = false; }
+                for (int a = 0; a < axisWas.Length; a++) { input.SetAxis((PadAxis)a, 0f); axisWas[a] = 0f; }
+                triggerSeen[0] = triggerSeen[1] = false;
+            }
         }
         if (!pad) return;
         for (int i = 0; i < PadMap.Length; i++)
         {
-            bool down = Raylib.IsGamepadButtonDown(0, PadMap[i].Raylib);
+            bool down = Raylib.IsGamepadButtonDown(id, PadMap[i].Raylib);
             if (down != padWas[i]) { input.SetPadButton(PadMap[i].Pad, down); padWas[i] = down; }
         }
         for (int a = 0; a < (int)PadAxis.Count; a++)
         {
-            float v = Raylib.GetGamepadAxisMovement(0, (GamepadAxis)a);
+            float v = Raylib.GetGamepadAxisMovement(id, (GamepadAxis)a);
             if (a >= (int)PadAxis.LeftTrigger)
             {
                 // Triggers rest at -1; some drivers report 0 until first pulled.
@@ -114,6 +123,14 @@ public sealed class DeviceInput
             }
             if (v != axisWas[a]) { input.SetAxis((PadAxis)a, v); axisWas[a] = v; }
         }
+    }
+
+    private const int PadSlots = 4;
+
+    private static int FirstPad()
+    {
+        for (int i = 0; i < PadSlots; i++) if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
     /// <summary>A press from the queue: a key written as up goes down; one written as held was let go and pressed again.</summary>

@@ -9,20 +9,8 @@ namespace Crushpit.Desktop.Hosts;
 public static class FocusPause
 {
     /// <summary>The pause operation every mode's HUD binds to its pause button.</summary>
-    public const string PauseOperation = "PausePannels";
+    public const string PauseOperation = Crushpit.Game.Shell.LevelPause.PauseOperation;
 
     /// <returns>true when a pause button was pressed</returns>
-    public static bool PauseRunningLevel(GameRuntime rt)
-    {
-        if (rt.Timing.TimeScale <= 0f) return false;
-        var buttons = rt.Ui.VisibleButtons;
-        for (int i = 0; i < buttons.Count; i++)
-        {
-            var b = buttons[i];
-            if (!b.Interactable || !b.SceneObject.ActiveInHierarchy) continue;
-            for (int k = 0; k < b.OnClick.Count; k++)
-                if (b.OnClick[k].Operation == PauseOperation) return b.Click();
-        }
-        return false;
-    }
+    public static bool PauseRunningLevel(GameRuntime rt) => Crushpit.Game.Shell.LevelPause.PauseRunningLevel(rt);
 }

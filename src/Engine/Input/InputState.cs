@@ -91,6 +91,13 @@ public sealed class InputState
         Array.Clear(axes);
     }
 
+    /// <summary>Lets go of every pad button and stick (the pad went away).</summary>
+    public void ReleasePad()
+    {
+        for (int i = 0; i < pad.Length; i++) SetPadButton((PadButton)i, false);
+        Array.Clear(axes);
+    }
+
     /// <summary>Turns the events written since the last frame into this frame's presses and releases.</summary>
     internal void BeginFrame()
     {

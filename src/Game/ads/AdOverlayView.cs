@@ -113,9 +113,22 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
         if (noticeHooked) return;
         noticeHooked = true;
         Notices.Current.Shown += ShowNotice;
+        Notices.Current.Hidden += HideNotice;
     }
 
-    protected override void OnDestroy() => GameRuntime.CurrentOrNull?.Services.Get<Notices>()?.RemoveListener(ShowNotice);
+    protected override void OnDestroy()
+    {
+        var n = GameRuntime.CurrentOrNull?.Services.Get<Notices>();
+        n?.RemoveListener(ShowNotice);
+        n?.RemoveListener(HideNotice);
+    }
+
+    public void HideNotice(string text)
+    {
+        if (NoticeText == null || NoticeText.Value != text) return;
+        NoticePanel?.SetActive(false);
+        noticeLeft = 0f;
+    }
 
     public void ShowNotice(string text, float seconds)
     {

@@ -8,6 +8,8 @@ public sealed class Notices
 {
     /// <summary>Raised with the text and how many real seconds it should stay.</summary>
     public event Action<string, float>? Shown;
+    /// <summary>Raised when a notice shown until answered is taken down.</summary>
+    public event Action<string>? Hidden;
 
     public static Notices Current
     {
@@ -20,6 +22,15 @@ public sealed class Notices
     public string? Last { get; private set; }
 
     public void RemoveListener(Action<string, float> listener) => Shown -= listener;
+    public void RemoveListener(Action<string> listener) => Hidden -= listener;
+
+    /// <summary>Takes down <paramref name="text"/> if it is the notice showing.</summary>
+    public static void Hide(string text)
+    {
+        var n = Current;
+        if (n.Last == text) n.Last = null;
+        n.Hidden?.Invoke(text);
+    }
 
     public static void Show(string text, float seconds = 5f)
     {

@@ -1,0 +1,76 @@
+namespace Crushpit.Game.Shell;
+
+/// <summary>
+/// A gamepad that goes away mid-level pauses the level through its own pause button and says so until the player
+/// answers from a controller or the keyboard. A pad that comes back needs nothing: the devices pick it up.
+/// </summary>
+public sealed class ControllerWatch : IFrameSystem
+{
+    public const string Message = "Controller disconnected — press any button on a controller or Esc";
+
+    private readonly GameRuntime rt;
+    private bool wasConnected;
+
+    private ControllerWatch(GameRuntime rt) { this.rt = rt; wasConnected = rt.Input.GamepadConnected; }
+
+    /// <summary>The message is up, waiting for a button.</summary>
+    public bool Waiting { get; private set; }
+
+    public static ControllerWatch Install(GameRuntime rt)
+    {
+        var w = rt.GetSystem<ControllerWatch>();
+        if (w == null) { w = new ControllerWatch(rt); rt.AddSystem(w); }
+        return w;
+    }
+
+    public void EarlyFrame()
+    {
+        var input = rt.Input;
+        bool connected = input.GamepadConnected;
+        if (wasConnected && !connected)
+        {
+            Log.Info("gamepad disconnected");
+            if (LevelPause.PauseRunningLevel(rt)) { Waiting = true; Notices.Show(Message, float.PositiveInfinity); }
+        }
+        else if (!wasConnected && connected) Log.Info("gamepad connected");
+        wasConnected = connected;
+        if (Waiting && (input.GetKeyDown(Key.Escape) || AnyPadButtonDown(input))) Dismiss();
+    }
+
+    public void SceneUnloading() { if (Waiting) Dismiss(); }
+
+    private void Dismiss()
+    {
+        Waiting = false;
+        Log.Info("controller message answered");
+        Notices.Hide(Message);
+    }
+
+    private static bool AnyPadButtonDown(InputState input)
+    {
+        for (int i = 0; i < (int)PadButton.Count; i++) if (input.GetPadDown((PadButton)i)) return true;
+        return false;
+    }
+}
+
+/// <summary>Pauses a running level exactly as if the player had pressed its pause button.</summary>
+public static class LevelPause
+{
+    /// <summary>The pause operation every mode's HUD binds to its pause button.</summary>
+    public const string PauseOperation = "PausePannels";
+
+    /// <returns>true when a pause button was pressed; nothing happens when time is stopped or no pause button shows.</returns>
+    public static bool PauseRunningLevel(GameRuntime rt)
+    {
+        if (rt.Timing.TimeScale <= 0f) return false;
+        var buttons = rt.Ui.VisibleButtons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!b.Interactable || !b.SceneObject.ActiveInHierarchy) continue;
+            for (int k = 0; k < b.OnClick.Count; k++)
+                if (b.OnClick[k].Operation == PauseOperation) return b.Click();
+        }
+        return false;
+    }
+}
