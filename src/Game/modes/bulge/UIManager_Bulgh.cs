@@ -110,7 +110,7 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
         Time.TimeScale = 0f;
         Show(PausePanel, true);
         AdCalls.Analytics?.Pause_Panel_Opened();
-        AdCalls.ShowInterstitial();
+        AdCalls.ShowInterstitial(Kits.Ads.AdPlacement.Pause);
         Show(CoinParticlesPanel, false);
         AdCalls.ShowMediumBanner();
     }

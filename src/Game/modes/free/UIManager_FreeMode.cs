@@ -227,7 +227,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         Show(PausePanel, true);
         Show(DriftPauseExtras, Mode == ModeIds.Drift);
         AdCalls.Analytics?.Pause_Panel_Opened();
-        AdCalls.ShowInterstitial();
+        AdCalls.ShowInterstitial(Kits.Ads.AdPlacement.Pause);
         Show(CoinParticlesPanel, false);
         AdCalls.ShowMediumBanner();
     }

@@ -190,7 +190,7 @@ public sealed partial class UIManager_MissionDerby : Behaviour, ICoinHud, IMissi
         Time.TimeScale = 0f;
         Show(PausePanel, true);
         AdCalls.Analytics?.Pause_Panel_Opened();
-        AdCalls.ShowInterstitial();
+        AdCalls.ShowInterstitial(Kits.Ads.AdPlacement.Pause);
         Show(CoinParticlesPanel, false);
         AdCalls.ShowMediumBanner();
         Focus(ResumeFocus);
