@@ -205,9 +205,9 @@ public static class DriftCourseBuilder
         h.Hud(handler);
 
         // The volume reaches past the painted lines: a slide that comes in sideways still parks.
-        var park = Group(b, "Park", new Vector3(0, 0, -1f));
+        var park = Group(b, "Park", new Vector3(0, 0, 2f));
         park.Tag = CombatTags.Park;
-        Solids.Trigger(park, new Vector3(11f, 4f, 14f), new Vector3(0, 2f, 0));
+        Solids.Trigger(park, new Vector3(18f, 4f, 20f), new Vector3(0, 2f, 0));
         park.Add(new EndCutSceneController { endCutscene = end, originalCar = h.DriftCar, duplicateCar = h.ParkedCar, carParkPosition = spot });
     }
 }
