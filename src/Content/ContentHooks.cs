@@ -10,6 +10,7 @@ public static class ContentHooks
         Modes.ModeRows.Install(rt);
         Ads.AdsContent.Install(rt);
         Derby.DerbyCommands.Register(rt);
+        Derby.DerbyReplays.Install(rt);
         Mission.MissionCommands.Register(rt);
         Ui.ScreenFaderBuilder.Ensure();
         ControllerWatch.Install(rt);

@@ -74,6 +74,7 @@ public sealed class GameRuntime : IDisposable
         Prefs = new PrefStore(Path.Combine(options.DataDirectory, "prefs.db"), Clock);
         Ui = new UiEventSystem(this);
         systems.Add(Ui);
+        Replays = new Replays(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -100,6 +101,10 @@ public sealed class GameRuntime : IDisposable
     public DeviceProfile Device { get; }
     public PrefStore Prefs { get; }
     public UiEventSystem Ui { get; }
+    /// <summary>Records the runs of the scenes the game names and plays them back.</summary>
+    public Replays Replays { get; }
+    /// <summary>A replay is driving the game: no adverts, payments or unlocks, and saved values stay in memory.</summary>
+    public bool Playback { get; internal set; }
     /// <summary>Shared services by type (ad service, analytics sink) that kits install and the game reads.</summary>
     public ServiceRegistry Services { get; } = new();
     /// <summary>Automation commands added by kits and systems; see <see cref="ExtraCommands"/>.</summary>
@@ -136,6 +141,7 @@ public sealed class GameRuntime : IDisposable
     public void Frame(float unscaledDelta)
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        Replays.BeforeFrame(unscaledDelta);
         var t = Timing;
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDelta;

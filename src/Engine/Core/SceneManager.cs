@@ -28,6 +28,10 @@ public sealed class SceneManager
     public bool IsLoading => pendingAsync != null && !pendingAsync.IsDone;
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene>? SceneLoaded;
+    /// <summary>The active scene is about to be torn down (its objects still stand).</summary>
+    public event Action<Scene>? SceneLeaving;
+    /// <summary>A new scene is about to be built: the old one is gone, nothing of the new one exists yet.</summary>
+    public event Action<Scene>? SceneBuilding;
 
     /// <summary>Adds a scene to the build list at the next build position.</summary>
     public void Register(string name, Action<Scene> build)
@@ -143,10 +147,12 @@ public sealed class SceneManager
     private void Switch(SceneEntry e)
     {
         var old = ActiveScene;
+        SceneLeaving?.Invoke(old);
         foreach (var root in old.Roots.ToArray()) root.DestroyNow();
         rt.ClearSceneState();
         var scene = new Scene(e.Name, e.BuildIndex);
         ActiveScene = scene;
+        SceneBuilding?.Invoke(scene);
         e.Build(scene);
         SceneLoaded?.Invoke(scene);
     }

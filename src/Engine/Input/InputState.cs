@@ -21,6 +21,18 @@ public enum PadButton
 
 public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
 
+/// <summary>Told of each input change as it is written (after the no-change check).</summary>
+public interface IInputTap
+{
+    void Key(Key key, bool down);
+    void Mouse(MouseButton button, bool down);
+    void Pad(PadButton button, bool down);
+    void Axis(PadAxis axis, float value);
+    void MouseMoved(Vector2 position);
+    void WheelChanged(float wheel);
+    void PadConnected(bool connected);
+}
+
 /// <summary>
 /// Device-independent input: the desktop's devices and the automation interface both write here, and the game
 /// reads held state and the presses and releases of this frame.
@@ -38,10 +50,31 @@ public sealed class InputState
     private readonly bool[] padDown = new bool[(int)PadButton.Count], padUp = new bool[(int)PadButton.Count];
     private readonly float[] axes = new float[(int)PadAxis.Count];
 
+    private Vector2 mousePosition;
+    private float mouseWheel;
+    private bool gamepadConnected;
+
     /// <summary>Pointer position in canvas units (1920×1080 reference).</summary>
-    public Vector2 MousePosition { get; set; }
-    public float MouseWheel { get; set; }
-    public bool GamepadConnected { get; set; }
+    public Vector2 MousePosition
+    {
+        get => mousePosition;
+        set { if (mousePosition != value) { mousePosition = value; Tap?.MouseMoved(value); } }
+    }
+    public float MouseWheel
+    {
+        get => mouseWheel;
+        set { if (mouseWheel != value) { mouseWheel = value; Tap?.WheelChanged(value); } }
+    }
+    public bool GamepadConnected
+    {
+        get => gamepadConnected;
+        set { if (gamepadConnected != value) { gamepadConnected = value; Tap?.PadConnected(value); } }
+    }
+
+    /// <summary>Sees every change written here (the replay recorder); null when nothing listens.</summary>
+    public IInputTap? Tap { get; set; }
+    /// <summary>While set, writes are ignored: a replay drives the game (it lifts the lock for its own writes) and the devices do not.</summary>
+    public bool Locked { get; set; }
     /// <summary>Dead zone applied to the sticks when read.</summary>
     public float StickDeadZone { get; set; } = 0.15f;
     /// <summary>Set by the last device that produced input: lets UI show focus only for keys and pads.</summary>
@@ -52,8 +85,9 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         int k = (int)key;
-        if (k <= 0 || k >= keys.Length || keys[k] == down) return;
+        if (Locked || k <= 0 || k >= keys.Length || keys[k] == down) return;
         keys[k] = down;
+        Tap?.Key(key, down);
         if (down) keyDownEvent[k] = true; else keyUpEvent[k] = true;
         LastInputWasPointer = false;
     }
@@ -61,8 +95,9 @@ public sealed class InputState
     public void SetMouseButton(MouseButton b, bool down)
     {
         int i = (int)b;
-        if (mouse[i] == down) return;
+        if (Locked || mouse[i] == down) return;
         mouse[i] = down;
+        Tap?.Mouse(b, down);
         if (down) mouseDownEvent[i] = true; else mouseUpEvent[i] = true;
         LastInputWasPointer = true;
     }
@@ -70,16 +105,21 @@ public sealed class InputState
     public void SetPadButton(PadButton b, bool down)
     {
         int i = (int)b;
-        if (pad[i] == down) return;
+        if (Locked || pad[i] == down) return;
         pad[i] = down;
+        Tap?.Pad(b, down);
         if (down) padDownEvent[i] = true; else padUpEvent[i] = true;
         LastInputWasPointer = false;
     }
 
     public void SetAxis(PadAxis axis, float value)
     {
-        axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+        if (Locked) return;
         if (MathF.Abs(value) > 0.5f) LastInputWasPointer = false;
+        float v = Math.Clamp(value, -1f, 1f);
+        if (axes[(int)axis] == v) return;
+        axes[(int)axis] = v;
+        Tap?.Axis(axis, v);
     }
 
     /// <summary>Releases everything held (focus lost, scene reset).</summary>
@@ -88,7 +128,17 @@ public sealed class InputState
         for (int i = 1; i < keys.Length; i++) SetKey((Key)i, false);
         for (int i = 0; i < mouse.Length; i++) SetMouseButton((MouseButton)i, false);
         for (int i = 0; i < pad.Length; i++) SetPadButton((PadButton)i, false);
+        for (int i = 0; i < axes.Length; i++) SetAxis((PadAxis)i, 0f);
+    }
+
+    /// <summary>Forgets everything held and every pending press without producing releases (a replay starts clean).</summary>
+    public void Clear()
+    {
+        Array.Clear(keys); Array.Clear(keyDownEvent); Array.Clear(keyUpEvent); Array.Clear(keyDown); Array.Clear(keyUp);
+        Array.Clear(mouse); Array.Clear(mouseDownEvent); Array.Clear(mouseUpEvent); Array.Clear(mouseDown); Array.Clear(mouseUp);
+        Array.Clear(pad); Array.Clear(padDownEvent); Array.Clear(padUpEvent); Array.Clear(padDown); Array.Clear(padUp);
         Array.Clear(axes);
+        mousePosition = default; mouseWheel = 0f;
     }
 
     /// <summary>Lets go of every pad button and stick (the pad went away).</summary>

@@ -44,6 +44,50 @@ public sealed class PrefStore : IDisposable
         catch (SqliteException e) when (IsCannotWrite(e)) { OpenWithoutWriting(e); }
     }
 
+    // While a replay plays: every value the run started with, and its writes, in memory only; the file is not touched.
+    private Dictionary<string, (int Kind, object Value)>? sandbox;
+
+    /// <summary>True while reads and writes go to an in-memory copy (a replay is playing).</summary>
+    public bool Sandboxed => sandbox != null;
+
+    /// <summary>Every saved value as it reads now (kind 0 int, 1 float, 2 text), for a replay's starting point.</summary>
+    public List<(string Key, int Kind, object Value)> Snapshot()
+    {
+        var all = new Dictionary<string, (int Kind, object Value)>(StringComparer.Ordinal);
+        if (sandbox != null) foreach (var kv in sandbox) all[kv.Key] = kv.Value;
+        else
+        {
+            if (conn != null)
+            {
+                try
+                {
+                    using var q = conn.CreateCommand();
+                    q.CommandText = "SELECT key, kind, value FROM prefs;";
+                    using var r = q.ExecuteReader();
+                    while (r.Read()) if (!r.IsDBNull(2)) all[r.GetString(0)] = (r.GetInt32(1), r.GetValue(2));
+                }
+                catch (SqliteException e) { Log.Warn($"saved values could not be listed ({e.Message})"); }
+            }
+            foreach (var kv in pending) all[kv.Key] = kv.Value;
+            if (scopeDepth > 0) foreach (var kv in scope) all[kv.Key] = kv.Value;
+        }
+        var list = new List<(string, int, object)>(all.Count);
+        foreach (var kv in all)
+            if (kv.Value.Kind is KindInt or KindFloat or KindString) list.Add((kv.Key, kv.Value.Kind, kv.Value.Value));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return list;
+    }
+
+    /// <summary>From now on reads see only <paramref name="values"/> and writes stay in memory, until <see cref="EndSandbox"/>.</summary>
+    public void BeginSandbox(IEnumerable<(string Key, int Kind, object Value)> values)
+    {
+        sandbox = new Dictionary<string, (int Kind, object Value)>(StringComparer.Ordinal);
+        foreach (var (k, kind, v) in values) sandbox[k] = (kind, v);
+    }
+
+    /// <summary>Drops every write made in the sandbox; the file's values read again.</summary>
+    public void EndSandbox() => sandbox = null;
+
     /// <summary>Where a damaged store was moved, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
     /// <summary>Where a damaged write-ahead log was copied, if one was found.</summary>
@@ -315,6 +359,12 @@ public sealed class PrefStore : IDisposable
 
     private bool TryFind(string key, out int kind, out object value)
     {
+        if (sandbox != null)
+        {
+            bool found = sandbox.TryGetValue(key, out var sv) && sv.Kind != Deleted;
+            kind = found ? sv.Kind : Deleted; value = found ? sv.Value : null!;
+            return found;
+        }
         if ((scopeDepth > 0 && scope.TryGetValue(key, out var p)) || pending.TryGetValue(key, out p))
         {
             kind = p.Kind; value = p.Value;
@@ -389,6 +439,7 @@ public sealed class PrefStore : IDisposable
 
     public bool HasKey(string key)
     {
+        if (sandbox != null) return sandbox.TryGetValue(key, out var sv) && sv.Kind != Deleted;
         if ((scopeDepth > 0 && scope.TryGetValue(key, out var p)) || pending.TryGetValue(key, out p)) return p.Kind != Deleted;
         if (read == null) return false;
         try
@@ -406,6 +457,7 @@ public sealed class PrefStore : IDisposable
 
     private void Write(string key, int kind, object value)
     {
+        if (sandbox != null) { sandbox[key] = (kind, value); return; }
         if (scopeDepth > 0) { scope[key] = (kind, value); return; }
         pending[key] = (kind, value);
         Flush();

@@ -54,7 +54,7 @@ public sealed class BannerView
 
     public void Show()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || GameRuntime.CurrentOrNull?.Playback == true) return;
         hiddenByCaller = false;
         if (IsLoaded) SetVisible(true);
     }

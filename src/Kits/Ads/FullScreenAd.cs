@@ -48,6 +48,11 @@ public abstract class FullScreenAd
 
     protected void ShowCore(Action<Reward>? reward)
     {
+        if (GameRuntime.CurrentOrNull?.Playback == true)
+        {
+            OnAdFullScreenContentFailed?.Invoke(new AdError(AdError.NotReady, "No adverts while a replay plays."));
+            return;
+        }
         if (!CanShowAd())
         {
             var why = IsDestroyed ? "The advert was destroyed." : WasShown ? "The advert has already been shown." : "Another advert is on screen.";

@@ -30,17 +30,6 @@ public class DerbyFinalStateTests
         Assert.True(hash == Pinned, $"final state {hash:X16}, pinned {Pinned:X16}");
     }
 
-    /// <summary>Every rigid body's pose, in scene order.</summary>
-    private static ulong PoseHash(TestEngine e)
-    {
-        ulong h = 14695981039346656037UL;
-        void Mix(float v) => h = (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
-        foreach (var rb in e.Runtime.FindObjectsOfType<Rigidbody>())
-        {
-            var p = rb.Transform.Position;
-            var q = rb.Transform.Rotation;
-            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
-        }
-        return h;
-    }
+    /// <summary>Every rigid body's pose, in scene order: the hash replays check.</summary>
+    private static ulong PoseHash(TestEngine e) => ReplayHash.Of(e.Runtime);
 }

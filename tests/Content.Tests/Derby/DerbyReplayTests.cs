@@ -1,0 +1,89 @@
+using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
+
+namespace Crushpit.Content.Tests.Derby;
+
+/// <summary>
+/// A derby run recorded in one engine plays back in a fresh one (other seed, other saved values) to the same
+/// final poses, and keeps doing so after seeking back and forth.
+/// </summary>
+public class DerbyReplayTests
+{
+    /// <summary>Scripted driving: Enter on the briefing's start, then throttle with the steering swinging, a pad stick late on.</summary>
+    private static void Script(InputState input, int frame)
+    {
+        input.SetKey(Key.Enter, frame % 90 == 10);
+        input.SetKey(Key.W, frame > 120 && frame % 400 < 300);
+        input.SetKey(Key.A, frame % 240 is > 130 and < 170);
+        input.SetKey(Key.D, frame % 240 is > 200 and < 230);
+        input.SetKey(Key.Space, frame % 500 is > 450 and < 460);
+        input.SetAxis(PadAxis.LeftX, frame > 600 ? MathF.Sin(frame * 0.05f) : 0f);
+    }
+
+    /// <summary>Records one run: level, seed, who drives, and a frame length that is not always 1/60 s.</summary>
+    internal static (Replay Replay, ulong Hash) Record(int level, int seed, bool autopilot, int frames)
+    {
+        using var e = new TestEngine(seed: seed, registerGameScenes: true);
+        e.Runtime.Services.Get<GameFlags>()!.Autopilot = autopilot;
+        Prefs.SetInt(Keys.SelectMode, 0);
+        Prefs.SetInt(Keys.SelectedLevelDerby, level);
+        e.Step(seed % 5); // the menu's frames draw from the generator too
+        e.Runtime.Scenes.LoadNow(SceneFlow.Derby);
+        Assert.True(e.Runtime.Replays.Recording);
+        for (int f = 0; f < frames; f++)
+        {
+            if (!autopilot) Script(e.Runtime.Input, f);
+            e.Step(1, f % 7 == 3 ? 1f / 45f : 1f / 60f);
+        }
+        ulong hash = ReplayHash.Of(e.Runtime);
+        e.Runtime.Scenes.LoadNow(SceneFlow.MainMenu);
+        var path = e.Runtime.Replays.LastSaved;
+        Assert.NotNull(path);
+        return (ReplayFile.Read(path!), hash);
+    }
+
+    [Theory]
+    [InlineData(3, 7, true, 900)]
+    [InlineData(4, 11, false, 900)]
+    [InlineData(5, 3, true, 600)]
+    public void ARecordedDerbyPlaysBackToTheSameFinalState(int level, int seed, bool autopilot, int frames)
+    {
+        var (replay, hash) = Record(level, seed, autopilot, frames);
+        Assert.Equal(hash, replay.Header.FinalHash);
+        Assert.Equal(frames, replay.Header.Frames);
+        Assert.Equal($"Level {level + 1}", replay.Header.Level);
+
+        using var p = new TestEngine(seed: 1000 + seed, registerGameScenes: true);
+        Prefs.SetInt(Keys.SelectedLevelDerby, 9);
+        Prefs.SetInt(Keys.Coins, 777);
+        var player = p.Runtime.Replays.Play(replay);
+        Assert.True(p.Runtime.Playback);
+        player.Seek(frames / 2);
+        var midway = ReplayHash.Of(p.Runtime);
+        player.Seek(frames / 5);
+        player.Seek(frames / 2);
+        Assert.Equal(midway, ReplayHash.Of(p.Runtime));
+        while (player.Step()) { }
+        Assert.True(player.Matches, $"played back to {player.FinalHash:X16}, recorded {hash:X16}");
+        Assert.Null(player.MismatchLine);
+
+        // Nothing the playback did reached the saved values.
+        p.Runtime.Replays.Stop();
+        Assert.False(p.Runtime.Playback);
+        Assert.Equal(9, Prefs.GetInt(Keys.SelectedLevelDerby));
+        Assert.Equal(777, Prefs.GetInt(Keys.Coins));
+    }
+
+    [Fact]
+    public void AReplayThatEndsElsewhereSaysSoWithItsVersion()
+    {
+        var (replay, _) = Record(3, 7, true, 120);
+        replay.Header.FinalHash ^= 1;
+        replay.Header.GameVersion = "0.9";
+        using var p = new TestEngine(registerGameScenes: true);
+        var player = p.Runtime.Replays.Play(replay);
+        while (player.Step()) { }
+        Assert.False(player.Matches);
+        Assert.Equal("This replay no longer plays back the same (made with version 0.9)", player.MismatchLine);
+    }
+}
