@@ -1,6 +1,6 @@
-using System.Numerics;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Numerics;
 using System.Text;
 
 namespace Crushpit.Engine;

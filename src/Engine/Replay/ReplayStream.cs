@@ -14,7 +14,13 @@ public static class ReplayStream
     /// <summary>Operand bytes after each opcode (0 for an unknown one).</summary>
     public static int OperandLength(byte op) => op switch
     {
-        Frame => 4, Key or Mouse or Pad => 2, Axis => 5, MouseMove => 8, Wheel => 4, PadConnect => 1, _ => -1,
+        Frame => 4,
+        Key or Mouse or Pad => 2,
+        Axis => 5,
+        MouseMove => 8,
+        Wheel => 4,
+        PadConnect => 1,
+        _ => -1,
     };
 
     /// <summary>Every opcode known, every operand in range, and exactly <paramref name="frames"/> frames.</summary>
