@@ -13,6 +13,7 @@ public sealed class FollowCamera : Behaviour
     private float heading;
     private float crane;
     private float reach = -1f;
+    private bool crowded;
 
     public Transform? Target { get; private set; }
     public float Distance { get; set; } = 9f;
@@ -105,12 +106,18 @@ public sealed class FollowCamera : Behaviour
         {
             // Two sight lines: to the roof and to the body, since a truck close to the lens hides the lower one first.
             bool blocked = len > 0.01f && (BodyBetween(pivot, desired, rb) || BodyBetween(target.Position + Vector3.UnitY * 0.8f, desired, rb));
+            // Backed against a wall, the clearance would park the lens on the truck's tail: rise over it instead.
+            // Judged on the level line, so rising does not undo its own reason.
+            crowded = len > 0.01f && Clearance(pivot, toCam, len, rb) < len * 0.45f;
+            blocked |= crowded;
             crane = MathX.MoveTowards(crane, blocked ? 1f : 0f, dt * (blocked ? 2.5f : 0.7f));
         }
         if (crane > 0f)
         {
             float k = crane * crane * (3f - 2f * crane);
-            desired = pivot + (desired - pivot) * (1f - 0.4f * k) + Vector3.UnitY * ((CraneHeight + ClearRadius) * k);
+            // Over a wall the lens climbs higher than over a truck, or the wall keeps it on the cab.
+            float rise = (crowded ? CraneHeight * 1.7f : CraneHeight) + ClearRadius;
+            desired = pivot + (desired - pivot) * (1f - 0.4f * k) + Vector3.UnitY * (rise * k);
             toCam = desired - pivot;
             len = toCam.Length();
         }
@@ -121,7 +128,8 @@ public sealed class FollowCamera : Behaviour
         else reach = MathX.MoveTowards(reach, clear, EaseOut * dt);
         if (len > 0.01f && reach < len) desired = pivot + toCam / len * reach;
 
-        var look = pivot + flatVel * LookAhead + Vector3.UnitY * 0.4f;
+        // Craned up, look over the truck to the ground ahead of it rather than down onto its roof.
+        var look = pivot + flatVel * LookAhead + Vector3.UnitY * 0.4f + back * (5f * crane * crane);
         if (!snapped || dt <= 0f)
         {
             Transform.Position = desired;

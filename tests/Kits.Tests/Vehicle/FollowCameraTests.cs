@@ -97,6 +97,27 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void BackedAgainstAWallItRisesOverTheTruckRatherThanSitOnItsTail()
+    {
+        using var rig = new VehicleRig();
+        var camObj = new SceneObject("Cam");
+        camObj.Add(new Camera());
+        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
+        cam.SetTarget(rig.Truck.SceneObject);
+        // A wall a few metres behind the tail, as high as the camera would stand.
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = rig.Truck.Transform.Position + new Vector3(0, 2f, -4.5f);
+        wall.Add(new BoxCollider { Size = new Vector3(30, 4, 1) });
+        rig.Seconds(2.5f);
+        var p = camObj.Transform.Position - rig.Truck.Transform.Position;
+        Assert.True(p.Y > 3.6f + 0.6f, $"camera {p.Y:0.0} m above the truck should have risen over it");
+        Assert.True(p.Length() > 3.5f, $"camera {p.Length():0.0} m from the truck sits on its tail");
+        var local = camObj.Transform.Position - wall.Transform.Position;
+        float gap = Vector3.Max(Vector3.Abs(local) - new Vector3(15, 2, 0.5f), Vector3.Zero).Length();
+        Assert.True(gap > cam.ClearRadius - 0.1f, $"the lens came within {gap:0.00} m of the wall");
+    }
+
+    [Fact]
     public void RKeyFreesATruckHeldAgainstAWall_OntoOpenGroundFacingTheCentre()
     {
         using var rig = new VehicleRig(truck: false);
