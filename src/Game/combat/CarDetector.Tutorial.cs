@@ -89,13 +89,14 @@ public sealed partial class CarDetector
     /// <summary>Stick travel that counts as holding a steering side.</summary>
     public const float StickHold = 0.5f;
 
-    /// <summary>D or → (A or ←), or the left stick pushed that way: the inputs that steer the truck.</summary>
+    /// <summary>The steering keys (D or →, A or ← unless rebound), or the left stick pushed that way: the inputs that steer the truck.</summary>
     public static bool SteerHeld(InputState input, bool right)
     {
         float x = input.GetAxis(PadAxis.LeftX);
+        var keys = Crushpit.Kits.Vehicle.DriveBindings.Current;
         return right
-            ? input.GetKey(Key.D) || input.GetKey(Key.Right) || x >= StickHold
-            : input.GetKey(Key.A) || input.GetKey(Key.Left) || x <= -StickHold;
+            ? keys.Held(input, Crushpit.Kits.Vehicle.DriveAction.SteerRight) || x >= StickHold
+            : keys.Held(input, Crushpit.Kits.Vehicle.DriveAction.SteerLeft) || x <= -StickHold;
     }
 
     private static bool Pressed(SceneObject? button) => button != null && button.GetComponent<Button>() is { IsPressed: true };

@@ -113,8 +113,9 @@ public sealed class VehicleControls : Behaviour
 }
 
 /// <summary>
-/// The player's hands on a vehicle: keyboard (WASD or arrows, Space handbrake, Left Shift nitro, R to right the
-/// truck), gamepad (RT, LT, left stick, A handbrake, B nitro, Y right) and the on-screen controls, merged.
+/// The player's hands on a vehicle: the keys and pad buttons of <see cref="DriveBindings"/> (by default WASD or
+/// arrows, Space handbrake, Left Shift or N nitro, R to right the truck; A, B and Y on the pad), the triggers and
+/// left stick, and the on-screen controls, merged.
 /// </summary>
 public sealed class PlayerVehicleInput : Behaviour
 {
@@ -142,11 +143,12 @@ public sealed class PlayerVehicleInput : Behaviour
         if (car == null) return;
         var input = Runtime.Input;
         var ui = Controls;
-        float throttle = Max(Held(input, Key.W, Key.Up), input.GetAxis(PadAxis.RightTrigger), Pressed(ui, DriveControl.Accelerator));
-        float brake = Max(Held(input, Key.S, Key.Down), input.GetAxis(PadAxis.LeftTrigger), Pressed(ui, DriveControl.Brake));
-        float handbrake = Max(input.GetKey(Key.Space) ? 1f : 0f, input.GetPad(PadButton.A) ? 1f : 0f, Pressed(ui, DriveControl.Handbrake));
-        float left = Max(Held(input, Key.A, Key.Left), Pressed(ui, DriveControl.Left), 0f);
-        float right = Max(Held(input, Key.D, Key.Right), Pressed(ui, DriveControl.Right), 0f);
+        var keys = DriveBindings.Current;
+        float throttle = Max(Held(keys, input, DriveAction.Accelerate), input.GetAxis(PadAxis.RightTrigger), Pressed(ui, DriveControl.Accelerator));
+        float brake = Max(Held(keys, input, DriveAction.Brake), input.GetAxis(PadAxis.LeftTrigger), Pressed(ui, DriveControl.Brake));
+        float handbrake = Max(Held(keys, input, DriveAction.Handbrake), Pressed(ui, DriveControl.Handbrake), 0f);
+        float left = Max(Held(keys, input, DriveAction.SteerLeft), Pressed(ui, DriveControl.Left), 0f);
+        float right = Max(Held(keys, input, DriveAction.SteerRight), Pressed(ui, DriveControl.Right), 0f);
         float dt = Time.UnscaledDeltaTime;
         // Keys ease in so a tap nudges and a hold turns fully; the stick is direct.
         float keyTarget = right - left;
@@ -158,13 +160,13 @@ public sealed class PlayerVehicleInput : Behaviour
         car.Steer = MathF.Abs(stick) > MathF.Abs(steerKeys) ? stick : steerKeys;
 
         bool screenNitro = Pressed(ui, DriveControl.Nitro) > 0f;
-        NitroHeld = input.GetKey(Key.LeftShift) || input.GetKey(Key.N) || input.GetPad(PadButton.B) || screenNitro;
-        if (input.GetKeyDown(Key.LeftShift) || input.GetKeyDown(Key.N) || input.GetPadDown(PadButton.B) || (screenNitro && !screenNitroWas)) NitroPressed?.Invoke();
+        NitroHeld = keys.Held(input, DriveAction.Nitro) || screenNitro;
+        if (keys.Pressed(input, DriveAction.Nitro) || (screenNitro && !screenNitroWas)) NitroPressed?.Invoke();
         screenNitroWas = screenNitro;
-        if (input.GetKeyDown(Key.R) || input.GetPadDown(PadButton.Y)) car.TryRecover();
+        if (keys.Pressed(input, DriveAction.Recover)) car.TryRecover();
     }
 
-    private static float Held(InputState input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;
+    private static float Held(DriveBindings keys, InputState input, DriveAction a) => keys.Held(input, a) ? 1f : 0f;
     private static float Pressed(VehicleControls? ui, DriveControl c) => ui != null && IsAlive(ui) && ui.IsPressed(c) ? 1f : 0f;
     private static float Max(float a, float b, float c) => MathF.Max(a, MathF.Max(b, c));
 }

@@ -70,7 +70,8 @@ public sealed class BulgeAutopilot : Behaviour
     {
         if (held == down) return;
         held = down;
-        Runtime.Input.SetKey(key, down);
+        // Driving keys follow the player's bindings; the dial's Space is not one of them.
+        Runtime.Input.SetKey(key == Key.Space ? key : Crushpit.Kits.Vehicle.DriveBindings.Current.Bound(key), down);
     }
 
     private void ReleaseAll()

@@ -117,7 +117,7 @@ public sealed class C_CarController : Behaviour
     private float Throttle()
     {
         var input = Runtime.Input;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) return 1f;
+        if (Crushpit.Kits.Vehicle.DriveBindings.Current.Held(input, Crushpit.Kits.Vehicle.DriveAction.Accelerate)) return 1f;
         return input.GetAxis(PadAxis.RightTrigger);
     }
 

@@ -195,7 +195,8 @@ public sealed class DriftPilot : Behaviour
     {
         if (held == down) return;
         held = down;
-        Runtime.Input.SetKey(key, down);
+        // The keys the player's bindings give these jobs.
+        Runtime.Input.SetKey(Crushpit.Kits.Vehicle.DriveBindings.Current.Bound(key), down);
     }
 
     private void Release()

@@ -1,0 +1,170 @@
+namespace Crushpit.Kits.Vehicle;
+
+/// <summary>The driving actions a player can rebind.</summary>
+public enum DriveAction { Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Nitro, Recover, Count }
+
+/// <summary>Which of an action's controls: its main key, its second key, or its gamepad button.</summary>
+public enum BindSlot { Key, AltKey, Pad }
+
+/// <summary>
+/// The player's driving keys and pad buttons, saved as text under "Bind.Key.&lt;Action&gt;", "Bind.AltKey.&lt;Action&gt;" and
+/// "Bind.Pad.&lt;Action&gt;" ("None" for an empty slot). Read once per run; a saved name that is not a key or button
+/// reads as the default with one warning. The sticks and triggers drive too and are not rebound.
+/// </summary>
+public sealed class DriveBindings
+{
+    public const string Prefix = "Bind.";
+    /// <summary>Not a pad button: the slot is empty.</summary>
+    public const PadButton NoPad = PadButton.Count;
+
+    private static readonly Key[] DefaultKeys = { Key.W, Key.S, Key.A, Key.D, Key.Space, Key.LeftShift, Key.R };
+    private static readonly Key[] DefaultAltKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.None, Key.N, Key.None };
+    private static readonly PadButton[] DefaultPads = { NoPad, NoPad, NoPad, NoPad, PadButton.A, PadButton.B, PadButton.Y };
+    private static readonly string[] ActionNames = Enum.GetNames<DriveAction>();
+
+    private readonly PrefStore? prefs;
+    private readonly Key[] keys = (Key[])DefaultKeys.Clone(), alts = (Key[])DefaultAltKeys.Clone();
+    private readonly PadButton[] pads = (PadButton[])DefaultPads.Clone();
+
+    public DriveBindings(PrefStore? prefs)
+    {
+        this.prefs = prefs;
+        if (prefs == null) return;
+        for (int i = 0; i < (int)DriveAction.Count; i++)
+        {
+            keys[i] = ReadKey(prefs, PrefKey((DriveAction)i, BindSlot.Key), DefaultKeys[i]);
+            alts[i] = ReadKey(prefs, PrefKey((DriveAction)i, BindSlot.AltKey), DefaultAltKeys[i]);
+            pads[i] = ReadPad(prefs, PrefKey((DriveAction)i, BindSlot.Pad), DefaultPads[i]);
+        }
+    }
+
+    /// <summary>The bindings of the running game, read from its preference store on first use.</summary>
+    public static DriveBindings Current
+    {
+        get
+        {
+            var rt = GameRuntime.Current;
+            return rt.Services.GetOrAdd(rt.Prefs, p => new DriveBindings(p));
+        }
+    }
+
+    public static string PrefKey(DriveAction a, BindSlot slot) => Prefix + slot + "." + ActionNames[(int)a];
+
+    public Key KeyOf(DriveAction a) => keys[(int)a];
+    public Key AltKeyOf(DriveAction a) => alts[(int)a];
+    public PadButton PadOf(DriveAction a) => pads[(int)a];
+
+    /// <summary>Whether the action has a gamepad button (the pedals and steering are on the triggers and stick).</summary>
+    public static bool HasPadButton(DriveAction a) => DefaultPads[(int)a] != NoPad;
+
+    public bool Held(InputState input, DriveAction a)
+    {
+        int i = (int)a;
+        return input.GetKey(keys[i]) || input.GetKey(alts[i]) || pads[i] != NoPad && input.GetPad(pads[i]);
+    }
+
+    public bool Pressed(InputState input, DriveAction a)
+    {
+        int i = (int)a;
+        return input.GetKeyDown(keys[i]) || input.GetKeyDown(alts[i]) || pads[i] != NoPad && input.GetPadDown(pads[i]);
+    }
+
+    /// <summary>The key now doing the job the given default key does (what a scripted driver should press).</summary>
+    public Key Bound(Key defaultKey)
+    {
+        for (int i = 0; i < DefaultKeys.Length; i++)
+        {
+            if (DefaultKeys[i] == defaultKey) return keys[i];
+            if (DefaultAltKeys[i] == defaultKey) return alts[i] != Key.None ? alts[i] : keys[i];
+        }
+        return defaultKey;
+    }
+
+    /// <summary>The action and slot already using this key, other than <paramref name="except"/>; null when free.</summary>
+    public (DriveAction Action, BindSlot Slot)? KeyClash(Key key, DriveAction action, BindSlot except)
+    {
+        if (key == Key.None) return null;
+        for (int i = 0; i < (int)DriveAction.Count; i++)
+        {
+            if (keys[i] == key && !(i == (int)action && except == BindSlot.Key)) return ((DriveAction)i, BindSlot.Key);
+            if (alts[i] == key && !(i == (int)action && except == BindSlot.AltKey)) return ((DriveAction)i, BindSlot.AltKey);
+        }
+        return null;
+    }
+
+    public DriveAction? PadClash(PadButton b, DriveAction action)
+    {
+        if (b == NoPad) return null;
+        for (int i = 0; i < (int)DriveAction.Count; i++) if (pads[i] == b && i != (int)action) return (DriveAction)i;
+        return null;
+    }
+
+    /// <summary>Binds a key; with <paramref name="swap"/> the action that had it takes this slot's old key. Saved in one write.</summary>
+    public void SetKey(DriveAction action, BindSlot slot, Key key, bool swap)
+    {
+        var clash = KeyClash(key, action, slot);
+        using var t = prefs?.Transaction();
+        var old = Get(action, slot);
+        if (clash is { } c) SetSlot(c.Action, c.Slot, swap ? old : Key.None);
+        SetSlot(action, slot, key);
+        t?.Commit();
+    }
+
+    public void SetPad(DriveAction action, PadButton b, bool swap)
+    {
+        if (!HasPadButton(action)) return;
+        var clash = PadClash(b, action);
+        using var t = prefs?.Transaction();
+        var old = pads[(int)action];
+        if (clash is { } c) SetPadSlot(c, swap ? old : NoPad);
+        SetPadSlot(action, b);
+        t?.Commit();
+    }
+
+    /// <summary>Every action back to its default keys and buttons.</summary>
+    public void ResetToDefaults()
+    {
+        using var t = prefs?.Transaction();
+        for (int i = 0; i < (int)DriveAction.Count; i++)
+        {
+            SetSlot((DriveAction)i, BindSlot.Key, DefaultKeys[i]);
+            SetSlot((DriveAction)i, BindSlot.AltKey, DefaultAltKeys[i]);
+            SetPadSlot((DriveAction)i, DefaultPads[i]);
+        }
+        t?.Commit();
+    }
+
+    private Key Get(DriveAction a, BindSlot slot) => slot == BindSlot.AltKey ? alts[(int)a] : keys[(int)a];
+
+    private void SetSlot(DriveAction a, BindSlot slot, Key key)
+    {
+        if (slot == BindSlot.AltKey) alts[(int)a] = key; else keys[(int)a] = key;
+        prefs?.SetString(PrefKey(a, slot), key.ToString());
+    }
+
+    private void SetPadSlot(DriveAction a, PadButton b)
+    {
+        pads[(int)a] = b;
+        prefs?.SetString(PrefKey(a, BindSlot.Pad), b == NoPad ? "None" : b.ToString());
+    }
+
+    private static Key ReadKey(PrefStore p, string name, Key fallback)
+    {
+        if (!p.HasKey(name)) return fallback;
+        var text = p.GetString(name, "\u0001");
+        if (text == "None") return Key.None;
+        if (text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse<Key>(text, false, out var k) && k is > Key.None and < Key.Count && Enum.IsDefined(k)) return k;
+        Log.Warn($"saved key binding '{name}' = '{text}' is not a key; using the default {fallback}");
+        return fallback;
+    }
+
+    private static PadButton ReadPad(PrefStore p, string name, PadButton fallback)
+    {
+        if (!p.HasKey(name)) return fallback;
+        var text = p.GetString(name, "\u0001");
+        if (text == "None") return NoPad;
+        if (text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse<PadButton>(text, false, out var b) && b is >= PadButton.A and < PadButton.Count && Enum.IsDefined(b)) return b;
+        Log.Warn($"saved pad binding '{name}' = '{text}' is not a gamepad button; using the default {(fallback == NoPad ? "None" : fallback)}");
+        return fallback;
+    }
+}

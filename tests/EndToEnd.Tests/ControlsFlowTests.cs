@@ -1,0 +1,89 @@
+namespace Crushpit.EndToEnd.Tests;
+
+/// <summary>Nitro rebound on the controls page, the game restarted, and the new key boosting in a derby while the old one does nothing.</summary>
+public class ControlsFlowTests(ITestOutputHelper output)
+{
+    private static string Pref(GameProcess g, string key) =>
+        g.Ok(new { cmd = "prefs", op = "get", key, kind = "string", @default = "" }).GetProperty("value").GetString()!;
+
+    private static bool Active(GameProcess g, string path) =>
+        g.Ok(new { cmd = "find", path }).GetProperty("activeInHierarchy").GetBoolean();
+
+    private static void Tap(GameProcess g, string key)
+    {
+        g.Ok(new { cmd = "input", key, down = true });
+        g.Ok(new { cmd = "step" });
+        g.Ok(new { cmd = "input", key, down = false });
+        g.Ok(new { cmd = "step" });
+    }
+
+    private static bool HasButton(GameProcess g, string bound)
+    {
+        foreach (var b in g.Ok(new { cmd = "buttons" }).GetProperty("buttons").EnumerateArray())
+            if (b.TryGetProperty("bound", out var v) && v.ValueKind == JsonValueKind.String && v.GetString() == bound && b.GetProperty("interactable").GetBoolean()) return true;
+        return false;
+    }
+
+    private const int NitroKey = 5 * 3, HandbrakeKey = 4 * 3;
+
+    [Fact]
+    public void NitroReboundOnTheControlsPageBoostsInADerbyAfterARestart()
+    {
+        using var dir = new TempDir();
+        using (var g = GameProcess.Start(output, dir.Path, "--seed", "3"))
+        {
+            g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
+            g.StepUntilScene("Main_Menu", 400);
+            g.Ok(new { cmd = "step", frames = 30 });
+            g.Send(new { cmd = "click", bound = "AdOverlayView.ConsentNonPersonalised" });
+            g.Send(new { cmd = "click", bound = "Mydailyreward.Getreward" });
+            g.Send(new { cmd = "click", bound = "Derby_MainMenu.DailyRwdBackMain" });
+            g.Ok(new { cmd = "click", bound = "Derby_MainMenu.SettingPanel" });
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Open" });
+            g.Ok(new { cmd = "step" });
+            Assert.Equal("LEFT SHIFT", g.Ok(new { cmd = "find", path = "//ControlsPanel/Panel/Bind5_0/Label" }).GetProperty("text").GetString());
+
+            // Esc while waiting for a key changes nothing.
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = NitroKey });
+            g.Ok(new { cmd = "step" });
+            Assert.True(Active(g, "//ControlsCapture"));
+            Tap(g, "Escape");
+            Assert.False(Active(g, "//ControlsCapture"));
+            Assert.True(Active(g, "//ControlsPanel"));
+            Assert.Equal("", Pref(g, "Bind.Key.Nitro"));
+
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = NitroKey });
+            g.Ok(new { cmd = "step" });
+            Tap(g, "X");
+            Assert.Equal("X", Pref(g, "Bind.Key.Nitro"));
+            Assert.Equal("X", g.Ok(new { cmd = "find", path = "//ControlsPanel/Panel/Bind5_0/Label" }).GetProperty("text").GetString());
+
+            // X for the handbrake clashes with Nitro: named, and cancelling keeps both as they were.
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = HandbrakeKey });
+            g.Ok(new { cmd = "step" });
+            Tap(g, "X");
+            Assert.True(Active(g, "//ControlsClash"));
+            Assert.Contains("NITRO", g.Ok(new { cmd = "find", path = "//ControlsClash/Panel/Message" }).GetProperty("text").GetString());
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.CancelClash" });
+            Assert.Equal("X", Pref(g, "Bind.Key.Nitro"));
+            Assert.Equal("", Pref(g, "Bind.Key.Handbrake"));
+            Assert.Equal(0, g.CloseAndWait());
+        }
+        using (var g = GameProcess.Start(output, dir.Path, "--seed", "3"))
+        {
+            g.Ok(new { cmd = "device", memoryMB = 512 });
+            g.Ok(new { cmd = "load", scene = "GamePlay_Derby" });
+            for (int n = 0; n < 60 * 80 && !HasButton(g, "UIManager_Derby.StartGame"); n += 60) g.Ok(new { cmd = "step", frames = 60 });
+            g.Ok(new { cmd = "click", bound = "UIManager_Derby.StartGame" });
+            g.Ok(new { cmd = "step", frames = 30 });
+            g.Send(new { cmd = "click", bound = "AdOverlayView.ConsentNonPersonalised" });
+
+            Tap(g, "LeftShift");
+            Assert.False(g.Ok(new { cmd = "get", type = "NosBoost_Long", member = "usingNitro" }).GetProperty("value").GetBoolean());
+            Tap(g, "X");
+            Assert.True(g.Ok(new { cmd = "get", type = "NosBoost_Long", member = "usingNitro" }).GetProperty("value").GetBoolean());
+            Assert.DoesNotContain("[error]", g.Stderr);
+            Assert.Equal(0, g.CloseAndWait());
+        }
+    }
+}
