@@ -147,10 +147,16 @@ public sealed class ControlsScreen : Behaviour
     public static string KeyName(Key k) => k switch
     {
         Key.None => "—",
-        Key.LeftShift => "LEFT SHIFT", Key.RightShift => "RIGHT SHIFT",
-        Key.LeftControl => "LEFT CTRL", Key.RightControl => "RIGHT CTRL",
-        Key.LeftAlt => "LEFT ALT", Key.RightAlt => "RIGHT ALT",
-        Key.Up => "↑", Key.Down => "↓", Key.Left => "←", Key.Right => "→",
+        Key.LeftShift => "LEFT SHIFT",
+        Key.RightShift => "RIGHT SHIFT",
+        Key.LeftControl => "LEFT CTRL",
+        Key.RightControl => "RIGHT CTRL",
+        Key.LeftAlt => "LEFT ALT",
+        Key.RightAlt => "RIGHT ALT",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Left => "←",
+        Key.Right => "→",
         >= Key.Num0 and <= Key.Num9 => ((char)('0' + (k - Key.Num0))).ToString(),
         _ => k.ToString().ToUpperInvariant(),
     };
@@ -158,9 +164,14 @@ public sealed class ControlsScreen : Behaviour
     public static string PadName(PadButton b) => b switch
     {
         DriveBindings.NoPad => "—",
-        PadButton.LeftBumper => "LB", PadButton.RightBumper => "RB",
-        PadButton.LeftStick => "L STICK", PadButton.RightStick => "R STICK",
-        PadButton.DpadUp => "D-PAD ↑", PadButton.DpadDown => "D-PAD ↓", PadButton.DpadLeft => "D-PAD ←", PadButton.DpadRight => "D-PAD →",
+        PadButton.LeftBumper => "LB",
+        PadButton.RightBumper => "RB",
+        PadButton.LeftStick => "L STICK",
+        PadButton.RightStick => "R STICK",
+        PadButton.DpadUp => "D-PAD ↑",
+        PadButton.DpadDown => "D-PAD ↓",
+        PadButton.DpadLeft => "D-PAD ←",
+        PadButton.DpadRight => "D-PAD →",
         _ => b.ToString().ToUpperInvariant(),
     };
 }
