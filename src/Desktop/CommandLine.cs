@@ -44,7 +44,7 @@ public sealed record CommandLine
           --frames N              frames to run before the screenshot or before a headless run exits
           --mute                  no sound
           --bench NAME            run a benchmark (engine, physics, fracture, automation, menu, derby,
-                                  derby-autopilot, render) and print figures
+                                  derby-autopilot, bulge, render) and print figures
           --version               print the version and exit
           --help                  show this text
 

@@ -16,6 +16,8 @@ public static class Benchmarks
         ["derby-autopilot"] = DerbyAutopilotBench.Run,
         ["soak"] = SoakBench.Run,
         ["derby-autopilot-one"] = DerbyAutopilotBench.RunOne, // one level and seed, started by derby-autopilot
+        ["bulge"] = BulgeBench.Run,
+        ["bulge-one"] = BulgeBench.RunOne, // one course and seed, started by bulge
     };
 
     public static void Add(string name, Func<CommandLine, int> run) => targets[name] = run;
