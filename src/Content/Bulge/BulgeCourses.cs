@@ -37,12 +37,14 @@ public static class BulgeCourses
         },
         new(2, CourseHazard.SmashHurdles, 340f, new[] { 200f, 285f }),
         new(3, CourseHazard.ClosingBars, 345f, new[] { 215f, 270f, 315f }),
-        new(4, CourseHazard.Spikes, 350f, new[] { 210f, 265f, 320f }),
-        new(5, CourseHazard.SpikesBoth, 355f, new[] { 215f, 320f }),
-        new(6, CourseHazard.RollingStones, 360f, new[] { 205f, 330f }),
-        new(7, CourseHazard.WreckingStones, 365f, new[] { 200f, 335f }),
-        new(8, CourseHazard.Traffic, 370f, new[] { 210f, 340f }),
-        new(9, CourseHazard.TrafficStones, 380f, new[] { 205f, 350f }),
+        // A truck without upgrades launched clean comes to rest some 170 m past the ramp through two walls: the
+        // finish lines sit where such a run reaches them, and upgrades carry it further for a bigger score.
+        new(4, CourseHazard.Spikes, 330f, new[] { 210f, 280f }),
+        new(5, CourseHazard.SpikesBoth, 340f, new[] { 215f, 300f }),
+        new(6, CourseHazard.RollingStones, 340f, new[] { 205f, 300f }),
+        new(7, CourseHazard.WreckingStones, 340f, new[] { 200f, 300f }),
+        new(8, CourseHazard.Traffic, 340f, new[] { 210f, 300f }),
+        new(9, CourseHazard.TrafficStones, 345f, new[] { 205f, 305f }),
     };
 
     /// <summary>Points per piece of an obstacle wall.</summary>

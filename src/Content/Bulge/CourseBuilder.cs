@@ -185,12 +185,15 @@ public static class CourseBuilder
                 break;
             case CourseHazard.SpikesBoth:
                 SpikeField(ht, 30f, 55f);
-                SpikeField(ht, 200f, 240f, "LateSpikes");
+                // Past the ramp nothing steers: the landing zone's strips rise in the side lanes only, so a
+                // straight launch lands clear and a crooked one pays.
+                SpikeField(ht, 200f, 240f, "LateSpikes", sidesOnly: true);
                 break;
             case CourseHazard.RollingStones:
                 CrossingStone(ht, "Stone0", 80f, 2.2f, 3.4f, 0f);
                 CrossingStone(ht, "Stone1", 118f, 2.2f, 3.0f, 1.2f);
-                CrossingStone(ht, "Stone2", 240f, 2.6f, 3.8f, 0.5f);
+                // All three cross the run-up, where the throttle can time them; nothing can be dodged in the air.
+                CrossingStone(ht, "Stone2", 138f, 2.6f, 3.8f, 0.5f);
                 break;
             case CourseHazard.WreckingStones:
                 OncomingStones(ht, 2.8f, c.FinishZ);
@@ -201,7 +204,7 @@ public static class CourseBuilder
                 break;
             case CourseHazard.TrafficStones:
                 Traffic(ht, c.FinishZ, 4);
-                OncomingStones(ht, 3.4f, c.FinishZ);
+                OncomingStones(ht, 3f, c.FinishZ);
                 break;
         }
     }
@@ -290,14 +293,14 @@ public static class CourseBuilder
     }
 
     /// <summary>Seven spike strips that rise out of the road in turn; touching a raised one bursts the tyres.</summary>
-    private static void SpikeField(Transform t, float triggerZ, float z0, string name = "Spikes")
+    private static void SpikeField(Transform t, float triggerZ, float z0, string name = "Spikes", bool sidesOnly = false)
     {
         var field = Group(t, name);
         var animated = new List<SceneObject>();
         for (int i = 0; i < 7; i++)
         {
             float z = z0 + i * 9f;
-            float x = (i % 3 - 1) * 5f;
+            float x = sidesOnly ? (i % 2 == 0 ? -5.5f : 5.5f) : (i % 3 - 1) * 5f;
             var rig = Group(field.Transform, "KillerTyre" + i, new Vector3(x, 0, z));
             Mesh(rig.Transform, "Slot", MeshShape.Box, new Vector3(6.2f, 0.02f, 1.4f), BulgeLook.DarkSteel, new Vector3(0, 0.01f, 0), shadows: false);
             var strip = Group(rig.Transform, "Strip", new Vector3(0, -0.6f, 0));
@@ -349,7 +352,9 @@ public static class CourseBuilder
         for (int i = 0; i < 3; i++)
         {
             string n = "BigStone" + i;
-            float x = (i - 1) * 5.2f;
+            // The side lanes only: the truck flies this stretch without a hand on it, so the centre line stays
+            // open for a straight launch.
+            float x = (i == 1 ? 1f : -1f) * (BulgeCourses.HalfWidth - radius);
             var driver = Group(rig.Transform, n, new Vector3(x, radius, from));
             var stone = Mesh(t, n + "Body", MeshShape.Sphere, new Vector3(2 * radius, 2 * radius, 2 * radius), BulgeLook.Stone, new Vector3(x, radius, from), segments: 14);
             stone.Add(new SphereCollider { Radius = radius });

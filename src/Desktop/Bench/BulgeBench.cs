@@ -115,7 +115,7 @@ public static class BulgeBench
                 if (trace && f % 30 == 0 && m.playerVehicle is { } pv)
                 {
                     var p = pv.Transform.Position;
-                    Console.WriteLine($"t={played,5:0.0} ({p.X,6:0.0} {p.Y,5:0.0} {p.Z,6:0.0}) {pv.speed,5:0} km/h crashed {pv.isCrashed} launched {pv.Launched} burst {pv.TyresBurst}");
+                    Console.WriteLine($"t={played,5:0.0} ({p.X,6:0.0} {p.Y,5:0.0} {p.Z,6:0.0}) {pv.speed,5:0} km/h crashed {pv.isCrashed} launched {pv.Launched} burst {pv.TyresBurst} wait {rt.FindObjectOfType<BulgeAutopilot>()?.Waiting}");
                 }
                 if (m.Finished)
                 {

@@ -5,7 +5,9 @@ namespace Crushpit.Game.Modes.Bulge;
 /// <summary>
 /// The crash course played by itself (--autopilot, or the automation's autopilot), through the player's own keys:
 /// W held down the run-up, a tap of Shift for the nitro, A and D to hold the lane the course's plan names, then at
-/// the finish a tap of Space on the dial and COLLECT. A failed run is left on its fail panel.
+/// the finish a tap of Space on the dial and COLLECT. A failed run is left on its fail panel. Like a player who has
+/// watched the moving hazards (bars, poles, stones, traffic) go round once, it knows their rhythm: it lifts off the
+/// throttle whenever driving on would meet one in its lane, and drives on once the way will be clear.
 /// </summary>
 public sealed class BulgeAutopilot : Behaviour
 {
@@ -15,8 +17,20 @@ public sealed class BulgeAutopilot : Behaviour
     /// <summary>Seconds into the run the nitro is tapped.</summary>
     public float NitroAt = 2.5f;
 
-    private bool w, a, d, shift, space;
+    /// <summary>Half the truck's width plus a margin, in metres.</summary>
+    public float Clearance = 2.2f;
+    /// <summary>How far ahead moving hazards are watched, in metres.</summary>
+    public float LookAhead = 70f;
+    /// <summary>The pull the forecast counts on when it drives on, in m/s².</summary>
+    public float Pull = 3.5f;
+
+    private bool w, s, a, d, shift, space;
     private float runTime, finishedTime;
+    private readonly List<HazardBody> hazards = new(16);
+    private bool hazardsFound;
+
+    /// <summary>The throttle is lifted for a hazard ahead.</summary>
+    public bool Waiting { get; private set; }
 
     private static C_GameManager? M => IsAlive(C_GameManager.instance) ? C_GameManager.instance : null;
 
@@ -30,18 +44,64 @@ public sealed class BulgeAutopilot : Behaviour
         if (!m.gameStarted) return;
         var car = m.playerVehicle;
         runTime += Time.DeltaTime;
-        Press(ref w, Key.W, !car.Launched);
+        if (!hazardsFound) FindHazards();
+        var at = car.Transform.Position;
+        float centre = m.spawnPoint?.Position.X ?? 0f;
+        float lane = LaneAt(m.selectedScene, at.Z) + centre;
+        // A lane a moving hazard will cross is swapped for the nearest one it leaves clear; none clear, it waits.
+        Waiting = false;
+        if (!car.Launched && Blocked(car, lane))
+        {
+            Waiting = true;
+            float best = float.MaxValue;
+            for (int i = 0; i < Dodges.Length; i++)
+            {
+                float x = centre + Dodges[i];
+                if (MathF.Abs(x - at.X) < best && !Blocked(car, x)) { best = MathF.Abs(x - at.X); lane = x; Waiting = false; }
+            }
+        }
+        Press(ref w, Key.W, !car.Launched && !Waiting);
+        // Brakes while it waits, and lets go short of a standstill so the brake never turns into reverse.
+        Press(ref s, Key.S, Waiting && (car.rigid?.Velocity.Z ?? 0f) > 0.3f);
         Press(ref shift, Key.LeftShift, runTime >= NitroAt && runTime < NitroAt + 0.2f);
-        if (car.Launched) { Press(ref a, Key.A, false); Press(ref d, Key.D, false); return; }
+        if (car.Launched) { Press(ref s, Key.S, false); Press(ref a, Key.A, false); Press(ref d, Key.D, false); return; }
 
         // Steer for a heading that closes on the lane, a few degrees either way before turning back.
-        var at = car.Transform.Position;
-        float lane = LaneAt(m.selectedScene, at.Z) + (m.spawnPoint?.Position.X ?? 0f);
         var fwd = car.Transform.Forward;
         float heading = MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg;
         float wanted = Math.Clamp((lane - at.X) * 5f, -25f, 25f);
         Press(ref d, Key.D, heading < wanted - 3f);
         Press(ref a, Key.A, heading > wanted + 3f);
+    }
+
+    /// <summary>Lanes to dodge into, across the road from its centre line.</summary>
+    private static readonly float[] Dodges = { 0f, -3f, 3f, -6f, 6f };
+
+    private void FindHazards()
+    {
+        hazardsFound = true;
+        hazards.Clear();
+        foreach (var h in Runtime.FindObjectsOfType<HazardBody>()) if (h.SceneObject.ActiveInHierarchy) hazards.Add(h);
+    }
+
+    /// <summary>Driving on from here, a moving hazard would stand across the truck's path when it gets there.</summary>
+    private bool Blocked(C_CarController car, float x)
+    {
+        var at = car.Transform.Position;
+        float v = (car.rigid?.Velocity.Z ?? 0f);
+        for (int i = 0; i < hazards.Count; i++)
+        {
+            var h = hazards[i];
+            if (!IsAlive(h)) continue;
+            float dz = h.Transform.Position.Z - at.Z;
+            if (dz < -2f || dz > LookAhead) continue;
+            // Time to reach it with the throttle down: d = v t + a t² / 2.
+            float reach = MathF.Max(0f, dz);
+            float eta = (-MathF.Max(v, 0f) + MathF.Sqrt(MathF.Max(v, 0f) * MathF.Max(v, 0f) + 2f * Pull * reach)) / Pull;
+            for (float t = MathF.Max(0f, eta - 0.3f); t <= eta + 0.3f; t += 0.05f)
+                if (HazardForecast.Crosses(h, t, MathX.Lerp(at.X, x, MathX.Clamp01(t / 1.2f)), Clearance, at.Z + reach - 1.5f, at.Z + reach + 1.5f)) return true;
+        }
+        return false;
     }
 
     private float LaneAt(int course, float z)
@@ -55,6 +115,7 @@ public sealed class BulgeAutopilot : Behaviour
     private void AtFinish(C_GameManager m)
     {
         Press(ref w, Key.W, false);
+        Press(ref s, Key.S, false);
         Press(ref a, Key.A, false);
         Press(ref d, Key.D, false);
         Press(ref shift, Key.LeftShift, false);
@@ -77,6 +138,7 @@ public sealed class BulgeAutopilot : Behaviour
     private void ReleaseAll()
     {
         Press(ref w, Key.W, false);
+        Press(ref s, Key.S, false);
         Press(ref a, Key.A, false);
         Press(ref d, Key.D, false);
         Press(ref shift, Key.LeftShift, false);
