@@ -112,6 +112,7 @@ public static class BulgeScene
         {
             Plans = BulgeCourses.All.Select(c => new List<Vector2>(c.Lanes)).ToList(),
             CollectButton = hud.Collect,
+            LaunchZ = BulgeCourses.LaunchZ,
         });
 
         var videos = new SceneObject("RewardedAds").Add(new ShowRewardedAd());

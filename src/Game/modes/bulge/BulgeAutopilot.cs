@@ -17,6 +17,10 @@ public sealed class BulgeAutopilot : Behaviour
     /// <summary>Seconds into the run the nitro is tapped.</summary>
     public float NitroAt = 2.5f;
 
+    /// <summary>Where the launch ramp starts: the last stretch before it is driven straight on the lane, dodging nothing.</summary>
+    public float LaunchZ = 150f;
+    /// <summary>Metres before the ramp that are driven straight.</summary>
+    public float StraightRun = 22f;
     /// <summary>Half the truck's width plus a margin, in metres.</summary>
     public float Clearance = 2.2f;
     /// <summary>How far ahead moving hazards are watched, in metres.</summary>
@@ -50,7 +54,8 @@ public sealed class BulgeAutopilot : Behaviour
         float lane = LaneAt(m.selectedScene, at.Z) + centre;
         // A lane a moving hazard will cross is swapped for the nearest one it leaves clear; none clear, it waits.
         Waiting = false;
-        if (!car.Launched && Blocked(car, lane))
+        bool lineUp = at.Z > LaunchZ - StraightRun;
+        if (!car.Launched && Blocked(car, lane) && !lineUp)
         {
             Waiting = true;
             float best = float.MaxValue;
@@ -68,10 +73,13 @@ public sealed class BulgeAutopilot : Behaviour
 
         // Steer for a heading that closes on the lane, a few degrees either way before turning back.
         var fwd = car.Transform.Forward;
-        float heading = MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg;
-        float wanted = Math.Clamp((lane - at.X) * 5f, -25f, 25f);
-        Press(ref d, Key.D, heading < wanted - 3f);
-        Press(ref a, Key.A, heading > wanted + 3f);
+        // Where the heading is going a quarter second from now, so the turn is let go before it overshoots.
+        float heading = (MathF.Atan2(fwd.X, fwd.Z) + (car.rigid?.AngularVelocity.Y ?? 0f) * 0.25f) * MathX.Rad2Deg;
+        // Lined up for the ramp the truck flies the way it points: small corrections only, a tighter band.
+        float wanted = lineUp ? Math.Clamp((lane - at.X) * 2f, -3f, 3f) : Math.Clamp((lane - at.X) * 5f, -25f, 25f);
+        float band = lineUp ? 1f : 3f;
+        Press(ref d, Key.D, heading < wanted - band);
+        Press(ref a, Key.A, heading > wanted + band);
     }
 
     /// <summary>Lanes to dodge into, across the road from its centre line.</summary>
