@@ -6,8 +6,14 @@ public enum CourseHazard { OpenRun, GapHurdles, SmashHurdles, ClosingBars, Spike
 /// <summary>One course: its hazard, its length to the finish and the obstacle walls that pay points.</summary>
 public sealed record CourseDef(int Index, CourseHazard Hazard, float FinishZ, float[] CrateWalls)
 {
-    /// <summary>The lanes a driver holds on the run-up: (z up to which, x), in order; the centre line past the last.</summary>
-    public Vector2[] Lanes { get; init; } = Array.Empty<Vector2>();
+    /// <summary>Rows of concrete hurdles across the run-up, in order: where, and which third of the road has the gap (−1, 0, 1).</summary>
+    public (float Z, int Side)[] GapRows { get; init; } = Array.Empty<(float, int)>();
+
+    /// <summary>
+    /// The lanes a driver holds on the run-up: (z up to which, x), in order; the centre line past the last. Each hurdle
+    /// row's gap is held until just past the row; moving hazards are dodged as they come.
+    /// </summary>
+    public Vector2[] Lanes => GapRows.Select(r => new Vector2(r.Z + 6f, BulgeCourses.GapCentre(r.Side))).ToArray();
 
     /// <summary>Forest on even courses, desert on odd ones.</summary>
     public bool Desert => Index % 2 == 1;
@@ -31,10 +37,7 @@ public static class BulgeCourses
     public static readonly CourseDef[] All =
     {
         new(0, CourseHazard.OpenRun, 290f, new[] { 205f, 250f }),
-        new(1, CourseHazard.GapHurdles, 335f, new[] { 210f, 260f, 305f })
-        {
-            Lanes = new Vector2[] { new(25f, -5f), new(48f, -5f), new(65f, 5.5f), new(95f, 5.5f), new(110f, 0f) },
-        },
+        new(1, CourseHazard.GapHurdles, 335f, new[] { 210f, 260f, 305f }) { GapRows = new[] { (40f, -1), (90f, 1), (130f, 0) } },
         new(2, CourseHazard.SmashHurdles, 340f, new[] { 200f, 285f }),
         new(3, CourseHazard.ClosingBars, 345f, new[] { 215f, 270f, 315f }),
         // A truck without upgrades launched clean comes to rest some 170 m past the ramp through two walls: the
@@ -46,6 +49,29 @@ public static class BulgeCourses
         new(8, CourseHazard.Traffic, 340f, new[] { 210f, 300f }),
         new(9, CourseHazard.TrafficStones, 345f, new[] { 205f, 305f }),
     };
+
+    /// <summary>Width of one concrete hurdle block; blocks stand every 3 m across the road.</summary>
+    public const float HurdleBlockWidth = 2.9f;
+
+    /// <summary>The centres of a hurdle row's blocks, for a row with its gap on <paramref name="side"/>.</summary>
+    public static IEnumerable<float> HurdleBlocks(int side)
+    {
+        float gapX = side * 5f;
+        for (float x = -HalfWidth + 1.5f; x <= HalfWidth - 1.4f; x += 3f)
+            if (MathF.Abs(x - gapX) >= 3.2f) yield return x;
+    }
+
+    /// <summary>The middle of the open space a hurdle row leaves on <paramref name="side"/>, between its blocks or a block and the rail.</summary>
+    public static float GapCentre(int side)
+    {
+        float gapX = side * 5f, left = -HalfWidth, right = HalfWidth;
+        foreach (float x in HurdleBlocks(side))
+        {
+            if (x < gapX) left = MathF.Max(left, x + HurdleBlockWidth / 2f);
+            else right = MathF.Min(right, x - HurdleBlockWidth / 2f);
+        }
+        return (left + right) / 2f;
+    }
 
     /// <summary>Points per piece of an obstacle wall.</summary>
     public const int CratePoints = 10, BarrelPoints = 25, HurdlePoints = 30, BlockPoints = 15;

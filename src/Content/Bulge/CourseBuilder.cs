@@ -170,7 +170,7 @@ public static class CourseBuilder
         switch (c.Hazard)
         {
             case CourseHazard.GapHurdles:
-                GapHurdle(ht, 40f, -1); GapHurdle(ht, 90f, 1); GapHurdle(ht, 130f, 0);
+                foreach (var (z, side) in c.GapRows) GapHurdle(ht, z, side);
                 break;
             case CourseHazard.SmashHurdles:
                 SmashHurdle(ht, 70f, 0); SmashHurdle(ht, 112f, 1);
@@ -196,7 +196,7 @@ public static class CourseBuilder
                 CrossingStone(ht, "Stone2", 138f, 2.6f, 3.8f, 0.5f);
                 break;
             case CourseHazard.WreckingStones:
-                OncomingStones(ht, 2.8f, c.FinishZ);
+                OncomingStones(ht, 2.8f, c.CrateWalls[^1]);
                 CrossingStone(ht, "Stone0", 95f, 2.4f, 3.0f, 0.4f);
                 break;
             case CourseHazard.Traffic:
@@ -204,7 +204,7 @@ public static class CourseBuilder
                 break;
             case CourseHazard.TrafficStones:
                 Traffic(ht, c.FinishZ, 4);
-                OncomingStones(ht, 3f, c.FinishZ);
+                OncomingStones(ht, 3f, c.CrateWalls[^1]);
                 break;
         }
     }
@@ -214,10 +214,9 @@ public static class CourseBuilder
     {
         float gapX = gapSide * 5f;
         var row = Group(t, "Hurdle" + (int)z, new Vector3(0, 0, z));
-        for (float x = -W + 1.5f; x <= W - 1.4f; x += 3f)
+        foreach (float x in BulgeCourses.HurdleBlocks(gapSide))
         {
-            if (MathF.Abs(x - gapX) < 3.2f) continue;
-            var b = SolidBox(row.Transform, "Barrier", new Vector3(2.9f, 1.2f, 0.9f), BulgeLook.Concrete, new Vector3(x, 0.6f, 0));
+            var b = SolidBox(row.Transform, "Barrier", new Vector3(BulgeCourses.HurdleBlockWidth, 1.2f, 0.9f), BulgeLook.Concrete, new Vector3(x, 0.6f, 0));
             b.Tag = BulgeTags.Hurdle;
             Mesh(b.Transform, "Paint", MeshShape.Box, new Vector3(2.92f, 0.3f, 0.92f), BulgeLook.Hazard, new Vector3(0, 0.3f, 0), shadows: false);
         }
@@ -342,11 +341,12 @@ public static class CourseBuilder
         anim.Play("Roll", offset / period);
     }
 
-    /// <summary>Big boulders rolling down the course against the truck, on a loop from the finish to the ramp.</summary>
-    private static void OncomingStones(Transform t, float radius, float finishZ)
+    /// <summary>Big boulders rolling down the course against the truck, on a loop from the last crate wall to the ramp.</summary>
+    private static void OncomingStones(Transform t, float radius, float lastWallZ)
     {
         var rig = Group(t, "RollingStones");
-        float from = finishZ - 10f, to = BulgeCourses.LaunchZ + BulgeCourses.RampLength + 6f;
+        // They start behind the last wall: a truck knocked aside by it has no boulder left to meet.
+        float from = lastWallZ - 6f, to = BulgeCourses.LaunchZ + BulgeCourses.RampLength + 6f;
         float period = 7f;
         var clip = new AnimationClip { Name = "StonesRoll", Wrap = ClipWrap.Loop, Length = period };
         for (int i = 0; i < 3; i++)

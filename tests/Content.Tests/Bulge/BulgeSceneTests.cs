@@ -335,4 +335,18 @@ public class BulgeAutopilotTests
         Assert.Equal(2, Prefs.GetInt(Keys.UnlockedLevelsBulgh));
         Assert.True(Prefs.GetInt(Keys.Coins) >= m.score, "the score was not paid in coins");
     }
+
+    /// <summary>Course 7's boulders cross the run-up (brake or dodge); course 10's traffic and boulders meet the flight.</summary>
+    [Theory]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void TheAutopilotFinishesACourseWithMovingHazards(int course)
+    {
+        using var e = BulgeSceneTests.Open(course);
+        e.Runtime.Services.Get<GameFlags>()!.Autopilot = true;
+        Assert.True(e.StepUntil(() => C_GameManager.instance!.Finished, maxFrames: 60 * 90), "the run never ended");
+        var m = C_GameManager.instance!;
+        Assert.Equal("finish", m.EndReason);
+        Assert.True(m.distance > 150f, $"only {m.distance} m");
+    }
 }
