@@ -12,6 +12,7 @@ public sealed class DerbyReplays : IReplayHooks
     {
         rt.Replays.Hooks = new DerbyReplays(rt);
         rt.Replays.RecordScene(SceneFlow.Derby);
+        rt.Replays.MenuScene = SceneFlow.MainMenu;
     }
 
     private readonly GameRuntime rt;

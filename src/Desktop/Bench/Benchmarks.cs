@@ -15,6 +15,7 @@ public static class Benchmarks
         ["menu"] = MenuBench.Run,
         ["derby-autopilot"] = DerbyAutopilotBench.Run,
         ["soak"] = SoakBench.Run,
+        ["replay"] = ReplayBench.Run,
         ["derby-autopilot-one"] = DerbyAutopilotBench.RunOne, // one level and seed, started by derby-autopilot
         ["bulge"] = BulgeBench.Run,
         ["bulge-one"] = BulgeBench.RunOne, // one course and seed, started by bulge

@@ -39,9 +39,12 @@ public sealed class Replays : IInputTap
         this.rt = rt;
         rt.Scenes.SceneBuilding += OnBuilding;
         rt.Scenes.SceneLeaving += OnLeaving;
+        ReplayCommands.Register(rt, this);
     }
 
     public IReplayHooks? Hooks { get; set; }
+    /// <summary>Where "replay_stop" goes by default.</summary>
+    public string MenuScene { get; set; } = "Main_Menu";
     /// <summary>Off: nothing is recorded (benches that measure without it, tests that do not want files).</summary>
     public bool RecordingEnabled { get; set; } = true;
     public string Folder => Path.Combine(rt.DataDirectory, "replays");
@@ -50,6 +53,8 @@ public sealed class Replays : IInputTap
     /// <summary>The file the last finished recording was written to.</summary>
     public string? LastSaved { get; private set; }
     public ReplayPlayer? Player { get; private set; }
+    /// <summary>The last replay played, after it stopped (its result stays readable).</summary>
+    public ReplayPlayer? Last { get; private set; }
     public bool Playing => Player != null;
 
     public void RecordScene(string scene) => recorded.Add(scene);
@@ -208,6 +213,7 @@ public sealed class Replays : IInputTap
     public void Stop()
     {
         if (Player == null) return;
+        Last = Player;
         Player = null;
         rt.Prefs.EndSandbox();
         Hooks?.Apply(before);
@@ -235,6 +241,59 @@ public sealed class ReplayPlayer
     public bool? Matches => FinalHash == null ? null : FinalHash == Replay.Header.FinalHash;
     public string? MismatchLine => Matches == false ? $"This replay no longer plays back the same (made with version {Replay.Header.GameVersion})" : null;
     public float Seconds { get; private set; }
+    public bool Paused { get; set; }
+    /// <summary>Recorded time per real second: 0.25, 0.5, 1 or 2.</summary>
+    public float Speed { get => speed; set => speed = IsSpeed(value) ? value : speed; }
+    private float speed = 1f;
+    public static bool IsSpeed(float v) => v is 0.25f or 0.5f or 1f or 2f;
+    // Real time not yet spent on recorded frames.
+    private double budget;
+    internal bool Stepping;
+
+    /// <summary>
+    /// A host's frame of <paramref name="dt"/> real seconds while a replay plays: runs the recorded frames that
+    /// speed × dt covers (none while paused). When the run is over and its scene was left, the playback ends.
+    /// </summary>
+    internal void Advance(float dt)
+    {
+        if (Finished)
+        {
+            if (rt.Scenes.ActiveScene.Name != Replay.Header.Scene) rt.Replays.Stop();
+            return;
+        }
+        if (Paused) { budget = 0; return; }
+        budget += dt * speed;
+        int n = 0;
+        while (!Finished && n < 16)
+        {
+            float next = PeekDelta();
+            if (budget < next) break;
+            budget -= next;
+            Step();
+            n++;
+        }
+        if (n == 16) budget = 0;
+    }
+
+    private float PeekDelta()
+    {
+        var s = Replay.Stream;
+        int i = at;
+        while (i < Replay.StreamLength)
+        {
+            byte op = s[i++];
+            if (op == ReplayStream.Frame) return BinaryPrimitives.ReadSingleLittleEndian(s.AsSpan(i));
+            i += ReplayStream.OperandLength(op);
+        }
+        return 0f;
+    }
+
+    /// <summary>As <see cref="Seek"/>, to the first frame at or past <paramref name="seconds"/> of the run.</summary>
+    public void SeekSeconds(float seconds)
+    {
+        if (seconds < Seconds) Restart();
+        while (Seconds < seconds - 1e-4f && Step()) { }
+    }
 
     /// <summary>Rebuilds the moment the recorded scene began.</summary>
     public void Restart()
@@ -262,7 +321,7 @@ public sealed class ReplayPlayer
         input.BeginFrame();
         input.BeginFrame();
         input.Locked = true;
-        at = 0; Frame = 0; Seconds = 0f; FinalHash = null;
+        at = 0; Frame = 0; Seconds = 0f; FinalHash = null; budget = 0;
         rt.Scenes.LoadNow(Replay.Header.Scene);
     }
 
@@ -296,7 +355,9 @@ public sealed class ReplayPlayer
         Frame++;
         Seconds += dt;
         bool last = Finished;
-        rt.Frame(dt);
+        Stepping = true;
+        try { rt.Frame(dt); }
+        finally { Stepping = false; }
         // The recording closed as its scene was left; when the last frame did not leave it, hash here.
         if (last && FinalHash == null) FinalHash = ReplayHash.Of(rt);
         return true;

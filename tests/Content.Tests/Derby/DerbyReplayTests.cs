@@ -86,4 +86,57 @@ public class DerbyReplayTests
         Assert.False(player.Matches);
         Assert.Equal("This replay no longer plays back the same (made with version 0.9)", player.MismatchLine);
     }
+
+    private static IReadOnlyDictionary<string, object?> Cmd(TestEngine e, string cmd, string json = "{}")
+    {
+        Assert.True(e.Runtime.Commands.TryGet(cmd, out var handler), cmd);
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return handler(doc.RootElement);
+    }
+
+    [Fact]
+    public void AutomationListsPlaysSeeksAndStopsAReplayDrivenByTheHostsFrames()
+    {
+        using var e = new TestEngine(seed: 5, registerGameScenes: true);
+        e.Runtime.Services.Get<GameFlags>()!.Autopilot = true;
+        Prefs.SetInt(Keys.SelectedLevelDerby, 3);
+        e.Runtime.Scenes.LoadNow(SceneFlow.Derby);
+        e.Step(240);
+        e.Runtime.Scenes.LoadNow(SceneFlow.MainMenu);
+
+        var list = Assert.IsType<List<Dictionary<string, object?>>>(Cmd(e, "replays")["replays"]);
+        var row = Assert.Single(list);
+        Assert.Equal("Level 4", row["level"]);
+        Assert.Equal(240, row["frames"]);
+        var name = (string)row["name"]!;
+        Assert.Equal("no replay named 'nope'", Assert.Throws<CommandError>(() => Cmd(e, "replay_play", "{\"name\":\"nope\"}")).Message);
+
+        Cmd(e, "replay_play", $"{{\"name\":\"{name}\"}}");
+        Assert.Equal(SceneFlow.Derby, e.Scene.Name);
+        Cmd(e, "replay_control", "{\"speed\":2}");
+        e.Step(30);
+        Assert.Equal(60, Cmd(e, "replay_state")["frame"]);
+        Cmd(e, "replay_control", "{\"paused\":true}");
+        e.Step(30);
+        Assert.Equal(60, Cmd(e, "replay_state")["frame"]);
+        Cmd(e, "replay_control", "{\"step\":1}");
+        Assert.Equal(61, Cmd(e, "replay_state")["frame"]);
+        Cmd(e, "replay_seek", "{\"frame\":200}");
+        Cmd(e, "replay_seek", "{\"seconds\":1}");
+        Assert.Equal(60, Cmd(e, "replay_state")["frame"]);
+        Assert.Throws<CommandError>(() => Cmd(e, "replay_control", "{\"speed\":3}"));
+        Cmd(e, "replay_control", "{\"paused\":false,\"speed\":1}");
+        e.Step(200);
+        var state = Cmd(e, "replay_state");
+        Assert.Equal(true, state["finished"]);
+        Assert.Equal(true, state["matches"]);
+
+        Cmd(e, "replay_star", $"{{\"name\":\"{name}\"}}");
+        Cmd(e, "replay_stop");
+        Assert.Equal(SceneFlow.MainMenu, e.Scene.Name);
+        Assert.False(e.Runtime.Playback);
+        Assert.Equal(true, Assert.Single(Assert.IsType<List<Dictionary<string, object?>>>(Cmd(e, "replays")["replays"]))["starred"]);
+        // The playback recorded nothing of its own.
+        Assert.Single(Directory.GetFiles(e.Runtime.Replays.Folder, "*.cprp"));
+    }
 }
