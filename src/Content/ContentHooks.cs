@@ -14,6 +14,7 @@ public static class ContentHooks
         Mission.MissionCommands.Register(rt);
         Ui.ScreenFaderBuilder.Ensure();
         ControllerWatch.Install(rt);
+        PlayerSettings.Install(rt);
         BuildSaveNotice();
     }
 

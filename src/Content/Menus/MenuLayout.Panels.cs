@@ -37,7 +37,7 @@ internal sealed partial class MenuLayout
         var controls = ControlsScreenBuilder.Build(canvas);
         Button(panel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
             .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));
-        Label(panel, "ControlsLabel", "CONTROLS", 24, TopLeft, new Vector2(185, 48), new Vector2(170, 40), Palette.Text, TextAlign.Left, bold: true);
+        Label(panel, "ControlsLabel", "CONTROLS & OPTIONS", 22, TopLeft, new Vector2(215, 48), new Vector2(230, 40), Palette.Text, TextAlign.Left, bold: true);
         root.SetActive(false);
         menu.PrivacyPolicyPage = PrivacyPage.Build(canvas);
         return root;

@@ -4,7 +4,10 @@ using static Crushpit.Content.Ui.UiBuilder;
 
 namespace Crushpit.Content.Ui;
 
-/// <summary>Builds the controls page (a modal over whatever canvas opens it) with its capture and clash panels.</summary>
+/// <summary>
+/// Builds the controls page (a modal over whatever canvas opens it) with its capture and clash panels, and the
+/// options page beside it; a tab in each title band leads to the other.
+/// </summary>
 public static class ControlsScreenBuilder
 {
     public static ControlsScreen Build(SceneObject canvas)
@@ -57,7 +60,50 @@ public static class ControlsScreenBuilder
             .Bind(screen, nameof(ControlsScreen.CancelClash));
         DefaultButton(clash, keep);
 
+        var options = BuildOptions(canvas);
+        Button(panel, "OptionsTab", "OPTIONS", TopRight, new Vector2(-150, 48), new Vector2(240, 70), Palette.PanelLight, 30)
+            .Bind(screen, nameof(ControlsScreen.Close)).Bind(options, nameof(OptionsScreen.Open));
+        Button(options.Root!.Find("Panel")!, "ControlsTab", "CONTROLS", TopLeft, new Vector2(150, 48), new Vector2(240, 70), Palette.PanelLight, 30)
+            .Bind(options, nameof(OptionsScreen.Close)).Bind(screen, nameof(ControlsScreen.Open));
+
         canvas.Add(screen);
+        canvas.Add(options);
+        return screen;
+    }
+
+    private static OptionsScreen BuildOptions(SceneObject canvas)
+    {
+        var screen = new OptionsScreen();
+        var (root, panel) = Modal(canvas, "OptionsPanel", new Vector2(1400, 900), "OPTIONS");
+        screen.Root = root;
+        var all = PlayerSettings.All;
+        screen.Values = new Text[all.Length];
+        float y = 170;
+        string? section = null;
+        Button? first = null;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (all[i].Section != section)
+            {
+                section = all[i].Section;
+                Label(panel, "Section" + i, section, 28, TopLeft, new Vector2(330, y), new Vector2(500, 44), Palette.Accent, TextAlign.Left, bold: true);
+                y += 62;
+            }
+            Label(panel, "Label" + i, all[i].Label, 32, TopLeft, new Vector2(470, y), new Vector2(780, 70), Palette.Text, TextAlign.Left, bold: true);
+            var b = Button(panel, "Value" + i, "", TopLeft, new Vector2(1130, y), new Vector2(340, 70), Palette.PanelLight, 30)
+                .Bind(screen, nameof(OptionsScreen.Cycle), i);
+            Label(b.SceneObject, "Label", "", 30, Center, Vector2.Zero, new Vector2(330, 66), bold: true);
+            screen.Values[i] = b.SceneObject.GetComponentInChildren<Text>(true)!;
+            first ??= b;
+            y += 86;
+        }
+        Label(panel, "Hint", "Choose a setting to move to its next choice. Every change applies at once and is saved.", 26,
+            Bottom, new Vector2(0, -150), new Vector2(1300, 40), Palette.TextDim);
+        Button(panel, "Reset", "RESET TO DEFAULTS", Bottom, new Vector2(-260, -70), new Vector2(460, 90), Palette.PanelLight, 32, icon: "restart")
+            .Bind(screen, nameof(OptionsScreen.ResetToDefaults));
+        Button(panel, "Back", "BACK", Bottom, new Vector2(260, -70), new Vector2(460, 90), Palette.Accent, 36, cancel: true)
+            .Bind(screen, nameof(OptionsScreen.Close));
+        if (first != null) DefaultButton(root, first);
         return screen;
     }
 }

@@ -146,6 +146,13 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImage(img);
     }
 
+    private static void ApplyDisplay(Crushpit.Game.Shell.PlayerSettings options)
+    {
+        Raylib.SetTargetFPS(options.FrameCapFps);
+        bool vsync = options.IsOn(Crushpit.Game.Shell.PlayerSettings.VSync);
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     /// <summary>Borderless full screen on the current monitor, or back to the window size.</summary>
     public void ToggleFullScreen()
     {
@@ -173,7 +180,7 @@ public sealed class WindowHost : IDisposable
         if (wasFocused && !focused)
         {
             Runtime.Input.ReleaseAll();
-            FocusPause.PauseRunningLevel(Runtime);
+            if (Crushpit.Game.Shell.PlayerSettings.Of(Runtime).IsOn(Crushpit.Game.Shell.PlayerSettings.PauseOnFocusLoss)) FocusPause.PauseRunningLevel(Runtime);
             FocusLost?.Invoke();
         }
         wasFocused = focused;
@@ -268,7 +275,13 @@ public sealed class WindowHost : IDisposable
         // A screenshot run steps a fixed 1/60 s per frame so the same frame count shows the same moment.
         if (cmd.Screenshot != null && cmd.Frames == null) cmd = cmd with { Frames = 60 };
         bool counted = cmd.Frames != null;
-        if (!counted) Raylib.SetTargetFPS(60);
+        if (!counted)
+        {
+            // The frame cap and V-sync follow the options page at once.
+            var options = Crushpit.Game.Shell.PlayerSettings.Of(rt);
+            ApplyDisplay(options);
+            options.Changed += _ => ApplyDisplay(options);
+        }
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
         bool noteFirst = Environment.GetEnvironmentVariable(Bench.MenuBench.FirstFrameVariable) == "1";
