@@ -253,6 +253,31 @@ public class VehicleBehaviourTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void OnADesktopTheControlsShowOnlyAfterTheMouseIsUsedAndHideForKeys()
+    {
+        using var rig = new VehicleRig();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        canvas.Add(UiRect.Stretch());
+        var controls = VehicleControls.Build(canvas);
+        controls.ShowOnlyForMouse = true;
+        rig.Step(2);
+        Assert.False(controls.Shown);
+        Assert.False(controls.Accelerator.SceneObject.ActiveSelf);
+        var input = rig.Engine.Runtime.Input;
+        input.SetMouseButton(MouseButton.Left, true);
+        rig.Step(2);
+        input.SetMouseButton(MouseButton.Left, false);
+        rig.Step(1);
+        Assert.True(controls.Shown);
+        Assert.True(controls.Accelerator.SceneObject.ActiveSelf);
+        input.SetKey(Key.W, true);
+        rig.Step(2);
+        Assert.False(controls.Shown);
+        input.SetKey(Key.W, false);
+    }
+
+    [Fact]
     public void PrefabCopyOfATruckDrivesOnItsOwnWheels()
     {
         using var rig = new VehicleRig();
