@@ -28,4 +28,21 @@ public class SceneWalkTests
         lock (e.LogLines) problems = e.LogLines.Where(l => l.StartsWith("[warn]", StringComparison.Ordinal) || l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
         Assert.True(problems.Count == 0, $"scene {buildIndex} '{name}' logged:\n" + string.Join("\n", problems));
     }
+
+    // Every level's pause panel leads to the controls and options pages.
+    [Theory]
+    [MemberData(nameof(BuildList))]
+    public void APausePanelOpensTheControlsPage(int buildIndex)
+    {
+        using var e = new TestEngine(registerGameScenes: true);
+        Prefs.SetString(Keys.GameStarter, "true");
+        e.Runtime.Scenes.LoadNow(e.Runtime.Scenes.NameOf(buildIndex)!);
+        e.Step(2);
+        if (e.Find("//PausePanel") is not { } pause) return;
+        var gear = pause.Find("Panel")?.Find("Controls")?.GetComponent<Button>();
+        Assert.NotNull(gear);
+        Assert.Contains(gear.OnClick, b => b.Operation == nameof(ControlsScreen.Open));
+        Assert.NotNull(e.Find("//ControlsPanel"));
+        Assert.NotNull(e.Find("//OptionsPanel"));
+    }
 }

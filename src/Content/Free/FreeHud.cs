@@ -159,6 +159,9 @@ public static class FreeHud
         p.Resume = Button(pausePanel, "Resume", "RESUME", Top, new Vector2(0, 210), new Vector2(520, 110), Palette.Good, 44, icon: "play", cancel: true);
         p.PauseRestart = Button(pausePanel, "Restart", "RESTART", Top, new Vector2(0, 350), new Vector2(520, 110), Palette.Accent, 44, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(520, 110), Palette.PanelLight, 44, icon: "home");
+        var controls = ControlsScreenBuilder.Build(canvas);
+        Button(pausePanel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
+            .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));
         var extras = Group(pausePanel, "DriftExtras", active: false);
         p.DriftPauseExtras = extras;
         // Under the panel: a video skips to the next drift level.

@@ -105,6 +105,8 @@ public sealed unsafe class AudioSystem : IDisposable
     {
         if (GameRuntime.CurrentOrNull == null) return;
         master = Math.Clamp(Prefs.GetFloat(Keys.Sound, 1f), 0f, 1f);
+        // Silent behind other windows when the player asked for it.
+        if (!Raylib.IsWindowFocused() && Crushpit.Game.Shell.PlayerSettings.Current.IsOn(Crushpit.Game.Shell.PlayerSettings.MuteOnFocusLoss)) master = 0f;
     }
 
     /// <summary>A 2D interface sound at the master volume.</summary>

@@ -21,10 +21,11 @@ public sealed class PlayerSettings
     public static readonly PlayerSetting FrameCap = new("Set.FrameCap", "DISPLAY", "FRAME CAP", 1,
         new[] { "30", "60", "120", "144", "UNLIMITED" });
     public static readonly PlayerSetting VSync = new("Set.VSync", "DISPLAY", "V-SYNC", 0, OffOn);
+    public static readonly PlayerSetting MuteOnFocusLoss = new("Set.MuteOnFocusLoss", "AUDIO", "MUTE WHEN THE WINDOW LOSES FOCUS", 0, OffOn);
     public static readonly PlayerSetting PauseOnFocusLoss = new("Set.PauseOnFocusLoss", "GAMEPLAY", "PAUSE WHEN THE WINDOW LOSES FOCUS", 1, OffOn);
 
     /// <summary>Every setting, in the order the options page shows them.</summary>
-    public static readonly PlayerSetting[] All = { StickDeadZone, FrameCap, VSync, PauseOnFocusLoss };
+    public static readonly PlayerSetting[] All = { StickDeadZone, FrameCap, VSync, MuteOnFocusLoss, PauseOnFocusLoss };
 
     private static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
 
