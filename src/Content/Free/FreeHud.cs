@@ -204,7 +204,7 @@ public static class FreeHud
         banner.SetActive(false);
         p.ShowBanner = banner;
         var medium = Deco(canvas, "MediumBanner", Left, new Vector2(200, 0), new Vector2(300, 250), new Color(0.1f, 0.1f, 0.14f, 0.95f), radius: 14);
-        Label(medium, "Text", "CRUSHPIT\nDRIFT KINGS", 34, Center, Vector2.Zero, new Vector2(280, 200), Palette.Drift, bold: true, wrap: true);
+        Label(medium, "Text", "CRUSHPIT\nDRIFT COURSES", 34, Center, Vector2.Zero, new Vector2(280, 200), Palette.Drift, bold: true, wrap: true);
         medium.SetActive(false);
         p.MediumBanner = medium;
         p.LoadingText = Label(canvas, "LoadingText", "", 30, Bottom, new Vector2(0, -30), new Vector2(600, 40), Palette.TextDim);
