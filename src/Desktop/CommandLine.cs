@@ -17,6 +17,8 @@ public sealed record CommandLine
     public int Seed { get; init; } = 1;
     public string? Scene { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>A replay to play at start: its name in the replays folder, or "latest".</summary>
+    public string? Replay { get; init; }
     public bool Help { get; init; }
     public bool ShowVersion { get; init; }
     public bool Mute { get; init; }
@@ -38,6 +40,7 @@ public sealed record CommandLine
           --automation            drive the game with JSON lines on stdin/stdout (see docs/automation.md)
           --seed N                seed of the game's random generator (default 1)
           --scene NAME            open a scene by name instead of the start scene (ProvingGround, Main_Menu, ...)
+          --replay NAME           play a kept replay at start (its name in replays/, or "latest")
           --autopilot             the player's truck drives itself, hunting the nearest enemy
           --screenshot FILE       after --frames frames (default 60), write a PNG of the window and exit
                                   (needs a window: exit code 1 when there is none)
@@ -87,6 +90,7 @@ public sealed record CommandLine
                 case "--screenshot": { var v = Next("a file name"); if (v == null) ok = false; else c = c with { Screenshot = v }; break; }
                 case "--bench": { var v = Next(); if (v == null) ok = false; else c = c with { Bench = v }; break; }
                 case "--scene": { var v = Next(); if (v == null) ok = false; else c = c with { Scene = v }; break; }
+                case "--replay": { var v = Next("a replay name"); if (v == null) ok = false; else c = c with { Replay = v }; break; }
                 case "--frames":
                     {
                         var v = Next();

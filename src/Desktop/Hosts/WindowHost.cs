@@ -184,6 +184,7 @@ public sealed class WindowHost : IDisposable
             FocusLost?.Invoke();
         }
         wasFocused = focused;
+        var replayShot = replayControls.Update(Runtime, dt);
         devices.Poll(Runtime.Input, Letterbox);
         Runtime.Frame(dt);
         ScrollInput.Apply(Runtime);
@@ -196,7 +197,10 @@ public sealed class WindowHost : IDisposable
         Phases.Logic = t1 - t0;
         Phases.Gather = Stopwatch.GetTimestamp() - t1;
         Draw();
+        if (replayShot != null && !TrySaveScreenshot(replayShot, out var full)) Console.Error.WriteLine($"crushpit: could not write the screenshot to {full}");
     }
+
+    private readonly ReplayControls replayControls = new();
 
     /// <summary>Draws the current state again without simulating (keeps a stepped window responsive).</summary>
     public void Redraw() => Draw();
@@ -215,7 +219,11 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Composite(Letterbox);
         long t2 = Stopwatch.GetTimestamp();
-        ui.Draw(Runtime, Letterbox);
+        if (replayControls.ShowHud)
+        {
+            ui.Draw(Runtime, Letterbox);
+            replayControls.Draw(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         long t3 = Stopwatch.GetTimestamp();
         if (capture != null)
         {
@@ -272,6 +280,7 @@ public sealed class WindowHost : IDisposable
             return HeadlessHost.RunLoop(rt, cmd);
         }
         if (!GameBoot.OpenFirstScene(rt, cmd)) return 2;
+        if (cmd.Replay != null) StartReplay(rt, cmd.Replay);
         // A screenshot run steps a fixed 1/60 s per frame so the same frame count shows the same moment.
         if (cmd.Screenshot != null && cmd.Frames == null) cmd = cmd with { Frames = 60 };
         bool counted = cmd.Frames != null;
@@ -312,6 +321,15 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine($"crushpit: screenshot written to {written}");
         }
         return 0;
+    }
+
+    /// <summary>Plays a kept replay; a name not found or a file refused is said on one line and the game goes on.</summary>
+    private static void StartReplay(GameRuntime rt, string name)
+    {
+        var entry = name == "latest" ? rt.Replays.List().FirstOrDefault() : rt.Replays.Find(name);
+        if (entry == null) { Console.Error.WriteLine($"crushpit: no replay '{name}' in {rt.Replays.Folder}"); return; }
+        try { rt.Replays.Play(ReplayFile.Read(entry.Path)); }
+        catch (ReplayRefusedException e) { Console.Error.WriteLine($"crushpit: {entry.Name}: {e.Message}"); }
     }
 
     public void Dispose()

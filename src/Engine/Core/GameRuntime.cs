@@ -312,6 +312,8 @@ public sealed class GameRuntime : IDisposable
     public void Dispose()
     {
         if (current != this) return;
+        // A run still going when the game closes is kept too.
+        Replays.Close();
         foreach (var root in Scenes.ActiveScene.Roots.ToArray()) root.DestroyNow();
         foreach (var root in Scenes.Persistent.Roots.ToArray()) root.DestroyNow();
         Prefs.Dispose();

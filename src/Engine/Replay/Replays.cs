@@ -111,6 +111,13 @@ public sealed class Replays : IInputTap
         }
     }
 
+    /// <summary>The engine is closing: a recording under way is finished and kept; a playback ends.</summary>
+    internal void Close()
+    {
+        if (Player != null) { Stop(); return; }
+        OnLeaving(rt.Scenes.ActiveScene);
+    }
+
     private void StopRecording()
     {
         if (rt.Input.Tap == this) rt.Input.Tap = null;
