@@ -38,12 +38,12 @@ public static class BulgeCourses
     {
         new(0, CourseHazard.OpenRun, 290f, new[] { 205f, 250f }),
         new(1, CourseHazard.GapHurdles, 335f, new[] { 210f, 260f, 305f }) { GapRows = new[] { (40f, -1), (90f, 1), (130f, 0) } },
-        new(2, CourseHazard.SmashHurdles, 340f, new[] { 200f, 285f }),
-        new(3, CourseHazard.ClosingBars, 345f, new[] { 215f, 270f, 315f }),
+        new(2, CourseHazard.SmashHurdles, 325f, new[] { 205f, 290f }),
+        new(3, CourseHazard.ClosingBars, 335f, new[] { 215f, 270f, 315f }),
         // A truck without upgrades launched clean comes to rest some 170 m past the ramp through two walls: the
         // finish lines sit where such a run reaches them, and upgrades carry it further for a bigger score.
         new(4, CourseHazard.Spikes, 330f, new[] { 210f, 280f }),
-        new(5, CourseHazard.SpikesBoth, 340f, new[] { 215f, 300f }),
+        new(5, CourseHazard.SpikesBoth, 335f, new[] { 230f, 295f }),
         new(6, CourseHazard.RollingStones, 340f, new[] { 205f, 300f }),
         new(7, CourseHazard.WreckingStones, 340f, new[] { 200f, 300f }),
         new(8, CourseHazard.Traffic, 340f, new[] { 210f, 300f }),

@@ -174,7 +174,7 @@ public static class CourseBuilder
                 break;
             case CourseHazard.SmashHurdles:
                 SmashHurdle(ht, 70f, 0); SmashHurdle(ht, 112f, 1);
-                SmashHurdle(ht, 230f, 2); SmashHurdle(ht, 255f, 3); SmashHurdle(ht, 310f, 4);
+                SmashHurdle(ht, 230f, 2); SmashHurdle(ht, 255f, 3);
                 break;
             case CourseHazard.ClosingBars:
                 ClosingBars(ht, 70f, 100f);
@@ -187,7 +187,7 @@ public static class CourseBuilder
                 SpikeField(ht, 30f, 55f);
                 // Past the ramp nothing steers: the landing zone's strips rise in the side lanes only, so a
                 // straight launch lands clear and a crooked one pays.
-                SpikeField(ht, 200f, 240f, "LateSpikes", sidesOnly: true);
+                SpikeField(ht, 165f, 185f, "LateSpikes", sidesOnly: true, count: 4);
                 break;
             case CourseHazard.RollingStones:
                 CrossingStone(ht, "Stone0", 80f, 2.2f, 3.4f, 0f);
@@ -292,14 +292,14 @@ public static class CourseBuilder
     }
 
     /// <summary>Seven spike strips that rise out of the road in turn; touching a raised one bursts the tyres.</summary>
-    private static void SpikeField(Transform t, float triggerZ, float z0, string name = "Spikes", bool sidesOnly = false)
+    private static void SpikeField(Transform t, float triggerZ, float z0, string name = "Spikes", bool sidesOnly = false, int count = 7)
     {
         var field = Group(t, name);
         var animated = new List<SceneObject>();
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < count; i++)
         {
             float z = z0 + i * 9f;
-            float x = sidesOnly ? (i % 2 == 0 ? -5.5f : 5.5f) : (i % 3 - 1) * 5f;
+            float x = sidesOnly ? (i % 2 == 0 ? -6.5f : 6.5f) : (i % 3 - 1) * 5f;
             var rig = Group(field.Transform, "KillerTyre" + i, new Vector3(x, 0, z));
             Mesh(rig.Transform, "Slot", MeshShape.Box, new Vector3(6.2f, 0.02f, 1.4f), BulgeLook.DarkSteel, new Vector3(0, 0.01f, 0), shadows: false);
             var strip = Group(rig.Transform, "Strip", new Vector3(0, -0.6f, 0));
