@@ -79,6 +79,8 @@ public sealed class InputState
     public float StickDeadZone { get; set; } = 0.15f;
     /// <summary>Set by the last device that produced input: lets UI show focus only for keys and pads.</summary>
     public bool LastInputWasPointer { get; private set; } = true;
+    /// <summary>Set by the last device that produced input: the pad (prompts show pad buttons) or not.</summary>
+    public bool LastInputWasPad { get; private set; }
 
     // ---- writers (devices, automation) ----
 
@@ -90,6 +92,7 @@ public sealed class InputState
         Tap?.Key(key, down);
         if (down) keyDownEvent[k] = true; else keyUpEvent[k] = true;
         LastInputWasPointer = false;
+        LastInputWasPad = false;
     }
 
     public void SetMouseButton(MouseButton b, bool down)
@@ -100,6 +103,7 @@ public sealed class InputState
         Tap?.Mouse(b, down);
         if (down) mouseDownEvent[i] = true; else mouseUpEvent[i] = true;
         LastInputWasPointer = true;
+        LastInputWasPad = false;
     }
 
     public void SetPadButton(PadButton b, bool down)
@@ -110,12 +114,13 @@ public sealed class InputState
         Tap?.Pad(b, down);
         if (down) padDownEvent[i] = true; else padUpEvent[i] = true;
         LastInputWasPointer = false;
+        LastInputWasPad = true;
     }
 
     public void SetAxis(PadAxis axis, float value)
     {
         if (Locked) return;
-        if (MathF.Abs(value) > 0.5f) LastInputWasPointer = false;
+        if (MathF.Abs(value) > 0.5f) { LastInputWasPointer = false; LastInputWasPad = true; }
         float v = Math.Clamp(value, -1f, 1f);
         if (axes[(int)axis] == v) return;
         axes[(int)axis] = v;

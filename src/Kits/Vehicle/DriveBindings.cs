@@ -50,6 +50,12 @@ public sealed class DriveBindings
 
     public static string PrefKey(DriveAction a, BindSlot slot) => Prefix + slot + "." + ActionNames[(int)a];
 
+    /// <summary>Goes up with every change, so a screen that shows the bindings knows when to write its texts again.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Every action on its default keys and button.</summary>
+    public bool IsDefault => keys.AsSpan().SequenceEqual(DefaultKeys) && alts.AsSpan().SequenceEqual(DefaultAltKeys) && pads.AsSpan().SequenceEqual(DefaultPads);
+
     public Key KeyOf(DriveAction a) => keys[(int)a];
     public Key AltKeyOf(DriveAction a) => alts[(int)a];
     public PadButton PadOf(DriveAction a) => pads[(int)a];
@@ -139,12 +145,14 @@ public sealed class DriveBindings
     private void SetSlot(DriveAction a, BindSlot slot, Key key)
     {
         if (slot == BindSlot.AltKey) alts[(int)a] = key; else keys[(int)a] = key;
+        Revision++;
         prefs?.SetString(PrefKey(a, slot), key.ToString());
     }
 
     private void SetPadSlot(DriveAction a, PadButton b)
     {
         pads[(int)a] = b;
+        Revision++;
         prefs?.SetString(PrefKey(a, BindSlot.Pad), b == NoPad ? "None" : b.ToString());
     }
 

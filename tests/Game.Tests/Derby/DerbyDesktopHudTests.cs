@@ -37,6 +37,17 @@ public class DerbyDesktopHudTests
         input.SetPadButton(PadButton.A, true);
         e.Step();
         Assert.Equal(ControlsHint.Gamepad, hint.Label.Value);
+
+        // Rebound, the hint names the player's own controls.
+        var keys = Crushpit.Kits.Vehicle.DriveBindings.Current;
+        keys.SetKey(Crushpit.Kits.Vehicle.DriveAction.Nitro, Crushpit.Kits.Vehicle.BindSlot.Key, Key.X, swap: false);
+        keys.SetPad(Crushpit.Kits.Vehicle.DriveAction.Nitro, PadButton.X, swap: false);
+        e.Step();
+        Assert.Contains("X nitro", hint.Label.Value);
+        Assert.StartsWith("RT / LT drive", hint.Label.Value);
+        input.SetKey(Key.S, true);
+        e.Step();
+        Assert.Contains("SPACE drift · X nitro", hint.Label.Value);
     }
 
     [Fact]
