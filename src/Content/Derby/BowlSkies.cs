@@ -24,22 +24,42 @@ public static class BowlSkies
         Fog = true, FogColor = new Color(0.55f, 0.38f, 0.3f), FogStart = 90f, FogEnd = 380f,
     };
 
+    /// <summary>A golden evening: a low orange sun, long shadows, a warm haze.</summary>
+    public static readonly SkyLook Evening = new()
+    {
+        Name = "evening", Night = false,
+        SkyTop = new Color(0.22f, 0.3f, 0.58f), SkyHorizon = new Color(1f, 0.66f, 0.38f), Ambient = new Color(0.5f, 0.44f, 0.42f),
+        Fog = true, FogColor = new Color(0.85f, 0.6f, 0.42f), FogStart = 120f, FogEnd = 480f,
+    };
+
     public static SkyboxSwitcher Add(Scene scene, SceneObject arenaRoot, SkyLook second, Vector3 secondSun, Color secondSunColor, float secondIntensity = 1.35f)
     {
-        var first = SkyLook.Of(scene.Render, scene.Render.Night ? "night" : "day");
-        var key = arenaRoot.Transform.Find("FloodKey")!.SceneObject;
-        var sun = new SceneObject("SecondSun", arenaRoot.Transform);
-        sun.Transform.LookAt(Vector3.Normalize(secondSun));
-        sun.Add(new Light { Type = LightType.Directional, Color = secondSunColor, Intensity = secondIntensity, Shadows = true });
-        sun.SetActive(false);
         var beams = new List<SceneObject?>();
         if (arenaRoot.Transform.Find("Floodlights") is { } lights)
             foreach (var tower in lights.Children)
                 if (tower.Find("Beam") is { } beam) beams.Add(beam.SceneObject);
+        return Alternate(scene, arenaRoot.Transform.Find("FloodKey")!.SceneObject, arenaRoot.Transform, second, secondSun, secondSunColor, secondIntensity, beams);
+    }
+
+    /// <summary>
+    /// Any gameplay scene's pair of skies: set 1 the look it was lit with under <paramref name="key"/>, set 2
+    /// <paramref name="second"/> under a sun of its own; <paramref name="nightOnly"/> shows under whichever is the night.
+    /// </summary>
+    public static SkyboxSwitcher Alternate(Scene scene, SceneObject key, Transform parent, SkyLook second, Vector3 secondSun, Color secondSunColor,
+        float secondIntensity, List<SceneObject?>? nightOnly = null)
+    {
+        var first = SkyLook.Of(scene.Render, scene.Render.Night ? "night" : "day");
+        var sun = new SceneObject("SecondSun", parent);
+        sun.Transform.LookAt(Vector3.Normalize(secondSun));
+        sun.Add(new Light { Type = LightType.Directional, Color = secondSunColor, Intensity = secondIntensity, Shadows = true });
+        sun.SetActive(false);
         var set1 = new GameplaySkybox { environment = 1, Sky = first, Light = key };
         var set2 = new GameplaySkybox { environment = 2, Sky = second, Light = sun };
-        (first.Night ? set1.objectsToEnable : set1.objectsToDisable).AddRange(beams);
-        (second.Night ? set2.objectsToEnable : set2.objectsToDisable).AddRange(beams);
+        if (nightOnly != null)
+        {
+            (first.Night ? set1.objectsToEnable : set1.objectsToDisable).AddRange(nightOnly);
+            (second.Night ? set2.objectsToEnable : set2.objectsToDisable).AddRange(nightOnly);
+        }
         return new SceneObject("Skies").Add(new SkyboxSwitcher { randomEnv = 1, skyboxs = { set1, set2 } });
     }
 }

@@ -26,6 +26,9 @@ public static class FreeModeScene
         // The emitter first: the HUD reports the level's opening as it is made.
         new SceneObject("Analytics").Add(new AnalyticsListener());
         var arena = FreeArena.Build(scene);
+        // The quarry's midday, and on alternate visits a golden evening.
+        if (arena.Root.Transform.Find("Sun") is { } sun)
+            BowlSkies.Alternate(scene, sun.SceneObject, sun.Parent!, BowlSkies.Evening, new Vector3(0.85f, -0.35f, -0.4f), new Color(1f, 0.72f, 0.45f), 1.3f);
         var burst = arena.Exploder.Add(new FractureBurstPoint());
         burst.Prewarm = burst.TargetFragments;
         var hud = FreeHud.Build(FreeArena.Half + 10f);
