@@ -175,6 +175,8 @@ public static class DerbyHud
         p.FailRestart = Button(failPanel, "Restart", "TRY AGAIN", Top, new Vector2(0, 280), new Vector2(560, 110), Palette.Accent, 44, icon: "restart");
         p.FailHome = Button(failPanel, "Home", "MAIN MENU", Top, new Vector2(0, 420), new Vector2(560, 100), Palette.PanelLight, 40, icon: "home", cancel: true);
         DefaultButton(fail, p.FailRestart);
+        var watch = canvas.Add(new WatchThisRun());
+        Button(failPanel, "WatchReplay", "WATCH REPLAY", Top, new Vector2(0, 535), new Vector2(560, 76), Palette.PanelLight, 32, icon: "play").Bind(watch, nameof(WatchThisRun.Watch));
 
         // Success.
         var (done, donePanel) = Modal(canvas, "CompletePanel", new Vector2(1000, 760), "LEVEL COMPLETE");
@@ -200,6 +202,7 @@ public static class DerbyHud
         p.CompleteRestart = Button(donePanel, "Restart", "", Bottom, new Vector2(-150, -80), new Vector2(120, 110), Palette.PanelLight, icon: "restart");
         p.Next = Button(donePanel, "Next", "NEXT LEVEL", Bottom, new Vector2(140, -80), new Vector2(420, 110), Palette.Good, 44, icon: "next");
         DefaultButton(done, p.Next);
+        Button(donePanel, "WatchReplay", "REPLAY", TopRight, new Vector2(-110, 150), new Vector2(170, 64), Palette.PanelLight, 26, icon: "play").Bind(watch, nameof(WatchThisRun.Watch));
 
         // After the last level: the set is done; on to the second page, or home.
         var (allDone, allDonePanel) = Modal(canvas, "AllDonePanel", new Vector2(900, 560), "ALL LEVELS DONE");

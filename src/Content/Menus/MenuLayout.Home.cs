@@ -39,6 +39,7 @@ internal sealed partial class MenuLayout
         RoundButton(home, "Settings", "gear", "SETTINGS", 110, Palette.PanelLight).Bind(menu, nameof(Derby_MainMenu.SettingPanel));
         RoundButton(home, "MoreGames", "trophy", "MORE GAMES", 260, Palette.PanelLight).Bind(promo, nameof(Derby_CP.Open));
         RoundButton(home, "RateUs", "star", "RATE US", 410, Palette.PanelLight).Bind(menu, nameof(Derby_MainMenu.RateUSLink));
+        RoundButton(home, "Replays", "play", "REPLAYS", 710, Palette.PanelLight).Bind(replaysList, nameof(ReplaysList.Open));
         RoundButton(home, "Exit", "cross", "QUIT", 560, Palette.Bad, cancel: true)
             .Bind(menu, nameof(Derby_MainMenu.ExitPanel)).Bind(analytics, nameof(AnalyticsListener.Exit_Panel_Opened));
         Label(home, "Version", "v" + GameRuntime.Current.Options.BuildVersion, 22, BottomRight, new Vector2(-130, -24), new Vector2(200, 30), Palette.TextDim, TextAlign.Right);

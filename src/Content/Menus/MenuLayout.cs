@@ -60,6 +60,7 @@ internal sealed partial class MenuLayout
 
         Overlays();
         panels[Derby_MainMenu.Home] = HomePanel();
+        ReplaysPanel(panels[Derby_MainMenu.Home]);
         panels[Derby_MainMenu.Modes] = ModesPanel();
         panels[Derby_MainMenu.DerbyLevels] = LevelPanel(0, "DERBY", Palette.Derby);
         panels[Derby_MainMenu.BulgeLevels] = LevelPanel(1, "GIANT", Palette.Bulge);

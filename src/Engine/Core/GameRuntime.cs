@@ -141,6 +141,7 @@ public sealed class GameRuntime : IDisposable
     public void Frame(float unscaledDelta)
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        if (Replays.HasQueued) Replays.StartQueued();
         // While a replay plays, the host's frames are spent on recorded ones.
         if (Replays.Player is { Stepping: false } player) { player.Advance(unscaledDelta); return; }
         Replays.BeforeFrame(unscaledDelta);

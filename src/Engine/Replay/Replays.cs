@@ -204,6 +204,36 @@ public sealed class Replays : IInputTap
 
     // ---- playback ----
 
+    private Replay? queued;
+    private bool watchCurrent;
+
+    /// <summary>Plays <paramref name="replay"/> from the start of the next frame (a button cannot rebuild the scene it sits in).</summary>
+    public void PlayNextFrame(Replay replay) => queued = replay;
+
+    /// <summary>At the next frame: the run being recorded is closed and kept, then played from its start.</summary>
+    public void WatchCurrentRunNextFrame() => watchCurrent = Recording;
+
+    internal void StartQueued()
+    {
+        if (watchCurrent)
+        {
+            watchCurrent = false;
+            LastSaved = null;
+            OnLeaving(rt.Scenes.ActiveScene);
+            if (LastSaved != null)
+            {
+                try { queued = ReplayFile.Read(LastSaved); }
+                catch (ReplayRefusedException e) { Log.Warn($"the replay just kept cannot be played: {e.Message}"); }
+            }
+        }
+        if (queued == null) return;
+        var r = queued;
+        queued = null;
+        Play(r);
+    }
+
+    internal bool HasQueued => queued != null || watchCurrent;
+
     /// <summary>Starts playing <paramref name="replay"/>: its scene is built as it was recorded, now.</summary>
     public ReplayPlayer Play(Replay replay)
     {
