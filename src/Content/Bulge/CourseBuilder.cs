@@ -174,7 +174,7 @@ public static class CourseBuilder
                 break;
             case CourseHazard.SmashHurdles:
                 SmashHurdle(ht, 70f, 0); SmashHurdle(ht, 112f, 1);
-                SmashHurdle(ht, 230f, 2); SmashHurdle(ht, 255f, 3);
+                SmashHurdle(ht, 240f, 2);
                 break;
             case CourseHazard.ClosingBars:
                 ClosingBars(ht, 70f, 100f);
