@@ -74,11 +74,11 @@ public static class ControlsScreenBuilder
     private static OptionsScreen BuildOptions(SceneObject canvas)
     {
         var screen = new OptionsScreen();
-        var (root, panel) = Modal(canvas, "OptionsPanel", new Vector2(1400, 900), "OPTIONS");
+        var (root, panel) = Modal(canvas, "OptionsPanel", new Vector2(1400, 1000), "OPTIONS");
         screen.Root = root;
         var all = PlayerSettings.All;
         screen.Values = new Text[all.Length];
-        float y = 170;
+        float y = 150;
         string? section = null;
         Button? first = null;
         for (int i = 0; i < all.Length; i++)
@@ -87,15 +87,15 @@ public static class ControlsScreenBuilder
             {
                 section = all[i].Section;
                 Label(panel, "Section" + i, section, 28, TopLeft, new Vector2(330, y), new Vector2(500, 44), Palette.Accent, TextAlign.Left, bold: true);
-                y += 62;
+                y += 50;
             }
-            Label(panel, "Label" + i, all[i].Label, 32, TopLeft, new Vector2(470, y), new Vector2(780, 70), Palette.Text, TextAlign.Left, bold: true);
-            var b = Button(panel, "Value" + i, "", TopLeft, new Vector2(1130, y), new Vector2(340, 70), Palette.PanelLight, 30)
+            Label(panel, "Label" + i, all[i].Label, 30, TopLeft, new Vector2(470, y), new Vector2(780, 60), Palette.Text, TextAlign.Left, bold: true);
+            var b = Button(panel, "Value" + i, "", TopLeft, new Vector2(1130, y), new Vector2(340, 58), Palette.PanelLight, 28)
                 .Bind(screen, nameof(OptionsScreen.Cycle), i);
-            Label(b.SceneObject, "Label", "", 30, Center, Vector2.Zero, new Vector2(330, 66), bold: true);
+            Label(b.SceneObject, "Label", "", 28, Center, Vector2.Zero, new Vector2(330, 56), bold: true);
             screen.Values[i] = b.SceneObject.GetComponentInChildren<Text>(true)!;
             first ??= b;
-            y += 86;
+            y += 66;
         }
         Label(panel, "Hint", "Choose a setting to move to its next choice. Every change applies at once and is saved.", 26,
             Bottom, new Vector2(0, -150), new Vector2(1300, 40), Palette.TextDim);

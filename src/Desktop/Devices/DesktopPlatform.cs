@@ -54,7 +54,11 @@ public sealed class DesktopPlatform : IPlatform
     {
         strength = Math.Clamp(strength, 0f, 1f);
         seconds = Math.Clamp(seconds, 0.05f, 2f);
-        if (hasWindow && Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, strength, strength, seconds);
+        var rt = GameRuntime.CurrentOrNull;
+        var options = rt != null ? Crushpit.Game.Shell.PlayerSettings.Of(rt) : null;
+        float rumble = strength * (options?.RumbleFraction ?? 1f);
+        if (hasWindow && rumble > 0f && Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, rumble, rumble, seconds);
+        if (options != null && !options.IsOn(Crushpit.Game.Shell.PlayerSettings.CameraShake)) return;
         ShakeSeconds = MathF.Max(ShakeSeconds, MathF.Min(seconds, 0.4f));
         ShakeStrength = MathF.Max(0.05f, 0.35f * strength);
     }

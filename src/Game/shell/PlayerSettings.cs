@@ -18,14 +18,17 @@ public sealed class PlayerSettings
 
     public static readonly PlayerSetting StickDeadZone = new("Set.StickDeadZone", "GAMEPAD", "STICK DEAD ZONE", 3,
         new[] { "0 %", "5 %", "10 %", "15 %", "20 %", "25 %", "30 %", "35 %", "40 %" });
+    public static readonly PlayerSetting Rumble = new("Set.Rumble", "GAMEPAD", "RUMBLE STRENGTH", 4,
+        new[] { "0 % (OFF)", "25 %", "50 %", "75 %", "100 %" });
     public static readonly PlayerSetting FrameCap = new("Set.FrameCap", "DISPLAY", "FRAME CAP", 1,
         new[] { "30", "60", "120", "144", "UNLIMITED" });
     public static readonly PlayerSetting VSync = new("Set.VSync", "DISPLAY", "V-SYNC", 0, OffOn);
     public static readonly PlayerSetting MuteOnFocusLoss = new("Set.MuteOnFocusLoss", "AUDIO", "MUTE WHEN THE WINDOW LOSES FOCUS", 0, OffOn);
     public static readonly PlayerSetting PauseOnFocusLoss = new("Set.PauseOnFocusLoss", "GAMEPLAY", "PAUSE WHEN THE WINDOW LOSES FOCUS", 1, OffOn);
+    public static readonly PlayerSetting CameraShake = new("Set.CameraShake", "GAMEPLAY", "CAMERA SHAKE", 1, OffOn);
 
     /// <summary>Every setting, in the order the options page shows them.</summary>
-    public static readonly PlayerSetting[] All = { StickDeadZone, FrameCap, VSync, MuteOnFocusLoss, PauseOnFocusLoss };
+    public static readonly PlayerSetting[] All = { StickDeadZone, Rumble, FrameCap, VSync, MuteOnFocusLoss, PauseOnFocusLoss, CameraShake };
 
     private static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
 
@@ -81,6 +84,8 @@ public sealed class PlayerSettings
 
     /// <summary>The stick dead zone as a fraction (0 to 0.4).</summary>
     public float StickDeadZoneFraction => Get(StickDeadZone) * 0.05f;
+    /// <summary>How strongly the pad rumbles, 0 (never) to 1.</summary>
+    public float RumbleFraction => Get(Rumble) * 0.25f;
     /// <summary>Frames per second to hold to; 0 = no cap.</summary>
     public int FrameCapFps => FrameCaps[Get(FrameCap)];
 
