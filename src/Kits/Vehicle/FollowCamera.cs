@@ -14,6 +14,9 @@ public sealed class FollowCamera : Behaviour
     private float crane;
     private float reach = -1f;
     private bool crowded;
+    // The target's own hull pieces, so the lens can be kept out of the truck it follows.
+    private readonly List<Collider> ownHull = new();
+    private Transform? hullOf;
 
     public Transform? Target { get; private set; }
     public float Distance { get; set; } = 9f;
@@ -42,6 +45,8 @@ public sealed class FollowCamera : Behaviour
     public void SetTarget(Transform? target)
     {
         Target = target;
+        ownHull.Clear();
+        hullOf = null;
         snapped = false;
         crane = 0f;
         reach = -1f;
@@ -72,6 +77,37 @@ public sealed class FollowCamera : Behaviour
         if (len <= 0.01f) return len;
         if (!Engine.Physics.SphereCast(pivot, ClearRadius, toCam / len, out var hit, len, WallMask, ignore: own)) return len;
         return MathF.Max(MathF.Min(MinDistance, len), hit.Distance);
+    }
+
+    /// <summary>
+    /// The clearance sphere leaves out the followed body, so squeezed between a wall and the truck the lens could end
+    /// inside the truck's own hull: lift it straight up until it is clear of every piece of that hull.
+    /// </summary>
+    private void KeepOutOfOwnHull(Transform target, Rigidbody? rb)
+    {
+        if (hullOf != target)
+        {
+            hullOf = target;
+            ownHull.Clear();
+            foreach (var c in target.SceneObject.GetComponentsInChildren<Collider>())
+                if (!c.IsTrigger && (rb == null || c.AttachedRigidbody == rb)) ownHull.Add(c);
+        }
+        if (ownHull.Count == 0) return;
+        var p = Transform.Position;
+        float margin = ClearRadius * 0.5f;
+        for (int step = 0; step < 16; step++)
+        {
+            bool inside = false;
+            for (int i = 0; i < ownHull.Count && !inside; i++)
+            {
+                var c = ownHull[i];
+                if (!c.Enabled || !IsAlive(c)) continue;
+                inside = Vector3.DistanceSquared(c.ClosestPointOnBounds(p), p) < margin * margin;
+            }
+            if (!inside) break;
+            p += Vector3.UnitY * 0.5f;
+        }
+        if (p != Transform.Position) { Transform.Position = p; velocity = Vector3.Zero; }
     }
 
     /// <summary>Snaps to the ideal place at once (scene starts, cutscene ends).</summary>
@@ -161,6 +197,7 @@ public sealed class FollowCamera : Behaviour
             CurrentShake = new Vector3(r.Range(-k, k), r.Range(-k, k), r.Range(-k, k));
             Transform.Position += CurrentShake;
         }
+        KeepOutOfOwnHull(target, rb);
         Transform.LookAt(lookPoint);
 
         var cam = GetComponent<Camera>();

@@ -118,6 +118,29 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void SqueezedBetweenATallWallAndTheTruckTheLensStaysOutOfTheTrucksOwnHull()
+    {
+        using var rig = new VehicleRig();
+        var camObj = new SceneObject("Cam");
+        camObj.Add(new Camera());
+        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
+        cam.SetTarget(rig.Truck.SceneObject);
+        // A wall right at the tail and far higher than the crane climbs: the clearance alone would park the lens on the truck.
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = rig.Truck.Transform.Position + new Vector3(0, 6f, -3.2f);
+        wall.Add(new BoxCollider { Size = new Vector3(30, 12, 1) });
+        var hull = new List<Collider>();
+        foreach (var c in rig.Truck.SceneObject.GetComponentsInChildren<Collider>()) if (!c.IsTrigger) hull.Add(c);
+        for (int f = 0; f < 150; f++)
+        {
+            rig.Seconds(1f / 60f);
+            var p = camObj.Transform.Position;
+            foreach (var c in hull)
+                Assert.True(Vector3.Distance(c.ClosestPointOnBounds(p), p) > 0.1f, $"frame {f}: the lens is inside the truck's {c.SceneObject.Name}");
+        }
+    }
+
+    [Fact]
     public void RKeyFreesATruckHeldAgainstAWall_OntoOpenGroundFacingTheCentre()
     {
         using var rig = new VehicleRig(truck: false);
