@@ -2,6 +2,7 @@ using Crushpit.Content.Derby;
 using Crushpit.Content.Ui;
 using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Bulge;
+using Crushpit.Kits.Vehicle;
 using static Crushpit.Content.Ui.UiBuilder;
 
 namespace Crushpit.Content.Bulge;
@@ -137,7 +138,7 @@ public static class BulgeHud
         panel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Bulge;
         p.CourseTitle = Label(panel, "CourseTitle", "COURSE 1 · FOREST", 34, Top, new Vector2(0, 140), new Vector2(1100, 44), Palette.Gold, bold: true);
         p.Briefing = Label(panel, "BriefingText", "", 34, Top, new Vector2(0, 230), new Vector2(1160, 110), Palette.Text, wrap: true);
-        Label(panel, "Keys", "HOLD W / ↑ / RT DRIVE  ·  SHIFT / N / PAD B NITRO  ·  A / D STEER TO THE RAMP  ·  ESC PAUSE", 22, Top, new Vector2(0, 306), new Vector2(1200, 32), Palette.TextDim, bold: true);
+        Label(panel, "Keys", KeysLine(DriveBindings.Current), 22, Top, new Vector2(0, 306), new Vector2(1200, 32), Palette.TextDim, bold: true);
         Label(panel, "DialKeys", "AT THE FINISH SPACE / ENTER / CLICK / PAD A STOPS THE DIAL  ·  ARROWS AND ENTER REACH THE UPGRADE BUTTONS", 20, Top, new Vector2(0, 338), new Vector2(1200, 30), Palette.TextDim, bold: true);
 
         var cards = Group(panel, "MainMenu");
@@ -292,5 +293,15 @@ public static class BulgeHud
         Label(panel, name + "Caption", caption, size * 0.8f, Top, new Vector2(-190, y), new Vector2(420, 60), Palette.TextDim, TextAlign.Left, bold: true);
         Icon(panel, name + "Coin", "coin", Top, new Vector2(150, y), size, Palette.Gold);
         return Label(panel, name, "0", size, Top, new Vector2(300, y), new Vector2(260, 60), color ?? Palette.Text, TextAlign.Right, bold: true);
+    }
+
+    /// <summary>The briefing's keys line, naming the player's own bindings (read as the course is built).</summary>
+    public static string KeysLine(DriveBindings b)
+    {
+        if (b.IsDefault) return "HOLD W / ↑ / RT DRIVE  ·  SHIFT / N / PAD B NITRO  ·  A / D STEER TO THE RAMP  ·  ESC PAUSE";
+        static string K(Key k) => Crushpit.Game.Shell.ControlsScreen.KeyName(k);
+        string Two(DriveAction a) => b.AltKeyOf(a) == Key.None ? K(b.KeyOf(a)) : K(b.KeyOf(a)) + " / " + K(b.AltKeyOf(a));
+        return $"HOLD {Two(DriveAction.Accelerate)} / RT DRIVE  ·  {Two(DriveAction.Nitro)} / PAD {Crushpit.Game.Shell.ControlsScreen.PadName(b.PadOf(DriveAction.Nitro))} NITRO  ·  " +
+               $"{K(b.KeyOf(DriveAction.SteerLeft))} / {K(b.KeyOf(DriveAction.SteerRight))} STEER TO THE RAMP  ·  ESC PAUSE";
     }
 }
