@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crushpit.Engine;
 using Raylib_cs;
 
@@ -14,6 +15,14 @@ public sealed class ReplayControls
     private string? flash;
     private float flashSeconds;
 
+    private enum View { Follow, Orbit, Free, Truck }
+    private View view;
+    private int truckIndex;
+    private float orbitAngle;
+    private Vector3 freeEye;
+    private float freeYaw, freePitch = -0.3f;
+    private readonly List<Crushpit.Kits.Vehicle.VehicleController> trucks = new();
+
     /// <summary>True while the game's HUD is drawn; H toggles it for clean shots.</summary>
     public bool ShowHud { get; private set; } = true;
 
@@ -23,28 +32,109 @@ public sealed class ReplayControls
         flashSeconds = MathF.Max(0f, flashSeconds - dt);
         var p = rt.Replays.Player;
         if (p == null) { ShowHud = true; return null; }
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) p.Paused = !p.Paused;
-        for (int i = 0; i < Speeds.Length; i++) if (Raylib.IsKeyPressed(KeyboardKey.One + i)) p.Speed = Speeds[i];
-        if (Raylib.IsKeyPressed(KeyboardKey.Period)) { p.Paused = true; p.Seek(p.Frame + 1); }
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) p.SeekSeconds(p.Seconds + 5f);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) p.SeekSeconds(MathF.Max(0f, p.Seconds - 5f));
-        if (Raylib.IsKeyPressed(KeyboardKey.H)) ShowHud = !ShowHud;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // The window's press queue keeps a tap pressed and released between two frames; the devices are not
+        // polled while a replay plays, so it is read here.
+        Array.Clear(pressed);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) if ((uint)code < (uint)pressed.Length) pressed[code] = true;
+        while (Raylib.GetCharPressed() != 0) { }
+        if (Pressed(KeyboardKey.Space)) p.Paused = !p.Paused;
+        for (int i = 0; i < Speeds.Length; i++) if (Pressed(KeyboardKey.One + i)) p.Speed = Speeds[i];
+        if (Pressed(KeyboardKey.Period)) { p.Paused = true; p.Seek(p.Frame + 1); }
+        if (Pressed(KeyboardKey.Right)) p.SeekSeconds(p.Seconds + 5f);
+        if (Pressed(KeyboardKey.Left)) p.SeekSeconds(MathF.Max(0f, p.Seconds - 5f));
+        if (Pressed(KeyboardKey.H)) ShowHud = !ShowHud;
+        if (Pressed(KeyboardKey.C)) NextView(rt);
+        if (Pressed(KeyboardKey.Escape))
         {
             rt.Replays.Stop();
             rt.Scenes.LoadNow(rt.Replays.MenuScene);
             ShowHud = true;
             return null;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Pressed(KeyboardKey.F12))
         {
-            var path = Path.Combine(rt.DataDirectory, "screenshots", $"replay-{p.Replay.Header.Date:yyyyMMdd-HHmmss}-{p.Frame:D6}.png");
+            var path = Path.Combine(rt.DataDirectory, "screenshots", $"replay-{p.Replay.Header.Date:yyyyMMdd-HHmmss}-{p.Frame:D6}-{++shots}.png");
             flash = "Screenshot saved: " + path;
             flashSeconds = 3f;
             return path;
         }
         return null;
     }
+
+    private void NextView(GameRuntime rt)
+    {
+        FindTrucks(rt);
+        if (view == View.Truck && truckIndex + 1 < trucks.Count) { truckIndex++; return; }
+        view = view switch { View.Follow => View.Orbit, View.Orbit => View.Free, View.Free => trucks.Count > 0 ? View.Truck : View.Follow, _ => View.Follow };
+        truckIndex = 0;
+        if (view == View.Free) { freeEye = Focus() + new Vector3(0, 12, -20); freeYaw = 0f; freePitch = -0.4f; }
+    }
+
+    private void FindTrucks(GameRuntime rt)
+    {
+        trucks.Clear();
+        foreach (var v in rt.FindObjectsOfType<Crushpit.Kits.Vehicle.VehicleController>()) trucks.Add(v);
+    }
+
+    private Vector3 Focus() => trucks.Count > 0 && EngineObject.IsAlive(trucks[0]) ? trucks[0].Transform.Position : Vector3.Zero;
+
+    /// <summary>The view to draw from this frame, or null for the game's own camera.</summary>
+    public (Vector3 Eye, Vector3 Forward, Vector3 Up)? ViewFor(GameRuntime rt, float dt)
+    {
+        if (rt.Replays.Player == null || view == View.Follow) { view = View.Follow; return null; }
+        if (trucks.Count == 0 || !EngineObject.IsAlive(trucks[0])) FindTrucks(rt);
+        switch (view)
+        {
+            case View.Orbit:
+                {
+                    orbitAngle += dt * 0.35f;
+                    var c = Focus();
+                    var eye = c + new Vector3(MathF.Sin(orbitAngle) * 26f, 11f, MathF.Cos(orbitAngle) * 26f);
+                    return (eye, Vector3.Normalize(c - eye), Vector3.UnitY);
+                }
+            case View.Free:
+                {
+                    if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right))
+                    {
+                        var d = Raylib.GetMouseDelta();
+                        freeYaw += d.X * 0.005f;
+                        freePitch = Math.Clamp(freePitch - d.Y * 0.005f, -1.4f, 1.4f);
+                    }
+                    var fwd = new Vector3(MathF.Sin(freeYaw) * MathF.Cos(freePitch), MathF.Sin(freePitch), MathF.Cos(freeYaw) * MathF.Cos(freePitch));
+                    var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
+                    float speed = (Raylib.IsKeyDown(KeyboardKey.LeftShift) ? 40f : 14f) * dt;
+                    if (Raylib.IsKeyDown(KeyboardKey.W)) freeEye += fwd * speed;
+                    if (Raylib.IsKeyDown(KeyboardKey.S)) freeEye -= fwd * speed;
+                    if (Raylib.IsKeyDown(KeyboardKey.D)) freeEye += right * speed;
+                    if (Raylib.IsKeyDown(KeyboardKey.A)) freeEye -= right * speed;
+                    if (Raylib.IsKeyDown(KeyboardKey.E)) freeEye.Y += speed;
+                    if (Raylib.IsKeyDown(KeyboardKey.Q)) freeEye.Y -= speed;
+                    return (freeEye, fwd, Vector3.UnitY);
+                }
+            default:
+                {
+                    if (truckIndex >= trucks.Count || !EngineObject.IsAlive(trucks[truckIndex])) { view = View.Follow; return null; }
+                    var t = trucks[truckIndex].Transform;
+                    var back = t.Forward; back.Y = 0f;
+                    back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : Vector3.UnitZ;
+                    var eye = t.Position - back * 12f + new Vector3(0, 5.5f, 0);
+                    return (eye, Vector3.Normalize(t.Position + new Vector3(0, 1.5f, 0) - eye), Vector3.UnitY);
+                }
+        }
+    }
+
+    private string ViewName => view switch
+    {
+        View.Orbit => "orbit camera",
+        View.Free => "free camera (right mouse, WASD QE)",
+        View.Truck => $"truck {truckIndex + 1} of {trucks.Count}",
+        _ => "follow camera",
+    };
+
+    private readonly bool[] pressed = new bool[512];
+    private int shots;
+
+    private bool Pressed(KeyboardKey k) => pressed[(int)k] || Raylib.IsKeyPressed(k);
 
     /// <summary>The bar: what is playing, where, how fast, the keys; the mismatch line once the run is over.</summary>
     public void Draw(GameRuntime rt, int width, int height)
@@ -58,9 +148,9 @@ public sealed class ReplayControls
         Raylib.DrawRectangle(16, y + 10, (int)((width - 32) * f), 8, new Raylib_cs.Color(255, 170, 40, 255));
         var h = p.Replay.Header;
         string state = p.Finished ? "END" : p.Paused ? "PAUSED" : $"{p.Speed:0.##}x";
-        string line = $"REPLAY  {h.Level} - {h.Truck} - {h.Result}   {Clock(p.Seconds)} / {Clock(h.Seconds)}   {state}";
+        string line = $"REPLAY  {h.Level} - {h.Truck} - {h.Result}   {Clock(p.Seconds)} / {Clock(h.Seconds)}   {state}   {ViewName}";
         Raylib.DrawText(line, 16, y + 26, 24, Raylib_cs.Color.White);
-        const string keys = "Space pause   1-4 speed   . step   Left/Right 5 s   H hud   F12 shot   Esc end";
+        const string keys = "Space pause   1-4 speed   . step   Left/Right 5 s   C camera   H hud   F12 shot   Esc end";
         Raylib.DrawText(keys, 16, y + 58, 18, new Raylib_cs.Color(180, 186, 196, 255));
         string? message = p.MismatchLine ?? (flashSeconds > 0f ? flash : null);
         if (message != null)

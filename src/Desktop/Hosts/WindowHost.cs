@@ -184,8 +184,9 @@ public sealed class WindowHost : IDisposable
             FocusLost?.Invoke();
         }
         wasFocused = focused;
+        bool replaying = Runtime.Replays.Playing;
         var replayShot = replayControls.Update(Runtime, dt);
-        devices.Poll(Runtime.Input, Letterbox);
+        if (!replaying) devices.Poll(Runtime.Input, Letterbox);
         Runtime.Frame(dt);
         ScrollInput.Apply(Runtime);
         if (Runtime.Scenes.QuitRequested) return;
@@ -210,6 +211,7 @@ public sealed class WindowHost : IDisposable
     private void Draw(string? capture = null)
     {
         var quality = GraphicsQualityOf(Runtime);
+        scene.ViewOverride = replayControls.ViewFor(Runtime, Raylib.GetFrameTime());
         scene.Shake = platform.ShakeSeconds > 0 ? platform.ShakeStrength * MathF.Min(1f, platform.ShakeSeconds * 4f) : 0f;
         scene.NextFrame();
         long t0 = Stopwatch.GetTimestamp();

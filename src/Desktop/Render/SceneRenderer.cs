@@ -109,6 +109,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < cameras.Count && main == null; i++) if (!cameras[i].RenderToTexture && cameras[i].Viewport.Width >= 1f) main = cameras[i];
     }
 
+    /// <summary>A view that replaces the main camera's pose for drawing only (the replay cameras); null: the game's own.</summary>
+    public (Vector3 Eye, Vector3 Forward, Vector3 Up)? ViewOverride { get; set; }
+
     /// <summary>The camera the shake and the shadows follow.</summary>
     public Camera? MainCamera => main;
 
@@ -382,6 +385,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = t.Position + cam.ShakeOffset;
         if (Shake > 0f && cam == main) eye += new Vector3(Noise(1), Noise(2), Noise(3)) * Shake;
         var fwd = t.Forward; var up = t.Up;
+        if (!cam.RenderToTexture && cam.Viewport.Width >= 1f && ViewOverride is { } ov) { eye = ov.Eye; fwd = ov.Forward; up = ov.Up; }
         float far = MathF.Max(cam.Near + 1f, cam.Far * quality.ViewDistanceScale);
         float aspect = w / (float)Math.Max(1, h);
         var view = Raymath.MatrixLookAt(eye, eye + fwd, up);

@@ -139,4 +139,25 @@ public class DerbyReplayTests
         // The playback recorded nothing of its own.
         Assert.Single(Directory.GetFiles(e.Runtime.Replays.Folder, "*.cprp"));
     }
+
+    [Fact]
+    public void WatchingTheRunJustPlayedKeepsItAndPlaysItFromItsStart()
+    {
+        using var e = new TestEngine(seed: 9, registerGameScenes: true);
+        e.Runtime.Services.Get<GameFlags>()!.Autopilot = true;
+        Prefs.SetInt(Keys.SelectedLevelDerby, 3);
+        e.Runtime.Scenes.LoadNow(SceneFlow.Derby);
+        e.Step(200);
+        var end = ReplayHash.Of(e.Runtime);
+        e.Runtime.Replays.WatchCurrentRunNextFrame();
+        e.Step(1);
+        var player = e.Runtime.Replays.Player;
+        Assert.NotNull(player);
+        Assert.Equal(200, player!.Frames);
+        Assert.Equal(end, player.Replay.Header.FinalHash);
+        e.Step(250);
+        Assert.True(player.Finished);
+        Assert.True(player.Matches);
+        Assert.True(File.Exists(e.Runtime.Replays.LastSaved));
+    }
 }
