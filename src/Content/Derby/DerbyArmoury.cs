@@ -13,7 +13,7 @@ namespace Crushpit.Content.Derby;
 public static class DerbyArmoury
 {
     /// <summary>A boss's homing rockets: slow to turn, so a hard swerve or a wall shakes them off.</summary>
-    public static readonly ProjectileSpec BossRocket = new()
+    public static readonly ProjectileTuning BossRocket = new()
     {
         Motion = ProjectileMotion.Homing,
         Speed = 34f,
@@ -27,7 +27,7 @@ public static class DerbyArmoury
     };
 
     /// <summary>A turret's shells: straight and dropping, aimed where the truck is, so a moving truck dodges them.</summary>
-    public static readonly ProjectileSpec TurretShell = new()
+    public static readonly ProjectileTuning TurretShell = new()
     {
         Motion = ProjectileMotion.Straight,
         Speed = 42f,

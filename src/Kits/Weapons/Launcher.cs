@@ -7,7 +7,7 @@ namespace Crushpit.Kits.Weapons;
 /// </summary>
 public sealed class Launcher : Behaviour
 {
-    public ProjectileSpec Projectile = new();
+    public ProjectileTuning Projectile = new();
     /// <summary>The projectile's look (mesh, trail, flame); copies are pooled.</summary>
     public SceneObject? ProjectileLook;
     /// <summary>Shown at the muzzle for a moment on each shot.</summary>

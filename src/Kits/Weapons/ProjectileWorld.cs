@@ -10,7 +10,7 @@ public sealed class ProjectileWorld : IFrameSystem
     private struct Shot
     {
         public Launcher Launcher;
-        public ProjectileSpec Spec;
+        public ProjectileTuning Tuning;
         public Vector3 Position, Velocity;
         public float Age;
         public SceneObject? Target;
@@ -84,15 +84,15 @@ public sealed class ProjectileWorld : IFrameSystem
     internal void Launch(Launcher launcher, Vector3 from, Vector3 direction)
     {
         if (count == shots.Length) Array.Resize(ref shots, shots.Length * 2);
-        var spec = launcher.Projectile;
+        var tuning = launcher.Projectile;
         ref var s = ref shots[count++];
         s = new Shot
         {
             Launcher = launcher,
-            Spec = spec,
+            Tuning = tuning,
             Position = from,
-            Velocity = direction * spec.Speed,
-            Target = spec.Motion == ProjectileMotion.Homing ? launcher.Target : null,
+            Velocity = direction * tuning.Speed,
+            Target = tuning.Motion == ProjectileMotion.Homing ? launcher.Target : null,
             Look = TakeLook(launcher.ProjectileLook),
         };
         Place(ref s);
@@ -107,13 +107,13 @@ public sealed class ProjectileWorld : IFrameSystem
             ref var s = ref shots[i];
             s.Age += dt;
             Steer(ref s, dt);
-            if (s.Spec.Gravity > 0f) s.Velocity.Y -= s.Spec.Gravity * dt;
+            if (s.Tuning.Gravity > 0f) s.Velocity.Y -= s.Tuning.Gravity * dt;
             var step = s.Velocity * dt;
             float len = step.Length();
             bool hit = false;
             RaycastHit h = default;
             if (len > 1e-5f)
-                hit = Physics.Raycast(s.Position, step / len, out h, len, s.Spec.HitLayers, hitTriggers: false, ignore: s.Launcher.Carrier);
+                hit = Physics.Raycast(s.Position, step / len, out h, len, s.Tuning.HitLayers, hitTriggers: false, ignore: s.Launcher.Carrier);
             if (hit)
             {
                 s.Position = h.Point;
@@ -122,7 +122,7 @@ public sealed class ProjectileWorld : IFrameSystem
                 continue;
             }
             s.Position += step;
-            if (s.Age >= s.Spec.Lifetime)
+            if (s.Age >= s.Tuning.Lifetime)
             {
                 Explode(ref s, null);
                 RemoveAt(i--);
@@ -146,7 +146,7 @@ public sealed class ProjectileWorld : IFrameSystem
 
     private void Steer(ref Shot s, float dt)
     {
-        if (s.Target == null || s.Age < s.Spec.HomingDelay) return;
+        if (s.Target == null || s.Age < s.Tuning.HomingDelay) return;
         if (!EngineObject.IsAlive(s.Target) || !s.Target.ActiveInHierarchy) { s.Target = null; return; }
         var want = s.Target.Transform.Position + new Vector3(0f, 0.8f, 0f) - s.Position;
         float wl = want.Length();
@@ -156,7 +156,7 @@ public sealed class ProjectileWorld : IFrameSystem
         var dir = speed > 1e-5f ? s.Velocity / speed : want;
         float dot = Math.Clamp(Vector3.Dot(dir, want), -1f, 1f);
         float angle = MathF.Acos(dot);
-        float maxTurn = s.Spec.TurnRate * MathF.PI / 180f * dt;
+        float maxTurn = s.Tuning.TurnRate * MathF.PI / 180f * dt;
         if (angle <= maxTurn) dir = want;
         else
         {
@@ -164,40 +164,40 @@ public sealed class ProjectileWorld : IFrameSystem
             if (axis.LengthSquared() < 1e-10f) axis = Vector3.UnitY;
             dir = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxTurn));
         }
-        s.Velocity = dir * s.Spec.Speed;
+        s.Velocity = dir * s.Tuning.Speed;
     }
 
     private void Explode(ref Shot s, SceneObject? hitObject)
     {
         Bursts++;
-        var spec = s.Spec;
+        var tuning = s.Tuning;
         struck.Clear();
         pushed.Clear();
         int damaged = 0;
         if (hitObject != null)
         {
             Receivers(hitObject);
-            foreach (var r in found) if (struck.Add(r)) { r.ApplyDamage(spec.Damage); damaged++; }
+            foreach (var r in found) if (struck.Add(r)) { r.ApplyDamage(tuning.Damage); damaged++; }
         }
-        if (spec.BlastRadius > 0f)
+        if (tuning.BlastRadius > 0f)
         {
             overlap.Clear();
-            Physics.OverlapSphere(s.Position, spec.BlastRadius, overlap, spec.HitLayers);
+            Physics.OverlapSphere(s.Position, tuning.BlastRadius, overlap, tuning.HitLayers);
             foreach (var c in overlap)
             {
                 if (c == null || !EngineObject.IsAlive(c.SceneObject)) continue;
                 float d = Vector3.Distance(c.Transform.Position, s.Position);
-                float share = Math.Clamp(1f - d / spec.BlastRadius, 0f, 1f);
+                float share = Math.Clamp(1f - d / tuning.BlastRadius, 0f, 1f);
                 var body = c.AttachedRigidbody;
-                if (body != null && !body.IsKinematic && body != s.Launcher.Carrier && pushed.Add(body) && spec.BlastPush > 0f)
+                if (body != null && !body.IsKinematic && body != s.Launcher.Carrier && pushed.Add(body) && tuning.BlastPush > 0f)
                 {
                     var away = c.Transform.Position - s.Position;
                     away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitY;
-                    body.AddForce((away + new Vector3(0f, 0.5f, 0f)) * (spec.BlastPush * share), ForceMode.VelocityChange);
+                    body.AddForce((away + new Vector3(0f, 0.5f, 0f)) * (tuning.BlastPush * share), ForceMode.VelocityChange);
                 }
-                if (spec.BlastDamage <= 0) continue;
+                if (tuning.BlastDamage <= 0) continue;
                 Receivers(c.SceneObject);
-                int dmg = Math.Max(1, (int)MathF.Round(spec.BlastDamage * share));
+                int dmg = Math.Max(1, (int)MathF.Round(tuning.BlastDamage * share));
                 foreach (var r in found) if (struck.Add(r)) { r.ApplyDamage(dmg); damaged++; }
             }
         }

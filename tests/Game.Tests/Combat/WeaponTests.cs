@@ -29,12 +29,12 @@ public class WeaponTests
         return (o, o.Add(new Hurt()));
     }
 
-    private static Launcher Gun(Vector3 at, ProjectileSpec? spec = null, SceneObject? target = null)
+    private static Launcher Gun(Vector3 at, ProjectileTuning? tuning = null, SceneObject? target = null)
     {
         var o = At("Gun", at);
         return o.Add(new Launcher
         {
-            Projectile = spec ?? new ProjectileSpec { Speed = 60f, Damage = 20, BlastRadius = 0f },
+            Projectile = tuning ?? new ProjectileTuning { Speed = 60f, Damage = 20, BlastRadius = 0f },
             Target = target,
             MuzzleOffset = Vector3.Zero,
             FireInterval = 0.5f,
@@ -72,7 +72,7 @@ public class WeaponTests
         var (_, beside) = Crate(new Vector3(3, 0, 20.5f));
         var (_, far) = Crate(new Vector3(12, 0, 20));
         var (loose, _) = Crate(new Vector3(-2.5f, 0, 18f), body: true);
-        var gun = Gun(Vector3.Zero, new ProjectileSpec { Speed = 60f, Damage = 25, BlastRadius = 5f, BlastDamage = 10, BlastPush = 6f });
+        var gun = Gun(Vector3.Zero, new ProjectileTuning { Speed = 60f, Damage = 25, BlastRadius = 5f, BlastDamage = 10, BlastPush = 6f });
         e.Step(1, Dt);
         Assert.True(gun.FireOnce());
         Assert.True(e.StepUntil(() => ProjectileWorld.Of(e.Runtime).InFlight == 0, 120, Dt));
@@ -88,8 +88,8 @@ public class WeaponTests
     {
         using var e = new TestEngine();
         var (target, hurt) = Crate(new Vector3(14, 0, 30));
-        var spec = new ProjectileSpec { Motion = ProjectileMotion.Homing, Speed = 30f, TurnRate = 120f, HomingDelay = 0.1f, Damage = 15, BlastRadius = 0f };
-        var gun = Gun(Vector3.Zero, spec, target);
+        var tuning = new ProjectileTuning { Motion = ProjectileMotion.Homing, Speed = 30f, TurnRate = 120f, HomingDelay = 0.1f, Damage = 15, BlastRadius = 0f };
+        var gun = Gun(Vector3.Zero, tuning, target);
         gun.LockOnSeconds = 1f;
         gun.Transform.Rotation = Quaternion.Identity; // faces +Z, the target is off to the side
         e.Step(1, Dt);
@@ -113,7 +113,7 @@ public class WeaponTests
         look.SetActive(false);
         var blast = new SceneObject("Blast");
         blast.SetActive(false);
-        var gun = Gun(Vector3.Zero, new ProjectileSpec { Speed = 50f, BlastRadius = 4f });
+        var gun = Gun(Vector3.Zero, new ProjectileTuning { Speed = 50f, BlastRadius = 4f });
         gun.ProjectileLook = look;
         gun.BlastEffect = blast;
         gun.ReloadSeconds = 0.2f;

@@ -26,7 +26,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
     public Transform? spawnPoint, finishPoint;
     /// <summary>The start of every course, by course number; the active course's is taken when the run starts.</summary>
     public List<Transform> courseSpawnPoints = new();
-    /// <summary>The launcher's sound (the spec's <c>Launch</c> object).</summary>
+    /// <summary>The launcher's sound (the <c>Launch</c> object of the course).</summary>
     public AudioSource? LaunchSound;
     /// <summary>Where the truck was launched.</summary>
     public Vector3 launchPosition;

@@ -10,7 +10,7 @@ public enum ProjectileMotion
 }
 
 /// <summary>What a launcher fires: flight, reach and damage of one projectile.</summary>
-public sealed record ProjectileSpec
+public sealed record ProjectileTuning
 {
     public ProjectileMotion Motion { get; init; } = ProjectileMotion.Straight;
     /// <summary>Metres a second at launch; homing projectiles keep it.</summary>
