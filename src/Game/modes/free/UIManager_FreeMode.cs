@@ -130,26 +130,8 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         if (Checkpoints != null) Checkpoints.Advanced -= ShowCheckpoints;
     }
 
-    /// <summary>Plays the current music track and stores the next one; an unknown stored value leaves the music off.</summary>
-    public void ChangeSound()
-    {
-        int s = Prefs.GetInt(Keys.SoundTrack, 1);
-        int track, next;
-        switch (s)
-        {
-            case 1: track = 0; next = 2; break;
-            case 2: track = 1; next = 3; break;
-            case 3: track = 2; next = 1; break;
-            default: return;
-        }
-        if (MainGP != null && track < BgSounds.Count)
-        {
-            MainGP.Clip = BgSounds[track];
-            MainGP.Loop = true;
-            MainGP.Play();
-        }
-        Prefs.SetInt(Keys.SoundTrack, next);
-    }
+    /// <summary>Starts this visit's music track.</summary>
+    public void ChangeSound() => ScreenMusic.PlayNext(MainGP, BgSounds);
 
     /// <summary>Bursts n coin particles and pays n coins half a second later (hit coins from the truck's contact hub).</summary>
     public void EnableCoinParticles(int val)
