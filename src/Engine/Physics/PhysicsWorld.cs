@@ -23,7 +23,7 @@ internal interface IColliderShape
 public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBroadPhaseFilter
 {
     private readonly GameRuntime runtime;
-    private readonly World world;
+    private World world;
     private readonly List<Rigidbody> bodies = new(64);
     private readonly List<Collider> colliders = new(256);
     private readonly List<Collider> statics = new(64);
@@ -48,23 +48,29 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     private PhysicsWorld(GameRuntime rt)
     {
         runtime = rt;
-        world = new World();
-        // Gravity is added before each step with the other forces, so a resting body reads zero velocity.
-        world.Gravity = JVector.Zero;
-        world.SubstepCount = 2;
-        world.SolverIterations = (8, 4);
-        world.AllowDeactivation = true;
-        // Same seed and inputs give the same run in every process (the regular solver orders contacts by hash).
-        world.SolveMode = SolveMode.Deterministic;
-        world.NarrowPhaseFilter = this;
-        world.BroadPhaseFilter = this;
+        world = NewWorld();
         Array.Fill(layerMasks, -1);
-        world.IslandActivated += _ => woke = true;
         combineFriction = CombineFriction;
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = RayPre;
         sweepPost = SweepPost;
+    }
+
+    private World NewWorld()
+    {
+        var w = new World();
+        // Gravity is added before each step with the other forces, so a resting body reads zero velocity.
+        w.Gravity = JVector.Zero;
+        w.SubstepCount = 2;
+        w.SolverIterations = (8, 4);
+        w.AllowDeactivation = true;
+        // Same seed and inputs give the same run in every process (the regular solver orders contacts by hash).
+        w.SolveMode = SolveMode.Deterministic;
+        w.NarrowPhaseFilter = this;
+        w.BroadPhaseFilter = this;
+        w.IslandActivated += _ => woke = true;
+        return w;
     }
 
     private readonly Action<Arbiter> combineFriction;
@@ -610,6 +616,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         // Objects of the old scene leave one by one as they are destroyed; nothing else to keep.
         triggerPairs.Clear();
         touchPairs.Clear();
+        // A scene starts on a new Jitter2 world when nothing outlives the old one: its tree, islands and id
+        // counters otherwise carry the history of earlier scenes, and a scene built again would not repeat
+        // bit for bit (a replay seeking back rebuilds its scene in an engine that has played).
+        if (bodies.Count == 0 && colliders.Count == 0 && joints.Count == 0 && pendingBodies.Count == 0 && pendingColliders.Count == 0 && pendingJoints.Count == 0)
+        {
+            world.Dispose();
+            world = NewWorld();
+            jointPairs.Clear();
+            nextId = 1;
+            stepIndex = 0;
+            woke = true;
+        }
     }
 
     // ---- conversions ----

@@ -301,6 +301,43 @@ public class PhysicsTests
         Assert.Equal(Run(), Run());
     }
 
+    /// <summary>A heap of boxes and balls thrown together: many contacts, islands falling asleep.</summary>
+    private static void Heap(Scene _)
+    {
+        Floor();
+        for (int i = 0; i < 24; i++)
+        {
+            var o = new SceneObject("box" + i);
+            o.Transform.Position = new Vector3(i % 4 * 0.7f - 1f, 1 + i * 0.6f, i / 4 % 3 * 0.7f);
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.4f, i * 0.3f, 0f);
+            o.Add(new BoxCollider { Size = new Vector3(0.6f, 0.4f, 0.8f) });
+            o.Add(new Rigidbody { Mass = 1 + i % 3 });
+            Ball(new Vector3(i % 3 - 1f, 3 + i, i % 2), 0.3f, name: "ball" + i);
+        }
+    }
+
+    private static string Poses(GameRuntime rt) => string.Join(";", rt.FindObjectsOfType<Rigidbody>().Select(r => r.Transform.Position.ToString("R", null) + r.Transform.Rotation.ToString()));
+
+    [Fact]
+    public void AScenePlayedAgainInTheSameEngineRepeatsBitForBit()
+    {
+        static string Run(bool playedBefore)
+        {
+            using var e = new TestEngine(seed: 3);
+            e.Runtime.Scenes.Register("Heap", Heap);
+            if (playedBefore)
+            {
+                // Left mid-tumble, as a replay seeking back leaves its scene.
+                e.Runtime.Scenes.LoadNow("Heap");
+                e.Step(170, Dt);
+            }
+            e.Runtime.Scenes.LoadNow("Heap");
+            e.Step(400, Dt);
+            return Poses(e.Runtime);
+        }
+        Assert.Equal(Run(playedBefore: false), Run(playedBefore: true));
+    }
+
     [Fact]
     public void ConvexHullAndMeshCollidersAreSolidWhereTheirPointsSay()
     {
