@@ -77,7 +77,8 @@ public static class PhysicsBench
         // nofilter, nobroad, nonarrow, noprops; or looks closer: raytime (clocks the game's rays in place), count
         // (filter calls), alloc (which Jitter2 store grew in a step that allocated), churn (contacts begun and
         // ended), rawphases (raw's rays, velocities and step apart), split (controllers and drivers apart), gc (a full
-        // collection after loading), trim, opt (tree upkeep after loading), untouched (logs not touched beforehand).
+        // collection after loading), trim, opt (tree upkeep after loading), untouched (logs not touched beforehand), bare (both
+        // worlds stepped with nothing around them after the run, and the body properties in which they differ).
         // BENCH_BLOCK sets how many steps each side runs before the other takes over (100).
         if (Exp("noui")) rt.RemoveSystem(rt.Ui);
         if (Exp("noai")) foreach (var t in layout.Trucks) { var ai = t.GetComponent<Crushpit.Kits.Vehicle.VehicleAI>(); if (ai != null) ai.Enabled = false; t.Throttle = 1f; t.Steer = 0.3f; }
@@ -219,6 +220,27 @@ public static class PhysicsBench
         Console.WriteLine($"  final state    {PoseHash(layout):X16} (hash of every truck's and crate's pose: the same build and seed give the same)");
         Console.WriteLine($"  bodies awake   {gameActive / (double)Steps:0.0} per step on average (game), {raw.Active / (double)Steps:0.0} (raw)");
         Console.WriteLine($"  ratio (median) {BenchStats.F2(game.Median / Math.Max(rawStats.Median, 1e-9))}  (target <= 1.30)");
+        if (Exp("bare"))
+        {
+            // Both Jitter2 worlds stepped bare, no layer around either: whatever still differs is in the world's own state.
+            double gs = 0, rs = 0;
+            for (int i = 0; i < 300; i++)
+            {
+                world.Raw.Step(Dt, false); gs += world.Raw.DebugTimings[(int)World.Timings.Solve];
+                raw.W.Step(Dt, false); rs += raw.W.DebugTimings[(int)World.Timings.Solve];
+            }
+            var diffs = new Dictionary<string, int>();
+            foreach (var (g, r) in raw.Pairs)
+                foreach (var pr in typeof(RigidBody).GetProperties())
+                {
+                    if (pr.GetIndexParameters().Length > 0 || pr.Name is "Id" or "Tag" or "Handle" or "World" or "Island" or "Shapes" or "Contacts" or "Connections" or "Constraints") continue;
+                    string a = "", c = "";
+                    try { a = pr.GetValue(g)?.ToString() ?? ""; c = pr.GetValue(r)?.ToString() ?? ""; } catch (Exception) { }
+                    if (a != c) diffs[pr.Name] = diffs.GetValueOrDefault(pr.Name) + 1;
+                }
+            Console.WriteLine("    body properties that differ (bodies): " + string.Join(", ", diffs.Select(kv => kv.Key + " " + kv.Value)));
+            Console.WriteLine($"  bare steps of both worlds: solve game {gs / 300:0.000} ms, raw {rs / 300:0.000} ms");
+        }
         raw.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
@@ -433,6 +455,7 @@ public static class PhysicsBench
         public DynamicTree Tree => w.DynamicTree;
         public World.SpanData Data => w.RawData;
         public World W => w;
+        public IEnumerable<(RigidBody, RigidBody)> Pairs => copyOf.Select(kv => (kv.Key, kv.Value));
 
         public RawWorld(World game, RigidBody[] gameTrucks)
         {
@@ -464,7 +487,8 @@ public static class PhysicsBench
                 b.BeginCollide += LowerFriction;
                 if (g.MotionType == MotionType.Dynamic)
                 {
-                    b.SetMassInertia(g.InverseInertia, g.Mass, true);
+                    // Given as inverses, the mass too: passing Mass here made every raw body weigh its own reciprocal.
+                    b.SetMassInertia(g.InverseInertia, 1f / g.Mass, true);
                     b.Velocity = g.Velocity;
                     b.AngularVelocity = g.AngularVelocity;
                 }
