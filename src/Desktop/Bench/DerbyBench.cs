@@ -10,8 +10,8 @@ namespace Crushpit.Desktop.Bench;
 
 /// <summary>
 /// Derby level 10 (stored 9) played by the autopilot: 3,600 frames from the level's start, headless, timing the whole
-/// frame (game logic + physics) against the raw Jitter2 step of the same bodies inside those frames (between the
-/// world's own pre- and post-step events), with bytes allocated per frame. Then, when a display is there, the same
+/// frame (game logic + physics) against a separate bare Jitter2 world fed the same bodies and stepped alongside
+/// (<see cref="RawMirror"/>), median to worst, with bytes allocated per frame. Then, when a display is there, the same
 /// level in a 1280×720 window: frames per second at each quality level.
 /// </summary>
 public static class DerbyBench
@@ -65,6 +65,7 @@ public static class DerbyBench
         try
         {
             if (!ReachPlay(rt, f => rt.Frame(Dt))) return;
+            using var mirror = new RawMirror(PhysicsWorld.Of(rt));
             for (int i = 0; i < Warmup + Frames; i++) rt.Frame(Dt);
         }
         finally
@@ -76,15 +77,16 @@ public static class DerbyBench
 
     /// <summary>
     /// Splits a frame at the moments the engine gives a system (added last, so it runs after every other system's):
-    /// starts and UI events; fixed updates and the sync into Jitter2 (up to its pre-step event); the sync out, contacts
+    /// starts and UI events; fixed updates and the sync into Jitter2 (up to its pre-step event, less the raw world's step); the sync out, contacts
     /// and other systems after its post-step; the frame's updates, sequences, delayed calls and late updates; the end.
     /// </summary>
     private sealed class PhaseClock : IFrameSystem
     {
         private readonly RawStepClock raw;
+        private readonly RawMirror mirror;
         private long start, mark;
         public long Early, Fixed, Post, Updates;
-        public PhaseClock(RawStepClock raw) { this.raw = raw; }
+        public PhaseClock(RawStepClock raw, RawMirror mirror) { this.raw = raw; this.mirror = mirror; }
         public void Begin(long t0) { start = mark = t0; Early = Fixed = Post = Updates = 0; }
         /// <summary>The ticks from the late frame to <paramref name="t1"/>: destroys and the end of the frame.</summary>
         public long End(long t1) => t1 - mark;
@@ -92,7 +94,8 @@ public static class DerbyBench
         void IFrameSystem.FixedStep(float dt)
         {
             long now = Stopwatch.GetTimestamp();
-            Fixed += raw.LastPre - mark;
+            // The separate raw world's step ran just before the game's: not the game's time.
+            Fixed += raw.LastPre - mark - mirror.LastSpentTicks;
             Post += now - raw.LastPost;
             mark = now;
         }
@@ -107,74 +110,93 @@ public static class DerbyBench
         try
         {
             if (!ReachPlay(rt, f => rt.Frame(Dt))) { Console.WriteLine("bench derby: level 10 never started"); return; }
-            var world = PhysicsWorld.Of(rt).Raw;
-            var raw = new RawStepClock();
-            world.PreStep += raw.Pre;
-            world.PostStep += raw.Post;
-            var phases = new PhaseClock(raw);
+            var physics = PhysicsWorld.Of(rt);
+            var world = physics.Raw;
+            // The raw world first, so the clocks of the game's own step below never see its work.
+            using var mirror = new RawMirror(physics);
+            var inner = new RawStepClock();
+            world.PreStep += inner.Pre;
+            world.PostStep += inner.Post;
+            var phases = new PhaseClock(inner, mirror);
             rt.AddSystem(phases);
             for (int i = 0; i < Warmup; i++) rt.Frame(Dt);
-            raw.Bytes = 0;
+            inner.Bytes = 0;
+            mirror.Reset();
             var phaseStats = new BenchStats[6];
             for (int i = 0; i < phaseStats.Length; i++) phaseStats[i] = new BenchStats(Frames);
 
             var frame = new BenchStats(Frames);
             var rawStats = new BenchStats(Frames);
+            var innerStats = new BenchStats(Frames);
             var stepFrames = new BenchStats(Frames);
             var stepRaw = new BenchStats(Frames);
-            var before = new BenchStats(Frames);
-            var after = new BenchStats(Frames);
-            long frameTicks = 0, rawTicks = 0, bytes = 0, worst = 0, worstTicks = 0;
+            long frameTicks = 0, rawTicks = 0, innerTicks = 0, bytes = 0, worst = 0, worstTicks = 0;
             int worstAt = -1;
             int gcs = GC.CollectionCount(0), allocFrames = 0, worstFrame = -1, bodiesMax = 0;
             var c = DerbyTruckController.insta;
             bool won = false;
             for (int f = 0; f < Frames; f++)
             {
-                raw.FrameTicks = 0; raw.FrameSteps = 0; raw.FirstPre = 0;
+                inner.FrameTicks = 0; inner.FrameSteps = 0; inner.FirstPre = 0;
+                long m0 = mirror.SyncTicks + mirror.RawTicks, r0 = mirror.RawTicks, b0 = mirror.Bytes;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 phases.Begin(t0);
                 rt.Frame(Dt);
                 long t1 = Stopwatch.GetTimestamp();
-                long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+                // The raw world's copy and steps ran inside the frame: taken out of the game's time and bytes.
+                long spent = mirror.SyncTicks + mirror.RawTicks - m0, rawFrame = mirror.RawTicks - r0;
+                long game = t1 - t0 - spent;
+                long a = GC.GetAllocatedBytesForCurrentThread() - a0 - (mirror.Bytes - b0);
                 bytes += a;
                 if (a > 0) allocFrames++;
                 if (a > worst) { worst = a; worstFrame = f; }
-                frame.Add(t0, t1);
-                if (t1 - t0 > worstTicks) { worstTicks = t1 - t0; worstAt = f; }
-                rawStats.Add(0, raw.FrameTicks);
-                frameTicks += t1 - t0; rawTicks += raw.FrameTicks;
-                if (raw.FrameSteps > 0)
+                frame.Add(0, game);
+                rawStats.Add(0, rawFrame);
+                innerStats.Add(0, inner.FrameTicks);
+                if (game > worstTicks) { worstTicks = game; worstAt = f; }
+                frameTicks += game; rawTicks += rawFrame; innerTicks += inner.FrameTicks;
+                if (inner.FrameSteps > 0)
                 {
-                    stepFrames.Add(t0, t1); stepRaw.Add(0, raw.FrameTicks);
-                    before.Add(t0, raw.FirstPre); after.Add(raw.LastPost, t1);
-                    phaseStats[0].Add(0, phases.Early); phaseStats[1].Add(0, phases.Fixed); phaseStats[2].Add(0, raw.FrameTicks);
+                    stepFrames.Add(0, game); stepRaw.Add(0, rawFrame);
+                    phaseStats[0].Add(0, phases.Early); phaseStats[1].Add(0, phases.Fixed); phaseStats[2].Add(0, inner.FrameTicks);
                     phaseStats[3].Add(0, phases.Post); phaseStats[4].Add(0, phases.Updates); phaseStats[5].Add(0, phases.End(t1));
                 }
                 bodiesMax = Math.Max(bodiesMax, world.RawData.ActiveRigidBodies.Length);
                 won |= c != null && c.VictoryStarted;
             }
             gcs = GC.CollectionCount(0) - gcs;
+            mirror.Detach();
             if (Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_ALLOC") == "1") AllocationByType(rt);
-            world.PreStep -= raw.Pre;
-            world.PostStep -= raw.Post;
+            world.PreStep -= inner.Pre;
+            world.PostStep -= inner.Post;
             rt.RemoveSystem(phases);
 
             var rd = world.RawData;
+            double steps = Math.Max(1, mirror.Steps);
+            string Row(BenchStats s) => $"median {BenchStats.F(s.Median)} us   p99 {BenchStats.F(s.P99)} us   p99.9 {BenchStats.F(s.Percentile(99.9))} us   worst {BenchStats.F(s.Percentile(100))} us";
             Console.WriteLine($"bench derby: level 10 (stored 9), autopilot, {Frames} frames of 1/60 s after {Warmup} warm-up frames from the level's start, headless, {(cold ? "cold JIT (CRUSHPIT_BENCH_COLD=1)" : "after one unmeasured pass of the same level")}");
+            Console.WriteLine("  raw Jitter2: a separate bare world holding a copy of every body of the game's (shapes, masses, inertia, friction,");
+            Console.WriteLine("    damping, poses, sleep state, solver settings; bodies added, removed and rebuilt as the game's are), stepped right");
+            Console.WriteLine("    before each game step with the same time step and substeps; each awake body given the velocity and spin the game's");
+            Console.WriteLine("    layer handed Jitter2 plus half a step's pull onto the game's pose, and the game's rays cast through its tree; no");
+            Console.WriteLine("    layers, triggers, syncing or contact events. Its work is taken out of the game's frame times and bytes");
             Console.WriteLine($"  world          {rd.RigidBodies.Length} bodies ({bodiesMax} active at most), {rd.Contacts.Length} contacts at the end; wrecks {c?.count}/{(c == null ? 0 : Math.Min(c.WinTotal, 99))}{(won ? ", won during the run" : "")}");
-            Console.WriteLine($"  whole frame    median {BenchStats.F(frame.Median)} us   p99 {BenchStats.F(frame.P99)} us   p99.9 {BenchStats.F(frame.Percentile(99.9))} us   worst {BenchStats.F(frame.Percentile(100))} us   (game logic + physics)");
-            Console.WriteLine($"  raw Jitter2    median {BenchStats.F(rawStats.Median)} us   p99 {BenchStats.F(rawStats.P99)} us   p99.9 {BenchStats.F(rawStats.Percentile(99.9))} us   worst {BenchStats.F(rawStats.Percentile(100))} us   (its step of the same bodies in the same frames)");
-            Console.WriteLine($"  frames with a physics step: whole median {BenchStats.F(stepFrames.Median)} us vs raw {BenchStats.F(stepRaw.Median)} us   ratio {BenchStats.F2(stepFrames.Median / Math.Max(stepRaw.Median, 1e-9))}   p99 ratio {BenchStats.F2(stepFrames.P99 / Math.Max(stepRaw.P99, 1e-9))}");
-            Console.WriteLine($"  around the step median {BenchStats.F(before.Median)} us before Jitter2 (fixed updates, wheels, sync in), {BenchStats.F(after.Median)} us after (sync out, contacts, updates)");
+            Console.WriteLine($"  per step       game {mirror.GameActive / steps:0.0} active bodies, {mirror.GameContacts / steps:0.0} active contacts; raw {mirror.Active / steps:0.0} and {mirror.Contacts / steps:0.0}; {mirror.Steps} steps; raw put {mirror.Teleports} bodies where the game moved them, rebuilt {mirror.Rebuilt}{(mirror.SkippedShapes > 0 ? $", could not copy {mirror.SkippedShapes} shapes" : "")}");
+            double perStep = 1e6 / Stopwatch.Frequency / steps;
+            Console.WriteLine($"  raw per step   {mirror.RayCount / steps:0.0} rays in {mirror.RayTicks * perStep:0.0} us, World.Step {(mirror.RawTicks - mirror.RayTicks) * perStep:0.0} us (means); keeping it in step with the game {mirror.SyncTicks * perStep:0.0} us, not counted");
+            Console.WriteLine($"  game frame     {Row(frame)}   (game logic + physics)");
+            Console.WriteLine($"  raw Jitter2    {Row(rawStats)}   (the separate world's rays and steps in the same frames)");
+            Console.WriteLine($"  game's step    {Row(innerStats)}   (Jitter2's step inside the game, filters and callbacks in it)");
+            Console.WriteLine($"  frames with a physics step: game median {BenchStats.F(stepFrames.Median)} us vs raw {BenchStats.F(stepRaw.Median)} us   ratio {BenchStats.F2(stepFrames.Median / Math.Max(stepRaw.Median, 1e-9))}   p99 ratio {BenchStats.F2(stepFrames.P99 / Math.Max(stepRaw.P99, 1e-9))}");
             Console.WriteLine($"  phases         medians over frames with a step, us: starts + UI events {BenchStats.F(phaseStats[0].Median)} | fixed updates + sync in {BenchStats.F(phaseStats[1].Median)} | Jitter2 {BenchStats.F(phaseStats[2].Median)} | sync out + contacts {BenchStats.F(phaseStats[3].Median)} | updates, sequences, late {BenchStats.F(phaseStats[4].Median)} | destroys, end {BenchStats.F(phaseStats[5].Median)}");
             Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame on average (target 0 in steady frames); {Frames - allocFrames} of {Frames} frames allocated nothing;");
             Console.WriteLine($"                 the other {allocFrames} (wrecks, bursts, hit effects) {bytes / (double)Math.Max(1, allocFrames):0} bytes each on average, worst {worst} at frame {worstFrame}; gen-0 collections {gcs}");
-            Console.WriteLine($"  of which       {raw.Bytes / (double)Frames:0.0} bytes/frame inside the Jitter2 step");
+            Console.WriteLine($"  of which       {inner.Bytes / (double)Frames:0.0} bytes/frame inside the game's Jitter2 step");
             Console.WriteLine($"  errors         {errors.Count}{(errors.Count > 0 ? "  first: " + errors[0] : "")}");
+            Console.WriteLine($"  game vs its own Jitter2 step {BenchStats.F2(frameTicks / (double)Math.Max(innerTicks, 1))} (total)");
             Console.WriteLine($"  worst frame    {BenchStats.F2(frame.Percentile(100) / 1000)} ms at frame {worstAt} (target <= 4 ms)");
-            Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (target <= 1.50; raw is the game's own Jitter2 step inside these frames, not a separate world)");
+            Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (game frames against the separate raw world; target <= 1.50)");
         }
         finally
         {

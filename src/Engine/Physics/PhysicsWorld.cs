@@ -673,6 +673,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         }
     }
 
+    /// <summary>Whether a Jitter2 shape belongs to a trigger collider (benchmarks and tools).</summary>
+    public static bool IsTriggerShape(object shape)
+    {
+        ref var info = ref InfoOf(shape, out _);
+        return !Unsafe.IsNullRef(ref info) && info.Trigger;
+    }
+
     /// <summary>The collider a shape or tree proxy belongs to, or null when it is not one of ours.</summary>
     internal static Collider? OwnerOf(object? shape)
     {

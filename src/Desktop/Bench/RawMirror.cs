@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using Crushpit.Engine;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Crushpit.Desktop.Bench;
+
+/// <summary>
+/// A separate, bare Jitter2 world that holds a copy of every body of the game's world (same shapes, masses, inertia,
+/// friction, damping, poses, sleep state and solver settings) and takes one step each time the game's world does,
+/// right before it, with the same time step. Bodies the game adds or removes are added or removed here too, a body
+/// whose shapes or mass change is rebuilt. Before each step every body awake in the game is given the velocity and
+/// spin the game's layer handed Jitter2 (its forces and gravity already in them) plus half a step's pull back onto the
+/// game's pose, and a body the game moved by more than a hop is put where the game put it; then the rays the game cast
+/// since the last step are cast straight through the tree. No layers, triggers (trigger shapes are left out), syncing
+/// of transforms or contact events: what a hand-written Jitter2 loop over the same bodies would pay.
+/// </summary>
+internal sealed class RawMirror : IDisposable
+{
+    private readonly World game, w;
+    private readonly PhysicsWorld layer;
+    private readonly Dictionary<RigidBody, Copy> copies = new();
+    private readonly List<RigidBody> gone = new();
+    private readonly List<(JVector Origin, JVector Direction, float Length, RigidBody? Ignore, bool StaticOnly)> rays = new(512);
+    private readonly DynamicTree.RayCastFilterPre pre;
+    private readonly DynamicTree.RayCastFilterPost post = static r => r.Normal.LengthSquared() > 0f;
+    private readonly Action<Arbiter> lowerFriction = LowerFriction;
+    private RigidBody? ignore;
+    private bool staticOnly;
+    private int stamp;
+
+    /// <summary>Ticks spent keeping the copy in step with the game (not raw's cost), and in raw's rays and steps.</summary>
+    public long SyncTicks, RawTicks, RayTicks, RayCount;
+    /// <summary>Bytes allocated by the copy and raw's steps (taken out of the game's figure).</summary>
+    public long Bytes;
+    public long Steps, Active, Contacts, GameActive, GameContacts, Teleports, Rebuilt, SkippedShapes;
+    /// <summary>Raw's own ticks in each step, for per-frame sums.</summary>
+    public long LastStepTicks, LastSpentTicks;
+
+    private sealed class Copy
+    {
+        public RigidBody Body = null!;
+        public int Stamp, Shapes;
+        public float Mass;
+    }
+
+    public RawMirror(PhysicsWorld physics)
+    {
+        layer = physics;
+        game = physics.Raw;
+        w = new World
+        {
+            SubstepCount = game.SubstepCount,
+            SolverIterations = game.SolverIterations,
+            AllowDeactivation = game.AllowDeactivation,
+            SolveMode = game.SolveMode,
+            Gravity = JVector.Zero,
+        };
+        pre = Pre;
+        physics.RayRecorder = Record;
+        // Subscribed first, so the game's own pre-step handlers (and their clocks) see none of this.
+        game.PreStep += OnGameStep;
+    }
+
+    /// <summary>Starts the counters again (after a warm-up).</summary>
+    public void Reset() => SyncTicks = RawTicks = RayTicks = RayCount = Bytes = Steps = Active = Contacts = GameActive = GameContacts = Teleports = Rebuilt = 0;
+
+    public void Detach()
+    {
+        game.PreStep -= OnGameStep;
+        layer.RayRecorder = null;
+    }
+
+    private void Record(in Vector3 origin, in Vector3 direction, float length, RigidBody? ignoreBody, bool only, bool hit) =>
+        rays.Add((origin, direction, length, ignoreBody, only));
+
+    private void OnGameStep(TimeStep step)
+    {
+        float dt = step.StepDt;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        Sync(dt);
+        long t1 = Stopwatch.GetTimestamp();
+        for (int r = 0; r < rays.Count; r++)
+        {
+            var ray = rays[r];
+            ignore = ray.Ignore != null && copies.TryGetValue(ray.Ignore, out var c) ? c.Body : null;
+            staticOnly = ray.StaticOnly;
+            w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _);
+        }
+        RayCount += rays.Count;
+        rays.Clear();
+        long tr = Stopwatch.GetTimestamp();
+        w.Step(dt, false);
+        long t2 = Stopwatch.GetTimestamp();
+        RayTicks += tr - t1;
+        SyncTicks += t1 - t0;
+        RawTicks += t2 - t1;
+        LastStepTicks = t2 - t1;
+        LastSpentTicks = t2 - t0;
+        Steps++;
+        Bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        var d = w.RawData; Active += d.ActiveRigidBodies.Length; Contacts += d.ActiveContacts.Length;
+        var g = game.RawData; GameActive += g.ActiveRigidBodies.Length; GameContacts += g.ActiveContacts.Length;
+    }
+
+    private bool Pre(IDynamicTreeProxy proxy)
+    {
+        var body = ((RigidBodyShape)proxy).RigidBody;
+        return body != ignore && (!staticOnly || body.MotionType == MotionType.Static);
+    }
+
+    private static void LowerFriction(Arbiter a)
+    {
+        ref var data = ref a.Handle.Data;
+        data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
+    }
+
+    private void Sync(float dt)
+    {
+        stamp++;
+        var set = game.RigidBodies;
+        int live = 0;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var g = set[i];
+            if (g == game.NullBody) continue;
+            live++;
+            if (!copies.TryGetValue(g, out var c))
+            {
+                c = new Copy { Body = w.CreateRigidBody() };
+                copies[g] = c;
+                Build(g, c);
+                c.Body.Position = g.Position;
+                c.Body.Orientation = g.Orientation;
+            }
+            else if (c.Shapes != g.Shapes.Count || c.Mass != g.Mass || c.Body.MotionType != g.MotionType)
+            {
+                Build(g, c);
+                Rebuilt++;
+            }
+            c.Stamp = stamp;
+            var r = c.Body;
+            if (g.MotionType == MotionType.Static)
+            {
+                if (r.Position != g.Position) r.Position = g.Position;
+                if (r.Orientation != g.Orientation) r.Orientation = g.Orientation;
+                continue;
+            }
+            if (!g.IsActive)
+            {
+                if (r.IsActive) r.SetActivationState(false);
+                continue;
+            }
+            if (r.Damping != g.Damping) r.Damping = g.Damping;
+            if (g.MotionType == MotionType.Kinematic)
+            {
+                // Driven by the game: placed and given its velocity, as the game's layer does.
+                if (r.Position != g.Position) r.Position = g.Position;
+                if (r.Orientation != g.Orientation) r.Orientation = g.Orientation;
+                r.Velocity = g.Velocity;
+                r.AngularVelocity = g.AngularVelocity;
+                if (!r.IsActive) r.SetActivationState(true);
+                continue;
+            }
+            var gap = g.Position - r.Position;
+            var e = g.Orientation * JQuaternion.Conjugate(r.Orientation);
+            if (e.W < 0) e = new JQuaternion(-e.X, -e.Y, -e.Z, -e.W);
+            if (gap.LengthSquared() > 1f || e.W < 0.95f)
+            {
+                // Put there by the game (a respawn, a woken remain, a wreck's parts let go): raw puts it there too.
+                r.Position = g.Position;
+                r.Orientation = g.Orientation;
+                r.Velocity = g.Velocity;
+                r.AngularVelocity = g.AngularVelocity;
+                Teleports++;
+            }
+            else
+            {
+                r.Velocity = g.Velocity + gap * (0.5f / dt);
+                r.AngularVelocity = g.AngularVelocity + new JVector(e.X, e.Y, e.Z) * (1f / dt);
+            }
+            if (!r.IsActive) r.SetActivationState(true);
+        }
+        if (copies.Count == live) return;
+        gone.Clear();
+        foreach (var kv in copies) if (kv.Value.Stamp != stamp) gone.Add(kv.Key);
+        foreach (var g in gone) { w.Remove(copies[g].Body); copies.Remove(g); }
+    }
+
+    private void Build(RigidBody g, Copy c)
+    {
+        var b = c.Body;
+        while (b.Shapes.Count > 0) b.RemoveShape(b.Shapes[^1], MassInertiaUpdateMode.Preserve);
+        foreach (var s in g.Shapes)
+        {
+            if (PhysicsWorld.IsTriggerShape(s)) continue;
+            var copy = Clone(s);
+            if (copy == null) { SkippedShapes++; continue; }
+            b.AddShape(copy, MassInertiaUpdateMode.Preserve);
+        }
+        b.MotionType = g.MotionType;
+        b.Friction = g.Friction;
+        b.Restitution = g.Restitution;
+        b.EnableCcd = g.EnableCcd;
+        b.DeactivationThreshold = g.DeactivationThreshold;
+        b.DeactivationTime = g.DeactivationTime;
+        b.Damping = g.Damping;
+        b.AffectedByGravity = false;
+        b.BeginCollide -= lowerFriction;
+        b.BeginCollide += lowerFriction;
+        if (g.MotionType == MotionType.Dynamic)
+        {
+            // Both as inverses: the mass given here is the inverse mass.
+            b.SetMassInertia(g.InverseInertia, 1f / g.Mass, true);
+            b.Velocity = g.Velocity;
+            b.AngularVelocity = g.AngularVelocity;
+        }
+        if (!g.IsActive) b.SetActivationState(false);
+        c.Shapes = g.Shapes.Count;
+        c.Mass = g.Mass;
+    }
+
+    private static RigidBodyShape? Clone(RigidBodyShape s) => s switch
+    {
+        TransformedShape t => Clone(t.OriginalShape) is { } inner ? new TransformedShape(inner, t.Translation, t.Transformation) : null,
+        BoxShape b => new BoxShape(b.Size),
+        SphereShape p => new SphereShape(p.Radius),
+        CapsuleShape k => new CapsuleShape(k.Radius, k.Length),
+        TriangleShape t => new TriangleShape(t.Mesh, t.Index),
+        PointCloudShape p => p.Clone(),
+        _ => null,
+    };
+
+    public void Dispose()
+    {
+        Detach();
+        w.Dispose();
+    }
+}
