@@ -20,6 +20,7 @@ public static class DerbyCommands
         {
             if (on.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new CommandError("\"on\" must be true or false");
             flags.Autopilot = on.GetBoolean();
+            rt.Replays.RecordCall("autopilot", flags.Autopilot ? "1" : "0");
         }
         var c = DerbyTruckController.insta;
         bool live = c != null && EngineObject.IsAlive(c);

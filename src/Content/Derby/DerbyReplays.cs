@@ -1,9 +1,15 @@
+using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Shell;
+using Crushpit.Kits.Vehicle;
 
 namespace Crushpit.Content.Derby;
 
-/// <summary>What a derby replay keeps besides the saved values: the autopilot, and names for the replay list.</summary>
+/// <summary>
+/// What a derby replay keeps besides the saved values: the autopilot (also when switched during the run), and
+/// names for the replay list. The driving keys are saved values, so a playback reads them from the recorded ones
+/// and the player's own come back when it ends.
+/// </summary>
 public sealed class DerbyReplays : IReplayHooks
 {
     private const string AutopilotSetting = "autopilot";
@@ -13,6 +19,14 @@ public sealed class DerbyReplays : IReplayHooks
         rt.Replays.Hooks = new DerbyReplays(rt);
         rt.Replays.RecordScene(SceneFlow.Derby);
         rt.Replays.MenuScene = SceneFlow.MainMenu;
+        rt.Replays.OnCall(AutopilotSetting, v => rt.Services.GetOrAdd(static () => new GameFlags()).Autopilot = v == "1");
+    }
+
+    /// <summary>The name the garage gives truck <paramref name="index"/> of the derby list.</summary>
+    public static string TruckName(int index)
+    {
+        var trucks = GameModes.Find(ModeIds.Derby)?.Roster?.Trucks;
+        return trucks != null && index >= 0 && index < trucks.Count ? trucks[index].Name : $"Truck {index + 1}";
     }
 
     private readonly GameRuntime rt;
@@ -22,13 +36,15 @@ public sealed class DerbyReplays : IReplayHooks
     {
         settings[AutopilotSetting] = GameFlags.AutopilotOn ? "1" : "0";
         header.Level = $"Level {rt.Prefs.GetInt(Keys.SelectedLevelDerby) + 1}";
-        header.Truck = $"Truck {rt.Prefs.GetInt(Keys.SelectedDerby) + 1}";
+        header.Truck = TruckName(rt.Prefs.GetInt(Keys.SelectedDerby));
     }
 
     public void Apply(IReadOnlyDictionary<string, string> settings)
     {
         var flags = rt.Services.GetOrAdd(static () => new GameFlags());
         flags.Autopilot = settings.TryGetValue(AutopilotSetting, out var v) && v == "1";
+        // Read once per run and kept: read again from the saved values now in force (the recorded ones, or the player's).
+        rt.Services.Set(new DriveBindings(rt.Prefs));
     }
 
     public string Result()

@@ -160,7 +160,11 @@ public sealed partial class AutomationServer
     private void TimeCommand(Request r, Utf8JsonWriter w)
     {
         var t = rt.Timing;
-        if (r.Has("scale")) t.TimeScale = (float)r.Number("scale", 0, 100);
+        if (r.Has("scale"))
+        {
+            t.TimeScale = (float)r.Number("scale", 0, 100);
+            rt.Replays.RecordCall("timescale", t.TimeScale.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        }
         w.WriteNumber("timeScale", t.TimeScale);
         w.WriteNumber("time", t.TimeD);
         w.WriteNumber("unscaledTime", t.UnscaledTimeD);

@@ -122,6 +122,8 @@ public sealed partial class AutomationServer
         if (!button.SceneObject.ActiveInHierarchy) throw new CommandError($"click: button '{at}' is hidden (not active in the hierarchy); nothing happened");
         if (!button.Interactable) throw new CommandError($"click: button '{at}' is not interactable; nothing happened");
         if (!button.Click()) throw new CommandError($"click: button '{at}' did not take the click");
+        // Not input, so the replay being recorded keeps it as a call.
+        rt.Replays.RecordCall("click", at);
         w.WriteString("clicked", at);
     }
 

@@ -58,7 +58,9 @@ public sealed class ReplayRefusedException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFile
 {
-    public const ushort FormatVersion = 1;
+    /// <summary>2 added calls to the frame stream; files of format 1 have none and read as they are.</summary>
+    public const ushort FormatVersion = 2;
+    private const ushort OldestReadable = 1;
     public const string Extension = ".cprp";
     private static readonly byte[] Magic = "CPRY"u8.ToArray();
 
@@ -113,7 +115,7 @@ public static class ReplayFile
         if (data.Length == 0) throw new ReplayRefusedException("This replay file is empty.");
         if (data.Length < 6 || !data.AsSpan(0, 4).SequenceEqual(Magic)) throw new ReplayRefusedException("This file is not a Crushpit replay.");
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(4));
-        if (version != FormatVersion)
+        if (version is < OldestReadable or > FormatVersion)
             throw new ReplayRefusedException($"This replay was made by another version of the game (replay format {version}; this one reads {FormatVersion}).");
         int at = 6;
         int headerLen = ReadLength(data, ref at);

@@ -33,6 +33,7 @@ public sealed class Replays : IInputTap
     private ReplayHeader? header;
     // The game's own settings before a playback put the recorded ones in place.
     private readonly SortedDictionary<string, string> before = new(StringComparer.Ordinal);
+    private float deadZoneBefore;
 
     public Replays(GameRuntime rt)
     {
@@ -40,6 +41,8 @@ public sealed class Replays : IInputTap
         rt.Scenes.SceneBuilding += OnBuilding;
         rt.Scenes.SceneLeaving += OnLeaving;
         ReplayCommands.Register(rt, this);
+        OnCall("click", ClickAgain);
+        OnCall("timescale", v => { if (float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)) rt.Timing.TimeScale = f; });
     }
 
     public IReplayHooks? Hooks { get; set; }
@@ -133,6 +136,36 @@ public sealed class Replays : IInputTap
         writer.Float(dt);
         header!.Frames++;
         header.Seconds += dt;
+    }
+
+    private readonly Dictionary<string, Action<string>> calls = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Something that reaches the game between frames without being input (an automation click, the autopilot
+    /// switched): kept in the run being recorded, and made again at the same moment when it plays back.
+    /// </summary>
+    public void RecordCall(string kind, string arg)
+    {
+        if (setup == null || Player != null) return;
+        writer.Op(ReplayStream.Call);
+        writer.String(kind);
+        writer.String(arg);
+    }
+
+    /// <summary>What a playback does with a recorded call of <paramref name="kind"/>.</summary>
+    public void OnCall(string kind, Action<string> handler) => calls[kind] = handler;
+
+    internal void PlayCall(string kind, string arg)
+    {
+        if (calls.TryGetValue(kind, out var run)) run(arg);
+        else Log.Warn($"the replay asks for '{kind}', which this game does not know; it plays on without it");
+    }
+
+    // A button clicked by name (automation) is clicked again if it is there and takes clicks.
+    private void ClickAgain(string path)
+    {
+        var button = rt.Find(path)?.GetComponentInParent<Button>();
+        if (button != null && button.SceneObject.ActiveInHierarchy && button.Interactable) button.Click();
     }
 
     void IInputTap.Key(Key key, bool down) { writer.Op(ReplayStream.Key); writer.Byte((byte)key); writer.Byte(down ? (byte)1 : (byte)0); }
@@ -241,6 +274,7 @@ public sealed class Replays : IInputTap
         StopRecording();
         before.Clear();
         Hooks?.Capture(replay.Header.Scene, before, new ReplayHeader());
+        deadZoneBefore = rt.Input.StickDeadZone;
         Player = new ReplayPlayer(rt, replay);
         Player.Restart();
         return Player;
@@ -256,6 +290,8 @@ public sealed class Replays : IInputTap
         Hooks?.Apply(before);
         rt.Input.Locked = false;
         rt.Input.Clear();
+        rt.Input.StickDeadZone = deadZoneBefore;
+        rt.Clock.EndReplay();
         rt.Playback = false;
     }
 }
@@ -320,7 +356,7 @@ public sealed class ReplayPlayer
         {
             byte op = s[i++];
             if (op == ReplayStream.Frame) return BinaryPrimitives.ReadSingleLittleEndian(s.AsSpan(i));
-            i += ReplayStream.OperandLength(op);
+            i += ReplayStream.OperandLength(s, i, Replay.StreamLength);
         }
         return 0f;
     }
@@ -341,6 +377,7 @@ public sealed class ReplayPlayer
         rt.Prefs.BeginSandbox(s.Prefs);
         rt.Replays.Hooks?.Apply(s.Settings);
         rt.Random.Restore(s.Seed, s.Draws);
+        rt.Clock.BeginReplay(Replay.Header.Date.ToLocalTime());
         var t = rt.Timing;
         t.FrameCount = s.FrameCount; t.TimeD = s.TimeD; t.UnscaledTimeD = s.UnscaledTimeD; t.FixedTimeD = s.FixedTimeD;
         t.accumulator = s.Accumulator; t.TimeScale = s.TimeScale; t.FixedDeltaTime = s.FixedDeltaTime; t.MaximumDeltaTime = s.MaximumDeltaTime;
@@ -384,8 +421,12 @@ public sealed class ReplayPlayer
                 case ReplayStream.MouseMove: input.MousePosition = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(span), BinaryPrimitives.ReadSingleLittleEndian(span[4..])); break;
                 case ReplayStream.Wheel: input.MouseWheel = BinaryPrimitives.ReadSingleLittleEndian(span); break;
                 case ReplayStream.PadConnect: input.GamepadConnected = span[0] != 0; break;
+                case ReplayStream.Call:
+                    var (kind, arg) = ReplayStream.ReadCall(s, at);
+                    rt.Replays.PlayCall(kind, arg);
+                    break;
             }
-            at += ReplayStream.OperandLength(op);
+            at += ReplayStream.OperandLength(s, at, Replay.StreamLength);
             if (op == ReplayStream.Frame) break;
         }
         input.Locked = true;

@@ -14,7 +14,13 @@ public sealed class WallClock
     public WallClock(DateTime start) { manual = start; }
 
     public bool IsManual => source == null;
-    public DateTime Now => (source != null ? source() : manual) + offset;
+    public DateTime Now => replayNow ?? (source != null ? source() : manual) + offset;
+
+    // While a replay plays, the date it was recorded on, moving with its frames.
+    private DateTime? replayNow;
+
+    internal void BeginReplay(DateTime at) => replayNow = at;
+    internal void EndReplay() => replayNow = null;
 
     /// <summary>Sets the current local date-time.</summary>
     public void Set(DateTime now)
@@ -32,6 +38,7 @@ public sealed class WallClock
     /// <summary>A manual clock moves with unscaled frame time, so waits measured in dates also pass in tests.</summary>
     internal void FrameElapsed(float unscaledSeconds)
     {
+        if (replayNow != null) replayNow = replayNow.Value + TimeSpan.FromSeconds(unscaledSeconds);
         if (source == null) manual += TimeSpan.FromSeconds(unscaledSeconds);
     }
 }

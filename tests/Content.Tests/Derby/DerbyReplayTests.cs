@@ -1,4 +1,6 @@
+using Crushpit.Content.Derby;
 using Crushpit.Game.Modes.Derby;
+using Crushpit.Kits.Vehicle;
 using Crushpit.Game.Shell;
 
 namespace Crushpit.Content.Tests.Derby;
@@ -85,6 +87,47 @@ public class DerbyReplayTests
         while (player.Step()) { }
         Assert.False(player.Matches);
         Assert.Equal("This replay no longer plays back the same (made with version 0.9)", player.MismatchLine);
+    }
+
+    [Fact]
+    public void ARunDrivenOnReboundKeysPlaysBackTheSameAfterThePlayerRebindsThem()
+    {
+        Replay replay;
+        ulong hash;
+        using (var e = new TestEngine(seed: 21, registerGameScenes: true))
+        {
+            // Throttle on I and steering on J/L, set in the controls screen before the run.
+            var b = DriveBindings.Current;
+            b.SetKey(DriveAction.Accelerate, BindSlot.Key, Key.I, swap: false);
+            b.SetKey(DriveAction.SteerLeft, BindSlot.Key, Key.J, swap: false);
+            Prefs.SetInt(Keys.SelectedLevelDerby, 3);
+            Prefs.SetInt(Keys.SelectedDerby, 0);
+            e.Runtime.Scenes.LoadNow(SceneFlow.Derby);
+            for (int f = 0; f < 700; f++)
+            {
+                e.Runtime.Input.SetKey(Key.Enter, f % 90 == 10);
+                e.Runtime.Input.SetKey(Key.I, f > 100);
+                e.Runtime.Input.SetKey(Key.J, f % 200 > 150);
+                e.Step();
+            }
+            hash = ReplayHash.Of(e.Runtime);
+            var truck = DerbyTruckController.insta!.PlayerVehicle!.GetComponent<Rigidbody>()!;
+            Assert.True(truck.Velocity.Length() > 3f, $"the rebound keys drive the truck ({truck.Velocity.Length():F1} m/s)");
+            e.Runtime.Scenes.LoadNow(SceneFlow.MainMenu);
+            replay = ReplayFile.Read(e.Runtime.Replays.LastSaved!);
+        }
+        // Another player's engine: the default keys, and a dead zone of their own.
+        using var p = new TestEngine(seed: 2, registerGameScenes: true);
+        Assert.Equal(DerbyReplays.TruckName(0), replay.Header.Truck);
+        Assert.DoesNotMatch("^Truck [0-9]", replay.Header.Truck);
+        PlayerSettings.Current.Set(PlayerSettings.StickDeadZone, 8);
+        Assert.Equal(Key.W, DriveBindings.Current.KeyOf(DriveAction.Accelerate));
+        var player = p.Runtime.Replays.Play(replay);
+        while (player.Step()) { }
+        Assert.True(player.Matches, $"played back to {player.FinalHash:X16}, recorded {hash:X16}");
+        p.Runtime.Replays.Stop();
+        Assert.Equal(Key.W, DriveBindings.Current.KeyOf(DriveAction.Accelerate));
+        Assert.Equal(0.4f, p.Runtime.Input.StickDeadZone, 3);
     }
 
     private static IReadOnlyDictionary<string, object?> Cmd(TestEngine e, string cmd, string json = "{}")

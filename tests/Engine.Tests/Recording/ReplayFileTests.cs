@@ -11,6 +11,7 @@ public class ReplayFileTests
         w.Op(ReplayStream.Frame); w.Float(1f / 60f);
         w.Op(ReplayStream.Axis); w.Byte((byte)PadAxis.LeftX); w.Float(-0.5f);
         w.Op(ReplayStream.MouseMove); w.Vector(new Vector2(100, 200));
+        w.Op(ReplayStream.Call); w.String("click"); w.String("Canvas/HUD/PauseButton");
         w.Op(ReplayStream.Frame); w.Float(1f / 30f);
         var setup = new ReplaySetup { Seed = 7, Draws = 1234, FrameCount = 99, TimeD = 1.5, Accumulator = 0.01, TimeScale = 1f };
         setup.HeldKeys.Add((int)Key.Space);
@@ -52,7 +53,7 @@ public class ReplayFileTests
         { "garbage", "This file is not a Crushpit replay." },
         { "truncated", "This replay file is cut short." },
         { "flipped", "This replay file is damaged (its checksum does not match)." },
-        { "newer", "This replay was made by another version of the game (replay format 2; this one reads 1)." },
+        { "newer", "This replay was made by another version of the game (replay format 3; this one reads 2)." },
         { "appended", "This replay file is damaged (it has data past its end)." },
     };
 
@@ -66,7 +67,7 @@ public class ReplayFileTests
             "garbage" => "PK\u0003\u0004 this is a zip, not a replay"u8.ToArray(),
             "truncated" => good[..(good.Length / 2)],
             "flipped" => Flip(good, good.Length - 10),
-            "newer" => Flip(good, 4, 0x03),
+            "newer" => Flip(good, 4, 0x01),
             "appended" => [.. good, 0, 1, 2],
             _ => throw new ArgumentException(damage),
         };
@@ -99,6 +100,8 @@ public class ReplayFileTests
         var s = (byte[])r.Stream.Clone();
         s[0] = 99;
         Assert.False(ReplayStream.IsWellFormed(s, s.Length, 2));
+        // A call whose argument runs past the end.
+        Assert.False(ReplayStream.IsWellFormed(r.Stream, r.StreamLength - 10, 1));
     }
 
     [Fact]
