@@ -1,7 +1,7 @@
 using Crushpit.Content.Derby;
 using Crushpit.Game.Modes.Derby;
-using Crushpit.Kits.Vehicle;
 using Crushpit.Game.Shell;
+using Crushpit.Kits.Vehicle;
 
 namespace Crushpit.Content.Tests.Derby;
 
