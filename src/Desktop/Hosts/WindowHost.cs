@@ -85,7 +85,9 @@ public sealed class WindowHost : IDisposable
         SetIcon();
         Raylib.SetWindowMinSize(480, 270);
         platform.WindowOpened();
+        StartClock.Note("window opened");
         var host = new WindowHost(cmd, rt, platform) { windowedSize = (w, h) };
+        StartClock.Note("renderer");
         if (fullScreen) host.ToggleFullScreen();
         if (!host.scene.ShaderReady)
         {
@@ -268,8 +270,12 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine("crushpit: no display found (DISPLAY is not set), so no screenshot can be written");
             return ExitCodes.Failed;
         }
+        StartClock.Note("main");
+        // The fonts rasterise on a worker while the engine and the window open.
+        if (HasDisplay) Fonts.Prepare();
         var platform = new DesktopPlatform(cmd);
         using var rt = GameBoot.Create(cmd, platform, manualClock: false);
+        StartClock.Note("engine");
         DesktopPlatform.DescribeMachine(rt.Device);
         using var host = Open(cmd, rt, platform);
         if (host == null)
@@ -282,6 +288,7 @@ public sealed class WindowHost : IDisposable
             return HeadlessHost.RunLoop(rt, cmd);
         }
         if (!GameBoot.OpenFirstScene(rt, cmd)) return 2;
+        StartClock.Note("scene");
         if (cmd.Replay != null) StartReplay(rt, cmd.Replay);
         // A screenshot run steps a fixed 1/60 s per frame so the same frame count shows the same moment.
         if (cmd.Screenshot != null && cmd.Frames == null) cmd = cmd with { Frames = 60 };
@@ -310,6 +317,7 @@ public sealed class WindowHost : IDisposable
             if (frames == 0)
             {
                 if (noteFirst) Console.Error.WriteLine(Bench.MenuBench.FirstFrameNote);
+                StartClock.Note("first frame");
                 // Compiles the game's code on a spare core while the splash and the menu are up; started once the
                 // first frame is on screen, so it does not slow the start.
                 CodeWarmer.Start();

@@ -27,15 +27,27 @@ public sealed class Textures : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// Uploads with the mipmaps made here rather than by the driver: a software driver compiles its mipmap pass on the
+    /// first texture that asks for one, which cost a start some 70 ms; these textures are small.
+    /// </summary>
     private static unsafe Texture2D Upload(byte[] rgba, int w, int h, bool mip)
     {
         Texture2D tex;
         fixed (byte* p = rgba)
         {
             var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
+            if (mip)
+            {
+                // A copy raylib owns, as its mipmap builder reallocates the pixels.
+                var owned = Raylib.ImageCopy(img);
+                Raylib.ImageMipmaps(&owned);
+                tex = Raylib.LoadTextureFromImage(owned);
+                Raylib.UnloadImage(owned);
+            }
+            else tex = Raylib.LoadTextureFromImage(img);
         }
-        if (mip) { Raylib.GenTextureMipmaps(ref tex); Raylib.SetTextureFilter(tex, TextureFilter.Trilinear); }
+        if (mip) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

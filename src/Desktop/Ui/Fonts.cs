@@ -36,22 +36,64 @@ public sealed class Fonts : IDisposable
     };
 
     /// <summary>The bold face's file, for drawing that loads the font itself (title art).</summary>
-    public static string? BoldPath() => Find(BoldPaths, "sans:bold");
+    public static string? BoldPath() => boldPath ?? Find(BoldPaths, "sans:bold");
+
+    private static volatile string? boldPath;
 
     public Font Regular { get; }
     public Font Bold { get; }
     public bool IsSystemFont { get; }
     private readonly bool ownsRegular, ownsBold;
 
-    public Fonts()
+    /// <summary>A face rasterised into its atlas, mipmaps and all, in memory: everything but the upload.</summary>
+    private sealed class Rasterised
+    {
+        public Font Font;
+        public Image Atlas;
+    }
+
+    private sealed record Faces(string? RegularPath, string? BoldPath, Rasterised? Regular, Rasterised? Bold);
+
+    private static Task<Faces>? preparing;
+
+    /// <summary>
+    /// Finds both faces and rasterises them on a worker thread (pure CPU work), so a start does it while the engine
+    /// and the window open; the window's thread then only uploads the atlases. The next <see cref="Fonts"/> made
+    /// takes that work (each owns its atlases, so a later one rasterises its own).
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (RegularPaths) preparing ??= Task.Run(Rasterise);
+    }
+
+    private static Task<Faces> Take()
+    {
+        lock (RegularPaths)
+        {
+            var task = preparing ?? Task.Run(Rasterise);
+            preparing = null;
+            return task;
+        }
+    }
+
+    private static Faces Rasterise()
     {
         var regular = Find(RegularPaths, "sans:regular");
         var bold = Find(BoldPaths, "sans:bold") ?? regular;
         var codepoints = Codepoints();
-        if (regular != null && TryLoad(regular, codepoints, out var r))
+        var r = regular != null ? TryRasterise(regular, codepoints) : null;
+        var b = r != null && bold != null && bold != regular ? TryRasterise(bold, codepoints) : null;
+        boldPath = bold;
+        return new Faces(regular, bold, r, b);
+    }
+
+    public Fonts()
+    {
+        var faces = Take().Result;
+        if (faces.Regular != null && Upload(faces.Regular, out var r))
         {
             Regular = r; ownsRegular = true; IsSystemFont = true;
-            if (bold != null && bold != regular && TryLoad(bold, codepoints, out var b)) { Bold = b; ownsBold = true; }
+            if (faces.Bold != null && Upload(faces.Bold, out var b)) { Bold = b; ownsBold = true; }
             else Bold = Regular;
         }
         else
@@ -70,11 +112,36 @@ public sealed class Fonts : IDisposable
         return list.ToArray();
     }
 
-    private static bool TryLoad(string path, int[] codepoints, out Font font)
+    /// <summary>What raylib's font loading does before its upload: glyphs, atlas, each glyph's image cut from it; plus the atlas's mipmaps.</summary>
+    private static unsafe Rasterised? TryRasterise(string path, int[] codepoints)
     {
-        font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        const int Padding = 4;
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = Padding };
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        Raylib.ImageMipmaps(&atlas);
+        return new Rasterised { Font = font, Atlas = atlas };
+    }
+
+    private static bool Upload(Rasterised face, out Font font)
+    {
+        font = face.Font;
+        font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) { Raylib.UnloadFont(font); return false; }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
     }
