@@ -50,6 +50,16 @@ public class DesktopPartsTests
     [InlineData("CrashHeavy", AudioLibrary.Impact)]
     public void ClipNamesMapOntoTheMadeSounds(string clip, string sound) => Assert.Equal(sound, AudioLibrary.Resolve(clip));
 
+    // The options page's music, effects and engine volumes each reach only their own sounds.
+    [Theory]
+    [InlineData("TruckEngineLoop", AudioLibrary.Bus.Engine)]
+    [InlineData("MenuMusic", AudioLibrary.Bus.Music)]
+    [InlineData("gameplay_track2", AudioLibrary.Bus.Music)]
+    [InlineData("ButtonClick", AudioLibrary.Bus.Effects)]
+    [InlineData("CrashHeavy", AudioLibrary.Bus.Effects)]
+    [InlineData("FireRingWhoosh", AudioLibrary.Bus.Effects)]
+    public void EverySoundPlaysThroughItsOwnVolume(string clip, AudioLibrary.Bus bus) => Assert.Equal(bus, AudioLibrary.BusOf(AudioLibrary.Resolve(clip)));
+
     [Fact]
     public void EverySoundIsMadeWithoutSilenceOrClipping()
     {

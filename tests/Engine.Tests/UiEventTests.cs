@@ -228,3 +228,73 @@ public class UiEventTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class UiScaleTests
+{
+    private static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add(UiRect.At(anchor, pos, size));
+        o.Add(new Image { RaycastTarget = false });
+        return o;
+    }
+
+    private static SceneObject Group(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add(UiRect.Stretch());
+        return o;
+    }
+
+    // Each group below a canvas grows as far as the player's scale asks, but no further than keeps its boxes on the
+    // screen and clear of each other; the pointer finds a button where it is drawn.
+    [Fact]
+    public void GroupsGrowAsFarAsTheirBoxesStayOnScreenAndApartAndThePointerFollows()
+    {
+        using var e = new TestEngine();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        canvas.Add(UiRect.Stretch());
+        var hud = Group(canvas, "Hud");
+        var corners = Group(hud, "Corners");
+        Box(corners, "Health", new Vector2(0, 0), new Vector2(220, 70), new Vector2(400, 100));
+        Box(corners, "Clock", new Vector2(1, 0), new Vector2(-220, 70), new Vector2(400, 100));
+        var modal = Group(canvas, "Modal");
+        Box(modal, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 1000));
+        var row = Group(canvas, "Row");
+        Box(row, "Left", new Vector2(0, 0), new Vector2(400, 50), new Vector2(800, 100));
+        Box(row, "Right", new Vector2(1, 0), new Vector2(-400, 50), new Vector2(800, 100));
+        int clicks = 0;
+        var button = new SceneObject("Play", hud.Transform);
+        button.Add(UiRect.At(Vector2.Zero, new Vector2(200, 150), new Vector2(200, 100)));
+        button.Add(new Button()).Clicked += () => clicks++;
+        e.Step();
+
+        float Scale(SceneObject o) => o.GetComponent<UiRect>()!.LayoutScale;
+        Assert.Equal((1f, 1f, 1f), (Scale(hud), Scale(modal), Scale(row)));
+
+        e.Runtime.Ui.UiScale = 1.5f;
+        Assert.Equal(1.5f, Scale(hud), 3);
+        Assert.Equal(1.05f, Scale(modal), 3);   // 1000 units tall: 1080 / 1.05 still holds it
+        Assert.Equal(1.2f, Scale(row), 3);      // two 800-unit boxes side by side need 1600 of the 1920
+        Assert.Equal(1.5f, Scale(corners.Transform.GetChild(0).SceneObject), 3);
+        var health = corners.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
+        Assert.Equal(new Rect(30, 30, 600, 150), health.CanvasRect);
+
+        // Drawn at 150 %, the button covers (150,150)-(450,300) of the canvas: a click there lands, one at its old place does not.
+        var input = e.Runtime.Input;
+        foreach (var (at, expected) in new[] { (new Vector2(420, 280), 1), (new Vector2(120, 120), 1) })
+        {
+            input.MousePosition = at;
+            input.SetMouseButton(MouseButton.Left, true);
+            e.Step();
+            input.SetMouseButton(MouseButton.Left, false);
+            e.Step();
+            Assert.Equal(expected, clicks);
+        }
+
+        // Smaller than designed never cuts anything: every group takes the scale as it is.
+        e.Runtime.Ui.UiScale = 0.8f;
+        Assert.Equal((0.8f, 0.8f, 0.8f), (Scale(hud), Scale(modal), Scale(row)));
+    }
+}

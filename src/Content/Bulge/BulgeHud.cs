@@ -2,6 +2,7 @@ using Crushpit.Content.Derby;
 using Crushpit.Content.Ui;
 using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Bulge;
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 using static Crushpit.Content.Ui.UiBuilder;
 
@@ -98,7 +99,8 @@ public static class BulgeHud
         for (int i = 0; i < 3; i++) Deco(needle, "Dot" + i, Center, new Vector2(0, 25), new Vector2(12 + i * 4, 12 + i * 4), i == 2 ? Palette.Text : Palette.Gold, "circle", 0);
         p.Needle = needle;
         p.Speed = Label(gauge, "Speed", "0", 60, Top, new Vector2(0, 150), new Vector2(200, 70), Palette.Text, bold: true);
-        Label(gauge, "Unit", "KM/H", 22, Top, new Vector2(0, 196), new Vector2(200, 30), Palette.TextDim, bold: true);
+        Label(gauge, "Unit", "KM/H", 22, Top, new Vector2(0, 196), new Vector2(200, 30), Palette.TextDim, bold: true)
+            .SceneObject.Add(new SpeedUnitLabel { Kmh = "KM/H", Mph = "MPH" });
         Label(gauge, "BoostCaption", "BOOST", 20, Bottom, new Vector2(-110, -22), new Vector2(100, 26), Palette.Info, bold: true);
         p.BoostSlider = SliderBar(gauge, "BoostSlider", Bottom, new Vector2(30, -22), new Vector2(200, 16));
         p.BoostSlider.Interactable = false;

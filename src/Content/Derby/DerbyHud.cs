@@ -1,6 +1,7 @@
 using Crushpit.Content.Ui;
 using Crushpit.Game.Modes;
 using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
 using static Crushpit.Content.Ui.UiBuilder;
 
 namespace Crushpit.Content.Derby;
@@ -115,7 +116,8 @@ public static class DerbyHud
         speed.GetComponent<Image>()!.RaycastTarget = false;
         p.SpeedPanel = speed;
         p.SpeedText = Label(speed, "SpeedTxt", "0", 64, Center, new Vector2(0, -12), new Vector2(240, 76), Palette.Text, bold: true);
-        Label(speed, "Unit", "SPEED km/h", 24, Center, new Vector2(0, 38), new Vector2(220, 30), Palette.TextDim, bold: true);
+        Label(speed, "Unit", "SPEED km/h", 24, Center, new Vector2(0, 38), new Vector2(220, 30), Palette.TextDim, bold: true)
+            .SceneObject.Add(new SpeedUnitLabel { Kmh = "SPEED km/h", Mph = "SPEED mph" });
         speed.SetActive(false);
 
         // Coins flying off hits.

@@ -1,6 +1,7 @@
 using Crushpit.Content.Derby;
 using Crushpit.Content.Ui;
 using Crushpit.Game.Modes;
+using Crushpit.Game.Shell;
 using Crushpit.Kits.Vehicle;
 using static Crushpit.Content.Ui.UiBuilder;
 
@@ -100,7 +101,8 @@ public static class FreeHud
         var speed = Deco(hud, "SpeedPanel", Bottom, new Vector2(0, -34), new Vector2(260, 150), Plate, radius: 24, pivot: new Vector2(0.5f, 1));
         p.SpeedPanel = speed;
         p.SpeedText = Label(speed, "SpeedTxt", "0", 64, Center, new Vector2(0, -28), new Vector2(240, 76), Palette.Text, bold: true);
-        Label(speed, "Unit", "SPEED", 24, Center, new Vector2(0, 20), new Vector2(200, 30), Palette.TextDim, bold: true);
+        Label(speed, "Unit", "SPEED km/h", 24, Center, new Vector2(0, 20), new Vector2(220, 30), Palette.TextDim, bold: true)
+            .SceneObject.Add(new SpeedUnitLabel { Kmh = "SPEED km/h", Mph = "SPEED mph" });
         p.NitroFill = Bar(speed, "NitroBar", Center, new Vector2(0, 54), new Vector2(200, 20), Palette.Info);
         p.NitroBar = p.NitroFill.SceneObject.Transform.Parent!.SceneObject;
         speed.SetActive(false);

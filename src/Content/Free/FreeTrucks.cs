@@ -108,7 +108,7 @@ public static class FreeTrucks
         truck.Add(new CarDetector
         {
             Exploder = h.Burst,
-            SpeedTxt = h.Hud.SpeedText,
+            SpeedTxt = h.Hud.SpeedText, ShowsKmh = true,
             SideCam = showCam,
             coinFx = h.Coin, hitFx = h.Hit, BigImapactFx = h.BigImpact,
             // The jump triggers' side shot until a fire ring picks its own.

@@ -63,7 +63,7 @@ public static class ProvingGround
             TopLeft, new Vector2(740, 112), new Vector2(1400, 40), Palette.TextDim, TextAlign.Left);
         var speedBox = Box(canvas, "SpeedBox", Bottom, new Vector2(0, -70), new Vector2(300, 110), Palette.Panel, radius: 24);
         var speed = Label(speedBox, "Speed", "0", 64, Center, new Vector2(-30, 0), new Vector2(200, 90), bold: true);
-        Label(speedBox, "Unit", "km/h", 28, Center, new Vector2(95, 14), new Vector2(90, 40), Palette.TextDim);
+        Label(speedBox, "Unit", "km/h", 28, Center, new Vector2(95, 14), new Vector2(90, 40), Palette.TextDim).SceneObject.Add(new SpeedUnitLabel());
         var tank = Bar(canvas, "NitroBar", Bottom, new Vector2(0, -150), new Vector2(300, 26), new Color(0.2f, 0.6f, 1f));
         var recover = Label(canvas, "RecoverHint", "Press R (or Y) to put the truck back on its wheels", 34, Center, new Vector2(0, -200), new Vector2(1100, 60), Palette.Gold, bold: true);
         recover.SceneObject.SetActive(false);

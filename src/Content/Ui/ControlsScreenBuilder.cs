@@ -71,39 +71,60 @@ public static class ControlsScreenBuilder
         return screen;
     }
 
+    private static readonly string[] PageHints =
+    {
+        "Window size is the size of the windowed mode. Automatic quality and render scale follow the frame rate.",
+        "Master volume is the settings panel's slider; music, effects and engines each have their own.",
+        "Speeds show in the unit chosen in every mode. The mini-map shows where a mode has one.",
+        "UI scale grows every screen; panels grow as far as the window allows. Larger story text enlarges briefings and banners.",
+        "The stick dead zone and rumble strength apply to any gamepad.",
+    };
+
     private static OptionsScreen BuildOptions(SceneObject canvas)
     {
-        var screen = new OptionsScreen();
-        var (root, panel) = Modal(canvas, "OptionsPanel", new Vector2(1400, 1000), "OPTIONS");
+        var screen = new OptionsScreen { TabOn = Palette.Accent, TabOff = Palette.PanelLight };
+        var (root, panel) = Modal(canvas, "OptionsPanel", new Vector2(1500, 1000), "OPTIONS");
         screen.Root = root;
         var all = PlayerSettings.All;
+        var sections = PlayerSettings.Sections;
         screen.Values = new Text[all.Length];
-        float y = 150;
-        string? section = null;
-        Button? first = null;
+        screen.Pages = new SceneObject[sections.Length];
+        screen.TabFaces = new Image[sections.Length];
+        screen.Hints = PageHints;
+        Button? firstTab = null;
+        const float TabWidth = 268f;
+        for (int t = 0; t < sections.Length; t++)
+        {
+            float x = (t - (sections.Length - 1) / 2f) * (TabWidth + 12f);
+            var tab = Button(panel, "Tab" + sections[t], sections[t], Top, new Vector2(x, 150), new Vector2(TabWidth, 64), Palette.PanelLight, 26)
+                .Bind(screen, nameof(OptionsScreen.ShowPage), t);
+            screen.TabFaces[t] = tab.SceneObject.GetComponent<Image>()!;
+            firstTab ??= tab;
+            screen.Pages[t] = Group(panel, "Page" + sections[t], active: t == 0);
+        }
+        var rowOf = new int[sections.Length];
         for (int i = 0; i < all.Length; i++)
         {
-            if (all[i].Section != section)
-            {
-                section = all[i].Section;
-                Label(panel, "Section" + i, section, 28, TopLeft, new Vector2(330, y), new Vector2(500, 44), Palette.Accent, TextAlign.Left, bold: true);
-                y += 50;
-            }
-            Label(panel, "Label" + i, all[i].Label, 30, TopLeft, new Vector2(470, y), new Vector2(780, 60), Palette.Text, TextAlign.Left, bold: true);
-            var b = Button(panel, "Value" + i, "", TopLeft, new Vector2(1130, y), new Vector2(340, 58), Palette.PanelLight, 28)
+            int page = Array.IndexOf(sections, all[i].Section);
+            if (page < 0) throw new InvalidOperationException($"setting '{all[i].Key}' names the section '{all[i].Section}', which has no tab");
+            var rows = screen.Pages[page];
+            float y = 250 + rowOf[page]++ * 72;
+            Label(rows, "Label" + i, all[i].Label, 30, TopLeft, new Vector2(470, y), new Vector2(820, 60), Palette.Text, TextAlign.Left, bold: true);
+            Button(rows, "Less" + i, "←", TopLeft, new Vector2(980, y), new Vector2(70, 58), Palette.PanelLight, 30)
+                .Bind(screen, nameof(OptionsScreen.Previous), i);
+            var b = Button(rows, "Value" + i, "", TopLeft, new Vector2(1185, y), new Vector2(320, 58), Palette.PanelLight, 28)
                 .Bind(screen, nameof(OptionsScreen.Cycle), i);
-            Label(b.SceneObject, "Label", "", 28, Center, Vector2.Zero, new Vector2(330, 56), bold: true);
+            Label(b.SceneObject, "Label", "", 28, Center, Vector2.Zero, new Vector2(310, 56), bold: true);
             screen.Values[i] = b.SceneObject.GetComponentInChildren<Text>(true)!;
-            first ??= b;
-            y += 66;
+            Button(rows, "More" + i, "→", TopLeft, new Vector2(1390, y), new Vector2(70, 58), Palette.PanelLight, 30)
+                .Bind(screen, nameof(OptionsScreen.Cycle), i);
         }
-        Label(panel, "Hint", "Choose a setting to move to its next choice. Every change applies at once and is saved.", 26,
-            Bottom, new Vector2(0, -150), new Vector2(1300, 40), Palette.TextDim);
+        screen.Hint = Label(panel, "Hint", PageHints[0], 24, Bottom, new Vector2(0, -150), new Vector2(1400, 40), Palette.TextDim);
         Button(panel, "Reset", "RESET TO DEFAULTS", Bottom, new Vector2(-260, -70), new Vector2(460, 90), Palette.PanelLight, 32, icon: "restart")
             .Bind(screen, nameof(OptionsScreen.ResetToDefaults));
         Button(panel, "Back", "BACK", Bottom, new Vector2(260, -70), new Vector2(460, 90), Palette.Accent, 36, cancel: true)
             .Bind(screen, nameof(OptionsScreen.Close));
-        if (first != null) DefaultButton(root, first);
+        if (firstTab != null) DefaultButton(root, firstTab);
         return screen;
     }
 }

@@ -11,6 +11,16 @@ public static class AudioLibrary
     /// <summary>Loops are streamed so they repeat without a gap.</summary>
     public static bool IsLoop(string name) => name is Engine or MenuMusic or GameplayMusic;
 
+    /// <summary>The volume a made sound plays through besides the master: music, the engines, or the effects (everything else, clicks too).</summary>
+    public enum Bus { Effects, Music, Engine }
+
+    public static Bus BusOf(string made) => made switch
+    {
+        MenuMusic or GameplayMusic => Bus.Music,
+        Engine => Bus.Engine,
+        _ => Bus.Effects,
+    };
+
     /// <summary>Maps any clip name the scenes use onto one of the made sounds.</summary>
     public static string Resolve(string clip)
     {

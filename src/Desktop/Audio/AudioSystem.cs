@@ -8,7 +8,8 @@ namespace Crushpit.Desktop.Audio;
 
 /// <summary>
 /// Plays the scene's audio sources: one-shots through a small pool of sound aliases, loops as streams, volume
-/// from the source, the listener's distance and the game's master volume.
+/// from the source, the listener's distance, the game's master volume and the volume of the sound's bus (music,
+/// effects, engine).
 /// </summary>
 public sealed unsafe class AudioSystem : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed unsafe class AudioSystem : IDisposable
     private sealed class Voice
     {
         public string Resolved = "";
+        public AudioLibrary.Bus Bus;
         public AudioClip? Source;
         public Music Music;
         public bool HasMusic;
@@ -45,6 +47,7 @@ public sealed unsafe class AudioSystem : IDisposable
     private AudioListener? listener;
     private Camera? taggedCamera;
     private float master = 1f;
+    private readonly float[] buses = { 1f, 1f, 1f };
     private int frame;
 
     private AudioSystem() { }
@@ -104,9 +107,13 @@ public sealed unsafe class AudioSystem : IDisposable
     private void ReadMaster()
     {
         if (GameRuntime.CurrentOrNull == null) return;
-        master = Math.Clamp(Prefs.GetFloat(Keys.Sound, 1f), 0f, 1f);
+        var options = PlayerSettings.Current;
+        master = options.MasterVolumeFraction;
+        buses[(int)AudioLibrary.Bus.Effects] = options.EffectsVolumeFraction;
+        buses[(int)AudioLibrary.Bus.Music] = options.MusicVolumeFraction;
+        buses[(int)AudioLibrary.Bus.Engine] = options.EngineVolumeFraction;
         // Silent behind other windows when the player asked for it.
-        if (!Raylib.IsWindowFocused() && Crushpit.Game.Shell.PlayerSettings.Current.IsOn(Crushpit.Game.Shell.PlayerSettings.MuteOnFocusLoss)) master = 0f;
+        if (!Raylib.IsWindowFocused() && options.IsOn(PlayerSettings.MuteOnFocusLoss)) master = 0f;
     }
 
     /// <summary>A 2D interface sound at the master volume.</summary>
@@ -114,7 +121,7 @@ public sealed unsafe class AudioSystem : IDisposable
     {
         if (!clips.TryGetValue(name, out var c)) return;
         var s = c.Aliases[c.Next]; c.Next = (c.Next + 1) % c.Aliases.Length;
-        Raylib.SetSoundVolume(s, 0.6f * master);
+        Raylib.SetSoundVolume(s, 0.6f * master * buses[(int)AudioLibrary.BusOf(name)]);
         Raylib.SetSoundPitch(s, 1f);
         Raylib.PlaySound(s);
     }
@@ -122,8 +129,8 @@ public sealed unsafe class AudioSystem : IDisposable
     public void Update(GameRuntime rt)
     {
         frame++;
-        // The settings panel writes the master volume; reading it twice a second is quick enough to feel live.
-        if (frame % 30 == 1) ReadMaster();
+        // The volumes come from the settings the pages change, so a change is heard the same frame.
+        ReadMaster();
         sources.Clear();
         listener = null;
         taggedCamera = null;
@@ -168,6 +175,7 @@ public sealed unsafe class AudioSystem : IDisposable
         if (!voices.TryGetValue(s, out var v)) { v = new Voice { PlayCount = 0 }; voices[s] = v; }
         v.SeenFrame = frame;
         float vol = s.Mute ? 0f : Math.Clamp(s.Volume, 0f, 1f) * master * Attenuation(s, ears);
+        float loopVol = vol * buses[(int)v.Bus];
         float pitch = Math.Clamp(s.Pitch, 0.1f, 4f);
 
         if (s.Clip != v.Source && s.Clip != null)
@@ -175,6 +183,7 @@ public sealed unsafe class AudioSystem : IDisposable
             Release(v);
             v.Source = s.Clip;
             v.Resolved = Resolve(s.Clip);
+            v.Bus = AudioLibrary.BusOf(v.Resolved);
             v.PlayCount = -1;
         }
         if (s.PendingOneShots > 0)
@@ -183,9 +192,10 @@ public sealed unsafe class AudioSystem : IDisposable
             s.DrainOneShots(shots);
             for (int i = 0; i < shots.Count; i++)
             {
-                if (!clips.TryGetValue(Resolve(shots[i].Clip), out var c)) continue;
+                var made = Resolve(shots[i].Clip);
+                if (!clips.TryGetValue(made, out var c)) continue;
                 var a = c.Aliases[c.Next]; c.Next = (c.Next + 1) % c.Aliases.Length;
-                Raylib.SetSoundVolume(a, Math.Clamp(vol * shots[i].Volume, 0f, 1f));
+                Raylib.SetSoundVolume(a, Math.Clamp(vol * buses[(int)AudioLibrary.BusOf(made)] * shots[i].Volume, 0f, 1f));
                 Raylib.SetSoundPitch(a, pitch);
                 Raylib.PlaySound(a);
             }
@@ -216,13 +226,13 @@ public sealed unsafe class AudioSystem : IDisposable
         if (!v.Playing) return;
         if (v.HasMusic)
         {
-            Raylib.SetMusicVolume(v.Music, vol);
+            Raylib.SetMusicVolume(v.Music, loopVol);
             Raylib.SetMusicPitch(v.Music, pitch);
             Raylib.UpdateMusicStream(v.Music);
         }
         else
         {
-            Raylib.SetSoundVolume(v.Alias, vol);
+            Raylib.SetSoundVolume(v.Alias, loopVol);
             Raylib.SetSoundPitch(v.Alias, pitch);
             // A short clip set to loop starts again when it ends.
             if (s.Loop && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);

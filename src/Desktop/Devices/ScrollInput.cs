@@ -42,6 +42,6 @@ public static class ScrollInput
         var s = o.GetComponent<ScrollView>();
         if (s == null) return null;
         var r = o.GetComponent<UiRect>();
-        return r != null && r.WorldRect.Contains(p) ? s : null;
+        return r != null && r.CanvasRect.Contains(p) ? s : null;
     }
 }

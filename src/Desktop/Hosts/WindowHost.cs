@@ -16,7 +16,6 @@ namespace Crushpit.Desktop.Hosts;
 public sealed class WindowHost : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
-    private const int DefaultWindowedWidth = 1280, DefaultWindowedHeight = 720;
 
     private readonly CommandLine cmd;
     private readonly DesktopPlatform platform;
@@ -73,8 +72,10 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        bool fullScreen = !cmd.Windowed || cmd.FullScreenFlag;
-        var (w, h) = cmd.Size ?? (DefaultWindowedWidth, DefaultWindowedHeight);
+        // The command line wins for this run; otherwise the options page's window mode and size.
+        var options = Crushpit.Game.Shell.PlayerSettings.Of(rt);
+        bool fullScreen = cmd.FullScreenFlag || (!cmd.Windowed && options.FullScreen);
+        var (w, h) = cmd.Size ?? options.WindowedSize;
         if (!OpenWindow(w, h))
         {
             Console.Error.WriteLine("crushpit: could not open a window with OpenGL 3.3; running without a window");
@@ -89,6 +90,7 @@ public sealed class WindowHost : IDisposable
         var host = new WindowHost(cmd, rt, platform) { windowedSize = (w, h) };
         StartClock.Note("renderer");
         if (fullScreen) host.ToggleFullScreen();
+        options.Changed += host.ApplyWindow;
         if (!host.scene.ShaderReady)
         {
             Console.Error.WriteLine("crushpit: the lighting shader did not compile on this OpenGL driver; running without a window");
@@ -155,6 +157,37 @@ public sealed class WindowHost : IDisposable
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    /// <summary>The options page's window mode and size, applied at once.</summary>
+    private void ApplyWindow(Crushpit.Game.Shell.PlayerSetting changed)
+    {
+        var options = Crushpit.Game.Shell.PlayerSettings.Of(Runtime);
+        if (changed == Crushpit.Game.Shell.PlayerSettings.WindowMode)
+        {
+            if (options.FullScreen != IsFullScreen) ToggleFullScreen();
+        }
+        else if (changed == Crushpit.Game.Shell.PlayerSettings.WindowSize)
+        {
+            windowedSize = options.WindowedSize;
+            if (!IsFullScreen)
+            {
+                Raylib.SetWindowSize(windowedSize.W, windowedSize.H);
+                windowedSize = FitDisplay(windowedSize.W, windowedSize.H);
+                CentreWindow();
+            }
+        }
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static void CentreWindow()
+    {
+        int mon = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+        if (mw <= 0 || mh <= 0) return;
+        var pos = Raylib.GetMonitorPosition(mon);
+        Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - Raylib.GetScreenWidth()) / 2), (int)pos.Y + Math.Max(0, (mh - Raylib.GetScreenHeight()) / 2));
+    }
+
     /// <summary>Borderless full screen on the current monitor, or back to the window size.</summary>
     public void ToggleFullScreen()
     {
@@ -177,7 +210,13 @@ public sealed class WindowHost : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        // F11 is the window mode's shortcut: it changes the saved choice, and the change toggles the window.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            var options = Crushpit.Game.Shell.PlayerSettings.Of(Runtime);
+            options.Set(Crushpit.Game.Shell.PlayerSettings.WindowMode, IsFullScreen ? 0 : 1);
+            if (options.FullScreen != IsFullScreen) ToggleFullScreen();
+        }
         bool focused = Raylib.IsWindowFocused();
         if (wasFocused && !focused)
         {
@@ -217,7 +256,7 @@ public sealed class WindowHost : IDisposable
         scene.Shake = platform.ShakeSeconds > 0 ? platform.ShakeStrength * MathF.Min(1f, platform.ShakeSeconds * 4f) : 0f;
         scene.NextFrame();
         long t0 = Stopwatch.GetTimestamp();
-        scene.Render(Runtime, Letterbox, platform.RenderScale, quality);
+        scene.Render(Runtime, Letterbox, Crushpit.Game.Shell.PlayerSettings.Of(Runtime).RenderScaleByHand ?? platform.RenderScale, quality);
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -163,6 +163,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0; MeshesDrawn = 0;
         frameQuality = quality;
         settings = rt.Scenes.ActiveScene.Render;
+        fovOffset = Crushpit.Kits.Vehicle.ChaseCameraView.Of(rt).FovOffset;
         // At full scale the view draws straight into the window: no copy, and where the window is multisampled its
         // samples smooth the edges (a software driver's window has none, so the straight path costs nothing extra).
         renderScale *= RenderQuality.Scale(quality.Level);
@@ -361,6 +362,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < kids.Count; i++) WarmObject(kids[i].SceneObject);
     }
 
+    private float fovOffset;
+
+    /// <summary>A chase camera sees as much wider (or narrower) as the player's field of view asks; cutscene and HUD cameras keep their own.</summary>
+    private float FieldOfView(Camera cam) =>
+        fovOffset != 0f && cam.SceneObject.GetComponent<Crushpit.Kits.Vehicle.FollowCamera>() != null ? Math.Clamp(cam.FieldOfView + fovOffset, 20f, 120f) : cam.FieldOfView;
+
     private void DrawSky(RenderSettings s, int x, int y, int w, int h)
     {
         Raylib.DrawRectangleGradientV(x, y, w, h, s.SkyTop.ToRl(), s.SkyHorizon.ToRl());
@@ -393,7 +400,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         view = Raymath.MatrixMultiply(view, Raymath.MatrixScale(-1, 1, 1));
         var proj = cam.Orthographic
             ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.Near, far)
-            : Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.Near, far);
+            : Raymath.MatrixPerspective(FieldOfView(cam) * MathF.PI / 180f, aspect, cam.Near, far);
         var frustum = Frustum.From(Matrix4x4.Transpose(Raymath.MatrixMultiply(view, proj)));
 
         Rlgl.Viewport(x, fbh - (y + h), w, h);

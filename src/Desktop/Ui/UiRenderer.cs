@@ -64,8 +64,18 @@ public sealed class UiRenderer : IDisposable
             if (!c.SceneObject.ActiveInHierarchy) continue;
             // A canvas that keeps to the safe area is drawn smaller below the banner strip.
             var a = rt.Ui.ToScreen(c, new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-            box = a.Y == 0f ? whole : new Letterbox(whole.X + a.X * whole.Scale, whole.Y + a.Y * whole.Scale, whole.Scale * rt.Ui.SafeScale, whole.WindowWidth, whole.WindowHeight);
-            DrawGroup(c.SceneObject);
+            var canvasBox = a.Y == 0f ? whole : new Letterbox(whole.X + a.X * whole.Scale, whole.Y + a.Y * whole.Scale, whole.Scale * rt.Ui.SafeScale, whole.WindowWidth, whole.WindowHeight);
+            box = canvasBox;
+            if (PanelCache.IsPanel(c.SceneObject) || !c.SceneObject.ActiveSelf) { DrawGroup(c.SceneObject); continue; }
+            // Each group straight below the canvas is drawn at its own share of the player's UI scale.
+            var tops = c.SceneObject.Transform.Children;
+            for (int k = 0; k < tops.Count; k++)
+            {
+                var top = tops[k].SceneObject;
+                float grow = top.GetComponent<UiRect>()?.LayoutScale ?? 1f;
+                box = grow == 1f ? canvasBox : canvasBox with { Scale = canvasBox.Scale * grow };
+                DrawGroup(top);
+            }
         }
         box = whole;
         panels.EndFrame();

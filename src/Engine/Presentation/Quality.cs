@@ -9,12 +9,17 @@ public sealed class GraphicsQuality
     public const int Low = 0, Medium = 1, High = 2;
     private int level = High;
 
-    public int Level { get => level; set => level = Math.Clamp(value, Low, High); }
-    public bool Shadows => level >= High;
+    private int? chosen;
+
+    /// <summary>The level in effect: the player's own choice when there is one, else what the adjuster picked.</summary>
+    public int Level { get => chosen ?? level; set => level = Math.Clamp(value, Low, High); }
+    /// <summary>The level the player chose by hand (null leaves it to the adjuster).</summary>
+    public int? Chosen { get => chosen; set => chosen = value is int v ? Math.Clamp(v, Low, High) : null; }
+    public bool Shadows => Level >= High;
     /// <summary>Most live particles across every emitter.</summary>
-    public int ParticleBudget => level switch { Low => 400, Medium => 1500, _ => 4000 };
+    public int ParticleBudget => Level switch { Low => 400, Medium => 1500, _ => 4000 };
     /// <summary>Share of each camera's far distance that is drawn.</summary>
-    public float ViewDistanceScale => level switch { Low => 0.6f, Medium => 0.8f, _ => 1f };
+    public float ViewDistanceScale => Level switch { Low => 0.6f, Medium => 0.8f, _ => 1f };
 
     /// <summary>The running engine's quality (created at the default on first use).</summary>
     public static GraphicsQuality Current

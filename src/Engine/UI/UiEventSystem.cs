@@ -43,6 +43,15 @@ public sealed class UiEventSystem : IFrameSystem
         opened.Clear();
     }
 
+    private float uiScale = 1f;
+
+    /// <summary>How much larger than designed the UI is drawn (the player's UI scale, 0.5 to 2); see <see cref="UiRect.LayoutScale"/>.</summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     /// <summary>Canvas units at the top of the screen kept free for the top advert banner (0 when none shows).</summary>
     public float SafeTop
     {
@@ -109,7 +118,7 @@ public sealed class UiEventSystem : IFrameSystem
             if (!IsAlive(dragging) || !dragging.SceneObject.ActiveInHierarchy) dragging = null;
             else
             {
-                var r = dragging.SceneObject.GetComponent<UiRect>()?.WorldRect ?? default;
+                var r = dragging.SceneObject.GetComponent<UiRect>()?.CanvasRect ?? default;
                 var q = ToLayout(CanvasOf(dragging.SceneObject), p);
                 if (r.Width > 0) dragging.Value = dragging.Min + MathX.Clamp01((q.X - r.X) / r.Width) * (dragging.Max - dragging.Min);
                 if (!input.GetMouseButton(MouseButton.Left)) dragging = null;
@@ -283,7 +292,7 @@ public sealed class UiEventSystem : IFrameSystem
         return best;
     }
 
-    private static Vector2 Center(Button b) => b.SceneObject.GetComponent<UiRect>()?.WorldRect.Center ?? Vector2.Zero;
+    private static Vector2 Center(Button b) => b.SceneObject.GetComponent<UiRect>()?.CanvasRect.Center ?? Vector2.Zero;
 
     /// <summary>Every visible button in draw order (tools list them).</summary>
     public IReadOnlyList<Button> VisibleButtons { get { CollectTargets(); return allButtons; } }
@@ -363,7 +372,7 @@ public sealed class UiEventSystem : IFrameSystem
             // An image catches the pointer only while it is a target and not faded out.
             if (targets[i] is Image img && (!img.RaycastTarget || img.Alpha <= 0.01f)) continue;
             var r = targets[i].SceneObject.GetComponent<UiRect>();
-            if (r != null && r.WorldRect.Contains(ToLayout(targetCanvas[i], p))) return targets[i];
+            if (r != null && r.CanvasRect.Contains(ToLayout(targetCanvas[i], p))) return targets[i];
         }
         return null;
     }

@@ -18,7 +18,7 @@ public sealed partial class CarDetector : Behaviour
     public List<SceneObject> Smoke = new();
     public Text? SpeedTxt;
     /// <summary>
-    /// The read-out sits under a "km/h" label: it shows the kit's km/h as it is. Without the label it keeps the
+    /// The read-out sits under a unit label: it shows the kit's km/h (or mph, as the player chose). Without the label it keeps the
     /// doubled figure of <see cref="SpeedText"/>.
     /// </summary>
     public bool ShowsKmh;
@@ -65,7 +65,7 @@ public sealed partial class CarDetector : Behaviour
     {
         if (gamend) HoldParkedDrag();
         if (FireRingPass && RingGone()) FireRingPass = false;
-        if (SpeedTxt != null) SpeedTxt.Value = ShowsKmh ? SpeedStrings.Of((int)MathF.Truncate(Vehicle.ReadoutSpeed)) : SpeedText(Vehicle.ReadoutSpeed);
+        if (SpeedTxt != null) SpeedTxt.Value = ShowsKmh ? SpeedStrings.Of((int)MathF.Truncate(Shell.SpeedUnits.Shown(Vehicle.ReadoutSpeed))) : SpeedText(Vehicle.ReadoutSpeed);
         if (mode != ModeIds.Drift) return;
         DriftTutorialFrame();
     }

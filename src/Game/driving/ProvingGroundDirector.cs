@@ -21,7 +21,7 @@ public sealed class ProvingGroundDirector : Behaviour
         var input = Runtime.Input;
         if (input.GetKeyDown(Key.C)) Swap();
         float kmh = inBuggy ? Buggy.carVelocity.Z * 3.6f : Truck.Speed;
-        int s = (int)MathF.Abs(kmh);
+        int s = (int)MathF.Abs(Shell.SpeedUnits.Shown(kmh));
         if (s != shownSpeed) { shownSpeed = s; SpeedText.Value = s.ToString(System.Globalization.CultureInfo.InvariantCulture); }
         bool hint = !inBuggy && Truck.CanRecover;
         if (RecoverHint.ActiveSelf != hint) RecoverHint.SetActive(hint);

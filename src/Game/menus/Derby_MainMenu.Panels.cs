@@ -128,21 +128,32 @@ public sealed partial class Derby_MainMenu
     public void SoundValueChange()
     {
         if (SoundSlider == null) return;
-        Prefs.SetFloat(Keys.Sound, SoundSlider.Value);
+        PlayerSettings.Current.SetMasterVolume(SoundSlider.Value);
     }
 
     private void SetUpVolume()
     {
-        float v = Prefs.GetFloat(Keys.Sound, 1f);
-        if (float.IsNaN(v) || v < 0f || v > 1f)
-        {
-            float safe = float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
-            Log.Warn($"saved volume '{Keys.Sound}' = {v} is outside 0..1; the slider shows {safe}");
-            v = safe;
-        }
+        // The settings read (and warn about) the stored volume once; the options page's MASTER VOLUME is the same value.
+        float v = PlayerSettings.Current.MasterVolumeFraction;
         if (SoundSlider == null) return;
         SoundSlider.SetWithoutNotify(v);
         SoundSlider.Bind(this, nameof(SoundValueChange));
+        watchedSettings ??= PlayerSettings.Current;
+        watchedSettings.Changed -= MasterVolumeChanged;
+        watchedSettings.Changed += MasterVolumeChanged;
+    }
+
+    private PlayerSettings? watchedSettings;
+
+    /// <summary>The options page's MASTER VOLUME moves the slider too (and a reset puts it back).</summary>
+    private void MasterVolumeChanged(PlayerSetting s)
+    {
+        if (s == PlayerSettings.MasterVolume && SoundSlider != null) SoundSlider.SetWithoutNotify(PlayerSettings.Current.MasterVolumeFraction);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watchedSettings != null) watchedSettings.Changed -= MasterVolumeChanged;
     }
 
     /// <summary>The settings' advert choices: the consent form again.</summary>

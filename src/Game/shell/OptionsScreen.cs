@@ -1,36 +1,71 @@
 namespace Crushpit.Game.Shell;
 
-/// <summary>The options page: each setting's current choice on a button that moves to the next choice.</summary>
+/// <summary>
+/// The options page: one tab per section of <see cref="PlayerSettings.All"/> (display, audio, gameplay, accessibility,
+/// gamepad), each setting's current choice on a button that moves to the next choice, with arrows either side.
+/// </summary>
 public sealed class OptionsScreen : Behaviour
 {
     public SceneObject? Root;
     /// <summary>The value buttons' labels, in the order of <see cref="PlayerSettings.All"/>.</summary>
     public Text[] Values = Array.Empty<Text>();
+    /// <summary>One group of rows per tab, in the order of <see cref="PlayerSettings.Sections"/>.</summary>
+    public SceneObject[] Pages = Array.Empty<SceneObject>();
+    public Image[] TabFaces = Array.Empty<Image>();
+    public Text? Hint;
+    public string[] Hints = Array.Empty<string>();
+    public Color TabOn = new(1f, 0.55f, 0.1f), TabOff = new(0.2f, 0.22f, 0.27f);
+
+    /// <summary>The tab shown (an index of <see cref="PlayerSettings.Sections"/>).</summary>
+    public int Page { get; private set; }
 
     public void Open()
     {
         Refresh();
+        ShowPage(Page);
         Root?.SetActive(true);
     }
 
     public void Close() => Root?.SetActive(false);
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        Refresh();
+        ShowPage(Page);
+    }
 
-    public void Cycle(int index)
+    public void ShowPage(int page)
+    {
+        if (Pages.Length == 0) return;
+        Page = Math.Clamp(page, 0, Pages.Length - 1);
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            if (Pages[i].ActiveSelf != (i == Page)) Pages[i].SetActive(i == Page);
+            if (i < TabFaces.Length) TabFaces[i].Color = i == Page ? TabOn : TabOff;
+        }
+        if (Hint != null && Page < Hints.Length) Hint.Value = Hints[Page];
+    }
+
+    public void Cycle(int index) => Step(index, +1);
+
+    public void Previous(int index) => Step(index, -1);
+
+    private void Step(int index, int by)
     {
         if (index < 0 || index >= PlayerSettings.All.Length) return;
         var s = PlayerSettings.All[index];
         var settings = PlayerSettings.Current;
-        settings.Next(s);
+        if (by > 0) settings.Next(s); else settings.Previous(s);
         Log.Info($"setting {s.Key}: {s.Choices[settings.Get(s)]}");
         Refresh();
     }
 
+    /// <summary>Puts the settings of the tab shown back to their defaults.</summary>
     public void ResetToDefaults()
     {
-        PlayerSettings.Current.ResetToDefaults();
-        Log.Info("options reset to their defaults");
+        string? section = Pages.Length == 0 ? null : PlayerSettings.Sections[Page];
+        PlayerSettings.Current.ResetToDefaults(section);
+        Log.Info(section == null ? "options reset to their defaults" : $"{section} options reset to their defaults");
         Refresh();
     }
 
@@ -38,6 +73,9 @@ public sealed class OptionsScreen : Behaviour
     {
         var settings = PlayerSettings.Current;
         for (int i = 0; i < Values.Length && i < PlayerSettings.All.Length; i++)
-            Values[i].Value = PlayerSettings.All[i].Choices[settings.Get(PlayerSettings.All[i])];
+        {
+            var text = PlayerSettings.All[i].Choices[settings.Get(PlayerSettings.All[i])];
+            if (!ReferenceEquals(Values[i].Value, text)) Values[i].Value = text;
+        }
     }
 }

@@ -108,7 +108,8 @@ public sealed class QualitySettingsAdjuster : Behaviour
             if (timer >= timerForFPS_Low)
             {
                 timer = 0f;
-                if (counter <= 3) AdjustResolution();
+                // A render scale the player chose by hand is left as it is.
+                if (counter <= 3 && PlayerSettings.Current.RenderScaleByHand == null) AdjustResolution();
             }
         }
     }

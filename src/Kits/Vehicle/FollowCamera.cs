@@ -134,7 +134,9 @@ public sealed class FollowCamera : Behaviour
         var back = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
 
         var pivot = target.Position + Vector3.UnitY * 1.6f;
-        var desired = pivot - back * Distance + Vector3.UnitY * (Height - 1.6f);
+        // The player's camera distance stretches the built framing, height and all, so the look down stays the same.
+        float framing = ChaseCameraView.Of(Runtime).DistanceScale;
+        var desired = pivot - back * (Distance * framing) + Vector3.UnitY * ((Height - 1.6f) * framing);
         var toCam = desired - pivot;
         float len = toCam.Length();
         // Crane up and in over bodies on the line of sight, so a pile-up never fills the view; ease back down once it clears.

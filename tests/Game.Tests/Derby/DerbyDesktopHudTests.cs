@@ -1,5 +1,6 @@
 using Crushpit.Game.Combat;
 using Crushpit.Game.Modes.Derby;
+using Crushpit.Game.Shell;
 using Crushpit.Game.Tests.Combat;
 
 namespace Crushpit.Game.Tests.Derby;
@@ -19,6 +20,23 @@ public class DerbyDesktopHudTests
         hub.ShowsKmh = false;
         e.Step(1);
         Assert.Equal("144", hub.SpeedTxt.Value); // the doubled figure without the label
+    }
+
+    // With mph chosen the read-out and its caption both change, at once and with no new scene.
+    [Fact]
+    public void WithMphChosenTheReadoutAndItsCaptionShowMph()
+    {
+        using var e = new TestEngine();
+        var (hub, vehicle, _) = CombatRig.Truck(Vector3.Zero);
+        hub.ShowsKmh = true;
+        var caption = new SceneObject("Unit").AddComponent<Text>();
+        caption.SceneObject.Add(new SpeedUnitLabel { Kmh = "SPEED km/h", Mph = "SPEED mph" });
+        vehicle.Speed = 20f; // m/s: 72 km/h, 44.7 mph
+        e.Step(2);
+        Assert.Equal(("72", "SPEED km/h"), (hub.SpeedTxt!.Value, caption.Value));
+        PlayerSettings.Of(e.Runtime).Set(PlayerSettings.SpeedUnit, 1);
+        e.Step(1);
+        Assert.Equal(("44", "SPEED mph"), (hub.SpeedTxt.Value, caption.Value));
     }
 
     [Fact]

@@ -64,3 +64,56 @@ public class PlayerSettingsTests
         Assert.Equal(60, fresh.FrameCapFps);
     }
 }
+
+public class PlayerSettingsEffectTests
+{
+    // The headless settings act the moment they change: quality by hand or left to the adjuster, the chase cameras'
+    // framing, the UI scale; a tab's reset leaves the other tabs alone.
+    [Fact]
+    public void ChangesTakeEffectAtOnceAndATabsResetKeepsTheOtherTabs()
+    {
+        using var te = new TestEngine();
+        var rt = te.Runtime;
+        var settings = new PlayerSettings(rt.Prefs);
+        settings.Changed += _ => settings.ApplyTo(rt);
+        var quality = rt.Services.GetOrAdd(static () => new GraphicsQuality());
+        quality.Level = GraphicsQuality.Medium; // the adjuster's pick
+
+        settings.Set(PlayerSettings.Quality, 1);
+        Assert.Equal(GraphicsQuality.Low, quality.Level);
+        settings.Set(PlayerSettings.Quality, 0);
+        Assert.Equal(GraphicsQuality.Medium, quality.Level);
+
+        settings.Set(PlayerSettings.FieldOfView, 4);
+        settings.Set(PlayerSettings.CameraDistance, 3);
+        settings.Set(PlayerSettings.UiScale, 5);
+        settings.Set(PlayerSettings.RenderScale, 3);
+        settings.Set(PlayerSettings.SpeedUnit, 1);
+        var view = Crushpit.Kits.Vehicle.ChaseCameraView.Of(rt);
+        Assert.Equal((23f, 1.5f, 1.5f), (view.FovOffset, view.DistanceScale, rt.Ui.UiScale));
+        Assert.Equal(0.8f, settings.RenderScaleByHand);
+
+        settings.ResetToDefaults("DISPLAY");
+        Assert.Equal((0f, 1f), (view.FovOffset, view.DistanceScale));
+        Assert.Null(settings.RenderScaleByHand);
+        Assert.Equal(1.5f, rt.Ui.UiScale);
+        Assert.True(settings.Mph);
+        var again = new PlayerSettings(rt.Prefs);
+        Assert.Equal((1, 5, 1), (again.Get(PlayerSettings.FieldOfView), again.Get(PlayerSettings.UiScale), again.Get(PlayerSettings.SpeedUnit)));
+    }
+
+    // The master volume keeps the settings panel's float key: the slider's exact share reads back, the page shows its step.
+    [Fact]
+    public void TheMasterVolumeIsTheSlidersStoredShare()
+    {
+        using var te = new TestEngine();
+        var p = te.Runtime.Prefs;
+        p.SetFloat(Keys.Sound, 0.37f);
+        var settings = new PlayerSettings(p);
+        Assert.Equal(0.37f, settings.MasterVolumeFraction, 4);
+        Assert.Equal("40 %", PlayerSettings.MasterVolume.Choices[settings.Get(PlayerSettings.MasterVolume)]);
+        settings.Previous(PlayerSettings.MasterVolume);
+        Assert.Equal(0.3f, p.GetFloat(Keys.Sound), 4);
+        Assert.Equal(0.3f, settings.MasterVolumeFraction, 4);
+    }
+}

@@ -81,6 +81,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
     public int UpgradesBought { get; private set; }
 
     private readonly List<BulgeUpgradeButton> upgradeButtons = new(3);
+    private NumberLabels? launchLabelsMph;
     private NumberLabels? collectLabel, speedLabels, scoreLabels, distanceLabels, destructionLabels, bonusLabels, launchLabels, cashLabels, maxLabels;
     private float restTime, launchedTime;
     private int bonusLevel;
@@ -100,6 +101,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         destructionLabels = new NumberLabels(destructionText);
         bonusLabels = new NumberLabels(bonusText);
         launchLabels = new NumberLabels(launchspeedText, " KM/H", "LAUNCHED AT ");
+        launchLabelsMph = new NumberLabels(launchspeedText, " MPH", "LAUNCHED AT ");
         cashLabels = new NumberLabels(cashText);
         maxLabels = new NumberLabels(maxDistanceText, " M");
         Crushpit.Game.Ads.RewardRoutes.Register(BulgeRoutes.Upgrade, this, TryUpgradeByVideo);
@@ -203,7 +205,8 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         Show(canvas, false);
         if (playerCamera != null) playerCamera.Distance = 15f;
         LaunchSound?.Play();
-        launchLabels!.Show((long)launchSpeed);
+        if (SpeedUnits.Mph) launchLabelsMph!.Show((long)SpeedUnits.Shown(launchSpeed));
+        else launchLabels!.Show((long)launchSpeed);
         PlayerLaunched?.Invoke();
     }
 
@@ -226,7 +229,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         (score, bonusScore) = BulgeRules.Score(scoreMultiplier, distance, crashScore, speed);
 
         collectLabel!.Show(score);
-        speedLabels!.Show((long)speed);
+        speedLabels!.Show((long)SpeedUnits.Shown(speed));
         distanceLabels!.Show((long)distance);
         scoreLabels!.Show(score);
         destructionLabels!.Show(crashScore);

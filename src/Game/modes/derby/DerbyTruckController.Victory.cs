@@ -33,7 +33,7 @@ public sealed partial class DerbyTruckController
         var hud = Hud;
         yield return Yield.Seconds(2f);
 
-        UIManager_Derby.Show(hud?.MiniMap, false);
+        MiniMapGate.Show(hud?.MiniMap, false);
         PlayerVehicle?.SetActive(false);
         hud?.MainGP?.Stop();
         Player_HealthBar?.SetActive(false);
@@ -74,7 +74,7 @@ public sealed partial class DerbyTruckController
         UIManager_Derby.Show(hud?.GoodJob, true);
         yield return Yield.Seconds(3f);
 
-        UIManager_Derby.Show(hud?.MiniMap, false);
+        MiniMapGate.Show(hud?.MiniMap, false);
         yield return Yield.Seconds(1f);
 
         UIManager_Derby.Show(hud?.GoodJob, false);

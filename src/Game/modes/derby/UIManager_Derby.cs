@@ -120,7 +120,7 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
         Time.TimeScale = 1f;
         if (IsAlive(DerbyTruckController.insta)) DerbyTruckController.insta!.MyLevelsDerby();
         else Log.Warn("derby start pressed with no level controller in the scene");
-        Show(MiniMap, true);
+        MiniMapGate.Show(MiniMap, true);
         Show(ObjPanel, false);
         AdCalls.HideMediumBanner();
     }

@@ -196,7 +196,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         PlayButtonSound();
         Time.TimeScale = 1f;
         Show(controllerPanel, true);
-        Show(MiniMap, true);
+        MiniMapGate.Show(MiniMap, true);
         Show(ObjPanel, false);
         if (clock != null) clock.Enabled = true;
         Running = true;
@@ -378,7 +378,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         Show(controllerPanel, false);
         Show(DriftSpeedReadout, false);
         Show(instructionBox, false);
-        Show(MiniMap, false);
+        MiniMapGate.Show(MiniMap, false);
     }
 
     // Esc or the pad's Start pause a running level (the pad's B is nitro, so pause is not the UI cancel);

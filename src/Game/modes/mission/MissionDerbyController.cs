@@ -191,7 +191,7 @@ public sealed class MissionDerbyController : Behaviour, IMissionController, ILev
         yield return Yield.Seconds(1f);
         var hud = Hud;
         var c = IsAlive(insta) ? insta : null;
-        UIManager_MissionDerby.Show(hud?.MiniMap, false);
+        MiniMapGate.Show(hud?.MiniMap, false);
         UIManager_MissionDerby.Show(c?.CarController, false);
         UIManager_MissionDerby.Show(hud?.GoodJob, true);
         yield return Yield.Seconds(2f);

@@ -133,7 +133,7 @@ public sealed partial class UIManager_MissionDerby : Behaviour, ICoinHud, IMissi
         Show(MissionDiff_Checks, true);
         var c = Controller;
         c?.MyLevelsDerby();
-        Show(MiniMap, true);
+        MiniMapGate.Show(MiniMap, true);
         Show(ObjPanel, false);
         SetText(c?.enemy_Monster, "");
         if (c != null) c.count = 0;
