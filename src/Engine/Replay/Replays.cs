@@ -222,6 +222,23 @@ public sealed class Replays : IInputTap
         else if (File.Exists(star)) File.Delete(star);
     }
 
+    /// <summary>The player removes a replay (starred or not) and its star; false, with a warning, when the file stays.</summary>
+    public bool Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            var star = StarPath(path);
+            if (File.Exists(star)) File.Delete(star);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not remove replay {path}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Keeps the newest <see cref="Kept"/> unstarred replays and every starred one.</summary>
     public void Prune()
     {
