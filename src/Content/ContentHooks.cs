@@ -15,6 +15,7 @@ public static class ContentHooks
         Ui.ScreenFaderBuilder.Ensure();
         ControllerWatch.Install(rt);
         PlayerSettings.Install(rt);
+        Crushpit.Kits.Vehicle.DriveBindings.Install(rt);
         BuildSaveNotice();
     }
 

@@ -30,4 +30,21 @@ public class DeviceInputTests
         te.Step();
         Assert.False(input.GetKeyDown(Key.Enter)); // one press, not one a frame
     }
+
+    // Which pad drives (and rumbles): slots that are there ("1" per slot) and that did something this frame.
+    [Theory]
+    [InlineData(-1, "0000", "0000", -1)]   // none
+    [InlineData(-1, "0110", "0000", 1)]    // the first one there
+    [InlineData(-1, "0110", "0010", 2)]    // the one being used
+    [InlineData(1, "0110", "0000", 1)]     // the one in use stays while both lie idle
+    [InlineData(1, "0110", "0010", 2)]     // another used while it lies idle takes over
+    [InlineData(1, "0110", "0110", 1)]     // both used: the one in use stays
+    [InlineData(1, "0010", "0000", 2)]     // it went: the other takes over
+    [InlineData(3, "1001", "1000", 0)]
+    public void ThePadInUseIsTheOneLastUsed(int current, string available, string busy, int expected)
+    {
+        var a = available.Select(c => c == '1').ToArray();
+        var b = busy.Select(c => c == '1').ToArray();
+        Assert.Equal(expected, DeviceInput.ChoosePad(current, a, b));
+    }
 }

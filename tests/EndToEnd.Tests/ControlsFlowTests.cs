@@ -24,7 +24,9 @@ public class ControlsFlowTests(ITestOutputHelper output)
         return false;
     }
 
-    private const int NitroKey = 5 * 3, HandbrakeKey = 4 * 3;
+    private const int NitroKey = 5 * 3, HandbrakeKey = 4 * 3, MenuPressSecondKey = 13 * 3 + 1, MenuBackSecondKey = 14 * 3 + 1;
+
+    private static double TimeScale(GameProcess g) => g.Ok(new { cmd = "time" }).GetProperty("timeScale").GetDouble();
 
     [Fact]
     public void NitroReboundOnTheControlsPageBoostsInADerbyAfterARestart()
@@ -41,7 +43,7 @@ public class ControlsFlowTests(ITestOutputHelper output)
             g.Ok(new { cmd = "click", bound = "Derby_MainMenu.SettingPanel" });
             g.Ok(new { cmd = "click", bound = "ControlsScreen.Open" });
             g.Ok(new { cmd = "step" });
-            Assert.Equal("LEFT SHIFT", g.Ok(new { cmd = "find", path = "//ControlsPanel/Panel/Bind5_0/Label" }).GetProperty("text").GetString());
+            Assert.Equal("LEFT SHIFT", g.Ok(new { cmd = "find", path = "//ControlsPanel/Panel/DrivingRows/Bind5_0/Label" }).GetProperty("text").GetString());
 
             // Esc while waiting for a key changes nothing.
             g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = NitroKey });
@@ -56,7 +58,7 @@ public class ControlsFlowTests(ITestOutputHelper output)
             g.Ok(new { cmd = "step" });
             Tap(g, "X");
             Assert.Equal("X", Pref(g, "Bind.Key.Nitro"));
-            Assert.Equal("X", g.Ok(new { cmd = "find", path = "//ControlsPanel/Panel/Bind5_0/Label" }).GetProperty("text").GetString());
+            Assert.Equal("X", g.Ok(new { cmd = "find", path = "//ControlsPanel/Panel/DrivingRows/Bind5_0/Label" }).GetProperty("text").GetString());
 
             // X for the handbrake clashes with Nitro: named, and cancelling keeps both as they were.
             g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = HandbrakeKey });
@@ -67,6 +69,23 @@ public class ControlsFlowTests(ITestOutputHelper output)
             g.Ok(new { cmd = "click", bound = "ControlsScreen.CancelClash" });
             Assert.Equal("X", Pref(g, "Bind.Key.Nitro"));
             Assert.Equal("", Pref(g, "Bind.Key.Handbrake"));
+
+            // A menu action takes a second key; one that would leave MENU UP with no key is refused (no SWAP).
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.ShowPage", arg = 1 });
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = MenuBackSecondKey });
+            g.Ok(new { cmd = "step" });
+            Tap(g, "Backspace");
+            Assert.Equal("Backspace", Pref(g, "Bind.AltKey.MenuBack"));
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = MenuPressSecondKey });
+            g.Ok(new { cmd = "step" });
+            Tap(g, "Up");
+            Assert.True(Active(g, "//ControlsClash"));
+            Assert.Contains("MENU UP", g.Ok(new { cmd = "find", path = "//ControlsClash/Panel/Message" }).GetProperty("text").GetString());
+            Assert.False(Active(g, "//ControlsClash/Panel/Swap"));
+            Tap(g, "Escape");
+            Assert.False(Active(g, "//ControlsClash"));
+            Assert.Equal("", Pref(g, "Bind.AltKey.MenuPress"));
+            Assert.Equal("", Pref(g, "Bind.Key.MenuUp"));
             Assert.Equal(0, g.CloseAndWait());
         }
         using (var g = GameProcess.Start(output, dir.Path, "--seed", "3"))
@@ -82,6 +101,12 @@ public class ControlsFlowTests(ITestOutputHelper output)
             Assert.False(g.Ok(new { cmd = "get", type = "NosBoost_Long", member = "usingNitro" }).GetProperty("value").GetBoolean());
             Tap(g, "X");
             Assert.True(g.Ok(new { cmd = "get", type = "NosBoost_Long", member = "usingNitro" }).GetProperty("value").GetBoolean());
+
+            // P (the pause action's second key) pauses; the new menu back key resumes from the pause panel.
+            Tap(g, "P");
+            Assert.Equal(0, TimeScale(g));
+            Tap(g, "Backspace");
+            Assert.Equal(1, TimeScale(g));
             Assert.DoesNotContain("[error]", g.Stderr);
             Assert.Equal(0, g.CloseAndWait());
         }

@@ -40,6 +40,15 @@ public class GamepadFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "step", frames = 30 });
         Assert.Equal(1.0, g.Ok(new { cmd = "time" }).GetProperty("timeScale").GetDouble(), 3);
 
+        // Driving, B is nitro and does not reach the HUD's pause button; Start pauses and resumes.
+        Press(g, "B");
+        Assert.False(Get(g, "UIManager_Derby", "PausePanel.ActiveInHierarchy").GetBoolean());
+        Press(g, "Start");
+        Assert.True(Get(g, "UIManager_Derby", "PausePanel.ActiveInHierarchy").GetBoolean());
+        Press(g, "Start");
+        Assert.False(Get(g, "UIManager_Derby", "PausePanel.ActiveInHierarchy").GetBoolean());
+        Assert.Equal(1.0, g.Ok(new { cmd = "time" }).GetProperty("timeScale").GetDouble(), 3);
+
         Assert.False(g.Ok(new { cmd = "device", gamepad = false }).GetProperty("gamepad").GetBoolean());
         g.Ok(new { cmd = "step", frames = 2 });
         Assert.True(Get(g, "UIManager_Derby", "PausePanel.ActiveInHierarchy").GetBoolean());

@@ -13,6 +13,8 @@ namespace Crushpit.Content.Derby;
 public sealed class DerbyReplays : IReplayHooks
 {
     private const string AutopilotSetting = "autopilot";
+    // The pad's dead zones, steering curve and look: the same stick must steer the same in playback.
+    private const string PadSetting = "pad";
 
     public static void Install(GameRuntime rt)
     {
@@ -35,6 +37,7 @@ public sealed class DerbyReplays : IReplayHooks
     public void Capture(string scene, SortedDictionary<string, string> settings, ReplayHeader header)
     {
         settings[AutopilotSetting] = GameFlags.AutopilotOn ? "1" : "0";
+        settings[PadSetting] = rt.Input.Tuning.ToString();
         header.Level = $"Level {rt.Prefs.GetInt(Keys.SelectedLevelDerby) + 1}";
         header.Truck = TruckName(rt.Prefs.GetInt(Keys.SelectedDerby));
     }
@@ -44,7 +47,13 @@ public sealed class DerbyReplays : IReplayHooks
         var flags = rt.Services.GetOrAdd(static () => new GameFlags());
         flags.Autopilot = settings.TryGetValue(AutopilotSetting, out var v) && v == "1";
         // Read once per run and kept: read again from the saved values now in force (the recorded ones, or the player's).
-        rt.Services.Set(new DriveBindings(rt.Prefs));
+        var bindings = new DriveBindings(rt.Prefs);
+        bindings.ApplyTo(rt.Input);
+        rt.Services.Set(bindings);
+        // Runs recorded before the pad was tunable had no trigger dead zone and a straight steering curve.
+        var tuning = rt.Input.Tuning;
+        if (!settings.TryGetValue(PadSetting, out var pad) || !tuning.TryParse(pad))
+            tuning.CopyFrom(new PadTuning { StickDeadZone = tuning.StickDeadZone, TriggerDeadZone = 0f });
     }
 
     public string Result()

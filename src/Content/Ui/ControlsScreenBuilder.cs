@@ -13,12 +13,26 @@ public static class ControlsScreenBuilder
     public static ControlsScreen Build(SceneObject canvas)
     {
         var screen = new ControlsScreen();
-        var (root, panel) = Modal(canvas, "ControlsPanel", new Vector2(1560, 960), "CONTROLS");
+        var (root, panel) = Modal(canvas, "ControlsPanel", new Vector2(1560, 1000), "CONTROLS");
         screen.Root = root;
         string[] heads = { "ACTION", "KEY", "SECOND KEY", "GAMEPAD" };
         float[] xs = { 300, 700, 1030, 1360 };
         for (int c = 0; c < heads.Length; c++)
             Label(panel, "Head" + c, heads[c], 28, TopLeft, new Vector2(xs[c], 150), new Vector2(c == 0 ? 400 : 310, 44), Palette.TextDim, c == 0 ? TextAlign.Left : TextAlign.Center, bold: true);
+
+        // Two tabs under the title band: the driving actions and the menu actions.
+        string[] tabs = { "DRIVING", "MENUS" }, pageNames = { "DrivingRows", "MenuRows" };
+        screen.Pages = new SceneObject[tabs.Length];
+        screen.TabFaces = new Image[tabs.Length];
+        for (int t = 0; t < tabs.Length; t++)
+        {
+            var page = new SceneObject(pageNames[t], panel.Transform);
+            page.Add(UiRect.Stretch());
+            screen.Pages[t] = page;
+            var tab = Button(panel, "Tab" + t, tabs[t], TopLeft, new Vector2(150 + t * 250, 48), new Vector2(230, 70), Palette.PanelLight, 30)
+                .Bind(screen, nameof(ControlsScreen.ShowPage), t);
+            screen.TabFaces[t] = tab.SceneObject.GetComponent<Image>()!;
+        }
 
         int rows = (int)DriveAction.Count;
         screen.Cells = new Text[rows * ControlsScreen.Columns];
@@ -26,19 +40,23 @@ public static class ControlsScreenBuilder
         Button? first = null;
         for (int r = 0; r < rows; r++)
         {
-            float y = 230 + r * 86;
-            Label(panel, "Action" + r, ControlsScreen.ActionLabels[r], 32, TopLeft, new Vector2(xs[0], y), new Vector2(400, 70), Palette.Text, TextAlign.Left, bold: true);
+            bool menu = DriveBindings.IsMenu((DriveAction)r);
+            var page = screen.Pages[menu ? 1 : 0];
+            float y = 200 + (menu ? r - (int)DriveBindings.FirstMenu : r) * 68;
+            Label(page, "Action" + r, ControlsScreen.ActionLabels[r], 30, TopLeft, new Vector2(xs[0], y), new Vector2(400, 58), Palette.Text, TextAlign.Left, bold: true);
             for (int c = 0; c < ControlsScreen.Columns; c++)
             {
                 int cell = r * ControlsScreen.Columns + c;
-                var b = Button(panel, $"Bind{r}_{c}", "—", TopLeft, new Vector2(xs[c + 1], y), new Vector2(310, 70), Palette.PanelLight, 30)
+                var b = Button(page, $"Bind{r}_{c}", "—", TopLeft, new Vector2(xs[c + 1], y), new Vector2(310, 58), Palette.PanelLight, 28)
                     .Bind(screen, nameof(ControlsScreen.Rebind), cell);
                 screen.CellButtons[cell] = b;
                 screen.Cells[cell] = b.SceneObject.GetComponentInChildren<Text>(true)!;
                 first ??= b;
             }
         }
-        Label(panel, "Hint", "Choose a control, then press the new key or button. The sticks and triggers steer and drive as well.", 26,
+        Label(screen.Pages[0], "Hint", "Choose a control, then press the new key or button. The sticks and triggers steer and drive as well.", 26,
+            Bottom, new Vector2(0, -150), new Vector2(1400, 40), Palette.TextDim);
+        Label(screen.Pages[1], "Hint", "The arrows, Enter, Esc, the D-pad, A and B always work in menus as well.", 26,
             Bottom, new Vector2(0, -150), new Vector2(1400, 40), Palette.TextDim);
         Button(panel, "Reset", "RESET TO DEFAULTS", Bottom, new Vector2(-260, -70), new Vector2(460, 90), Palette.PanelLight, 32, icon: "restart")
             .Bind(screen, nameof(ControlsScreen.ResetToDefaults));
@@ -54,8 +72,8 @@ public static class ControlsScreenBuilder
         var (clash, clashPanel) = Modal(canvas, "ControlsClash", new Vector2(1000, 520), "ALREADY IN USE");
         screen.ClashPanel = clash;
         screen.ClashText = Label(clashPanel, "Message", "", 32, Top, new Vector2(0, 210), new Vector2(900, 200), Palette.Text, wrap: true);
-        Button(clashPanel, "Swap", "SWAP", Bottom, new Vector2(-220, -70), new Vector2(380, 100), Palette.Good, 40)
-            .Bind(screen, nameof(ControlsScreen.Swap));
+        screen.SwapButton = Button(clashPanel, "Swap", "SWAP", Bottom, new Vector2(-220, -70), new Vector2(380, 100), Palette.Good, 40)
+            .Bind(screen, nameof(ControlsScreen.Swap)).SceneObject;
         var keep = Button(clashPanel, "Cancel", "CANCEL", Bottom, new Vector2(220, -70), new Vector2(380, 100), Palette.PanelLight, 40, cancel: true)
             .Bind(screen, nameof(ControlsScreen.CancelClash));
         DefaultButton(clash, keep);

@@ -140,6 +140,7 @@ public sealed partial class AutomationServer
         int? mem = r.Has("memoryMB") ? (int)r.Whole("memoryMB", 0, int.MaxValue) : null;
         string? model = r.OptString("model");
         bool? desktop = r.OptBool("desktop"), online = r.OptBool("online"), gamepad = r.OptBool("gamepad");
+        string? padName = r.OptString("padName");
         if (mem is int m) d.MemoryMB = m;
         if (model != null) d.Model = model;
         if (desktop is bool dk) d.Desktop = dk;
@@ -150,11 +151,14 @@ public sealed partial class AutomationServer
             if (!pad) rt.Input.ReleasePad();
             rt.Input.GamepadConnected = pad;
         }
+        // The name a real pad reports picks its button glyphs (letters, or the shapes of a PlayStation pad).
+        if (padName != null) rt.Input.PadGlyphs = PadGlyphFamily.FromName(padName);
         w.WriteNumber("memoryMB", d.MemoryMB);
         w.WriteString("model", d.Model);
         w.WriteBoolean("desktop", d.Desktop);
         w.WriteBoolean("online", d.Online);
         w.WriteBoolean("gamepad", rt.Input.GamepadConnected);
+        w.WriteString("padGlyphs", rt.Input.PadGlyphs == PadGlyphs.Shapes ? "shapes" : "letters");
     }
 
     private void TimeCommand(Request r, Utf8JsonWriter w)

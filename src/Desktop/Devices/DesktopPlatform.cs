@@ -25,6 +25,9 @@ public sealed class DesktopPlatform : IPlatform
 
     internal void WindowOpened() => hasWindow = true;
 
+    /// <summary>The window library's slot of the pad the player is using (-1 with none): rumble goes to it.</summary>
+    public int RumblePad { get; set; } = -1;
+
     public (int Width, int Height) NativeSize => hasWindow ? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : (1920, 1080);
 
     public (int Width, int Height) ScreenSize
@@ -57,7 +60,8 @@ public sealed class DesktopPlatform : IPlatform
         var rt = GameRuntime.CurrentOrNull;
         var options = rt != null ? Crushpit.Game.Shell.PlayerSettings.Of(rt) : null;
         float rumble = strength * (options?.RumbleFraction ?? 1f);
-        if (hasWindow && rumble > 0f && Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, rumble, rumble, seconds);
+        int pad = RumblePad;
+        if (hasWindow && rumble > 0f && pad >= 0 && Raylib.IsGamepadAvailable(pad)) Raylib.SetGamepadVibration(pad, rumble, rumble, seconds);
         if (options != null && !options.IsOn(Crushpit.Game.Shell.PlayerSettings.CameraShake)) return;
         ShakeSeconds = MathF.Max(ShakeSeconds, MathF.Min(seconds, 0.4f));
         ShakeStrength = MathF.Max(0.05f, 0.35f * strength);

@@ -89,21 +89,29 @@ public sealed class DeviceInput
         }
         input.MouseWheel = Raylib.GetMouseWheelMove();
 
-        // The first pad the window library knows, looked for every frame: one plugged in (or back) at any time is
-        // picked up, and another pad takes over when the one in use goes.
-        int id = FirstPad();
+        // The pad in use: the one that last did something, among those the window library knows, looked for every
+        // frame. One plugged in (or back) at any time is picked up, and another takes over when it is used or when
+        // the one in use goes.
+        for (int slot = 0; slot < PadSlots; slot++)
+        {
+            padAvailable[slot] = Raylib.IsGamepadAvailable(slot);
+            padBusy[slot] = padAvailable[slot] && PadBusy(slot);
+        }
+        int id = ChoosePad(ActivePad, padAvailable, padBusy);
         bool pad = id >= 0;
+        if (id != ActivePad && pad && padWasConnected) ForgetPad(input);
+        if (id != ActivePad)
+        {
+            PadName = pad ? Raylib.GetGamepadName_(id) ?? "" : "";
+            if (pad) Crushpit.Engine.Log.Info($"gamepad {id}: {PadName}");
+            input.PadGlyphs = PadGlyphFamily.FromName(PadName);
+        }
+        ActivePad = id;
         if (pad != padWasConnected)
         {
             input.GamepadConnected = pad;
             padWasConnected = pad;
-            if (pad) Crushpit.Engine.Log.Info($"gamepad {id}: {Raylib.GetGamepadName_(id)}");
-            if (!pad)
-            {
-                for (int i = 0; i < PadMap.Length; i++) { input.SetPadButton(PadMap[i].Pad, false); padWas[i] = false; }
-                for (int a = 0; a < axisWas.Length; a++) { input.SetAxis((PadAxis)a, 0f); axisWas[a] = 0f; }
-                triggerSeen[0] = triggerSeen[1] = false;
-            }
+            if (!pad) ForgetPad(input);
         }
         if (!pad) return;
         for (int i = 0; i < PadMap.Length; i++)
@@ -126,11 +134,41 @@ public sealed class DeviceInput
     }
 
     private const int PadSlots = 4;
+    private readonly bool[] padAvailable = new bool[PadSlots], padBusy = new bool[PadSlots];
 
-    private static int FirstPad()
+    /// <summary>The window library's slot of the pad in use (rumble goes there); -1 with none.</summary>
+    public int ActivePad { get; private set; } = -1;
+    /// <summary>The name the window library gives the pad in use ("" with none): prompts pick their glyphs by it.</summary>
+    public string PadName { get; private set; } = "";
+
+    /// <summary>
+    /// Keeps the pad in use while it is there, unless it lies idle and another is used; without it, the first other
+    /// pad being used, else the first one there.
+    /// </summary>
+    internal static int ChoosePad(int current, ReadOnlySpan<bool> available, ReadOnlySpan<bool> busy)
     {
-        for (int i = 0; i < PadSlots; i++) if (Raylib.IsGamepadAvailable(i)) return i;
+        bool keep = current >= 0 && current < available.Length && available[current];
+        if (keep && busy[current]) return current;
+        for (int i = 0; i < available.Length; i++) if (available[i] && busy[i] && i != current) return i;
+        if (keep) return current;
+        for (int i = 0; i < available.Length; i++) if (available[i]) return i;
         return -1;
+    }
+
+    private static bool PadBusy(int slot)
+    {
+        for (int i = 0; i < PadMap.Length; i++) if (Raylib.IsGamepadButtonDown(slot, PadMap[i].Raylib)) return true;
+        for (int a = 0; a < (int)PadAxis.LeftTrigger; a++) if (MathF.Abs(Raylib.GetGamepadAxisMovement(slot, (GamepadAxis)a)) > 0.5f) return true;
+        // Triggers rest at -1 (or 0 before their first pull): past the middle is a pull.
+        return Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftTrigger) > 0.5f || Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightTrigger) > 0.5f;
+    }
+
+    /// <summary>Lets go of everything the pad held (it went, or another pad took over).</summary>
+    private void ForgetPad(InputState input)
+    {
+        for (int i = 0; i < PadMap.Length; i++) { input.SetPadButton(PadMap[i].Pad, false); padWas[i] = false; }
+        for (int a = 0; a < axisWas.Length; a++) { input.SetAxis((PadAxis)a, 0f); axisWas[a] = 0f; }
+        triggerSeen[0] = triggerSeen[1] = false;
     }
 
     /// <summary>A press from the queue: a key written as up goes down; one written as held was let go and pressed again.</summary>

@@ -98,7 +98,9 @@ public sealed class ReplayControls
                     {
                         var d = Raylib.GetMouseDelta();
                         freeYaw += d.X * 0.005f;
-                        freePitch = Math.Clamp(freePitch - d.Y * 0.005f, -1.4f, 1.4f);
+                        // The viewer's own invert look (the game's input holds the recorded run's).
+                        float dy = Crushpit.Game.Shell.PlayerSettings.Of(rt).IsOn(Crushpit.Game.Shell.PlayerSettings.InvertLook) ? -d.Y : d.Y;
+                        freePitch = Math.Clamp(freePitch - dy * 0.005f, -1.4f, 1.4f);
                     }
                     var fwd = new Vector3(MathF.Sin(freeYaw) * MathF.Cos(freePitch), MathF.Sin(freePitch), MathF.Cos(freeYaw) * MathF.Cos(freePitch));
                     var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));

@@ -227,7 +227,7 @@ public sealed class WindowHost : IDisposable
         wasFocused = focused;
         bool replaying = Runtime.Replays.Playing;
         var replayShot = replayControls.Update(Runtime, dt);
-        if (!replaying) devices.Poll(Runtime.Input, Letterbox);
+        if (!replaying) { devices.Poll(Runtime.Input, Letterbox); platform.RumblePad = devices.ActivePad; }
         Runtime.Frame(dt);
         ScrollInput.Apply(Runtime);
         if (Runtime.Scenes.QuitRequested) return;

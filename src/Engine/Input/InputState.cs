@@ -75,10 +75,16 @@ public sealed class InputState
     public IInputTap? Tap { get; set; }
     /// <summary>While set, writes are ignored: a replay drives the game (it lifts the lock for its own writes) and the devices do not.</summary>
     public bool Locked { get; set; }
+    /// <summary>The keys and buttons the menus answer to.</summary>
+    public MenuControls Menu { get; } = new();
+    /// <summary>The player's pad tuning: dead zones, steering curve, inverted look.</summary>
+    public PadTuning Tuning { get; } = new();
     /// <summary>Dead zone applied to the sticks when read.</summary>
-    public float StickDeadZone { get; set; } = 0.15f;
+    public float StickDeadZone { get => Tuning.StickDeadZone; set => Tuning.StickDeadZone = value; }
     /// <summary>Set by the last device that produced input: lets UI show focus only for keys and pads.</summary>
     public bool LastInputWasPointer { get; private set; } = true;
+    /// <summary>How the pad in use labels its face buttons (from its name), for prompts.</summary>
+    public PadGlyphs PadGlyphs { get; set; }
     /// <summary>Set by the last device that produced input: the pad (prompts show pad buttons) or not.</summary>
     public bool LastInputWasPad { get; private set; }
 
@@ -169,9 +175,9 @@ public sealed class InputState
 
     // ---- readers (game) ----
 
-    public bool GetKey(Key key) => keys[(int)key];
+    public bool GetKey(Key key) => key != Key.None && keys[(int)key];
     /// <summary>Pressed this frame (also when pressed and released between two frames).</summary>
-    public bool GetKeyDown(Key key) => keyDown[(int)key];
+    public bool GetKeyDown(Key key) => key != Key.None && keyDown[(int)key];
     public bool GetKeyUp(Key key) => keyUp[(int)key];
     public bool GetMouseButton(MouseButton b) => mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => mouseDown[(int)b];
@@ -180,15 +186,15 @@ public sealed class InputState
     public bool GetPadDown(PadButton b) => padDown[(int)b];
     public bool GetPadUp(PadButton b) => padUp[(int)b];
 
-    /// <summary>An axis with the stick dead zone removed and the rest rescaled to the full range.</summary>
+    /// <summary>An axis with its dead zone (stick or trigger) removed and the rest rescaled to the full range.</summary>
     public float GetAxis(PadAxis axis)
     {
         float v = axes[(int)axis];
-        if (axis is PadAxis.LeftTrigger or PadAxis.RightTrigger) return Math.Clamp(v, 0f, 1f);
-        float a = MathF.Abs(v);
-        if (a < StickDeadZone) return 0f;
-        return MathF.Sign(v) * (a - StickDeadZone) / (1f - StickDeadZone);
+        return axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? Tuning.Trigger(v) : Tuning.Stick(v);
     }
+
+    /// <summary>The left stick as steering: past its dead zone, through the player's response curve and sensitivity.</summary>
+    public float SteerAxis => Tuning.Steer(GetAxis(PadAxis.LeftX));
 
     public float GetRawAxis(PadAxis axis) => axes[(int)axis];
 

@@ -154,10 +154,11 @@ public sealed class UiEventSystem : IFrameSystem
         }
         FollowModals(before);
         Vector2 dir = Vector2.Zero;
-        if (input.GetKeyDown(Key.Up) || input.GetPadDown(PadButton.DpadUp)) dir = new(0, -1);
-        else if (input.GetKeyDown(Key.Down) || input.GetPadDown(PadButton.DpadDown)) dir = new(0, 1);
-        else if (input.GetKeyDown(Key.Left) || input.GetPadDown(PadButton.DpadLeft)) dir = new(-1, 0);
-        else if (input.GetKeyDown(Key.Right) || input.GetPadDown(PadButton.DpadRight)) dir = new(1, 0);
+        var menu = input.Menu;
+        if (menu.Pressed(input, MenuAction.Up)) dir = new(0, -1);
+        else if (menu.Pressed(input, MenuAction.Down)) dir = new(0, 1);
+        else if (menu.Pressed(input, MenuAction.Left)) dir = new(-1, 0);
+        else if (menu.Pressed(input, MenuAction.Right)) dir = new(1, 0);
         else
         {
             // The left stick moves focus too, with a repeat delay.
@@ -179,25 +180,30 @@ public sealed class UiEventSystem : IFrameSystem
             if (Focused == null) SetFocus(navigable[0]);
             else SetFocus(Nearest(Focused, dir) ?? Focused);
         }
-        if ((input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.A)) && navigable.Count > 0)
+        if (menu.Pressed(input, MenuAction.Press) && navigable.Count > 0)
         {
             if (Focused == null) SetFocus(navigable[0]);
             // A press presses what was in focus before it: focus that arrived this very frame (a panel that just
             // opened, the stick that just moved) is shown first, so a held or early Enter cannot confirm a quit unseen.
             else if (focusedAtFrame < rt.Timing.FrameCount) Focused.Click();
         }
-        if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B))
+        // The pad's back button only while there is something to choose: driving, it is a driving button (nitro).
+        if (menu.KeyPressed(input, MenuAction.Back) || navigable.Count > 0 && menu.PadPressed(input, MenuAction.Back))
         {
             // The topmost cancel button the player can reach: inside the open panel if there is one.
             for (int i = allButtons.Count - 1; i >= 0; i--)
             {
                 var b = allButtons[i];
                 if (!b.IsCancel || !b.Interactable || !IsAlive(b) || !Reachable(b.SceneObject)) continue;
+                CancelFrame = rt.Timing.FrameCount;
                 b.Click();
                 break;
             }
         }
     }
+
+    /// <summary>The frame a cancel button last took the back press (a pause key must not reopen what it closed).</summary>
+    public long CancelFrame { get; private set; } = -1;
 
     private long focusedAtFrame;
 

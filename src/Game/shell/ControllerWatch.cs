@@ -39,9 +39,13 @@ public sealed class ControllerWatch : IFrameSystem
 
     public void SceneUnloading() { if (Waiting) Dismiss(); }
 
+    /// <summary>The frame the message was last answered: that press does nothing else.</summary>
+    public long AnsweredFrame { get; private set; } = -1;
+
     private void Dismiss()
     {
         Waiting = false;
+        AnsweredFrame = rt.Timing.FrameCount;
         Log.Info("controller message answered");
         Notices.Hide(Message);
     }
@@ -58,6 +62,17 @@ public static class LevelPause
 {
     /// <summary>The pause operation every mode's HUD binds to its pause button.</summary>
     public const string PauseOperation = "PausePannels";
+
+    /// <summary>
+    /// The player's pause key or button went down this frame, and no cancel button took the same press (Esc that
+    /// closed the pause panel must not open it again).
+    /// </summary>
+    public static bool PausePressed(GameRuntime rt)
+    {
+        long frame = rt.Timing.FrameCount;
+        if (rt.Ui.CancelFrame == frame || rt.GetSystem<ControllerWatch>() is { } w && (w.Waiting || w.AnsweredFrame == frame)) return false;
+        return Crushpit.Kits.Vehicle.DriveBindings.Of(rt).Pressed(rt.Input, Crushpit.Kits.Vehicle.DriveAction.Pause);
+    }
 
     /// <returns>true when a pause button was pressed; nothing happens when time is stopped or no pause button shows.</returns>
     public static bool PauseRunningLevel(GameRuntime rt)

@@ -3,14 +3,20 @@ using Crushpit.Kits.Vehicle;
 namespace Crushpit.Game.Shell;
 
 /// <summary>
-/// The controls page: every driving action with its key, second key and gamepad button. Choosing one waits for
-/// the next key (or pad button) — Esc cancels — and a key another action uses is named, with SWAP or CANCEL.
+/// The controls page: every action with its key, second key and gamepad button, driving and menu actions on two
+/// tabs. Choosing one waits for the next key (or pad button) — Esc cancels — and a key another action uses is
+/// named, with SWAP or CANCEL; a swap that would leave pausing or a menu action with no key (or no pad button) is
+/// refused, so only CANCEL is offered.
 /// </summary>
 public sealed class ControlsScreen : Behaviour
 {
     public const int Columns = 3;
 
-    public SceneObject? Root, CapturePanel, ClashPanel;
+    public SceneObject? Root, CapturePanel, ClashPanel, SwapButton;
+    /// <summary>The rows of each tab: driving, then menus.</summary>
+    public SceneObject[] Pages = Array.Empty<SceneObject>();
+    public Image[] TabFaces = Array.Empty<Image>();
+    public Color TabOn = new(1f, 0.55f, 0.1f), TabOff = new(0.2f, 0.22f, 0.27f);
     public Text? CaptureText, ClashText;
     /// <summary>The binding buttons' labels, row by row: key, second key, pad.</summary>
     public Text[] Cells = Array.Empty<Text>();
@@ -21,15 +27,33 @@ public sealed class ControlsScreen : Behaviour
     private Key pendingKey;
     private PadButton pendingPad;
 
-    public static readonly string[] ActionLabels = { "ACCELERATE", "BRAKE / REVERSE", "STEER LEFT", "STEER RIGHT", "HANDBRAKE", "NITRO", "RIGHT THE TRUCK" };
+    public static readonly string[] ActionLabels =
+    {
+        "ACCELERATE", "BRAKE / REVERSE", "STEER LEFT", "STEER RIGHT", "HANDBRAKE", "NITRO", "RIGHT THE TRUCK", "LOOK BACK", "PAUSE",
+        "MENU UP", "MENU DOWN", "MENU LEFT", "MENU RIGHT", "MENU PRESS", "MENU BACK",
+    };
     private static readonly string[] FixedPad = { "RIGHT TRIGGER", "LEFT TRIGGER", "LEFT STICK ←", "LEFT STICK →" };
 
     public bool Capturing => capturing >= 0;
+    /// <summary>The tab shown: 0 driving, 1 menus.</summary>
+    public int Page { get; private set; }
 
     public void Open()
     {
         Refresh();
+        ShowPage(Page);
         Root?.SetActive(true);
+    }
+
+    public void ShowPage(int page)
+    {
+        if (Pages.Length == 0) return;
+        Page = Math.Clamp(page, 0, Pages.Length - 1);
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            if (Pages[i].ActiveSelf != (i == Page)) Pages[i].SetActive(i == Page);
+            if (i < TabFaces.Length) TabFaces[i].Color = i == Page ? TabOn : TabOff;
+        }
     }
 
     public void Close()
@@ -38,7 +62,11 @@ public sealed class ControlsScreen : Behaviour
         Root?.SetActive(false);
     }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        Refresh();
+        ShowPage(Page);
+    }
 
     /// <summary>Waits for the next key or pad button for one cell (row × 3 + column).</summary>
     public void Rebind(int cell)
@@ -98,16 +126,39 @@ public sealed class ControlsScreen : Behaviour
         var b = DriveBindings.Current;
         pendingCell = cell; pendingKey = key; pendingPad = pad;
         string? clash = null;
-        if (slot == BindSlot.Pad) { if (b.PadClash(pad, action) is { } other) clash = $"{PadName(pad)} already does {ActionLabels[(int)other]}."; }
-        else if (b.KeyClash(key, action, slot) is { } c) clash = $"{KeyName(key)} is already the {(c.Slot == BindSlot.AltKey ? "second key" : "key")} for {ActionLabels[(int)c.Action]}.";
+        DriveAction loser = DriveAction.Count;
+        if (slot == BindSlot.Pad)
+        {
+            if (b.PadClash(pad, action) is { } other)
+            {
+                clash = $"{PadName(pad)} already does {ActionLabels[(int)other]}.";
+                if (b.PadOf(action) == DriveBindings.NoPad && Essential(other)) loser = other;
+            }
+        }
+        else if (b.KeyClash(key, action, slot) is { } c)
+        {
+            clash = $"{KeyName(key)} is already the {(c.Slot == BindSlot.AltKey ? "second key" : "key")} for {ActionLabels[(int)c.Action]}.";
+            var otherKey = c.Slot == BindSlot.AltKey ? b.KeyOf(c.Action) : b.AltKeyOf(c.Action);
+            var old = slot == BindSlot.AltKey ? b.AltKeyOf(action) : b.KeyOf(action);
+            if (old == Key.None && otherKey == Key.None && Essential(c.Action)) loser = c.Action;
+        }
         if (clash == null) { Apply(swap: false); return; }
-        if (ClashText != null) ClashText.Value = clash + "\nSWAP gives it this action's old control; CANCEL keeps both as they are.";
+        bool canSwap = loser == DriveAction.Count;
+        if (ClashText != null)
+            ClashText.Value = clash + (canSwap
+                ? "\nSWAP gives it this action's old control; CANCEL keeps both as they are."
+                : $"\nA swap would leave {ActionLabels[(int)loser]} with no {(slot == BindSlot.Pad ? "button" : "key")}, so it is not offered.");
+        SwapButton?.SetActive(canSwap);
         ClashPanel?.SetActive(true);
     }
+
+    /// <summary>Actions a player cannot be left without: pausing and every menu action.</summary>
+    private static bool Essential(DriveAction a) => a == DriveAction.Pause || DriveBindings.IsMenu(a);
 
     private void Apply(bool swap)
     {
         if (pendingCell < 0) return;
+        if (swap && SwapButton != null && !SwapButton.ActiveSelf) return;
         var (action, slot) = Cell(pendingCell);
         var b = DriveBindings.Current;
         if (slot == BindSlot.Pad) b.SetPad(action, pendingPad, swap);

@@ -25,6 +25,13 @@ public sealed class PlayerSettings
         new[] { "0 %", "5 %", "10 %", "15 %", "20 %", "25 %", "30 %", "35 %", "40 %" });
     public static readonly PlayerSetting Rumble = new("Set.Rumble", "GAMEPAD", "RUMBLE STRENGTH", 4,
         new[] { "0 % (OFF)", "25 %", "50 %", "75 %", "100 %" });
+    public static readonly PlayerSetting SteerSensitivity = new("Set.SteerSensitivity", "GAMEPAD", "STEERING SENSITIVITY", 2,
+        new[] { "50 %", "75 %", "100 %", "125 %", "150 %", "200 %" });
+    public static readonly PlayerSetting SteerCurve = new("Set.SteerCurve", "GAMEPAD", "STEERING RESPONSE", 0,
+        new[] { "LINEAR", "SMOOTH", "PRECISE", "QUICK" });
+    public static readonly PlayerSetting TriggerDeadZone = new("Set.TriggerDeadZone", "GAMEPAD", "TRIGGER DEAD ZONE", 1,
+        new[] { "0 %", "5 %", "10 %", "15 %", "20 %", "25 %", "30 %" });
+    public static readonly PlayerSetting InvertLook = new("Set.InvertLook", "GAMEPAD", "INVERT LOOK", 0, OffOn);
     public static readonly PlayerSetting WindowMode = new("Set.WindowMode", "DISPLAY", "WINDOW MODE", 1, new[] { "WINDOWED", "FULL SCREEN" });
     public static readonly PlayerSetting WindowSize = new("Set.WindowSize", "DISPLAY", "WINDOW SIZE", 0,
         new[] { "1280 × 720", "1600 × 900", "1920 × 1080", "2560 × 1440" });
@@ -57,13 +64,16 @@ public sealed class PlayerSettings
         MasterVolume, MusicVolume, EffectsVolume, EngineVolume, MuteOnFocusLoss,
         SpeedUnit, MiniMap, PauseOnFocusLoss, CameraShake,
         UiScale, ColourBlindHud, ReduceFlashing, LargerText,
-        StickDeadZone, Rumble,
+        StickDeadZone, Rumble, SteerSensitivity, SteerCurve, TriggerDeadZone, InvertLook,
     };
 
     /// <summary>The sections in the order of their tabs.</summary>
     public static readonly string[] Sections = { "DISPLAY", "AUDIO", "GAMEPLAY", "ACCESSIBILITY", "GAMEPAD" };
 
     private static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
+    private static readonly float[] Sensitivities = { 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f };
+    // Linear; finer near the centre (two strengths); quicker off the centre.
+    private static readonly float[] CurvePowers = { 1f, 1.5f, 2.2f, 0.65f };
     private static readonly (int W, int H)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
     private static readonly float[] RenderScales = { 1f, 1f, 0.9f, 0.8f, 0.7f, 0.6f };
     private static readonly float[] Fovs = { 55f, 62f, 70f, 78f, 85f };
@@ -202,8 +212,23 @@ public sealed class PlayerSettings
     public bool CalmFlashes => IsOn(ReduceFlashing);
     public bool BigStoryText => IsOn(LargerText);
 
-    /// <summary>Puts the headless settings into effect (the input's dead zone); the window applies its own.</summary>
-    public void ApplyTo(InputState input) => input.StickDeadZone = StickDeadZoneFraction;
+    /// <summary>Steering per stick travel (0.5 to 2).</summary>
+    public float SteerSensitivityFactor => Sensitivities[Get(SteerSensitivity)];
+    /// <summary>The steering response curve's power (1 = straight).</summary>
+    public float SteerCurvePower => CurvePowers[Get(SteerCurve)];
+    /// <summary>The trigger dead zone as a fraction (0 to 0.3).</summary>
+    public float TriggerDeadZoneFraction => Get(TriggerDeadZone) * 0.05f;
+
+    /// <summary>Puts the headless settings into effect (the pad's tuning); the window applies its own.</summary>
+    public void ApplyTo(InputState input)
+    {
+        var t = input.Tuning;
+        t.StickDeadZone = StickDeadZoneFraction;
+        t.TriggerDeadZone = TriggerDeadZoneFraction;
+        t.SteerSensitivity = SteerSensitivityFactor;
+        t.SteerExponent = SteerCurvePower;
+        t.InvertLook = IsOn(InvertLook);
+    }
 
     private static int IndexOf(PlayerSetting s)
     {

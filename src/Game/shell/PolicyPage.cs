@@ -27,8 +27,8 @@ public sealed class PolicyPage : Behaviour
         if (View == null) return;
         var input = Runtime.Input;
         float d = 0f;
-        if (input.GetKeyDown(Key.Down) || input.GetPadDown(PadButton.DpadDown)) d = Step;
-        else if (input.GetKeyDown(Key.Up) || input.GetPadDown(PadButton.DpadUp)) d = -Step;
+        if (input.Menu.Pressed(input, MenuAction.Down)) d = Step;
+        else if (input.Menu.Pressed(input, MenuAction.Up)) d = -Step;
         else
         {
             float y = input.GetAxis(PadAxis.LeftY);

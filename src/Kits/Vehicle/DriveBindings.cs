@@ -1,7 +1,14 @@
 namespace Crushpit.Kits.Vehicle;
 
-/// <summary>The driving actions a player can rebind.</summary>
-public enum DriveAction { Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Nitro, Recover, Count }
+/// <summary>
+/// The actions a player can rebind: driving (with looking back and pausing), then the menu actions, which follow
+/// <see cref="MenuAction"/>'s order.
+/// </summary>
+public enum DriveAction
+{
+    Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Nitro, Recover, LookBack, Pause,
+    MenuUp, MenuDown, MenuLeft, MenuRight, MenuPress, MenuBack, Count,
+}
 
 /// <summary>Which of an action's controls: its main key, its second key, or its gamepad button.</summary>
 public enum BindSlot { Key, AltKey, Pad }
@@ -9,7 +16,9 @@ public enum BindSlot { Key, AltKey, Pad }
 /// <summary>
 /// The player's driving keys and pad buttons, saved as text under "Bind.Key.&lt;Action&gt;", "Bind.AltKey.&lt;Action&gt;" and
 /// "Bind.Pad.&lt;Action&gt;" ("None" for an empty slot). Read once per run; a saved name that is not a key or button
-/// reads as the default with one warning. The sticks and triggers drive too and are not rebound.
+/// reads as the default with one warning. The sticks and triggers drive too and are not rebound. Driving and
+/// menu actions clash only among themselves (W may drive and move up a menu); the menu actions are handed to
+/// <see cref="InputState.Menu"/>, which keeps the fixed menu keys working as well.
 /// </summary>
 public sealed class DriveBindings
 {
@@ -17,9 +26,24 @@ public sealed class DriveBindings
     /// <summary>Not a pad button: the slot is empty.</summary>
     public const PadButton NoPad = PadButton.Count;
 
-    private static readonly Key[] DefaultKeys = { Key.W, Key.S, Key.A, Key.D, Key.Space, Key.LeftShift, Key.R };
-    private static readonly Key[] DefaultAltKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.None, Key.N, Key.None };
-    private static readonly PadButton[] DefaultPads = { NoPad, NoPad, NoPad, NoPad, PadButton.A, PadButton.B, PadButton.Y };
+    /// <summary>The first menu action.</summary>
+    public const DriveAction FirstMenu = DriveAction.MenuUp;
+
+    private static readonly Key[] DefaultKeys =
+    {
+        Key.W, Key.S, Key.A, Key.D, Key.Space, Key.LeftShift, Key.R, Key.Q, Key.Escape,
+        Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Escape,
+    };
+    private static readonly Key[] DefaultAltKeys =
+    {
+        Key.Up, Key.Down, Key.Left, Key.Right, Key.None, Key.N, Key.None, Key.None, Key.P,
+        Key.None, Key.None, Key.None, Key.None, Key.None, Key.None,
+    };
+    private static readonly PadButton[] DefaultPads =
+    {
+        NoPad, NoPad, NoPad, NoPad, PadButton.A, PadButton.B, PadButton.Y, PadButton.RightStick, PadButton.Start,
+        PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight, PadButton.A, PadButton.B,
+    };
     private static readonly string[] ActionNames = Enum.GetNames<DriveAction>();
 
     private readonly PrefStore? prefs;
@@ -38,15 +62,28 @@ public sealed class DriveBindings
         }
     }
 
-    /// <summary>The bindings of the running game, read from its preference store on first use.</summary>
-    public static DriveBindings Current
+    /// <summary>Reads the bindings at start so the menus answer to the player's own keys from the first frame.</summary>
+    public static void Install(GameRuntime rt) => Of(rt);
+
+    public static DriveBindings Of(GameRuntime rt) => rt.Services.GetOrAdd(rt, static r =>
     {
-        get
-        {
-            var rt = GameRuntime.Current;
-            return rt.Services.GetOrAdd(rt.Prefs, p => new DriveBindings(p));
-        }
+        var b = new DriveBindings(r.Prefs);
+        b.ApplyTo(r.Input);
+        return b;
+    });
+
+    public static bool IsMenu(DriveAction a) => a >= FirstMenu;
+
+    /// <summary>Hands the menu actions' keys and buttons to the input's menu controls.</summary>
+    public void ApplyTo(InputState input)
+    {
+        menuInput = input;
+        for (int i = (int)FirstMenu; i < (int)DriveAction.Count; i++)
+            input.Menu.Set((MenuAction)(i - (int)FirstMenu), keys[i], alts[i], pads[i]);
     }
+
+    /// <summary>The bindings of the running game, read from its preference store on first use.</summary>
+    public static DriveBindings Current => Of(GameRuntime.Current);
 
     public static string PrefKey(DriveAction a, BindSlot slot) => Prefix + slot + "." + ActionNames[(int)a];
 
@@ -75,10 +112,13 @@ public sealed class DriveBindings
         return input.GetKeyDown(keys[i]) || input.GetKeyDown(alts[i]) || pads[i] != NoPad && input.GetPadDown(pads[i]);
     }
 
+    public bool PressedKey(InputState input, DriveAction a) => input.GetKeyDown(keys[(int)a]) || input.GetKeyDown(alts[(int)a]);
+    public bool PressedPad(InputState input, DriveAction a) => pads[(int)a] != NoPad && input.GetPadDown(pads[(int)a]);
+
     /// <summary>The key now doing the job the given default key does (what a scripted driver should press).</summary>
     public Key Bound(Key defaultKey)
     {
-        for (int i = 0; i < DefaultKeys.Length; i++)
+        for (int i = 0; i < (int)FirstMenu; i++)
         {
             if (DefaultKeys[i] == defaultKey) return keys[i];
             if (DefaultAltKeys[i] == defaultKey) return alts[i] != Key.None ? alts[i] : keys[i];
@@ -92,6 +132,7 @@ public sealed class DriveBindings
         if (key == Key.None) return null;
         for (int i = 0; i < (int)DriveAction.Count; i++)
         {
+            if (IsMenu((DriveAction)i) != IsMenu(action)) continue;
             if (keys[i] == key && !(i == (int)action && except == BindSlot.Key)) return ((DriveAction)i, BindSlot.Key);
             if (alts[i] == key && !(i == (int)action && except == BindSlot.AltKey)) return ((DriveAction)i, BindSlot.AltKey);
         }
@@ -101,7 +142,8 @@ public sealed class DriveBindings
     public DriveAction? PadClash(PadButton b, DriveAction action)
     {
         if (b == NoPad) return null;
-        for (int i = 0; i < (int)DriveAction.Count; i++) if (pads[i] == b && i != (int)action) return (DriveAction)i;
+        for (int i = 0; i < (int)DriveAction.Count; i++)
+            if (pads[i] == b && i != (int)action && IsMenu((DriveAction)i) == IsMenu(action)) return (DriveAction)i;
         return null;
     }
 
@@ -147,6 +189,7 @@ public sealed class DriveBindings
         if (slot == BindSlot.AltKey) alts[(int)a] = key; else keys[(int)a] = key;
         Revision++;
         prefs?.SetString(PrefKey(a, slot), key.ToString());
+        Pushed(a);
     }
 
     private void SetPadSlot(DriveAction a, PadButton b)
@@ -154,6 +197,14 @@ public sealed class DriveBindings
         pads[(int)a] = b;
         Revision++;
         prefs?.SetString(PrefKey(a, BindSlot.Pad), b == NoPad ? "None" : b.ToString());
+        Pushed(a);
+    }
+
+    private InputState? menuInput;
+
+    private void Pushed(DriveAction a)
+    {
+        if (IsMenu(a) && menuInput != null) ApplyTo(menuInput);
     }
 
     private static Key ReadKey(PrefStore p, string name, Key fallback)

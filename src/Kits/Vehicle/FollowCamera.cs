@@ -40,6 +40,11 @@ public sealed class FollowCamera : Behaviour
     /// <summary>How far from the pivot the camera may stand this frame, after clearance (for tests).</summary>
     public float Reach => reach;
     public Vector3 CurrentShake { get; private set; }
+    /// <summary>The player looks around with this camera: the look-back control and the right stick.</summary>
+    public bool PlayerLook { get; set; } = true;
+    /// <summary>Looking behind the truck this frame (the look-back control is held).</summary>
+    public bool LookingBack { get; private set; }
+    private float lookYaw, lookPitch;
 
     /// <summary>Aims the camera at a new target and jumps straight behind it.</summary>
     public void SetTarget(Transform? target)
@@ -110,6 +115,24 @@ public sealed class FollowCamera : Behaviour
         if (p != Transform.Position) { Transform.Position = p; velocity = Vector3.Zero; }
     }
 
+    /// <summary>
+    /// The player's look: holding look back turns the view round at once (and back on release); the right stick
+    /// swings the view up to 120° either side and tilts it, easing back to behind the truck when let go.
+    /// </summary>
+    private void ReadLook(float dt)
+    {
+        if (!PlayerLook) { LookingBack = false; lookYaw = lookPitch = 0f; return; }
+        var input = Runtime.Input;
+        bool back = DriveBindings.Of(Runtime).Held(input, DriveAction.LookBack);
+        if (back != LookingBack) { LookingBack = back; snapped = false; }
+        float x = input.GetAxis(PadAxis.RightX);
+        // Stick up reads negative; up means look up unless the player inverted the look.
+        float y = input.Tuning.LookY(-input.GetAxis(PadAxis.RightY));
+        float k = MathX.Clamp01(dt * 8f);
+        lookYaw += (x * 2.1f - lookYaw) * k;
+        lookPitch += (y - lookPitch) * k;
+    }
+
     /// <summary>Snaps to the ideal place at once (scene starts, cutscene ends).</summary>
     public void Snap() => snapped = false;
 
@@ -131,12 +154,15 @@ public sealed class FollowCamera : Behaviour
         float want = MathF.Atan2(dir.X, dir.Z);
         if (!snapped) heading = want;
         else heading += MathX.DeltaAngle(heading * MathX.Rad2Deg, want * MathX.Rad2Deg) * MathX.Deg2Rad * MathX.Clamp01(dt * 4f);
-        var back = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
+        ReadLook(dt);
+        float yaw = heading + (LookingBack ? MathF.PI : lookYaw);
+        var back = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
 
         var pivot = target.Position + Vector3.UnitY * 1.6f;
         // The player's camera distance stretches the built framing, height and all, so the look down stays the same.
+        // Looking up brings the lens down behind the truck, looking down lifts it (never below the pivot).
         float framing = ChaseCameraView.Of(Runtime).DistanceScale;
-        var desired = pivot - back * (Distance * framing) + Vector3.UnitY * ((Height - 1.6f) * framing);
+        var desired = pivot - back * (Distance * framing) + Vector3.UnitY * MathF.Max(0.2f, (Height - 1.6f) * framing - lookPitch * 2.4f);
         var toCam = desired - pivot;
         float len = toCam.Length();
         // Crane up and in over bodies on the line of sight, so a pile-up never fills the view; ease back down once it clears.

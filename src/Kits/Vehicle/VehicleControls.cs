@@ -150,10 +150,10 @@ public sealed class PlayerVehicleInput : Behaviour
         float left = Max(Held(keys, input, DriveAction.SteerLeft), Pressed(ui, DriveControl.Left), 0f);
         float right = Max(Held(keys, input, DriveAction.SteerRight), Pressed(ui, DriveControl.Right), 0f);
         float dt = Time.UnscaledDeltaTime;
-        // Keys ease in so a tap nudges and a hold turns fully; the stick is direct.
+        // Keys ease in so a tap nudges and a hold turns fully; the stick is direct, through the player's curve.
         float keyTarget = right - left;
         steerKeys = keyTarget == 0f ? 0f : MathX.MoveTowards(steerKeys, keyTarget, dt * 6f);
-        float stick = input.GetAxis(PadAxis.LeftX);
+        float stick = input.SteerAxis;
         car.Throttle = throttle;
         car.Brake = brake;
         car.Handbrake = handbrake;

@@ -63,6 +63,23 @@ public class PlayerSettingsTests
         Assert.Equal(0.15f, fresh.StickDeadZoneFraction, 4);
         Assert.Equal(60, fresh.FrameCapFps);
     }
+
+    [Fact]
+    public void GamepadChoicesReachThePadTuningAtOnce()
+    {
+        using var te = new TestEngine();
+        PlayerSettings.Install(te.Runtime);
+        var settings = PlayerSettings.Of(te.Runtime);
+        var t = te.Runtime.Input.Tuning;
+        Assert.Equal((0.15f, 0.05f, 1f, 1f, false), (t.StickDeadZone, t.TriggerDeadZone, t.SteerSensitivity, t.SteerExponent, t.InvertLook));
+        settings.Set(PlayerSettings.SteerSensitivity, 5);
+        settings.Set(PlayerSettings.SteerCurve, 2);
+        settings.Set(PlayerSettings.TriggerDeadZone, 6);
+        settings.Set(PlayerSettings.InvertLook, 1);
+        Assert.Equal((2f, 2.2f, 0.3f, true), (t.SteerSensitivity, t.SteerExponent, t.TriggerDeadZone, t.InvertLook));
+        settings.ResetToDefaults();
+        Assert.Equal((1f, 1f, 0.05f, false), (t.SteerSensitivity, t.SteerExponent, t.TriggerDeadZone, t.InvertLook));
+    }
 }
 
 public class PlayerSettingsEffectTests

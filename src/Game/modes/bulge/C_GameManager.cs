@@ -338,7 +338,7 @@ public sealed partial class C_GameManager : Behaviour, Crushpit.Game.Combat.ILev
         // The dial's tap by key or pad while it swings (the dial itself is a button for the mouse).
         if (tapZone == null || !tapZone.IsSwinging) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.A)) TryMultiply();
+        if (Crushpit.Kits.Vehicle.DriveBindings.Current.Pressed(input, Crushpit.Kits.Vehicle.DriveAction.Handbrake) || input.Menu.Pressed(input, MenuAction.Press)) TryMultiply();
     }
 
     /// <summary>Reloads the current course.</summary>

@@ -263,10 +263,11 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
 
     protected override void Update()
     {
-        // Pad Start pauses a running course (Esc presses the pause button itself, the screen's cancel button).
+        // The pause key or button pauses a running course (Esc also presses the pause button itself, the screen's
+        // cancel button).
         var m = Manager;
         if (m == null || !m.gameStarted || PauseHeld) return;
-        if (Runtime.Input.GetPadDown(PadButton.Start)) PausePannels();
+        if (LevelPause.PausePressed(Runtime)) PausePannels();
     }
 
     // Panels that freeze play hold the time scale at 0 against later writers (an advert's overlay going down).

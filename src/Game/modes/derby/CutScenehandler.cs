@@ -66,7 +66,7 @@ public sealed class CutScenehandler : Behaviour
     {
         if (GameStarted || !SeenBefore) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.B)) playGameMethod();
+        if (input.Menu.Pressed(input, MenuAction.Back)) playGameMethod();
     }
 
     protected override void Start()

@@ -125,6 +125,15 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
         AdCalls.HideMediumBanner();
     }
 
+    // The pause key or button pauses a running level as its pause button does, and resumes it from the pause
+    // panel (Esc also reaches both buttons as the screen's cancel).
+    protected override void Update()
+    {
+        if (!LevelPause.PausePressed(Runtime)) return;
+        if (IsShown(PausePanel)) ResumeButton();
+        else LevelPause.PauseRunningLevel(Runtime);
+    }
+
     public void PausePannels()
     {
         Time.TimeScale = 0f;

@@ -381,13 +381,12 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         MiniMapGate.Show(MiniMap, false);
     }
 
-    // Esc or the pad's Start pause a running level (the pad's B is nitro, so pause is not the UI cancel);
-    // the same Esc that closed the pause panel through its cancel button must not open it again.
+    // The pause key (Esc, P or the pad's Start unless rebound) pauses a running level (the pad's B is nitro, so
+    // pause is not the UI cancel); the same Esc that closed the pause panel through its cancel button must not open it again.
     protected override void Update()
     {
         if (!parkSeen && Running && Mode == ModeIds.Drift && DriftParked()) OnParked();
-        var input = Runtime.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetPadDown(PadButton.Start)) return;
+        if (!LevelPause.PausePressed(Runtime)) return;
         if (resumedThisFrame || !Running || Completed || PauseHeld) return;
         PausePannels();
     }

@@ -213,8 +213,9 @@ public sealed partial class UIManager_MissionDerby : Behaviour, ICoinHud, IMissi
         // The briefing's OK shows once the text is typed; Enter (pad A) then takes it at the first press.
         if (BriefingFocus != null && Runtime.Ui.Focused == null && BriefingFocus.SceneObject.ActiveInHierarchy) Focus(BriefingFocus);
         var input = Runtime.Input;
-        bool esc = input.GetKeyDown(Key.Escape);
-        bool start = input.GetPadDown(PadButton.Start);
+        var keys = Crushpit.Kits.Vehicle.DriveBindings.Current;
+        bool esc = keys.PressedKey(input, Crushpit.Kits.Vehicle.DriveAction.Pause);
+        bool start = keys.PressedPad(input, Crushpit.Kits.Vehicle.DriveAction.Pause);
         if (!esc && !start) return;
         // A button already took this press (Esc closes an offer or the pause panel through its cancel button).
         if (uiFrame == Time.FrameCount) return;
