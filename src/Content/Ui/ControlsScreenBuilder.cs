@@ -95,7 +95,7 @@ public static class ControlsScreenBuilder
         "Master volume is the settings panel's slider; music, effects and engines each have their own.",
         "Speeds show in the unit chosen in every mode. The mini-map shows where a mode has one.",
         "UI scale grows every screen; panels grow as far as the window allows. Larger story text enlarges briefings and banners.",
-        "The stick dead zone and rumble strength apply to any gamepad.",
+        "Sensitivity and response shape steering on the left stick. The right stick looks round the truck; invert look turns its up and down.",
     };
 
     private static OptionsScreen BuildOptions(SceneObject canvas)
