@@ -126,6 +126,13 @@ public static class DerbyBench
             for (int i = 0; i < phaseStats.Length; i++) phaseStats[i] = new BenchStats(Frames);
 
             var frame = new BenchStats(Frames);
+            // Per frame: the game's time and what the JIT compiled on this thread meanwhile, to tell a stall's kind.
+            var jitted = new int[Frames];
+            var jitMs = new double[Frames];
+            var gameUs = new double[Frames];
+            var rawUs = new double[Frames];
+            var innerUs = new double[Frames];
+            var phaseOf = new string[Frames];
             var rawStats = new BenchStats(Frames);
             var innerStats = new BenchStats(Frames);
             var stepFrames = new BenchStats(Frames);
@@ -139,6 +146,8 @@ public static class DerbyBench
             {
                 inner.FrameTicks = 0; inner.FrameSteps = 0; inner.FirstPre = 0;
                 long m0 = mirror.SyncTicks + mirror.RawTicks, r0 = mirror.RawTicks, b0 = mirror.Bytes;
+                long j0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+                var jt0 = System.Runtime.JitInfo.GetCompilationTime(true);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 phases.Begin(t0);
@@ -152,6 +161,13 @@ public static class DerbyBench
                 if (a > 0) allocFrames++;
                 if (a > worst) { worst = a; worstFrame = f; }
                 frame.Add(0, game);
+                jitted[f] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(true) - j0);
+                jitMs[f] = (System.Runtime.JitInfo.GetCompilationTime(true) - jt0).TotalMilliseconds;
+                gameUs[f] = game * 1e6 / Stopwatch.Frequency;
+                rawUs[f] = rawFrame * 1e6 / Stopwatch.Frequency;
+                innerUs[f] = inner.FrameTicks * 1e6 / Stopwatch.Frequency;
+                double us = 1e6 / Stopwatch.Frequency;
+                phaseOf[f] = $"early {phases.Early * us:0} fixed {phases.Fixed * us:0} post {phases.Post * us:0} updates {phases.Updates * us:0} end {phases.End(t1) * us:0}";
                 rawStats.Add(0, rawFrame);
                 innerStats.Add(0, inner.FrameTicks);
                 if (game > worstTicks) { worstTicks = game; worstAt = f; }
@@ -195,6 +211,9 @@ public static class DerbyBench
             Console.WriteLine($"  of which       {inner.Bytes / (double)Frames:0.0} bytes/frame inside the game's Jitter2 step");
             Console.WriteLine($"  errors         {errors.Count}{(errors.Count > 0 ? "  first: " + errors[0] : "")}");
             Console.WriteLine($"  game vs its own Jitter2 step {BenchStats.F2(frameTicks / (double)Math.Max(innerTicks, 1))} (total)");
+            var slowest = Enumerable.Range(0, Frames).OrderByDescending(i => gameUs[i]).Take(5).ToArray();
+            Console.WriteLine($"  slowest frames {string.Join(";  ", slowest.Select(i => $"{i}: {BenchStats.F(gameUs[i])} us (its Jitter2 step {BenchStats.F(innerUs[i])}, raw {BenchStats.F(rawUs[i])}; {phaseOf[i]}){(jitted[i] > 0 ? $" ({jitted[i]} methods compiled on the game thread, {BenchStats.F2(jitMs[i])} ms)" : "")}"))}");
+            Console.WriteLine($"  compiled       {jitted.Sum()} methods on the game thread during the run ({BenchStats.F2(jitMs.Sum())} ms); frames that compiled any: {jitted.Count(j => j > 0)}");
             Console.WriteLine($"  worst frame    {BenchStats.F2(frame.Percentile(100) / 1000)} ms at frame {worstAt} (target <= 4 ms)");
             Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (game frames against the separate raw world; target <= 1.50)");
         }

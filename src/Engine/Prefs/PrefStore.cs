@@ -6,7 +6,7 @@ namespace Crushpit.Engine;
 
 /// <summary>
 /// The preference store: typed integers, floats and texts under case-sensitive keys, in one SQLite file.
-/// Every write is durable when the call returns (WAL with full sync); writes made inside a
+/// Every write survives a killed game when the call returns (WAL; synced to the disk at each scene change); writes made inside a
 /// <see cref="Transaction"/> reach the file together or not at all.
 /// A file that SQLite reports as damaged (or that is not ours) is moved aside and a fresh store started. A file
 /// that cannot be written now (full disk, read-only, locked) is left as it is: the game plays on with the
@@ -132,7 +132,10 @@ public sealed class PrefStore : IDisposable
             // Checked before anything is written, so a file that is not ours is never changed.
             CheckOurs(c);
             Exec(c, "PRAGMA journal_mode=WAL;");
-            Exec(c, "PRAGMA synchronous=FULL;");
+            // A commit reaches the log in the system's file cache, which a killed game keeps; the log is synced to the
+            // disk at each checkpoint (every scene change) and on closing. A full sync on every write waited for the
+            // disk on the game thread, 1-6 ms a coin payment in the middle of a fight.
+            Exec(c, "PRAGMA synchronous=NORMAL;");
             Exec(c, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         }
         catch { c.Dispose(); throw; }
