@@ -140,8 +140,10 @@ public static class BulgeHud
         panel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Bulge;
         p.CourseTitle = Label(panel, "CourseTitle", "COURSE 1 · FOREST", 34, Top, new Vector2(0, 140), new Vector2(1100, 44), Palette.Gold, bold: true);
         p.Briefing = Label(panel, "BriefingText", "", 34, Top, new Vector2(0, 230), new Vector2(1160, 110), Palette.Text, wrap: true);
-        Label(panel, "Keys", KeysLine(DriveBindings.Current), 22, Top, new Vector2(0, 306), new Vector2(1200, 32), Palette.TextDim, bold: true);
-        Label(panel, "DialKeys", "AT THE FINISH SPACE / ENTER / CLICK / PAD A STOPS THE DIAL  ·  ARROWS AND ENTER REACH THE UPGRADE BUTTONS", 20, Top, new Vector2(0, 338), new Vector2(1200, 30), Palette.TextDim, bold: true);
+        PromptLabels.Follow(Label(panel, "Keys", "", 22, Top, new Vector2(0, 306), new Vector2(1200, 32), Palette.TextDim, bold: true), KeysTemplate);
+        PromptLabels.Follow(Label(panel, "DialKeys", "", 20, Top, new Vector2(0, 338), new Vector2(1200, 30), Palette.TextDim, bold: true),
+            "AT THE FINISH {Handbrake} / {MenuPress} / CLICK STOPS THE DIAL  ·  {MenuUp} {MenuDown} AND {MenuPress} REACH THE UPGRADE BUTTONS",
+            "AT THE FINISH {MenuPress} STOPS THE DIAL  ·  THE D-PAD AND {MenuPress} REACH THE UPGRADE BUTTONS");
 
         var cards = Group(panel, "MainMenu");
         p.MainMenu = cards;
@@ -217,7 +219,8 @@ public static class BulgeHud
         p.Zonepin = pin;
         pin.Add(new ArcPointer { Pivot = Vector2.Zero, Radii = new List<float> { 0, 40, 80, 120, 160, 190 } });
         for (int i = 0; i < 6; i++) Deco(pin, "Dot" + i, Center, Vector2.Zero, new Vector2(i == 0 ? 40 : 26 - i * 2, i == 0 ? 40 : 26 - i * 2), i == 5 ? Palette.Gold : Palette.Text, "circle", 0);
-        Label(zone, "TapHint", "TAP: SPACE · ENTER · CLICK · PAD A", 22, Center, new Vector2(0, 60), new Vector2(420, 30), Palette.TextDim, bold: true);
+        PromptLabels.Follow(Label(zone, "TapHint", "", 22, Center, new Vector2(0, 60), new Vector2(420, 30), Palette.TextDim, bold: true),
+            "TAP: {Handbrake} · {MenuPress} · CLICK", "TAP: {MenuPress}");
         p.Dial = zone.Add(new TapZoneDial { pointer = pin.Transform });
 
         var collectGroup = Group(win, "CoinGroup");
@@ -268,6 +271,7 @@ public static class BulgeHud
         p.Resume = Button(pausePanel, "Resume", "RESUME", Top, new Vector2(0, 210), new Vector2(520, 110), Palette.Good, 44, icon: "play", cancel: true);
         p.PauseRestart = Button(pausePanel, "Restart", "RESTART", Top, new Vector2(0, 350), new Vector2(520, 110), Palette.Accent, 44, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(520, 110), Palette.PanelLight, 44, icon: "home");
+        PromptLabels.PauseLine(pausePanel);
         var controls = ControlsScreenBuilder.Build(canvas);
         Button(pausePanel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
             .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));
@@ -298,12 +302,9 @@ public static class BulgeHud
     }
 
     /// <summary>The briefing's keys line, naming the player's own bindings (read as the course is built).</summary>
-    public static string KeysLine(DriveBindings b)
-    {
-        if (b.IsDefault) return "HOLD W / ↑ / RT DRIVE  ·  SHIFT / N / PAD B NITRO  ·  A / D STEER TO THE RAMP  ·  ESC PAUSE";
-        static string K(Key k) => Crushpit.Game.Shell.ControlsScreen.KeyName(k);
-        string Two(DriveAction a) => b.AltKeyOf(a) == Key.None ? K(b.KeyOf(a)) : K(b.KeyOf(a)) + " / " + K(b.AltKeyOf(a));
-        return $"HOLD {Two(DriveAction.Accelerate)} / RT DRIVE  ·  {Two(DriveAction.Nitro)} / PAD {Crushpit.Game.Shell.ControlsScreen.PadName(b.PadOf(DriveAction.Nitro))} NITRO  ·  " +
-               $"{K(b.KeyOf(DriveAction.SteerLeft))} / {K(b.KeyOf(DriveAction.SteerRight))} STEER TO THE RAMP  ·  ESC PAUSE";
-    }
+    /// <summary>The briefing's keys line, for keys and pad alike.</summary>
+    public const string KeysTemplate = "HOLD {Accelerate+} DRIVE  ·  {Nitro+} NITRO  ·  {Steer} STEER TO THE RAMP  ·  {Pause} PAUSE";
+
+    public static string KeysLine(DriveBindings b, PromptDevice device = PromptDevice.Keys, PadGlyphs glyphs = PadGlyphs.Letters) =>
+        Prompts.Format(KeysTemplate, b, device, glyphs);
 }

@@ -93,7 +93,7 @@ public static class DerbyLevels
         "Four trucks on wet mud. They take turns at you, so pick them off one at a time.",
         "Five trucks and two bosses. Use your nitro to reach a truck's side before it turns to face you.",
         "Six trucks on the mud. Keep moving: a parked truck is an easy target.",
-        "Seven trucks in the dust bowl. Pinned against a wall? Hold on for three seconds, then press R to break free.",
+        "Seven trucks in the dust bowl. Pinned against a wall? Hold on for three seconds, then press {Recover} to break free.",
         "Eight trucks that dodge a head-on charge. Catch them while they turn and hit them broadside.",
         "Nine trucks, then two bosses. Save some health for the end: the bosses hit hardest.",
         "The final bowl: ten trucks and two bosses on scorched tarmac. Wreck them all to become the champion of Crushpit.",

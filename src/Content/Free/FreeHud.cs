@@ -120,6 +120,7 @@ public static class FreeHud
         var box = Deco(hud, "InstructionBox", Center, new Vector2(0, -170), new Vector2(1100, 190), new Color(0.05f, 0.04f, 0.08f, 0.9f), radius: 26);
         p.InstructionText = Label(box, "Text", "", 44, Center, new Vector2(0, -30), new Vector2(1040, 80), Palette.Text, bold: true, wrap: true);
         p.KeyHint = Label(box, "Keys", "", 38, Center, new Vector2(0, 48), new Vector2(1040, 56), Palette.Gold, bold: true);
+        p.KeyHint.SceneObject.Add(new PromptText { Label = p.KeyHint });
         Deco(box, "Edge", Bottom, new Vector2(0, 0), new Vector2(1100, 8), Palette.Drift, "box", 0, new Vector2(0.5f, 1));
         box.SetActive(false);
         p.InstructionBox = box;
@@ -151,7 +152,10 @@ public static class FreeHud
         p.ObjPanel = obj;
         p.BriefingTitle = objPanel.Find("TitleBand/Title")!.GetComponent<Text>()!;
         Icon(objPanel, "Icon", "coin", Top, new Vector2(0, 170), 96, Palette.Gold);
-        p.Briefing = Label(objPanel, "BriefingText", "", 40, Top, new Vector2(0, 310), new Vector2(960, 180), Palette.Text, wrap: true);
+        p.Briefing = Label(objPanel, "BriefingText", "", 40, Top, new Vector2(0, 300), new Vector2(960, 170), Palette.Text, wrap: true);
+        PromptLabels.Follow(Label(objPanel, "ControlsHint", "", 24, Top, new Vector2(0, 420), new Vector2(1040, 36), Palette.TextDim, bold: true),
+            "{Drive} drive · {Steer} steer · {Handbrake} drift · {Nitro} nitro · {Recover} right the truck · {Pause} pause",
+            mouseTemplate: "Hold the on-screen pedals and arrows, or drive with {Accelerate} {SteerLeft} {Brake} {SteerRight}, {Handbrake} drift, {Nitro} nitro");
         var ok = Button(objPanel, "OK", "START", Bottom, new Vector2(0, -70), new Vector2(420, 110), Palette.Good, 46, icon: "play");
         p.BriefingOk = ok.SceneObject;
         ok.SceneObject.SetActive(false);
@@ -161,6 +165,7 @@ public static class FreeHud
         p.Resume = Button(pausePanel, "Resume", "RESUME", Top, new Vector2(0, 210), new Vector2(520, 110), Palette.Good, 44, icon: "play", cancel: true);
         p.PauseRestart = Button(pausePanel, "Restart", "RESTART", Top, new Vector2(0, 350), new Vector2(520, 110), Palette.Accent, 44, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(520, 110), Palette.PanelLight, 44, icon: "home");
+        PromptLabels.PauseLine(pausePanel);
         var controls = ControlsScreenBuilder.Build(canvas);
         Button(pausePanel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
             .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));

@@ -78,7 +78,7 @@ public static class MissionHud
         // Pause has its own keys (Esc, pad Start); pad B stays the nitro, so this is no cancel button.
         p.Pause = Button(hud, "PauseButton", "", TopRight, new Vector2(-76, Top0 + 42), new Vector2(104, 104), Palette.PanelLight, icon: "pause");
         p.Pause.Navigable = false;
-        Label(hud, "PauseKey", "ESC", 22, TopRight, new Vector2(-76, Top0 + 110), new Vector2(104, 28), Palette.TextDim, bold: true);
+        PromptLabels.Follow(Label(hud, "PauseKey", "", 22, TopRight, new Vector2(-76, Top0 + 110), new Vector2(104, 28), Palette.TextDim, bold: true), "{Pause}");
 
         BuildMiniMap(hud, p);
 
@@ -199,7 +199,10 @@ public static class MissionHud
             Box(panel, "Dot" + i, Top, new Vector2(x - 110, 400), new Vector2(30, 30), MissionColors[i], "circle").GetComponent<Image>()!.RaycastTarget = false;
             Label(panel, "Mission" + i, MissionTexts.ShortNames[i], 28, Top, new Vector2(x + 14, 400), new Vector2(200, 40), Palette.TextDim, TextAlign.Left, bold: true);
         }
-        var ok = Button(panel, "OK", "START  [ENTER]", Bottom, new Vector2(0, -70), new Vector2(480, 110), Palette.Good, 42, icon: "play");
+        PromptLabels.Follow(Label(panel, "ControlsHint", "", 24, Top, new Vector2(0, 452), new Vector2(1080, 36), Palette.TextDim, bold: true),
+            "{Drive} drive · {Steer} steer · {Handbrake} drift · {Nitro} nitro · {Recover} right the truck · {Pause} pause",
+            mouseTemplate: "Hold the on-screen pedals and arrows, or drive with {Accelerate} {SteerLeft} {Brake} {SteerRight}, {Handbrake} drift, {Nitro} nitro");
+        var ok = PromptLabels.Follow(Button(panel, "OK", "START  [{MenuPress}]", Bottom, new Vector2(0, -70), new Vector2(480, 110), Palette.Good, 42, icon: "play"));
         p.BriefingOk = ok.SceneObject;
         ok.SceneObject.SetActive(false);
     }
@@ -216,8 +219,8 @@ public static class MissionHud
         string time = Crushpit.Game.Modes.LevelCountdown.ClockText(seconds / 60, seconds % 60);
         Label(panel, "Time", "TIME  " + time, 30, Top, new Vector2(-200, 362), new Vector2(360, 44), Palette.TextDim, bold: true);
         Label(panel, "Reward", MissionTexts.RewardTexts[i], 30, Top, new Vector2(200, 362), new Vector2(400, 44), Palette.Gold, bold: true);
-        p.Accept[i] = Button(panel, "Accept", "ACCEPT  [ENTER]", Bottom, new Vector2(180, -60), new Vector2(420, 100), Palette.Good, 36, icon: "play");
-        p.Decline[i] = Button(panel, "Decline", "NOT NOW  [ESC]", Bottom, new Vector2(-250, -60), new Vector2(380, 100), Palette.PanelLight, 34, cancel: true);
+        p.Accept[i] = PromptLabels.Follow(Button(panel, "Accept", "ACCEPT  [{MenuPress}]", Bottom, new Vector2(180, -60), new Vector2(420, 100), Palette.Good, 36, icon: "play"));
+        p.Decline[i] = PromptLabels.Follow(Button(panel, "Decline", "NOT NOW  [{MenuBack}]", Bottom, new Vector2(-250, -60), new Vector2(380, 100), Palette.PanelLight, 34, cancel: true));
         p.Offers[i] = offer;
     }
 
@@ -225,9 +228,10 @@ public static class MissionHud
     {
         var (pause, pausePanel) = Modal(canvas, "PausePanel", new Vector2(760, 640), "PAUSED");
         p.PausePanel = pause;
-        p.Resume = Button(pausePanel, "Resume", "RESUME  [ESC]", Top, new Vector2(0, 210), new Vector2(560, 110), Palette.Good, 42, icon: "play", cancel: true);
+        p.Resume = PromptLabels.Follow(Button(pausePanel, "Resume", "RESUME  [{MenuBack}]", Top, new Vector2(0, 210), new Vector2(560, 110), Palette.Good, 42, icon: "play", cancel: true));
         p.PauseRestart = Button(pausePanel, "Restart", "BRIEFING", Top, new Vector2(0, 350), new Vector2(560, 110), Palette.Accent, 42, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(560, 110), Palette.PanelLight, 42, icon: "home");
+        PromptLabels.PauseLine(pausePanel);
         var controls = ControlsScreenBuilder.Build(canvas);
         Button(pausePanel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
             .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));

@@ -41,7 +41,7 @@ public sealed partial class AutomationServer
         Add("input", InputCommand, "key", "mouse", "gamepad", "down", "value");
         Add("pointer", Pointer, "x", "y", "down");
         Add("clock", ClockCommand, "set", "advance");
-        Add("device", DeviceCommand, "memoryMB", "model", "desktop", "online", "gamepad");
+        Add("device", DeviceCommand, "memoryMB", "model", "desktop", "online", "gamepad", "padName");
         Add("time", TimeCommand, "scale");
         Add("screenshot", Screenshot, "file");
         Add("log", LogCommand, "level");

@@ -198,6 +198,7 @@ public sealed class ControlsScreen : Behaviour
     public static string KeyName(Key k) => k switch
     {
         Key.None => "—",
+        Key.Escape => "ESC",
         Key.LeftShift => "LEFT SHIFT",
         Key.RightShift => "RIGHT SHIFT",
         Key.LeftControl => "LEFT CTRL",

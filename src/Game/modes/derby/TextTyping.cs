@@ -42,7 +42,11 @@ public abstract class TextTypingBase : Behaviour
         n = SavedLevel.ReadChecked(LevelKey, Math.Max(1, statement.Count), "briefing level");
         if (text != null) text.Value = "";
         if (statement.Count == 0) { Log.Warn($"{GetType().Name} has no texts"); return; }
-        StartSequence(Type(Pick()));
+        var picked = Pick();
+        // A text may name a control ("press {Recover}"): the player's own key, or pad button when a pad drives.
+        if (picked.Contains('{'))
+            picked = Prompts.Format(picked, Crushpit.Kits.Vehicle.DriveBindings.Current, Prompts.Current(Runtime.Input), Runtime.Input.PadGlyphs);
+        StartSequence(Type(picked));
     }
 
     private IEnumerator<Yield> Type(string s)

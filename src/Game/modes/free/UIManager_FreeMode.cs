@@ -447,12 +447,15 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     {
         var hint = button.GetComponent<SteerHint>();
         if (hint != null) hint.Running = running;
-        if (running) SetText(KeyHintText, button == right ? RightKeys : LeftKeys);
+        if (!running) return;
+        // The box names the player's own key (or the stick on a pad) and follows the device in use.
+        var template = button == right ? RightKeys : LeftKeys;
+        if (KeyHintText?.SceneObject.GetComponent<PromptText>() is { } prompt) { prompt.Template = template; prompt.Refresh(); }
+        else SetText(KeyHintText, Prompts.Format(template, Crushpit.Kits.Vehicle.DriveBindings.Current, Prompts.Current(Runtime.Input), Runtime.Input.PadGlyphs));
     }
 
-    /// <summary>What the instruction box tells the player to hold, for keyboard and pad alike.</summary>
-    public string RightKeys => Runtime.Input.GamepadConnected ? "HOLD  LEFT STICK  →" : "HOLD  D  OR  →";
-    public string LeftKeys => Runtime.Input.GamepadConnected ? "HOLD  LEFT STICK  ←" : "HOLD  A  OR  ←";
+    /// <summary>What the instruction box tells the player to hold, as prompt templates.</summary>
+    public const string RightKeys = "HOLD  {SteerRight+}", LeftKeys = "HOLD  {SteerLeft+}";
 
     internal static void Show(SceneObject? o, bool on) { if (o != null && IsAlive(o)) o.SetActive(on); }
     internal static bool IsShown(SceneObject? o) => o != null && IsAlive(o) && o.ActiveInHierarchy;
