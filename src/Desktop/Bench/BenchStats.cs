@@ -22,6 +22,7 @@ public sealed class BenchStats
         return copy[i];
     }
 
+    public int Count => count;
     public double Median => Percentile(50);
     public double P99 => Percentile(99);
 

@@ -119,7 +119,10 @@ public static class DerbyBench
             world.PostStep += inner.Post;
             var phases = new PhaseClock(inner, mirror);
             rt.AddSystem(phases);
+            // CRUSHPIT_BENCH_FILTERS=1: the game's collision filters counted and clocked (a look only: the clocks weigh).
+            var filters = Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_FILTERS") == "1" ? new FilterClock(world) : null;
             for (int i = 0; i < Warmup; i++) rt.Frame(Dt);
+            filters?.Reset();
             inner.Bytes = 0;
             mirror.Reset();
             var phaseStats = new BenchStats[6];
@@ -133,11 +136,12 @@ public static class DerbyBench
             var rawUs = new double[Frames];
             var innerUs = new double[Frames];
             var phaseOf = new string[Frames];
+            var phaseSums = new long[6];
             var rawStats = new BenchStats(Frames);
             var innerStats = new BenchStats(Frames);
             var stepFrames = new BenchStats(Frames);
             var stepRaw = new BenchStats(Frames);
-            long frameTicks = 0, rawTicks = 0, innerTicks = 0, bytes = 0, worst = 0, worstTicks = 0;
+            long frameTicks = 0, rawTicks = 0, innerTicks = 0, stepTicks = 0, bytes = 0, worst = 0, worstTicks = 0;
             int worstAt = -1;
             int gcs = GC.CollectionCount(0), allocFrames = 0, worstFrame = -1, bodiesMax = 0;
             var c = DerbyTruckController.insta;
@@ -174,7 +178,8 @@ public static class DerbyBench
                 frameTicks += game; rawTicks += rawFrame; innerTicks += inner.FrameTicks;
                 if (inner.FrameSteps > 0)
                 {
-                    stepFrames.Add(0, game); stepRaw.Add(0, rawFrame);
+                    stepFrames.Add(0, game); stepRaw.Add(0, rawFrame); stepTicks += game;
+                    phaseSums[0] += phases.Early; phaseSums[1] += phases.Fixed; phaseSums[2] += inner.FrameTicks; phaseSums[3] += phases.Post; phaseSums[4] += phases.Updates; phaseSums[5] += phases.End(t1);
                     phaseStats[0].Add(0, phases.Early); phaseStats[1].Add(0, phases.Fixed); phaseStats[2].Add(0, inner.FrameTicks);
                     phaseStats[3].Add(0, phases.Post); phaseStats[4].Add(0, phases.Updates); phaseStats[5].Add(0, phases.End(t1));
                 }
@@ -201,11 +206,17 @@ public static class DerbyBench
             Console.WriteLine($"  per step       game {mirror.GameActive / steps:0.0} active bodies, {mirror.GameContacts / steps:0.0} active contacts; raw {mirror.Active / steps:0.0} and {mirror.Contacts / steps:0.0}; {mirror.Steps} steps; raw put {mirror.Teleports} bodies where the game moved them, rebuilt {mirror.Rebuilt}{(mirror.SkippedShapes > 0 ? $", could not copy {mirror.SkippedShapes} shapes" : "")}");
             double perStep = 1e6 / Stopwatch.Frequency / steps;
             Console.WriteLine($"  raw per step   {mirror.RayCount / steps:0.0} rays in {mirror.RayTicks * perStep:0.0} us, World.Step {(mirror.RawTicks - mirror.RayTicks) * perStep:0.0} us (means); keeping it in step with the game {mirror.SyncTicks * perStep:0.0} us, not counted");
+            string Timings(double[] t) => string.Join(", ", Enum.GetNames<Jitter2.World.Timings>().Take(t.Length).Select((n, q) => $"{n} {t[q] * 1000 / steps:0.0}").Where(x => !x.EndsWith(" 0.0", StringComparison.Ordinal)));
+            Console.WriteLine($"  Jitter2 phases mean us per step: game {Timings(mirror.GameTimings)}; raw {Timings(mirror.RawTimings)}");
             Console.WriteLine($"  game frame     {Row(frame)}   (game logic + physics)");
             Console.WriteLine($"  raw Jitter2    {Row(rawStats)}   (the separate world's rays and steps in the same frames)");
             Console.WriteLine($"  game's step    {Row(innerStats)}   (Jitter2's step inside the game, filters and callbacks in it)");
             Console.WriteLine($"  frames with a physics step: game median {BenchStats.F(stepFrames.Median)} us vs raw {BenchStats.F(stepRaw.Median)} us   ratio {BenchStats.F2(stepFrames.Median / Math.Max(stepRaw.Median, 1e-9))}   p99 ratio {BenchStats.F2(stepFrames.P99 / Math.Max(stepRaw.P99, 1e-9))}");
             Console.WriteLine($"  phases         medians over frames with a step, us: starts + UI events {BenchStats.F(phaseStats[0].Median)} | fixed updates + sync in {BenchStats.F(phaseStats[1].Median)} | Jitter2 {BenchStats.F(phaseStats[2].Median)} | sync out + contacts {BenchStats.F(phaseStats[3].Median)} | updates, sequences, late {BenchStats.F(phaseStats[4].Median)} | destroys, end {BenchStats.F(phaseStats[5].Median)}");
+            {
+                double m = 1e6 / Stopwatch.Frequency / Math.Max(1, stepFrames.Count);
+                Console.WriteLine($"  phase means    same, us: {string.Join(" | ", phaseSums.Select(v => BenchStats.F(v * m)))}; game frames without a step {BenchStats.F((frameTicks - stepTicks) * 1e6 / Stopwatch.Frequency / Math.Max(1, Frames - stepFrames.Count))} us each, {Frames - stepFrames.Count} of them; mean game frame {BenchStats.F(frameTicks * 1e6 / Stopwatch.Frequency / Frames)} us, raw {BenchStats.F(rawTicks * 1e6 / Stopwatch.Frequency / Frames)} us");
+            }
             Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame on average (target 0 in steady frames); {Frames - allocFrames} of {Frames} frames allocated nothing;");
             Console.WriteLine($"                 the other {allocFrames} (wrecks, bursts, hit effects) {bytes / (double)Math.Max(1, allocFrames):0} bytes each on average, worst {worst} at frame {worstFrame}; gen-0 collections {gcs}");
             Console.WriteLine($"  of which       {inner.Bytes / (double)Frames:0.0} bytes/frame inside the game's Jitter2 step");
@@ -214,6 +225,7 @@ public static class DerbyBench
             var slowest = Enumerable.Range(0, Frames).OrderByDescending(i => gameUs[i]).Take(5).ToArray();
             Console.WriteLine($"  slowest frames {string.Join(";  ", slowest.Select(i => $"{i}: {BenchStats.F(gameUs[i])} us (its Jitter2 step {BenchStats.F(innerUs[i])}, raw {BenchStats.F(rawUs[i])}; {phaseOf[i]}){(jitted[i] > 0 ? $" ({jitted[i]} methods compiled on the game thread, {BenchStats.F2(jitMs[i])} ms)" : "")}"))}");
             Console.WriteLine($"  compiled       {jitted.Sum()} methods on the game thread during the run ({BenchStats.F2(jitMs.Sum())} ms); frames that compiled any: {jitted.Count(j => j > 0)}");
+            if (filters != null) Console.WriteLine($"  filters        per step: broad {filters.Broad / steps:0.0} calls ({filters.BroadTicks * perStep:0.0} us), narrow {filters.Narrow / steps:0.0} calls of which {filters.Triggers / steps:0.0} with a trigger ({filters.NarrowTicks * perStep:0.0} us, clocks included)");
             Console.WriteLine($"  worst frame    {BenchStats.F2(frame.Percentile(100) / 1000)} ms at frame {worstAt} (target <= 4 ms)");
             Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (game frames against the separate raw world; target <= 1.50)");
         }
@@ -221,6 +233,30 @@ public static class DerbyBench
         {
             rt.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed class FilterClock : Jitter2.Collision.IBroadPhaseFilter, Jitter2.Collision.INarrowPhaseFilter
+    {
+        private readonly Jitter2.Collision.IBroadPhaseFilter broad;
+        private readonly Jitter2.Collision.INarrowPhaseFilter narrow;
+        public long Broad, Narrow, Triggers, BroadTicks, NarrowTicks;
+        public FilterClock(Jitter2.World w) { broad = w.BroadPhaseFilter!; narrow = w.NarrowPhaseFilter!; w.BroadPhaseFilter = this; w.NarrowPhaseFilter = this; }
+        public void Reset() => Broad = Narrow = Triggers = BroadTicks = NarrowTicks = 0;
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+        {
+            long t = Stopwatch.GetTimestamp(); Broad++;
+            bool r = broad.Filter(a, b);
+            BroadTicks += Stopwatch.GetTimestamp() - t;
+            return r;
+        }
+        public bool Filter(Jitter2.Collision.Shapes.RigidBodyShape a, Jitter2.Collision.Shapes.RigidBodyShape b, ref Jitter2.LinearMath.JVector pa, ref Jitter2.LinearMath.JVector pb, ref Jitter2.LinearMath.JVector n, ref float pen)
+        {
+            long t = Stopwatch.GetTimestamp(); Narrow++;
+            if (PhysicsWorld.IsTriggerShape(a) || PhysicsWorld.IsTriggerShape(b)) Triggers++;
+            bool r = narrow.Filter(a, b, ref pa, ref pb, ref n, ref pen);
+            NarrowTicks += Stopwatch.GetTimestamp() - t;
+            return r;
         }
     }
 
@@ -385,8 +421,11 @@ public static class DerbyBench
             var openingBytes = new List<long>();
             var openingUploads = new List<int>();
             last = Stopwatch.GetTimestamp();
+            var openingJit = new List<(int Methods, double Ms)>();
             bool Frame(int _)
             {
+                long j0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+                var jt0 = System.Runtime.JitInfo.GetCompilationTime(true);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame(Step());
@@ -394,6 +433,7 @@ public static class DerbyBench
                 openingPhases.Add(host.Phases);
                 openingBytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 openingUploads.Add(host.Scene.Uploads);
+                openingJit.Add(((int)(System.Runtime.JitInfo.GetCompiledMethodCount(true) - j0), (System.Runtime.JitInfo.GetCompilationTime(true) - jt0).TotalMilliseconds));
                 return true;
             }
             if (!ReachPlay(rt, f => Frame(f))) { Console.WriteLine("  window: level 10 never started"); return 1; }
@@ -465,13 +505,21 @@ public static class DerbyBench
             long bytes = levels.Sum(l => l.Bytes);
             int measured = levels.Sum(l => l.Count);
             Console.WriteLine($"  window {size.Item1}x{size.Item2}, vsync off, wall-clock frame steps; renderer {GlDriver.Renderer()}; window multisampled: {(WindowHost.Multisampled ? "yes" : "no")}");
-            Console.WriteLine(cold ? "  code warmer    off (CRUSHPIT_BENCH_COLD=1)" : $"  code warmer    {CodeWarmer.Compiled} methods compiled in {BenchStats.F(CodeWarmer.Milliseconds)} ms before the level (as behind the splash and menu)");
+            Console.WriteLine(cold ? "  code warmer    off (CRUSHPIT_BENCH_COLD=1)" : $"  code warmer    {CodeWarmer.Compiled} methods compiled and the levels played unseen in {BenchStats.F(CodeWarmer.Milliseconds)} ms ({BenchStats.F(CodeWarmer.PlayMilliseconds)} ms playing) before the level (as behind the splash and menu)");
             if (fightFrame + fightStart < openingPhases.Count)
             {
                 var wp = openingPhases[fightStart + fightFrame];
                 double M(long t) => t * 1000.0 / Stopwatch.Frequency;
                 long worstLogic = 0, worstBytes = 0;
-                for (int i = fightStart; i < openingPhases.Count; i++) { worstLogic = Math.Max(worstLogic, openingPhases[i].Logic); worstBytes = Math.Max(worstBytes, openingBytes[i]); }
+                int worstLogicAt = fightStart, fightJit = 0;
+                double fightJitMs = 0;
+                for (int i = fightStart; i < openingPhases.Count; i++)
+                {
+                    if (openingPhases[i].Logic > worstLogic) { worstLogic = openingPhases[i].Logic; worstLogicAt = i; }
+                    worstBytes = Math.Max(worstBytes, openingBytes[i]);
+                    fightJit += openingJit[i].Methods; fightJitMs += openingJit[i].Ms;
+                }
+                Console.WriteLine($"  fight's JIT    {fightJit} methods compiled on the game thread in the fight's first {opening.Count - fightStart} frames ({BenchStats.F2(fightJitMs)} ms); its costliest game frame ({BenchStats.F2(M(worstLogic))} ms, frame {worstLogicAt - fightStart}) compiled {openingJit[worstLogicAt].Methods} ({BenchStats.F2(openingJit[worstLogicAt].Ms)} ms) and allocated {openingBytes[worstLogicAt]} bytes");
                 int uploads = openingUploads[^1] - openingUploads[fightStart], mostUploads = 0;
                 for (int i = fightStart + 1; i < openingUploads.Count; i++) mostUploads = Math.Max(mostUploads, openingUploads[i] - openingUploads[i - 1]);
                 Console.WriteLine($"  fight's start  the game's own frame (devices, logic, physics) took at most {BenchStats.F2(M(worstLogic))} ms in the fight's first {opening.Count - fightStart} frames; at most {worstBytes} bytes allocated in one; {uploads} meshes uploaded (at most {mostUploads} in one frame)");

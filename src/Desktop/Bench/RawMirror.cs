@@ -40,6 +40,8 @@ internal sealed class RawMirror : IDisposable
     public long Steps, Active, Contacts, GameActive, GameContacts, Teleports, Rebuilt, SkippedShapes;
     /// <summary>Raw's own ticks in each step, for per-frame sums.</summary>
     public long LastStepTicks, LastSpentTicks;
+    /// <summary>Jitter2's own phase timings (ms) summed over the steps, for the game's world and raw's.</summary>
+    public readonly double[] GameTimings = new double[16], RawTimings = new double[16];
 
     private sealed class Copy
     {
@@ -67,7 +69,13 @@ internal sealed class RawMirror : IDisposable
     }
 
     /// <summary>Starts the counters again (after a warm-up).</summary>
-    public void Reset() => SyncTicks = RawTicks = RayTicks = RayCount = Bytes = Steps = Active = Contacts = GameActive = GameContacts = Teleports = Rebuilt = 0;
+    public void Reset()
+    {
+        Array.Clear(GameTimings); Array.Clear(RawTimings);
+        ResetCounters();
+    }
+
+    private void ResetCounters() => SyncTicks = RawTicks = RayTicks = RayCount = Bytes = Steps = Active = Contacts = GameActive = GameContacts = Teleports = Rebuilt = 0;
 
     public void Detach()
     {
@@ -82,6 +90,9 @@ internal sealed class RawMirror : IDisposable
     {
         float dt = step.StepDt;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        // The game's timings are still those of its last step here.
+        var gt = game.DebugTimings;
+        for (int q = 0; q < gt.Length && q < GameTimings.Length; q++) GameTimings[q] += gt[q];
         long t0 = Stopwatch.GetTimestamp();
         Sync(dt);
         long t1 = Stopwatch.GetTimestamp();
@@ -102,6 +113,8 @@ internal sealed class RawMirror : IDisposable
         RawTicks += t2 - t1;
         LastStepTicks = t2 - t1;
         LastSpentTicks = t2 - t0;
+        var rt = w.DebugTimings;
+        for (int q = 0; q < rt.Length && q < RawTimings.Length; q++) RawTimings[q] += rt[q];
         Steps++;
         Bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         var d = w.RawData; Active += d.ActiveRigidBodies.Length; Contacts += d.ActiveContacts.Length;

@@ -18,12 +18,15 @@ public static class CodeWarmer
     public static int Compiled { get; private set; }
     public static double Milliseconds { get; private set; }
 
-    /// <summary>Starts the warmer once per process; later calls return the same task.</summary>
-    public static Task Start()
+    /// <summary>
+    /// Starts the warmer once per process; later calls return the same task. <paramref name="play"/> false leaves out
+    /// the levels played unseen (a run of a set number of frames, a screenshot, is over before a fight could start).
+    /// </summary>
+    public static Task Start(bool play = true)
     {
         lock (typeof(CodeWarmer))
         {
-            running ??= Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            running ??= Task.Factory.StartNew(() => Run(play), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             return running;
         }
     }
@@ -38,7 +41,7 @@ public static class CodeWarmer
         typeof(CodeWarmer).Assembly,
     ];
 
-    private static void Run()
+    private static void Run(bool play)
     {
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
         long t0 = Stopwatch.GetTimestamp();
@@ -57,8 +60,64 @@ public static class CodeWarmer
             }
         }
         Compiled = n;
+        long t1 = Stopwatch.GetTimestamp();
+        if (play) PlayUnseen();
+        PlayMilliseconds = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
         Milliseconds = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
     }
+
+    /// <summary>Milliseconds of <see cref="Milliseconds"/> spent playing the levels unseen.</summary>
+    public static double PlayMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Plays the derby's last level into its fight, and the crash course and free roam for a few seconds, in a
+    /// throwaway engine on this thread (headless, its own temporary data folder, the autopilot driving): what only
+    /// runs once a fight is on (generic code for the game's own types, first calls into the physics engine's
+    /// paths) is compiled here rather than in the fight's first frame, where it cost some 90 methods and 10-20 ms.
+    /// </summary>
+    private static void PlayUnseen()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"crushpit-warm-{Environment.ProcessId}");
+        try
+        {
+            using var rt = new Crushpit.Engine.GameRuntime(new Crushpit.Engine.RuntimeOptions
+            {
+                DataDirectory = dir,
+                Seed = 1,
+                Platform = new Crushpit.Engine.HeadlessPlatform(),
+                LogSink = static _ => { },
+            });
+            Crushpit.Content.GameScenes.Register(rt.Scenes);
+            Crushpit.Content.ContentHooks.Install(rt, true);
+            rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectMode, 0);
+            rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectedLevelDerby, DerbyLevel);
+            rt.Scenes.LoadNow(Crushpit.Game.Shell.SceneFlow.Derby);
+            var c = Crushpit.Game.Modes.Derby.DerbyTruckController.insta;
+            int fight = -1;
+            // Into the fight (the autopilot presses through the briefing), then a few seconds of it.
+            for (int f = 0; f < 60 * 60 && (fight < 0 || f < fight + 300); f++)
+            {
+                rt.Frame(1f / 60f);
+                if (fight < 0 && c != null && DerbyLevel < c.Derby_Levels.Count && c.Derby_Levels[DerbyLevel].ActiveInHierarchy) fight = f;
+            }
+            foreach (var scene in new[] { Crushpit.Game.Shell.SceneFlow.Bulgh, Crushpit.Game.Shell.SceneFlow.FreeMode })
+            {
+                rt.Scenes.LoadNow(scene);
+                for (int f = 0; f < 600; f++) rt.Frame(1f / 60f);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Warming is a nicety: whatever stopped it, the game plays on and compiles the rest where it is first used.
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    // The derby's last level (stored index 9): its fight has every kind of enemy, boss and weapon.
+    private const int DerbyLevel = 9;
 
     private static bool Prepare(MethodBase m)
     {

@@ -359,7 +359,7 @@ public sealed class WindowHost : IDisposable
                 StartClock.Note("first frame");
                 // Compiles the game's code on a spare core while the splash and the menu are up; started once the
                 // first frame is on screen, so it does not slow the start.
-                CodeWarmer.Start();
+                CodeWarmer.Start(play: !counted);
             }
             frames++;
             if (counted && frames >= cmd.Frames) break;

@@ -13,6 +13,9 @@ public sealed class Transform
     // The local matrix is kept apart: a parent's move re-derives the world matrix without rebuilding it.
     private Matrix4x4 local = Matrix4x4.Identity;
     private bool worldDirty = true, localDirty = true;
+    // The world rotation, kept until this transform or an ancestor moves: wheels, AI and cameras read it many times a step.
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationDirty = true;
     private int version;
     // The simulated body on this object, told when the object (or an ancestor) moves so the world re-reads only those.
     internal Rigidbody? body;
@@ -80,7 +83,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent == null) return localRotation;
+            if (rotationDirty)
+            {
+                worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -237,6 +249,7 @@ public sealed class Transform
     {
         version++;
         worldDirty = true;
+        rotationDirty = true;
         body?.Moved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
