@@ -140,6 +140,7 @@ public static class BulgeHud
         panel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Bulge;
         p.CourseTitle = Label(panel, "CourseTitle", "COURSE 1 · FOREST", 34, Top, new Vector2(0, 140), new Vector2(1100, 44), Palette.Gold, bold: true);
         p.Briefing = Label(panel, "BriefingText", "", 34, Top, new Vector2(0, 230), new Vector2(1160, 110), Palette.Text, wrap: true);
+        p.Briefing.SceneObject.Add(new StoryText { Grow = 1.25f, LargerPosition = new Vector2(0, 226), LargerSize = new Vector2(1200, 122) });
         PromptLabels.Follow(Label(panel, "Keys", "", 22, Top, new Vector2(0, 306), new Vector2(1200, 32), Palette.TextDim, bold: true), KeysTemplate);
         PromptLabels.Follow(Label(panel, "DialKeys", "", 20, Top, new Vector2(0, 338), new Vector2(1200, 30), Palette.TextDim, bold: true),
             "AT THE FINISH {Handbrake} / {MenuPress} / CLICK STOPS THE DIAL  ·  {MenuUp} {MenuDown} AND {MenuPress} REACH THE UPGRADE BUTTONS",

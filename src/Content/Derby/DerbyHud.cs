@@ -66,6 +66,7 @@ public static class DerbyHud
         vitals.GetComponent<Image>()!.RaycastTarget = false;
         Label(vitals, "HealthLabel", "HEALTH", 26, TopLeft, new Vector2(124, 30), new Vector2(200, 34), Palette.TextDim, TextAlign.Left, bold: true);
         p.HealthFill = Bar(vitals, "HealthBar", TopLeft, new Vector2(280, 68), new Vector2(512, 38), Palette.Good);
+        p.HealthFill.SceneObject.Add(new Game.Dressing.ColourBlindLook { Image = p.HealthFill, ImageColor = Palette.Good, SafeImageColor = Game.Dressing.ColourBlindLook.White });
         p.HealthBar = p.HealthFill.SceneObject.Transform.Parent!.SceneObject;
         Label(vitals, "NitroLabel", "NITRO", 24, TopLeft, new Vector2(84, 108), new Vector2(120, 30), Palette.TextDim, TextAlign.Left, bold: true);
         p.NitroFill = Bar(vitals, "NitroBar", TopLeft, new Vector2(344, 108), new Vector2(384, 24), Palette.Info);
@@ -148,8 +149,10 @@ public static class DerbyHud
         // Briefing: the objective is typed in, then OK starts the level.
         var (obj, objPanel) = Modal(canvas, "ObjPanel", new Vector2(1100, 660), "OBJECTIVE");
         p.ObjPanel = obj;
-        Box(objPanel, "Icon", Top, new Vector2(0, 170), new Vector2(96, 96), Palette.Accent, "icon:trophy").GetComponent<Image>()!.RaycastTarget = false;
+        var icon = Box(objPanel, "Icon", Top, new Vector2(0, 170), new Vector2(96, 96), Palette.Accent, "icon:trophy");
+        icon.GetComponent<Image>()!.RaycastTarget = false;
         p.Briefing = Label(objPanel, "BriefingText", "", 40, Top, new Vector2(0, 300), new Vector2(960, 170), Palette.Text, wrap: true);
+        p.Briefing.SceneObject.Add(new StoryText { LargerPosition = new Vector2(0, 262), LargerSize = new Vector2(1020, 262), MakesRoom = icon });
         Box(objPanel, "HintRule", Top, new Vector2(0, 400), new Vector2(900, 3), Palette.PanelLight).GetComponent<Image>()!.RaycastTarget = false;
         p.ControlsHint = Label(objPanel, "ControlsHint", "", 26, Top, new Vector2(0, 445), new Vector2(1000, 70), Palette.TextDim, wrap: true);
         var ok = Button(objPanel, "OK", "START", Bottom, new Vector2(0, -80), new Vector2(420, 110), Palette.Good, 46, icon: "play");
@@ -238,6 +241,7 @@ public static class DerbyHud
         var box = Box(cut, "Box", Bottom, new Vector2(0, -70), new Vector2(1500, 200), new Color(0.02f, 0.02f, 0.03f, 0.82f), radius: 20, pivot: new Vector2(0.5f, 1));
         box.GetComponent<Image>()!.RaycastTarget = false;
         p.CutSceneTyped = Label(box, "Text", "", 36, Center, Vector2.Zero, new Vector2(1420, 180), Palette.Text, wrap: true);
+        p.CutSceneTyped.SceneObject.Add(new StoryText());
         var gj = Group(canvas, "GoodJob", active: false);
         p.GoodJob = gj;
         Label(gj, "Text", "GOOD JOB!", 150, Center, new Vector2(0, -80), new Vector2(1400, 200), Palette.Gold, bold: true);
@@ -259,7 +263,8 @@ public static class DerbyHud
 
         // A house banner shown under the fail panel, and a loading label.
         var banner = Box(canvas, "ShowBanner", Bottom, new Vector2(0, -8), new Vector2(980, 84), new Color(0.1f, 0.1f, 0.14f, 0.95f), radius: 14, pivot: new Vector2(0.5f, 1));
-        Label(banner, "Text", "NEW TRUCKS WAITING IN THE GARAGE", 34, Center, Vector2.Zero, new Vector2(940, 70), Palette.Accent, bold: true);
+        Label(banner, "Text", "NEW TRUCKS WAITING IN THE GARAGE", 34, Center, Vector2.Zero, new Vector2(940, 70), Palette.Accent, bold: true)
+            .SceneObject.Add(new StoryText { Grow = 1.2f });
         banner.SetActive(false);
         p.ShowBanner = banner;
         p.LoadingText = Label(canvas, "LoadingText", "", 30, Bottom, new Vector2(0, -30), new Vector2(600, 40), Palette.TextDim);

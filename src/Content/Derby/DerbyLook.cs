@@ -1,3 +1,5 @@
+using Crushpit.Game.Dressing;
+
 namespace Crushpit.Content.Derby;
 
 /// <summary>Materials of the derby bowl at night: dusty floors, stained concrete, hazard paint, lamp glow.</summary>
@@ -15,11 +17,32 @@ public static class DerbyLook
     public const int WorldMask = ~(1 << MapLayer);
 
     /// <summary>A flat glowing marker high over a truck, seen only by the mini-map.</summary>
-    public static SceneObject MapMarker(Transform parent, Color color, float size)
+    /// <summary>What a mini-map dot stands for: with the colour-blind-safe HUD each kind has its own shape and safe colour.</summary>
+    public enum MapKind { Player, Enemy, Boss, Ally, Goal, Pickup }
+
+    public static SceneObject MapMarker(Transform parent, Color color, float size, MapKind kind)
     {
         var o = new SceneObject("MapMarker", parent) { Layer = MapLayer };
         o.Transform.LocalPosition = new Vector3(0, 14f, 0);
-        o.Add(new MeshRenderer { Mesh = Mesh.Get(MeshShape.Cylinder, new Vector3(size, 0.2f, size), 16), Material = new Material { Name = "Marker", Color = color, Emissive = color, Unlit = true }, CastShadows = false });
+        var mesh = Mesh.Get(MeshShape.Cylinder, new Vector3(size, 0.2f, size), 16);
+        var r = o.Add(new MeshRenderer { Mesh = mesh, Material = new Material { Name = "Marker", Color = color, Emissive = color, Unlit = true }, CastShadows = false });
+        // Safe look: the player a triangle, enemies squares (the boss a bigger one), allies hexagons, goals rings, pickups small dots.
+        var (shape, segments, grow, safe) = kind switch
+        {
+            MapKind.Player => (MeshShape.Cylinder, 3, 1.5f, ColourBlindLook.White),
+            MapKind.Enemy => (MeshShape.Cylinder, 4, 1.2f, ColourBlindLook.Blue),
+            MapKind.Boss => (MeshShape.Cylinder, 4, 1.6f, ColourBlindLook.Black),
+            MapKind.Ally => (MeshShape.Cylinder, 6, 1.1f, ColourBlindLook.Purple),
+            MapKind.Goal => (MeshShape.Torus, 16, 1.1f, ColourBlindLook.SkyBlue),
+            _ => (MeshShape.Cylinder, 16, 0.9f, ColourBlindLook.Yellow),
+        };
+        float s = size * grow;
+        var safeMesh = shape == MeshShape.Torus ? Mesh.Get(MeshShape.Torus, new Vector3(s, s * 0.3f, s), 16) : Mesh.Get(shape, new Vector3(s, 0.2f, s), segments);
+        o.Add(new ColourBlindLook
+        {
+            Renderer = r, Mesh = mesh, Material = r.Material, SafeMesh = safeMesh,
+            SafeMaterial = new Material { Name = "MarkerSafe", Color = safe, Emissive = safe, Unlit = true },
+        });
         return o;
     }
 

@@ -152,7 +152,7 @@ public static class DerbyFighters
         var smoke = DerbyEffects.Smoke(truck.Transform, new Vector3(0, 2.4f, 1.6f) * s, s);
         var flames = DerbyEffects.Flames(truck.Transform, new Vector3(0, 2.1f, 1.7f) * s, s);
         var wreck = Wreck(truck.Transform, paint);
-        DerbyLook.MapMarker(truck.Transform, paint.Boss ? new Color(1f, 0.45f, 0.05f) : new Color(1f, 0.15f, 0.1f), paint.Boss ? 6.5f : 4.5f);
+        DerbyLook.MapMarker(truck.Transform, paint.Boss ? new Color(1f, 0.45f, 0.05f) : new Color(1f, 0.15f, 0.1f), paint.Boss ? 6.5f : 4.5f, paint.Boss ? DerbyLook.MapKind.Boss : DerbyLook.MapKind.Enemy);
         var marker = HealthMarker(truck.Transform, (frame.HullCenter.Y + frame.HullSize.Y * 0.5f + (paint.Boss ? 2.6f : 1.9f)) * s, paint.Boss);
 
         var flame = tuning.Nitro > 0f ? NitroFlame(truck.Transform, frame, s) : null;
@@ -194,6 +194,15 @@ public static class DerbyFighters
         Mesh(group.Transform, "Back", MeshShape.Box, new Vector3(w, h, 0.07f), new Material { Name = "MarkerBack", Color = new Color(0.12f, 0.02f, 0.02f), Unlit = true }, Vector3.Zero, shadows: false);
         var fillMat = new Material { Name = "MarkerFill", Color = new Color(0.2f, 0.9f, 0.3f), Emissive = new Color(0.2f, 0.9f, 0.3f), Unlit = true };
         var fill = Mesh(group.Transform, "Fill", MeshShape.Box, new Vector3(w, h, 0.08f), fillMat, new Vector3(0, 0, 0.01f), shadows: false);
+        // The colour-blind-safe HUD marks an enemy's bar with a point down at it as well (the boss has its crown).
+        if (!boss)
+        {
+            var notch = Mesh(group.Transform, "SafeNotch", MeshShape.Cone, new Vector3(0.5f, 0.5f, 0.5f), new Material { Name = "MarkerNotch", Color = Game.Dressing.ColourBlindLook.Blue, Emissive = Game.Dressing.ColourBlindLook.Blue, Unlit = true },
+                new Vector3(0, h * 0.5f + 0.4f, 0), shadows: false, segments: 4);
+            notch.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            notch.SetActive(false);
+            group.Add(new Game.Dressing.ColourBlindLook { SafeOnly = notch });
+        }
         if (boss)
             for (int i = 0; i < 3; i++)
                 Mesh(group.Transform, "Crown" + i, MeshShape.Cone, new Vector3(0.32f, i == 1 ? 0.7f : 0.5f, 0.32f), new Material { Name = "MarkerCrown", Color = frameColor, Emissive = frameColor, Unlit = true }, new Vector3(-0.7f + i * 0.7f, h * 0.5f + 0.45f, 0), shadows: false, segments: 8);

@@ -53,7 +53,7 @@ public static class PlayerTrucks
         truck.Add(new PlayerHealth { HealthBar = h.Hud.HealthFill });
         truck.Add(new DamageDealer { damageAmount = h.Fights ? RamDamage : FlatRamDamage, minImpactSpeed = DerbyFighters.MinRamSpeed, scaleByImpact = h.Fights });
 
-        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 5f);
+        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 5f, DerbyLook.MapKind.Player);
         var showCam = new SceneObject("SideCam", truck.Transform);
         showCam.Add(new Camera { FieldOfView = 55f, Depth = 8, CullingMask = DerbyLook.WorldMask });
         showCam.SetActive(false);

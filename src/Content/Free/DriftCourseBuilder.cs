@@ -133,7 +133,7 @@ public static class DriftCourseBuilder
             tyre.Add(new BoxCollider { Size = new Vector3(2.2f, 0.62f, 2.2f) });
             tyre.Add(new Rigidbody { Mass = 25f, Drag = 0.2f, AngularDrag = 0.5f });
         }
-        DerbyLook.MapMarker(p.Transform, new Color(1f, 0.55f, 0.1f), 3f);
+        DerbyLook.MapMarker(p.Transform, new Color(1f, 0.55f, 0.1f), 3f, DerbyLook.MapKind.Goal);
     }
 
     /// <summary>Chevrons painted on the floor along each turn, pointing the way, in the turn's colour.</summary>

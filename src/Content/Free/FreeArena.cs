@@ -274,7 +274,7 @@ public static class FreeArena
             Mesh(a, "Beam", MeshShape.Box, new Vector3(14f, 1.4f, 0.6f), Banner, new Vector3(0, 7.2f, 0), shadows: false);
             Mesh(a, "Flag", MeshShape.Box, new Vector3(3f, 0.8f, 0.66f), ArchWhite, new Vector3(0, 7.2f, 0), shadows: false);
             Point(a, "Glow", new Vector3(0, 5f, 0), new Color(0.3f, 1f, 0.45f), 1.2f, 16f);
-            DerbyLook.MapMarker(a, new Color(0.3f, 1f, 0.4f), 8f);
+            DerbyLook.MapMarker(a, new Color(0.3f, 1f, 0.4f), 8f, DerbyLook.MapKind.Goal);
             Solids.Trigger(arch, new Vector3(12f, 7f, 2.5f), new Vector3(0, 3.5f, 0));
             list.Add(arch.Add(new FreeMode_Checkpoint()));
         }

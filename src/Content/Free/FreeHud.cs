@@ -151,8 +151,9 @@ public static class FreeHud
         var (obj, objPanel) = Modal(canvas, "ObjPanel", new Vector2(1100, 580), "SECRET", active: true);
         p.ObjPanel = obj;
         p.BriefingTitle = objPanel.Find("TitleBand/Title")!.GetComponent<Text>()!;
-        Icon(objPanel, "Icon", "coin", Top, new Vector2(0, 170), 96, Palette.Gold);
+        var icon = Icon(objPanel, "Icon", "coin", Top, new Vector2(0, 170), 96, Palette.Gold);
         p.Briefing = Label(objPanel, "BriefingText", "", 40, Top, new Vector2(0, 300), new Vector2(960, 170), Palette.Text, wrap: true);
+        p.Briefing.SceneObject.Add(new StoryText { LargerPosition = new Vector2(0, 260), LargerSize = new Vector2(1020, 270), MakesRoom = icon });
         PromptLabels.Follow(Label(objPanel, "ControlsHint", "", 24, Top, new Vector2(0, 420), new Vector2(1040, 36), Palette.TextDim, bold: true),
             "{Drive} drive · {Steer} steer · {Handbrake} drift · {Nitro} nitro · {Recover} right the truck · {Pause} pause",
             mouseTemplate: "Hold the on-screen pedals and arrows, or drive with {Accelerate} {SteerLeft} {Brake} {SteerRight}, {Handbrake} drift, {Nitro} nitro");
@@ -207,7 +208,8 @@ public static class FreeHud
         p.DriftNext = Button(drift, "Next", "NEXT LEVEL", Bottom, new Vector2(130, -70), new Vector2(440, 110), Palette.Good, 44, icon: "next");
 
         var banner = Box(canvas, "ShowBanner", Bottom, new Vector2(0, -8), new Vector2(980, 84), new Color(0.1f, 0.1f, 0.14f, 0.95f), radius: 14, pivot: new Vector2(0.5f, 1));
-        Label(banner, "Text", "NEW TRUCKS WAITING IN THE GARAGE", 34, Center, Vector2.Zero, new Vector2(940, 70), Palette.Accent, bold: true);
+        Label(banner, "Text", "NEW TRUCKS WAITING IN THE GARAGE", 34, Center, Vector2.Zero, new Vector2(940, 70), Palette.Accent, bold: true)
+            .SceneObject.Add(new StoryText { Grow = 1.2f });
         banner.SetActive(false);
         p.ShowBanner = banner;
         var medium = Deco(canvas, "MediumBanner", Left, new Vector2(200, 0), new Vector2(300, 250), new Color(0.1f, 0.1f, 0.14f, 0.95f), radius: 14);

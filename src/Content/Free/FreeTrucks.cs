@@ -67,7 +67,7 @@ public static class FreeTrucks
         var parked = new SceneObject("DriftCarParked", group.Transform);
         TruckLooks.BuildWheels(parked, Rosters.Drift[0].Look);
         p.ParkedBody = new SceneObject("DuplicateDriftCarBody", parked.Transform);
-        DerbyLook.MapMarker(parked.Transform, new Color(0.9f, 0.3f, 0.9f), 5f);
+        DerbyLook.MapMarker(parked.Transform, new Color(0.9f, 0.3f, 0.9f), 5f, DerbyLook.MapKind.Goal);
         parked.SetActive(false);
         p.Parked = parked;
 
@@ -101,7 +101,7 @@ public static class FreeTrucks
         truck.Add(new VehicleAI { Mode = AIMode.Waypoints, Enabled = false });
         truck.Add(new TruckLink());
         truck.Add(new KeepOnTheFloor { Half = FreeArena.Half });
-        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 6f);
+        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.9f, 1f), 6f, DerbyLook.MapKind.Player);
         var showCam = new SceneObject("SideCam", truck.Transform);
         showCam.Add(new Camera { FieldOfView = 55f, Depth = 8, CullingMask = DerbyLook.WorldMask });
         showCam.SetActive(false);

@@ -32,7 +32,7 @@ public static class MissionFighters
         DerbyTrucks.WreckShell(wreck.Transform, paint.Body, paint.Scale);
         wreck.Add(new LeaveRemains());
         wreck.SetActive(false);
-        DerbyLook.MapMarker(truck.Transform, new Color(1f, 0.15f, 0.1f), 4.5f);
+        DerbyLook.MapMarker(truck.Transform, new Color(1f, 0.15f, 0.1f), 4.5f, DerbyLook.MapKind.Enemy);
 
         truck.Add(new VehicleAI { Mode = AIMode.Chase, Aggression = aggression });
         truck.Add(new HuntMissionPlayer());
@@ -61,7 +61,7 @@ public static class MissionFighters
         truck.SetActive(false);
         DerbyTrucks.Look(truck.Transform, paint);
         DerbyTrucks.DressWheels(truck, frame.WheelRadius, frame.WheelWidth);
-        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.6f, 1f), 4.5f);
+        DerbyLook.MapMarker(truck.Transform, new Color(0.2f, 0.6f, 1f), 4.5f, DerbyLook.MapKind.Ally);
         var path = new SceneObject("Route", truck.Transform.Parent).Add(new WaypointPath { Closed = false });
         // The path starts on the rival's own grid spot: the follower sets off from the point nearest the truck, and
         // that must not be the start line's checkpoint of a later lap.

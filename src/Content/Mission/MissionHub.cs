@@ -90,7 +90,7 @@ public static class MissionHub
         Mesh(st, "Frame", MeshShape.Box, new Vector3(3.9f, 2.5f, 0.12f), Glow(color), new Vector3(0, 0, -0.06f), shadows: false);
         SignPicture(st, i, color);
         Point(t, "ZoneLight", new Vector3(0, 4f, 0), color, 2.2f, 14f);
-        DerbyLook.MapMarker(t, color, 9f);
+        DerbyLook.MapMarker(t, color, 9f, DerbyLook.MapKind.Goal);
     }
 
     /// <summary>The sign's picture, readable from across the yard: crossed bars for the derbies, a coin, a chequered flag.</summary>
@@ -195,7 +195,7 @@ public static class MissionHub
         for (int i = 0; i < spots.Count; i++)
         {
             var c = PropBuilder.Coin(coins.Transform, "Coin" + i, spots[i]);
-            DerbyLook.MapMarker(c.Transform, new Color(1f, 0.82f, 0.2f), 2.4f);
+            DerbyLook.MapMarker(c.Transform, new Color(1f, 0.82f, 0.2f), 2.4f, DerbyLook.MapKind.Pickup);
         }
         g.SetActive(false);
         return g;
@@ -224,7 +224,7 @@ public static class MissionHub
             var beacon = Group(cp.Transform, "Beacon");
             Mesh(beacon.Transform, "Column", MeshShape.Cylinder, new Vector3(1.2f, 9f, 1.2f), new Material { Name = "BeaconGlow", Color = new Color(0.3f, 0.75f, 1f, 0.55f), Emissive = new Color(0.2f, 0.6f, 1f), Unlit = true }, new Vector3(0, 4.5f, 0), shadows: false, segments: 14);
             Mesh(beacon.Transform, "Gate", MeshShape.Box, new Vector3(13f, 0.05f, 1.2f), Glow(new Color(0.2f, 0.6f, 1f), 0.9f), new Vector3(0, 0.04f, 0), shadows: false);
-            DerbyLook.MapMarker(beacon.Transform, new Color(0.3f, 0.8f, 1f), 6f);
+            DerbyLook.MapMarker(beacon.Transform, new Color(0.3f, 0.8f, 1f), 6f, DerbyLook.MapKind.Goal);
             beacon.SetActive(false);
             checkpoints.Add(cp);
         }
@@ -238,7 +238,7 @@ public static class MissionHub
             var at = MissionLayout.OnRoute(a, 0.06f);
             var point = k < 24 ? Arrow(arrows.Transform, "Arrow" + k, at, new Color(0.25f, 0.65f, 1f), 0.9f) : Group(arrows.Transform, "End", at);
             // The route's dots on the mini-map.
-            if (k < 24) DerbyLook.MapMarker(point.Transform, new Color(0.25f, 0.65f, 1f), 2.6f);
+            if (k < 24) DerbyLook.MapMarker(point.Transform, new Color(0.25f, 0.65f, 1f), 2.6f, DerbyLook.MapKind.Pickup);
             arrowPoints.Add(point);
         }
         var draw = arrows.Add(new DrawArrow { Points = arrowPoints });

@@ -65,6 +65,7 @@ public static class MissionHud
         vitals.GetComponent<Image>()!.RaycastTarget = false;
         Label(vitals, "HealthLabel", "HEALTH", 26, TopLeft, new Vector2(124, 30), new Vector2(200, 34), Palette.TextDim, TextAlign.Left, bold: true);
         p.HealthFill = Bar(vitals, "HealthBar", TopLeft, new Vector2(280, 68), new Vector2(512, 38), Palette.Good);
+        p.HealthFill.SceneObject.Add(new Game.Dressing.ColourBlindLook { Image = p.HealthFill, ImageColor = Palette.Good, SafeImageColor = Game.Dressing.ColourBlindLook.White });
 
         BuildMissionPlate(hud, p);
 
@@ -191,8 +192,10 @@ public static class MissionHud
         var (obj, panel) = Modal(canvas, "ObjPanel", new Vector2(1160, 640), "MISSION HUB", active: true);
         p.ObjPanel = obj;
         panel.Find("TitleBand")!.GetComponent<Image>()!.Color = Palette.Mission;
-        Box(panel, "Icon", Top, new Vector2(0, 170), new Vector2(96, 96), Palette.Gold, "icon:trophy").GetComponent<Image>()!.RaycastTarget = false;
+        var icon = Box(panel, "Icon", Top, new Vector2(0, 170), new Vector2(96, 96), Palette.Gold, "icon:trophy");
+        icon.GetComponent<Image>()!.RaycastTarget = false;
         p.Briefing = Label(panel, "BriefingText", "", 40, Top, new Vector2(0, 290), new Vector2(1000, 130), Palette.Text, wrap: true);
+        p.Briefing.SceneObject.Add(new StoryText { LargerPosition = new Vector2(0, 250), LargerSize = new Vector2(1090, 236), MakesRoom = icon });
         for (int i = 0; i < 4; i++)
         {
             float x = -420 + i * 280;
@@ -215,7 +218,8 @@ public static class MissionHud
         offer.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.35f);
         panel.Find("TitleBand")!.GetComponent<Image>()!.Color = MissionColors[i];
         Box(panel, "Icon", Top, new Vector2(0, 160), new Vector2(96, 96), MissionColors[i], "icon:" + Icons[i]).GetComponent<Image>()!.RaycastTarget = false;
-        Label(panel, "Text", MissionTexts.OfferTexts[i], 34, Top, new Vector2(0, 270), new Vector2(880, 110), Palette.Text, wrap: true);
+        Label(panel, "Text", MissionTexts.OfferTexts[i], 34, Top, new Vector2(0, 270), new Vector2(880, 110), Palette.Text, wrap: true)
+            .SceneObject.Add(new StoryText { LargerSize = new Vector2(920, 150) });
         string time = Crushpit.Game.Modes.LevelCountdown.ClockText(seconds / 60, seconds % 60);
         Label(panel, "Time", "TIME  " + time, 30, Top, new Vector2(-200, 362), new Vector2(360, 44), Palette.TextDim, bold: true);
         Label(panel, "Reward", MissionTexts.RewardTexts[i], 30, Top, new Vector2(200, 362), new Vector2(400, 44), Palette.Gold, bold: true);
@@ -280,7 +284,8 @@ public static class MissionHud
         }
 
         var banner = Box(canvas, "ShowBanner", Bottom, new Vector2(0, -8), new Vector2(980, 84), new Color(0.1f, 0.1f, 0.14f, 0.95f), radius: 14, pivot: new Vector2(0.5f, 1));
-        Label(banner, "Text", "NEW TRUCKS WAITING IN THE GARAGE", 34, Center, Vector2.Zero, new Vector2(940, 70), Palette.Accent, bold: true);
+        Label(banner, "Text", "NEW TRUCKS WAITING IN THE GARAGE", 34, Center, Vector2.Zero, new Vector2(940, 70), Palette.Accent, bold: true)
+            .SceneObject.Add(new StoryText { Grow = 1.2f });
         banner.SetActive(false);
         p.ShowBanner = banner;
         p.LoadingText = Label(canvas, "LoadingText", "", 30, Bottom, new Vector2(0, -30), new Vector2(600, 40), Palette.TextDim);

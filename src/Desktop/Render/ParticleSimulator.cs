@@ -185,7 +185,7 @@ public sealed class ParticleSimulator
     };
 
     /// <summary>Draws every live particle; returns the number of batches drawn.</summary>
-    public int Draw(Texture2D dot, Vector3 right, Vector3 up, Vector3 eye)
+    public int Draw(Texture2D dot, Vector3 right, Vector3 up, Vector3 eye, bool calm = false)
     {
         if (LiveParticles == 0) return 0;
         int batches = 0;
@@ -201,7 +201,9 @@ public sealed class ParticleSimulator
             for (int e = 0; e < active.Count; e++)
             {
                 var ps = active[e];
-                if (Additive(ps.Kind) != additive || !pools.TryGetValue(ps, out var p) || p.Count == 0) continue;
+                // Calm: the bright kinds are blended like smoke and a little fainter, so a fireball never flares to white.
+                if ((Additive(ps.Kind) && !calm) != additive || !pools.TryGetValue(ps, out var p) || p.Count == 0) continue;
+                float fade = calm && Additive(ps.Kind) ? 0.7f : 1f;
                 for (int i = 0; i < p.Count; i++)
                 {
                     float t = p.Age[i] / p.Life[i];
@@ -216,7 +218,7 @@ public sealed class ParticleSimulator
                         if (v.LengthSquared() > 0.01f) { u = Vector3.Normalize(v) * half * 3f; r = Vector3.Normalize(Vector3.Cross(u, p.Pos[i] - eye)) * half * 0.5f; }
                     }
                     var pos = p.Pos[i];
-                    Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
+                    Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * fade));
                     Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(pos.X - r.X + u.X, pos.Y - r.Y + u.Y, pos.Z - r.Z + u.Z);
                     Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(pos.X - r.X - u.X, pos.Y - r.Y - u.Y, pos.Z - r.Z - u.Z);
                     Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(pos.X + r.X - u.X, pos.Y + r.Y - u.Y, pos.Z + r.Z - u.Z);

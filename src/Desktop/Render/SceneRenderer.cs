@@ -452,7 +452,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         // Billboards face the camera: right and up in world space.
         var right = Vector3.Normalize(t.Right); var billUp = Vector3.Normalize(up);
-        DrawCalls += Particles.Draw(textures.Dot, right, billUp, eye);
+        DrawCalls += Particles.Draw(textures.Dot, right, billUp, eye, quality.CalmFlashes);
         DrawCalls += Trails.Draw(textures.White, eye);
         for (int i = 0; i < skids.Count; i++) DrawCalls += DrawSkids(skids[i]);
         Raylib.EndMode3D();

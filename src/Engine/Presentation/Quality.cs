@@ -16,6 +16,11 @@ public sealed class GraphicsQuality
     /// <summary>The level the player chose by hand (null leaves it to the adjuster).</summary>
     public int? Chosen { get => chosen; set => chosen = value is int v ? Math.Clamp(v, Low, High) : null; }
     public bool Shadows => Level >= High;
+    /// <summary>
+    /// The player asked for less flashing: no muzzle flashes, fire and blasts blended softly instead of adding up to
+    /// white, and HUD cues and markers held steady rather than blinking.
+    /// </summary>
+    public bool CalmFlashes { get; set; }
     /// <summary>Most live particles across every emitter.</summary>
     public int ParticleBudget => Level switch { Low => 400, Medium => 1500, _ => 4000 };
     /// <summary>Share of each camera's far distance that is drawn.</summary>

@@ -23,8 +23,9 @@ public sealed class ChangeMaterial : Behaviour
 
     private void Swap()
     {
-        var next = Change ? mat1 : mat2;
+        // Reduced flashing holds the marker on its first look.
+        var next = Change || Shell.PlayerSettings.Current.CalmFlashes ? mat1 : mat2;
         if (next != null && Renderer != null) Renderer.Material = next;
-        Change = !Change;
+        Change = !Change && !Shell.PlayerSettings.Current.CalmFlashes;
     }
 }

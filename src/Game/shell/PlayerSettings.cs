@@ -111,7 +111,9 @@ public sealed class PlayerSettings
     public void ApplyTo(GameRuntime rt)
     {
         ApplyTo(rt.Input);
-        rt.Services.GetOrAdd(static () => new GraphicsQuality()).Chosen = QualityLevel;
+        var quality = rt.Services.GetOrAdd(static () => new GraphicsQuality());
+        quality.Chosen = QualityLevel;
+        quality.CalmFlashes = CalmFlashes;
         var view = Crushpit.Kits.Vehicle.ChaseCameraView.Of(rt);
         view.DistanceScale = CameraDistanceScale;
         view.FovOffset = FieldOfViewDegrees - DefaultFov;

@@ -96,7 +96,7 @@ public sealed class ProjectileWorld : IFrameSystem
             Look = TakeLook(launcher.ProjectileLook),
         };
         Place(ref s);
-        if (launcher.MuzzleFlash != null) effects.Show(launcher.MuzzleFlash, from, MathX.LookRotation(direction, Vector3.UnitY), 0.12f, rt);
+        if (launcher.MuzzleFlash != null && !rt.Services.GetOrAdd(static () => new GraphicsQuality()).CalmFlashes) effects.Show(launcher.MuzzleFlash, from, MathX.LookRotation(direction, Vector3.UnitY), 0.12f, rt);
         if (launcher.FireSound != null) Play(launcher.SceneObject.GetComponent<AudioSource>(), launcher.FireSound);
     }
 

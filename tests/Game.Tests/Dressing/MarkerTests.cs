@@ -28,6 +28,23 @@ public class MarkerTests
         Assert.Same(b, r.Material);
     }
 
+    // With reduced flashing chosen the marker stays on its first look instead of blinking.
+    [Fact]
+    public void ReducedFlashingHoldsTheMarkerOnItsFirstLook()
+    {
+        using var e = new TestEngine();
+        Crushpit.Game.Shell.PlayerSettings.Of(e.Runtime).Set(Crushpit.Game.Shell.PlayerSettings.ReduceFlashing, 1);
+        var a = new Material { Name = "a" };
+        var o = new SceneObject("Marker");
+        var r = o.Add(new MeshRenderer());
+        o.Add(new ChangeMaterial { timeToChange = 0.5f, mat1 = a, mat2 = new Material { Name = "b" } });
+        for (int i = 0; i < 6; i++)
+        {
+            e.Step(31);
+            Assert.Same(a, r.Material);
+        }
+    }
+
     private static SceneObject At(string name, Vector3 p)
     {
         var o = new SceneObject(name);

@@ -134,3 +134,30 @@ public class PlayerSettingsEffectTests
         Assert.Equal(0.3f, settings.MasterVolumeFraction, 4);
     }
 }
+
+public class StoryTextTests
+{
+    // Larger story text grows the font and takes the larger box laid out for it (the icon gives up its room); off again, all is as designed.
+    [Fact]
+    public void LargerStoryTextGrowsTheFontIntoItsLargerBoxAndBack()
+    {
+        using var e = new TestEngine();
+        var panel = new SceneObject("Panel");
+        panel.Add(UiRect.At(Vector2.Zero, new Vector2(550, 330), new Vector2(1100, 660)));
+        var icon = new SceneObject("Icon", panel.Transform);
+        var o = new SceneObject("Briefing", panel.Transform);
+        var rect = o.Add(UiRect.At(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(960, 170)));
+        var text = o.Add(new Text { FontSize = 40f, Wrap = true });
+        o.Add(new StoryText { LargerPosition = new Vector2(0, 262), LargerSize = new Vector2(1020, 262), MakesRoom = icon });
+        e.Step();
+        Assert.Equal((40f, new Vector2(960, 170), true), (text.FontSize, rect.Size, icon.ActiveSelf));
+
+        PlayerSettings.Of(e.Runtime).Set(PlayerSettings.LargerText, 1);
+        e.Step();
+        Assert.Equal((52f, new Vector2(1020, 262), new Vector2(0, 262), false), (text.FontSize, rect.Size, rect.Position, icon.ActiveSelf));
+
+        PlayerSettings.Of(e.Runtime).Set(PlayerSettings.LargerText, 0);
+        e.Step();
+        Assert.Equal((40f, new Vector2(960, 170), new Vector2(0, 300), true), (text.FontSize, rect.Size, rect.Position, icon.ActiveSelf));
+    }
+}

@@ -38,7 +38,9 @@ public sealed class LockOnCue : Behaviour
             // Blinks two to eight times a second as the lock completes.
             float rate = 2f + 6f * best;
             var c = Caption.Color;
-            Caption.Color = c with { A = (Runtime.Timing.UnscaledTime * rate % 1f) < 0.6f ? 1f : 0.35f };
+            // Reduced flashing holds it lit: the filling bar still says how near the shot is.
+            bool lit = Shell.PlayerSettings.Current.CalmFlashes || (Runtime.Timing.UnscaledTime * rate % 1f) < 0.6f;
+            Caption.Color = c with { A = lit ? 1f : 0.35f };
         }
     }
 }
