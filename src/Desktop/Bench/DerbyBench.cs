@@ -226,6 +226,7 @@ public static class DerbyBench
             Console.WriteLine($"  slowest frames {string.Join(";  ", slowest.Select(i => $"{i}: {BenchStats.F(gameUs[i])} us (its Jitter2 step {BenchStats.F(innerUs[i])}, raw {BenchStats.F(rawUs[i])}; {phaseOf[i]}){(jitted[i] > 0 ? $" ({jitted[i]} methods compiled on the game thread, {BenchStats.F2(jitMs[i])} ms)" : "")}"))}");
             Console.WriteLine($"  compiled       {jitted.Sum()} methods on the game thread during the run ({BenchStats.F2(jitMs.Sum())} ms); frames that compiled any: {jitted.Count(j => j > 0)}");
             if (filters != null) Console.WriteLine($"  filters        per step: broad {filters.Broad / steps:0.0} calls ({filters.BroadTicks * perStep:0.0} us), narrow {filters.Narrow / steps:0.0} calls of which {filters.Triggers / steps:0.0} with a trigger ({filters.NarrowTicks * perStep:0.0} us, clocks included)");
+            if (filters != null) foreach (var kv in filters.Pairs.OrderByDescending(kv => kv.Value).Take(10)) Console.WriteLine($"    {kv.Value / steps:0.00} per step  {kv.Key}");
             Console.WriteLine($"  worst frame    {BenchStats.F2(frame.Percentile(100) / 1000)} ms at frame {worstAt} (target <= 4 ms)");
             Console.WriteLine($"  ratio (total)  {BenchStats.F2(frameTicks / (double)Math.Max(rawTicks, 1))}  (game frames against the separate raw world; target <= 1.50)");
         }
@@ -241,6 +242,7 @@ public static class DerbyBench
         private readonly Jitter2.Collision.IBroadPhaseFilter broad;
         private readonly Jitter2.Collision.INarrowPhaseFilter narrow;
         public long Broad, Narrow, Triggers, BroadTicks, NarrowTicks;
+        public readonly Dictionary<string, int> Pairs = new();
         public FilterClock(Jitter2.World w) { broad = w.BroadPhaseFilter!; narrow = w.NarrowPhaseFilter!; w.BroadPhaseFilter = this; w.NarrowPhaseFilter = this; }
         public void Reset() => Broad = Narrow = Triggers = BroadTicks = NarrowTicks = 0;
         public bool Filter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
@@ -253,7 +255,13 @@ public static class DerbyBench
         public bool Filter(Jitter2.Collision.Shapes.RigidBodyShape a, Jitter2.Collision.Shapes.RigidBodyShape b, ref Jitter2.LinearMath.JVector pa, ref Jitter2.LinearMath.JVector pb, ref Jitter2.LinearMath.JVector n, ref float pen)
         {
             long t = Stopwatch.GetTimestamp(); Narrow++;
-            if (PhysicsWorld.IsTriggerShape(a) || PhysicsWorld.IsTriggerShape(b)) Triggers++;
+            if (PhysicsWorld.IsTriggerShape(a) || PhysicsWorld.IsTriggerShape(b))
+            {
+                Triggers++;
+                var ca = PhysicsWorld.ColliderOfShape(a); var cb = PhysicsWorld.ColliderOfShape(b);
+                var k = $"{ca?.SceneObject.Name}({ca?.GetType().Name}{(ca?.IsTrigger == true ? " trigger" : "")}) x {cb?.SceneObject.Name}({cb?.GetType().Name}{(cb?.IsTrigger == true ? " trigger" : "")})";
+                Pairs[k] = Pairs.GetValueOrDefault(k) + 1;
+            }
             bool r = narrow.Filter(a, b, ref pa, ref pb, ref n, ref pen);
             NarrowTicks += Stopwatch.GetTimestamp() - t;
             return r;

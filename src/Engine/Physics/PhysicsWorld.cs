@@ -680,6 +680,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         return !Unsafe.IsNullRef(ref info) && info.Trigger;
     }
 
+    /// <summary>The collider a Jitter2 shape belongs to (benchmarks and tools).</summary>
+    public static Collider? ColliderOfShape(object shape) => OwnerOf(shape);
+
     /// <summary>The collider a shape or tree proxy belongs to, or null when it is not one of ours.</summary>
     internal static Collider? OwnerOf(object? shape)
     {
