@@ -145,3 +145,41 @@ public class FocusPauseTests
         Assert.Equal(1, hud.Pauses);
     }
 }
+
+public class LightPickerTests
+{
+    // A camera at the origin looking down -Z with a 60° view out to 100 m.
+    private static Frustum View() => Frustum.From(Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY)
+        * Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 100f));
+
+    [Fact]
+    public void LightsOutOfViewAreLeftOutAndTheNearestWinPastTheLimit()
+    {
+        var picker = new LightPicker();
+        picker.Add(new Vector3(0, 0, 30), Vector3.One, 10f);     // behind the camera, out of reach of the view
+        picker.Add(new Vector3(0, 0, 5), Vector3.One, 12f);      // behind, but its reach spills into the view
+        picker.Add(new Vector3(200, 0, -20), Vector3.One, 14f);  // far off to the side (another bay)
+        for (int i = 0; i < 10; i++) picker.Add(new Vector3(0, 0, -10 - 5 * i), new Vector3(i), 3f);
+
+        int n = picker.Pick(View(), Vector3.Zero);
+
+        Assert.Equal(Shaders.MaxPointLights, n);
+        Assert.Equal(new Vector3(0, 0, 5), picker.Positions[0]);
+        // The remaining slots go to the lamps down the view in order of distance; the farthest three miss out.
+        for (int k = 1; k < n; k++) Assert.Equal(new Vector3(0, 0, -10 - 5 * (k - 1)), picker.Positions[k]);
+        Assert.DoesNotContain(new Vector3(0, 0, 30), picker.Positions);
+        Assert.DoesNotContain(new Vector3(200, 0, -20), picker.Positions);
+    }
+
+    [Fact]
+    public void AFrameWithoutPointLightsPicksNoneAndAReachIsNeverZero()
+    {
+        var picker = new LightPicker();
+        Assert.Equal(0, picker.Pick(View(), Vector3.Zero));
+        picker.Add(new Vector3(0, 0, -10), Vector3.One, 0f);
+        Assert.Equal(1, picker.Pick(View(), Vector3.Zero));
+        Assert.True(picker.Ranges[0] > 0f);
+        picker.Clear();
+        Assert.Equal(0, picker.Pick(View(), Vector3.Zero));
+    }
+}

@@ -27,8 +27,7 @@ internal sealed unsafe class BareSceneLoop : IDisposable
     private Raylib_cs.Material material;
     private RenderTexture2D target;
     private readonly int locEm, locUnlit, locTex, locSmooth, locView, locShadowOn, locSunDir, locSunColor, locAmbSky, locAmbGround, locCount, locPos, locColor, locRange, locFogOn, locFogColor, locFogRange;
-    private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights], pointColor = new Vector3[Shaders.MaxPointLights];
-    private readonly float[] pointRange = new float[Shaders.MaxPointLights];
+    private readonly LightPicker pointLights = new();
     private int frame;
 
     public BareSceneLoop()
@@ -65,7 +64,7 @@ internal sealed unsafe class BareSceneLoop : IDisposable
         var sunDir = Vector3.Normalize(s.SunDirection);
         var sun = Vector3.Zero;
         bool hasSun = false;
-        int points = 0;
+        pointLights.Clear();
         foreach (var l in lights)
         {
             if (!l.Enabled || !l.SceneObject.ActiveInHierarchy) continue;
@@ -75,11 +74,7 @@ internal sealed unsafe class BareSceneLoop : IDisposable
                 if (!hasSun) { hasSun = true; sun = col; sunDir = Vector3.Normalize(l.Transform.Forward); }
                 else sun += col * 0.3f;
             }
-            else if (points < Shaders.MaxPointLights)
-            {
-                pointPos[points] = l.Transform.Position; pointColor[points] = col; pointRange[points] = MathF.Max(0.1f, l.Range);
-                points++;
-            }
+            else pointLights.Add(l.Transform.Position, col, l.Range);
         }
         if (!hasSun) sun = new Vector3(0.9f, 0.88f, 0.82f) * (s.Night ? 0.25f : 0.9f);
         var amb = new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B);
@@ -88,10 +83,6 @@ internal sealed unsafe class BareSceneLoop : IDisposable
         Raylib.SetShaderValue(shader, locSunColor, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbSky, amb * 0.7f + sky * 0.35f, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbGround, amb * 0.55f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locCount, points, ShaderUniformDataType.Int);
-        fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(shader, locPos, p, ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
-        fixed (Vector3* p = pointColor) Raylib.SetShaderValueV(shader, locColor, p, ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
-        fixed (float* p = pointRange) Raylib.SetShaderValueV(shader, locRange, p, ShaderUniformDataType.Float, Shaders.MaxPointLights);
         Raylib.SetShaderValue(shader, locFogOn, s.Fog ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
@@ -157,6 +148,12 @@ internal sealed unsafe class BareSceneLoop : IDisposable
         Pass3D.Begin(proj, view);
         Rlgl.SetCullFace(0);
         Raylib.SetShaderValue(shader, locView, eye, ShaderUniformDataType.Vec3);
+        // The same lights per view as the game sends (a careful loop would not light pixels with lamps out of sight).
+        int points = pointLights.Pick(frustum, eye);
+        Raylib.SetShaderValue(shader, locCount, points, ShaderUniformDataType.Int);
+        fixed (Vector3* p = pointLights.Positions) Raylib.SetShaderValueV(shader, locPos, p, ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
+        fixed (Vector3* p = pointLights.Colors) Raylib.SetShaderValueV(shader, locColor, p, ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
+        fixed (float* p = pointLights.Ranges) Raylib.SetShaderValueV(shader, locRange, p, ShaderUniformDataType.Float, Shaders.MaxPointLights);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

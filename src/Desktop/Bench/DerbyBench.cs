@@ -533,6 +533,14 @@ public static class DerbyBench
                 Console.WriteLine($"  fight's start  the game's own frame (devices, logic, physics) took at most {BenchStats.F2(M(worstLogic))} ms in the fight's first {opening.Count - fightStart} frames; at most {worstBytes} bytes allocated in one; {uploads} meshes uploaded (at most {mostUploads} in one frame)");
                 Console.WriteLine($"  fight's worst  frame {fightFrame}: logic {BenchStats.F2(M(wp.Logic))} gather {BenchStats.F2(M(wp.Gather))} 3D {BenchStats.F2(M(wp.Render3D))} compose {BenchStats.F2(M(wp.Composite))} UI {BenchStats.F2(M(wp.Ui))} swap {BenchStats.F2(M(wp.Swap))} ms, {openingBytes[fightStart + fightFrame]} bytes allocated");
             }
+            // Where the slowest opening frames went, to tell a shader compile from a UI rebuild from a physics stall.
+            var slow = Enumerable.Range(firstSecond, opening.Count - firstSecond).OrderByDescending(i => opening[i]).Take(6).OrderBy(i => i);
+            foreach (int i in slow)
+            {
+                var p = openingPhases[i];
+                double M(long t) => t * 1000.0 / Stopwatch.Frequency;
+                Console.WriteLine($"  slow opening   frame {i} ({(i >= fightStart ? "fight " + (i - fightStart) : "intro")}): {BenchStats.F(opening[i])} ms = logic {BenchStats.F2(M(p.Logic))} gather {BenchStats.F2(M(p.Gather))} 3D {BenchStats.F2(M(p.Render3D))} compose {BenchStats.F2(M(p.Composite))} UI {BenchStats.F2(M(p.Ui))} swap {BenchStats.F2(M(p.Swap))}");
+            }
             Console.WriteLine($"  level opening  built in {BenchStats.F(loadMs)} ms; {opening.Count} frames from its first to {WindowWarmup} frames into the fight: {hitches} over 33 ms after the first second (worst {BenchStats.F(worstOpening)} ms; worst since the fight began {BenchStats.F(worstFight)} ms at its frame {fightFrame})");
             Console.WriteLine($"  quality levels interleaved: {Rounds} rounds of {Block} frames each (after {Settle} unclocked), bare loop likewise; {meshes / (double)Math.Max(1, callFrames):0} meshes in {calls / (double)Math.Max(1, callFrames):0} draw calls per low frame");
             Console.WriteLine("  kind           fps(mean)  mean ms   p99 ms  worst ms  >33ms | logic gather   3D  compose  UI   swap (mean ms)");

@@ -82,6 +82,7 @@ public static class MenuBench
             // Kinds: home, home without panel textures, garage, garage without.
             var stats = new BenchStats[4];
             var ticks = new long[4]; var over = new int[4]; var ui = new long[4];
+            var phases = new long[4, 5];
             for (int k = 0; k < 4; k++) stats[k] = new BenchStats(Rounds * Block);
             long bytes = 0, last = Stopwatch.GetTimestamp();
             string? shot = null;
@@ -105,6 +106,8 @@ public static class MenuBench
                         stats[kind].Add(t0, t1);
                         ticks[kind] += t1 - t0;
                         ui[kind] += host.Phases.Ui;
+                        var ph = host.Phases;
+                        phases[kind, 0] += ph.Logic + ph.Gather; phases[kind, 1] += ph.Render3D; phases[kind, 2] += ph.Composite; phases[kind, 3] += ph.Ui; phases[kind, 4] += ph.Swap;
                         if ((t1 - t0) * 1000.0 / Stopwatch.Frequency > 33) over[kind]++;
                     }
                     if (kind % 2 == 0) bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -116,9 +119,9 @@ public static class MenuBench
             double Ms(long t) => t * 1000.0 / Stopwatch.Frequency / (Rounds * Block);
             string[] names = ["home", "home, UI uncached", "garage", "garage, UI uncached"];
             Console.WriteLine($"window {size.Item1}x{size.Item2}, vsync off, wall-clock frames; {Rounds} rounds of {Block} frames per kind, interleaved");
-            Console.WriteLine("  kind                  mean ms   p99 ms  worst ms  >33ms  UI calls ms");
+            Console.WriteLine("  kind                  mean ms   p99 ms  worst ms  >33ms  UI calls ms | logic  3D passes  3D view  UI  swap (mean ms)");
             for (int k = 0; k < 4; k++)
-                Console.WriteLine($"  {names[k],-20} {BenchStats.F2(Ms(ticks[k])),8} {BenchStats.F2(stats[k].P99 / 1000),8} {BenchStats.F2(stats[k].Percentile(100) / 1000),8} {over[k],6}  {BenchStats.F2(Ms(ui[k])),8}");
+                Console.WriteLine($"  {names[k],-20} {BenchStats.F2(Ms(ticks[k])),8} {BenchStats.F2(stats[k].P99 / 1000),8} {BenchStats.F2(stats[k].Percentile(100) / 1000),8} {over[k],6}  {BenchStats.F2(Ms(ui[k])),8} | {BenchStats.F2(Ms(phases[k, 0]))} {BenchStats.F2(Ms(phases[k, 1]))} {BenchStats.F2(Ms(phases[k, 2]))} {BenchStats.F2(Ms(phases[k, 3]))} {BenchStats.F2(Ms(phases[k, 4]))}");
             if (shot != null) Console.WriteLine($"  screenshots    {Path.GetDirectoryName(shot)}");
             Console.WriteLine($"  allocated      {bytes / (2.0 * Rounds * Block):0.0} bytes/frame with panel textures (host included; target 0)");
             Console.WriteLine($"  start          a second start of the game draws its first frame {BenchStats.F2(starts[1])} s after it is launched (first start {BenchStats.F2(starts[0])} s; target <= 0.5 s)");

@@ -31,9 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> emitters = new();
     private readonly List<TrailRenderer> trails = new();
     private readonly List<SkidMarkLayer> skids = new();
-    private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
-    private readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
-    private readonly float[] pointRange = new float[Shaders.MaxPointLights];
+    private readonly LightPicker pointLights = new();
     private readonly Vector2[] stars = new Vector2[160];
     private static readonly Comparison<Camera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly Comparison<MeshRenderer> backToFront;
@@ -255,7 +253,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         hasSun = false;
         var sunColor = Vector3.Zero;
         sunDirection = Vector3.Normalize(s.SunDirection);
-        int points = 0;
+        pointLights.Clear();
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
@@ -265,13 +263,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (!hasSun) { hasSun = true; sunColor = col; sunDirection = Vector3.Normalize(l.Transform.Forward); shadow.Enabled = l.Shadows; }
                 else sunColor += col * 0.3f;
             }
-            else if (points < Shaders.MaxPointLights)
-            {
-                pointPos[points] = l.Transform.Position;
-                pointColor[points] = col;
-                pointRange[points] = MathF.Max(0.1f, l.Range);
-                points++;
-            }
+            else pointLights.Add(l.Transform.Position, col, l.Range);
         }
         if (!hasSun) sunColor = new Vector3(0.9f, 0.88f, 0.82f) * (s.Night ? 0.25f : 0.9f);
         var amb = new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B);
@@ -282,13 +274,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locAmbSky, ambSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locAmbGround, ambGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locPointCount, points, ShaderUniformDataType.Int);
-        fixed (Vector3* p = pointPos) Raylib.SetShaderValueV(lit, locPointPos, p, ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
-        fixed (Vector3* p = pointColor) Raylib.SetShaderValueV(lit, locPointColor, p, ShaderUniformDataType.Vec3, Shaders.MaxPointLights);
-        fixed (float* p = pointRange) Raylib.SetShaderValueV(lit, locPointRange, p, ShaderUniformDataType.Float, Shaders.MaxPointLights);
         Raylib.SetShaderValue(lit, locFogOn, s.Fog ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFogRange, new Vector2(s.FogStart, s.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Sends the shader the point lights that reach this camera's view.</summary>
+    private void SelectLights(in Frustum view, Vector3 eye)
+    {
+        int points = pointLights.Pick(view, eye);
+        Raylib.SetShaderValue(lit, locPointCount, points, ShaderUniformDataType.Int);
+        if (points == 0) return;
+        fixed (Vector3* p = pointLights.Positions) Raylib.SetShaderValueV(lit, locPointPos, p, ShaderUniformDataType.Vec3, points);
+        fixed (Vector3* p = pointLights.Colors) Raylib.SetShaderValueV(lit, locPointColor, p, ShaderUniformDataType.Vec3, points);
+        fixed (float* p = pointLights.Ranges) Raylib.SetShaderValueV(lit, locPointRange, p, ShaderUniformDataType.Float, points);
     }
 
     private void RenderShadows()
@@ -408,6 +407,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
+        SelectLights(frustum, eye);
         pass.Begin(shadow.Ready ? shadow.DepthTexture.Id : 0);
         transparent.Clear();
         // Opaque surfaces go nearest first so the depth test turns away the hidden pixels of what lies behind
