@@ -65,6 +65,8 @@ public static class ReplayBench
         }
         Console.WriteLine($"replay: {runs.Count - failures}/{runs.Count} runs play back to the same final state; level-10 file {runs[^1].FileBytes} B; "
             + $"largest file {runs.Max(r => r.FileBytes)} B; recording adds {runs.Average(r => r.BytesPerFrameOn - r.BytesPerFrameOff):F2} B/frame on average");
+        // The window's figure last, as the other benches print their target.
+        if (!ReplayWindowBench.Run(cmd)) failures++;
         return failures == 0 ? 0 : 1;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crushpit.Desktop.Ui;
 using Crushpit.Engine;
 using Raylib_cs;
 
@@ -59,6 +60,49 @@ public sealed class ReplayControls
             return path;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The automation "replay_camera" command: {"view": "follow"|"orbit"|"free"|"truck", "truck": n (1-based)}, and
+    /// {"hud": false} hides the game's HUD; answers the view, the truck and the HUD.
+    /// </summary>
+    public IReadOnlyDictionary<string, object?> Command(GameRuntime rt, System.Text.Json.JsonElement req)
+    {
+        if (rt.Replays.Player == null) throw new CommandError("replay_camera: no replay is playing");
+        if (req.ValueKind == System.Text.Json.JsonValueKind.Object)
+        {
+            if (req.TryGetProperty("hud", out var hud))
+            {
+                if (hud.ValueKind is not (System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False)) throw new CommandError("replay_camera: \"hud\" must be true or false");
+                ShowHud = hud.GetBoolean();
+            }
+            if (req.TryGetProperty("view", out var v))
+            {
+                FindTrucks(rt);
+                var name = v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString() : null;
+                view = name switch
+                {
+                    "follow" => View.Follow,
+                    "orbit" => View.Orbit,
+                    "free" => View.Free,
+                    "truck" => View.Truck,
+                    _ => throw new CommandError("replay_camera: \"view\" must be follow, orbit, free or truck"),
+                };
+                truckIndex = 0;
+                if (view == View.Truck)
+                {
+                    if (trucks.Count == 0) throw new CommandError("replay_camera: there is no truck to ride behind");
+                    if (req.TryGetProperty("truck", out var t))
+                    {
+                        if (t.ValueKind != System.Text.Json.JsonValueKind.Number || !t.TryGetInt32(out int n) || n < 1 || n > trucks.Count)
+                            throw new CommandError($"replay_camera: \"truck\" must be 1 to {trucks.Count}");
+                        truckIndex = n - 1;
+                    }
+                }
+                if (view == View.Free) { freeEye = Focus() + new Vector3(0, 12, -20); freeYaw = 0f; freePitch = -0.4f; }
+            }
+        }
+        return new Dictionary<string, object?> { ["view"] = view.ToString().ToLowerInvariant(), ["truck"] = view == View.Truck ? truckIndex + 1 : null, ["trucks"] = trucks.Count, ["hud"] = ShowHud };
     }
 
     private void NextView(GameRuntime rt)
@@ -138,8 +182,12 @@ public sealed class ReplayControls
 
     private bool Pressed(KeyboardKey k) => pressed[(int)k] || Raylib.IsKeyPressed(k);
 
+    // The bar's line is made again only when what it says changes (the second, the speed, the view).
+    private string line = "";
+    private (int Second, float Speed, bool Paused, bool Finished, View View, int Truck, int Frames) lineKey = (-1, 0f, false, false, View.Follow, 0, 0);
+
     /// <summary>The bar: what is playing, where, how fast, the keys; the mismatch line once the run is over.</summary>
-    public void Draw(GameRuntime rt, int width, int height)
+    public void Draw(GameRuntime rt, int width, int height, Fonts fonts)
     {
         var p = rt.Replays.Player;
         if (p == null) return;
@@ -149,17 +197,23 @@ public sealed class ReplayControls
         Raylib.DrawRectangle(16, y + 10, width - 32, 8, new Raylib_cs.Color(60, 64, 72, 255));
         Raylib.DrawRectangle(16, y + 10, (int)((width - 32) * f), 8, new Raylib_cs.Color(255, 170, 40, 255));
         var h = p.Replay.Header;
-        string state = p.Finished ? "END" : p.Paused ? "PAUSED" : $"{p.Speed:0.##}x";
-        string line = $"REPLAY  {h.Level} - {h.Truck} - {h.Result}   {Clock(p.Seconds)} / {Clock(h.Seconds)}   {state}   {ViewName}";
-        Raylib.DrawText(line, 16, y + 26, 24, Raylib_cs.Color.White);
-        const string keys = "Space pause   1-4 speed   . step   Left/Right 5 s   C camera   H hud   F12 shot   Esc end";
-        Raylib.DrawText(keys, 16, y + 58, 18, new Raylib_cs.Color(180, 186, 196, 255));
+        var key = ((int)p.Seconds, p.Speed, p.Paused, p.Finished, view, truckIndex, trucks.Count);
+        if (key != lineKey)
+        {
+            lineKey = key;
+            string state = p.Finished ? "END" : p.Paused ? "PAUSED" : $"{p.Speed:0.##}x";
+            line = $"REPLAY   {h.Level}  ·  {h.Truck}  ·  {h.Result}      {Clock(p.Seconds)} / {Clock(h.Seconds)}      {state}      {ViewName}";
+        }
+        Raylib.DrawTextEx(fonts.Bold, line, new Vector2(16, y + 24), 26, 1f, Raylib_cs.Color.White);
+        const string keys = "Space pause    1-4 speed    .  step    Left / Right  5 s    C  camera    H  HUD    F12  screenshot    Esc  back";
+        Raylib.DrawTextEx(fonts.Regular, keys, new Vector2(16, y + 56), 20, 1f, new Raylib_cs.Color(180, 186, 196, 255));
         string? message = p.MismatchLine ?? (flashSeconds > 0f ? flash : null);
         if (message != null)
         {
-            int mw = Raylib.MeasureText(message, 22);
-            Raylib.DrawRectangle((width - mw) / 2 - 14, y - 44, mw + 28, 36, new Raylib_cs.Color(8, 10, 14, 215));
-            Raylib.DrawText(message, (width - mw) / 2, y - 37, 22, p.MismatchLine != null ? new Raylib_cs.Color(255, 120, 90, 255) : Raylib_cs.Color.White);
+            var size = Raylib.MeasureTextEx(fonts.Bold, message, 24, 1f);
+            int mw = (int)size.X;
+            Raylib.DrawRectangle((width - mw) / 2 - 14, y - 46, mw + 28, 38, new Raylib_cs.Color(8, 10, 14, 215));
+            Raylib.DrawTextEx(fonts.Bold, message, new Vector2((width - mw) / 2, y - 40), 24, 1f, p.MismatchLine != null ? new Raylib_cs.Color(255, 120, 90, 255) : Raylib_cs.Color.White);
         }
     }
 

@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable
         if (!cmd.Mute) audio = AudioSystem.TryStart(rt);
         rt.Ui.ButtonClicked += _ => audio?.PlayUi(AudioLibrary.Click);
         rt.Scenes.SceneLoaded += scene.WarmScene;
+        rt.Commands.Add("replay_camera", req => replayControls.Command(rt, req));
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
@@ -265,7 +266,7 @@ public sealed class WindowHost : IDisposable
         if (replayControls.ShowHud)
         {
             ui.Draw(Runtime, Letterbox);
-            replayControls.Draw(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            replayControls.Draw(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fonts);
         }
         long t3 = Stopwatch.GetTimestamp();
         if (capture != null)

@@ -23,6 +23,7 @@ public interface IReplayHooks
 public sealed class Replays : IInputTap
 {
     public const int Kept = 20;
+    internal const string SafeTopCall = "safetop";
     /// <summary>Runs shorter than this (a level left straight away) are not kept.</summary>
     public const int MinimumFrames = 30;
 
@@ -42,7 +43,8 @@ public sealed class Replays : IInputTap
         rt.Scenes.SceneLeaving += OnLeaving;
         ReplayCommands.Register(rt, this);
         OnCall("click", ClickAgain);
-        OnCall("timescale", v => { if (float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)) rt.Timing.TimeScale = f; });
+        OnCall(SafeTopCall, v => rt.Ui.ReplaySafeTop(ParseFloat(v)));
+        OnCall("timescale", v => rt.Timing.TimeScale = ParseFloat(v));
     }
 
     public IReplayHooks? Hooks { get; set; }
@@ -83,6 +85,7 @@ public sealed class Replays : IInputTap
         for (int i = 0; i < (int)PadAxis.Count; i++) s.Axes[i] = input.GetRawAxis((PadAxis)i);
         var h = new ReplayHeader { GameVersion = rt.Options.BuildVersion, Scene = scene.Name, Date = rt.Clock.Now.ToUniversalTime() };
         Hooks?.Capture(scene.Name, s.Settings, h);
+        s.Settings[SafeTopCall] = rt.Ui.SafeTop.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         writer.Reset();
         setup = s;
         header = h;
@@ -175,6 +178,9 @@ public sealed class Replays : IInputTap
     void IInputTap.MouseMoved(Vector2 p) { writer.Op(ReplayStream.MouseMove); writer.Vector(p); }
     void IInputTap.WheelChanged(float w) { writer.Op(ReplayStream.Wheel); writer.Float(w); }
     void IInputTap.PadConnected(bool c) { writer.Op(ReplayStream.PadConnect); writer.Byte(c ? (byte)1 : (byte)0); }
+
+    internal static float ParseFloat(string v) =>
+        float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : 0f;
 
     private static string Sanitize(string s)
     {
@@ -292,6 +298,7 @@ public sealed class Replays : IInputTap
         before.Clear();
         Hooks?.Capture(replay.Header.Scene, before, new ReplayHeader());
         deadZoneBefore = rt.Input.StickDeadZone;
+        rt.Ui.BeginReplay(rt.Ui.SafeTop);
         Player = new ReplayPlayer(rt, replay);
         Player.Restart();
         return Player;
@@ -309,6 +316,7 @@ public sealed class Replays : IInputTap
         rt.Input.Clear();
         rt.Input.StickDeadZone = deadZoneBefore;
         rt.Clock.EndReplay();
+        rt.Ui.EndReplay();
         rt.Playback = false;
     }
 }
@@ -395,6 +403,7 @@ public sealed class ReplayPlayer
         rt.Replays.Hooks?.Apply(s.Settings);
         rt.Random.Restore(s.Seed, s.Draws);
         rt.Clock.BeginReplay(Replay.Header.Date.ToLocalTime());
+        rt.Ui.ReplaySafeTop(s.Settings.TryGetValue(Replays.SafeTopCall, out var top) ? Replays.ParseFloat(top) : 0f);
         var t = rt.Timing;
         t.FrameCount = s.FrameCount; t.TimeD = s.TimeD; t.UnscaledTimeD = s.UnscaledTimeD; t.FixedTimeD = s.FixedTimeD;
         t.accumulator = s.Accumulator; t.TimeScale = s.TimeScale; t.FixedDeltaTime = s.FixedDeltaTime; t.MaximumDeltaTime = s.MaximumDeltaTime;

@@ -56,8 +56,22 @@ public sealed class UiEventSystem : IFrameSystem
     public float SafeTop
     {
         get => safeTop;
-        set => safeTop = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, Canvas.ReferenceHeight / 2f);
+        set
+        {
+            float v = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, Canvas.ReferenceHeight / 2f);
+            if (rt.Playback) { gameSafeTop = v; return; }
+            // The strip moves every button: a run being recorded keeps it, so its clicks land where they did.
+            if (v != safeTop) rt.Replays.RecordCall(Replays.SafeTopCall, v.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            safeTop = v;
+        }
     }
+
+    // While a replay plays the strip is the recorded one; what the game asks for meanwhile comes back when it ends.
+    private float gameSafeTop;
+
+    internal void BeginReplay(float recorded) { gameSafeTop = safeTop; safeTop = recorded; }
+    internal void ReplaySafeTop(float recorded) => safeTop = recorded;
+    internal void EndReplay() => safeTop = gameSafeTop;
 
     /// <summary>The part of the screen the safe canvases are drawn in: below the banner strip, the canvas's shape kept.</summary>
     public Rect SafeArea

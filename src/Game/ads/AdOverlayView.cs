@@ -56,7 +56,8 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
     private static void Draw(SceneObject? slot, Text? title, Text? tagline, BannerView view)
     {
         if (slot == null) return;
-        bool show = view.IsVisible && !view.IsDestroyed;
+        // A replay keeps the banner's strip (the layout of the run) but shows no advert in it.
+        bool show = view.IsVisible && !view.IsDestroyed && !GameRuntime.Current.Playback;
         if (show && view.Creative != null)
         {
             if (title != null) title.Value = view.Creative.Title;
@@ -137,9 +138,18 @@ public sealed class AdOverlayView : Behaviour, IAdSurface
         noticeLeft = seconds;
     }
 
+    private bool wasPlayback;
+
     protected override void Update()
     {
         if (ad != null) Refresh();
+        // A replay starting hides the banners already up; its end shows them again.
+        if (Runtime.Playback != wasPlayback)
+        {
+            wasPlayback = Runtime.Playback;
+            if (top != null) Draw(TopBanner, TopBannerTitle, TopBannerTagline, top); else TopBanner?.SetActive(false);
+            if (medium != null) Draw(MediumRectangle, MediumTitle, MediumTagline, medium); else MediumRectangle?.SetActive(false);
+        }
         if (noticeLeft > 0f)
         {
             noticeLeft -= Time.UnscaledDeltaTime;

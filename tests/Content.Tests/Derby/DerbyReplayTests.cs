@@ -48,6 +48,13 @@ public class DerbyReplayTests
     [InlineData(3, 7, true, 900)]
     [InlineData(4, 11, false, 900)]
     [InlineData(5, 3, true, 600)]
+    [InlineData(0, 31, false, 700)]
+    [InlineData(1, 8, true, 700)]
+    [InlineData(2, 44, false, 600)]
+    [InlineData(6, 19, false, 700)]
+    [InlineData(7, 2, true, 700)]
+    [InlineData(8, 137, true, 800)]
+    [InlineData(9, 154, false, 700)]
     public void ARecordedDerbyPlaysBackToTheSameFinalState(int level, int seed, bool autopilot, int frames)
     {
         var (replay, hash) = Record(level, seed, autopilot, frames);
@@ -128,6 +135,48 @@ public class DerbyReplayTests
         p.Runtime.Replays.Stop();
         Assert.Equal(Key.W, DriveBindings.Current.KeyOf(DriveAction.Accelerate));
         Assert.Equal(0.4f, p.Runtime.Input.StickDeadZone, 3);
+    }
+
+    [Fact]
+    public void AMouseClickMadeUnderTheAdvertBannerLandsOnTheSameButtonInPlayback()
+    {
+        Replay replay;
+        using (var e = new TestEngine(seed: 12, registerGameScenes: true))
+        {
+            e.Runtime.Services.Get<GameFlags>()!.Autopilot = true;
+            Prefs.SetString(Crushpit.Kits.Ads.ConsentInformation.ChoiceKey, Crushpit.Kits.Ads.ConsentInformation.Personalised);
+            Prefs.SetInt(Keys.SelectedLevelDerby, 3);
+            e.Runtime.Scenes.LoadNow(SceneFlow.Derby);
+            e.Step(2);
+            // The banner's strip shrinks every canvas under it, the pause button with them.
+            e.Runtime.Ui.SafeTop = 90f;
+            var pause = e.Runtime.Find("Canvas/HUD/PauseButton")!;
+            Assert.True(e.StepUntil(() => pause.ActiveInHierarchy && e.Runtime.Ui.TopModal == null, 4000));
+            e.Step(120);
+            var at = pause.GetComponent<UiRect>()!.ScreenRect.Center;
+            e.Runtime.Input.MousePosition = at;
+            e.Step();
+            e.Runtime.Input.SetMouseButton(MouseButton.Left, true);
+            e.Step();
+            e.Runtime.Input.SetMouseButton(MouseButton.Left, false);
+            e.Step(60);
+            Assert.True(UIManager_Derby.Insta!.PausePanel!.ActiveInHierarchy, "the click paused the level");
+            e.Runtime.Ui.SafeTop = 0f;
+            e.Step(30);
+            e.Runtime.Scenes.LoadNow(SceneFlow.MainMenu);
+            replay = ReplayFile.Read(e.Runtime.Replays.LastSaved!);
+        }
+
+        // Played where no banner shows: the recorded strip is used, and the player's comes back after.
+        using var p = new TestEngine(seed: 3, registerGameScenes: true);
+        p.Runtime.Device.MemoryMB = 512; // below the advert floor: no banner of its own
+        var player = p.Runtime.Replays.Play(replay);
+        player.Seek(player.Frames - 40);
+        Assert.True(UIManager_Derby.Insta!.PausePanel!.ActiveInHierarchy, "the recorded click paused the level");
+        while (player.Step()) { }
+        Assert.True(player.Matches);
+        p.Runtime.Replays.Stop();
+        Assert.Equal(0f, p.Runtime.Ui.SafeTop);
     }
 
     private static IReadOnlyDictionary<string, object?> Cmd(TestEngine e, string cmd, string json = "{}")
