@@ -34,6 +34,38 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void LookBackTurnsTheViewRoundWhileHeld_AndTheRightStickTiltsItAsTheInvertSettingSays()
+    {
+        using var rig = new VehicleRig();
+        var camObj = new SceneObject("Cam");
+        camObj.Add(new Camera());
+        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 0f });
+        cam.SetTarget(rig.Truck.SceneObject);
+        rig.Seconds(1f);
+        var input = rig.Engine.Runtime.Input;
+        float Behind() => rig.Truck.Transform.Position.Z - camObj.Transform.Position.Z;
+        float Rise() => camObj.Transform.Position.Y - rig.Truck.Transform.Position.Y;
+
+        input.SetKey(Key.Q, true);
+        rig.Step(2);
+        Assert.True(cam.LookingBack);
+        Assert.InRange(Behind(), -9.5f, -8.5f);   // in front of the truck, looking back over it
+        input.SetKey(Key.Q, false);
+        rig.Step(2);
+        Assert.InRange(Behind(), 8.5f, 9.5f);
+
+        // Stick up looks up: the lens comes down; inverted, the same push lifts it.
+        float level = Rise();
+        input.SetAxis(PadAxis.RightY, -1f);
+        rig.Seconds(1f);
+        float up = Rise();
+        input.Tuning.InvertLook = true;
+        rig.Seconds(1f);
+        float inverted = Rise();
+        Assert.True(up < level - 1f && inverted > level + 1f, $"level {level:0.00}, stick up {up:0.00}, inverted {inverted:0.00}");
+    }
+
+    [Fact]
     public void CranesUpOverABodyInTheWay_AndSettlesBackOnceItClears()
     {
         using var rig = new VehicleRig();
