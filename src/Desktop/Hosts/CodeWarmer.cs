@@ -61,7 +61,7 @@ public static class CodeWarmer
         }
         Compiled = n;
         long t1 = Stopwatch.GetTimestamp();
-        if (play) PlayUnseen();
+        if (play) _ = PlayUnseen();
         PlayMilliseconds = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
         Milliseconds = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
     }
@@ -75,9 +75,10 @@ public static class CodeWarmer
     /// runs once a fight is on (generic code for the game's own types, first calls into the physics engine's
     /// paths) is compiled here rather than in the fight's first frame, where it cost some 90 methods and 10-20 ms.
     /// </summary>
-    private static void PlayUnseen()
+    /// <returns>Whether the derby's fight was reached (false when anything stopped the warming).</returns>
+    internal static bool PlayUnseen()
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"crushpit-warm-{Environment.ProcessId}");
+        var dir = UnseenDataFolder;
         try
         {
             using var rt = new Crushpit.Engine.GameRuntime(new Crushpit.Engine.RuntimeOptions
@@ -105,16 +106,21 @@ public static class CodeWarmer
                 rt.Scenes.LoadNow(scene);
                 for (int f = 0; f < 600; f++) rt.Frame(1f / 60f);
             }
+            return fight >= 0;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Warming is a nicety: whatever stopped it, the game plays on and compiles the rest where it is first used.
+            return false;
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>The throwaway engine's data folder, removed when it is done.</summary>
+    internal static string UnseenDataFolder => Path.Combine(Path.GetTempPath(), $"crushpit-warm-{Environment.ProcessId}");
 
     // The derby's last level (stored index 9): its fight has every kind of enemy, boss and weapon.
     private const int DerbyLevel = 9;
