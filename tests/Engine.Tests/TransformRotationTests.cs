@@ -25,9 +25,8 @@ public class TransformRotationTests
         mid.Transform.LocalRotation = Spin(20, Vector3.UnitX);
         leaf.Transform.LocalRotation = Spin(10, Vector3.UnitZ);
         other.Transform.LocalRotation = Spin(70, new Vector3(1, 1, 0));
-        // Read first, so a kept value is there to go stale.
-        _ = leaf.Transform.Rotation;
-        _ = mid.Transform.Rotation;
+        // Read first (the whole chain's), so kept values are there to go stale.
+        var before = leaf.Transform.Rotation;
 
         switch (move)
         {
@@ -46,6 +45,9 @@ public class TransformRotationTests
         for (var p = leaf.Transform.Parent; p != null; p = p.Parent) expected = Quaternion.Normalize(p.LocalRotation * expected);
         var got = leaf.Transform.Rotation;
         Assert.True(MathF.Abs(Quaternion.Dot(expected, got)) > 0.99999f, $"{move}: world rotation {got}, the chain gives {expected}");
+        // Every move here turns the leaf in the world, but the one that keeps its world pose.
+        bool kept = move == "reparent keeping world";
+        Assert.True(kept == MathF.Abs(Quaternion.Dot(before, got)) > 0.99999f, $"{move}: world rotation {got} against {before} before");
         // The matrix agrees with it.
         var fwd = Vector3.TransformNormal(Vector3.UnitZ, leaf.Transform.LocalToWorld);
         Assert.True(Vector3.Distance(Vector3.Normalize(fwd), leaf.Transform.Forward) < 1e-4f, $"{move}: forward {leaf.Transform.Forward}, matrix {fwd}");
