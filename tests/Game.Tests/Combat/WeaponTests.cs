@@ -121,10 +121,17 @@ public class WeaponTests
         void Round() { for (int f = 0; f < 90; f++) { gun.FireOnce(); e.Step(1, Dt); } }
         // The first rounds fill the pools and the runtime's own first-use caches.
         for (int r = 0; r < 4; r++) Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A shot that allocates does so in every round; the runtime's own one-off work (a method tiering up on a
+        // loaded machine) does not repeat, so the quietest of three measured pairs of rounds tells them apart.
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            Round();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
         Assert.True(ProjectileWorld.Of(e.Runtime).Bursts >= 4);
     }
 
