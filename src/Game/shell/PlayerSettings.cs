@@ -234,6 +234,8 @@ public sealed class PlayerSettings
 
     private static int IndexOf(PlayerSetting s)
     {
+        // By reference first: callers pass these very rows, and a record's equality compares every member (per frame, it showed).
+        for (int k = 0; k < All.Length; k++) if (ReferenceEquals(All[k], s)) return k;
         int i = Array.IndexOf(All, s);
         return i >= 0 ? i : throw new ArgumentException($"'{s.Key}' is not a player setting");
     }
