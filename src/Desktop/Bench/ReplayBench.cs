@@ -46,7 +46,7 @@ public static class ReplayBench
         return (rt, errors, dir);
     }
 
-    private sealed record Outcome(int Level, int Seed, bool Autopilot, int Frames, double Seconds, long FileBytes, double BytesPerFrameOn, double BytesPerFrameOff, bool Match, bool SeekMatch, double PlayMs, string Result);
+    private sealed record Outcome(int Level, int Seed, bool Autopilot, int Frames, double Seconds, long FileBytes, double BytesPerFrameOn, double BytesPerFrameOff, bool Match, bool SeekMatch, double PlayMs, double SeekMs, string Result);
 
     public static int Run(CommandLine cmd)
     {
@@ -60,11 +60,12 @@ public static class ReplayBench
             runs.Add(r);
             if (!r.Match || !r.SeekMatch) failures++;
             Console.WriteLine($"  level {r.Level + 1,2} seed {r.Seed,4} {(r.Autopilot ? "autopilot" : "scripted "),-9} {r.Result,-5} {r.Frames,6} frames {r.Seconds,6:F1} s  file {r.FileBytes,6} B  "
-                + $"alloc/frame rec {r.BytesPerFrameOn,7:F1} B, off {r.BytesPerFrameOff,7:F1} B  playback {r.PlayMs,7:F0} ms ({r.Seconds * 1000 / Math.Max(1, r.PlayMs),5:F1}x)  "
+                + $"alloc/frame rec {r.BytesPerFrameOn,7:F1} B, off {r.BytesPerFrameOff,7:F1} B  playback {r.PlayMs,7:F0} ms ({r.Seconds * 1000 / Math.Max(1, r.PlayMs),5:F1}x), seek end→middle {r.SeekMs,5:F0} ms  "
                 + $"{(r.Match ? "same" : "DIFFERENT")} {(r.SeekMatch ? "seek-same" : "SEEK-DIFFERENT")}");
         }
         Console.WriteLine($"replay: {runs.Count - failures}/{runs.Count} runs play back to the same final state; level-10 file {runs[^1].FileBytes} B; "
-            + $"largest file {runs.Max(r => r.FileBytes)} B; recording adds {runs.Average(r => r.BytesPerFrameOn - r.BytesPerFrameOff):F2} B/frame on average");
+            + $"largest file {runs.Max(r => r.FileBytes)} B; recording adds {runs.Average(r => r.BytesPerFrameOn - r.BytesPerFrameOff):F2} B/frame on average; "
+            + $"a seek back re-simulates from the start: end→middle {runs.Min(r => r.SeekMs):F0}–{runs.Max(r => r.SeekMs):F0} ms");
         // The window's figure last, as the other benches print their target.
         if (!ReplayWindowBench.Run(cmd)) failures++;
         return failures == 0 ? 0 : 1;
@@ -123,7 +124,10 @@ public static class ReplayBench
             while (player.Step()) { }
             double ms = sw.Elapsed.TotalMilliseconds;
             bool match = player.Matches == true && player.FinalHash == on.Hash && on.Hash == off.Hash;
+            // Back from the end to the middle: the scene built again and half the run simulated.
+            var seek = Stopwatch.StartNew();
             player.Seek(player.Frames / 2);
+            double seekMs = seek.Elapsed.TotalMilliseconds;
             var mid = ReplayHash.Of(rt);
             player.Seek(player.Frames / 4);
             player.Seek(player.Frames / 2);
@@ -131,7 +135,7 @@ public static class ReplayBench
             player.Seek(player.Frames);
             seekMatch &= player.Matches == true;
             rt.Replays.Stop();
-            return new Outcome(level, seed, autopilot, replay.Header.Frames, replay.Header.Seconds, size, on.BytesPerFrame, off.BytesPerFrame, match, seekMatch, ms, on.Result);
+            return new Outcome(level, seed, autopilot, replay.Header.Frames, replay.Header.Seconds, size, on.BytesPerFrame, off.BytesPerFrame, match, seekMatch, ms, seekMs, on.Result);
         }
         finally
         {

@@ -32,26 +32,26 @@ internal static class ReplayWindowBench
             rt.Prefs.SetString(Crushpit.Kits.Ads.ConsentInformation.ChoiceKey, Crushpit.Kits.Ads.ConsentInformation.Personalised);
             rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectMode, 0);
             rt.Prefs.SetInt(Crushpit.Game.Shell.Keys.SelectedLevelDerby, 4);
-            var live = new BenchStats(Measured * Rounds);
+            var live = new BenchStats(2 * Measured * Rounds);
             var fast = new BenchStats(Measured * Rounds);
             bool same = true;
             for (int round = 0; round < Rounds; round++)
             {
                 rt.Scenes.LoadNow(Crushpit.Game.Shell.SceneFlow.Derby);
                 for (int i = 0; i < Lead; i++) host.RunFrame(Dt);
-                // Normal play: 2 × Measured frames, timed over the first Measured of them.
+                // Normal play over 2 × Measured frames...
                 for (int i = 0; i < 2 * Measured; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     host.RunFrame(Dt);
-                    if (i < Measured) live.Add(t0, Stopwatch.GetTimestamp());
+                    live.Add(t0, Stopwatch.GetTimestamp());
                 }
                 rt.Scenes.LoadNow(Crushpit.Game.Shell.SceneFlow.MainMenu);
                 var replay = ReplayFile.Read(rt.Replays.LastSaved!);
                 var player = rt.Replays.Play(replay);
                 player.Seek(Lead);
                 player.Speed = 2f;
-                // 2x over the same 2 × Measured recorded frames: Measured shown frames.
+                // ...and the same stretch of the run at 2x: Measured shown frames.
                 for (int i = 0; i < Measured && !player.Finished; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
@@ -63,7 +63,7 @@ internal static class ReplayWindowBench
                 rt.Replays.Stop();
             }
             double ratio = live.Median / fast.Median;
-            Console.WriteLine($"replay window: derby level 5 by the autopilot at {wcmd.Size!.Value.Item1}x{wcmd.Size.Value.Item2}, uncapped, {Rounds} rounds of {Measured} frames each side");
+            Console.WriteLine($"replay window: derby level 5 by the autopilot at {wcmd.Size!.Value.Item1}x{wcmd.Size.Value.Item2}, uncapped, {Rounds} rounds over the same {2 * Measured} frames of the run ({2 * Measured} shown in play, {Measured} at 2x)");
             Console.WriteLine($"  normal play    median {BenchStats.F(live.Median / 1000)} ms   p99 {BenchStats.F(live.P99 / 1000)} ms   ({BenchStats.F(1e6 / live.Median)} fps)");
             Console.WriteLine($"  replay at 2x   median {BenchStats.F(fast.Median / 1000)} ms   p99 {BenchStats.F(fast.P99 / 1000)} ms   ({BenchStats.F(1e6 / fast.Median)} fps; two recorded frames a shown one)");
             Console.WriteLine($"  played back the same: {(same ? "yes" : "NO")}");

@@ -99,7 +99,7 @@ public sealed class ReplayControls
                         truckIndex = n - 1;
                     }
                 }
-                if (view == View.Free) { freeEye = Focus() + new Vector3(0, 12, -20); freeYaw = 0f; freePitch = -0.4f; }
+                if (view == View.Free) StartFree();
             }
         }
         return new Dictionary<string, object?> { ["view"] = view.ToString().ToLowerInvariant(), ["truck"] = view == View.Truck ? truckIndex + 1 : null, ["trucks"] = trucks.Count, ["hud"] = ShowHud };
@@ -111,7 +111,18 @@ public sealed class ReplayControls
         if (view == View.Truck && truckIndex + 1 < trucks.Count) { truckIndex++; return; }
         view = view switch { View.Follow => View.Orbit, View.Orbit => View.Free, View.Free => trucks.Count > 0 ? View.Truck : View.Follow, _ => View.Follow };
         truckIndex = 0;
-        if (view == View.Free) { freeEye = Focus() + new Vector3(0, 12, -20); freeYaw = 0f; freePitch = -0.4f; }
+        if (view == View.Free) StartFree();
+    }
+
+    // The free camera starts where the game's camera is, looking its way, so the picture does not jump.
+    private void StartFree()
+    {
+        var cam = Camera.Main;
+        if (cam == null) { freeEye = Focus() + new Vector3(0, 12, -20); freeYaw = 0f; freePitch = -0.4f; return; }
+        freeEye = cam.Transform.Position;
+        var f = cam.Transform.Forward;
+        freeYaw = MathF.Atan2(f.X, f.Z);
+        freePitch = Math.Clamp(MathF.Asin(Math.Clamp(f.Y, -1f, 1f)), -1.4f, 1.4f);
     }
 
     private void FindTrucks(GameRuntime rt)
@@ -172,7 +183,7 @@ public sealed class ReplayControls
     private string ViewName => view switch
     {
         View.Orbit => "orbit camera",
-        View.Free => "free camera (right mouse, WASD QE)",
+        View.Free => "free camera",
         View.Truck => $"truck {truckIndex + 1} of {trucks.Count}",
         _ => "follow camera",
     };
@@ -182,38 +193,54 @@ public sealed class ReplayControls
 
     private bool Pressed(KeyboardKey k) => pressed[(int)k] || Raylib.IsKeyPressed(k);
 
-    // The bar's line is made again only when what it says changes (the second, the speed, the view).
-    private string line = "";
+    private const string Keys = "Space  pause     1-4  speed     .  one frame     Left / Right  5 s     C  camera     H  HUD     F12  screenshot     Esc  back";
+    private const string FreeKeys = "Right mouse  look     W A S D  move     Q / E  down, up     Shift  faster     C  camera     Space  pause     Esc  back";
+
+    // The bar's texts are made again only when what they say changes (the second, the speed, the view).
+    private string left = "", leftShort = "", right = "";
     private (int Second, float Speed, bool Paused, bool Finished, View View, int Truck, int Frames) lineKey = (-1, 0f, false, false, View.Follow, 0, 0);
 
-    /// <summary>The bar: what is playing, where, how fast, the keys; the mismatch line once the run is over.</summary>
+    /// <summary>
+    /// The bar: what is playing, where, how fast, the keys; the mismatch line once the run is over. It grows with the
+    /// window so it covers the bottom of the HUD (the speed panel) whole rather than half.
+    /// </summary>
     public void Draw(GameRuntime rt, int width, int height, Fonts fonts)
     {
         var p = rt.Replays.Player;
         if (p == null) return;
-        int barH = 84, y = height - barH;
-        Raylib.DrawRectangle(0, y, width, barH, new Raylib_cs.Color(8, 10, 14, 215));
+        float k = height / 720f;
+        int barH = (int)(112 * k), y = height - barH, pad = (int)(18 * k);
+        Raylib.DrawRectangle(0, y, width, barH, new Raylib_cs.Color(10, 12, 16, 255));
         float f = p.Frames == 0 ? 0f : p.Frame / (float)p.Frames;
-        Raylib.DrawRectangle(16, y + 10, width - 32, 8, new Raylib_cs.Color(60, 64, 72, 255));
-        Raylib.DrawRectangle(16, y + 10, (int)((width - 32) * f), 8, new Raylib_cs.Color(255, 170, 40, 255));
+        int track = (int)(8 * k);
+        Raylib.DrawRectangle(pad, y + pad, width - 2 * pad, track, new Raylib_cs.Color(60, 64, 72, 255));
+        Raylib.DrawRectangle(pad, y + pad, (int)((width - 2 * pad) * f), track, new Raylib_cs.Color(255, 170, 40, 255));
         var h = p.Replay.Header;
         var key = ((int)p.Seconds, p.Speed, p.Paused, p.Finished, view, truckIndex, trucks.Count);
         if (key != lineKey)
         {
             lineKey = key;
             string state = p.Finished ? "END" : p.Paused ? "PAUSED" : $"{p.Speed:0.##}x";
-            line = $"REPLAY   {h.Level}  ·  {h.Truck}  ·  {h.Result}      {Clock(p.Seconds)} / {Clock(h.Seconds)}      {state}      {ViewName}";
+            left = $"REPLAY    {h.Level}  ·  {h.Truck}  ·  {h.Result}";
+            leftShort = $"REPLAY    {h.Level}";
+            right = $"{Clock(p.Seconds)} / {Clock(h.Seconds)}     {state}     {ViewName}";
         }
-        Raylib.DrawTextEx(fonts.Bold, line, new Vector2(16, y + 24), 26, 1f, Raylib_cs.Color.White);
-        const string keys = "Space pause    1-4 speed    .  step    Left / Right  5 s    C  camera    H  HUD    F12  screenshot    Esc  back";
-        Raylib.DrawTextEx(fonts.Regular, keys, new Vector2(16, y + 56), 20, 1f, new Raylib_cs.Color(180, 186, 196, 255));
+        float big = 26 * k, small = 19 * k;
+        float line1 = y + pad + track + 10 * k;
+        var rw = Raylib.MeasureTextEx(fonts.Bold, right, big, 1f).X;
+        // A narrow window keeps the level and drops the truck and result rather than run the two into each other.
+        bool fits = Raylib.MeasureTextEx(fonts.Bold, left, big, 1f).X + rw + 3 * pad < width;
+        Raylib.DrawTextEx(fonts.Bold, fits ? left : leftShort, new Vector2(pad, line1), big, 1f, Raylib_cs.Color.White);
+        Raylib.DrawTextEx(fonts.Bold, right, new Vector2(width - pad - rw, line1), big, 1f, new Raylib_cs.Color(255, 200, 120, 255));
+        Raylib.DrawTextEx(fonts.Regular, view == View.Free ? FreeKeys : Keys, new Vector2(pad, line1 + big + 10 * k), small, 1f, new Raylib_cs.Color(170, 176, 188, 255));
         string? message = p.MismatchLine ?? (flashSeconds > 0f ? flash : null);
         if (message != null)
         {
-            var size = Raylib.MeasureTextEx(fonts.Bold, message, 24, 1f);
-            int mw = (int)size.X;
-            Raylib.DrawRectangle((width - mw) / 2 - 14, y - 46, mw + 28, 38, new Raylib_cs.Color(8, 10, 14, 215));
-            Raylib.DrawTextEx(fonts.Bold, message, new Vector2((width - mw) / 2, y - 40), 24, 1f, p.MismatchLine != null ? new Raylib_cs.Color(255, 120, 90, 255) : Raylib_cs.Color.White);
+            float ms = 24 * k;
+            var size = Raylib.MeasureTextEx(fonts.Bold, message, ms, 1f);
+            int mw = (int)size.X, mh = (int)(size.Y + 14 * k);
+            Raylib.DrawRectangle((width - mw) / 2 - pad, y - mh - (int)(10 * k), mw + 2 * pad, mh, new Raylib_cs.Color(8, 10, 14, 225));
+            Raylib.DrawTextEx(fonts.Bold, message, new Vector2((width - mw) / 2, y - mh - 10 * k + 7 * k), ms, 1f, p.MismatchLine != null ? new Raylib_cs.Color(255, 120, 90, 255) : Raylib_cs.Color.White);
         }
     }
 
