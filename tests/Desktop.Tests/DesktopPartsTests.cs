@@ -183,3 +183,25 @@ public class LightPickerTests
         Assert.Equal(0, picker.Pick(View(), Vector3.Zero));
     }
 }
+
+public class BackdropCadenceTests
+{
+    [Fact]
+    public void AStillViewIsDrawnEveryOtherFrameAndACutOrResizeDrawsAtOnce()
+    {
+        var c = new BackdropCadence();
+        object cam = new(), other = new();
+        var eye = new Vector3(1, 2, 3);
+        // Nothing drawn yet: draw.
+        Assert.False(c.ShowLast(cam, eye, Vector3.UnitZ, 1280, 720, haveLast: false));
+        var shown = new List<bool>();
+        for (int i = 0; i < 6; i++) shown.Add(c.ShowLast(cam, eye, Vector3.UnitZ, 1280, 720, haveLast: true));
+        Assert.Equal(new[] { true, false, true, false, true, false }, shown);
+        Assert.False(c.ShowLast(other, eye, Vector3.UnitZ, 1280, 720, true));                 // camera cut
+        Assert.True(c.ShowLast(other, eye, Vector3.UnitZ, 1280, 720, true));
+        Assert.False(c.ShowLast(other, eye + Vector3.UnitX * 0.01f, Vector3.UnitZ, 1280, 720, true));  // moved
+        Assert.True(c.ShowLast(other, eye + Vector3.UnitX * 0.01f, Vector3.UnitZ, 1280, 720, true));
+        Assert.False(c.ShowLast(other, eye + Vector3.UnitX * 0.01f, Vector3.UnitZ, 1920, 1080, true)); // resized
+        Assert.False(c.ShowLast(other, eye + Vector3.UnitX * 0.01f, Vector3.UnitZ, 1920, 1080, false)); // target lost
+    }
+}

@@ -46,6 +46,7 @@ internal sealed partial class MenuLayout
         scene.Render.SkyHorizon = new Color(0.16f, 0.08f, 0.05f);
         scene.Render.Ambient = new Color(0.5f, 0.5f, 0.56f);
         scene.Render.SunDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+        scene.Render.Backdrop = true;
 
         // Advert and analytics hooks every panel binds to.
         rewarded = new SceneObject("RewardedVideo").Add(new ShowRewardedAd());

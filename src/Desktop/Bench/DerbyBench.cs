@@ -368,7 +368,7 @@ public static class DerbyBench
     private sealed class WindowStats
     {
         public readonly BenchStats Frames = new(Rounds * Block);
-        public long Ticks, Over33, Bytes;
+        public long Ticks, Over33, Bytes, LogicBytes, RenderBytes, UiBytes, FramesAllocating;
         public int Count;
         public readonly long[] Phase = new long[6];
         public void Add(long t0, long t1)
@@ -480,6 +480,8 @@ public static class DerbyBench
                         host.RunFrame(dt);
                         st.Add(t0, Stopwatch.GetTimestamp());
                         var ph = host.Phases;
+                        st.LogicBytes += ph.LogicBytes; st.RenderBytes += ph.RenderBytes; st.UiBytes += ph.UiBytes;
+                        if (ph.LogicBytes + ph.RenderBytes + ph.UiBytes > 0) st.FramesAllocating++;
                         st.Phase[0] += ph.Logic; st.Phase[1] += ph.Gather; st.Phase[2] += ph.Render3D; st.Phase[3] += ph.Composite; st.Phase[4] += ph.Ui; st.Phase[5] += ph.Swap;
                         if (kind == GraphicsQuality.Low)
                         {
@@ -556,7 +558,7 @@ public static class DerbyBench
             Console.WriteLine($"  UI panels      per low frame: {reused / (double)Math.Max(1, panelFrames):0.0} shown from their textures, {redrawn / (double)Math.Max(1, panelFrames):0.0} drawn again into them, {straight / (double)Math.Max(1, panelFrames):0.0} drawn straight");
             Console.WriteLine($"  {"bare low",-14} {BenchStats.F(bare.Fps),8} {BenchStats.F2(bare.MeanMs),8} {BenchStats.F2(bare.Frames.P99 / 1000),8} {BenchStats.F2(bare.WorstMs),8} {bare.Over33,6} | same meshes and lights, no HUD, particles or batching");
             foreach (var shot in shots) if (shot != null) Console.WriteLine($"  screenshot     {shot}");
-            Console.WriteLine($"  allocated      {bytes / (double)Math.Max(1, measured):0.0} bytes/frame in the window (host included; target 0)");
+            Console.WriteLine($"  allocated      {bytes / (double)Math.Max(1, measured):0.0} bytes/frame in the window (host included; target 0): game {levels.Sum(l => l.LogicBytes) / (double)Math.Max(1, measured):0.0}, renderer {levels.Sum(l => l.RenderBytes) / (double)Math.Max(1, measured):0.0}, UI {levels.Sum(l => l.UiBytes) / (double)Math.Max(1, measured):0.0}; {levels.Sum(l => l.FramesAllocating)} of {measured} frames allocated anything");
             Console.WriteLine($"  targets        low {BenchStats.F(levels[0].Fps)} fps (>= 60), high {BenchStats.F(levels[2].Fps)} fps (>= 40), HUD {BenchStats.F2(levels[0].MeanMs - none.MeanMs)} ms (low frame with it less without it; < 1.5), frames over 33 ms {levels[0].Over33 + levels[1].Over33 + levels[2].Over33 + hitches} (0)");
             Console.WriteLine($"  ratio low/bare {BenchStats.F2(levels[0].MeanMs / bare.MeanMs)}  (mean frame; target <= 1.20)");
             return 0;

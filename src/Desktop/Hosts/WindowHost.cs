@@ -202,6 +202,8 @@ public sealed class WindowHost : IDisposable
     {
         /// <summary>Devices and the engine's frame; particles, trails and the scene walk; the 3D passes; the view put in the window; the UI; the swap.</summary>
         public long Logic, Gather, Render3D, Composite, Ui, Swap;
+        /// <summary>Bytes allocated by the game's frame (devices and logic), by the renderer (gather to composite), and by the UI and swap.</summary>
+        public long LogicBytes, RenderBytes, UiBytes;
     }
 
     public FramePhases Phases;
@@ -209,6 +211,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Reads the devices, simulates one frame of <paramref name="dt"/> seconds and draws it.</summary>
     public void RunFrame(float dt)
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // F11 is the window mode's shortcut: it changes the saved choice, and the change toggles the window.
@@ -234,6 +237,8 @@ public sealed class WindowHost : IDisposable
         if (Runtime.Scenes.QuitRequested) return;
         var quality = GraphicsQualityOf(Runtime);
         long t1 = Stopwatch.GetTimestamp();
+        Phases.LogicBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        renderBytes0 = GC.GetAllocatedBytesForCurrentThread();
         scene.Simulate(Runtime, Runtime.Timing.DeltaTime, quality.ParticleBudget);
         audio?.Update(Runtime);
         platform.ShakeSeconds = MathF.Max(0f, platform.ShakeSeconds - dt);
@@ -244,6 +249,7 @@ public sealed class WindowHost : IDisposable
     }
 
     private readonly ReplayControls replayControls = new();
+    private long renderBytes0;
 
     /// <summary>Draws the current state again without simulating (keeps a stepped window responsive).</summary>
     public void Redraw() => Draw();
@@ -263,6 +269,8 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Composite(Letterbox);
         long t2 = Stopwatch.GetTimestamp();
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        Phases.RenderBytes = b2 - renderBytes0;
         if (replayControls.ShowHud)
         {
             ui.Draw(Runtime, Letterbox);
@@ -281,6 +289,8 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         Phases.Render3D = t1 - t0; Phases.Composite = t2 - t1; Phases.Ui = t3 - t2; Phases.Swap = t4 - t3;
+        Phases.UiBytes = GC.GetAllocatedBytesForCurrentThread() - b2;
+        renderBytes0 = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public bool LastCaptureOk { get; private set; }

@@ -165,8 +165,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         // At full scale the view draws straight into the window: no copy, and where the window is multisampled its
         // samples smooth the edges (a software driver's window has none, so the straight path costs nothing extra).
         renderScale *= RenderQuality.Scale(quality.Level);
-        direct = renderScale >= 0.999f;
+        // A menu's backdrop on a software rasteriser goes through its own target, so a frame can show it again.
+        bool backdrop = settings.Backdrop && SoftwareDriver;
+        direct = renderScale >= 0.999f && !backdrop;
         int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
+        if (backdrop && ShowLastBackdrop(w, h)) return;
         PrepareLights(settings);
         if (hasSun && quality.Shadows && shadow.Ready) RenderShadows();
         else Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float);
@@ -195,6 +198,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawViews(0, 0, w, h, w, h);
         Raylib.EndTextureMode();
     }
+
+    private readonly BackdropCadence backdropCadence = new();
+
+    private bool ShowLastBackdrop(int w, int h) =>
+        ViewOverride == null && backdropCadence.ShowLast(main, main?.Transform.Position ?? Vector3.Zero, main?.Transform.Forward ?? Vector3.Zero, w, h,
+            sceneTarget.Id != 0 && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h);
 
     private void DrawViews(int ox, int oy, int w, int h, int fbw, int fbh)
     {

@@ -29,4 +29,9 @@ public sealed class RenderSettings
     /// <summary>Night scenes draw stars and darker horizons.</summary>
     public bool Night { get; set; }
     public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    /// <summary>
+    /// The 3D view is scenery behind menus (a slow turntable under a still camera): where every pixel is shaded on
+    /// the CPU it may be drawn every other frame and shown from its texture in between, while the UI keeps the full rate.
+    /// </summary>
+    public bool Backdrop { get; set; }
 }
