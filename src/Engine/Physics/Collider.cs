@@ -31,6 +31,7 @@ public abstract partial class Collider : Component
         get
         {
             if (shapes.Count == 0) { var p = Transform.Position; return (p, p); }
+            if (trigger != null) return (trigger.Box.Min, trigger.Box.Max);
             var bb = shapes[0].WorldBoundingBox;
             Vector3 mn = bb.Min, mx = bb.Max;
             for (int i = 1; i < shapes.Count; i++) { var b = shapes[i].WorldBoundingBox; mn = Vector3.Min(mn, b.Min); mx = Vector3.Max(mx, b.Max); }
@@ -50,6 +51,8 @@ public abstract partial class Collider : Component
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal Rigidbody? attachedBody;
     internal Jitter2.Dynamics.RigidBody? staticBody;
+    /// <summary>A trigger's shapes and pose, tested by the physics world itself (triggers stay out of Jitter2's tree).</summary>
+    internal TriggerVolume? trigger;
     internal PhysicsWorld? world;
     internal int id;
     internal int syncedVersion = -1;
@@ -74,7 +77,7 @@ public abstract partial class Collider : Component
     /// <summary>Shape data changed: rebuild on the next step.</summary>
     protected void Rebuild() { if (world != null) world.MarkPending(this); }
 
-    protected internal override void OnCloned() { world = null; attachedBody = null; staticBody = null; shapes.Clear(); pending = false; syncedVersion = -1; }
+    protected internal override void OnCloned() { world = null; attachedBody = null; staticBody = null; trigger = null; shapes.Clear(); pending = false; syncedVersion = -1; }
 }
 
 /// <summary>A box of <see cref="Size"/> metres (before the object's scale).</summary>

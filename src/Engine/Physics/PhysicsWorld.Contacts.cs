@@ -382,9 +382,16 @@ public sealed partial class PhysicsWorld
         bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         if (RayProbe != null) LastRay = (origin, dir, max, rayIgnore, staticOnly, ok);
         RayRecorder?.Invoke(origin, dir, max, rayIgnore, staticOnly, ok);
+        var owner = ok ? OwnerOf(proxy) : null;
+        if (triggers && volumes.Count > 0)
+        {
+            // Triggers are not in the tree: the nearest one the ray enters, if before the solid hit.
+            if (owner == null) lambda = float.MaxValue;
+            if (RayTriggers(origin, dir, max, ref lambda, ref normal, ref owner)) ok = true;
+        }
         rayIgnore = null;
         RayProbe?.Invoke(2);
-        if (!ok || OwnerOf(proxy) is not { } owner) return false;
+        if (!ok || owner == null) return false;
         hit = new RaycastHit(origin + dir * lambda, normal, lambda, owner);
         return true;
     }
@@ -422,7 +429,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.shapes.Count == 0 || (c.IsTrigger && !triggers)) continue;
+            if (c.shapes.Count == 0 || (c.trigger != null && !triggers)) continue;
             if ((mask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
             var p = c.ClosestPointOnBounds(center);
             if (Vector3.DistanceSquared(p, center) <= radius * radius) { results.Add(c); n++; }

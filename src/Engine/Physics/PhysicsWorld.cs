@@ -331,6 +331,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             // Body scale is already in the shape size; offsets are in unscaled body axes.
             rot = Quaternion.Normalize(inv * ct.Rotation);
         }
+        else if (c.IsTrigger)
+        {
+            target = null!;
+            offset = Vector3.Zero;
+            rot = Quaternion.Identity;
+        }
         else
         {
             target = world.CreateRigidBody();
@@ -344,6 +350,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             statics.Add(c);
             offset = Vector3.Zero;
             rot = Quaternion.Identity;
+        }
+        if (c.IsTrigger)
+        {
+            AttachTrigger(c, owner, shapeScratch, offset, rot);
+            return;
         }
         bool plain = offset.LengthSquared() < 1e-12f && MathX.Angle(rot, Quaternion.Identity) < 1e-3f;
         for (int i = 0; i < shapeScratch.Count; i++)
@@ -369,6 +380,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
 
     private void Detach(Collider c)
     {
+        if (c.trigger != null) { DetachTrigger(c); return; }
         if (c.shapes.Count == 0 && c.staticBody == null) { c.attachedBody = null; RebindPairs(c); return; }
         if (c.staticBody != null)
         {
@@ -395,6 +407,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             ref var info = ref InfoOf(c.shapes[i], out _);
             if (!Unsafe.IsNullRef(ref info)) info.Layer = c.SceneObject.Layer & 31;
         }
+        if (c.trigger != null) c.trigger.Layer = c.SceneObject.Layer & 31;
     }
 
     /// <summary>Inertia from the solid shapes, scaled to the body's mass.</summary>
@@ -459,6 +472,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         Probe?.Invoke(0);
         Flush();
         PreStep(dt);
+        DetectTriggers();
         Probe?.Invoke(1);
         inStep = true;
         try { world.Step(dt, false); }
