@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
         ui.SetCameraViews(c => scene.CameraTexture(c));
         if (!cmd.Mute) audio = AudioSystem.TryStart(rt);
         rt.Ui.ButtonClicked += _ => audio?.PlayUi(AudioLibrary.Click);
-        rt.Scenes.SceneLoaded += scene.WarmScene;
+        rt.Scenes.SceneLoaded += s => { scene.WarmScene(s); scene.WarmGpu(window: false); };
         rt.Commands.Add("replay_camera", req => replayControls.Command(rt, req));
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
@@ -266,6 +266,8 @@ public sealed class WindowHost : IDisposable
         scene.Render(Runtime, Letterbox, Crushpit.Game.Shell.PlayerSettings.Of(Runtime).RenderScaleByHand ?? platform.RenderScale, quality);
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        // Drawn into the window where the clear below wipes it: the variants for the window's own format.
+        if (scene.GpuWarmPending) scene.WarmGpu(window: true);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Composite(Letterbox);
         long t2 = Stopwatch.GetTimestamp();

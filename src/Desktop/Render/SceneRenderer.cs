@@ -356,6 +356,80 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++) WarmObject(roots[i]);
     }
 
+    /// <summary>A scene was built: its kinds of drawing are run once unseen before its first frame is shown.</summary>
+    public bool GpuWarmPending { get; private set; }
+
+    private RenderTexture2D warmTarget;
+
+    /// <summary>
+    /// A software rasteriser compiles a shader variant the first time each mix of shader, blend, depth writes, culling,
+    /// texture filtering and target format is drawn, which costs a frame 10-50 ms: at a fight's start the first sparks,
+    /// smoke, tyre marks and glass would pay it. Each kind of 3D drawing the game does is run once here, into a small
+    /// texture and (from the host, before the frame's clear) into the window, so those variants exist before play.
+    /// </summary>
+    public void WarmGpu(bool window)
+    {
+        if (!window)
+        {
+            if (warmTarget.Id == 0) warmTarget = Raylib.LoadRenderTexture(32, 32);
+            Raylib.BeginTextureMode(warmTarget);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            WarmDraws(32, 32, 32, 32);
+            Raylib.EndTextureMode();
+            GpuWarmPending = true;
+            return;
+        }
+        WarmDraws(16, 16, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        GpuWarmPending = false;
+    }
+
+    private void WarmDraws(int w, int h, int fbw, int fbh)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, fbh - h, w, h);
+        var view = Raymath.MatrixLookAt(new Vector3(0, 1, -4), Vector3.Zero, Vector3.UnitY);
+        Pass3D.Begin(Raymath.MatrixPerspective(1.0, 1.0, 0.1, 50.0), view);
+        Rlgl.SetCullFace(0);
+        var box = MeshFor(EMesh.Get(MeshShape.Box, Vector3.One));
+        var tint = Vector4.One;
+        // Lit: plain and textured, opaque and (without depth writes) transparent.
+        pass.Begin(shadow.Ready ? shadow.DepthTexture.Id : 0);
+        var model = Matrix4x4.Identity;
+        uint tex = textures.Get("metal").Id;
+        for (int k = 0; k < 2; k++)
+        {
+            if (k == 1) Rlgl.DisableDepthMask();
+            pass.Draw(box, model, textures.White.Id, tint, Vector3.Zero, 0f, 1f, 0.5f, 0f);
+            pass.Draw(box, model, tex, tint, Vector3.Zero, 0f, 1f, 0.5f, 1f);
+        }
+        Rlgl.EnableDepthMask();
+        pass.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        // Particles (both blends), trails and tyre marks: untextured-white and dot quads, no depth writes, no culling.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int k = 0; k < 3; k++)
+        {
+            Raylib.BeginBlendMode(k == 1 ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(k == 2 ? textures.White.Id : textures.Dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 128);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 1, 0);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, -1, 0);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, -1, 0);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, 1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
     private void WarmObject(SceneObject o)
     {
         var comps = o.Components;
@@ -591,6 +665,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Clear();
         foreach (var t in cameraTargets.Values) Raylib.UnloadRenderTexture(t);
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        if (warmTarget.Id != 0) Raylib.UnloadRenderTexture(warmTarget);
         shadow.Dispose();
         Raylib.UnloadShader(lit);
     }
