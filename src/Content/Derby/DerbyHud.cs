@@ -208,7 +208,7 @@ public static class DerbyHud
         p.CompleteRestart = Button(donePanel, "Restart", "", Bottom, new Vector2(-150, -80), new Vector2(120, 110), Palette.PanelLight, icon: "restart");
         p.Next = Button(donePanel, "Next", "NEXT LEVEL", Bottom, new Vector2(140, -80), new Vector2(420, 110), Palette.Good, 44, icon: "next");
         DefaultButton(done, p.Next);
-        Button(donePanel, "WatchReplay", "REPLAY", TopRight, new Vector2(-110, 150), new Vector2(170, 64), Palette.PanelLight, 26, icon: "play").Bind(watch, nameof(WatchThisRun.Watch));
+        Button(donePanel, "WatchReplay", "REPLAY", TopRight, new Vector2(-124, 150), new Vector2(204, 64), Palette.PanelLight, 26, icon: "play").Bind(watch, nameof(WatchThisRun.Watch));
 
         // After the last level: the set is done; on to the second page, or home.
         var (allDone, allDonePanel) = Modal(canvas, "AllDonePanel", new Vector2(900, 560), "ALL LEVELS DONE");
