@@ -32,7 +32,8 @@ internal sealed unsafe class BareSceneLoop : IDisposable
 
     public BareSceneLoop()
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        // The game's shadowless build of the lit shader: the levels measured against this loop draw no shadows.
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentPlain);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         int L(string n) => Raylib.GetShaderLocation(shader, n);

@@ -38,9 +38,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private Shader lit;
     private int locViewPos, locSunDir, locSunColor, locAmbSky, locAmbGround,
-        locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogRange, locFogOn, locShadowOn, locLightVP, locShadowMap;
+        locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogRange, locFogOn, locShadowOn, locLightVP;
     private readonly ShadowMap shadow;
-    private readonly LitPass pass;
+    private LitPass pass = null!;
     private RenderTexture2D sceneTarget;
     private Vector3 eyeForSort;
     private bool hasSun;
@@ -66,15 +66,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SoftwareDriver = GlDriver.IsSoftware(GlDriver.Renderer());
         batcher = new StaticBatcher(factory.Geometry, UploadBatch, b => Raylib.UnloadMesh(b.Mesh));
         backToFront = (a, b) => Vector3.DistanceSquared(b.Transform.Position, eyeForSort).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyeForSort));
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        locViewPos = Loc("viewPos"); locSunDir = Loc("sunDir"); locSunColor = Loc("sunColor"); locAmbSky = Loc("ambientSky"); locAmbGround = Loc("ambientGround");
-        locPointCount = Loc("pointCount"); locPointPos = Loc("pointPos"); locPointColor = Loc("pointColor"); locPointRange = Loc("pointRange");
-        locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange"); locFogOn = Loc("fogOn"); locShadowOn = Loc("shadowOn");
-        locLightVP = Loc("lightVP"); locShadowMap = Loc("shadowMap");
-        lit.Locs[(int)ShaderLocationIndex.MapMetalness] = locShadowMap;
-        pass = new LitPass(lit);
+        shadowed = new LitProgram(Shaders.LitFragment);
+        plain = new LitProgram(Shaders.LitFragmentPlain);
+        Use(shadowed);
         shadow = new ShadowMap(1024);
         uint seed = 12345;
         for (int i = 0; i < stars.Length; i++)
@@ -85,9 +79,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(lit, name);
+    /// <summary>The lit shader built with or without its shadow lookups, and where its uniforms are.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public readonly int ViewPos, SunDir, SunColor, AmbSky, AmbGround, PointCount, PointPos, PointColor, PointRange, FogColor, FogRange, FogOn, ShadowOn, LightVP;
+        public readonly LitPass Pass;
 
-    public bool ShaderReady => lit.Id != 0;
+        public LitProgram(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+            ViewPos = Loc("viewPos"); SunDir = Loc("sunDir"); SunColor = Loc("sunColor"); AmbSky = Loc("ambientSky"); AmbGround = Loc("ambientGround");
+            PointCount = Loc("pointCount"); PointPos = Loc("pointPos"); PointColor = Loc("pointColor"); PointRange = Loc("pointRange");
+            FogColor = Loc("fogColor"); FogRange = Loc("fogRange"); FogOn = Loc("fogOn"); ShadowOn = Loc("shadowOn"); LightVP = Loc("lightVP");
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("shadowMap");
+            Pass = new LitPass(Shader);
+        }
+
+        private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
+
+    private readonly LitProgram shadowed, plain;
+
+    /// <summary>Makes <paramref name="p"/> the program this frame's passes use (every uniform is sent again each frame).</summary>
+    private void Use(LitProgram p)
+    {
+        lit = p.Shader; pass = p.Pass;
+        locViewPos = p.ViewPos; locSunDir = p.SunDir; locSunColor = p.SunColor; locAmbSky = p.AmbSky; locAmbGround = p.AmbGround;
+        locPointCount = p.PointCount; locPointPos = p.PointPos; locPointColor = p.PointColor; locPointRange = p.PointRange;
+        locFogColor = p.FogColor; locFogRange = p.FogRange; locFogOn = p.FogOn; locShadowOn = p.ShadowOn; locLightVP = p.LightVP;
+    }
+
+    public bool ShaderReady => shadowed.Shader.Id != 0 && plain.Shader.Id != 0;
 
     // ---------------- gathering ----------------
 
@@ -170,8 +195,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         direct = renderScale >= 0.999f && !backdrop;
         int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
         if (backdrop && ShowLastBackdrop(w, h)) return;
-        PrepareLights(settings);
-        if (hasSun && quality.Shadows && shadow.Ready) RenderShadows();
+        PrepareLights(settings, quality);
+        if (lit.Id == shadowed.Shader.Id) RenderShadows();
         else Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float);
 
         for (int i = 0; i < cameras.Count; i++)
@@ -257,7 +282,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return t;
     }
 
-    private void PrepareLights(RenderSettings s)
+    private void PrepareLights(RenderSettings s, GraphicsQuality quality)
     {
         hasSun = false;
         var sunColor = Vector3.Zero;
@@ -274,6 +299,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else pointLights.Add(l.Transform.Position, col, l.Range);
         }
+        Use(hasSun && shadow.Enabled && quality.Shadows && shadow.Ready ? shadowed : plain);
         if (!hasSun) sunColor = new Vector3(0.9f, 0.88f, 0.82f) * (s.Night ? 0.25f : 0.9f);
         var amb = new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B);
         var sky = new Vector3(s.SkyTop.R, s.SkyTop.G, s.SkyTop.B);
@@ -301,7 +327,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void RenderShadows()
     {
-        if (!shadow.Enabled) { Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float); return; }
         // Fit the sun's box around what the main camera looks at.
         var focus = main != null ? main.Transform.Position + main.Transform.Forward * 25f : Vector3.Zero;
         var lightVP = shadow.Begin(focus, sunDirection, 60f);
@@ -392,18 +417,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         var box = MeshFor(EMesh.Get(MeshShape.Box, Vector3.One));
         var tint = Vector4.One;
-        // Lit: plain and textured, opaque and (without depth writes) transparent.
-        pass.Begin(shadow.Ready ? shadow.DepthTexture.Id : 0);
+        // Lit, with and without shadows: plain and textured, opaque and (without depth writes) transparent.
         var model = Matrix4x4.Identity;
         uint tex = textures.Get("metal").Id;
-        for (int k = 0; k < 2; k++)
+        for (int p = 0; p < 2; p++)
         {
-            if (k == 1) Rlgl.DisableDepthMask();
-            pass.Draw(box, model, textures.White.Id, tint, Vector3.Zero, 0f, 1f, 0.5f, 0f);
-            pass.Draw(box, model, tex, tint, Vector3.Zero, 0f, 1f, 0.5f, 1f);
+            var lp = (p == 0 ? shadowed : plain).Pass;
+            lp.Begin(shadow.Ready ? shadow.DepthTexture.Id : 0);
+            for (int k = 0; k < 2; k++)
+            {
+                if (k == 1) Rlgl.DisableDepthMask();
+                lp.Draw(box, model, textures.White.Id, tint, Vector3.Zero, 0f, 1f, 0.5f, 0f);
+                lp.Draw(box, model, tex, tint, Vector3.Zero, 0f, 1f, 0.5f, 1f);
+            }
+            Rlgl.EnableDepthMask();
+            lp.End();
         }
-        Rlgl.EnableDepthMask();
-        pass.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         // Particles (both blends), trails and tyre marks: untextured-white and dot quads, no depth writes, no culling.
@@ -667,7 +696,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         if (warmTarget.Id != 0) Raylib.UnloadRenderTexture(warmTarget);
         shadow.Dispose();
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(shadowed.Shader);
+        Raylib.UnloadShader(plain.Shader);
     }
 }
 

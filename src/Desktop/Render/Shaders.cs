@@ -32,8 +32,16 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit surface with the sun's shadow map looked up (the high level).</summary>
+    public const string LitFragment = "#version 330\n#define SHADOWS 1\n" + LitFragmentBody;
+
+    /// <summary>
+    /// The same surface with no shadow lookups compiled in: a software rasteriser runs both sides of a branch, so a
+    /// shadow switched off by a uniform would still cost its nine taps a pixel.
+    /// </summary>
+    public const string LitFragmentPlain = "#version 330\n#define SHADOWS 0\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -64,6 +72,7 @@ internal static class Shaders
 
         float sunShadow(float ndl)
         {
+        #if SHADOWS
             if (shadowOn < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -74,6 +83,9 @@ internal static class Shaders
                 for (int y = -1; y <= 1; y++)
                     lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
             return lit / 9.0;
+        #else
+            return 1.0;
+        #endif
         }
 
         void main()
