@@ -47,4 +47,21 @@ public class DeviceInputTests
         var b = busy.Select(c => c == '1').ToArray();
         Assert.Equal(expected, DeviceInput.ChoosePad(current, a, b));
     }
+
+    // A mouse button: seen down by a poll between frames or not, and down at the frame's own poll or not.
+    [Theory]
+    [InlineData(true, false, true, true, false)]    // a click let go before the frame: pressed and released in it
+    [InlineData(false, true, true, false, true)]    // pressed at the frame's own poll
+    [InlineData(true, true, true, false, true)]     // seen and still held: one press, no release
+    [InlineData(false, false, false, false, false)] // nothing
+    public void AClickSeenBetweenFramesCountsOnce(bool seen, bool heldNow, bool pressed, bool released, bool held)
+    {
+        using var te = new TestEngine();
+        var input = te.Runtime.Input;
+        bool was = false;
+        DeviceInput.SeenThenHeld(ref seen, heldNow, ref was, MouseButton.Left, input);
+        te.Step();
+        Assert.Equal((pressed, released, held), (input.GetMouseButtonDown(MouseButton.Left), input.GetMouseButtonUp(MouseButton.Left), input.GetMouseButton(MouseButton.Left)));
+        Assert.False(seen);
+    }
 }

@@ -63,16 +63,95 @@ public sealed class DeviceInput
         return list.ToArray();
     }
 
+    // ---- between frames ----
+    // While a frame waits for its turn the window is polled every couple of milliseconds and what each poll brought
+    // is kept here: the key queue (a poll empties it), mouse and pad buttons seen down, wheel and pointer travel. So a
+    // click or a pad tap let go again before the next frame still counts, as a key tap does through the queue.
+    private readonly int[] queued = new int[64];
+    private int queuedCount;
+    private readonly bool[] mouseSeenDown = new bool[3];
+    private readonly bool[] padSeenDown = new bool[PadMap.Length];
+    private float wheelBetween;
+    private Vector2 deltaBetween;
+
+    /// <summary>The pointer's travel in window pixels since the last frame began (polls between frames included).</summary>
+    public Vector2 FrameMouseDelta { get; private set; }
+    /// <summary>The wheel's travel since the last frame began.</summary>
+    public float FrameWheel { get; private set; }
+
+    /// <summary>Keeps what the last poll of the window brought, then polls it again (between frames, and once mid-frame).</summary>
+    public void SampleAndPoll()
+    {
+        Sample();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Keeps what the last poll of the window brought; call it before every extra poll.</summary>
+    private void Sample()
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (queuedCount < queued.Length) queued[queuedCount++] = code;
+        while (Raylib.GetCharPressed() != 0) { }
+        for (int b = 0; b < mouseSeenDown.Length; b++) if (Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b)) mouseSeenDown[b] = true;
+        if (ActivePad >= 0 && Raylib.IsGamepadAvailable(ActivePad))
+            for (int i = 0; i < PadMap.Length; i++) if (Raylib.IsGamepadButtonDown(ActivePad, PadMap[i].Raylib)) padSeenDown[i] = true;
+        wheelBetween += Raylib.GetMouseWheelMove();
+        deltaBetween += Raylib.GetMouseDelta();
+    }
+
+    /// <summary>Waits until <paramref name="deadline"/> (stopwatch ticks), polling the window about every 2 ms.</summary>
+    public void WaitUntil(long deadline)
+    {
+        long slice = System.Diagnostics.Stopwatch.Frequency / 500;
+        for (long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp(); left > 0; left = deadline - System.Diagnostics.Stopwatch.GetTimestamp())
+        {
+            Raylib.WaitTime(Math.Min(left, slice) / (double)System.Diagnostics.Stopwatch.Frequency);
+            if (deadline - System.Diagnostics.Stopwatch.GetTimestamp() <= 0) break;
+            SampleAndPoll();
+        }
+    }
+
+    /// <summary>
+    /// Starts a frame: the presses kept between frames and those of the last poll in one queue, the wheel and
+    /// pointer travel summed. Call once a frame, before <see cref="Poll"/> or <see cref="TakeKeys"/>.
+    /// </summary>
+    public void BeginFrame()
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (queuedCount < queued.Length) queued[queuedCount++] = code;
+        while (Raylib.GetCharPressed() != 0) { }
+        FrameWheel = wheelBetween + Raylib.GetMouseWheelMove();
+        FrameMouseDelta = deltaBetween + Raylib.GetMouseDelta();
+        wheelBetween = 0f;
+        deltaBetween = Vector2.Zero;
+        framePressed.AsSpan().Clear();
+        for (int i = 0; i < queuedCount; i++) if ((uint)queued[i] < (uint)framePressed.Length) framePressed[queued[i]] = true;
+    }
+
+    private readonly bool[] framePressed = new bool[512];
+
+    /// <summary>Whether the key was pressed since the last frame (from the window's press queue).</summary>
+    public bool KeyPressed(KeyboardKey key) => (uint)key < (uint)framePressed.Length && framePressed[(int)key];
+
+    /// <summary>Hands this frame's queued key codes to <paramref name="pressed"/> (the replay keys read them) and forgets them.</summary>
+    public void TakeKeys(bool[] pressed)
+    {
+        for (int i = 0; i < queuedCount; i++) if ((uint)queued[i] < (uint)pressed.Length) pressed[queued[i]] = true;
+        queuedCount = 0;
+        Array.Clear(mouseSeenDown);
+        Array.Clear(padSeenDown);
+    }
+
     public void Poll(InputState input, Letterbox box)
     {
         // The queue holds every press since the last frame, also one already released again.
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        for (int q = 0; q < queuedCount; q++)
         {
+            int code = queued[q];
             int i = (uint)code < (uint)KeyIndex.Length ? KeyIndex[code] : -1;
             if (i >= 0) QueuedPress(input, KeyMap[i].Key, ref keyWas[i]);
         }
-        // Typed characters are not used; drain them so the queue never fills.
-        while (Raylib.GetCharPressed() != 0) { }
+        queuedCount = 0;
         for (int i = 0; i < KeyMap.Length; i++)
         {
             bool down = Raylib.IsKeyDown(KeyMap[i].Raylib);
@@ -85,9 +164,9 @@ public sealed class DeviceInput
         for (int b = 0; b < 3; b++)
         {
             bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-            if (down != mouseWas[b]) { input.SetMouseButton((MouseButton)b, down); mouseWas[b] = down; }
+            SeenThenHeld(ref mouseSeenDown[b], down, ref mouseWas[b], (MouseButton)b, input);
         }
-        input.MouseWheel = Raylib.GetMouseWheelMove();
+        input.MouseWheel = FrameWheel;
 
         // The pad in use: the one that last did something, among those the window library knows, looked for every
         // frame. One plugged in (or back) at any time is picked up, and another takes over when it is used or when
@@ -117,6 +196,9 @@ public sealed class DeviceInput
         for (int i = 0; i < PadMap.Length; i++)
         {
             bool down = Raylib.IsGamepadButtonDown(id, PadMap[i].Raylib);
+            // A button seen down between frames and already let go is pressed and released in this frame.
+            if (padSeenDown[i] && !padWas[i] && !down) { input.SetPadButton(PadMap[i].Pad, true); padWas[i] = true; }
+            padSeenDown[i] = false;
             if (down != padWas[i]) { input.SetPadButton(PadMap[i].Pad, down); padWas[i] = down; }
         }
         for (int a = 0; a < (int)PadAxis.Count; a++)
@@ -169,6 +251,7 @@ public sealed class DeviceInput
         for (int i = 0; i < PadMap.Length; i++) { input.SetPadButton(PadMap[i].Pad, false); padWas[i] = false; }
         for (int a = 0; a < axisWas.Length; a++) { input.SetAxis((PadAxis)a, 0f); axisWas[a] = 0f; }
         triggerSeen[0] = triggerSeen[1] = false;
+        Array.Clear(padSeenDown);
     }
 
     /// <summary>A press from the queue: a key written as up goes down; one written as held was let go and pressed again.</summary>
@@ -177,6 +260,17 @@ public sealed class DeviceInput
         if (was) input.SetKey(key, false);
         input.SetKey(key, true);
         was = true;
+    }
+
+    /// <summary>
+    /// A mouse button: one seen down between frames and already let go is pressed and released in this frame;
+    /// otherwise the held state is written when it changed.
+    /// </summary>
+    internal static void SeenThenHeld(ref bool seenDown, bool down, ref bool was, MouseButton b, InputState input)
+    {
+        if (seenDown && !was && !down) { input.SetMouseButton(b, true); was = true; }
+        seenDown = false;
+        if (down != was) { input.SetMouseButton(b, down); was = down; }
     }
 
     /// <summary>The held state after the queue: a tap already released writes its release in the same frame.</summary>

@@ -28,16 +28,15 @@ public sealed class ReplayControls
     public bool ShowHud { get; private set; } = true;
 
     /// <summary>Handles this frame's keys; returns the screenshot path to take after drawing, if F12 was pressed.</summary>
-    public string? Update(GameRuntime rt, float dt)
+    public string? Update(GameRuntime rt, float dt, Devices.DeviceInput devices)
     {
         flashSeconds = MathF.Max(0f, flashSeconds - dt);
         var p = rt.Replays.Player;
         if (p == null) { ShowHud = true; return null; }
-        // The window's press queue keeps a tap pressed and released between two frames; the devices are not
-        // polled while a replay plays, so it is read here.
+        // The window's press queue keeps a tap pressed and released between two frames; the game's input is not
+        // fed from the devices while a replay plays, so the queue is read here.
         Array.Clear(pressed);
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) if ((uint)code < (uint)pressed.Length) pressed[code] = true;
-        while (Raylib.GetCharPressed() != 0) { }
+        devices.TakeKeys(pressed);
         if (Pressed(KeyboardKey.Space)) p.Paused = !p.Paused;
         for (int i = 0; i < Speeds.Length; i++) if (Pressed(KeyboardKey.One + i)) p.Speed = Speeds[i];
         if (Pressed(KeyboardKey.Period)) { p.Paused = true; p.Seek(p.Frame + 1); }
@@ -134,7 +133,7 @@ public sealed class ReplayControls
     private Vector3 Focus() => trucks.Count > 0 && EngineObject.IsAlive(trucks[0]) ? trucks[0].Transform.Position : Vector3.Zero;
 
     /// <summary>The view to draw from this frame, or null for the game's own camera.</summary>
-    public (Vector3 Eye, Vector3 Forward, Vector3 Up)? ViewFor(GameRuntime rt, float dt)
+    public (Vector3 Eye, Vector3 Forward, Vector3 Up)? ViewFor(GameRuntime rt, float dt, Vector2 mouseDelta)
     {
         if (rt.Replays.Player == null || view == View.Follow) { view = View.Follow; return null; }
         if (trucks.Count == 0 || !EngineObject.IsAlive(trucks[0])) FindTrucks(rt);
@@ -151,7 +150,7 @@ public sealed class ReplayControls
                 {
                     if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right))
                     {
-                        var d = Raylib.GetMouseDelta();
+                        var d = mouseDelta;
                         freeYaw += d.X * 0.005f;
                         // The viewer's own invert look (the game's input holds the recorded run's).
                         float dy = Crushpit.Game.Shell.PlayerSettings.Of(rt).IsOn(Crushpit.Game.Shell.PlayerSettings.InvertLook) ? -d.Y : d.Y;

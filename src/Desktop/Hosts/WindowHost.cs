@@ -151,9 +151,15 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImage(img);
     }
 
-    private static void ApplyDisplay(Crushpit.Game.Shell.PlayerSettings options)
+    // The frame cap is kept here rather than by the window library, so the wait between frames can poll the
+    // devices (a click let go before the next frame would be lost otherwise).
+    private long frameTicks, nextFrame;
+
+    private void ApplyDisplay(Crushpit.Game.Shell.PlayerSettings options)
     {
-        Raylib.SetTargetFPS(options.FrameCapFps);
+        Raylib.SetTargetFPS(0);
+        int fps = options.FrameCapFps;
+        frameTicks = fps > 0 ? Stopwatch.Frequency / fps : 0;
         bool vsync = options.IsOn(Crushpit.Game.Shell.PlayerSettings.VSync);
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
@@ -197,6 +203,17 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.SetWindowSize(windowedSize.W, windowedSize.H);
     }
 
+    /// <summary>Waits for the next frame's turn under the frame cap, polling the devices meanwhile.</summary>
+    public void WaitForFrameSlot()
+    {
+        if (frameTicks <= 0) return;
+        long now = Stopwatch.GetTimestamp();
+        nextFrame += frameTicks;
+        // Fell behind (a slow frame, a stall): the cap counts again from now rather than rushing to catch up.
+        if (nextFrame < now - frameTicks) nextFrame = now;
+        devices.WaitUntil(nextFrame);
+    }
+
     /// <summary>Where the last frame's time went, in stopwatch ticks (the window benchmark reads them).</summary>
     public struct FramePhases
     {
@@ -214,8 +231,10 @@ public sealed class WindowHost : IDisposable
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        devices.BeginFrame();
+        frameSeconds = dt;
         // F11 is the window mode's shortcut: it changes the saved choice, and the change toggles the window.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (devices.KeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             var options = Crushpit.Game.Shell.PlayerSettings.Of(Runtime);
             options.Set(Crushpit.Game.Shell.PlayerSettings.WindowMode, IsFullScreen ? 0 : 1);
@@ -230,7 +249,7 @@ public sealed class WindowHost : IDisposable
         }
         wasFocused = focused;
         bool replaying = Runtime.Replays.Playing;
-        var replayShot = replayControls.Update(Runtime, dt);
+        var replayShot = replayControls.Update(Runtime, dt, devices);
         if (!replaying) { devices.Poll(Runtime.Input, Letterbox); platform.RumblePad = devices.ActivePad; }
         Runtime.Frame(dt);
         ScrollInput.Apply(Runtime);
@@ -244,12 +263,16 @@ public sealed class WindowHost : IDisposable
         platform.ShakeSeconds = MathF.Max(0f, platform.ShakeSeconds - dt);
         Phases.Logic = t1 - t0;
         Phases.Gather = Stopwatch.GetTimestamp() - t1;
+        // One more look at the devices between the game's work and the drawing, so a tap made during the frame is
+        // less likely to be pressed and let go within a single poll.
+        devices.SampleAndPoll();
         Draw();
         if (replayShot != null && !TrySaveScreenshot(replayShot, out var full)) Console.Error.WriteLine($"crushpit: could not write the screenshot to {full}");
     }
 
     private readonly ReplayControls replayControls = new();
     private long renderBytes0;
+    private float frameSeconds;
 
     /// <summary>Draws the current state again without simulating (keeps a stepped window responsive).</summary>
     public void Redraw() => Draw();
@@ -259,7 +282,7 @@ public sealed class WindowHost : IDisposable
     private void Draw(string? capture = null)
     {
         var quality = GraphicsQualityOf(Runtime);
-        scene.ViewOverride = replayControls.ViewFor(Runtime, Raylib.GetFrameTime());
+        scene.ViewOverride = replayControls.ViewFor(Runtime, frameSeconds, devices.FrameMouseDelta);
         scene.Shake = platform.ShakeSeconds > 0 ? platform.ShakeStrength * MathF.Min(1f, platform.ShakeSeconds * 4f) : 0f;
         scene.NextFrame();
         long t0 = Stopwatch.GetTimestamp();
@@ -349,8 +372,8 @@ public sealed class WindowHost : IDisposable
         {
             // The frame cap and V-sync follow the options page at once.
             var options = Crushpit.Game.Shell.PlayerSettings.Of(rt);
-            ApplyDisplay(options);
-            options.Changed += _ => ApplyDisplay(options);
+            host.ApplyDisplay(options);
+            options.Changed += _ => host.ApplyDisplay(options);
         }
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
@@ -366,6 +389,7 @@ public sealed class WindowHost : IDisposable
                 last = now;
             }
             host.RunFrame(dt);
+            if (!counted) host.WaitForFrameSlot();
             if (frames == 0)
             {
                 if (noteFirst) Console.Error.WriteLine(Bench.MenuBench.FirstFrameNote);
