@@ -23,7 +23,7 @@ public interface IReplayHooks
 public sealed class Replays : IInputTap
 {
     public const int Kept = 20;
-    internal const string SafeTopCall = "safetop";
+    internal const string SafeTopCall = "safetop", UiScaleSetting = "uiscale";
     /// <summary>Runs shorter than this (a level left straight away) are not kept.</summary>
     public const int MinimumFrames = 30;
 
@@ -34,7 +34,7 @@ public sealed class Replays : IInputTap
     private ReplayHeader? header;
     // The game's own settings before a playback put the recorded ones in place.
     private readonly SortedDictionary<string, string> before = new(StringComparer.Ordinal);
-    private float deadZoneBefore;
+    private float deadZoneBefore, uiScaleBefore;
 
     public Replays(GameRuntime rt)
     {
@@ -86,6 +86,8 @@ public sealed class Replays : IInputTap
         var h = new ReplayHeader { GameVersion = rt.Options.BuildVersion, Scene = scene.Name, Date = rt.Clock.Now.ToUniversalTime() };
         Hooks?.Capture(scene.Name, s.Settings, h);
         s.Settings[SafeTopCall] = rt.Ui.SafeTop.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        // The player's UI scale sizes every button, so it too decides where a recorded click lands.
+        s.Settings[UiScaleSetting] = rt.Ui.UiScale.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         writer.Reset();
         setup = s;
         header = h;
@@ -179,8 +181,8 @@ public sealed class Replays : IInputTap
     void IInputTap.WheelChanged(float w) { writer.Op(ReplayStream.Wheel); writer.Float(w); }
     void IInputTap.PadConnected(bool c) { writer.Op(ReplayStream.PadConnect); writer.Byte(c ? (byte)1 : (byte)0); }
 
-    internal static float ParseFloat(string v) =>
-        float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : 0f;
+    internal static float ParseFloat(string v, float fallback = 0f) =>
+        float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : fallback;
 
     private static string Sanitize(string s)
     {
@@ -298,6 +300,7 @@ public sealed class Replays : IInputTap
         before.Clear();
         Hooks?.Capture(replay.Header.Scene, before, new ReplayHeader());
         deadZoneBefore = rt.Input.StickDeadZone;
+        uiScaleBefore = rt.Ui.UiScale;
         rt.Ui.BeginReplay(rt.Ui.SafeTop);
         Player = new ReplayPlayer(rt, replay);
         Player.Restart();
@@ -315,6 +318,7 @@ public sealed class Replays : IInputTap
         rt.Input.Locked = false;
         rt.Input.Clear();
         rt.Input.StickDeadZone = deadZoneBefore;
+        rt.Ui.UiScale = uiScaleBefore;
         rt.Clock.EndReplay();
         rt.Ui.EndReplay();
         rt.Playback = false;
@@ -404,6 +408,8 @@ public sealed class ReplayPlayer
         rt.Random.Restore(s.Seed, s.Draws);
         rt.Clock.BeginReplay(Replay.Header.Date.ToLocalTime());
         rt.Ui.ReplaySafeTop(s.Settings.TryGetValue(Replays.SafeTopCall, out var top) ? Replays.ParseFloat(top) : 0f);
+        // Files from before the scale was kept were laid out at 100 %.
+        rt.Ui.UiScale = s.Settings.TryGetValue(Replays.UiScaleSetting, out var scale) ? Replays.ParseFloat(scale, 1f) : 1f;
         var t = rt.Timing;
         t.FrameCount = s.FrameCount; t.TimeD = s.TimeD; t.UnscaledTimeD = s.UnscaledTimeD; t.FixedTimeD = s.FixedTimeD;
         t.accumulator = s.Accumulator; t.TimeScale = s.TimeScale; t.FixedDeltaTime = s.FixedDeltaTime; t.MaximumDeltaTime = s.MaximumDeltaTime;

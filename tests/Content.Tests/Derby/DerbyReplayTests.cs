@@ -138,7 +138,7 @@ public class DerbyReplayTests
     }
 
     [Fact]
-    public void AMouseClickMadeUnderTheAdvertBannerLandsOnTheSameButtonInPlayback()
+    public void AMouseClickMadeUnderTheAdvertBannerAtAnotherUiScaleLandsOnTheSameButtonInPlayback()
     {
         Replay replay;
         using (var e = new TestEngine(seed: 12, registerGameScenes: true))
@@ -146,6 +146,8 @@ public class DerbyReplayTests
             e.Runtime.Services.Get<GameFlags>()!.Autopilot = true;
             Prefs.SetString(Crushpit.Kits.Ads.ConsentInformation.ChoiceKey, Crushpit.Kits.Ads.ConsentInformation.Personalised);
             Prefs.SetInt(Keys.SelectedLevelDerby, 3);
+            // The player's UI scale, chosen before the run, grows every button.
+            e.Runtime.Ui.UiScale = 1.25f;
             e.Runtime.Scenes.LoadNow(SceneFlow.Derby);
             e.Step(2);
             // The banner's strip shrinks every canvas under it, the pause button with them.
@@ -153,7 +155,9 @@ public class DerbyReplayTests
             var pause = e.Runtime.Find("Canvas/HUD/PauseButton")!;
             Assert.True(e.StepUntil(() => pause.ActiveInHierarchy && e.Runtime.Ui.TopModal == null, 4000));
             e.Step(120);
-            var at = pause.GetComponent<UiRect>()!.ScreenRect.Center;
+            // Near the corner the strip and the scale move most: outside the button as it lies without them.
+            var r = pause.GetComponent<UiRect>()!.ScreenRect;
+            var at = new Vector2(r.X + 0.08f * r.Width, r.Y + 0.92f * r.Height);
             e.Runtime.Input.MousePosition = at;
             e.Step();
             e.Runtime.Input.SetMouseButton(MouseButton.Left, true);
@@ -177,6 +181,7 @@ public class DerbyReplayTests
         Assert.True(player.Matches);
         p.Runtime.Replays.Stop();
         Assert.Equal(0f, p.Runtime.Ui.SafeTop);
+        Assert.Equal(1f, p.Runtime.Ui.UiScale);
     }
 
     private static IReadOnlyDictionary<string, object?> Cmd(TestEngine e, string cmd, string json = "{}")
