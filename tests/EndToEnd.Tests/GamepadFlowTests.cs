@@ -36,6 +36,9 @@ public class GamepadFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "load", scene = "GamePlay_Derby" });
         Assert.True(g.Ok(new { cmd = "device", gamepad = true }).GetProperty("gamepad").GetBoolean());
         for (int n = 0; n < 60 * 80 && !HasButton(g, "UIManager_Derby.StartGame"); n += 60) g.Ok(new { cmd = "step", frames = 60 });
+        // Start over the briefing does not pause under it.
+        Press(g, "Start");
+        Assert.False(Get(g, "UIManager_Derby", "PausePanel.ActiveInHierarchy").GetBoolean());
         g.Ok(new { cmd = "click", bound = "UIManager_Derby.StartGame" });
         g.Ok(new { cmd = "step", frames = 30 });
         Assert.Equal(1.0, g.Ok(new { cmd = "time" }).GetProperty("timeScale").GetDouble(), 3);

@@ -74,10 +74,13 @@ public static class LevelPause
         return Crushpit.Kits.Vehicle.DriveBindings.Of(rt).Pressed(rt.Input, Crushpit.Kits.Vehicle.DriveAction.Pause);
     }
 
-    /// <returns>true when a pause button was pressed; nothing happens when time is stopped or no pause button shows.</returns>
+    /// <returns>
+    /// true when a pause button was pressed; nothing happens when time is stopped, no pause button shows, or a panel
+    /// (a briefing, an offer) owns the screen.
+    /// </returns>
     public static bool PauseRunningLevel(GameRuntime rt)
     {
-        if (rt.Timing.TimeScale <= 0f) return false;
+        if (rt.Timing.TimeScale <= 0f || rt.Ui.TopModal != null) return false;
         var buttons = rt.Ui.VisibleButtons;
         for (int i = 0; i < buttons.Count; i++)
         {
