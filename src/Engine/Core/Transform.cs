@@ -17,6 +17,9 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool rotationDirty = true;
     private int version;
+    // Marked moved, with everything below it, and nothing in that subtree read since: moving again changes nothing a
+    // reader could tell, so the walk stops here. Whatever reads a version or derives a world pose clears it up the chain.
+    private bool fresh;
     // The simulated body on this object, told when the object (or an ancestor) moves so the world re-reads only those.
     internal Rigidbody? body;
 
@@ -29,7 +32,14 @@ public sealed class Transform
     internal List<Transform> ChildList => children;
     public IReadOnlyList<Transform> Children => children;
     /// <summary>Changes whenever this transform or an ancestor moves; lets caches know when to refresh.</summary>
-    public int Version => version;
+    public int Version
+    {
+        get
+        {
+            if (fresh) Observe();
+            return version;
+        }
+    }
     public Transform Root => Parent == null ? this : Parent.Root;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; localDirty = true; MarkDirty(); } }
@@ -55,6 +65,7 @@ public sealed class Transform
         {
             if (worldDirty)
             {
+                if (fresh) Observe();
                 if (localDirty)
                 {
                     local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
@@ -88,6 +99,7 @@ public sealed class Transform
             if (Parent == null) return localRotation;
             if (rotationDirty)
             {
+                if (fresh) Observe();
                 worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
                 rotationDirty = false;
             }
@@ -247,10 +259,18 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // A fresh subtree is all fresh below (marking sets it last, reading clears upward), so it needs nothing more.
+        if (fresh) return;
         version++;
         worldDirty = true;
         rotationDirty = true;
         body?.Moved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        fresh = true;
+    }
+
+    private void Observe()
+    {
+        for (var t = this; t != null && t.fresh; t = t.Parent) t.fresh = false;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -25,14 +26,12 @@ internal sealed class TriggerVolume(Collider owner, JBody? body)
     public JVector Position;
     public JQuaternion Orientation;
     public int Layer, SyncedVersion = -1;
-    public bool Posed;
+    public bool Posed, Resting;
 }
 
 public sealed partial class PhysicsWorld
 {
     private readonly List<TriggerVolume> volumes = new(64);
-    private readonly List<IDynamicTreeProxy> treeHits = new(64);
-    private (JBody Body, JBoundingBox Box)[] awakeBoxes = new (JBody, JBoundingBox)[64];
 
     private void AttachTrigger(Collider c, Rigidbody? owner, List<RigidBodyShape> made, Vector3 offset, Quaternion rot)
     {
@@ -45,6 +44,7 @@ public sealed partial class PhysicsWorld
             info.Layer = v.Layer;
             info.Trigger = true;
             info.OnBody = owner != null;
+            SetBox(ref info, made[i], offset, rot);
             v.Shapes.Add(shape);
             c.shapes.Add(shape);
         }
@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
         c.syncedVersion = c.Transform.Version;
         PoseVolume(v);
         volumes.Add(v);
+        restDirty = true;
         if (owner != null)
         {
             c.attachedBody = owner;
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld
     {
         volumes.Remove(c.trigger!);
         c.trigger = null;
+        restDirty = true;
         if (c.attachedBody != null)
         {
             c.attachedBody.colliders.Remove(c);
@@ -114,50 +116,94 @@ public sealed partial class PhysicsWorld
     private void DetectTriggers()
     {
         if (volumes.Count == 0) return;
+        bool restMoved = false;
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            bool moved = PoseVolume(v);
+            bool resting = v.Body == null || !v.Body.IsActive;
+            if (resting != v.Resting) { v.Resting = resting; restDirty = true; }
+            restMoved |= resting && moved;
+        }
+        if (restDirty) GatherResting();
+        else if (restMoved) SortResting();
+
+        // Moving volumes: the tree hands over what is near, each shape tested as it comes.
+        var sink = new VolumeSink { World = this };
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            if (v.Resting) continue;
+            sink.Volume = v;
+            world.DynamicTree.Query(ref sink, v.Box);
+        }
+        if (restCount == 0) return;
+
+        // Resting volumes, sorted along x: each awake body looks only at those whose span along x can reach it.
         var set = world.RigidBodies;
-        int awakeCount = 0;
-        bool anyResting = false;
-        for (int i = 0; i < volumes.Count; i++)
+        int active = set.ActiveCount;
+        for (int i = 0; i < active; i++)
         {
-            var v = volumes[i];
-            PoseVolume(v);
-            if (v.Body == null || !v.Body.IsActive) anyResting = true;
-        }
-        if (anyResting)
-        {
-            // The awake bodies' bounds once per step, for the resting volumes to test against.
-            int active = set.ActiveCount;
-            if (awakeBoxes.Length < active) awakeBoxes = new (JBody, JBoundingBox)[active * 2];
-            for (int i = 0; i < active; i++)
+            var b = set[i];
+            var shapes = b.Shapes;
+            if (shapes.Count == 0) continue;
+            var box = shapes[0].WorldBoundingBox;
+            for (int k = 1; k < shapes.Count; k++) box = JBoundingBox.CreateMerged(box, shapes[k].WorldBoundingBox);
+            int lo = 0, hi = restCount;
+            while (lo < hi)
             {
-                var b = set[i];
-                var shapes = b.Shapes;
-                if (shapes.Count == 0) continue;
-                var box = shapes[0].WorldBoundingBox;
-                for (int k = 1; k < shapes.Count; k++) box = JBoundingBox.CreateMerged(box, shapes[k].WorldBoundingBox);
-                awakeBoxes[awakeCount++] = (b, box);
+                int mid = (lo + hi) >> 1;
+                if (restSorted[mid].Box.Min.X <= box.Max.X) lo = mid + 1; else hi = mid;
             }
-        }
-        for (int i = 0; i < volumes.Count; i++)
-        {
-            var v = volumes[i];
-            if (v.Body != null && v.Body.IsActive)
+            float from = box.Min.X - restWidest;
+            for (int r = lo - 1; r >= 0; r--)
             {
-                treeHits.Clear();
-                world.DynamicTree.Query(treeHits, v.Box);
-                for (int k = 0; k < treeHits.Count; k++)
-                    if (treeHits[k] is RigidBodyShape s) TestTrigger(v, s);
-                continue;
-            }
-            for (int k = 0; k < awakeCount; k++)
-            {
-                ref var a = ref awakeBoxes[k];
-                if (a.Body == v.Body || !Overlaps(a.Box, v.Box)) continue;
-                var shapes = a.Body.Shapes;
+                var v = restSorted[r];
+                if (v.Box.Min.X < from) break;
+                if (v.Body == b || !Overlaps(box, v.Box)) continue;
                 for (int n = 0; n < shapes.Count; n++) TestTrigger(v, shapes[n]);
             }
         }
-        treeHits.Clear();
+    }
+
+    private TriggerVolume[] restSorted = new TriggerVolume[64];
+    private int restCount;
+    private float restWidest;
+    private bool restDirty = true;
+
+    private void GatherResting()
+    {
+        restDirty = false;
+        if (restSorted.Length < volumes.Count) restSorted = new TriggerVolume[volumes.Count * 2];
+        Array.Clear(restSorted, 0, restCount);
+        restCount = 0;
+        for (int i = 0; i < volumes.Count; i++)
+            if (volumes[i].Resting) restSorted[restCount++] = volumes[i];
+        SortResting();
+    }
+
+    /// <summary>By the low end along x, keeping the order of equals; nearly sorted already after a step, so a few swaps.</summary>
+    private void SortResting()
+    {
+        restWidest = 0f;
+        for (int i = 0; i < restCount; i++)
+        {
+            var v = restSorted[i];
+            restWidest = MathF.Max(restWidest, v.Box.Max.X - v.Box.Min.X);
+            int j = i - 1;
+            while (j >= 0 && restSorted[j].Box.Min.X > v.Box.Min.X) { restSorted[j + 1] = restSorted[j]; j--; }
+            restSorted[j + 1] = v;
+        }
+    }
+
+    private struct VolumeSink : ISink<IDynamicTreeProxy>
+    {
+        public PhysicsWorld World;
+        public TriggerVolume Volume;
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (proxy is RigidBodyShape s) World.TestTrigger(Volume, s);
+        }
     }
 
     private void TestTrigger(TriggerVolume v, RigidBodyShape s)
@@ -174,12 +220,62 @@ public sealed partial class PhysicsWorld
         {
             if (!Overlaps(box, v.Boxes[i])) continue;
             var shape = v.Shapes[i];
-            if (!NarrowPhase.MprEpa(shape, s, v.Orientation, sb.Orientation, v.Position, sb.Position, out _, out _, out _, out float depth, float.PositiveInfinity) || depth < 0f) continue;
+            int quick = 0;
+            ref var ti = ref InfoOf(shape, out _);
+            if (ti.IsBox && info.IsBox) quick = BoxesApart(ti, v.Position, v.Orientation, info, sb.Position, sb.Orientation);
+            if (quick > 0) continue;
+            if (quick == 0 && (!NarrowPhase.MprEpa(shape, s, v.Orientation, sb.Orientation, v.Position, sb.Position, out _, out _, out _, out float depth, float.PositiveInfinity) || depth < 0f)) continue;
             var a = v.Owner; var b = info.Owner;
             if (triggerPairs.Touch(Key(a, b), a, b, stepIndex)) events.Add(new ContactEvent { A = a, B = b, Trigger = true });
             return;
         }
     }
+
+    // Within this of touching, Jitter2's own test decides (its answer at the edge is the one the game always had).
+    private const float Edge = 0.005f;
+
+    /// <summary>
+    /// Two boxes by their separating axes: 1 when plainly apart, -1 when plainly overlapping, 0 when too near the edge
+    /// to tell. Most trigger pairs are boxes deep inside each other (a ram skin on the deck) or well apart, where this
+    /// costs a fraction of the general test.
+    /// </summary>
+    private static int BoxesApart(in ShapeInfo a, JVector pa, JQuaternion qa, in ShapeInfo b, JVector pb, JQuaternion qb)
+    {
+        var ra = FromJ(qa);
+        var rb = FromJ(qb);
+        var ta = Quaternion.Normalize(ra * a.Turn);
+        var tb = Quaternion.Normalize(rb * b.Turn);
+        var d = (Vector3)pb + Vector3.Transform(b.Offset, rb) - (Vector3)pa - Vector3.Transform(a.Offset, ra);
+        Span<Vector3> ax = stackalloc Vector3[6];
+        ax[0] = Vector3.Transform(Vector3.UnitX, ta); ax[1] = Vector3.Transform(Vector3.UnitY, ta); ax[2] = Vector3.Transform(Vector3.UnitZ, ta);
+        ax[3] = Vector3.Transform(Vector3.UnitX, tb); ax[4] = Vector3.Transform(Vector3.UnitY, tb); ax[5] = Vector3.Transform(Vector3.UnitZ, tb);
+        float worst = float.NegativeInfinity;
+        bool skipped = false;
+        for (int i = 0; i < 6; i++)
+        {
+            float s = Gap(ax[i], d, a.Half, b.Half, ax);
+            if (s > Edge) return 1;
+            worst = MathF.Max(worst, s);
+        }
+        for (int i = 0; i < 3; i++)
+            for (int j = 3; j < 6; j++)
+            {
+                var l = Vector3.Cross(ax[i], ax[j]);
+                float len = l.Length();
+                // Nearly parallel edges: their axis is too unsteady to trust, and the faces' axes answer within a hair.
+                if (len < 1e-3f) { skipped = true; continue; }
+                float s = Gap(l / len, d, a.Half, b.Half, ax);
+                if (s > Edge) return 1;
+                worst = MathF.Max(worst, s);
+            }
+        return worst < (skipped ? -4f * Edge : -Edge) ? -1 : 0;
+    }
+
+    /// <summary>How far apart the two boxes' shadows on a unit axis are (negative: by how much they overlap).</summary>
+    private static float Gap(Vector3 l, Vector3 d, Vector3 ha, Vector3 hb, ReadOnlySpan<Vector3> ax) =>
+        MathF.Abs(Vector3.Dot(d, l))
+        - ha.X * MathF.Abs(Vector3.Dot(ax[0], l)) - ha.Y * MathF.Abs(Vector3.Dot(ax[1], l)) - ha.Z * MathF.Abs(Vector3.Dot(ax[2], l))
+        - hb.X * MathF.Abs(Vector3.Dot(ax[3], l)) - hb.Y * MathF.Abs(Vector3.Dot(ax[4], l)) - hb.Z * MathF.Abs(Vector3.Dot(ax[5], l));
 
     private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;

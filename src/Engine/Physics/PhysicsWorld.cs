@@ -365,6 +365,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             info.Layer = c.SceneObject.Layer & 31;
             info.Trigger = c.IsTrigger;
             info.OnBody = owner != null;
+            SetBox(ref info, raw, offset, rot);
             c.shapes.Add(shape);
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
@@ -668,6 +669,19 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         public Collider Owner;
         public int Layer;
         public bool Trigger, OnBody;
+        /// <summary>A box's half size and its centre and turn in the body's frame, for the trigger test's quick answer.</summary>
+        public bool IsBox;
+        public Vector3 Half, Offset;
+        public Quaternion Turn;
+    }
+
+    private static void SetBox(ref ShapeInfo info, RigidBodyShape raw, Vector3 offset, Quaternion rot)
+    {
+        if (raw is not BoxShape box) return;
+        info.IsBox = true;
+        info.Half = (Vector3)box.Size * 0.5f;
+        info.Offset = offset;
+        info.Turn = rot;
     }
 
     /// <summary>
