@@ -39,7 +39,7 @@ public class TransformVersionTests
 
         // Only the middle read (its world matrix) after a move: the next move still reaches the leaf's pose.
         top.Transform.Position = new Vector3(8, 0, 0);
-        _ = mid.Transform.LocalToWorld;
+        Assert.Equal(8f, mid.Transform.LocalToWorld.Translation.X, 3);
         top.Transform.Position = new Vector3(9, 0, 0);
         Assert.NotEqual(v, leaf.Transform.Version);
         Assert.True(Vector3.Distance(ChainPosition(leaf.Transform), leaf.Transform.Position) < 1e-4f);
