@@ -48,8 +48,19 @@ public sealed class VehicleControls : Behaviour
     public bool Shown { get; private set; } = true;
     private bool mouseUsed;
 
+    private int bindingsSeen = -1;
+
     protected override void Update()
     {
+        // Each on-screen control is held by the player's own key for its action, so a rebound key drives it and the old one does not.
+        var keys = DriveBindings.Of(Runtime);
+        if (keys.Revision != bindingsSeen)
+        {
+            bindingsSeen = keys.Revision;
+            Bind(Accelerator, keys.KeyOf(DriveAction.Accelerate)); Bind(Brake, keys.KeyOf(DriveAction.Brake));
+            Bind(Left, keys.KeyOf(DriveAction.SteerLeft)); Bind(Right, keys.KeyOf(DriveAction.SteerRight));
+            Bind(Nitro, keys.KeyOf(DriveAction.Nitro)); Bind(Handbrake, keys.KeyOf(DriveAction.Handbrake));
+        }
         if (!ShowOnlyForMouse) return;
         var input = Runtime.Input;
         if (input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right)) mouseUsed = true;
@@ -60,6 +71,11 @@ public sealed class VehicleControls : Behaviour
     protected override void Start()
     {
         if (ShowOnlyForMouse) Show(false);
+    }
+
+    private static void Bind(TouchControl? c, Key key)
+    {
+        if (c?.Button is { } b) b.HoldKey = key;
     }
 
     private void Show(bool on)

@@ -250,6 +250,18 @@ public class VehicleBehaviourTests(ITestOutputHelper output)
         rig.Seconds(0.5f);
         Assert.Equal(1f, rig.Truck.Steer);
         Assert.Equal(1f, rig.Truck.Throttle);
+        input.SetKey(Key.Right, false);
+        input.SetAxis(PadAxis.RightTrigger, 0f);
+
+        // A rebound nitro key holds the on-screen nitro; the old one no longer does.
+        DriveBindings.Of(rig.Engine.Runtime).SetKey(DriveAction.Nitro, BindSlot.Key, Key.X, swap: false);
+        input.SetKey(Key.LeftShift, true);
+        rig.Step(2);
+        Assert.False(controls.Nitro.Button!.IsPressed);
+        input.SetKey(Key.LeftShift, false);
+        input.SetKey(Key.X, true);
+        rig.Step(2);
+        Assert.True(controls.Nitro.Button!.IsPressed);
     }
 
     [Fact]
