@@ -239,43 +239,57 @@ public sealed partial class PhysicsWorld
     /// to tell. Most trigger pairs are boxes deep inside each other (a ram skin on the deck) or well apart, where this
     /// costs a fraction of the general test.
     /// </summary>
-    private static int BoxesApart(in ShapeInfo a, JVector pa, JQuaternion qa, in ShapeInfo b, JVector pb, JQuaternion qb)
+    internal static int BoxesApart(in ShapeInfo a, JVector pa, JQuaternion qa, in ShapeInfo b, JVector pb, JQuaternion qb)
     {
         var ra = FromJ(qa);
         var rb = FromJ(qb);
         var ta = Quaternion.Normalize(ra * a.Turn);
         var tb = Quaternion.Normalize(rb * b.Turn);
         var d = (Vector3)pb + Vector3.Transform(b.Offset, rb) - (Vector3)pa - Vector3.Transform(a.Offset, ra);
-        Span<Vector3> ax = stackalloc Vector3[6];
-        ax[0] = Vector3.Transform(Vector3.UnitX, ta); ax[1] = Vector3.Transform(Vector3.UnitY, ta); ax[2] = Vector3.Transform(Vector3.UnitZ, ta);
-        ax[3] = Vector3.Transform(Vector3.UnitX, tb); ax[4] = Vector3.Transform(Vector3.UnitY, tb); ax[5] = Vector3.Transform(Vector3.UnitZ, tb);
+        // B's axes in A's frame (r[i, j] = Ai . Bj) and the centres' offset in A's frame: every axis below is read off these.
+        var inv = Quaternion.Conjugate(ta);
+        var rel = Quaternion.Normalize(inv * tb);
+        Vector3 c0 = Vector3.Transform(Vector3.UnitX, rel), c1 = Vector3.Transform(Vector3.UnitY, rel), c2 = Vector3.Transform(Vector3.UnitZ, rel);
+        Span<float> r = stackalloc float[9], ar = stackalloc float[9];
+        r[0] = c0.X; r[1] = c1.X; r[2] = c2.X;
+        r[3] = c0.Y; r[4] = c1.Y; r[5] = c2.Y;
+        r[6] = c0.Z; r[7] = c1.Z; r[8] = c2.Z;
+        for (int k = 0; k < 9; k++) ar[k] = MathF.Abs(r[k]);
+        var tv = Vector3.Transform(d, inv);
+        Span<float> t = stackalloc float[3] { tv.X, tv.Y, tv.Z };
+        Span<float> ha = stackalloc float[3] { a.Half.X, a.Half.Y, a.Half.Z };
+        Span<float> hb = stackalloc float[3] { b.Half.X, b.Half.Y, b.Half.Z };
         float worst = float.NegativeInfinity;
-        bool skipped = false;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 3; i++)
         {
-            float s = Gap(ax[i], d, a.Half, b.Half, ax);
+            float s = MathF.Abs(t[i]) - ha[i] - (hb[0] * ar[i * 3] + hb[1] * ar[i * 3 + 1] + hb[2] * ar[i * 3 + 2]);
             if (s > Edge) return 1;
             worst = MathF.Max(worst, s);
         }
+        for (int j = 0; j < 3; j++)
+        {
+            float s = MathF.Abs(t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j]) - hb[j] - (ha[0] * ar[j] + ha[1] * ar[3 + j] + ha[2] * ar[6 + j]);
+            if (s > Edge) return 1;
+            worst = MathF.Max(worst, s);
+        }
+        bool skipped = false;
         for (int i = 0; i < 3; i++)
-            for (int j = 3; j < 6; j++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
             {
-                var l = Vector3.Cross(ax[i], ax[j]);
-                float len = l.Length();
-                // Nearly parallel edges: their axis is too unsteady to trust, and the faces' axes answer within a hair.
+                // Ai x Bj has length sin of their angle; nearly parallel edges give an axis too unsteady to trust, and the faces' axes answer within a hair.
+                float len = MathF.Sqrt(MathF.Max(0f, 1f - r[i * 3 + j] * r[i * 3 + j]));
                 if (len < 1e-3f) { skipped = true; continue; }
-                float s = Gap(l / len, d, a.Half, b.Half, ax);
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float span = ha[i1] * ar[i2 * 3 + j] + ha[i2] * ar[i1 * 3 + j] + hb[j1] * ar[i * 3 + j2] + hb[j2] * ar[i * 3 + j1];
+                float s = (MathF.Abs(t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j]) - span) / len;
                 if (s > Edge) return 1;
                 worst = MathF.Max(worst, s);
             }
+        }
         return worst < (skipped ? -4f * Edge : -Edge) ? -1 : 0;
     }
-
-    /// <summary>How far apart the two boxes' shadows on a unit axis are (negative: by how much they overlap).</summary>
-    private static float Gap(Vector3 l, Vector3 d, Vector3 ha, Vector3 hb, ReadOnlySpan<Vector3> ax) =>
-        MathF.Abs(Vector3.Dot(d, l))
-        - ha.X * MathF.Abs(Vector3.Dot(ax[0], l)) - ha.Y * MathF.Abs(Vector3.Dot(ax[1], l)) - ha.Z * MathF.Abs(Vector3.Dot(ax[2], l))
-        - hb.X * MathF.Abs(Vector3.Dot(ax[3], l)) - hb.Y * MathF.Abs(Vector3.Dot(ax[4], l)) - hb.Z * MathF.Abs(Vector3.Dot(ax[5], l));
 
     private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;

@@ -145,4 +145,32 @@ public class TriggerTests
         Assert.Equal(1, Engine.Physics.OverlapSphere(new Vector3(0, 5, 0), 1.5f, found, hitTriggers: true));
         Assert.Contains(found, c => c.Name == "zone");
     }
+
+    /// <summary>The quick box answer never contradicts Jitter2's own test: apart means no touch, inside means touching.</summary>
+    [Fact]
+    public void TheQuickBoxAnswerAgreesWithTheGeneralTest()
+    {
+        var rng = new Random(24);
+        float F(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        Quaternion Turn(float upright) => rng.NextDouble() < upright
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, F(-3.2f, 3.2f))
+            : Quaternion.Normalize(new Quaternion(F(-1, 1), F(-1, 1), F(-1, 1), F(-1, 1)));
+        int told = 0;
+        for (int n = 0; n < 4000; n++)
+        {
+            var a = new PhysicsWorld.ShapeInfo { IsBox = true, Half = new Vector3(F(0.2f, 3), F(0.2f, 2), F(0.2f, 3)), Offset = new Vector3(F(-1, 1), F(-1, 1), F(-1, 1)), Turn = Turn(0.7f) };
+            var b = new PhysicsWorld.ShapeInfo { IsBox = true, Half = new Vector3(F(0.2f, 3), F(0.2f, 2), F(0.2f, 3)), Offset = Vector3.Zero, Turn = Quaternion.Identity };
+            var qa = Turn(0.5f);
+            var qb = Turn(0.5f);
+            Vector3 pa = new(F(-2, 2), F(-2, 2), F(-2, 2)), pb = new(F(-2, 2), F(-2, 2), F(-2, 2));
+            int quick = PhysicsWorld.BoxesApart(a, pa, new(qa.X, qa.Y, qa.Z, qa.W), b, pb, new(qb.X, qb.Y, qb.Z, qb.W));
+            if (quick == 0) continue;
+            told++;
+            var sa = new Jitter2.Collision.Shapes.TransformedShape(new Jitter2.Collision.Shapes.BoxShape(a.Half * 2), a.Offset, Jitter2.LinearMath.JMatrix.CreateFromQuaternion(new(a.Turn.X, a.Turn.Y, a.Turn.Z, a.Turn.W)));
+            var sb = new Jitter2.Collision.Shapes.BoxShape(b.Half * 2);
+            bool touching = Jitter2.Collision.NarrowPhase.MprEpa(sa, sb, new(qa.X, qa.Y, qa.Z, qa.W), new(qb.X, qb.Y, qb.Z, qb.W), pa, pb, out _, out _, out _, out float depth) && depth >= 0f;
+            Assert.True(touching == (quick < 0), $"pair {n}: quick {quick}, general test {(touching ? "touching" : "apart")} ({depth})");
+        }
+        Assert.True(told > 3600, $"the quick answer told only {told} of 4000");
+    }
 }
