@@ -124,7 +124,7 @@ public class StaticBatcherTests
         var parts = Enumerable.Range(0, 4).Select(i => Block("Part" + i, new Vector3(0, i * 0.5f, 0), Concrete, body.Transform)).ToList();
         var wheel = new SceneObject("Wheel", truck.Transform);
         var tyre = Enumerable.Range(0, 2).Select(i => Block("Tyre" + i, new Vector3(i * 0.1f, 0, 0), Concrete, wheel.Transform)).ToList();
-        // The body's own mesh moves with it and is never merged.
+        // The body's own mesh moves with it; resting alone it has nothing to be merged with.
         var hull = truck.Add(new MeshRenderer { Mesh = Mesh.Box, Material = Concrete });
         rig.Frame(StaticBatcher.StableFrames + StaticBatcher.BuildEvery + 1);
         Assert.All(parts, p => Assert.True(rig.Batcher.IsBatched(p)));
@@ -149,5 +149,35 @@ public class StaticBatcherTests
         rig.Frame();
         Assert.All(parts, p => Assert.Contains(p, rig.Listed));
         Assert.All(tyre, p => Assert.True(rig.Batcher.IsBatched(p)));
+    }
+
+    [Fact]
+    public void RestingBodiesAreMergedApartFromTheSceneryAndTheOneKnockedIsDrawnAloneAtOnce()
+    {
+        using var rig = new Rig();
+        var walls = Enumerable.Range(0, 3).Select(i => Block("Wall" + i, new Vector3(i * 2f, 0, 5), Concrete)).ToList();
+        var crates = Enumerable.Range(0, 4).Select(i =>
+        {
+            var c = Block("Crate" + i, new Vector3(i * 2f, 0, 0), Concrete);
+            c.SceneObject.Add(new Rigidbody { IsKinematic = true });
+            return c;
+        }).ToList();
+        rig.Frame(StaticBatcher.StableFrames + StaticBatcher.BuildEvery + 1);
+        Assert.Equal(2, rig.Batcher.Batches.Count);
+        Assert.Empty(rig.Listed);
+        var scenery = rig.Batcher.Batches.Single(b => b.MemberCount == 3);
+
+        // Knocked: the crate is drawn where it now is the same frame; the scenery's batch is untouched.
+        crates[1].Transform.Position += new Vector3(0.4f, 0.1f, 0);
+        rig.Frame();
+        Assert.Contains(crates[1], rig.Listed);
+        Assert.Same(scenery, Assert.Single(rig.Batcher.Batches));
+        Assert.All(walls, w => Assert.True(rig.Batcher.IsBatched(w)));
+
+        // The crates left standing are merged anew; the knocked one waits for company (a batch is never grown).
+        rig.Frame(StaticBatcher.StableFrames + StaticBatcher.BuildEvery);
+        Assert.All(crates.Where(c => c != crates[1]), c => Assert.True(rig.Batcher.IsBatched(c)));
+        Assert.Contains(crates[1], rig.Listed);
+        Assert.Equal(2, rig.Batcher.Batches.Count);
     }
 }

@@ -12,7 +12,8 @@ namespace Crushpit.Desktop.Render;
 /// joins a batch once it has kept its place and look for 30 frames, and any change to a member (moved, destroyed,
 /// switched off, material or mesh changed) breaks its batch the same frame, so every member is drawn on its own
 /// again until the rest are merged anew. The parts under a moving body are merged with their siblings in their
-/// parent's space and drawn with the parent's matrix; a body's own mesh is drawn alone.
+/// parent's space and drawn with the parent's matrix; a body's own mesh is merged only while it rests, with the
+/// other resting bodies of its cell (apart from the scenery), and drawn alone again the frame it moves.
 /// </summary>
 public sealed class StaticBatcher
 {
@@ -91,7 +92,7 @@ public sealed class StaticBatcher
     private ushort[] scratchIndices = new ushort[8192];
     private readonly List<Track> scratch = new();
     private readonly List<MeshRenderer> gone = new();
-    private readonly Dictionary<(Transform?, int, int, BatchKey), List<Track>> groups = new();
+    private readonly Dictionary<(Transform?, int, int, bool, BatchKey), List<Track>> groups = new();
     private readonly Stack<List<Track>> spareLists = new();
     private int frame;
 
@@ -219,11 +220,14 @@ public sealed class StaticBatcher
         {
             var t = kv.Value;
             if (t.TooBig || t.Batch != null || t.Seen != frame || t.Stable < StableFrames || t.Look.Color.A < 0.999f) continue;
-            if (t.UnderBody && (!t.OnBody || t.Anchor == null)) continue;
+            if (t.OnBody && t.Anchor == null) continue;
             var geo = Geometry(t.Look.Mesh);
             if (geo.Positions.Length > MaxMemberVertices) { t.TooBig = true; continue; }
             var p = t.World.Translation;
-            var key = t.Anchor != null ? (t.Anchor, 0, 0, t.Look.Key) : ((Transform?)null, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Look.Key);
+            // A resting body's own mesh (a crate, a wreck) is merged with other resting bodies of its cell, apart from
+            // the scenery, so the knock that wakes it breaks only the batch of what can be knocked.
+            bool resting = t.UnderBody && !t.OnBody;
+            var key = t.Anchor != null ? (t.Anchor, 0, 0, false, t.Look.Key) : ((Transform?)null, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), resting, t.Look.Key);
             if (!groups.TryGetValue(key, out var list)) { list = spareLists.Count > 0 ? spareLists.Pop() : new List<Track>(); groups[key] = list; }
             list.Add(t);
         }
@@ -237,11 +241,11 @@ public sealed class StaticBatcher
                 for (int i = 0; i < list.Count; i++)
                 {
                     int n = Geometry(list[i].Look.Mesh).Positions.Length;
-                    if (verts + n > MaxVertices && scratch.Count > 0) { Merge(kv.Key.Item1, kv.Key.Item4, scratch); scratch.Clear(); verts = 0; }
+                    if (verts + n > MaxVertices && scratch.Count > 0) { Merge(kv.Key.Item1, kv.Key.Item5, scratch); scratch.Clear(); verts = 0; }
                     scratch.Add(list[i]);
                     verts += n;
                 }
-                if (scratch.Count >= MinMembers) Merge(kv.Key.Item1, kv.Key.Item4, scratch);
+                if (scratch.Count >= MinMembers) Merge(kv.Key.Item1, kv.Key.Item5, scratch);
                 scratch.Clear();
             }
             list.Clear();
