@@ -246,10 +246,10 @@ public class UiScaleTests
         return o;
     }
 
-    // Each group below a canvas grows as far as the player's scale asks, but no further than keeps its boxes on the
-    // screen and clear of each other; the pointer finds a button where it is drawn.
+    // Each top box of a canvas grows about its anchor as far as the player's scale asks, but no further than keeps it on
+    // the screen and clear of the boxes it was clear of; the pointer finds a button where it is drawn.
     [Fact]
-    public void GroupsGrowAsFarAsTheirBoxesStayOnScreenAndApartAndThePointerFollows()
+    public void BoxesGrowAsFarAsTheyStayOnScreenAndApartAndThePointerFollows()
     {
         using var e = new TestEngine();
         var canvas = new SceneObject("Canvas");
@@ -260,10 +260,12 @@ public class UiScaleTests
         Box(corners, "Health", new Vector2(0, 0), new Vector2(220, 70), new Vector2(400, 100));
         Box(corners, "Clock", new Vector2(1, 0), new Vector2(-220, 70), new Vector2(400, 100));
         var modal = Group(canvas, "Modal");
+        modal.Add(new Image { RaycastTarget = false }); // a panel's backdrop: it covers the screen on purpose
         Box(modal, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 1000));
         var row = Group(canvas, "Row");
-        Box(row, "Left", new Vector2(0, 0), new Vector2(400, 50), new Vector2(800, 100));
-        Box(row, "Right", new Vector2(1, 0), new Vector2(-400, 50), new Vector2(800, 100));
+        Box(row, "Left", new Vector2(0, 0), new Vector2(400, 600), new Vector2(800, 100));
+        Box(row, "Right", new Vector2(1, 0), new Vector2(-400, 600), new Vector2(800, 100));
+        var lockCover = Box(Group(canvas, "Covers"), "LeftLock", new Vector2(0, 0), new Vector2(200, 600), new Vector2(300, 80));
         int clicks = 0;
         var button = new SceneObject("Play", hud.Transform);
         button.Add(UiRect.At(Vector2.Zero, new Vector2(200, 150), new Vector2(200, 100)));
@@ -271,15 +273,24 @@ public class UiScaleTests
         e.Step();
 
         float Scale(SceneObject o) => o.GetComponent<UiRect>()!.LayoutScale;
-        Assert.Equal((1f, 1f, 1f), (Scale(hud), Scale(modal), Scale(row)));
+        var health = corners.Transform.GetChild(0).SceneObject;
+        var clock = corners.Transform.GetChild(1).SceneObject;
+        var panel = modal.Transform.GetChild(0).SceneObject;
+        var left = row.Transform.GetChild(0).SceneObject;
+        var right = row.Transform.GetChild(1).SceneObject;
+        Assert.Equal((1f, 1f, 1f), (Scale(health), Scale(panel), Scale(left)));
 
         e.Runtime.Ui.UiScale = 1.5f;
-        Assert.Equal(1.5f, Scale(hud), 3);
-        Assert.Equal(1.05f, Scale(modal), 3);   // 1000 units tall: 1080 / 1.05 still holds it
-        Assert.Equal(1.2f, Scale(row), 3);      // two 800-unit boxes side by side need 1600 of the 1920
-        Assert.Equal(1.5f, Scale(corners.Transform.GetChild(0).SceneObject), 3);
-        var health = corners.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
-        Assert.Equal(new Rect(30, 30, 600, 150), health.CanvasRect);
+        Assert.Equal(1.5f, Scale(health), 3);
+        Assert.Equal(1.5f, Scale(clock), 3);
+        Assert.Equal(1.05f, Scale(panel), 3);   // 1000 units tall: 1.05 of it still fits the 1080
+        Assert.Equal(1.2f, Scale(left), 3);     // two 800-unit boxes from either edge meet at 1.2
+        Assert.Equal(1.2f, Scale(right), 3);
+        Assert.Equal(1.2f, Scale(lockCover), 3);  // drawn over the left box, it keeps to the left box's scale
+        Assert.Equal(1f, Scale(hud));           // the empty groups only hold the boxes
+        Assert.Equal(1.05f, Scale(modal), 3);   // a panel and its backdrop grow together
+        Assert.Equal(new Rect(30, 30, 600, 150), health.GetComponent<UiRect>()!.CanvasRect);
+        Assert.Equal(new Rect(1290, 30, 600, 150), clock.GetComponent<UiRect>()!.CanvasRect);
 
         // Drawn at 150 %, the button covers (150,150)-(450,300) of the canvas: a click there lands, one at its old place does not.
         var input = e.Runtime.Input;
@@ -293,8 +304,8 @@ public class UiScaleTests
             Assert.Equal(expected, clicks);
         }
 
-        // Smaller than designed never cuts anything: every group takes the scale as it is.
+        // Smaller than designed never cuts anything: every box takes the scale as it is.
         e.Runtime.Ui.UiScale = 0.8f;
-        Assert.Equal((0.8f, 0.8f, 0.8f), (Scale(hud), Scale(modal), Scale(row)));
+        Assert.Equal((0.8f, 0.8f, 0.8f), (Scale(health), Scale(panel), Scale(left)));
     }
 }

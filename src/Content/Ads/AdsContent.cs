@@ -80,6 +80,7 @@ public static class AdsContent
         var canvas = Canvas("AdSurface", SurfaceOrder);
         // The banner itself lives in the strip the other canvases keep free.
         canvas.GetComponent<Engine.Canvas>()!.UsesSafeArea = false;
+        canvas.GetComponent<Engine.Canvas>()!.FollowsUiScale = false;
         var view = new AdOverlayView();
 
         // Top banner: a full-width strip at the top of the screen.

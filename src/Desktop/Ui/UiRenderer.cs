@@ -65,17 +65,8 @@ public sealed class UiRenderer : IDisposable
             // A canvas that keeps to the safe area is drawn smaller below the banner strip.
             var a = rt.Ui.ToScreen(c, new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
             var canvasBox = a.Y == 0f ? whole : new Letterbox(whole.X + a.X * whole.Scale, whole.Y + a.Y * whole.Scale, whole.Scale * rt.Ui.SafeScale, whole.WindowWidth, whole.WindowHeight);
-            box = canvasBox;
-            if (PanelCache.IsPanel(c.SceneObject) || !c.SceneObject.ActiveSelf) { DrawGroup(c.SceneObject); continue; }
-            // Each group straight below the canvas is drawn at its own share of the player's UI scale.
-            var tops = c.SceneObject.Transform.Children;
-            for (int k = 0; k < tops.Count; k++)
-            {
-                var top = tops[k].SceneObject;
-                float grow = top.GetComponent<UiRect>()?.LayoutScale ?? 1f;
-                box = grow == 1f ? canvasBox : canvasBox with { Scale = canvasBox.Scale * grow };
-                DrawGroup(top);
-            }
+            box = this.canvasBox = canvasBox;
+            DrawGroup(c.SceneObject);
         }
         box = whole;
         panels.EndFrame();
@@ -84,9 +75,17 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Objects that draw nothing themselves only order their children; each panel below is drawn through the cache.</summary>
+    private Letterbox canvasBox;
+
     private void DrawGroup(SceneObject o)
     {
         if (!o.ActiveSelf) return;
+        // Each top box of a canvas is drawn at its own share of the player's UI scale (see UiRect.LayoutScale).
+        if (o.GetComponent<UiRect>() is { IsLayoutTop: true } top)
+        {
+            float grow = top.LayoutScale;
+            box = grow == 1f ? canvasBox : canvasBox with { Scale = canvasBox.Scale * grow };
+        }
         if (PanelCache.IsPanel(o)) { panels.Draw(o, box, pointer, frame, drawPanel); return; }
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++) DrawGroup(kids[i].SceneObject);

@@ -55,8 +55,8 @@ public sealed class UiRect : Component
             Rect p;
             if (parent != null) p = parent.WorldRect;
             else p = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-            // Straight below a canvas the layout is as much smaller as the UI is drawn larger (see LayoutScale).
-            if (UnderCanvas)
+            // A top box's layout is as much smaller as it is drawn larger (see LayoutScale).
+            if (IsLayoutTop)
             {
                 float k = OwnLayoutScale();
                 if (k != 1f) p = new Rect(p.X / k, p.Y / k, p.Width / k, p.Height / k);
@@ -101,59 +101,65 @@ public sealed class UiRect : Component
     }
 
     /// <summary>
-    /// How much larger than designed this box is drawn: the player's UI scale, held back for each group straight below
-    /// a canvas to the most its layout takes without a box leaving the screen or running into another (a big panel
-    /// grows only as far as the screen allows; HUD corners grow fully). Every box below that group shares its scale.
+    /// How much larger than designed this box is drawn: the player's UI scale, held back for each top box (the first box
+    /// below a canvas that is not an empty full-size group: a HUD corner, a menu button, a panel with its backdrop) to
+    /// the most it takes without leaving the screen or running into another top box, each growing about its anchor.
+    /// Every box below a top shares its scale.
     /// </summary>
     public float LayoutScale
     {
         get
         {
+            UiRect? top = null;
             var r = this;
-            for (int depth = 0; depth < 64; depth++)
+            for (int depth = 0; depth < 64 && r != null; depth++)
             {
-                if (r.UnderCanvas) return r.OwnLayoutScale();
-                var up = r.Transform.Parent?.SceneObject.GetComponent<UiRect>();
-                if (up == null) return 1f;
-                r = up;
+                if (r.IsLayoutTop) { top = r; break; }
+                r = r.Transform.Parent?.SceneObject.GetComponent<UiRect>();
             }
-            return 1f;
+            return top?.OwnLayoutScale() ?? 1f;
         }
     }
 
-    private int underCanvasVersion = -1;
-    private bool underCanvas;
+    private int shapeVersion = -1;
+    private bool isTop, passThrough;
+    private Canvas? canvas;
 
-    /// <summary>Whether this box's parent is a canvas (it is a top group), kept until the tree changes.</summary>
-    private bool UnderCanvas
+    /// <summary>Whether this box is a top box: below a canvas through empty full-size groups only, and not one of them.</summary>
+    public bool IsLayoutTop { get { Classify(); return isTop; } }
+
+    /// <summary>An empty full-size group straight below a canvas (or below another such group): it only holds top boxes.</summary>
+    internal bool PassesThrough { get { Classify(); return passThrough; } }
+
+    internal Canvas? TopCanvas { get { Classify(); return canvas; } }
+
+    private void Classify()
     {
-        get
-        {
-            int v = SceneObject.HierarchyVersion;
-            if (v != underCanvasVersion)
-            {
-                underCanvasVersion = v;
-                underCanvas = Transform.Parent?.SceneObject.GetComponent<Canvas>() != null;
-            }
-            return underCanvas;
-        }
+        int v = SceneObject.HierarchyVersion;
+        if (v == shapeVersion) return;
+        shapeVersion = v;
+        var parentObj = Transform.Parent?.SceneObject;
+        Canvas? c = parentObj?.GetComponent<Canvas>();
+        bool belowCanvasOrGroup = c != null;
+        if (!belowCanvasOrGroup && parentObj?.GetComponent<UiRect>() is { } up && up.PassesThrough) { belowCanvasOrGroup = true; c = up.TopCanvas; }
+        canvas = c;
+        bool empty = UiScaleFit.FillsParent(this) && !UiScaleFit.Draws(SceneObject) && SceneObject.GetComponent<Canvas>() == null;
+        passThrough = belowCanvasOrGroup && empty;
+        isTop = belowCanvasOrGroup && !empty;
     }
 
-    private float fittedFor = -1f, fitted = 1f;
-    private int fittedChildren = -1;
+    internal float fitted = 1f;
+    internal int fittedStamp = -1;
 
     private float OwnLayoutScale()
     {
-        float want = GameRuntime.CurrentOrNull?.Ui.UiScale ?? 1f;
+        var ui = GameRuntime.CurrentOrNull?.Ui;
+        float want = ui?.UiScale ?? 1f;
         if (want <= 1f) return want;
-        int kids = Transform.ChildList.Count;
-        if (want != fittedFor || kids != fittedChildren)
-        {
-            fittedFor = want;
-            fittedChildren = kids;
-            fitted = UiScaleFit.Largest(this, want);
-        }
-        return fitted;
+        var c = TopCanvas;
+        if (c == null || ui == null || !c.FollowsUiScale) return 1f;
+        int stamp = UiScaleFit.Refit(c, want, ui);
+        return fittedStamp == stamp ? fitted : 1f;
     }
 }
 
@@ -175,73 +181,204 @@ public sealed class Canvas : Component
     /// </summary>
     public bool FocusOnlyInPanels { get; set; }
 
+    /// <summary>
+    /// Grows with the player's UI scale (see <see cref="UiRect.LayoutScale"/>). The advert surface keeps its size: its
+    /// banner must fill the strip the other canvases keep free, and its cards were placed clear of the game's panels.
+    /// </summary>
+    public bool FollowsUiScale { get; set; } = true;
+
+    /// <summary>The UI scale fitted to this canvas's top boxes (see <see cref="UiRect.LayoutScale"/>).</summary>
+    internal UiScaleFit.State? ScaleFit;
+
     protected override void OnActivated() => GameRuntime.Current.Ui.AddCanvas(this);
     protected override void OnDeactivated() => GameRuntime.CurrentOrNull?.Ui.RemoveCanvas(this);
 }
 
 /// <summary>
-/// The largest UI scale up to the one asked for at which a top group's boxes all stay on the screen and clear of
-/// each other (those that were on it and clear at the designed size). Full-size groups inside it are looked through.
+/// Fits the player's UI scale to each top box of a canvas: all start at the scale asked for, and any top box that
+/// would leave the screen, or run into a box it was clear of at the designed size, steps down until none does.
+/// Panels with a full-screen backdrop are checked against their own boxes only (they cover the screen on purpose).
+/// Refitted when the scale or the tree changes, at most twice a second while the tree keeps changing.
 /// </summary>
 internal static class UiScaleFit
 {
     private const float Step = 0.05f, Slack = 1f;
+    private const float W = Canvas.ReferenceWidth, H = Canvas.ReferenceHeight;
 
-    private readonly struct Box(Vector2 amin, Vector2 amax, Vector2 omin, Vector2 omax)
+    internal readonly struct Box(int top, Vector2 amin, Vector2 amax, Vector2 omin, Vector2 omax)
     {
-        public Rect At(float w, float h) => new(amin.X * w + omin.X, amin.Y * h + omin.Y,
-            (amax.X - amin.X) * w + omax.X - omin.X, (amax.Y - amin.Y) * h + omax.Y - omin.Y);
+        public readonly int Top = top;
+        /// <summary>In canvas units, grown by <paramref name="k"/> about its anchors.</summary>
+        public Rect At(float k) => new(amin.X * W + omin.X * k, amin.Y * H + omin.Y * k,
+            (amax.X - amin.X) * W + (omax.X - omin.X) * k, (amax.Y - amin.Y) * H + (omax.Y - omin.Y) * k);
     }
 
-    public static float Largest(UiRect top, float want)
+    internal sealed class State
     {
-        var boxes = new List<Box>();
-        Gather(top, boxes, 0);
-        const float W = Canvas.ReferenceWidth, H = Canvas.ReferenceHeight;
-        int n = boxes.Count;
-        var inside = new bool[n];
-        for (int i = 0; i < n; i++) inside[i] = Within(boxes[i].At(W, H), W, H);
-        for (float k = want; k > 1f; k -= Step)
-        {
-            if (Fits(boxes, inside, W / k, H / k)) return k;
-        }
-        return 1f;
+        public readonly List<UiRect> Tops = new();
+        public readonly List<bool> Backdrop = new();
+        public readonly List<float> K = new();
+        /// <summary>A top box drawn inside another (a lock cover on its button, a label on its plate) keeps its scale: each points at its group's first.</summary>
+        public readonly List<int> Link = new();
+        public readonly List<Box> Boxes = new();
+        public readonly List<Rect> Designed = new();
+        /// <summary>Boxes of canvases that keep their size (the advert cards): what grows must stay clear of them too.</summary>
+        public readonly List<Rect> Fixed = new();
+        public float For = -1f;
+        public int Version = -1;
+        public long Frame = long.MinValue;
+        public int Stamp;
     }
 
-    private static bool Fits(List<Box> boxes, bool[] inside, float w, float h)
-    {
-        const float W = Canvas.ReferenceWidth, H = Canvas.ReferenceHeight;
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            var r = boxes[i].At(w, h);
-            if (inside[i] && !Within(r, w, h)) return false;
-            for (int j = 0; j < i; j++)
-                if (!Overlap(boxes[i].At(W, H), boxes[j].At(W, H)) && Overlap(r, boxes[j].At(w, h))) return false;
-        }
-        return true;
-    }
-
-    private static bool Within(Rect r, float w, float h) => r.X >= -Slack && r.Y >= -Slack && r.XMax <= w + Slack && r.YMax <= h + Slack;
-
-    private static bool Overlap(Rect a, Rect b) =>
-        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > Slack && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > Slack;
-
-    private static bool FillsParent(UiRect r) =>
+    public static bool FillsParent(UiRect r) =>
         r.AnchorMin == Vector2.Zero && r.AnchorMax == Vector2.One && MathF.Abs(r.OffsetMin.X) < 1f && MathF.Abs(r.OffsetMin.Y) < 1f
         && MathF.Abs(r.OffsetMax.X) < 1f && MathF.Abs(r.OffsetMax.Y) < 1f;
 
-    private static void Gather(UiRect r, List<Box> boxes, int depth)
+    public static bool Draws(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image or Text or Slider or ScrollView or Button) return true;
+        return false;
+    }
+
+    /// <summary>Fits the canvas's top boxes if the scale or its tree changed; returns the stamp of the fit in force.</summary>
+    public static int Refit(Canvas c, float want, UiEventSystem ui)
+    {
+        var st = c.ScaleFit ??= new State();
+        int v = SceneObject.HierarchyVersion;
+        long frame = GameRuntime.CurrentOrNull?.Timing.FrameCount ?? 0;
+        bool scaleChanged = want != st.For;
+        if (!scaleChanged && (v == st.Version || frame - st.Frame < 30)) return st.Stamp;
+        st.For = want; st.Version = v; st.Frame = frame; st.Stamp++;
+        Fit(c, want, st, ui);
+        return st.Stamp;
+    }
+
+    private static void Fit(Canvas c, float want, State st, UiEventSystem ui)
+    {
+        st.Tops.Clear(); st.Backdrop.Clear(); st.K.Clear(); st.Boxes.Clear(); st.Designed.Clear(); st.Link.Clear(); st.Fixed.Clear();
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].FollowsUiScale || !canvases[i].SceneObject.ActiveInHierarchy) continue;
+            GatherFixed(canvases[i].SceneObject, st, 0);
+        }
+        CollectTops(c.SceneObject, st, 0);
+        for (int t = 0; t < st.Tops.Count; t++)
+        {
+            var top = st.Tops[t];
+            st.Backdrop.Add(FillsParent(top));
+            st.K.Add(want);
+            st.Link.Add(t);
+            Gather(top, t, st, 0);
+        }
+        for (int i = 0; i < st.Boxes.Count; i++) st.Designed.Add(st.Boxes[i].At(1f));
+        for (int i = 0; i < st.Boxes.Count; i++)
+            for (int j = 0; j < i; j++)
+            {
+                int a = st.Boxes[i].Top, b = st.Boxes[j].Top;
+                if (a == b || st.Backdrop[a] || st.Backdrop[b] || !(Holds(st.Designed[i], st.Designed[j]) || Holds(st.Designed[j], st.Designed[i]))) continue;
+                int ra = Root(st, a), rb = Root(st, b);
+                if (ra != rb) st.Link[Math.Max(ra, rb)] = Math.Min(ra, rb);
+            }
+        for (int round = 0; round < 400; round++)
+        {
+            bool stepped = false;
+            for (int i = 0; i < st.Boxes.Count; i++)
+            {
+                var bi = st.Boxes[i];
+                float ki = st.K[Root(st, bi.Top)];
+                if (ki <= 1f) continue;
+                var r = bi.At(ki);
+                if (Within(st.Designed[i]) && !Within(r)) { StepDown(st, bi.Top); stepped = true; continue; }
+                bool hitsFixed = false;
+                for (int f = 0; f < st.Fixed.Count && !hitsFixed; f++)
+                    hitsFixed = !Overlap(st.Designed[i], st.Fixed[f]) && Overlap(r, st.Fixed[f]);
+                if (hitsFixed) { StepDown(st, bi.Top); stepped = true; continue; }
+                // Every other box: one that keeps the designed size still has to be kept clear of.
+                for (int j = 0; j < st.Boxes.Count; j++)
+                {
+                    if (j == i) continue;
+                    var bj = st.Boxes[j];
+                    if (bj.Top != bi.Top && (st.Backdrop[bi.Top] || st.Backdrop[bj.Top])) continue;
+                    if (Overlap(st.Designed[i], st.Designed[j]) || !Overlap(r, bj.At(st.K[Root(st, bj.Top)]))) continue;
+                    StepDown(st, bi.Top);
+                    if (Root(st, bj.Top) != Root(st, bi.Top)) StepDown(st, bj.Top);
+                    stepped = true;
+                    break;
+                }
+            }
+            if (!stepped) break;
+        }
+        for (int t = 0; t < st.Tops.Count; t++) { st.Tops[t].fitted = st.K[Root(st, t)]; st.Tops[t].fittedStamp = st.Stamp; }
+    }
+
+    private static int Root(State st, int t)
+    {
+        while (st.Link[t] != t) t = st.Link[t];
+        return t;
+    }
+
+    /// <summary>The shown boxes of a canvas that keeps its size, through its empty full-size groups.</summary>
+    private static void GatherFixed(SceneObject o, State st, int depth)
+    {
+        var kids = o.Transform.ChildList;
+        for (int k = 0; k < kids.Count; k++)
+        {
+            var r = kids[k].SceneObject.GetComponent<UiRect>();
+            if (r == null || !r.SceneObject.ActiveSelf) continue;
+            if (FillsParent(r))
+            {
+                // A full-screen cover is kept clear of by other means; an empty group only holds boxes.
+                if (!Draws(r.SceneObject) && depth < 4) GatherFixed(r.SceneObject, st, depth + 1);
+                continue;
+            }
+            var b = new Box(-1, r.AnchorMin, r.AnchorMax, r.OffsetMin, r.OffsetMax).At(1f);
+            // Strips across the whole screen (the banner) already keep the other canvases below them.
+            if (b.Width < W * 0.9f && b.Height < H * 0.9f) st.Fixed.Add(b);
+        }
+    }
+
+    private static void StepDown(State st, int t)
+    {
+        int r = Root(st, t);
+        st.K[r] = MathF.Max(1f, st.K[r] - Step);
+    }
+
+    private static void CollectTops(SceneObject o, State st, int depth)
+    {
+        var kids = o.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var r = kids[i].SceneObject.GetComponent<UiRect>();
+            if (r == null) continue;
+            if (r.PassesThrough) { if (depth < 8) CollectTops(r.SceneObject, st, depth + 1); }
+            else if (r.IsLayoutTop) st.Tops.Add(r);
+        }
+    }
+
+    /// <summary>A top box's own boxes: itself, or what it holds when it fills the screen (a panel's backdrop).</summary>
+    private static void Gather(UiRect r, int top, State st, int depth)
     {
         if (!FillsParent(r) || depth > 3)
         {
-            boxes.Add(new Box(r.AnchorMin, r.AnchorMax, r.OffsetMin, r.OffsetMax));
+            st.Boxes.Add(new Box(top, r.AnchorMin, r.AnchorMax, r.OffsetMin, r.OffsetMax));
             return;
         }
         var kids = r.Transform.ChildList;
         for (int i = 0; i < kids.Count; i++)
         {
             var k = kids[i].SceneObject.GetComponent<UiRect>();
-            if (k != null) Gather(k, boxes, depth + 1);
+            if (k != null) Gather(k, top, st, depth + 1);
         }
     }
+
+    private static bool Holds(Rect outer, Rect inner) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
+
+    private static bool Within(Rect r) => r.X >= -Slack && r.Y >= -Slack && r.XMax <= W + Slack && r.YMax <= H + Slack;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > Slack && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > Slack;
 }
