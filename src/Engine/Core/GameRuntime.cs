@@ -281,6 +281,36 @@ public sealed class GameRuntime : IDisposable
         tagResults = null;
     }
 
+    // Tagged objects by tag, in the order they were tagged: searches made during play read these instead of walking the scene.
+    private readonly Dictionary<string, List<SceneObject>> tagged = new();
+
+    internal void TagAs(SceneObject o, string tag)
+    {
+        if (tag == "Untagged") return;
+        if (!tagged.TryGetValue(tag, out var list)) tagged[tag] = list = new List<SceneObject>();
+        list.Add(o);
+    }
+
+    internal void Untag(SceneObject o, string tag)
+    {
+        if (tag != "Untagged" && tagged.TryGetValue(tag, out var list)) list.Remove(o);
+    }
+
+    /// <summary>
+    /// Adds every active object tagged <paramref name="tag"/> in the running scenes to <paramref name="results"/>, in
+    /// the order they were tagged, without walking the scene: for searches repeated during play.
+    /// </summary>
+    public void FindTagged(string tag, List<SceneObject> results)
+    {
+        if (tag == "Untagged") { FindAllWithTag(tag, results); return; }
+        if (!tagged.TryGetValue(tag, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.destroyed && o.ActiveInHierarchy && (o.scene == Scenes.ActiveScene || o.scene == Scenes.Persistent)) results.Add(o);
+        }
+    }
+
     private string? tagQuery;
     private List<SceneObject>? tagResults;
     private Action<SceneObject>? tagVisitor;

@@ -13,7 +13,19 @@ public sealed class SceneObject : EngineObject
     internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyVersion);
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            var rt = GameRuntime.CurrentOrNull;
+            rt?.Untag(this, tag);
+            tag = value;
+            rt?.TagAs(this, value);
+        }
+    }
+    private string tag = "Untagged";
     /// <summary>Physics layer (0 to 31), used by ray casts and collision filtering.</summary>
     public int Layer
     {
@@ -242,6 +254,7 @@ public sealed class SceneObject : EngineObject
             c.Teardown(wasActive);
         }
         destroyed = true;
+        GameRuntime.CurrentOrNull?.Untag(this, tag);
         Transform.DetachRaw();
         scene?.RemoveRoot(this);
     }

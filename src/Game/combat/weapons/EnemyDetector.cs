@@ -41,7 +41,8 @@ public sealed class EnemyDetector : Behaviour
         nearestEnemy = null;
         if (Player == null || !IsAlive(Player)) return;
         candidates.Clear();
-        Runtime.FindAllWithTag(enemyTag, candidates);
+        // From the runtime's tag index: this runs at every kill and twice a second while the arena is empty.
+        Runtime.FindTagged(enemyTag, candidates);
         var from = Player.Transform.Position;
         float best = float.PositiveInfinity;
         foreach (var c in candidates)
