@@ -127,7 +127,10 @@ public static class ControlsScreenBuilder
             if (page < 0) throw new InvalidOperationException($"setting '{all[i].Key}' names the section '{all[i].Section}', which has no tab");
             var rows = screen.Pages[page];
             float y = 250 + rowOf[page]++ * 72;
-            Label(rows, "Label" + i, all[i].Label, 30, TopLeft, new Vector2(470, y), new Vector2(820, 60), Palette.Text, TextAlign.Left, bold: true);
+            // The whole row is a button too (no face, the focus ring shows it), so Down from a tab lands on the row below.
+            var row = Button(rows, "Row" + i, "", TopLeft, new Vector2(490, y), new Vector2(860, 62), new Color(0, 0, 0, 0))
+                .Bind(screen, nameof(OptionsScreen.Cycle), i);
+            Label(row.SceneObject, "Label" + i, all[i].Label, 30, Left, new Vector2(430, 0), new Vector2(820, 60), Palette.Text, TextAlign.Left, bold: true);
             Button(rows, "Less" + i, "←", TopLeft, new Vector2(980, y), new Vector2(70, 58), Palette.PanelLight, 30)
                 .Bind(screen, nameof(OptionsScreen.Previous), i);
             var b = Button(rows, "Value" + i, "", TopLeft, new Vector2(1185, y), new Vector2(320, 58), Palette.PanelLight, 28)

@@ -224,6 +224,9 @@ internal static class UiScaleFit
         public readonly List<Rect> Designed = new();
         /// <summary>Boxes of canvases that keep their size (the advert cards): what grows must stay clear of them too.</summary>
         public readonly List<Rect> Fixed = new();
+        /// <summary>The layout last fitted (boxes, their tops, the advert cards) and the scales it came to.</summary>
+        public ulong Signature;
+        public readonly List<float> LastK = new();
         public float For = -1f;
         public int Version = -1;
         public long Frame = long.MinValue;
@@ -274,6 +277,17 @@ internal static class UiScaleFit
             Gather(top, t, st, 0);
         }
         for (int i = 0; i < st.Boxes.Count; i++) st.Designed.Add(st.Boxes[i].At(1f));
+        // Effects come and go all through a level and move the tree's version; the layout itself rarely changes.
+        ulong sig = Mix(14695981039346656037UL, want);
+        sig = Mix(sig, st.Tops.Count);
+        for (int i = 0; i < st.Boxes.Count; i++) { var d = st.Designed[i]; sig = Mix(Mix(Mix(Mix(Mix(sig, st.Boxes[i].Top), d.X), d.Y), d.Width), d.Height); }
+        for (int i = 0; i < st.Fixed.Count; i++) { var d = st.Fixed[i]; sig = Mix(Mix(Mix(Mix(sig, d.X), d.Y), d.Width), d.Height); }
+        if (sig == st.Signature && st.LastK.Count == st.Tops.Count)
+        {
+            for (int t = 0; t < st.Tops.Count; t++) { st.Tops[t].fitted = st.LastK[t]; st.Tops[t].fittedStamp = st.Stamp; }
+            return;
+        }
+        st.Signature = sig;
         for (int i = 0; i < st.Boxes.Count; i++)
             for (int j = 0; j < i; j++)
             {
@@ -311,8 +325,17 @@ internal static class UiScaleFit
             }
             if (!stepped) break;
         }
-        for (int t = 0; t < st.Tops.Count; t++) { st.Tops[t].fitted = st.K[Root(st, t)]; st.Tops[t].fittedStamp = st.Stamp; }
+        st.LastK.Clear();
+        for (int t = 0; t < st.Tops.Count; t++)
+        {
+            float k = st.K[Root(st, t)];
+            st.LastK.Add(k);
+            st.Tops[t].fitted = k;
+            st.Tops[t].fittedStamp = st.Stamp;
+        }
     }
+
+    private static ulong Mix(ulong h, float v) => (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
 
     private static int Root(State st, int t)
     {
