@@ -200,12 +200,12 @@ public static class DerbyBench
             Console.WriteLine("  raw Jitter2: a separate bare world holding a copy of every body of the game's (shapes, masses, inertia, friction,");
             Console.WriteLine("    damping, poses, sleep state, solver settings; bodies added, removed and rebuilt as the game's are), stepped right");
             Console.WriteLine("    before each game step with the same time step and substeps; each awake body given the velocity and spin the game's");
-            Console.WriteLine("    layer handed Jitter2 plus half a step's pull onto the game's pose, and the game's rays cast through its tree; no");
+            Console.WriteLine("    layer handed Jitter2 plus half a step's pull onto the game's pose, and the game's rays and sphere sweeps cast through its tree; no");
             Console.WriteLine("    layers, triggers, syncing or contact events. Its work is taken out of the game's frame times and bytes");
             Console.WriteLine($"  world          {rd.RigidBodies.Length} bodies ({bodiesMax} active at most), {rd.Contacts.Length} contacts at the end; wrecks {c?.count}/{(c == null ? 0 : Math.Min(c.WinTotal, 99))}{(won ? ", won during the run" : "")}");
             Console.WriteLine($"  per step       game {mirror.GameActive / steps:0.0} active bodies, {mirror.GameContacts / steps:0.0} active contacts; raw {mirror.Active / steps:0.0} and {mirror.Contacts / steps:0.0}; {mirror.Steps} steps; raw put {mirror.Teleports} bodies where the game moved them, rebuilt {mirror.Rebuilt}{(mirror.SkippedShapes > 0 ? $", could not copy {mirror.SkippedShapes} shapes" : "")}");
             double perStep = 1e6 / Stopwatch.Frequency / steps;
-            Console.WriteLine($"  raw per step   {mirror.RayCount / steps:0.0} rays in {mirror.RayTicks * perStep:0.0} us, World.Step {(mirror.RawTicks - mirror.RayTicks) * perStep:0.0} us (means); keeping it in step with the game {mirror.SyncTicks * perStep:0.0} us, not counted");
+            Console.WriteLine($"  raw per step   {mirror.RayCount / steps:0.0} rays and {mirror.SweepCount / steps:0.00} sphere sweeps in {mirror.RayTicks * perStep:0.0} us, World.Step {(mirror.RawTicks - mirror.RayTicks) * perStep:0.0} us (means); keeping it in step with the game {mirror.SyncTicks * perStep:0.0} us, not counted");
             string Timings(double[] t) => string.Join(", ", Enum.GetNames<Jitter2.World.Timings>().Take(t.Length).Select((n, q) => $"{n} {t[q] * 1000 / steps:0.0}").Where(x => !x.EndsWith(" 0.0", StringComparison.Ordinal)));
             Console.WriteLine($"  Jitter2 phases mean us per step: game {Timings(mirror.GameTimings)}; raw {Timings(mirror.RawTimings)}");
             Console.WriteLine($"  game frame     {Row(frame)}   (game logic + physics)");

@@ -15,8 +15,8 @@ namespace Crushpit.Desktop.Bench;
 /// right before it, with the same time step. Bodies the game adds or removes are added or removed here too, a body
 /// whose shapes or mass change is rebuilt. Before each step every body awake in the game is given the velocity and
 /// spin the game's layer handed Jitter2 (its forces and gravity already in them) plus half a step's pull back onto the
-/// game's pose, and a body the game moved by more than a hop is put where the game put it; then the rays the game cast
-/// since the last step are cast straight through the tree. No layers, triggers (trigger shapes are left out), syncing
+/// game's pose, and a body the game moved by more than a hop is put where the game put it; then the rays and spheres the game cast
+/// since the last step are cast and swept straight through the tree. No layers, triggers (the game keeps none in its tree), syncing
 /// of transforms or contact events: what a hand-written Jitter2 loop over the same bodies would pay.
 /// </summary>
 internal sealed class RawMirror : IDisposable
@@ -34,7 +34,10 @@ internal sealed class RawMirror : IDisposable
     private int stamp;
 
     /// <summary>Ticks spent keeping the copy in step with the game (not raw's cost), and in raw's rays and steps.</summary>
-    public long SyncTicks, RawTicks, RayTicks, RayCount;
+    public long SyncTicks, RawTicks, RayTicks, RayCount, SweepCount;
+    private readonly List<(JVector Origin, float Radius, JVector Direction, float Length, RigidBody? Ignore)> sweeps = new(64);
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost = static r => r.Lambda > 0f;
     /// <summary>Bytes allocated by the copy and raw's steps (taken out of the game's figure).</summary>
     public long Bytes;
     public long Steps, Active, Contacts, GameActive, GameContacts, Teleports, Rebuilt, SkippedShapes;
@@ -64,6 +67,8 @@ internal sealed class RawMirror : IDisposable
         };
         pre = Pre;
         physics.RayRecorder = Record;
+        sweepPre = Pre;
+        physics.SweepRecorder = RecordSweep;
         // Subscribed first, so the game's own pre-step handlers (and their clocks) see none of this.
         game.PreStep += OnGameStep;
     }
@@ -75,13 +80,17 @@ internal sealed class RawMirror : IDisposable
         ResetCounters();
     }
 
-    private void ResetCounters() => SyncTicks = RawTicks = RayTicks = RayCount = Bytes = Steps = Active = Contacts = GameActive = GameContacts = Teleports = Rebuilt = 0;
+    private void ResetCounters() => SyncTicks = RawTicks = RayTicks = RayCount = SweepCount = Bytes = Steps = Active = Contacts = GameActive = GameContacts = Teleports = Rebuilt = 0;
 
     public void Detach()
     {
         game.PreStep -= OnGameStep;
         layer.RayRecorder = null;
+        layer.SweepRecorder = null;
     }
+
+    private void RecordSweep(in Vector3 origin, float radius, in Vector3 direction, float length, RigidBody? ignoreBody) =>
+        sweeps.Add((origin, radius, direction, length, ignoreBody));
 
     private void Record(in Vector3 origin, in Vector3 direction, float length, RigidBody? ignoreBody, bool only, bool hit) =>
         rays.Add((origin, direction, length, ignoreBody, only));
@@ -105,6 +114,15 @@ internal sealed class RawMirror : IDisposable
         }
         RayCount += rays.Count;
         rays.Clear();
+        staticOnly = false;
+        for (int r = 0; r < sweeps.Count; r++)
+        {
+            var s = sweeps[r];
+            ignore = s.Ignore != null && copies.TryGetValue(s.Ignore, out var c) ? c.Body : null;
+            w.DynamicTree.SweepCastSphere(s.Radius, s.Origin, s.Direction, s.Length, sweepPre, sweepPost, out _, out _, out _, out _, out _);
+        }
+        SweepCount += sweeps.Count;
+        sweeps.Clear();
         long tr = Stopwatch.GetTimestamp();
         w.Step(dt, false);
         long t2 = Stopwatch.GetTimestamp();

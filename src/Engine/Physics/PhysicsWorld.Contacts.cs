@@ -396,6 +396,12 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Hears of every sphere swept through Jitter2's tree: origin, radius, unit direction, length, the body left out (benchmarks replay it).</summary>
+    public delegate void SweepRecord(in Vector3 origin, float radius, in Vector3 direction, float length, JBody? ignore);
+
+    /// <summary>Called once per sphere cast, after its tree query.</summary>
+    public SweepRecord? SweepRecorder { get; set; }
+
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
 
@@ -413,6 +419,7 @@ public sealed partial class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
         JVector from = origin, along = dir;
         bool ok = world.DynamicTree.SweepCastSphere(radius, from, along, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        SweepRecorder?.Invoke(origin, radius, dir, max, rayIgnore);
         rayIgnore = null;
         if (!ok || proxy == null || OwnerOf(proxy) is not { } owner) return false;
         // Facing the caster, as a ray's hit normal does.
