@@ -34,6 +34,15 @@ public sealed class OptionsScreen : Behaviour
         ShowPage(Page);
     }
 
+    // The pad's bumpers step through the tabs, as they do on most console settings screens.
+    protected override void Update()
+    {
+        if (Root == null || !Root.ActiveInHierarchy || Pages.Length == 0) return;
+        var input = Runtime.Input;
+        if (input.GetPadDown(PadButton.RightBumper)) ShowPage((Page + 1) % Pages.Length);
+        else if (input.GetPadDown(PadButton.LeftBumper)) ShowPage((Page + Pages.Length - 1) % Pages.Length);
+    }
+
     public void ShowPage(int page)
     {
         if (Pages.Length == 0) return;

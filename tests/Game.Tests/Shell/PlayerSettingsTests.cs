@@ -161,3 +161,36 @@ public class StoryTextTests
         Assert.Equal((40f, new Vector2(960, 170), new Vector2(0, 300), true), (text.FontSize, rect.Size, rect.Position, icon.ActiveSelf));
     }
 }
+
+public class OptionsScreenTests
+{
+    // The pad's bumpers step through the tabs, round at either end, and only while the page is open.
+    [Fact]
+    public void BumpersStepThroughTheTabsWhileThePageIsOpen()
+    {
+        using var e = new TestEngine();
+        var root = new SceneObject("OptionsPanel");
+        var pages = new SceneObject[3];
+        for (int i = 0; i < pages.Length; i++) pages[i] = new SceneObject("Page" + i, root.Transform);
+        var screen = new SceneObject("Canvas").Add(new OptionsScreen { Root = root, Pages = pages });
+        var input = e.Runtime.Input;
+        input.GamepadConnected = true;
+        void Tap(PadButton b)
+        {
+            input.SetPadButton(b, true);
+            e.Step();
+            input.SetPadButton(b, false);
+            e.Step();
+        }
+        e.Step();
+        Tap(PadButton.RightBumper);
+        Assert.Equal(1, screen.Page);
+        Assert.Equal(new[] { false, true, false }, pages.Select(p => p.ActiveSelf));
+        Tap(PadButton.LeftBumper);
+        Tap(PadButton.LeftBumper);
+        Assert.Equal(2, screen.Page);
+        screen.Close();
+        Tap(PadButton.RightBumper);
+        Assert.Equal(2, screen.Page);
+    }
+}
