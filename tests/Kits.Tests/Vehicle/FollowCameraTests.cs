@@ -4,6 +4,23 @@ namespace Crushpit.Kits.Tests.Vehicle;
 
 public class FollowCameraTests
 {
+    // The player's camera distance stretches the framing, height and all, so the view down on the truck stays the same.
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(1.5f)]
+    public void TheCameraDistanceSettingStretchesTheFraming(float scale)
+    {
+        using var rig = new VehicleRig();
+        ChaseCameraView.Of(GameRuntime.Current).DistanceScale = scale;
+        var camObj = new SceneObject("Cam");
+        camObj.Add(new Camera());
+        camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f }).SetTarget(rig.Truck.SceneObject);
+        rig.Seconds(1f);
+        var p = camObj.Transform.Position - rig.Truck.Transform.Position;
+        Assert.InRange(-p.Z, 9f * scale - 0.5f, 9f * scale + 0.5f);
+        Assert.InRange(p.Y, 1.6f + 2f * scale - 0.3f, 1.6f + 2f * scale + 0.3f);
+    }
+
     [Fact]
     public void SitsBehindAndAbove_PullsInBeforeAWall_AndShakes()
     {
