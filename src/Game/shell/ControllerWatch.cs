@@ -74,6 +74,12 @@ public static class LevelPause
         return Crushpit.Kits.Vehicle.DriveBindings.Of(rt).Pressed(rt.Input, Crushpit.Kits.Vehicle.DriveAction.Pause);
     }
 
+    /// <summary>
+    /// The pause key resumes from this pause panel only while nothing (the controls page, an advert) stands over it.
+    /// </summary>
+    public static bool PanelOnTop(GameRuntime rt, SceneObject? panel) =>
+        panel != null && panel.ActiveInHierarchy && rt.Ui.TopModal?.SceneObject == panel;
+
     /// <returns>
     /// true when a pause button was pressed; nothing happens when time is stopped, no pause button shows, or a panel
     /// (a briefing, an offer) owns the screen.

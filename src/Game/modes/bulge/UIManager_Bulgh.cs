@@ -263,11 +263,12 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
 
     protected override void Update()
     {
-        // The pause key or button pauses a running course (Esc also presses the pause button itself, the screen's
-        // cancel button).
+        // The pause key or button pauses a running course and resumes it from the pause panel (Esc also presses the
+        // pause button itself, the screen's cancel button).
         var m = Manager;
-        if (m == null || !m.gameStarted || PauseHeld) return;
-        if (LevelPause.PausePressed(Runtime)) PausePannels();
+        if (m == null || !m.gameStarted || !LevelPause.PausePressed(Runtime)) return;
+        if (IsShown(PausePanel)) { if (LevelPause.PanelOnTop(Runtime, PausePanel)) ResumeButton(); }
+        else if (!PauseHeld) PausePannels();
     }
 
     // Panels that freeze play hold the time scale at 0 against later writers (an advert's overlay going down).

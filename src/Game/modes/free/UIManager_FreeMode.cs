@@ -381,13 +381,14 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         MiniMapGate.Show(MiniMap, false);
     }
 
-    // The pause key (Esc, P or the pad's Start unless rebound) pauses a running level (the pad's B is nitro, so
+    // The pause key (Esc, P or the pad's Start unless rebound) pauses a running level and resumes it (the pad's B is nitro, so
     // pause is not the UI cancel); the same Esc that closed the pause panel through its cancel button must not open it again.
     protected override void Update()
     {
         if (!parkSeen && Running && Mode == ModeIds.Drift && DriftParked()) OnParked();
-        if (!LevelPause.PausePressed(Runtime)) return;
-        if (resumedThisFrame || !Running || Completed || PauseHeld) return;
+        if (!LevelPause.PausePressed(Runtime) || resumedThisFrame) return;
+        if (IsShown(PausePanel)) { if (LevelPause.PanelOnTop(Runtime, PausePanel)) ResumeButton(); return; }
+        if (!Running || Completed || PauseHeld) return;
         PausePannels();
     }
 
