@@ -1,6 +1,8 @@
 using Crushpit.Content.Tests.Bulge;
+using Crushpit.Content.Tests.Derby;
 using Crushpit.Content.Tests.Free;
 using Crushpit.Game.Modes.Bulge;
+using Crushpit.Game.Modes.Derby;
 using Crushpit.Game.Modes.Free;
 using Crushpit.Kits.Ads;
 
@@ -34,6 +36,39 @@ public class PauseKeyTests
         Press(e, pad);
         Assert.False(panel()!.ActiveInHierarchy);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("derby")]
+    [InlineData("bulge")]
+    [InlineData("free")]
+    public void ThePauseKeyDoesNotResumeUnderTheControlsPage(string mode)
+    {
+        using var e = mode switch
+        {
+            "derby" => DerbySceneTests.Open(0),
+            "bulge" => BulgeSceneTests.Open(0, prefs: NoAdverts),
+            _ => FreeRunTests.Open(ModeIds.Free),
+        };
+        if (mode == "derby") { NoAdverts(); Assert.True(e.StepUntil(() => e.Click("UIManager_Derby.StartGame"), 60 * 80)); }
+        else if (mode == "bulge") BulgeSceneTests.Start(e);
+        else FreeRunTests.Hud.StartGame();
+        e.Step(30);
+        SceneObject? panel = mode switch
+        {
+            "derby" => UIManager_Derby.Insta!.PausePanel,
+            "bulge" => UIManager_Bulgh.Insta!.PausePanel,
+            _ => UIManager_FreeMode.Insta!.PausePanel,
+        };
+        Press(e, pad: false);
+        Assert.True(e.StepUntil(() => e.Runtime.Ui.TopModal?.SceneObject == panel, 600));
+        Assert.True(e.Click("ControlsScreen.Open"));
+        e.Step(2);
+
+        // P pressed on the controls page (a player choosing a key, say) leaves the level paused under it.
+        Press(e, pad: false);
+        Assert.True(panel!.ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
     }
 
     private static void NoAdverts()

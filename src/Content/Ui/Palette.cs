@@ -4,7 +4,8 @@ namespace Crushpit.Content.Ui;
 public static class Palette
 {
     public static readonly Color Backdrop = new(0.03f, 0.035f, 0.05f, 0.82f);
-    public static readonly Color Panel = new(0.09f, 0.1f, 0.13f, 0.96f);
+    // Opaque: a panel opened over another (OPTIONS over SETTINGS) must not show the text beneath it.
+    public static readonly Color Panel = new(0.09f, 0.1f, 0.13f, 1f);
     public static readonly Color PanelLight = new(0.16f, 0.17f, 0.21f, 1f);
     public static readonly Color Accent = new(1f, 0.55f, 0.08f);
     public static readonly Color AccentDark = new(0.78f, 0.33f, 0.02f);

@@ -163,5 +163,13 @@ public class MissionHubTests
         Press(w, PadButton.Start);
         Assert.False(MissionWorld.Shown(w.Hud.PausePanel));
         Assert.Equal(1f, Time.TimeScale);
+
+        // P, the second pause key, pauses and resumes too.
+        Press(w, Key.P);
+        Assert.True(MissionWorld.Shown(w.Hud.PausePanel));
+        w.E.Step(300);
+        Press(w, Key.P);
+        Assert.False(MissionWorld.Shown(w.Hud.PausePanel));
+        Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -130,7 +130,7 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
     protected override void Update()
     {
         if (!LevelPause.PausePressed(Runtime)) return;
-        if (IsShown(PausePanel)) ResumeButton();
+        if (IsShown(PausePanel)) { if (LevelPause.PanelOnTop(Runtime, PausePanel)) ResumeButton(); }
         else LevelPause.PauseRunningLevel(Runtime);
     }
 

@@ -219,7 +219,7 @@ public sealed partial class UIManager_MissionDerby : Behaviour, ICoinHud, IMissi
         if (!esc && !start) return;
         // A button already took this press (Esc closes an offer or the pause panel through its cancel button).
         if (uiFrame == Time.FrameCount) return;
-        if (IsShown(PausePanel)) { if (start) ResumeButton(); return; }
+        if (IsShown(PausePanel)) { if (LevelPause.PanelOnTop(Runtime, PausePanel)) ResumeButton(); return; }
         if (Playing) PausePannels();
     }
 
