@@ -510,7 +510,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         syncQueue.Clear();
         for (int i = 0; i < syncList.Count; i++) syncList[i].queued = false;
         // In hierarchy order, as every body used to be walked.
-        if (syncList.Count > 1) syncList.Sort(byOrder);
+        SortByOrder(syncList);
         for (int i = 0; i < syncList.Count; i++)
         {
             var rb = syncList[i];
@@ -588,7 +588,21 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         rb.queued = true;
         syncQueue.Add(rb);
     }
-    private static readonly Comparison<Rigidbody> byOrder = static (a, b) => a.order.CompareTo(b.order);
+    /// <summary>
+    /// In hierarchy order. The lists come nearly in order already (Jitter2's active set moves little between steps), so
+    /// an insertion sort on the order numbers costs a pass where a general sort called a comparer a few hundred times.
+    /// </summary>
+    private static void SortByOrder(List<Rigidbody> list)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < items.Length; i++)
+        {
+            var rb = items[i];
+            int key = rb.order, j = i - 1;
+            while (j >= 0 && items[j].order > key) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = rb;
+        }
+    }
 
     /// <summary>Writes the poses of the bodies that moved: the active ones and those that fell asleep this step.</summary>
     private void PostStep()
@@ -613,7 +627,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         awake.Clear();
         for (int i = 0; i < active; i++) awake.Add(writes[i]);
         // Parents before children, so writing a parent's pose never moves a child written earlier.
-        if (writes.Count > 1) writes.Sort(byOrder);
+        SortByOrder(writes);
         for (int i = 0; i < writes.Count; i++)
         {
             var rb = writes[i];
