@@ -291,12 +291,7 @@ public static class PhysicsBench
 
     private sealed class BareRays
     {
-        private RigidBody? ignore;
-        private bool staticOnly;
-        private readonly DynamicTree.RayCastFilterPre pre;
-        private readonly DynamicTree.RayCastFilterPost post = static r => r.Normal.LengthSquared() > 0f;
-        public BareRays() => pre = Pre;
-        private bool Pre(IDynamicTreeProxy p) { var b = ((RigidBodyShape)p).RigidBody; return b != ignore && (!staticOnly || b.MotionType == MotionType.Static); }
+        private readonly RawRayFilter filter = new();
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
         public void Cast(World w, int r0, int r1)
@@ -304,8 +299,8 @@ public static class PhysicsBench
             for (int r = r0; r < r1; r++)
             {
                 var ray = rays[r];
-                ignore = ray.Ignore; staticOnly = ray.StaticOnly;
-                w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _);
+                filter.Ignore = ray.Ignore; filter.StaticOnly = ray.StaticOnly;
+                w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, filter.Pre, filter.Post, out _, out _, out _);
             }
         }
     }
@@ -442,10 +437,7 @@ public static class PhysicsBench
         private readonly List<RigidBody> loose = new();
         private readonly Dictionary<RigidBody, RigidBody> copyOf = new();
         private RigidBody?[] rayIgnore = new RigidBody?[128 * Block];
-        private readonly DynamicTree.RayCastFilterPre pre;
-        private readonly DynamicTree.RayCastFilterPost post = static r => r.Normal.LengthSquared() > 0f;
-        private RigidBody? ignore;
-        private bool staticOnly;
+        private readonly RawRayFilter filter = new();
         public long RayHits;
         private static readonly JVector gravityStep = new(0, -9.81f * Dt, 0);
         public long Active, Contacts;
@@ -467,60 +459,22 @@ public static class PhysicsBench
                 SolveMode = game.SolveMode,
                 Gravity = JVector.Zero,
             };
-            pre = Pre;
             foreach (var g in game.RigidBodies)
             {
                 if (g == game.NullBody) continue;
                 var b = w.CreateRigidBody();
                 copyOf[g] = b;
-                foreach (var s in g.Shapes) b.AddShape(Clone(s), MassInertiaUpdateMode.Preserve);
+                foreach (var s in g.Shapes) b.AddShape(RawBodies.Clone(s) ?? throw new NotSupportedException("no raw copy of " + s.GetType().Name), MassInertiaUpdateMode.Preserve);
                 b.Position = g.Position;
                 b.Orientation = g.Orientation;
-                b.MotionType = g.MotionType;
-                b.Friction = g.Friction;
-                b.Restitution = g.Restitution;
-                b.EnableCcd = g.EnableCcd;
-                b.DeactivationThreshold = g.DeactivationThreshold;
-                b.DeactivationTime = g.DeactivationTime;
-                // The game's drag rides in Jitter2's damping, as here.
-                b.Damping = g.Damping;
-                b.BeginCollide += LowerFriction;
-                if (g.MotionType == MotionType.Dynamic)
-                {
-                    // Given as inverses, the mass too: passing Mass here made every raw body weigh its own reciprocal.
-                    b.SetMassInertia(g.InverseInertia, 1f / g.Mass, true);
-                    b.Velocity = g.Velocity;
-                    b.AngularVelocity = g.AngularVelocity;
-                }
+                // A truck's gravity is in the velocity change the game's layer recorded; the loose bodies get theirs below.
+                RawBodies.CopyMotion(g, b);
+                b.BeginCollide += RawBodies.LowerFriction;
                 int k = Array.IndexOf(gameTrucks, g);
-                // A truck's gravity is in the velocity change the game's layer recorded.
-                b.AffectedByGravity = false;
                 if (k >= 0) trucks[k] = b;
                 else if (g.MotionType == MotionType.Dynamic && g.AffectedByGravity) loose.Add(b);
-                if (!g.IsActive) b.SetActivationState(false);
             }
         }
-
-        private bool Pre(IDynamicTreeProxy proxy)
-        {
-            var body = ((RigidBodyShape)proxy).RigidBody;
-            return body != ignore && (!staticOnly || body.MotionType == MotionType.Static);
-        }
-
-        private static void LowerFriction(Arbiter a)
-        {
-            ref var data = ref a.Handle.Data;
-            data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
-        }
-
-        private static RigidBodyShape Clone(RigidBodyShape s) => s switch
-        {
-            TransformedShape t => new TransformedShape(Clone(t.OriginalShape), t.Translation, t.Transformation),
-            BoxShape b => new BoxShape(b.Size),
-            SphereShape p => new SphereShape(p.Radius),
-            CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
-            _ => throw new NotSupportedException("no raw copy of " + s.GetType().Name),
-        };
 
         /// <summary>Steps [from, to) and returns the bytes allocated meanwhile.</summary>
         public long Run(int from, int to, BenchStats? stats)
@@ -536,9 +490,9 @@ public static class PhysicsBench
                 for (int r = rayEnd[s - 1]; r < rayEnd[s]; r++)
                 {
                     var ray = rays[r];
-                    ignore = rayIgnore[r - r0];
-                    staticOnly = ray.StaticOnly;
-                    if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _) && stats != null) RayHits++;
+                    filter.Ignore = rayIgnore[r - r0];
+                    filter.StaticOnly = ray.StaticOnly;
+                    if (w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, filter.Pre, filter.Post, out _, out _, out _) && stats != null) RayHits++;
                 }
                 long t1 = Phases ? Stopwatch.GetTimestamp() : 0;
                 for (int k = 0; k < Trucks; k++)

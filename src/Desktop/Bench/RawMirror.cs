@@ -26,17 +26,13 @@ internal sealed class RawMirror : IDisposable
     private readonly Dictionary<RigidBody, Copy> copies = new();
     private readonly List<RigidBody> gone = new();
     private readonly List<(JVector Origin, JVector Direction, float Length, RigidBody? Ignore, bool StaticOnly)> rays = new(512);
-    private readonly DynamicTree.RayCastFilterPre pre;
-    private readonly DynamicTree.RayCastFilterPost post = static r => r.Normal.LengthSquared() > 0f;
-    private readonly Action<Arbiter> lowerFriction = LowerFriction;
-    private RigidBody? ignore;
-    private bool staticOnly;
+    private readonly RawRayFilter filter = new();
+    private readonly Action<Arbiter> lowerFriction = RawBodies.LowerFriction;
     private int stamp;
 
     /// <summary>Ticks spent keeping the copy in step with the game (not raw's cost), and in raw's rays and steps.</summary>
     public long SyncTicks, RawTicks, RayTicks, RayCount, SweepCount;
     private readonly List<(JVector Origin, float Radius, JVector Direction, float Length, RigidBody? Ignore)> sweeps = new(64);
-    private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost = static r => r.Lambda > 0f;
     /// <summary>Bytes allocated by the copy and raw's steps (taken out of the game's figure).</summary>
     public long Bytes;
@@ -65,9 +61,7 @@ internal sealed class RawMirror : IDisposable
             SolveMode = game.SolveMode,
             Gravity = JVector.Zero,
         };
-        pre = Pre;
         physics.RayRecorder = Record;
-        sweepPre = Pre;
         physics.SweepRecorder = RecordSweep;
         // Subscribed first, so the game's own pre-step handlers (and their clocks) see none of this.
         game.PreStep += OnGameStep;
@@ -108,18 +102,18 @@ internal sealed class RawMirror : IDisposable
         for (int r = 0; r < rays.Count; r++)
         {
             var ray = rays[r];
-            ignore = ray.Ignore != null && copies.TryGetValue(ray.Ignore, out var c) ? c.Body : null;
-            staticOnly = ray.StaticOnly;
-            w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, pre, post, out _, out _, out _);
+            filter.Ignore = ray.Ignore != null && copies.TryGetValue(ray.Ignore, out var c) ? c.Body : null;
+            filter.StaticOnly = ray.StaticOnly;
+            w.DynamicTree.RayCast(ray.Origin, ray.Direction, ray.Length, filter.Pre, filter.Post, out _, out _, out _);
         }
         RayCount += rays.Count;
         rays.Clear();
-        staticOnly = false;
+        filter.StaticOnly = false;
         for (int r = 0; r < sweeps.Count; r++)
         {
             var s = sweeps[r];
-            ignore = s.Ignore != null && copies.TryGetValue(s.Ignore, out var c) ? c.Body : null;
-            w.DynamicTree.SweepCastSphere(s.Radius, s.Origin, s.Direction, s.Length, sweepPre, sweepPost, out _, out _, out _, out _, out _);
+            filter.Ignore = s.Ignore != null && copies.TryGetValue(s.Ignore, out var c) ? c.Body : null;
+            w.DynamicTree.SweepCastSphere(s.Radius, s.Origin, s.Direction, s.Length, filter.SweepPre, sweepPost, out _, out _, out _, out _, out _);
         }
         SweepCount += sweeps.Count;
         sweeps.Clear();
@@ -137,18 +131,6 @@ internal sealed class RawMirror : IDisposable
         Bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         var d = w.RawData; Active += d.ActiveRigidBodies.Length; Contacts += d.ActiveContacts.Length;
         var g = game.RawData; GameActive += g.ActiveRigidBodies.Length; GameContacts += g.ActiveContacts.Length;
-    }
-
-    private bool Pre(IDynamicTreeProxy proxy)
-    {
-        var body = ((RigidBodyShape)proxy).RigidBody;
-        return body != ignore && (!staticOnly || body.MotionType == MotionType.Static);
-    }
-
-    private static void LowerFriction(Arbiter a)
-    {
-        ref var data = ref a.Handle.Data;
-        data.Friction = MathF.Min(a.Body1.Friction, a.Body2.Friction);
     }
 
     private void Sync(float dt)
@@ -230,42 +212,16 @@ internal sealed class RawMirror : IDisposable
         foreach (var s in g.Shapes)
         {
             if (PhysicsWorld.IsTriggerShape(s)) continue;
-            var copy = Clone(s);
+            var copy = RawBodies.Clone(s);
             if (copy == null) { SkippedShapes++; continue; }
             b.AddShape(copy, MassInertiaUpdateMode.Preserve);
         }
-        b.MotionType = g.MotionType;
-        b.Friction = g.Friction;
-        b.Restitution = g.Restitution;
-        b.EnableCcd = g.EnableCcd;
-        b.DeactivationThreshold = g.DeactivationThreshold;
-        b.DeactivationTime = g.DeactivationTime;
-        b.Damping = g.Damping;
-        b.AffectedByGravity = false;
+        RawBodies.CopyMotion(g, b);
         b.BeginCollide -= lowerFriction;
         b.BeginCollide += lowerFriction;
-        if (g.MotionType == MotionType.Dynamic)
-        {
-            // Both as inverses: the mass given here is the inverse mass.
-            b.SetMassInertia(g.InverseInertia, 1f / g.Mass, true);
-            b.Velocity = g.Velocity;
-            b.AngularVelocity = g.AngularVelocity;
-        }
-        if (!g.IsActive) b.SetActivationState(false);
         c.Shapes = g.Shapes.Count;
         c.Mass = g.Mass;
     }
-
-    private static RigidBodyShape? Clone(RigidBodyShape s) => s switch
-    {
-        TransformedShape t => Clone(t.OriginalShape) is { } inner ? new TransformedShape(inner, t.Translation, t.Transformation) : null,
-        BoxShape b => new BoxShape(b.Size),
-        SphereShape p => new SphereShape(p.Radius),
-        CapsuleShape k => new CapsuleShape(k.Radius, k.Length),
-        TriangleShape t => new TriangleShape(t.Mesh, t.Index),
-        PointCloudShape p => p.Clone(),
-        _ => null,
-    };
 
     public void Dispose()
     {
