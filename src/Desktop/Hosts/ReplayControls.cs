@@ -8,7 +8,8 @@ namespace Crushpit.Desktop.Hosts;
 /// <summary>
 /// The window's controls while a replay plays, read straight from the keyboard (the game's input is the
 /// recording's): Space pause, 1–4 speed, period one frame, arrows seek 5 s, H hides the HUD, F12 a screenshot
-/// into the data folder, Escape back to the menu. Draws the bar along the bottom with the time and the keys.
+/// into the data folder, Escape back to the menu; on a pad A pause, D-pad up/down speed, bumpers seek, Y camera,
+/// X HUD, B back, and the sticks fly the free camera. Draws the bar along the bottom with the time and the controls.
 /// </summary>
 public sealed class ReplayControls
 {
@@ -32,26 +33,35 @@ public sealed class ReplayControls
     {
         flashSeconds = MathF.Max(0f, flashSeconds - dt);
         var p = rt.Replays.Player;
-        if (p == null) { ShowHud = true; return null; }
+        if (p == null) { ShowHud = true; wasPlaying = false; return null; }
         // The window's press queue keeps a tap pressed and released between two frames; the game's input is not
         // fed from the devices while a replay plays, so the queue is read here.
         Array.Clear(pressed);
         devices.TakeKeys(pressed);
-        if (Pressed(KeyboardKey.Space)) p.Paused = !p.Paused;
+        // The game's input is not fed while a replay plays, so the pad is read here too: the one in use when the
+        // replay was opened, else the first one there.
+        padSlot = PadSlot(devices.ActivePad);
+        if (!wasPlaying) padLast = rt.Input.LastInputWasPad;
+        wasPlaying = true;
+        ReadPad();
+        for (int i = 0; i < pressed.Length; i++) if (pressed[i]) { padLast = false; break; }
+        if (Pressed(KeyboardKey.Space) || PadPressed(GamepadButton.RightFaceDown)) p.Paused = !p.Paused;
         for (int i = 0; i < Speeds.Length; i++) if (Pressed(KeyboardKey.One + i)) p.Speed = Speeds[i];
-        if (Pressed(KeyboardKey.Period)) { p.Paused = true; p.Seek(p.Frame + 1); }
-        if (Pressed(KeyboardKey.Right)) p.SeekSeconds(p.Seconds + 5f);
-        if (Pressed(KeyboardKey.Left)) p.SeekSeconds(MathF.Max(0f, p.Seconds - 5f));
-        if (Pressed(KeyboardKey.H)) ShowHud = !ShowHud;
-        if (Pressed(KeyboardKey.C)) NextView(rt);
-        if (Pressed(KeyboardKey.Escape))
+        if (PadPressed(GamepadButton.LeftFaceUp)) p.Speed = Speeds[Math.Min(Speeds.Length - 1, SpeedIndex(p.Speed) + 1)];
+        if (PadPressed(GamepadButton.LeftFaceDown)) p.Speed = Speeds[Math.Max(0, SpeedIndex(p.Speed) - 1)];
+        if (Pressed(KeyboardKey.Period) || PadPressed(GamepadButton.LeftFaceRight)) { p.Paused = true; p.Seek(p.Frame + 1); }
+        if (Pressed(KeyboardKey.Right) || PadPressed(GamepadButton.RightTrigger1)) p.SeekSeconds(p.Seconds + 5f);
+        if (Pressed(KeyboardKey.Left) || PadPressed(GamepadButton.LeftTrigger1)) p.SeekSeconds(MathF.Max(0f, p.Seconds - 5f));
+        if (Pressed(KeyboardKey.H) || PadPressed(GamepadButton.RightFaceLeft)) ShowHud = !ShowHud;
+        if (Pressed(KeyboardKey.C) || PadPressed(GamepadButton.RightFaceUp)) NextView(rt);
+        if (Pressed(KeyboardKey.Escape) || PadPressed(GamepadButton.RightFaceRight))
         {
             rt.Replays.Stop();
             rt.Scenes.LoadNow(rt.Replays.MenuScene);
             ShowHud = true;
             return null;
         }
-        if (Pressed(KeyboardKey.F12))
+        if (Pressed(KeyboardKey.F12) || PadPressed(GamepadButton.MiddleLeft))
         {
             var path = Path.Combine(rt.DataDirectory, "screenshots", $"replay-{p.Replay.Header.Date:yyyyMMdd-HHmmss}-{p.Frame:D6}-{++shots}.png");
             flash = "Screenshot saved: " + path;
@@ -148,9 +158,11 @@ public sealed class ReplayControls
                 }
             case View.Free:
                 {
-                    if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right))
+                    // The right stick looks as the right mouse button's drag does, at most about 2.4 rad a second.
+                    var look = padSlot >= 0 ? new Vector2(Stick(GamepadAxis.RightX), Stick(GamepadAxis.RightY)) * (480f * dt) : Vector2.Zero;
+                    if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right) || look != Vector2.Zero)
                     {
-                        var d = mouseDelta;
+                        var d = (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right) ? mouseDelta : Vector2.Zero) + look;
                         freeYaw += d.X * 0.005f;
                         // The viewer's own invert look (the game's input holds the recorded run's).
                         float dy = Crushpit.Game.Shell.PlayerSettings.Of(rt).IsOn(Crushpit.Game.Shell.PlayerSettings.InvertLook) ? -d.Y : d.Y;
@@ -158,7 +170,14 @@ public sealed class ReplayControls
                     }
                     var fwd = new Vector3(MathF.Sin(freeYaw) * MathF.Cos(freePitch), MathF.Sin(freePitch), MathF.Cos(freeYaw) * MathF.Cos(freePitch));
                     var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
-                    float speed = (Raylib.IsKeyDown(KeyboardKey.LeftShift) ? 40f : 14f) * dt;
+                    bool fast = Raylib.IsKeyDown(KeyboardKey.LeftShift) || (padSlot >= 0 && Raylib.IsGamepadButtonDown(padSlot, GamepadButton.LeftThumb));
+                    float speed = (fast ? 40f : 14f) * dt;
+                    if (padSlot >= 0)
+                    {
+                        // Left stick flies, the triggers lower and raise.
+                        freeEye += (fwd * -Stick(GamepadAxis.LeftY) + right * Stick(GamepadAxis.LeftX)) * speed;
+                        freeEye.Y += (Trigger(GamepadAxis.RightTrigger) - Trigger(GamepadAxis.LeftTrigger)) * speed;
+                    }
                     if (Raylib.IsKeyDown(KeyboardKey.W)) freeEye += fwd * speed;
                     if (Raylib.IsKeyDown(KeyboardKey.S)) freeEye -= fwd * speed;
                     if (Raylib.IsKeyDown(KeyboardKey.D)) freeEye += right * speed;
@@ -192,8 +211,55 @@ public sealed class ReplayControls
 
     private bool Pressed(KeyboardKey k) => pressed[(int)k] || Raylib.IsKeyPressed(k);
 
+    private int padSlot = -1;
+
+    private static int PadSlot(int inUse)
+    {
+        if (inUse >= 0 && Raylib.IsGamepadAvailable(inUse)) return inUse;
+        for (int slot = 0; slot < 4; slot++) if (Raylib.IsGamepadAvailable(slot)) return slot;
+        return -1;
+    }
+
+    // Presses are told apart by frame from the held state: the window is polled several times a frame, and the
+    // library's own "pressed" lasts only until the next poll.
+    private readonly bool[] padDown = new bool[32], padWasDown = new bool[32];
+    private bool padLast, wasPlaying;
+
+    private void ReadPad()
+    {
+        Array.Copy(padDown, padWasDown, padDown.Length);
+        Array.Clear(padDown);
+        if (padSlot < 0) return;
+        for (int b = 1; b < padDown.Length && b <= (int)GamepadButton.RightThumb; b++)
+            if (Raylib.IsGamepadButtonDown(padSlot, (GamepadButton)b)) { padDown[b] = true; if (!padWasDown[b]) padLast = true; }
+        if (MathF.Abs(Stick(GamepadAxis.LeftX)) + MathF.Abs(Stick(GamepadAxis.LeftY)) + MathF.Abs(Stick(GamepadAxis.RightX)) + MathF.Abs(Stick(GamepadAxis.RightY)) > 0f) padLast = true;
+    }
+
+    private bool PadPressed(GamepadButton b) => padDown[(int)b] && !padWasDown[(int)b];
+
+    private static int SpeedIndex(float speed)
+    {
+        int best = 0;
+        for (int i = 1; i < Speeds.Length; i++) if (MathF.Abs(Speeds[i] - speed) < MathF.Abs(Speeds[best] - speed)) best = i;
+        return best;
+    }
+
+    // A stick's push past a small dead zone, so a resting stick does not drift the camera.
+    private float Stick(GamepadAxis axis)
+    {
+        float v = Raylib.GetGamepadAxisMovement(padSlot, axis);
+        return MathF.Abs(v) < 0.15f ? 0f : v;
+    }
+
+    // Triggers rest at -1 (some drivers report 0 before the first pull): only a pull past the middle counts.
+    private float Trigger(GamepadAxis axis) => MathF.Max(0f, Raylib.GetGamepadAxisMovement(padSlot, axis));
+
     private const string Keys = "Space  pause     1-4  speed     .  one frame     Left / Right  5 s     C  camera     H  HUD     F12  screenshot     Esc  back";
     private const string FreeKeys = "Right mouse  look     W A S D  move     Q / E  down, up     Shift  faster     C  camera     Space  pause     Esc  back";
+    private const string PadKeys = "A  pause     D-pad up / down  speed     D-pad right  one frame     LB / RB  5 s     Y  camera     X  HUD     Back  screenshot     B  back";
+    private const string PadFreeKeys = "Right stick  look     Left stick  move     LT / RT  down, up     L3  faster     Y  camera     A  pause     B  back";
+    private const string ShapeKeys = "✕  pause     D-pad up / down  speed     D-pad right  one frame     L1 / R1  5 s     △  camera     □  HUD     SHARE  screenshot     ○  back";
+    private const string ShapeFreeKeys = "Right stick  look     Left stick  move     L2 / R2  down, up     L3  faster     △  camera     ✕  pause     ○  back";
 
     // The bar's texts are made again only when what they say changes (the second, the speed, the view).
     private string left = "", leftShort = "", right = "";
@@ -231,7 +297,13 @@ public sealed class ReplayControls
         bool fits = Raylib.MeasureTextEx(fonts.Bold, left, big, 1f).X + rw + 3 * pad < width;
         Raylib.DrawTextEx(fonts.Bold, fits ? left : leftShort, new Vector2(pad, line1), big, 1f, Raylib_cs.Color.White);
         Raylib.DrawTextEx(fonts.Bold, right, new Vector2(width - pad - rw, line1), big, 1f, new Raylib_cs.Color(255, 200, 120, 255));
-        Raylib.DrawTextEx(fonts.Regular, view == View.Free ? FreeKeys : Keys, new Vector2(pad, line1 + big + 10 * k), small, 1f, new Raylib_cs.Color(170, 176, 188, 255));
+        // The controls of the device used last before the replay opened (its input is the recording's meanwhile).
+        bool padLine = padSlot >= 0 && padLast;
+        bool shapes = rt.Input.PadGlyphs == Crushpit.Engine.PadGlyphs.Shapes;
+        string keys = !padLine ? (view == View.Free ? FreeKeys : Keys)
+            : shapes ? (view == View.Free ? ShapeFreeKeys : ShapeKeys)
+            : view == View.Free ? PadFreeKeys : PadKeys;
+        Raylib.DrawTextEx(fonts.Regular, keys, new Vector2(pad, line1 + big + 10 * k), small, 1f, new Raylib_cs.Color(170, 176, 188, 255));
         string? message = p.MismatchLine ?? (flashSeconds > 0f ? flash : null);
         if (message != null)
         {
