@@ -50,7 +50,10 @@ internal sealed partial class MenuLayout
     {
         var b = Button(parent, name, "", BottomLeft, new Vector2(x, -120), new Vector2(116, 116), face, icon: icon, cancel: cancel);
         b.SceneObject.GetComponent<Image>()!.CornerRadius = 58f;
-        Label(parent, name + "Caption", caption, 22, BottomLeft, new Vector2(x, -40), new Vector2(150, 30), Palette.TextDim, bold: true);
+        // On a dark plate: the captions sit over the turntable's lit ring, where bare grey text was lost.
+        var plate = Box(parent, name + "Caption", BottomLeft, new Vector2(x, -40), new Vector2(142, 30), Palette.Panel with { A = 0.82f }, "rounded", 15f);
+        plate.GetComponent<Image>()!.RaycastTarget = false;
+        Label(plate, "Text", caption, 20, Center, Vector2.Zero, new Vector2(142, 30), Palette.Text, bold: true);
         return b;
     }
 
