@@ -36,15 +36,10 @@ public sealed partial class PhysicsWorld
     private void AttachTrigger(Collider c, Rigidbody? owner, List<RigidBodyShape> made, Vector3 offset, Quaternion rot)
     {
         var v = new TriggerVolume(c, owner?.body) { Layer = c.SceneObject.Layer & 31 };
-        bool plain = offset.LengthSquared() < 1e-12f && MathX.Angle(rot, Quaternion.Identity) < 1e-3f;
+        bool plain = IsPlain(offset, rot);
         for (int i = 0; i < made.Count; i++)
         {
-            var shape = plain ? Wrap(made[i], c) : new OffsetShape(made[i], offset, rot, c);
-            ref var info = ref InfoOf(shape, out _);
-            info.Layer = v.Layer;
-            info.Trigger = true;
-            info.OnBody = owner != null;
-            SetBox(ref info, made[i], offset, rot);
+            var shape = Place(c, made[i], owner != null, plain, offset, rot);
             v.Shapes.Add(shape);
             c.shapes.Add(shape);
         }
@@ -54,13 +49,7 @@ public sealed partial class PhysicsWorld
         PoseVolume(v);
         volumes.Add(v);
         restDirty = true;
-        if (owner != null)
-        {
-            c.attachedBody = owner;
-            owner.colliders.Add(c);
-            ApplyMass(owner);
-        }
-        RebindPairs(c);
+        JoinBody(c, owner);
     }
 
     private void DetachTrigger(Collider c)

@@ -356,20 +356,35 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             AttachTrigger(c, owner, shapeScratch, offset, rot);
             return;
         }
-        bool plain = offset.LengthSquared() < 1e-12f && MathX.Angle(rot, Quaternion.Identity) < 1e-3f;
+        bool plain = IsPlain(offset, rot);
         for (int i = 0; i < shapeScratch.Count; i++)
         {
-            var raw = shapeScratch[i];
-            RigidBodyShape shape = plain ? Wrap(raw, c) : new OffsetShape(raw, offset, rot, c);
-            ref var info = ref InfoOf(shape, out _);
-            info.Layer = c.SceneObject.Layer & 31;
-            info.Trigger = c.IsTrigger;
-            info.OnBody = owner != null;
-            SetBox(ref info, raw, offset, rot);
+            var shape = Place(c, shapeScratch[i], owner != null, plain, offset, rot);
             c.shapes.Add(shape);
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         c.syncedVersion = ct.Version;
+        JoinBody(c, owner);
+    }
+
+    private static bool IsPlain(Vector3 offset, Quaternion rot) =>
+        offset.LengthSquared() < 1e-12f && MathX.Angle(rot, Quaternion.Identity) < 1e-3f;
+
+    /// <summary>One of the collider's shapes at its offset from the body (or bare when there is none), tagged with its layer and kind.</summary>
+    private RigidBodyShape Place(Collider c, RigidBodyShape raw, bool onBody, bool plain, Vector3 offset, Quaternion rot)
+    {
+        RigidBodyShape shape = plain ? Wrap(raw, c) : new OffsetShape(raw, offset, rot, c);
+        ref var info = ref InfoOf(shape, out _);
+        info.Layer = c.SceneObject.Layer & 31;
+        info.Trigger = c.IsTrigger;
+        info.OnBody = onBody;
+        SetBox(ref info, raw, offset, rot);
+        return shape;
+    }
+
+    /// <summary>The collider's shapes are in place: it joins its body's list (whose mass it may change) and its touching pairs follow.</summary>
+    private void JoinBody(Collider c, Rigidbody? owner)
+    {
         if (owner != null)
         {
             c.attachedBody = owner;
