@@ -173,13 +173,15 @@ public sealed class Replays : IInputTap
         if (button != null && button.SceneObject.ActiveInHierarchy && button.Interactable) button.Click();
     }
 
-    void IInputTap.Key(Key key, bool down) { writer.Op(ReplayStream.Key); writer.Byte((byte)key); writer.Byte(down ? (byte)1 : (byte)0); }
-    void IInputTap.Mouse(MouseButton b, bool down) { writer.Op(ReplayStream.Mouse); writer.Byte((byte)b); writer.Byte(down ? (byte)1 : (byte)0); }
-    void IInputTap.Pad(PadButton b, bool down) { writer.Op(ReplayStream.Pad); writer.Byte((byte)b); writer.Byte(down ? (byte)1 : (byte)0); }
+    void IInputTap.Key(Key key, bool down) => WriteToggle(ReplayStream.Key, (byte)key, down);
+    void IInputTap.Mouse(MouseButton b, bool down) => WriteToggle(ReplayStream.Mouse, (byte)b, down);
+    void IInputTap.Pad(PadButton b, bool down) => WriteToggle(ReplayStream.Pad, (byte)b, down);
     void IInputTap.Axis(PadAxis axis, float value) { writer.Op(ReplayStream.Axis); writer.Byte((byte)axis); writer.Float(value); }
     void IInputTap.MouseMoved(Vector2 p) { writer.Op(ReplayStream.MouseMove); writer.Vector(p); }
     void IInputTap.WheelChanged(float w) { writer.Op(ReplayStream.Wheel); writer.Float(w); }
     void IInputTap.PadConnected(bool c) { writer.Op(ReplayStream.PadConnect); writer.Byte(c ? (byte)1 : (byte)0); }
+
+    private void WriteToggle(byte op, byte code, bool down) { writer.Op(op); writer.Byte(code); writer.Byte(down ? (byte)1 : (byte)0); }
 
     internal static float ParseFloat(string v, float fallback = 0f) =>
         float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : fallback;
