@@ -273,9 +273,7 @@ public static class BulgeHud
         p.PauseRestart = Button(pausePanel, "Restart", "RESTART", Top, new Vector2(0, 350), new Vector2(520, 110), Palette.Accent, 44, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(520, 110), Palette.PanelLight, 44, icon: "home");
         PromptLabels.PauseLine(pausePanel);
-        var controls = ControlsScreenBuilder.Build(canvas);
-        Button(pausePanel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
-            .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));
+        ControlsScreenBuilder.Gear(canvas, pausePanel);
 
         var (done, donePanel) = Modal(canvas, "CompletePanel", new Vector2(1000, 760), "COURSE COMPLETE");
         p.CompletePanel = done;

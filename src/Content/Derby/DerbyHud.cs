@@ -168,9 +168,7 @@ public static class DerbyHud
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(520, 110), Palette.PanelLight, 44, icon: "home");
         DefaultButton(pause, p.Resume);
         PromptLabels.PauseLine(pausePanel);
-        var controls = ControlsScreenBuilder.Build(canvas);
-        Button(pausePanel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
-            .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));
+        ControlsScreenBuilder.Gear(canvas, pausePanel);
 
         // Fail.
         var (fail, failPanel) = Modal(canvas, "FailPanel", new Vector2(900, 620), "LEVEL FAILED");

@@ -167,9 +167,7 @@ public static class FreeHud
         p.PauseRestart = Button(pausePanel, "Restart", "RESTART", Top, new Vector2(0, 350), new Vector2(520, 110), Palette.Accent, 44, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(520, 110), Palette.PanelLight, 44, icon: "home");
         PromptLabels.PauseLine(pausePanel);
-        var controls = ControlsScreenBuilder.Build(canvas);
-        Button(pausePanel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
-            .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));
+        ControlsScreenBuilder.Gear(canvas, pausePanel);
         var extras = Group(pausePanel, "DriftExtras", active: false);
         p.DriftPauseExtras = extras;
         // Under the panel: a video skips to the next drift level.

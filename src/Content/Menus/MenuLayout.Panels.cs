@@ -34,9 +34,7 @@ internal sealed partial class MenuLayout
             .Bind(menu, nameof(Derby_MainMenu.RateUSLink));
         Button(panel, "Close", "", TopRight, new Vector2(-50, 48), new Vector2(76, 76), Palette.Bad, icon: "cross", cancel: true)
             .Bind(menu, nameof(Derby_MainMenu.CloseSetting));
-        var controls = ControlsScreenBuilder.Build(canvas);
-        Button(panel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
-            .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));
+        ControlsScreenBuilder.Gear(canvas, panel);
         Label(panel, "ControlsLabel", "CONTROLS & OPTIONS", 22, TopLeft, new Vector2(215, 48), new Vector2(230, 40), Palette.Text, TextAlign.Left, bold: true);
         root.SetActive(false);
         menu.PrivacyPolicyPage = PrivacyPage.Build(canvas);

@@ -236,9 +236,7 @@ public static class MissionHud
         p.PauseRestart = Button(pausePanel, "Restart", "BRIEFING", Top, new Vector2(0, 350), new Vector2(560, 110), Palette.Accent, 42, icon: "restart");
         p.PauseHome = Button(pausePanel, "Home", "MAIN MENU", Top, new Vector2(0, 490), new Vector2(560, 110), Palette.PanelLight, 42, icon: "home");
         PromptLabels.PauseLine(pausePanel);
-        var controls = ControlsScreenBuilder.Build(canvas);
-        Button(pausePanel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
-            .Bind(controls, nameof(Crushpit.Game.Shell.ControlsScreen.Open));
+        ControlsScreenBuilder.Gear(canvas, pausePanel);
 
         var (fail, failPanel) = Modal(canvas, "FailPanel", new Vector2(900, 620), "MISSION FAILED");
         p.FailPanel = fail;

@@ -10,6 +10,14 @@ namespace Crushpit.Content.Ui;
 /// </summary>
 public static class ControlsScreenBuilder
 {
+    /// <summary>Builds the controls page over the canvas and puts the gear that opens it in the panel's top-left corner.</summary>
+    public static void Gear(SceneObject canvas, SceneObject panel)
+    {
+        var controls = Build(canvas);
+        Button(panel, "Controls", "", TopLeft, new Vector2(50, 48), new Vector2(76, 76), Palette.PanelLight, icon: "gear")
+            .Bind(controls, nameof(ControlsScreen.Open));
+    }
+
     public static ControlsScreen Build(SceneObject canvas)
     {
         var screen = new ControlsScreen();
