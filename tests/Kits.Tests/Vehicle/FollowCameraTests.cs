@@ -4,6 +4,15 @@ namespace Crushpit.Kits.Tests.Vehicle;
 
 public class FollowCameraTests
 {
+    // A camera object chasing the rig's truck with the given framing.
+    private static FollowCamera Chase(VehicleRig rig, FollowCamera cam)
+    {
+        var camObj = new SceneObject("Cam");
+        camObj.Add(new Camera());
+        camObj.Add(cam).SetTarget(rig.Truck.SceneObject);
+        return cam;
+    }
+
     // The player's camera distance stretches the framing, height and all, so the view down on the truck stays the same.
     [Theory]
     [InlineData(0.8f)]
@@ -12,9 +21,7 @@ public class FollowCameraTests
     {
         using var rig = new VehicleRig();
         ChaseCameraView.Of(GameRuntime.Current).DistanceScale = scale;
-        var camObj = new SceneObject("Cam");
-        camObj.Add(new Camera());
-        camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f }).SetTarget(rig.Truck.SceneObject);
+        var camObj = Chase(rig, new FollowCamera { Distance = 9f, Height = 3.6f }).SceneObject;
         rig.Seconds(1f);
         var p = camObj.Transform.Position - rig.Truck.Transform.Position;
         Assert.InRange(-p.Z, 9f * scale - 0.5f, 9f * scale + 0.5f);
@@ -25,10 +32,8 @@ public class FollowCameraTests
     public void SitsBehindAndAbove_PullsInBeforeAWall_AndShakes()
     {
         using var rig = new VehicleRig();
-        var camObj = new SceneObject("Cam");
-        camObj.Add(new Camera());
-        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f });
-        cam.SetTarget(rig.Truck.SceneObject);
+        var cam = Chase(rig, new FollowCamera { Distance = 9f, Height = 3.6f });
+        var camObj = cam.SceneObject;
         rig.Seconds(1f);
         var back = rig.Truck.Transform.Position - camObj.Transform.Position;
         Assert.InRange(back.Z, 8.5f, 9.5f);
@@ -54,10 +59,8 @@ public class FollowCameraTests
     public void LookBackTurnsTheViewRoundWhileHeld_AndTheRightStickTiltsItAsTheInvertSettingSays()
     {
         using var rig = new VehicleRig();
-        var camObj = new SceneObject("Cam");
-        camObj.Add(new Camera());
-        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 0f });
-        cam.SetTarget(rig.Truck.SceneObject);
+        var cam = Chase(rig, new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 0f });
+        var camObj = cam.SceneObject;
         rig.Seconds(1f);
         var input = rig.Engine.Runtime.Input;
         float Behind() => rig.Truck.Transform.Position.Z - camObj.Transform.Position.Z;
@@ -86,10 +89,8 @@ public class FollowCameraTests
     public void CranesUpOverABodyInTheWay_AndSettlesBackOnceItClears()
     {
         using var rig = new VehicleRig();
-        var camObj = new SceneObject("Cam");
-        camObj.Add(new Camera());
-        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
-        cam.SetTarget(rig.Truck.SceneObject);
+        var cam = Chase(rig, new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
+        var camObj = cam.SceneObject;
         rig.Seconds(1f);
         float Rise() => camObj.Transform.Position.Y - rig.Truck.Transform.Position.Y;
 
@@ -112,10 +113,8 @@ public class FollowCameraTests
     public void KeepsASpheresClearanceFromWhatStandsBehindTheTruck_AndEasesBackOut(bool body)
     {
         using var rig = new VehicleRig();
-        var camObj = new SceneObject("Cam");
-        camObj.Add(new Camera());
-        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 0f, ClearRadius = 0.7f });
-        cam.SetTarget(rig.Truck.SceneObject);
+        var cam = Chase(rig, new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 0f, ClearRadius = 0.7f });
+        var camObj = cam.SceneObject;
         rig.Seconds(1f);
 
         // Right where the camera sits: it would be inside this block.
@@ -149,10 +148,8 @@ public class FollowCameraTests
     public void BackedAgainstAWallItRisesOverTheTruckRatherThanSitOnItsTail()
     {
         using var rig = new VehicleRig();
-        var camObj = new SceneObject("Cam");
-        camObj.Add(new Camera());
-        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
-        cam.SetTarget(rig.Truck.SceneObject);
+        var cam = Chase(rig, new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
+        var camObj = cam.SceneObject;
         // A wall a few metres behind the tail, as high as the camera would stand.
         var wall = new SceneObject("Wall");
         wall.Transform.Position = rig.Truck.Transform.Position + new Vector3(0, 2f, -4.5f);
@@ -170,10 +167,8 @@ public class FollowCameraTests
     public void SqueezedBetweenATallWallAndTheTruckTheLensStaysOutOfTheTrucksOwnHull()
     {
         using var rig = new VehicleRig();
-        var camObj = new SceneObject("Cam");
-        camObj.Add(new Camera());
-        var cam = camObj.Add(new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
-        cam.SetTarget(rig.Truck.SceneObject);
+        var cam = Chase(rig, new FollowCamera { Distance = 9f, Height = 3.6f, CraneHeight = 3f });
+        var camObj = cam.SceneObject;
         // A wall right at the tail and far higher than the crane climbs: the clearance alone would park the lens on the truck.
         var wall = new SceneObject("Wall");
         wall.Transform.Position = rig.Truck.Transform.Position + new Vector3(0, 6f, -3.2f);
