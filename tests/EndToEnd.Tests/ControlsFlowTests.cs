@@ -34,14 +34,7 @@ public class ControlsFlowTests(ITestOutputHelper output)
         using var dir = new TempDir();
         using (var g = GameProcess.Start(output, dir.Path, "--seed", "3"))
         {
-            g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
-            g.StepUntilScene("Main_Menu", 400);
-            g.Ok(new { cmd = "step", frames = 30 });
-            g.Send(new { cmd = "click", bound = "AdOverlayView.ConsentNonPersonalised" });
-            g.Send(new { cmd = "click", bound = "Mydailyreward.Getreward" });
-            g.Send(new { cmd = "click", bound = "Derby_MainMenu.DailyRwdBackMain" });
-            g.Ok(new { cmd = "click", bound = "Derby_MainMenu.SettingPanel" });
-            g.Ok(new { cmd = "click", bound = "ControlsScreen.Open" });
+            g.OpenControlsPage(firstRun: true);
             g.Ok(new { cmd = "step" });
             Assert.Equal("LEFT SHIFT", g.Ok(new { cmd = "find", path = "//ControlsPanel/Panel/DrivingRows/Bind5_0/Label" }).GetProperty("text").GetString());
 

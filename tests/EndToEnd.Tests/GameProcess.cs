@@ -148,6 +148,23 @@ public sealed class GameProcess : IDisposable
         throw Fail($"scene '{scene}' did not open within {maxFrames} frames");
     }
 
+    /// <summary>
+    /// Opens the controls page from the main menu's settings, past whichever of the menu's first popups show: from
+    /// the splash on a first run, or by loading the menu.
+    /// </summary>
+    public void OpenControlsPage(bool firstRun)
+    {
+        if (firstRun) Ok(new { cmd = "click", bound = "Splash.LoadScene" });
+        else Ok(new { cmd = "load", scene = "Main_Menu" });
+        StepUntilScene("Main_Menu", 400);
+        Ok(new { cmd = "step", frames = 30 });
+        Send(new { cmd = "click", bound = "AdOverlayView.ConsentNonPersonalised" });
+        Send(new { cmd = "click", bound = "Mydailyreward.Getreward" });
+        Send(new { cmd = "click", bound = "Derby_MainMenu.DailyRwdBackMain" });
+        Ok(new { cmd = "click", bound = "Derby_MainMenu.SettingPanel" });
+        Ok(new { cmd = "click", bound = "ControlsScreen.Open" });
+    }
+
     /// <summary>Closes the input and waits for the game to exit; returns its exit code.</summary>
     public int CloseAndWait()
     {

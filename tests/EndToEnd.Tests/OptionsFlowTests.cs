@@ -15,15 +15,7 @@ public class OptionsFlowTests(ITestOutputHelper output)
 
     private static void OpenOptions(GameProcess g, bool firstRun)
     {
-        if (firstRun) g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
-        else g.Ok(new { cmd = "load", scene = "Main_Menu" });
-        g.StepUntilScene("Main_Menu", 400);
-        g.Ok(new { cmd = "step", frames = 30 });
-        g.Send(new { cmd = "click", bound = "AdOverlayView.ConsentNonPersonalised" });
-        g.Send(new { cmd = "click", bound = "Mydailyreward.Getreward" });
-        g.Send(new { cmd = "click", bound = "Derby_MainMenu.DailyRwdBackMain" });
-        g.Ok(new { cmd = "click", bound = "Derby_MainMenu.SettingPanel" });
-        g.Ok(new { cmd = "click", bound = "ControlsScreen.Open" });
+        g.OpenControlsPage(firstRun);
         g.Ok(new { cmd = "click", bound = "OptionsScreen.Open" });
         g.Ok(new { cmd = "step" });
     }
