@@ -57,19 +57,8 @@ public static class BulgeBench
 
     private static Outcome? Child(int course, int seed)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(BulgeBench).Assembly.Location);
-        foreach (var a in new[] { "--bench", "bulge-one", "--seed", seed.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
-        psi.Environment["CRUSHPIT_BENCH_LEVEL"] = course.ToString(CultureInfo.InvariantCulture);
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        string? last = null, line;
-        while ((line = p.StandardOutput.ReadLine()) != null) if (line.StartsWith("run ", StringComparison.Ordinal)) last = line;
-        p.WaitForExit();
-        if (last == null) return null;
-        var f = last.Split('\t');
+        var f = BenchChild.LastRunLine("bulge-one", seed, ("CRUSHPIT_BENCH_LEVEL", course.ToString(CultureInfo.InvariantCulture)));
+        if (f == null) return null;
         float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
         int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
         return new Outcome(course, seed, f[1], F(2), I(3), F(4), F(5), I(6), f.Length > 7 ? f[7] : "");

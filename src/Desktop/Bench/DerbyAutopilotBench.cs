@@ -105,20 +105,9 @@ public static class DerbyAutopilotBench
 
     private static Outcome? Child(int level, int seed, BenchDriver driver)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var dll = typeof(DerbyAutopilotBench).Assembly.Location;
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(dll);
-        foreach (var a in new[] { "--bench", "derby-autopilot-one", "--seed", seed.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
-        psi.Environment["CRUSHPIT_BENCH_LEVEL"] = level.ToString(CultureInfo.InvariantCulture);
-        psi.Environment["CRUSHPIT_BENCH_DRIVER"] = driver.ToString();
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        string? last = null, line;
-        while ((line = p.StandardOutput.ReadLine()) != null) if (line.StartsWith("run ", StringComparison.Ordinal)) last = line;
-        p.WaitForExit();
-        if (last == null) return null;
-        var f = last.Split('\t');
+        var f = BenchChild.LastRunLine("derby-autopilot-one", seed,
+            ("CRUSHPIT_BENCH_LEVEL", level.ToString(CultureInfo.InvariantCulture)), ("CRUSHPIT_BENCH_DRIVER", driver.ToString()));
+        if (f == null) return null;
         float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
         int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
         return new Outcome(level, seed, driver, f[1] == "won", f[1] == "lost", F(2), F(3), I(4), I(5), F(6), I(7), f.Length > 8 ? f[8] : "");
