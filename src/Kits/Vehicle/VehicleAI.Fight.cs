@@ -204,17 +204,10 @@ public sealed partial class VehicleAI
     /// <summary>Steers toward <paramref name="goal"/> with the feelers' help and the given throttle; returns the angle to it.</summary>
     private float Drive(Vector3 goal, float throttle, float dt)
     {
-        var t = Transform;
-        var local = t.InverseTransformDirection(goal - t.Position);
-        float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+        float angle = AngleTo(goal, out _);
         float steer = Math.Clamp(angle / 28f, -1f, 1f);
         float speed = car.Speed;
-        if (reverseFor > 0f)
-        {
-            reverseFor -= dt;
-            car.Throttle = 0f; car.Brake = 1f; car.Handbrake = 0f; car.Steer = reverseSteer;
-            return angle;
-        }
+        if (BackingOut(dt)) return angle;
         Avoid(ref steer, speed);
         bool sharp = MathF.Abs(angle) > 70f;
         if (sharp && speed > 35f) throttle = MathF.Min(throttle, 0.25f);

@@ -84,18 +84,10 @@ public sealed partial class VehicleAI : Behaviour
             return;
         }
 
-        var local = t.InverseTransformDirection(goal - t.Position);
-        float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+        float angle = AngleTo(goal, out var local);
         float steer = Math.Clamp(angle / 28f, -1f, 1f);
         float speed = car.Speed;
-
-        // Backing out: reverse with the wheel turned the other way, then try again.
-        if (reverseFor > 0f)
-        {
-            reverseFor -= dt;
-            car.Throttle = 0f; car.Brake = 1f; car.Handbrake = 0f; car.Steer = reverseSteer;
-            return;
-        }
+        if (BackingOut(dt)) return;
 
         Avoid(ref steer, speed);
 
@@ -127,6 +119,23 @@ public sealed partial class VehicleAI : Behaviour
                 reverseSteer = steer >= 0f ? -1f : 1f;
             }
         }
+    }
+
+    /// <summary>Degrees from straight ahead to <paramref name="goal"/> (positive to the right), and the goal in the truck's own axes.</summary>
+    private float AngleTo(Vector3 goal, out Vector3 local)
+    {
+        var t = Transform;
+        local = t.InverseTransformDirection(goal - t.Position);
+        return MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+    }
+
+    /// <summary>Backing out: reverse with the wheel turned the other way for a while, then try again. True while it lasts.</summary>
+    private bool BackingOut(float dt)
+    {
+        if (reverseFor <= 0f) return false;
+        reverseFor -= dt;
+        car.Throttle = 0f; car.Brake = 1f; car.Handbrake = 0f; car.Steer = reverseSteer;
+        return true;
     }
 
     private void Unbeach()
