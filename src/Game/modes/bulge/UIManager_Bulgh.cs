@@ -40,8 +40,7 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
 
     /// <summary>True while a panel that freezes play (pause or fail) is open.</summary>
     public bool PauseHeld => IsShown(PausePanel) || IsShown(FailPanel);
-    private readonly Queue<int> duePayments = new();
-    private Action? payDue;
+    private DueCoins? dueCoins;
 
     protected override void Awake()
     {
@@ -246,14 +245,7 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
         if (n <= 0) return;
         CoinParticles?.GetComponent<ParticleSystem>()?.Emit(n);
         if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_Bulgh)} is switched off; {n} coins are not paid."); return; }
-        duePayments.Enqueue(n);
-        Invoke(payDue ??= PayDue, CoinPayments.PayDelay);
-    }
-
-    private void PayDue()
-    {
-        if (duePayments.Count == 0) return;
-        AddCoins(duePayments.Dequeue());
+        (dueCoins ??= new DueCoins(AddCoins)).Add(this, n);
     }
 
     public void ShowText() => SetText(LoadingText, "");
@@ -279,8 +271,7 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
 
     protected override void OnDisable()
     {
-        if (payDue != null) CancelInvoke(payDue);
-        duePayments.Clear();
+        dueCoins?.Drop(this);
     }
 
     private void ClosePanelEvents()

@@ -117,20 +117,14 @@ public sealed partial class UIManager_Derby
         if (n <= 0) return;
         CoinParticles?.GetComponent<ParticleSystem>()?.Emit(n);
         if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_Derby)} on '{Name}' is switched off; {n} hit coins are not paid."); return; }
-        // A queue and one reused delayed call rather than a timed sequence per hit: the payments come due in order.
-        duePayments.Enqueue(n);
-        Invoke(payDue ??= PayDue, CoinPayments.PayDelay);
+        (dueCoins ??= new DueCoins(Pay)).Add(this, n);
     }
 
+    private DueCoins? dueCoins;
 
-    private readonly Queue<int> duePayments = new();
-    private Action? payDue;
-
-    /// <summary>The delayed payment of the oldest hit coins.</summary>
-    private void PayDue()
+    /// <summary>The delayed payment of hit coins.</summary>
+    private void Pay(int n)
     {
-        if (duePayments.Count == 0) return;
-        int n = duePayments.Dequeue();
         Keys.AddCoins(n);
         ShowBalance();
     }
@@ -138,8 +132,7 @@ public sealed partial class UIManager_Derby
     protected override void OnDisable()
     {
         // Leaving the screen (home, restart, next level) pays at once what is still due: those coins were earned.
-        if (payDue != null) CancelInvoke(payDue);
-        while (duePayments.Count > 0) PayDue();
+        dueCoins?.PayAll(this);
     }
 
     private void ShowTotal()

@@ -139,17 +139,13 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
         if (val <= 0) return;
         CoinParticles?.GetComponent<ParticleSystem>()?.Emit(val);
         if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_FreeMode)} is switched off; {val} coins are not paid"); return; }
-        duePayments.Enqueue(val);
-        Invoke(payDue ??= PayDue, CoinPayments.PayDelay);
+        (dueCoins ??= new DueCoins(Pay)).Add(this, val);
     }
 
-    private readonly Queue<int> duePayments = new();
-    private Action? payDue;
+    private DueCoins? dueCoins;
 
-    private void PayDue()
+    private void Pay(int n)
     {
-        if (duePayments.Count == 0) return;
-        int n = duePayments.Dequeue();
         Keys.AddCoins(n);
         runCoins += n;
         SetText(RunCoinsText, runCoins.ToString(CultureInfo.InvariantCulture));
@@ -394,8 +390,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
 
     protected override void OnDisable()
     {
-        if (payDue != null) CancelInvoke(payDue);
-        duePayments.Clear();
+        dueCoins?.Drop(this);
     }
 
     private void ShowModeFace()

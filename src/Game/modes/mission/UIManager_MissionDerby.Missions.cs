@@ -168,17 +168,13 @@ public sealed partial class UIManager_MissionDerby
         if (val <= 0) return;
         CoinParticles?.GetComponent<ParticleSystem>()?.Emit(val);
         if (!IsActiveAndEnabled) { Log.Warn($"{nameof(UIManager_MissionDerby)} on '{Name}' is switched off; {val} coins are not paid."); return; }
-        duePayments.Enqueue(val);
-        Invoke(payDue ??= PayDue, CoinPayments.PayDelay);
+        (dueCoins ??= new DueCoins(Pay)).Add(this, val);
     }
 
-    private readonly Queue<int> duePayments = new();
-    private Action? payDue;
+    private DueCoins? dueCoins;
 
-    private void PayDue()
+    private void Pay(int n)
     {
-        if (duePayments.Count == 0) return;
-        int n = duePayments.Dequeue();
         Keys.AddCoins(n);
         ShowBalance();
     }
@@ -186,7 +182,6 @@ public sealed partial class UIManager_MissionDerby
     protected override void OnDisable()
     {
         // Leaving the screen (home, restart, next) pays at once what is still due: those coins were earned.
-        if (payDue != null) CancelInvoke(payDue);
-        while (duePayments.Count > 0) PayDue();
+        dueCoins?.PayAll(this);
     }
 }
