@@ -48,12 +48,7 @@ public sealed class ControlsScreen : Behaviour
     public void ShowPage(int page)
     {
         if (Pages.Length == 0) return;
-        Page = Math.Clamp(page, 0, Pages.Length - 1);
-        for (int i = 0; i < Pages.Length; i++)
-        {
-            if (Pages[i].ActiveSelf != (i == Page)) Pages[i].SetActive(i == Page);
-            if (i < TabFaces.Length) TabFaces[i].Color = i == Page ? TabOn : TabOff;
-        }
+        Page = TabPages.Show(Pages, TabFaces, TabOn, TabOff, page);
     }
 
     public void Close()
