@@ -305,12 +305,7 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
     public void RestartButton()
     {
         if (Mode == ModeIds.Drift) FreeModeLevels.AdvanceDrift();
-        ClosePanelEvents();
-        AdCalls.HideMediumBanner();
-        PlayButtonSound();
-        SceneFlow.Restart();
-        Keys.ClearRunValues();
-        Time.TimeScale = 1f;
+        RestartLevel();
     }
 
     /// <summary>The same level again.</summary>
