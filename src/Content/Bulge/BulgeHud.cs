@@ -110,18 +110,7 @@ public static class BulgeHud
         // Coins flying into the balance.
         var coinLayer = Group(canvas, "CoinParticlesPanel", active: false);
         p.CoinParticlesPanel = coinLayer;
-        var emitter = new SceneObject("CoinParticles", coinLayer.Transform);
-        emitter.Add(UiRect.At(TopRight, new Vector2(-270, Top0 + 35), new Vector2(60, 60)));
-        emitter.Add(new ParticleSystem { Kind = ParticleKind.CoinBurst, PlayOnAwake = false, Looping = false, Rate = 0, Lifetime = 0.01f, Speed = 0f, Size = 0.01f, StartColor = Palette.Gold.WithAlpha(0), EndColor = Palette.Gold.WithAlpha(0) });
-        var flyers = new List<Image>();
-        for (int i = 0; i < HudCoinBurst.Flyers; i++)
-        {
-            var f = Deco(coinLayer, "Coin" + i, TopLeft, Vector2.Zero, new Vector2(54, 54), Palette.Gold, "icon:coin");
-            f.SetActive(false);
-            flyers.Add(f.GetComponent<Image>()!);
-        }
-        emitter.Add(new HudCoinBurst { Coins = flyers, To = new Vector2(Engine.Canvas.ReferenceWidth - 410, Top0 + 35) });
-        p.CoinParticles = emitter;
+        p.CoinParticles = CoinBurst(coinLayer, TopRight, new Vector2(-270, Top0 + 35), new Vector2(Engine.Canvas.ReferenceWidth - 410, Top0 + 35));
 
         Briefing(canvas, p);
         FinishMenu(canvas, p);

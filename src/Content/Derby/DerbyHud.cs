@@ -124,21 +124,7 @@ public static class DerbyHud
         // Coins flying off hits.
         var coinLayer = Group(canvas, "CoinParticlesPanel", active: false);
         p.CoinParticlesPanel = coinLayer;
-        var emitter = new SceneObject("CoinParticles", coinLayer.Transform);
-        emitter.Add(UiRect.At(TopRight, new Vector2(-270, Top0 + 114), new Vector2(60, 60)));
-        // The HUD takes the bursts itself and flies coin icons into the balance; no world particles are drawn.
-        emitter.Add(new ParticleSystem { Kind = ParticleKind.CoinBurst, PlayOnAwake = false, Looping = false, Rate = 0, Lifetime = 0.01f, Speed = 0f, Size = 0.01f, StartColor = Palette.Gold.WithAlpha(0), EndColor = Palette.Gold.WithAlpha(0) });
-        var flyers = new List<Image>();
-        for (int i = 0; i < HudCoinBurst.Flyers; i++)
-        {
-            var f = Box(coinLayer, "Coin" + i, TopLeft, Vector2.Zero, new Vector2(54, 54), Palette.Gold, "icon:coin");
-            var img = f.GetComponent<Image>()!;
-            img.RaycastTarget = false;
-            f.SetActive(false);
-            flyers.Add(img);
-        }
-        emitter.Add(new HudCoinBurst { Coins = flyers, To = new Vector2(Engine.Canvas.ReferenceWidth - 410, Top0 + 114) });
-        p.CoinParticles = emitter;
+        p.CoinParticles = CoinBurst(coinLayer, TopRight, new Vector2(-270, Top0 + 114), new Vector2(Engine.Canvas.ReferenceWidth - 410, Top0 + 114));
 
         BuildPanels(canvas, p);
         return p;

@@ -129,18 +129,7 @@ public static class FreeHud
         var coinLayer = Group(canvas, "CoinParticlesPanel", active: false);
         p.CoinParticlesPanel = coinLayer;
         p.Balance = CoinChip(coinLayer, "Balance", TopLeft, new Vector2(186, Top0 + 150));
-        var emitter = new SceneObject("CoinParticles", coinLayer.Transform);
-        emitter.Add(UiRect.At(TopLeft, new Vector2(76, Top0 + 150), new Vector2(60, 60)));
-        emitter.Add(new ParticleSystem { Kind = ParticleKind.CoinBurst, PlayOnAwake = false, Looping = false, Rate = 0, Lifetime = 0.01f, Speed = 0f, Size = 0.01f, StartColor = Palette.Gold.WithAlpha(0), EndColor = Palette.Gold.WithAlpha(0) });
-        var flyers = new List<Image>();
-        for (int i = 0; i < HudCoinBurst.Flyers; i++)
-        {
-            var f = Deco(coinLayer, "Coin" + i, TopLeft, Vector2.Zero, new Vector2(54, 54), Palette.Gold, "icon:coin");
-            f.SetActive(false);
-            flyers.Add(f.GetComponent<Image>()!);
-        }
-        emitter.Add(new HudCoinBurst { Coins = flyers, To = new Vector2(76, Top0 + 150) });
-        p.CoinParticles = emitter;
+        p.CoinParticles = CoinBurst(coinLayer, TopLeft, new Vector2(76, Top0 + 150), new Vector2(76, Top0 + 150));
 
         BuildPanels(canvas, p);
         return p;

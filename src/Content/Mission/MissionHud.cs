@@ -171,20 +171,7 @@ public static class MissionHud
         coins.GetComponent<Image>()!.RaycastTarget = false;
         Box(coins, "CoinIcon", Left, new Vector2(38, 0), new Vector2(44, 44), Palette.Gold, "icon:coin").GetComponent<Image>()!.RaycastTarget = false;
         p.CoinsText = Label(coins, "G_CoinsText", "0", 40, Center, new Vector2(26, 0), new Vector2(220, 60), Palette.Gold, bold: true);
-        var emitter = new SceneObject("CoinParticles", strip.Transform);
-        emitter.Add(UiRect.At(TopRight, new Vector2(-270, Top0 + 114), new Vector2(60, 60)));
-        emitter.Add(new ParticleSystem { Kind = ParticleKind.CoinBurst, PlayOnAwake = false, Looping = false, Rate = 0, Lifetime = 0.01f, Speed = 0f, Size = 0.01f, StartColor = Palette.Gold.WithAlpha(0), EndColor = Palette.Gold.WithAlpha(0) });
-        var flyers = new List<Image>();
-        for (int i = 0; i < HudCoinBurst.Flyers; i++)
-        {
-            var f = Box(strip, "Coin" + i, TopLeft, Vector2.Zero, new Vector2(54, 54), Palette.Gold, "icon:coin");
-            var img = f.GetComponent<Image>()!;
-            img.RaycastTarget = false;
-            f.SetActive(false);
-            flyers.Add(img);
-        }
-        emitter.Add(new HudCoinBurst { Coins = flyers, To = new Vector2(Engine.Canvas.ReferenceWidth - 410, Top0 + 114) });
-        p.CoinParticles = emitter;
+        p.CoinParticles = CoinBurst(strip, TopRight, new Vector2(-270, Top0 + 114), new Vector2(Engine.Canvas.ReferenceWidth - 410, Top0 + 114));
     }
 
     private static void BuildBriefing(SceneObject canvas, MissionHudParts p)

@@ -1,3 +1,5 @@
+using Crushpit.Game.Modes;
+
 namespace Crushpit.Content.Ui;
 
 /// <summary>Builds UI trees: canvases, panels, labels, images and buttons laid out on the 1920×1080 canvas.</summary>
@@ -118,6 +120,26 @@ public static class UiBuilder
         var o = Box(parent, name, anchor, pos, size, color, sprite, radius, pivot);
         o.GetComponent<Image>()!.RaycastTarget = false;
         return o;
+    }
+
+    /// <summary>
+    /// The HUD's coin burst on a layer: an emitter at <paramref name="at"/> whose bursts the HUD takes itself, flying
+    /// coin icons to <paramref name="to"/> (canvas pixels); no world particles are drawn. Returns the emitter.
+    /// </summary>
+    public static SceneObject CoinBurst(SceneObject layer, Vector2 anchor, Vector2 at, Vector2 to)
+    {
+        var emitter = new SceneObject("CoinParticles", layer.Transform);
+        emitter.Add(UiRect.At(anchor, at, new Vector2(60, 60)));
+        emitter.Add(new ParticleSystem { Kind = ParticleKind.CoinBurst, PlayOnAwake = false, Looping = false, Rate = 0, Lifetime = 0.01f, Speed = 0f, Size = 0.01f, StartColor = Palette.Gold.WithAlpha(0), EndColor = Palette.Gold.WithAlpha(0) });
+        var flyers = new List<Image>();
+        for (int i = 0; i < HudCoinBurst.Flyers; i++)
+        {
+            var f = Deco(layer, "Coin" + i, TopLeft, Vector2.Zero, new Vector2(54, 54), Palette.Gold, "icon:coin");
+            f.SetActive(false);
+            flyers.Add(f.GetComponent<Image>()!);
+        }
+        emitter.Add(new HudCoinBurst { Coins = flyers, To = to });
+        return emitter;
     }
 
     /// <summary>A coin balance chip: a coin icon and the balance; returns the balance text.</summary>
