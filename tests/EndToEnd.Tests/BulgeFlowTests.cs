@@ -24,20 +24,13 @@ public class BulgeFlowTests(ITestOutputHelper output)
         Assert.True(done(), $"{what} within {maxFrames} frames");
     }
 
-    private static bool HasButton(GameProcess g, string bound)
-    {
-        foreach (var b in g.Ok(new { cmd = "buttons" }).GetProperty("buttons").EnumerateArray())
-            if (b.TryGetProperty("bound", out var v) && v.ValueKind == JsonValueKind.String && v.GetString() == bound && b.GetProperty("interactable").GetBoolean()) return true;
-        return false;
-    }
-
     private static void OpenCourse(GameProcess g, int course)
     {
         g.Ok(new { cmd = "prefs", op = "set", key = "selectmode", kind = "int", value = 1 });
         g.Ok(new { cmd = "prefs", op = "set", key = "selected_levelBulgh", kind = "int", value = course });
         g.Ok(new { cmd = "load", scene = "GamePlay_Bulgh" });
         // The opening interstitial, if one comes, is closed as a player would.
-        StepUntil(g, () => { if (HasButton(g, "AdOverlayView.CloseAd")) g.Ok(new { cmd = "click", bound = "AdOverlayView.CloseAd" }); return HasButton(g, "UIManager_Bulgh.StartGame"); }, 60 * 20, "the briefing offered START");
+        StepUntil(g, () => { if (g.HasButton("AdOverlayView.CloseAd")) g.Ok(new { cmd = "click", bound = "AdOverlayView.CloseAd" }); return g.HasButton("UIManager_Bulgh.StartGame"); }, 60 * 20, "the briefing offered START");
         // A second on the pad before START, as a player reads the briefing: the run below is tuned from there.
         g.Ok(new { cmd = "step", frames = 60 });
         g.Ok(new { cmd = "click", bound = "UIManager_Bulgh.StartGame" });
@@ -49,7 +42,7 @@ public class BulgeFlowTests(ITestOutputHelper output)
         for (int i = 0; i < 40 && g.Ok(new { cmd = "ads" }).GetProperty("showing").ValueKind != JsonValueKind.Null; i++)
         {
             g.Ok(new { cmd = "step", frames = 90 });
-            if (HasButton(g, "AdOverlayView.CloseAd")) g.Ok(new { cmd = "click", bound = "AdOverlayView.CloseAd" });
+            if (g.HasButton("AdOverlayView.CloseAd")) g.Ok(new { cmd = "click", bound = "AdOverlayView.CloseAd" });
         }
     }
 
@@ -140,7 +133,7 @@ public class BulgeFlowTests(ITestOutputHelper output)
 
         // Retry: the same course again, the cash kept for the upgrade cards.
         g.Ok(new { cmd = "click", bound = "UIManager_Bulgh.RestartButton" });
-        StepUntil(g, () => HasButton(g, "UIManager_Bulgh.StartGame"), 60 * 12, "the course opened again");
+        StepUntil(g, () => g.HasButton("UIManager_Bulgh.StartGame"), 60 * 12, "the course opened again");
         Assert.Equal(1, PrefInt(g, "selected_levelBulgh"));
         Assert.Equal(score, PrefInt(g, "Currency"));
         Assert.Equal(0, g.CloseAndWait());

@@ -17,13 +17,6 @@ public class ControlsFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "step" });
     }
 
-    private static bool HasButton(GameProcess g, string bound)
-    {
-        foreach (var b in g.Ok(new { cmd = "buttons" }).GetProperty("buttons").EnumerateArray())
-            if (b.TryGetProperty("bound", out var v) && v.ValueKind == JsonValueKind.String && v.GetString() == bound && b.GetProperty("interactable").GetBoolean()) return true;
-        return false;
-    }
-
     private const int NitroKey = 5 * 3, HandbrakeKey = 4 * 3, MenuPressSecondKey = 13 * 3 + 1, MenuBackSecondKey = 14 * 3 + 1;
 
     private static double TimeScale(GameProcess g) => g.Ok(new { cmd = "time" }).GetProperty("timeScale").GetDouble();
@@ -85,7 +78,7 @@ public class ControlsFlowTests(ITestOutputHelper output)
         {
             g.Ok(new { cmd = "device", memoryMB = 512 });
             g.Ok(new { cmd = "load", scene = "GamePlay_Derby" });
-            for (int n = 0; n < 60 * 80 && !HasButton(g, "UIManager_Derby.StartGame"); n += 60) g.Ok(new { cmd = "step", frames = 60 });
+            for (int n = 0; n < 60 * 80 && !g.HasButton("UIManager_Derby.StartGame"); n += 60) g.Ok(new { cmd = "step", frames = 60 });
             g.Ok(new { cmd = "click", bound = "UIManager_Derby.StartGame" });
             g.Ok(new { cmd = "step", frames = 30 });
             g.Send(new { cmd = "click", bound = "AdOverlayView.ConsentNonPersonalised" });

@@ -15,13 +15,6 @@ public class DerbyFlowTests(ITestOutputHelper output)
     private static JsonElement Get(GameProcess g, string type, string member) =>
         g.Ok(new { cmd = "get", type, member }).GetProperty("value");
 
-    private static bool HasButton(GameProcess g, string bound)
-    {
-        foreach (var b in g.Ok(new { cmd = "buttons" }).GetProperty("buttons").EnumerateArray())
-            if (b.TryGetProperty("bound", out var v) && v.ValueKind == JsonValueKind.String && v.GetString() == bound && b.GetProperty("interactable").GetBoolean()) return true;
-        return false;
-    }
-
     /// <summary>Steps in chunks until <paramref name="done"/> holds; fails with <paramref name="what"/> after the limit.</summary>
     private static void StepUntil(GameProcess g, Func<bool> done, int maxFrames, string what, int chunk = 60)
     {
@@ -64,7 +57,7 @@ public class DerbyFlowTests(ITestOutputHelper output)
         Assert.Equal(0, PrefInt(g, "selected_levelDerby", -1));
 
         // The intro hands over to the briefing; its start button shows once the text is typed.
-        StepUntil(g, () => HasButton(g, "UIManager_Derby.StartGame"), 60 * 80, "the briefing offered its start button");
+        StepUntil(g, () => g.HasButton("UIManager_Derby.StartGame"), 60 * 80, "the briefing offered its start button");
         g.Ok(new { cmd = "click", bound = "UIManager_Derby.StartGame" });
         g.Ok(new { cmd = "step", frames = 5 });
         Assert.True(Active(g, "//Timer"));
@@ -83,7 +76,7 @@ public class DerbyFlowTests(ITestOutputHelper output)
         Assert.InRange(paid, 100 + 100, 100 + 300);
         Assert.Equal(2, PrefInt(g, "unlocked_levelsDerby", 1));
         Assert.Equal("100", Get(g, "UIManager_Derby", "CoinText.Value").GetString());
-        Assert.True(HasButton(g, "UIManager_Derby.NextLevelButton"));
+        Assert.True(g.HasButton("UIManager_Derby.NextLevelButton"));
 
         // The panel pays once however long it stands.
         g.Ok(new { cmd = "step", frames = 600 });

@@ -165,6 +165,14 @@ public sealed class GameProcess : IDisposable
         Ok(new { cmd = "click", bound = "ControlsScreen.Open" });
     }
 
+    /// <summary>Whether a button bound to <paramref name="bound"/> is on screen and can be pressed.</summary>
+    public bool HasButton(string bound)
+    {
+        foreach (var b in Ok(new { cmd = "buttons" }).GetProperty("buttons").EnumerateArray())
+            if (b.TryGetProperty("bound", out var v) && v.ValueKind == JsonValueKind.String && v.GetString() == bound && b.GetProperty("interactable").GetBoolean()) return true;
+        return false;
+    }
+
     /// <summary>Closes the input and waits for the game to exit; returns its exit code.</summary>
     public int CloseAndWait()
     {

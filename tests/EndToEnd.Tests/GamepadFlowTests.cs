@@ -8,13 +8,6 @@ public class GamepadFlowTests(ITestOutputHelper output)
     private static JsonElement Get(GameProcess g, string type, string member) =>
         g.Ok(new { cmd = "get", type, member }).GetProperty("value");
 
-    private static bool HasButton(GameProcess g, string bound)
-    {
-        foreach (var b in g.Ok(new { cmd = "buttons" }).GetProperty("buttons").EnumerateArray())
-            if (b.TryGetProperty("bound", out var v) && v.ValueKind == JsonValueKind.String && v.GetString() == bound && b.GetProperty("interactable").GetBoolean()) return true;
-        return false;
-    }
-
     private static bool NoticeShows(GameProcess g) =>
         g.Ok(new { cmd = "find", path = "//Notice" }).GetProperty("activeInHierarchy").GetBoolean();
 
@@ -35,7 +28,7 @@ public class GamepadFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
         g.Ok(new { cmd = "load", scene = "GamePlay_Derby" });
         Assert.True(g.Ok(new { cmd = "device", gamepad = true }).GetProperty("gamepad").GetBoolean());
-        for (int n = 0; n < 60 * 80 && !HasButton(g, "UIManager_Derby.StartGame"); n += 60) g.Ok(new { cmd = "step", frames = 60 });
+        for (int n = 0; n < 60 * 80 && !g.HasButton("UIManager_Derby.StartGame"); n += 60) g.Ok(new { cmd = "step", frames = 60 });
         // Start over the briefing does not pause under it.
         Press(g, "Start");
         Assert.False(Get(g, "UIManager_Derby", "PausePanel.ActiveInHierarchy").GetBoolean());

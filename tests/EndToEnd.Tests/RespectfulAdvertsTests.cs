@@ -22,13 +22,6 @@ public class RespectfulAdvertsTests(ITestOutputHelper output)
     private static JsonElement Ads(GameProcess g) => g.Ok(new { cmd = "ads" });
     private static bool AdvertUp(GameProcess g) => Ads(g).GetProperty("showing").ValueKind != JsonValueKind.Null || Active(g, "AdsController/AdsLoadingCanvas");
 
-    private static bool HasButton(GameProcess g, string bound)
-    {
-        foreach (var b in g.Ok(new { cmd = "buttons" }).GetProperty("buttons").EnumerateArray())
-            if (b.TryGetProperty("bound", out var v) && v.ValueKind == JsonValueKind.String && v.GetString() == bound && b.GetProperty("interactable").GetBoolean()) return true;
-        return false;
-    }
-
     /// <summary>Steps a frame at a time until the condition holds; answers the frames it took.</summary>
     private static int Until(GameProcess g, Func<bool> done, int max, string what, int chunk = 1)
     {
@@ -68,7 +61,7 @@ public class RespectfulAdvertsTests(ITestOutputHelper output)
 
         using (var g = GameProcess.Start(output, dir.Path))
         {
-            int menu = Until(g, () => g.Ok(new { cmd = "scene" }).GetProperty("name").GetString() == "Main_Menu" && HasButton(g, "Derby_MainMenu.Play") && !AdvertUp(g), 6 * Fps, "a usable menu");
+            int menu = Until(g, () => g.Ok(new { cmd = "scene" }).GetProperty("name").GetString() == "Main_Menu" && g.HasButton("Derby_MainMenu.Play") && !AdvertUp(g), 6 * Fps, "a usable menu");
             output.WriteLine($"second start to a usable menu: {menu / (float)Fps:0.00} s ({menu} frames at 60 fps)");
             Assert.True(menu < 3 * Fps, $"the menu took {menu} frames");
             g.Ok(new { cmd = "step", frames = 30 });
@@ -103,14 +96,14 @@ public class RespectfulAdvertsTests(ITestOutputHelper output)
             if (AdvertUp(g)) fullScreen++;
             g.Ok(new { cmd = "click", bound = "Vehicle_Selection.ButtonNexLevel" });
             while (g.Ok(new { cmd = "scene" }).GetProperty("name").GetString() != "GamePlay_Derby") Step(5);
-            while (!HasButton(g, "CutScenehandler.RequestSkip")) Step(5);
+            while (!g.HasButton("CutScenehandler.RequestSkip")) Step(5);
             g.Ok(new { cmd = "click", bound = "CutScenehandler.RequestSkip" });
             while (Ads(g).GetProperty("showing").GetString() != "Rewarded") Step(5);
-            while (!Ads(g).GetProperty("showing").ValueKind.Equals(JsonValueKind.Null) && !HasButton(g, "AdOverlayView.CloseAd")) Step(5);
+            while (!Ads(g).GetProperty("showing").ValueKind.Equals(JsonValueKind.Null) && !g.HasButton("AdOverlayView.CloseAd")) Step(5);
             while (g.Ok(new { cmd = "get", type = "AdOverlayView", member = "CurrentAd.Finished" }).GetProperty("value").GetBoolean() == false) Step(5);
             g.Ok(new { cmd = "click", bound = "AdOverlayView.CloseAd" });
             // The briefing's START has the focus: one Enter starts the level (the pause button behind it cannot be reached).
-            while (!HasButton(g, "UIManager_Derby.StartGame")) Step(5);
+            while (!g.HasButton("UIManager_Derby.StartGame")) Step(5);
             Step(1);
             Press(g, "Enter");
             frames += 2;
