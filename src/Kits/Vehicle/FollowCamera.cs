@@ -165,6 +165,8 @@ public sealed class FollowCamera : Behaviour
         var desired = pivot - back * (Distance * framing) + Vector3.UnitY * MathF.Max(0.2f, (Height - 1.6f) * framing - lookPitch * 2.4f);
         var toCam = desired - pivot;
         float len = toCam.Length();
+        // The clearance along toCam as it stands, once measured (-1: not yet, or the line moved since).
+        float measured = -1f;
         // Crane up and in over bodies on the line of sight, so a pile-up never fills the view; ease back down once it clears.
         if (CraneHeight > 0f && dt > 0f)
         {
@@ -172,7 +174,8 @@ public sealed class FollowCamera : Behaviour
             bool blocked = len > 0.01f && (BodyBetween(pivot, desired, rb) || BodyBetween(target.Position + Vector3.UnitY * 0.8f, desired, rb));
             // Backed against a wall, the clearance would park the lens on the truck's tail: rise over it instead.
             // Judged on the level line, so rising does not undo its own reason.
-            crowded = len > 0.01f && Clearance(pivot, toCam, len, rb) < len * 0.45f;
+            measured = Clearance(pivot, toCam, len, rb);
+            crowded = len > 0.01f && measured < len * 0.45f;
             blocked |= crowded;
             crane = MathX.MoveTowards(crane, blocked ? 1f : 0f, dt * (blocked ? 2.5f : 0.7f));
         }
@@ -184,10 +187,11 @@ public sealed class FollowCamera : Behaviour
             desired = pivot + (desired - pivot) * (1f - 0.4f * k) + Vector3.UnitY * (rise * k);
             toCam = desired - pivot;
             len = toCam.Length();
+            measured = -1f;
         }
         // Keep a sphere's clearance from everything between the truck and the camera (walls, other trucks, scrap):
         // pull in at once, ease back out once the way clears.
-        float clear = Clearance(pivot, toCam, len, rb);
+        float clear = measured >= 0f ? measured : Clearance(pivot, toCam, len, rb);
         if (reach < 0f || clear < reach || dt <= 0f) reach = clear;
         else reach = MathX.MoveTowards(reach, clear, EaseOut * dt);
         if (len > 0.01f && reach < len) desired = pivot + toCam / len * reach;
