@@ -11,7 +11,7 @@ public class UiEventTests
         return b;
     }
 
-    private static void ClickAt(TestEngine e, Vector2 p)
+    internal static void ClickAt(TestEngine e, Vector2 p)
     {
         var input = e.Runtime.Input;
         input.MousePosition = p;
@@ -307,5 +307,77 @@ public class UiScaleTests
         // Smaller than designed never cuts anything: every box takes the scale as it is.
         e.Runtime.Ui.UiScale = 0.8f;
         Assert.Equal((0.8f, 0.8f, 0.8f), (Scale(health), Scale(panel), Scale(left)));
+    }
+
+    // A big panel that flows keeps the whole scale and is made smaller to fit instead; its list scrolls, keys keep the
+    // focused row in view, the wheel scrolls it, and a row scrolled out of the list cannot be clicked where it would be.
+    [Fact]
+    public void FlowingPanelTakesTheWholeScaleAndItsListScrollsToTheFocus()
+    {
+        using var e = new TestEngine();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        canvas.Add(UiRect.Stretch());
+        var modal = Group(canvas, "Modal");
+        modal.Add(new Image { RaycastTarget = false });
+        var panel = Box(modal, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500, 1000));
+        panel.GetComponent<UiRect>()!.ShrinksToFit = true;
+        var list = new SceneObject("List", panel.Transform);
+        list.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new Vector2(60, 200), OffsetMax = new Vector2(-60, -180) });
+        var view = list.Add(new ScrollView { ContentSize = new Vector2(0, 8 * 72 + 30) });
+        var rows = new Button[8];
+        int lastClicked = -1;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int row = i;
+            var o = new SceneObject("Row" + i, list.Transform);
+            o.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), OffsetMin = new Vector2(0, 19 + i * 72), OffsetMax = new Vector2(0, 81 + i * 72) });
+            rows[i] = o.Add(new Button());
+            rows[i].Clicked += () => lastClicked = row;
+        }
+        e.Step();
+        var designed = panel.GetComponent<UiRect>()!.CanvasRect;
+        Assert.Equal(new Rect(210, 40, 1500, 1000), designed);
+        Assert.Equal(Vector2.Zero, view.MaxOffset);     // all eight rows show at 100 %
+
+        e.Runtime.Ui.UiScale = 1.5f;
+        var p = panel.GetComponent<UiRect>()!.CanvasRect;
+        Assert.Equal(1.5f, panel.GetComponent<UiRect>()!.LayoutScale, 3);
+        Assert.True(p.X >= 0 && p.Y >= 0 && p.XMax <= 1920.01f && p.YMax <= 1080.01f, $"the panel stays on the screen: {p}");
+        Assert.True(view.MaxOffset.Y > 0f, "the rows no longer fit and the list scrolls");
+        var v = list.GetComponent<UiRect>()!.CanvasRect;
+        bool Shows(Button b) { var r = b.SceneObject.GetComponent<UiRect>()!.CanvasRect; return r.Y >= v.Y - 0.5f && r.YMax <= v.YMax + 0.5f; }
+
+        // A row under the list's foot is not clicked where it would be drawn.
+        var hidden = rows[7].SceneObject.GetComponent<UiRect>()!.CanvasRect;
+        Assert.True(hidden.Y > v.YMax);
+        UiEventTests.ClickAt(e, hidden.Center);
+        Assert.Equal(-1, lastClicked);
+
+        var input = e.Runtime.Input;
+        void Press(Key k) { input.SetKey(k, true); e.Step(); input.SetKey(k, false); e.Step(); }
+        e.Runtime.Ui.SetFocus(rows[0]);
+        for (int i = 1; i < rows.Length; i++)
+        {
+            Press(Key.Down);
+            Assert.Same(rows[i], e.Runtime.Ui.Focused);
+            Assert.True(Shows(rows[i]), $"row {i} in view after Down");
+        }
+        Assert.True(view.ContentOffset.Y > view.MaxOffset.Y - 30f, "scrolled to the foot of the list");
+        UiEventTests.ClickAt(e, rows[7].SceneObject.GetComponent<UiRect>()!.CanvasRect.Center);
+        Assert.Equal(7, lastClicked);
+
+        // The wheel scrolls back up to the top and no further.
+        input.MousePosition = v.Center;
+        for (int i = 0; i < 10; i++) { input.MouseWheel = 1f; e.Step(); }
+        input.MouseWheel = 0f;
+        Assert.Equal(0f, view.ContentOffset.Y);
+
+        // Back at 100 % the panel is as designed and nothing is left scrolled.
+        view.ContentOffset = new Vector2(0, 200);
+        e.Runtime.Ui.UiScale = 1f;
+        Press(Key.Up);
+        Assert.Equal(designed, panel.GetComponent<UiRect>()!.CanvasRect);
+        Assert.Equal(0f, view.ContentOffset.Y);
     }
 }

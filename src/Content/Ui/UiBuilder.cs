@@ -38,19 +38,58 @@ public static class UiBuilder
     /// A full-screen dimmed backdrop that swallows clicks, with a centred panel on it. While shown the panel owns the
     /// keyboard and pad focus (<see cref="ModalPanel"/>); give it a default button with <see cref="DefaultButton"/>.
     /// </summary>
-    public static (SceneObject Root, SceneObject Panel) Modal(SceneObject parent, string name, Vector2 size, string title, bool active = false)
+    /// <remarks>
+    /// A <paramref name="flows"/> panel keeps the whole UI scale and is made smaller to fit the screen instead
+    /// (<see cref="UiRect.ShrinksToFit"/>): lay its contents out from its edges (<see cref="Place"/>) and put long
+    /// lists in a <see cref="ScrollList"/>.
+    /// </remarks>
+    public static (SceneObject Root, SceneObject Panel) Modal(SceneObject parent, string name, Vector2 size, string title, bool active = false, bool flows = false)
     {
         var root = new SceneObject(name, parent.Transform);
         root.Add(UiRect.Stretch());
         root.Add(new Image { Color = Palette.Backdrop, Sprite = "box" });
         root.Add(new ModalPanel());
         var panel = Box(root, "Panel", Center, Vector2.Zero, size, Palette.Panel, radius: 28f);
+        panel.GetComponent<UiRect>()!.ShrinksToFit = flows;
         var band = Box(panel, "TitleBand", Top, new Vector2(0, 0), new Vector2(size.X, 96), Palette.Accent, radius: 28f, pivot: new Vector2(0.5f, 0));
+        Place(band, TopLeft, TopRight, Vector2.Zero, new Vector2(0, 96));
         band.GetComponent<Image>()!.RaycastTarget = false;
-        Label(band, "Title", title, 52, Center, Vector2.Zero, new Vector2(size.X - 40, 90), bold: true);
+        var t = Label(band, "Title", title, 52, Center, Vector2.Zero, new Vector2(size.X - 40, 90), bold: true);
+        Place(t.SceneObject, TopLeft, BottomRight, new Vector2(20, 3), new Vector2(-20, -3));
         if (!active) root.SetActive(false);
         return (root, panel);
     }
+
+    /// <summary>
+    /// Lays a box out between two anchors of its parent (fractions, 0,0 top-left) with offsets from them, so it moves
+    /// and stretches with the parent's edges.
+    /// </summary>
+    public static SceneObject Place(SceneObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var r = o.GetComponent<UiRect>()!;
+        r.AnchorMin = anchorMin; r.AnchorMax = anchorMax; r.OffsetMin = offsetMin; r.OffsetMax = offsetMax;
+        return o;
+    }
+
+    /// <summary>A box across its parent from fraction <paramref name="x0"/> to <paramref name="x1"/> of the width, <paramref name="height"/> tall with its top <paramref name="top"/> below the parent's.</summary>
+    public static SceneObject Across(SceneObject o, float x0, float x1, float top, float height, float inset = 0f) =>
+        Place(o, new Vector2(x0, 0), new Vector2(x1, 0), new Vector2(inset, top), new Vector2(-inset, top + height));
+
+    /// <summary>
+    /// A list that scrolls when its rows do not fit: it fills the parent less the insets, the wheel scrolls it, the
+    /// focus keeps its row in view and a bar shows when there is more. Rows go in the returned object, laid out from
+    /// its top (<see cref="Across"/>); give the list its height with <see cref="ListHeight"/>.
+    /// </summary>
+    public static SceneObject ScrollList(SceneObject parent, string name, float top, float bottom, float left = 0f, float right = 0f, bool active = true)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new Vector2(left, top), OffsetMax = new Vector2(-right, -bottom) });
+        o.Add(new ScrollView { Vertical = true });
+        if (!active) o.SetActive(false);
+        return o;
+    }
+
+    public static void ListHeight(SceneObject list, float height) => list.GetComponent<ScrollView>()!.ContentSize = new Vector2(0, height);
 
     public static Text Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 pos, Vector2 box,
         Color? color = null, TextAlign align = TextAlign.Center, bool bold = false, bool wrap = false)
@@ -72,9 +111,13 @@ public static class UiBuilder
             bool iconOnly = string.IsNullOrEmpty(label);
             var io = Box(o, "Icon", iconOnly ? Center : Left, iconOnly ? Vector2.Zero : new Vector2(s * 0.5f + 18, 0), new Vector2(s, s), Palette.Text, "icon:" + icon);
             io.GetComponent<Image>()!.RaycastTarget = false;
-            if (!iconOnly) Label(o, "Label", label, fontSize, Center, new Vector2(s * 0.4f, 0), new Vector2(size.X - s - 30, size.Y), bold: true);
+            // Labels follow the face's edges, so a button laid out to stretch keeps its text inside.
+            if (!iconOnly)
+                Place(Label(o, "Label", label, fontSize, Center, new Vector2(s * 0.4f, 0), new Vector2(size.X - s - 30, size.Y), bold: true).SceneObject,
+                    TopLeft, BottomRight, new Vector2(0.9f * s + 15, 0), new Vector2(-(0.1f * s + 15), 0));
         }
-        else if (!string.IsNullOrEmpty(label)) Label(o, "Label", label, fontSize, Center, Vector2.Zero, size - new Vector2(16, 4), bold: true);
+        else if (!string.IsNullOrEmpty(label))
+            Place(Label(o, "Label", label, fontSize, Center, Vector2.Zero, size - new Vector2(16, 4), bold: true).SceneObject, TopLeft, BottomRight, new Vector2(8, 2), new Vector2(-8, -2));
         return b;
     }
 

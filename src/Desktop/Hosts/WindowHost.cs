@@ -252,7 +252,6 @@ public sealed class WindowHost : IDisposable
         var replayShot = replayControls.Update(Runtime, dt, devices);
         if (!replaying) { devices.Poll(Runtime.Input, Letterbox); platform.RumblePad = devices.ActivePad; }
         Runtime.Frame(dt);
-        ScrollInput.Apply(Runtime);
         if (Runtime.Scenes.QuitRequested) return;
         var quality = GraphicsQualityOf(Runtime);
         long t1 = Stopwatch.GetTimestamp();

@@ -175,6 +175,10 @@ internal sealed class PanelCache : IDisposable
                         h = Mix(h, (uint)RuntimeHelpers.GetHashCode(t)); h = Mix(h, (uint)t.Revision); h = Mix(h, t.Color); h = Mix(h, t.FontSize);
                         h = Mix(h, (uint)t.Align | (uint)t.VAlign << 4 | (t.Bold ? 256u : 0u) | (t.Wrap ? 512u : 0u) | (t.Shadow ? 1024u : 0u));
                         break;
+                    case ScrollView sv:
+                        // Its bar shows how far the content has scrolled.
+                        h = Mix(h, sv.ContentOffset.Y); h = Mix(h, sv.ContentSize.Y);
+                        break;
                     case Slider sl:
                         visual = true;
                         h = Mix(h, sl.Normalized); h = Mix(h, sl.Interactable ? 1u : 0u); h = Mix(h, sl.TrackColor); h = Mix(h, sl.FillColor);

@@ -123,7 +123,26 @@ public sealed class UiRenderer : IDisposable
         }
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++) DrawObject(kids[i].SceneObject);
-        if (layout != null && scroll != null) PopClip();
+        if (layout != null && scroll != null)
+        {
+            PopClip();
+            DrawScrollBar(scroll, box.ToScreen(layout.WorldRect));
+        }
+    }
+
+    /// <summary>A thin bar down the right edge of a view whose content runs past it: where the player is and that there is more.</summary>
+    private void DrawScrollBar(ScrollView s, Rectangle r)
+    {
+        var max = s.MaxOffset;
+        if (!s.Vertical || max.Y <= 1f || s.ContentSize.Y <= 0f) return;
+        DrawnWidgets++;
+        float w = MathF.Max(4f, 10f * box.Scale), x = r.X + r.Width - w;
+        var track = new Rectangle(x, r.Y, w, r.Height);
+        Raylib.DrawRectangleRounded(track, 1f, 8, Colors.Rgba(1, 1, 1, 0.10f));
+        float shown = r.Height / (r.Height + max.Y * box.Scale);
+        float h = MathF.Max(w * 3f, r.Height * shown);
+        float y = r.Y + (r.Height - h) * Math.Clamp(s.ContentOffset.Y / max.Y, 0f, 1f);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 1f, 8, FocusColor.ToRl(0.85f));
     }
 
     private Color Tint(Button? b)

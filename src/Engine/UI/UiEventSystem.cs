@@ -156,6 +156,52 @@ public sealed class UiEventSystem : IFrameSystem
         }
 
         Navigate(input);
+        Scroll(input, p);
+    }
+
+    private const float WheelStep = 90f;
+
+    /// <summary>The wheel scrolls the view under the pointer; keys and pad keep the focused button in its view.</summary>
+    private void Scroll(InputState input, Vector2 p)
+    {
+        if (input.MouseWheel != 0f)
+        {
+            ScrollView? hit = null;
+            for (int i = canvases.Count - 1; i >= 0 && hit == null; i--)
+                if (canvases[i].SceneObject.ActiveInHierarchy) hit = DeepestView(canvases[i].SceneObject, ToLayout(canvases[i], p), 0);
+            hit?.ScrollBy(new Vector2(-input.MouseWheel * WheelStep, -input.MouseWheel * WheelStep));
+        }
+        if (Focused == null || input.LastInputWasPointer) return;
+        var view = Focused.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<ScrollView>();
+        var r = Focused.SceneObject.GetComponent<UiRect>();
+        if (view != null && r != null) view.Reveal(r.WorldRect);
+    }
+
+    private static ScrollView? DeepestView(SceneObject o, Vector2 p, int depth)
+    {
+        if (!o.ActiveSelf || depth > 64) return null;
+        var kids = o.Transform.ChildList;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            var hit = DeepestView(kids[i].SceneObject, p, depth + 1);
+            if (hit != null) return hit;
+        }
+        var s = o.GetComponent<ScrollView>();
+        if (s == null) return null;
+        var r = o.GetComponent<UiRect>();
+        return r != null && r.CanvasRect.Contains(p) ? s : null;
+    }
+
+    /// <summary>False when a scroll view above the object clips the point away (a row scrolled out of its list).</summary>
+    private static bool ShownAt(SceneObject o, Vector2 q)
+    {
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollView>() == null) continue;
+            var r = t.SceneObject.GetComponent<UiRect>();
+            if (r != null && !r.CanvasRect.Contains(q)) return false;
+        }
+        return true;
     }
 
     private void Navigate(InputState input)
@@ -392,7 +438,9 @@ public sealed class UiEventSystem : IFrameSystem
             // An image catches the pointer only while it is a target and not faded out.
             if (targets[i] is Image img && (!img.RaycastTarget || img.Alpha <= 0.01f)) continue;
             var r = targets[i].SceneObject.GetComponent<UiRect>();
-            if (r != null && r.CanvasRect.Contains(ToLayout(targetCanvas[i], p))) return targets[i];
+            if (r == null) continue;
+            var q = ToLayout(targetCanvas[i], p);
+            if (r.CanvasRect.Contains(q) && ShownAt(targets[i].SceneObject, q)) return targets[i];
         }
         return null;
     }

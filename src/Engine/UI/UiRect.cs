@@ -22,6 +22,14 @@ public sealed class UiRect : Component
     public Vector2 OffsetMin { get; set; } = new(-50, -50);
     public Vector2 OffsetMax { get; set; } = new(50, 50);
 
+    /// <summary>
+    /// A big panel whose contents flow with its edges (anchored rows, a scrolling list): where its designed size does
+    /// not fit in its parent less <see cref="FitMargin"/> (the screen at a large UI scale), it is made that much
+    /// smaller about its centre instead of the whole panel being held back from the scale.
+    /// </summary>
+    public bool ShrinksToFit { get; set; }
+    public float FitMargin { get; set; } = 12f;
+
     /// <summary>A fixed-size box whose pivot sits at <paramref name="position"/> from the anchor point.</summary>
     public static UiRect At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -64,6 +72,7 @@ public sealed class UiRect : Component
             var scroll = Transform.Parent?.SceneObject.GetComponent<ScrollView>();
             var min = new Vector2(p.X, p.Y) + AnchorMin * new Vector2(p.Width, p.Height) + OffsetMin;
             var max = new Vector2(p.X, p.Y) + AnchorMax * new Vector2(p.Width, p.Height) + OffsetMax;
+            if (ShrinksToFit) (min, max) = UiScaleFit.Shrink(min, max, p, FitMargin);
             if (scroll != null) { min -= scroll.ContentOffset; max -= scroll.ContentOffset; }
             // Object scale shrinks or grows the box about its centre (button pop tweens).
             var s = Transform.LocalScale;
@@ -205,12 +214,33 @@ internal static class UiScaleFit
     private const float Step = 0.05f, Slack = 1f;
     private const float W = Canvas.ReferenceWidth, H = Canvas.ReferenceHeight;
 
-    internal readonly struct Box(int top, Vector2 amin, Vector2 amax, Vector2 omin, Vector2 omax)
+    internal readonly struct Box(int top, Vector2 amin, Vector2 amax, Vector2 omin, Vector2 omax, float shrinkMargin = -1f)
     {
         public readonly int Top = top;
-        /// <summary>In canvas units, grown by <paramref name="k"/> about its anchors.</summary>
-        public Rect At(float k) => new(amin.X * W + omin.X * k, amin.Y * H + omin.Y * k,
-            (amax.X - amin.X) * W + (omax.X - omin.X) * k, (amax.Y - amin.Y) * H + (omax.Y - omin.Y) * k);
+        /// <summary>In canvas units, grown by <paramref name="k"/> about its anchors (a box that shrinks to fit kept on the screen).</summary>
+        public Rect At(float k)
+        {
+            var r = new Rect(amin.X * W + omin.X * k, amin.Y * H + omin.Y * k,
+                (amax.X - amin.X) * W + (omax.X - omin.X) * k, (amax.Y - amin.Y) * H + (omax.Y - omin.Y) * k);
+            if (shrinkMargin < 0f) return r;
+            var (min, max) = Shrink(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), new Rect(0, 0, W, H), shrinkMargin * k);
+            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+
+        public static Box Of(UiRect r, int top) =>
+            new(top, r.AnchorMin, r.AnchorMax, r.OffsetMin, r.OffsetMax, r.ShrinksToFit ? r.FitMargin : -1f);
+    }
+
+    /// <summary>A box made no larger than <paramref name="parent"/> less <paramref name="margin"/> on each side, about its centre, and kept inside it.</summary>
+    internal static (Vector2 Min, Vector2 Max) Shrink(Vector2 min, Vector2 max, Rect parent, float margin)
+    {
+        float w = MathF.Min(max.X - min.X, MathF.Max(0f, parent.Width - 2f * margin));
+        float h = MathF.Min(max.Y - min.Y, MathF.Max(0f, parent.Height - 2f * margin));
+        var c = (min + max) / 2f;
+        c.X = Math.Clamp(c.X, parent.X + margin + w / 2f, MathF.Max(parent.X + margin + w / 2f, parent.XMax - margin - w / 2f));
+        c.Y = Math.Clamp(c.Y, parent.Y + margin + h / 2f, MathF.Max(parent.Y + margin + h / 2f, parent.YMax - margin - h / 2f));
+        var half = new Vector2(w, h) / 2f;
+        return (c - half, c + half);
     }
 
     internal sealed class State
@@ -386,7 +416,7 @@ internal static class UiScaleFit
     {
         if (!FillsParent(r) || depth > 3)
         {
-            st.Boxes.Add(new Box(top, r.AnchorMin, r.AnchorMax, r.OffsetMin, r.OffsetMax));
+            st.Boxes.Add(Box.Of(r, top));
             return;
         }
         var kids = r.Transform.ChildList;

@@ -192,12 +192,30 @@ public sealed class ScrollView : Component
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
 
+    /// <summary>How far the content reaches past the view (zero when it all shows).</summary>
+    public System.Numerics.Vector2 MaxOffset
+    {
+        get
+        {
+            var rect = SceneObject.GetComponent<UiRect>()?.WorldRect ?? default;
+            return System.Numerics.Vector2.Max(System.Numerics.Vector2.Zero, ContentSize - new System.Numerics.Vector2(rect.Width, rect.Height));
+        }
+    }
+
     public void ScrollBy(System.Numerics.Vector2 delta)
     {
-        var rect = SceneObject.GetComponent<UiRect>()?.WorldRect ?? default;
-        var max = System.Numerics.Vector2.Max(System.Numerics.Vector2.Zero, ContentSize - new System.Numerics.Vector2(rect.Width, rect.Height));
         var d = new System.Numerics.Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0);
-        ContentOffset = System.Numerics.Vector2.Clamp(ContentOffset + d, System.Numerics.Vector2.Zero, max);
+        ContentOffset = System.Numerics.Vector2.Clamp(ContentOffset + d, System.Numerics.Vector2.Zero, MaxOffset);
+    }
+
+    /// <summary>Scrolls as little as brings <paramref name="r"/> (in the view's units) into the view with <paramref name="room"/> round it.</summary>
+    public void Reveal(Rect r, float room = 20f)
+    {
+        var v = SceneObject.GetComponent<UiRect>()?.WorldRect ?? default;
+        float dy = r.Y < v.Y ? r.Y - v.Y - room : r.YMax > v.YMax ? r.YMax - v.YMax + room : 0;
+        float dx = r.X < v.X ? r.X - v.X - room : r.XMax > v.XMax ? r.XMax - v.XMax + room : 0;
+        // Also settles an offset left past the end when the view grew (a smaller UI scale).
+        ScrollBy(new System.Numerics.Vector2(dx, dy));
     }
 }
 

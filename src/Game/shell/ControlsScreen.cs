@@ -17,7 +17,9 @@ public sealed class ControlsScreen : Behaviour
     public SceneObject[] Pages = Array.Empty<SceneObject>();
     public Image[] TabFaces = Array.Empty<Image>();
     public Color TabOn = new(1f, 0.55f, 0.1f), TabOff = new(0.2f, 0.22f, 0.27f);
-    public Text? CaptureText, ClashText;
+    public Text? CaptureText, ClashText, Hint;
+    /// <summary>The line under each tab's rows.</summary>
+    public string[] Hints = Array.Empty<string>();
     /// <summary>The binding buttons' labels, row by row: key, second key, pad.</summary>
     public Text[] Cells = Array.Empty<Text>();
     public Button[] CellButtons = Array.Empty<Button>();
@@ -49,6 +51,14 @@ public sealed class ControlsScreen : Behaviour
     {
         if (Pages.Length == 0) return;
         Page = TabPages.Show(Pages, TabFaces, TabOn, TabOff, page);
+        if (Hint != null && Page < Hints.Length) Hint.Value = Hints[Page];
+        // A tab chosen with the keys or pad hands the focus to its first binding: at a large UI scale the bottom
+        // buttons lie nearer below the tabs than the list does.
+        int first = (Page == 0 ? 0 : (int)DriveBindings.FirstMenu) * Columns;
+        var ui = Runtime.Ui;
+        if (!Runtime.Input.LastInputWasPointer && first < CellButtons.Length && Root != null && Root.ActiveInHierarchy
+            && (ui.Focused == null || !ui.Focused.SceneObject.ActiveInHierarchy || ui.Focused.SceneObject.Transform.Parent?.SceneObject != Pages[Page]))
+            ui.SetFocus(CellButtons[first]);
     }
 
     public void Close()
