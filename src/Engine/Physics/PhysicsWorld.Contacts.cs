@@ -354,7 +354,20 @@ public sealed partial class PhysicsWorld
     }
 
     // A ray that starts inside a collider does not hit it (a vehicle's own hull, a wheel).
-    private static bool RayPost(DynamicTree.RayCastResult r) => r.Normal.LengthSquared() > 0f;
+    private static bool RayPost(DynamicTree.RayCastResult r) => RayKeeps(r.Normal);
+    private static bool RayKeeps(in JVector normal) => normal.LengthSquared() > 0f;
+
+    /// <summary>The same ray through Jitter2's own tree cast, with the same filters: what the walk is held to in tests.</summary>
+    internal bool JitterRaycast(Vector3 origin, Vector3 unitDir, float max, int mask, Rigidbody? ignore, bool staticOnly, out Collider? hit, out Vector3 normal, out float lambda)
+    {
+        Flush();
+        rayMask = mask; rayTriggers = false; rayIgnore = ignore?.body; rayStaticOnly = staticOnly;
+        bool ok = world.DynamicTree.RayCast(origin, unitDir, max, rayPre, rayPost, out var proxy, out var n, out lambda);
+        rayIgnore = null;
+        hit = ok ? OwnerOf(proxy) : null;
+        normal = n;
+        return ok;
+    }
 
     /// <summary>Called as a ray cast starts (0), after pending objects join (1) and after the tree query (2); benchmarks time them.</summary>
     public Action<int>? RayProbe { get; set; }
@@ -379,7 +392,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         rayMask = mask; rayTriggers = triggers; rayIgnore = ignore?.body; rayStaticOnly = staticOnly;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
-        bool ok = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        bool ok = WalkRay(origin, dir, max, out var proxy, out var normal, out var lambda);
         if (RayProbe != null) LastRay = (origin, dir, max, rayIgnore, staticOnly, ok);
         RayRecorder?.Invoke(origin, dir, max, rayIgnore, staticOnly, ok);
         var owner = ok ? OwnerOf(proxy) : null;

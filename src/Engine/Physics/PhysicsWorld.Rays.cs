@@ -1,0 +1,110 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Crushpit.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private int[] rayStack = new int[64];
+    private float[] rayEnter = new float[64];
+
+    /// <summary>A ray ready for box tests: its origin and the inverse of each direction part, four floats wide.</summary>
+    private readonly struct RayBoxTest
+    {
+        private readonly Vector128<float> origin, inverse;
+
+        public RayBoxTest(in JVector o, in JVector dir)
+        {
+            origin = Vector128.Create(o.X, o.Y, o.Z, 0f);
+            inverse = Vector128.Create(Inverse(dir.X), Inverse(dir.Y), Inverse(dir.Z), 0f);
+        }
+
+        // A part running flat along its axis gets a huge finite inverse: a ray inside that slab then spans it whole, one
+        // outside it starts beyond any reach, and no zero times infinity makes a NaN.
+        private static float Inverse(float d) => MathF.Abs(d) < 1e-12f ? MathF.CopySign(1e30f, d) : 1f / d;
+
+        /// <summary>
+        /// Whether the ray enters the box before <paramref name="limit"/>, and where. Errs on the side of yes by a hair
+        /// (the shape test after it decides), so no box Jitter2's own walk would open is passed over.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Enters(in TreeBox b, float limit, out float enter)
+        {
+            var min = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in b.Min)));
+            var max = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in b.Max)));
+            var t1 = (min - origin) * inverse;
+            var t2 = (max - origin) * inverse;
+            // The fourth lane is padding: it must not limit either end.
+            var lo = Vector128.ConditionalSelect(Lanes, Vector128.Min(t1, t2), Vector128.Create(float.NegativeInfinity));
+            var hi = Vector128.ConditionalSelect(Lanes, Vector128.Max(t1, t2), Vector128.Create(float.PositiveInfinity));
+            lo = Vector128.Max(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+            hi = Vector128.Min(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+            float near = MathF.Max(MathF.Max(lo.GetElement(0), lo.GetElement(1)), 0f);
+            float far = MathF.Min(MathF.Min(hi.GetElement(0), hi.GetElement(1)), limit);
+            enter = near;
+            return near <= far + Slack(far);
+        }
+
+        private static readonly Vector128<float> Lanes = Vector128.Create(-1, -1, -1, 0).AsSingle();
+    }
+
+    // Room for rounding: a product with an inverse is not quite the quotient Jitter2 works out.
+    private static float Slack(float t) => 1e-5f * (1f + MathF.Abs(t));
+
+    /// <summary>
+    /// The nearest accepted shape a ray meets closer than <paramref name="max"/>, found by walking Jitter2's tree nearest
+    /// box first and leaving out boxes that start beyond the best hit so far. Jitter2's own cast opened every box along
+    /// the ray's line, three calls and three divisions each: most of what a wheel or feeler ray cost. Each shape is asked
+    /// exactly as Jitter2 asks it, through the same filters, so the hit is the same.
+    /// </summary>
+    private bool WalkRay(in JVector origin, in JVector dir, float max, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = 0f;
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        var test = new RayBoxTest(origin, dir);
+        float best = max;
+        if (!test.Enters(nodes[root].ExpandedBox, best + Slack(best), out float e0)) return false;
+        int sp = 0;
+        rayStack[sp] = root; rayEnter[sp++] = e0;
+        while (sp > 0)
+        {
+            sp--;
+            float limit = best + Slack(best);
+            if (rayEnter[sp] > limit) continue;
+            ref readonly var node = ref nodes[rayStack[sp]];
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is RigidBodyShape s && RayPre(s) && s.RayCast(origin, dir, out var n, out float l) && l < best && RayKeeps(n))
+                {
+                    best = l; proxy = s; normal = n; lambda = l;
+                }
+                continue;
+            }
+            bool hl = test.Enters(nodes[node.Left].ExpandedBox, limit, out float el);
+            bool hr = test.Enters(nodes[node.Right].ExpandedBox, limit, out float er);
+            if (sp + 2 > rayStack.Length)
+            {
+                Array.Resize(ref rayStack, rayStack.Length * 2);
+                Array.Resize(ref rayEnter, rayEnter.Length * 2);
+            }
+            // The nearer child goes on top, so its hits shorten the walk through the other.
+            if (hl && hr)
+            {
+                bool leftFirst = el <= er;
+                rayStack[sp] = leftFirst ? node.Right : node.Left; rayEnter[sp++] = leftFirst ? er : el;
+                rayStack[sp] = leftFirst ? node.Left : node.Right; rayEnter[sp++] = leftFirst ? el : er;
+            }
+            else if (hl) { rayStack[sp] = node.Left; rayEnter[sp++] = el; }
+            else if (hr) { rayStack[sp] = node.Right; rayEnter[sp++] = er; }
+        }
+        return proxy != null;
+    }
+}

@@ -1,0 +1,128 @@
+namespace Crushpit.Engine.Tests.Physics;
+
+/// <summary>
+/// The physics world walks Jitter2's tree itself for ray casts. Every hit must be the one Jitter2's own cast finds
+/// with the same filters: the same collider at the same distance with the same normal, bit for bit, or a fight would
+/// no longer replay as recorded.
+/// </summary>
+public class RayWalkTests
+{
+    private const float Dt = 0.02f;
+
+    /// <summary>A floor, a wall, a ramp hull and a jumble of boxes, balls and capsules, loose and fixed, some turned, some on layer 8.</summary>
+    private static List<Rigidbody> Jumble(Random rng)
+    {
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Add(new BoxCollider { Size = new Vector3(60, 1, 60) });
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0, 2, 12);
+        wall.Add(new BoxCollider { Size = new Vector3(30, 4, 1) });
+        var ramp = new SceneObject("ramp");
+        ramp.Transform.Position = new Vector3(-8, 0, -6);
+        ramp.Add(new ConvexHullCollider { Points = [new(0, 0, 0), new(4, 0, 0), new(0, 0, 3), new(4, 0, 3), new(0, 1.5f, 3), new(4, 1.5f, 3)] });
+        var loose = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("piece" + i) { Layer = i % 5 == 0 ? 8 : 0 };
+            o.Transform.Position = new Vector3(rng.NextSingle() * 24 - 12, 0.5f + rng.NextSingle() * 4, rng.NextSingle() * 20 - 10);
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 0.6f, rng.NextSingle() * 0.6f);
+            switch (i % 3)
+            {
+                case 0: o.Add(new BoxCollider { Size = new Vector3(0.5f + rng.NextSingle() * 2, 0.4f + rng.NextSingle(), 0.5f + rng.NextSingle() * 2) }); break;
+                case 1: o.Add(new SphereCollider { Radius = 0.3f + rng.NextSingle() }); break;
+                default: o.Add(new CapsuleCollider { Radius = 0.3f, Height = 1.5f }); break;
+            }
+            if (i % 4 != 0) loose.Add(o.Add(new Rigidbody { Mass = 1 + i }));
+        }
+        return loose;
+    }
+
+    private static Vector3 Direction(Random rng, int kind) => kind switch
+    {
+        // Straight down and along the axes, exactly: the flat parts must neither hide a box nor make a NaN.
+        0 => -Vector3.UnitY,
+        1 => Vector3.UnitX,
+        2 => Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, -1f, rng.NextSingle() - 0.5f)),
+        _ => Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f)),
+    };
+
+    private static void AssertSameHits(PhysicsWorld w, Random rng, List<Rigidbody> loose, int rays)
+    {
+        int hits = 0;
+        for (int i = 0; i < rays; i++)
+        {
+            // Origins above, among and inside the pieces; a few exactly on the floor's top face.
+            var origin = new Vector3(rng.NextSingle() * 30 - 15, i % 17 == 0 ? 0f : rng.NextSingle() * 6, rng.NextSingle() * 26 - 13);
+            var dir = Direction(rng, i % 4);
+            float reach = i % 9 == 0 ? float.PositiveInfinity : 0.5f + rng.NextSingle() * 20;
+            int mask = i % 6 == 0 ? ~(1 << 8) : Engine.Physics.DefaultRaycastLayers;
+            var ignore = i % 3 == 0 && loose.Count > 0 ? loose[rng.Next(loose.Count)] : null;
+            bool staticOnly = i % 5 == 0;
+            bool walked = w.Raycast(origin, dir, reach, mask, false, ignore, out var hit, staticOnly);
+            float max = float.IsPositiveInfinity(reach) ? 1e6f : reach;
+            // As the world's cast makes it unit length.
+            var unit = dir / dir.Length();
+            bool jitter = w.JitterRaycast(origin, unit, max, mask, ignore, staticOnly, out var other, out var normal, out float lambda);
+            Assert.True(walked == (jitter && other != null), $"ray {i} from {origin} along {dir}: walked {walked}, Jitter2 {jitter}");
+            if (!walked) continue;
+            hits++;
+            Assert.Same(other, hit.Collider);
+            Assert.Equal(lambda, hit.Distance);
+            Assert.Equal(normal, hit.Normal);
+        }
+        Assert.InRange(hits, rays / 4, rays);
+    }
+
+    [Fact]
+    public void WalkedRaysHitWhatJitter2sOwnCastHits()
+    {
+        using var e = new TestEngine();
+        var rng = new Random(24);
+        var loose = Jumble(rng);
+        var w = PhysicsWorld.Of(e.Runtime);
+        // Mid-fall, with the tree's boxes grown around moving pieces, then again once most have come to rest.
+        e.Step(15, Dt);
+        AssertSameHits(w, rng, loose, 1500);
+        e.Step(200, Dt);
+        AssertSameHits(w, rng, loose, 1500);
+    }
+
+    [Fact]
+    public void RaysFollowBodiesAddedMovedAndRemovedBetweenSteps()
+    {
+        using var e = new TestEngine();
+        var rng = new Random(7);
+        var loose = Jumble(rng);
+        var w = PhysicsWorld.Of(e.Runtime);
+        e.Step(30, Dt);
+
+        // Added since the last step: the cast puts it in the tree and meets it.
+        var late = new SceneObject("late");
+        late.Transform.Position = new Vector3(20, 3, 20);
+        late.Add(new BoxCollider { Size = new Vector3(2, 2, 2) });
+        var lateBody = late.Add(new Rigidbody { Mass = 5 });
+        Assert.True(Engine.Physics.Raycast(new Vector3(20, 10, 20), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("late", hit.Collider.Name);
+        AssertSameHits(w, rng, loose, 300);
+
+        // Moved by hand: found where it was put once a step has passed.
+        late.Transform.Position = new Vector3(-20, 3, -20);
+        e.Step(1, Dt);
+        Assert.True(Engine.Physics.Raycast(new Vector3(-20, 10, -20), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal("late", hit.Collider.Name);
+        Assert.True(Engine.Physics.Raycast(new Vector3(20, 10, 20), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal("floor", hit.Collider.Name);
+        AssertSameHits(w, rng, loose, 300);
+
+        // Gone: the ray goes through to the floor, and the rest still agree.
+        EngineObject.Destroy(late);
+        var removed = loose[0];
+        loose.RemoveAt(0);
+        EngineObject.Destroy(removed.SceneObject);
+        e.Step(1, Dt);
+        Assert.True(Engine.Physics.Raycast(new Vector3(-20, 10, -20), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal("floor", hit.Collider.Name);
+        AssertSameHits(w, rng, loose, 300);
+    }
+}
