@@ -48,20 +48,84 @@ public class DeviceInputTests
         Assert.Equal(expected, DeviceInput.ChoosePad(current, a, b));
     }
 
-    // A mouse button: seen down by a poll between frames or not, and down at the frame's own poll or not.
+    // What the window shows at each poll between two frames, per device ("k" key, "m" mouse with the display's
+    // edges, "p" mouse with the held state only, "g" pad button): "q" a press in the key queue, "+" / "-" an edge,
+    // "D" / "U" the held state. Polls are split by "|"; the frame reads after the last.
     [Theory]
-    [InlineData(true, false, true, true, false)]    // a click let go before the frame: pressed and released in it
-    [InlineData(false, true, true, false, true)]    // pressed at the frame's own poll
-    [InlineData(true, true, true, false, true)]     // seen and still held: one press, no release
-    [InlineData(false, false, false, false, false)] // nothing
-    public void AClickSeenBetweenFramesCountsOnce(bool seen, bool heldNow, bool pressed, bool released, bool held)
+    [InlineData("k", "qU", true, true, false)]         // a key tap within one poll
+    [InlineData("k", "qU|U", true, true, false)]       // ... and a poll after it
+    [InlineData("k", "qD", true, false, true)]         // pressed and held
+    [InlineData("m", "+-U", true, true, false)]        // a zero-length click: both edges within one poll
+    [InlineData("m", "+U|+-U", true, true, false)]     // two clicks before one frame: still one press in it
+    [InlineData("m", "+U", true, false, true)]         // held by the edges though the window has not seen it yet
+    [InlineData("p", "D|U", true, true, false)]        // seen down by a poll between frames, up at the frame
+    [InlineData("p", "U|U", false, false, false)]      // nothing
+    [InlineData("g", "D|D|U", true, true, false)]      // a pad tap over two polls
+    [InlineData("g", "D", true, false, true)]
+    public void APressLetGoBeforeTheFrameCountsOnce(string device, string polls, bool pressed, bool released, bool held)
     {
         using var te = new TestEngine();
         var input = te.Runtime.Input;
-        bool was = false;
-        DeviceInput.SeenThenHeld(ref seen, heldNow, ref was, MouseButton.Left, input);
-        te.Step();
-        Assert.Equal((pressed, released, held), (input.GetMouseButtonDown(MouseButton.Left), input.GetMouseButtonUp(MouseButton.Left), input.GetMouseButton(MouseButton.Left)));
-        Assert.False(seen);
+        var window = new FakeWindow { Pad = true };
+        var devices = new DeviceInput(window);
+        var box = Crushpit.Desktop.Render.Letterbox.For(1920, 1080);
+        Frame();
+        foreach (var poll in polls.Split('|'))
+        {
+            devices.SampleAndPoll();
+            foreach (char c in poll)
+            {
+                switch (device, c)
+                {
+                    case ("k", 'q'): window.Keys.Enqueue((int)Raylib_cs.KeyboardKey.Enter); break;
+                    case ("k", _): window.Enter = c == 'D'; break;
+                    case ("m", '+'): window.Edges.Enqueue(1); break;
+                    case ("m", '-'): window.Edges.Enqueue(-1); break;
+                    case ("m", _): break; // the window's own held state never shows the click
+                    case ("p", _): window.Mouse = c == 'D'; break;
+                    case ("g", _): window.PadA = c == 'D'; break;
+                }
+            }
+        }
+        Frame();
+        Assert.Equal((pressed, released, held), Read());
+        // The frame after: no press again, and a tap's release was already in the frame before.
+        Frame();
+        Assert.False(Read().Pressed);
+
+        void Frame()
+        {
+            devices.BeginFrame();
+            devices.Poll(input, box);
+            te.Step();
+        }
+
+        (bool Pressed, bool Released, bool Held) Read() => device switch
+        {
+            "k" => (input.GetKeyDown(Key.Enter), input.GetKeyUp(Key.Enter), input.GetKey(Key.Enter)),
+            "g" => (input.GetPadDown(PadButton.A), input.GetPadUp(PadButton.A), input.GetPad(PadButton.A)),
+            _ => (input.GetMouseButtonDown(MouseButton.Left), input.GetMouseButtonUp(MouseButton.Left), input.GetMouseButton(MouseButton.Left)),
+        };
+    }
+
+    /// <summary>A window whose polls bring what a test says: the key queue of the last poll, mouse edges, held state.</summary>
+    private sealed class FakeWindow : IDeviceWindow
+    {
+        public readonly Queue<int> Keys = new();
+        public readonly Queue<int> Edges = new();
+        public bool Enter, Mouse, PadA, Pad;
+
+        public void PollEvents() => Keys.Clear();
+        public int NextQueuedKey() => Keys.Count > 0 ? Keys.Dequeue() : 0;
+        public bool KeyDown(Raylib_cs.KeyboardKey key) => key == Raylib_cs.KeyboardKey.Enter && Enter;
+        public int NextMouseEdge() => Edges.Count > 0 ? Edges.Dequeue() : 0;
+        public bool MouseDown(int button) => button == 0 && Mouse;
+        public System.Numerics.Vector2 MousePosition => default;
+        public System.Numerics.Vector2 MouseDelta => default;
+        public float Wheel => 0f;
+        public bool PadAvailable(int slot) => Pad && slot == 0;
+        public bool PadDown(int slot, Raylib_cs.GamepadButton button) => button == Raylib_cs.GamepadButton.RightFaceDown && PadA;
+        public float PadAxis(int slot, Raylib_cs.GamepadAxis axis) => 0f;
+        public string PadName(int slot) => "Test pad";
     }
 }

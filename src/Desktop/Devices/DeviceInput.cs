@@ -8,10 +8,11 @@ namespace Crushpit.Desktop.Devices;
 
 /// <summary>
 /// Copies keyboard, mouse and the first gamepad into the engine's input state. Only changes are written, so
-/// presses the automation interface holds are not released by an idle device. Keys come from the window's press
-/// queue as well as its held state, so a tap pressed and released between two frames still counts as a press.
+/// presses the automation interface holds are not released by an idle device. A press pressed and let go between
+/// two frames still counts as one press: keys come from the window's press queue, mouse buttons from the display's
+/// own button events (X), pad buttons from every poll of the window.
 /// </summary>
-public sealed class DeviceInput
+public sealed class DeviceInput : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
@@ -63,14 +64,23 @@ public sealed class DeviceInput
         return list.ToArray();
     }
 
+    private readonly IDeviceWindow window;
+
+    public DeviceInput() : this(new RaylibDeviceWindow()) { }
+
+    internal DeviceInput(IDeviceWindow window) { this.window = window; }
+
+    public void Dispose() => (window as IDisposable)?.Dispose();
+
     // ---- between frames ----
-    // While a frame waits for its turn the window is polled every couple of milliseconds and what each poll brought
-    // is kept here: the key queue (a poll empties it), mouse and pad buttons seen down, wheel and pointer travel. So a
-    // click or a pad tap let go again before the next frame still counts, as a key tap does through the queue.
+    // The window is polled every couple of milliseconds while a frame waits for its turn, once mid-frame and once as
+    // the frame is shown (inside the swap); what each poll brought is latched here until the next frame reads it: the key press
+    // queue (a poll empties it), the display's mouse button edges, pad buttons seen going down, wheel and pointer
+    // travel. So a press let go again before the next frame still counts as one press.
     private readonly int[] queued = new int[64];
     private int queuedCount;
-    private readonly bool[] mouseSeenDown = new bool[3];
-    private readonly bool[] padSeenDown = new bool[PadMap.Length];
+    private readonly bool[] mousePressed = new bool[3], mouseEdgeDown = new bool[3], mouseSampled = new bool[3];
+    private readonly bool[] padPressed = new bool[PadMap.Length], padSampled = new bool[PadMap.Length];
     private float wheelBetween;
     private Vector2 deltaBetween;
 
@@ -79,24 +89,62 @@ public sealed class DeviceInput
     /// <summary>The wheel's travel since the last frame began.</summary>
     public float FrameWheel { get; private set; }
 
-    /// <summary>Keeps what the last poll of the window brought, then polls it again (between frames, and once mid-frame).</summary>
+    /// <summary>Latches what the last poll of the window brought, then polls it again (between frames, and mid-frame).</summary>
     public void SampleAndPoll()
     {
         Sample();
-        Raylib.PollInputEvents();
+        window.PollEvents();
+        polled = true;
     }
 
-    /// <summary>Keeps what the last poll of the window brought; call it before every extra poll.</summary>
+    /// <summary>
+    /// Latches what the last poll brought before the window is shown: the window library polls again as it swaps,
+    /// and each poll starts its press queue afresh.
+    /// </summary>
+    public void BeforeSwap()
+    {
+        Sample();
+        polled = true;
+    }
+
+    // Whether the display's mouse edges reach us: a window library on another display server than the one they are
+    // read from (Wayland, with X there for older programs) would never see one on its window.
+    private bool edgesSeen;
+
+    // Whether a poll came since the last sample: the wheel and pointer travel are those of the last poll only, so
+    // they are added once.
+    private bool polled = true;
+
+    /// <summary>Latches the presses the last poll brought: the key queue, the mouse edges, buttons gone down.</summary>
     private void Sample()
     {
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        for (int code = window.NextQueuedKey(); code != 0; code = window.NextQueuedKey())
             if (queuedCount < queued.Length) queued[queuedCount++] = code;
-        while (Raylib.GetCharPressed() != 0) { }
-        for (int b = 0; b < mouseSeenDown.Length; b++) if (Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b)) mouseSeenDown[b] = true;
-        if (ActivePad >= 0 && Raylib.IsGamepadAvailable(ActivePad))
-            for (int i = 0; i < PadMap.Length; i++) if (Raylib.IsGamepadButtonDown(ActivePad, PadMap[i].Raylib)) padSeenDown[i] = true;
-        wheelBetween += Raylib.GetMouseWheelMove();
-        deltaBetween += Raylib.GetMouseDelta();
+        for (int e = window.NextMouseEdge(); e != 0; e = window.NextMouseEdge())
+        {
+            int b = Math.Abs(e) - 1;
+            if ((uint)b >= (uint)mouseEdgeDown.Length) continue;
+            if (e > 0 && !mouseEdgeDown[b]) mousePressed[b] = true;
+            mouseEdgeDown[b] = e > 0;
+            edgesSeen |= e > 0;
+        }
+        if (!edgesSeen)
+            for (int b = 0; b < mouseSampled.Length; b++) Sampled(window.MouseDown(b), ref mouseSampled[b], ref mousePressed[b]);
+        if (ActivePad >= 0 && window.PadAvailable(ActivePad))
+            for (int i = 0; i < PadMap.Length; i++) Sampled(window.PadDown(ActivePad, PadMap[i].Raylib), ref padSampled[i], ref padPressed[i]);
+        if (polled)
+        {
+            wheelBetween += window.Wheel;
+            deltaBetween += window.MouseDelta;
+            polled = false;
+        }
+    }
+
+    /// <summary>A button only seen by its held state: a poll that finds it down after one that found it up latches a press.</summary>
+    internal static void Sampled(bool down, ref bool sampled, ref bool pressed)
+    {
+        if (down && !sampled) pressed = true;
+        sampled = down;
     }
 
     /// <summary>Waits until <paramref name="deadline"/> (stopwatch ticks), polling the window about every 2 ms.</summary>
@@ -112,16 +160,14 @@ public sealed class DeviceInput
     }
 
     /// <summary>
-    /// Starts a frame: the presses kept between frames and those of the last poll in one queue, the wheel and
-    /// pointer travel summed. Call once a frame, before <see cref="Poll"/> or <see cref="TakeKeys"/>.
+    /// Starts a frame: what was latched between frames and what the last poll brought, the wheel and pointer
+    /// travel summed. Call once a frame, before <see cref="Poll"/> or <see cref="TakeKeys"/>.
     /// </summary>
     public void BeginFrame()
     {
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (queuedCount < queued.Length) queued[queuedCount++] = code;
-        while (Raylib.GetCharPressed() != 0) { }
-        FrameWheel = wheelBetween + Raylib.GetMouseWheelMove();
-        FrameMouseDelta = deltaBetween + Raylib.GetMouseDelta();
+        Sample();
+        FrameWheel = wheelBetween;
+        FrameMouseDelta = deltaBetween;
         wheelBetween = 0f;
         deltaBetween = Vector2.Zero;
         framePressed.AsSpan().Clear();
@@ -138,8 +184,8 @@ public sealed class DeviceInput
     {
         for (int i = 0; i < queuedCount; i++) if ((uint)queued[i] < (uint)pressed.Length) pressed[queued[i]] = true;
         queuedCount = 0;
-        Array.Clear(mouseSeenDown);
-        Array.Clear(padSeenDown);
+        Array.Clear(mousePressed);
+        Array.Clear(padPressed);
     }
 
     public void Poll(InputState input, Letterbox box)
@@ -154,17 +200,22 @@ public sealed class DeviceInput
         queuedCount = 0;
         for (int i = 0; i < KeyMap.Length; i++)
         {
-            bool down = Raylib.IsKeyDown(KeyMap[i].Raylib);
-            if (KeyMap[i].Key == Key.Enter) down |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
+            bool down = window.KeyDown(KeyMap[i].Raylib);
+            if (KeyMap[i].Key == Key.Enter) down |= window.KeyDown(KeyboardKey.KpEnter);
             HeldState(input, KeyMap[i].Key, down, ref keyWas[i]);
         }
 
-        var m = Raylib.GetMousePosition();
+        var m = window.MousePosition;
         if (m != lastMouse) { input.MousePosition = box.ToCanvas(m); lastMouse = m; }
         for (int b = 0; b < 3; b++)
         {
-            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-            SeenThenHeld(ref mouseSeenDown[b], down, ref mouseWas[b], (MouseButton)b, input);
+            // Once the display's edges have shown a press on the window, the button is held as they last said; else
+            // as the window library holds it.
+            bool down = edgesSeen ? mouseEdgeDown[b] : window.MouseDown(b);
+            mouseSampled[b] = down;
+            if (mousePressed[b]) QueuedPress(input, (MouseButton)b, ref mouseWas[b]);
+            mousePressed[b] = false;
+            HeldState(input, (MouseButton)b, down, ref mouseWas[b]);
         }
         input.MouseWheel = FrameWheel;
 
@@ -173,7 +224,7 @@ public sealed class DeviceInput
         // the one in use goes.
         for (int slot = 0; slot < PadSlots; slot++)
         {
-            padAvailable[slot] = Raylib.IsGamepadAvailable(slot);
+            padAvailable[slot] = window.PadAvailable(slot);
             padBusy[slot] = padAvailable[slot] && PadBusy(slot);
         }
         int id = ChoosePad(ActivePad, padAvailable, padBusy);
@@ -181,7 +232,7 @@ public sealed class DeviceInput
         if (id != ActivePad && pad && padWasConnected) ForgetPad(input);
         if (id != ActivePad)
         {
-            PadName = pad ? Raylib.GetGamepadName_(id) ?? "" : "";
+            PadName = pad ? window.PadName(id) : "";
             if (pad) Crushpit.Engine.Log.Info($"gamepad {id}: {PadName}");
             input.PadGlyphs = PadGlyphFamily.FromName(PadName);
         }
@@ -195,15 +246,15 @@ public sealed class DeviceInput
         if (!pad) return;
         for (int i = 0; i < PadMap.Length; i++)
         {
-            bool down = Raylib.IsGamepadButtonDown(id, PadMap[i].Raylib);
-            // A button seen down between frames and already let go is pressed and released in this frame.
-            if (padSeenDown[i] && !padWas[i] && !down) { input.SetPadButton(PadMap[i].Pad, true); padWas[i] = true; }
-            padSeenDown[i] = false;
-            if (down != padWas[i]) { input.SetPadButton(PadMap[i].Pad, down); padWas[i] = down; }
+            bool down = window.PadDown(id, PadMap[i].Raylib);
+            padSampled[i] = down;
+            if (padPressed[i]) QueuedPress(input, PadMap[i].Pad, ref padWas[i]);
+            padPressed[i] = false;
+            HeldState(input, PadMap[i].Pad, down, ref padWas[i]);
         }
         for (int a = 0; a < (int)PadAxis.Count; a++)
         {
-            float v = Raylib.GetGamepadAxisMovement(id, (GamepadAxis)a);
+            float v = window.PadAxis(id, (GamepadAxis)a);
             if (a >= (int)PadAxis.LeftTrigger)
             {
                 // Triggers rest at -1; some drivers report 0 until first pulled.
@@ -237,12 +288,12 @@ public sealed class DeviceInput
         return -1;
     }
 
-    private static bool PadBusy(int slot)
+    private bool PadBusy(int slot)
     {
-        for (int i = 0; i < PadMap.Length; i++) if (Raylib.IsGamepadButtonDown(slot, PadMap[i].Raylib)) return true;
-        for (int a = 0; a < (int)PadAxis.LeftTrigger; a++) if (MathF.Abs(Raylib.GetGamepadAxisMovement(slot, (GamepadAxis)a)) > 0.5f) return true;
+        for (int i = 0; i < PadMap.Length; i++) if (window.PadDown(slot, PadMap[i].Raylib)) return true;
+        for (int a = 0; a < (int)PadAxis.LeftTrigger; a++) if (MathF.Abs(window.PadAxis(slot, (GamepadAxis)a)) > 0.5f) return true;
         // Triggers rest at -1 (or 0 before their first pull): past the middle is a pull.
-        return Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftTrigger) > 0.5f || Raylib.GetGamepadAxisMovement(slot, GamepadAxis.RightTrigger) > 0.5f;
+        return window.PadAxis(slot, GamepadAxis.LeftTrigger) > 0.5f || window.PadAxis(slot, GamepadAxis.RightTrigger) > 0.5f;
     }
 
     /// <summary>Lets go of everything the pad held (it went, or another pad took over).</summary>
@@ -251,10 +302,11 @@ public sealed class DeviceInput
         for (int i = 0; i < PadMap.Length; i++) { input.SetPadButton(PadMap[i].Pad, false); padWas[i] = false; }
         for (int a = 0; a < axisWas.Length; a++) { input.SetAxis((PadAxis)a, 0f); axisWas[a] = 0f; }
         triggerSeen[0] = triggerSeen[1] = false;
-        Array.Clear(padSeenDown);
+        Array.Clear(padPressed);
+        Array.Clear(padSampled);
     }
 
-    /// <summary>A press from the queue: a key written as up goes down; one written as held was let go and pressed again.</summary>
+    /// <summary>A press latched since the last frame: a control written as up goes down; one written as held was let go and pressed again.</summary>
     internal static void QueuedPress(InputState input, Key key, ref bool was)
     {
         if (was) input.SetKey(key, false);
@@ -262,22 +314,39 @@ public sealed class DeviceInput
         was = true;
     }
 
-    /// <summary>
-    /// A mouse button: one seen down between frames and already let go is pressed and released in this frame;
-    /// otherwise the held state is written when it changed.
-    /// </summary>
-    internal static void SeenThenHeld(ref bool seenDown, bool down, ref bool was, MouseButton b, InputState input)
+    internal static void QueuedPress(InputState input, MouseButton b, ref bool was)
     {
-        if (seenDown && !was && !down) { input.SetMouseButton(b, true); was = true; }
-        seenDown = false;
-        if (down != was) { input.SetMouseButton(b, down); was = down; }
+        if (was) input.SetMouseButton(b, false);
+        input.SetMouseButton(b, true);
+        was = true;
     }
 
-    /// <summary>The held state after the queue: a tap already released writes its release in the same frame.</summary>
+    internal static void QueuedPress(InputState input, PadButton b, ref bool was)
+    {
+        if (was) input.SetPadButton(b, false);
+        input.SetPadButton(b, true);
+        was = true;
+    }
+
+    /// <summary>The held state after the latched press: a tap already let go writes its release in the same frame.</summary>
     internal static void HeldState(InputState input, Key key, bool down, ref bool was)
     {
         if (down == was) return;
         input.SetKey(key, down);
+        was = down;
+    }
+
+    internal static void HeldState(InputState input, MouseButton b, bool down, ref bool was)
+    {
+        if (down == was) return;
+        input.SetMouseButton(b, down);
+        was = down;
+    }
+
+    internal static void HeldState(InputState input, PadButton b, bool down, ref bool was)
+    {
+        if (down == was) return;
+        input.SetPadButton(b, down);
         was = down;
     }
 }

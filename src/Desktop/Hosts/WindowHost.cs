@@ -310,6 +310,7 @@ public sealed class WindowHost : IDisposable
             if (!ok) Console.Error.WriteLine($"crushpit: could not write the screenshot to {capture}");
             LastCaptureOk = ok;
         }
+        devices.BeforeSwap();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         Phases.Render3D = t1 - t0; Phases.Composite = t2 - t1; Phases.Ui = t3 - t2; Phases.Swap = t4 - t3;
@@ -420,6 +421,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         audio?.Dispose();
+        devices.Dispose();
         ui.Dispose();
         scene.Dispose();
         textures.Dispose();
