@@ -56,6 +56,19 @@ public class ControlsFlowTests(ITestOutputHelper output)
             Assert.Equal("X", Pref(g, "Bind.Key.Nitro"));
             Assert.Equal("", Pref(g, "Bind.Key.Handbrake"));
 
+            // SWAP instead: the handbrake takes X and Nitro the handbrake's Space; asked again, they swap back.
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = HandbrakeKey });
+            g.Ok(new { cmd = "step" });
+            Tap(g, "X");
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Swap" });
+            Assert.Equal(("Space", "X"), (Pref(g, "Bind.Key.Nitro"), Pref(g, "Bind.Key.Handbrake")));
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = NitroKey });
+            g.Ok(new { cmd = "step" });
+            Tap(g, "X");
+            Assert.Contains("HANDBRAKE", g.Ok(new { cmd = "find", path = "//ControlsClash/Panel/Message" }).GetProperty("text").GetString());
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Swap" });
+            Assert.Equal(("X", "Space"), (Pref(g, "Bind.Key.Nitro"), Pref(g, "Bind.Key.Handbrake")));
+
             // A menu action takes a second key; one that would leave MENU UP with no key is refused (no SWAP).
             g.Ok(new { cmd = "click", bound = "ControlsScreen.ShowPage", arg = 1 });
             g.Ok(new { cmd = "click", bound = "ControlsScreen.Rebind", arg = MenuBackSecondKey });

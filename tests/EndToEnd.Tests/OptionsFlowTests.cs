@@ -66,4 +66,58 @@ public class OptionsFlowTests(ITestOutputHelper output)
             Assert.Equal(0, g.CloseAndWait());
         }
     }
+
+    private static readonly string[] SettingKeys =
+    {
+        "Set.WindowMode", "Set.WindowSize", "Set.Quality", "Set.RenderScale", "Set.FrameCap", "Set.VSync", "Set.FieldOfView",
+        "Set.CameraDistance", "Sound", "Set.MusicVolume", "Set.EffectsVolume", "Set.EngineVolume", "Set.MuteOnFocusLoss",
+        "Set.SpeedUnit", "Set.MiniMap", "Set.PauseOnFocusLoss", "Set.CameraShake", "Set.UiScale", "Set.ColourBlindHud",
+        "Set.ReduceFlashing", "Set.LargerText", "Set.StickDeadZone", "Set.Rumble", "Set.SteerSensitivity", "Set.SteerCurve",
+        "Set.TriggerDeadZone", "Set.InvertLook", "Bind.Key.Nitro", "Bind.AltKey.Brake", "Bind.Pad.Handbrake",
+    };
+
+    [Fact]
+    public void GarbageStoredForEverySettingStartsOnTheDefaultsWithOneWarningEachAndIsKept()
+    {
+        using var dir = new TempDir();
+        using (var g = GameProcess.Start(output, dir.Path, "--seed", "3"))
+        {
+            g.Ok(new { cmd = "click", bound = "Splash.LoadScene" });
+            // Text where a number belongs, and numbers that are no choice (the bindings take key and button names).
+            for (int i = 0; i < SettingKeys.Length; i++)
+            {
+                if (i % 2 == 0) g.Ok(new { cmd = "prefs", op = "set", key = SettingKeys[i], kind = "string", value = "fast" });
+                else g.Ok(new { cmd = "prefs", op = "set", key = SettingKeys[i], kind = "int", value = 99 });
+            }
+            Assert.Equal(0, g.CloseAndWait());
+        }
+        using (var g = GameProcess.Start(output, dir.Path, "--seed", "3"))
+        {
+            OpenOptions(g, firstRun: false);
+            g.Ok(new { cmd = "step", frames = 10 });
+            Assert.Equal("KM/H", Value(g, "GAMEPLAY", SpeedUnit));
+            Assert.Equal("100 %", Value(g, "AUDIO", MusicVolume));
+            Assert.Equal("100 %", Value(g, "ACCESSIBILITY", UiScale));
+            g.Ok(new { cmd = "click", bound = "ControlsScreen.Open" });
+            g.Ok(new { cmd = "step", frames = 10 });
+            Assert.Equal("LEFT SHIFT", g.Ok(new { cmd = "find", path = "//ControlsPanel/Panel/DrivingRows/Bind5_0/Label" }).GetProperty("text").GetString());
+            // A derby reads the bindings and the gameplay settings again.
+            g.Ok(new { cmd = "load", scene = "GamePlay_Derby" });
+            g.Ok(new { cmd = "step", frames = 120 });
+            var stderr = g.Stderr;
+            foreach (var key in SettingKeys)
+                Assert.True(Count(stderr, $"'{key}'") == 1, $"one warning for {key}, got {Count(stderr, $"'{key}'")}");
+            Assert.Equal("fast", g.Ok(new { cmd = "prefs", op = "get", key = "Set.WindowMode", kind = "string", @default = "" }).GetProperty("value").GetString());
+            Assert.Equal(99, PrefInt(g, "Set.WindowSize"));
+            Assert.DoesNotContain("[error]", stderr);
+            Assert.Equal(0, g.CloseAndWait());
+        }
+    }
+
+    private static int Count(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
 }

@@ -213,7 +213,7 @@ public sealed class DriveBindings
         var text = p.GetString(name, "\u0001");
         if (text == "None") return Key.None;
         if (text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse<Key>(text, false, out var k) && k is > Key.None and < Key.Count && Enum.IsDefined(k)) return k;
-        Log.Warn($"saved key binding '{name}' = '{text}' is not a key; using the default {fallback}");
+        Log.Warn($"saved key binding '{name}' = {Shown(text)} is not a key; using the default {fallback}");
         return fallback;
     }
 
@@ -223,7 +223,10 @@ public sealed class DriveBindings
         var text = p.GetString(name, "\u0001");
         if (text == "None") return NoPad;
         if (text.Length > 0 && char.IsLetter(text[0]) && Enum.TryParse<PadButton>(text, false, out var b) && b is >= PadButton.A and < PadButton.Count && Enum.IsDefined(b)) return b;
-        Log.Warn($"saved pad binding '{name}' = '{text}' is not a gamepad button; using the default {(fallback == NoPad ? "None" : fallback)}");
+        Log.Warn($"saved pad binding '{name}' = {Shown(text)} is not a gamepad button; using the default {(fallback == NoPad ? "None" : fallback)}");
         return fallback;
     }
+
+    // A value stored as a number reads back as the marker, which would show as an unprintable character.
+    private static string Shown(string text) => text == "\u0001" ? "a value that is not text" : $"'{text}'";
 }
