@@ -7,7 +7,7 @@ namespace Crushpit.Desktop.Render;
 
 /// <summary>
 /// Simulates the engine's particle emitters on the CPU and draws them as camera-facing quads in two batches
-/// (soft alpha for smoke and dust, additive for fire, sparks and flames). Pools start small, grow to 600 and are reused across emitters, so steady frames allocate nothing.
+/// (soft alpha for smoke and dust, additive for fire, sparks and flames). Pools start at 64, grow once to 600 when an emitter needs more and are reused across emitters, so steady frames allocate nothing.
 /// </summary>
 public sealed class ParticleSimulator
 {
@@ -27,7 +27,7 @@ public sealed class ParticleSimulator
         }
     }
 
-    private const int PerEmitter = 600, FirstCapacity = 32, SparePools = 96;
+    private const int PerEmitter = 600, FirstCapacity = 64, SparePools = 96;
     private readonly Dictionary<ParticleSystem, Pool> pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> active = new();
     private readonly List<ParticleSystem> stale = new();
@@ -74,7 +74,9 @@ public sealed class ParticleSimulator
             spawn = Math.Min(spawn, Math.Max(0, budget - live));
             for (int s = 0; s < spawn && pool.Count < PerEmitter; s++)
             {
-                if (pool.Count == pool.Capacity) pool.Grow(Math.Min(PerEmitter, pool.Capacity * 2));
+                // Straight to the most an emitter holds: a pool doubling on every reuse by a bigger emitter made garbage
+                // in the middle of a fight, long after the start.
+                if (pool.Count == pool.Capacity) pool.Grow(PerEmitter);
                 Spawn(ps, pool); live++;
             }
             Advance(ps, pool, dt);

@@ -27,20 +27,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Matrix4x4> worlds = new();
     private readonly StaticBatcher batcher;
-    private readonly List<MeshRenderer> transparent = new();
+    private readonly List<int> transparent = new();
+    private readonly InstanceGroups groups = new();
+    private readonly List<int> litGroup = new(), depthGroup = new();
+    private readonly DrawOrder order = new();
+    private readonly InstanceBuffer instances = new();
     private readonly List<ParticleSystem> emitters = new();
     private readonly List<TrailRenderer> trails = new();
     private readonly List<SkidMarkLayer> skids = new();
     private readonly LightPicker pointLights = new();
     private readonly Vector2[] stars = new Vector2[160];
     private static readonly Comparison<Camera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
-    private readonly Comparison<MeshRenderer> backToFront;
+    private readonly Comparison<int> backToFront;
 
     private Shader lit;
     private int locViewPos, locSunDir, locSunColor, locAmbSky, locAmbGround,
         locPointCount, locPointPos, locPointColor, locPointRange, locFogColor, locFogRange, locFogOn, locShadowOn, locLightVP;
     private readonly ShadowMap shadow;
-    private LitPass pass = null!;
+    private InstancedLitPass pass = null!;
     private RenderTexture2D sceneTarget;
     private Vector3 eyeForSort;
     private bool hasSun;
@@ -65,7 +69,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Particles = new ParticleSimulator();
         SoftwareDriver = GlDriver.IsSoftware(GlDriver.Renderer());
         batcher = new StaticBatcher(factory.Geometry, UploadBatch, b => Raylib.UnloadMesh(b.Mesh));
-        backToFront = (a, b) => Vector3.DistanceSquared(b.Transform.Position, eyeForSort).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eyeForSort));
+        backToFront = (a, b) => Vector3.DistanceSquared(worlds[b].Translation, eyeForSort).CompareTo(Vector3.DistanceSquared(worlds[a].Translation, eyeForSort));
         shadowed = new LitProgram(Shaders.LitFragment);
         plain = new LitProgram(Shaders.LitFragmentPlain);
         Use(shadowed);
@@ -79,23 +83,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The lit shader built with or without its shadow lookups, and where its uniforms are.</summary>
+    /// <summary>The lit shader (its instanced build) with or without its shadow lookups, and where its uniforms are.</summary>
     private sealed class LitProgram
     {
         public Shader Shader;
         public readonly int ViewPos, SunDir, SunColor, AmbSky, AmbGround, PointCount, PointPos, PointColor, PointRange, FogColor, FogRange, FogOn, ShadowOn, LightVP;
-        public readonly LitPass Pass;
+        public readonly InstancedLitPass Pass;
 
         public LitProgram(string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexInstanced, fragment);
             ViewPos = Loc("viewPos"); SunDir = Loc("sunDir"); SunColor = Loc("sunColor"); AmbSky = Loc("ambientSky"); AmbGround = Loc("ambientGround");
             PointCount = Loc("pointCount"); PointPos = Loc("pointPos"); PointColor = Loc("pointColor"); PointRange = Loc("pointRange");
             FogColor = Loc("fogColor"); FogRange = Loc("fogRange"); FogOn = Loc("fogOn"); ShadowOn = Loc("shadowOn"); LightVP = Loc("lightVP");
             Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("shadowMap");
-            Pass = new LitPass(Shader);
+            Pass = new InstancedLitPass(Shader);
         }
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -125,6 +127,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         roots = rt.Scenes.Persistent.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
         batcher.EndFrame(renderers, worlds);
+        // Which of the meshes drawn on their own can share an instanced draw, in the lit pass and in the shadow pass.
+        groups.TrimIfLarge();
+        litGroup.Clear(); depthGroup.Clear();
+        for (int i = 0; i < renderers.Count; i++) { litGroup.Add(groups.Lit(renderers[i])); depthGroup.Add(groups.Depth(renderers[i])); }
         cameras.Sort(byDepth);
         // The main camera as the engine defines it, found without a scene search.
         main = null;
@@ -332,14 +338,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightVP = shadow.Begin(focus, sunDirection, 60f);
         // Only what lies inside the sun's box can land in the map.
         var box = Frustum.From(Matrix4x4.Transpose(lightVP));
+        // Depth needs only the mesh: every copy of one goes in a single draw.
+        order.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.CastShadows || r.Material.Transparent || r.Material.Unlit) continue;
             var world = worlds[i];
             if (!box.Sphere(world.Translation, Radius(r.Mesh, world))) continue;
-            shadow.Draw(MeshFor(r.Mesh), Matrix4x4.Transpose(world));
-            DrawCalls++;
+            order.Add(i, depthGroup[i], 0f);
         }
         var batches = batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -348,15 +355,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!b.Key.Shadows || b.Key.Unlit) continue;
             b.WorldBounds(out var c, out var rad);
             if (!box.Sphere(c, rad)) continue;
-            shadow.Draw(b.Mesh, Matrix4x4.Transpose(b.Model));
-            DrawCalls++;
+            order.Add(~i, -1, 0f);
+        }
+        order.Build();
+        instances.Clear();
+        var members = order.Members;
+        for (int k = 0; k < members.Length; k++)
+        {
+            int item = members[k];
+            instances.Add(item < 0 ? batches[~item].Model : worlds[item], Vector4.One, 0f);
+        }
+        instances.Upload();
+        shadow.UseInstances();
+        var runs = order.Runs;
+        for (int k = 0; k < runs.Count; k++)
+        {
+            var run = runs[k];
+            int item = members[run.First];
+            if (instances.Draw(item < 0 ? batches[~item].Mesh : MeshFor(renderers[item].Mesh), run.First, run.Count)) DrawCalls++;
         }
         shadow.End();
         Raylib.SetShaderValue(lit, locShadowOn, 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
     }
-
-    private static Matrix4x4 Model(MeshRenderer r) => Matrix4x4.Transpose(r.LocalMatrix * r.Transform.LocalToWorld);
 
     private RMesh MeshFor(EMesh m)
     {
@@ -416,9 +437,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Pass3D.Begin(Raymath.MatrixPerspective(1.0, 1.0, 0.1, 50.0), view);
         Rlgl.SetCullFace(0);
         var box = MeshFor(EMesh.Get(MeshShape.Box, Vector3.One));
-        var tint = Vector4.One;
         // Lit, with and without shadows: plain and textured, opaque and (without depth writes) transparent.
-        var model = Matrix4x4.Identity;
+        instances.Clear();
+        instances.Add(Matrix4x4.Identity, Vector4.One, 0.5f);
+        instances.Upload();
         uint tex = textures.Get("metal").Id;
         for (int p = 0; p < 2; p++)
         {
@@ -427,8 +449,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int k = 0; k < 2; k++)
             {
                 if (k == 1) Rlgl.DisableDepthMask();
-                lp.Draw(box, model, textures.White.Id, tint, Vector3.Zero, 0f, 1f, 0.5f, 0f);
-                lp.Draw(box, model, tex, tint, Vector3.Zero, 0f, 1f, 0.5f, 1f);
+                lp.Material(textures.White.Id, Vector3.Zero, 0f, 1f);
+                instances.Draw(box, 0, 1);
+                lp.Material(tex, Vector3.Zero, 0f, 1f);
+                instances.Draw(box, 0, 1);
             }
             Rlgl.EnableDepthMask();
             lp.End();
@@ -520,11 +544,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
         SelectLights(frustum, eye);
-        pass.Begin(shadow.Ready ? shadow.DepthTexture.Id : 0);
         transparent.Clear();
+        order.Clear();
         // Opaque surfaces go nearest first so the depth test turns away the hidden pixels of what lies behind
-        // before they are shaded; floors and other surfaces bigger than the view's neighbourhood go last.
-        int n = 0;
+        // before they are shaded; floors and other surfaces bigger than the view's neighbourhood go last. Copies of a
+        // mesh go in one instanced draw, in the place of the nearest.
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -532,8 +556,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var world = worlds[i];
             float rad = Radius(r.Mesh, world);
             if (!frustum.Sphere(world.Translation, rad)) continue;
-            if (r.Material.Transparent) { transparent.Add(r); continue; }
-            AddOrdered(ref n, i, world.Translation, rad, eye);
+            if (r.Material.Transparent) { transparent.Add(i); continue; }
+            order.Add(i, litGroup[i], OrderKey(world.Translation, rad, eye));
         }
         var batches = batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -542,21 +566,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cam.CullingMask != -1 && (cam.CullingMask & (1 << b.Key.Layer)) == 0) continue;
             b.WorldBounds(out var c, out var rad);
             if (!frustum.Sphere(c, rad)) continue;
-            AddOrdered(ref n, ~i, c, rad, eye);
+            order.Add(~i, -1, OrderKey(c, rad, eye));
         }
-        Array.Sort(orderKeys, orderItems, 0, n);
-        for (int k = 0; k < n; k++)
-        {
-            int item = orderItems[k];
-            if (item >= 0) DrawRenderer(renderers[item], Matrix4x4.Transpose(worlds[item]));
-            else DrawBatch(batches[~item]);
-        }
+        order.Build();
         if (transparent.Count > 0)
         {
             eyeForSort = eye;
             transparent.Sort(backToFront);
+        }
+        // Every placement of the pass in one upload: the opaque runs' members in draw order, then the see-through.
+        instances.Clear();
+        var members = order.Members;
+        for (int k = 0; k < members.Length; k++) AddInstance(members[k]);
+        for (int i = 0; i < transparent.Count; i++) AddInstance(transparent[i]);
+        instances.Upload();
+        pass.Begin(shadow.Ready ? shadow.DepthTexture.Id : 0);
+        var runs = order.Runs;
+        for (int k = 0; k < runs.Count; k++)
+        {
+            var run = runs[k];
+            DrawRun(members[run.First], run.First, run.Count);
+        }
+        if (transparent.Count > 0)
+        {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], Model(transparent[i]));
+            for (int i = 0; i < transparent.Count; i++) DrawRun(transparent[i], members.Length + i, 1);
             Rlgl.EnableDepthMask();
         }
         pass.End();
@@ -606,40 +640,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         return 1;
     }
 
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 model)
+    /// <summary>Adds the placement and look of a draw item (a renderer's index, or a batch's as its complement).</summary>
+    private void AddInstance(int item)
     {
-        var m = r.Material;
-        var mesh = MeshFor(r.Mesh);
+        if (item < 0) { instances.Add(batcher.Batches[~item].Model, Vector4.One, 1f); return; }
+        var m = renderers[item].Material;
         var c = m.Color.ToRl();
-        uint tex = m.Texture != null ? textures.Get(m.Texture).Id : textures.White.Id;
-        pass.Draw(mesh, model, tex, new Vector4(c.R, c.G, c.B, c.A) / 255f, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B),
-            m.Unlit ? 1f : 0f, m.TextureScale, Math.Clamp(m.Smoothness + m.Metallic * 0.3f, 0f, 1f), 0f);
-        DrawCalls++; MeshesDrawn++;
+        instances.Add(worlds[item], new Vector4(c.R, c.G, c.B, c.A) / 255f, Math.Clamp(m.Smoothness + m.Metallic * 0.3f, 0f, 1f));
     }
 
-    private float[] orderKeys = new float[256];
-    private int[] orderItems = new int[256];
-
-    private void AddOrdered(ref int n, int item, Vector3 center, float radius, Vector3 eye)
+    /// <summary>Draws <paramref name="count"/> instances from <paramref name="first"/> on with the material of <paramref name="item"/>.</summary>
+    private void DrawRun(int item, int first, int count)
     {
-        if (n == orderKeys.Length) { Array.Resize(ref orderKeys, n * 2); Array.Resize(ref orderItems, n * 2); }
-        orderKeys[n] = radius > HugeRadius ? float.MaxValue : Vector3.DistanceSquared(center, eye);
-        orderItems[n] = item;
-        n++;
+        if (item < 0)
+        {
+            var b = batcher.Batches[~item];
+            var k = b.Key;
+            uint btex = k.Texture != null ? textures.Get(k.Texture).Id : textures.White.Id;
+            // Merged scenery carries colour and smoothness per vertex, its texture scale baked into its coordinates.
+            pass.Material(btex, new Vector3(k.Emissive.R, k.Emissive.G, k.Emissive.B), k.Unlit ? 1f : 0f, 1f);
+            if (instances.Draw(b.Mesh, first, 1)) { DrawCalls++; MeshesDrawn += b.MemberCount; }
+            return;
+        }
+        var m = renderers[item].Material;
+        uint tex = m.Texture != null ? textures.Get(m.Texture).Id : textures.White.Id;
+        pass.Material(tex, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B), m.Unlit ? 1f : 0f, m.TextureScale);
+        if (instances.Draw(MeshFor(renderers[item].Mesh), first, count)) { DrawCalls++; MeshesDrawn += count; }
     }
+
+    private static float OrderKey(Vector3 center, float radius, Vector3 eye) => radius > HugeRadius ? float.MaxValue : Vector3.DistanceSquared(center, eye);
 
     /// <summary>Past this bounding radius (metres) a surface is ground or a backdrop and is drawn after the rest.</summary>
     private const float HugeRadius = 30f;
-
-    private void DrawBatch(StaticBatcher.Batch b)
-    {
-        var k = b.Key;
-        uint tex = k.Texture != null ? textures.Get(k.Texture).Id : textures.White.Id;
-        // Merged scenery carries colour and smoothness per vertex; the smoothness uniform is unused then.
-        pass.Draw(b.Mesh, Matrix4x4.Transpose(b.Model), tex, Vector4.One, new Vector3(k.Emissive.R, k.Emissive.G, k.Emissive.B),
-            k.Unlit ? 1f : 0f, 1f, 0f, 1f);
-        DrawCalls++; MeshesDrawn += b.MemberCount;
-    }
 
     /// <summary>Bounding radius of a mesh placed by <paramref name="world"/>.</summary>
     private static float Radius(EMesh mesh, in Matrix4x4 world)
@@ -696,6 +728,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         if (warmTarget.Id != 0) Raylib.UnloadRenderTexture(warmTarget);
         shadow.Dispose();
+        instances.Dispose();
         Raylib.UnloadShader(shadowed.Shader);
         Raylib.UnloadShader(plain.Shader);
     }

@@ -5,6 +5,7 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
+    /// <summary>One mesh per draw, placed by uniforms (raylib's DrawMesh and the benchmark loops draw this way).</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,20 +16,62 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform float smoothness;
+        uniform float batched;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragLight;
         out vec4 fragColor;
+        out float fragSmooth;
         void main()
         {
-            fragColor = vertexColor;
+            // Merged scenery brings its colour per vertex and its smoothness in that colour's alpha.
+            fragColor = batched > 0.5 ? vec4(vertexColor.rgb, 1.0) : vertexColor;
+            fragSmooth = batched > 0.5 ? vertexColor.a : smoothness;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLight = lightVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Many copies of a mesh per draw: each instance brings its placement, normal matrix, colour and smoothness.
+    /// Merged scenery is drawn as one white instance, its colours and smoothness coming per vertex (a mesh without
+    /// vertex colours reads white there).
+    /// </summary>
+    public const string LitVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in vec4 instanceNormal0;
+        layout(location = 13) in vec4 instanceNormal1;
+        layout(location = 14) in vec4 instanceNormal2;
+        layout(location = 15) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragLight;
+        out vec4 fragColor;
+        out float fragSmooth;
+        void main()
+        {
+            fragColor = vec4(vertexColor.rgb * instanceColor.rgb, instanceColor.a);
+            fragSmooth = vertexColor.a * instanceNormal0.w;
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz) * vertexNormal);
+            fragLight = lightVP * world;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -47,14 +90,13 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragLight;
         in vec4 fragColor;
+        in float fragSmooth;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emissive;
         uniform float unlit;
         uniform float texScale;
-        uniform float smoothness;
-        uniform float batched;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -90,10 +132,8 @@ internal static class Shaders
 
         void main()
         {
-            // Merged scenery brings its colour per vertex and its smoothness in that colour's alpha.
-            vec4 tint = batched > 0.5 ? vec4(fragColor.rgb, 1.0) : fragColor;
-            float smoothness = batched > 0.5 ? fragColor.a : smoothness;
-            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * tint;
+            float smoothness = fragSmooth;
+            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
             vec3 c;
             if (unlit > 0.5) c = base.rgb + emissive;
             else
@@ -135,6 +175,15 @@ internal static class Shaders
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>The depth pass for many copies of a mesh per draw (the lit pass's instance layout; only the placement is read).</summary>
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 viewProjection;
+        void main() { gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0)); }
         """;
 
     public const string DepthFragment = """

@@ -8,7 +8,8 @@ public sealed unsafe class ShadowMap : IDisposable
 {
     private readonly int size;
     private RenderTexture2D target;
-    private Shader depth;
+    private Shader depth, depthInstanced;
+    private int locInstancedVP;
 
     public bool Ready { get; }
     /// <summary>Whether the scene's sun asks for shadows this frame.</summary>
@@ -19,8 +20,10 @@ public sealed unsafe class ShadowMap : IDisposable
     {
         this.size = size;
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        depthInstanced = Raylib.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
+        locInstancedVP = Raylib.GetShaderLocation(depthInstanced, "viewProjection");
         target.Id = Rlgl.LoadFramebuffer();
-        if (target.Id == 0 || depth.Id == 0) return;
+        if (target.Id == 0 || depth.Id == 0 || depthInstanced.Id == 0) return;
         target.Texture.Width = size; target.Texture.Height = size;
         Rlgl.EnableFramebuffer(target.Id);
         target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
@@ -63,9 +66,17 @@ public sealed unsafe class ShadowMap : IDisposable
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
 
+    /// <summary>Switches the started pass to the instanced depth shader (placements from the instance buffer).</summary>
+    public void UseInstances()
+    {
+        Rlgl.EnableShader(depthInstanced.Id);
+        Rlgl.SetUniformMatrix(locInstancedVP, viewProjection);
+    }
+
     public void End()
     {
         Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -77,5 +88,6 @@ public sealed unsafe class ShadowMap : IDisposable
         if (target.Depth.Id != 0) Rlgl.UnloadTexture(target.Depth.Id);
         if (target.Id != 0) Rlgl.UnloadFramebuffer(target.Id);
         if (depth.Id != 0) Raylib.UnloadShader(depth);
+        if (depthInstanced.Id != 0) Raylib.UnloadShader(depthInstanced);
     }
 }
