@@ -31,6 +31,18 @@ public static class Physics
     public static bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => World.Raycast(origin, direction, maxDistance, layerMask, false, null, out hit, staticOnly: true);
 
+    /// <summary>
+    /// Casts one ray from each origin along the same direction, each up to its own length, triggers skipped, in one walk
+    /// of the physics tree (a truck's wheels); every answer is what <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool, Rigidbody?)"/> gives for that ray.
+    /// </summary>
+    public static void Raycasts(ReadOnlySpan<Vector3> origins, Vector3 direction, ReadOnlySpan<float> maxDistances, Span<RaycastHit> hits, Span<bool> found,
+        int layerMask = DefaultRaycastLayers, Rigidbody? ignore = null)
+    {
+        if (maxDistances.Length < origins.Length || hits.Length < origins.Length || found.Length < origins.Length)
+            throw new ArgumentException("every origin needs a length, a hit and a found flag");
+        World.Raycasts(origins, direction, maxDistances, layerMask, ignore, hits, found);
+    }
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => World.Raycast(origin, direction, maxDistance, layerMask, false, null, out _);
 

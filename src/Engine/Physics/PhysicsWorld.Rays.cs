@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
@@ -106,5 +107,113 @@ public sealed partial class PhysicsWorld
             else if (hr) { rayStack[sp] = node.Right; rayEnter[sp++] = er; }
         }
         return proxy != null;
+    }
+
+    private const int BatchRays = 8;
+    private readonly RayBoxTest[] batchTests = new RayBoxTest[BatchRays];
+    private readonly JVector[] batchOrigins = new JVector[BatchRays], batchNormals = new JVector[BatchRays];
+    private readonly float[] batchBest = new float[BatchRays], batchMax = new float[BatchRays];
+    private readonly IDynamicTreeProxy?[] batchHits = new IDynamicTreeProxy?[BatchRays];
+
+    /// <summary>
+    /// Several rays along one direction (a truck's wheels) in one walk: the tree is opened wherever a box meets the box
+    /// around all of them, and each leaf is put to each ray as its own walk would put it (entered before that ray's best
+    /// hit so far, the same filters, the same shape test). One walk instead of four over the same few boxes.
+    /// </summary>
+    private void WalkRays(int count, in JVector dir)
+    {
+        for (int i = 0; i < count; i++) batchHits[i] = null;
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var lo = Vector128.Create(float.PositiveInfinity);
+        var hi = Vector128.Create(float.NegativeInfinity);
+        for (int i = 0; i < count; i++)
+        {
+            var o = batchOrigins[i];
+            batchTests[i] = new RayBoxTest(o, dir);
+            float reach = batchBest[i] + Slack(batchBest[i]);
+            var a = Vector128.Create(o.X, o.Y, o.Z, 0f);
+            var b = Vector128.Create(o.X + dir.X * reach, o.Y + dir.Y * reach, o.Z + dir.Z * reach, 0f);
+            var pad = Vector128.Create(Slack(reach));
+            lo = Vector128.Min(lo, Vector128.Min(a, b) - pad);
+            hi = Vector128.Max(hi, Vector128.Max(a, b) + pad);
+        }
+        // The padding lane never limits.
+        lo = lo.WithElement(3, float.NegativeInfinity);
+        hi = hi.WithElement(3, float.PositiveInfinity);
+        var nodes = tree.Nodes;
+        int sp = 0;
+        rayStack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[rayStack[--sp]];
+            ref readonly var box = ref node.ExpandedBox;
+            var min = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in box.Min)));
+            var max = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in box.Max)));
+            if (!Vector128.LessThanOrEqualAll(min, hi) || !Vector128.GreaterThanOrEqualAll(max, lo)) continue;
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is not RigidBodyShape s || !RayPre(s)) continue;
+                for (int i = 0; i < count; i++)
+                {
+                    float best = batchBest[i];
+                    if (!batchTests[i].Enters(box, best + Slack(best), out _)) continue;
+                    if (s.RayCast(batchOrigins[i], dir, out var n, out float l) && l < best && RayKeeps(n))
+                    {
+                        batchBest[i] = l; batchHits[i] = s; batchNormals[i] = n;
+                    }
+                }
+                continue;
+            }
+            if (sp + 2 > rayStack.Length)
+            {
+                Array.Resize(ref rayStack, rayStack.Length * 2);
+                Array.Resize(ref rayEnter, rayEnter.Length * 2);
+            }
+            rayStack[sp++] = node.Right;
+            rayStack[sp++] = node.Left;
+        }
+    }
+
+    /// <summary>
+    /// Casts rays from each origin along one direction, each up to its own length, leaving out one body and triggers;
+    /// each answer is the one <see cref="Raycast"/> gives for that ray alone.
+    /// </summary>
+    internal void Raycasts(ReadOnlySpan<Vector3> origins, Vector3 direction, ReadOnlySpan<float> maxDistances, int mask, Rigidbody? ignore, Span<RaycastHit> hits, Span<bool> found)
+    {
+        int count = origins.Length;
+        float len = direction.Length();
+        bool plain = count <= BatchRays && len >= 1e-9f && !inStep;
+        for (int i = 0; i < count && plain; i++) plain = maxDistances[i] > 0f;
+        if (!plain)
+        {
+            for (int i = 0; i < count; i++) found[i] = Raycast(origins[i], direction, maxDistances[i], mask, false, ignore, out hits[i]);
+            return;
+        }
+        RayProbe?.Invoke(0);
+        Flush();
+        RayProbe?.Invoke(1);
+        var dir = direction / len;
+        JVector jd = dir;
+        rayMask = mask; rayTriggers = false; rayIgnore = ignore?.body; rayStaticOnly = false;
+        for (int i = 0; i < count; i++)
+        {
+            batchOrigins[i] = origins[i];
+            batchMax[i] = batchBest[i] = float.IsPositiveInfinity(maxDistances[i]) ? 1e6f : maxDistances[i];
+        }
+        WalkRays(count, jd);
+        for (int i = 0; i < count; i++)
+        {
+            bool ok = batchHits[i] != null;
+            if (RayProbe != null) LastRay = (origins[i], dir, batchMax[i], rayIgnore, false, ok);
+            RayRecorder?.Invoke(origins[i], dir, batchMax[i], rayIgnore, false, ok);
+            var owner = ok ? OwnerOf(batchHits[i]) : null;
+            found[i] = owner != null;
+            hits[i] = owner != null ? new RaycastHit(origins[i] + dir * batchBest[i], batchNormals[i], batchBest[i], owner) : default;
+            batchHits[i] = null;
+        }
+        rayIgnore = null;
+        RayProbe?.Invoke(2);
     }
 }

@@ -18,6 +18,9 @@ public sealed class VehicleController : Behaviour
     private readonly List<VehicleWheel> wheels = new(4);
     // Wheel mounts in world space this step: the anti-roll bars push at the same points the springs did.
     private Vector3[] mounts = new Vector3[4];
+    private float[] reaches = new float[4];
+    private RaycastHit[] groundHits = new RaycastHit[4];
+    private bool[] groundFound = new bool[4];
     // This step's spring, tyre and anti-roll pushes, handed to the body in one go in the order they were made.
     private Vector3[] pushForce = new Vector3[20], pushAt = new Vector3[20];
     private int pushes;
@@ -172,7 +175,13 @@ public sealed class VehicleController : Behaviour
         int grounded = 0;
         float skid = 0f;
         int count = wheels.Count;
-        if (mounts.Length < count) mounts = new Vector3[count];
+        if (mounts.Length < count)
+        {
+            mounts = new Vector3[count];
+            reaches = new float[count];
+            groundHits = new RaycastHit[count];
+            groundFound = new bool[count];
+        }
         pushes = 0;
         // The body does not move while behaviours run, so its motion is read once for every wheel.
         var bodyAngular = rb.AngularVelocity;
@@ -186,10 +195,18 @@ public sealed class VehicleController : Behaviour
             var w = wheels[i];
             var wt = w.Transform;
             // A mount straight under the body sits at its local position in the body's frame: no matrix of its own to rebuild.
-            var origin = wt.Parent == t ? Vector3.Transform(wt.LocalPosition, toWorld) : wt.Position;
-            mounts[i] = origin;
+            mounts[i] = wt.Parent == t ? Vector3.Transform(wt.LocalPosition, toWorld) : wt.Position;
+            reaches[i] = reach + w.Radius;
+        }
+        // Nothing moves while behaviours run, so every wheel's ray is cast at once: one walk of the tree for the truck.
+        Engine.Physics.Raycasts(mounts.AsSpan(0, count), down, reaches.AsSpan(0, count), groundHits.AsSpan(0, count), groundFound.AsSpan(0, count), ignore: rb);
+        for (int i = 0; i < count; i++)
+        {
+            var w = wheels[i];
+            var origin = mounts[i];
             w.SteerDegrees = w.Steer ? steerAngle : 0f;
-            if (!Engine.Physics.Raycast(origin, down, out var hit, reach + w.Radius, ignore: rb))
+            var hit = groundHits[i];
+            if (!groundFound[i])
             {
                 w.Grounded = false;
                 w.Ground = null;

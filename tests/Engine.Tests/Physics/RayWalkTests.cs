@@ -125,4 +125,46 @@ public class RayWalkTests
         Assert.Equal("floor", hit.Collider.Name);
         AssertSameHits(w, rng, loose, 300);
     }
+
+    [Fact]
+    public void RaysCastTogetherHitWhatEachCastAloneHits()
+    {
+        using var e = new TestEngine();
+        var rng = new Random(11);
+        var loose = Jumble(rng);
+        var w = PhysicsWorld.Of(e.Runtime);
+        e.Step(20, Dt);
+        var origins = new Vector3[10];
+        var lengths = new float[10];
+        var hits = new RaycastHit[10];
+        var found = new bool[10];
+        int hitCount = 0;
+        for (int batch = 0; batch < 400; batch++)
+        {
+            // One to ten rays (more than eight go one by one) from points a truck's width apart, as wheels are.
+            int n = 1 + batch % 10;
+            var centre = new Vector3(rng.NextSingle() * 26 - 13, rng.NextSingle() * 5, rng.NextSingle() * 22 - 11);
+            for (int i = 0; i < n; i++)
+            {
+                origins[i] = centre + new Vector3(rng.NextSingle() * 3 - 1.5f, rng.NextSingle() - 0.5f, rng.NextSingle() * 4 - 2f);
+                lengths[i] = batch % 13 == 0 && i == 0 ? (batch % 2 == 0 ? 0f : float.PositiveInfinity) : 0.3f + rng.NextSingle() * 6;
+            }
+            var dir = Direction(rng, batch % 4);
+            var ignore = batch % 2 == 0 ? loose[rng.Next(loose.Count)] : null;
+            int mask = batch % 5 == 0 ? ~(1 << 8) : Engine.Physics.DefaultRaycastLayers;
+            Engine.Physics.Raycasts(origins.AsSpan(0, n), dir, lengths.AsSpan(0, n), hits, found, mask, ignore);
+            for (int i = 0; i < n; i++)
+            {
+                bool alone = w.Raycast(origins[i], dir, lengths[i], mask, false, ignore, out var single);
+                Assert.True(alone == found[i], $"batch {batch} ray {i}: together {found[i]}, alone {alone}");
+                if (!alone) continue;
+                hitCount++;
+                Assert.Same(single.Collider, hits[i].Collider);
+                Assert.Equal(single.Distance, hits[i].Distance);
+                Assert.Equal(single.Normal, hits[i].Normal);
+                Assert.Equal(single.Point, hits[i].Point);
+            }
+        }
+        Assert.InRange(hitCount, 300, 4000);
+    }
 }
