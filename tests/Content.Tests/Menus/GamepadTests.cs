@@ -79,6 +79,27 @@ public class GamepadTests
         Assert.Empty(Unreachable(w));                       // garage with a locked truck: buy and the offer
     }
 
+    // The controls page's two tabs and every tab of the options page, each worked from its own focus.
+    [Fact]
+    public void EverySettingsPageIsReachableWithTheDpad()
+    {
+        using var w = new MenuWorld();
+        Assert.True(w.Click("Derby_MainMenu.SettingPanel"));
+        Assert.True(w.Click("ControlsScreen.Open"));
+        w.E.Step();
+        Assert.Empty(Unreachable(w));                       // DRIVING
+        Assert.True(w.Click("ControlsScreen.ShowPage", 1));
+        w.E.Step();
+        Assert.Empty(Unreachable(w));                       // MENUS
+        Assert.True(w.Click("OptionsScreen.Open"));
+        for (int tab = 0; tab < PlayerSettings.Sections.Length; tab++)
+        {
+            Assert.True(w.Click("OptionsScreen.ShowPage", tab));
+            w.E.Step();
+            Assert.Empty(Unreachable(w));
+        }
+    }
+
     [Fact]
     public void PadAloneGoesFromHomeToTheGarageAndBackWithB()
     {
