@@ -103,6 +103,19 @@ public class PlatformAndMarksTests
         Assert.Equal(3, e.LogLines.Count(l => l.Contains("not an http or https address")));
     }
 
+    // The hit shake that stands in for phone vibration follows the CAMERA SHAKE option (the pad's rumble its strength).
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void CameraShakeOffLeavesTheViewStill(int option, bool shakes)
+    {
+        using var e = new Crushpit.Testing.TestEngine();
+        Crushpit.Game.Shell.PlayerSettings.Of(e.Runtime).Set(Crushpit.Game.Shell.PlayerSettings.CameraShake, option);
+        var p = new DesktopPlatform(new CommandLine());
+        p.Vibrate(1f, 0.3f);
+        Assert.Equal(shakes, p.ShakeSeconds > 0f);
+    }
+
     [Fact]
     public void SkidMarksKeepTheNewestWhenTheRingIsFull()
     {
