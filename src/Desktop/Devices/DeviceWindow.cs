@@ -45,9 +45,10 @@ internal sealed class RaylibDeviceWindow : IDeviceWindow, IDisposable
             int b = Math.Abs(e) switch { 1 => 0, 2 => 2, 3 => 1, _ => -1 };
             if (b < 0) continue;
             if (e < 0) return -(b + 1);
-            // Raw events come from the whole display: a press counts only on the game's window while it has the
-            // focus; a release always does, so a button let go elsewhere is not left held.
-            if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) return b + 1;
+            // Raw events come from the whole display: a press counts only with the pointer on the game's window (the
+            // click that brings it to the front too, as the window itself would take it); a release always does, so
+            // a button let go elsewhere is not left held.
+            if (Raylib.IsCursorOnScreen()) return b + 1;
         }
         return 0;
     }
