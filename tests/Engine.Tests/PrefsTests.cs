@@ -24,6 +24,27 @@ public class PrefsTests
     }
 
     [Fact]
+    public void TheRevisionMovesOnEveryChangeAReaderCouldSeeAndNotOnReads()
+    {
+        using var e = new TestEngine();
+        var store = e.Runtime.Prefs;
+        int r = store.Revision;
+        Assert.Equal(0, store.GetInt("Coins"));
+        Assert.Equal(r, store.Revision);
+        store.SetInt("Coins", 5);
+        Assert.NotEqual(r, r = store.Revision);
+        using (var tx = store.Transaction()) { store.SetInt("Coins", 6); tx.Commit(); }
+        Assert.NotEqual(r, r = store.Revision);
+        using (store.Transaction()) store.SetInt("Coins", 7); // dropped: readers saw 7 inside, 6 after
+        Assert.NotEqual(r, r = store.Revision);
+        Assert.Equal(6, store.GetInt("Coins"));
+        store.BeginSandbox([]);
+        Assert.NotEqual(r, r = store.Revision);
+        store.EndSandbox();
+        Assert.NotEqual(r, store.Revision);
+    }
+
+    [Fact]
     public void ValuesSurviveARestartOnTheSameFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "crushpit-prefs-" + Guid.NewGuid().ToString("N"));

@@ -430,6 +430,8 @@ public static class DerbyBench
             var openingUploads = new List<int>();
             last = Stopwatch.GetTimestamp();
             var openingJit = new List<(int Methods, double Ms)>();
+            var openingDraws = new List<(int Calls, int Meshes, (int Reused, int Redrawn, int Straight) Panels)>();
+            string? fightShot = null;
             bool Frame(int _)
             {
                 long j0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
@@ -442,11 +444,17 @@ public static class DerbyBench
                 openingBytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 openingUploads.Add(host.Scene.Uploads);
                 openingJit.Add(((int)(System.Runtime.JitInfo.GetCompiledMethodCount(true) - j0), (System.Runtime.JitInfo.GetCompilationTime(true) - jt0).TotalMilliseconds));
+                openingDraws.Add((host.Scene.DrawCalls, host.Scene.MeshesDrawn, host.Ui.PanelCounts));
                 return true;
             }
             if (!ReachPlay(rt, f => Frame(f))) { Console.WriteLine("  window: level 10 never started"); return 1; }
             int fightStart = opening.Count;
-            for (int i = 0; i < WindowWarmup; i++) Frame(i);
+            for (int i = 0; i < WindowWarmup; i++)
+            {
+                Frame(i);
+                // What the fight's opening shows, once its clocked frames are in (the shot draws the frame again).
+                if (i == 15 && cmd.Screenshot != null) fightShot = host.TrySaveScreenshot(Path.ChangeExtension(cmd.Screenshot, null) + "-fight15.png", out var full) ? full : null;
+            }
             double time = 0; int firstSecond = 0;
             while (firstSecond < opening.Count && time < 1000) time += opening[firstSecond++];
             int hitches = 0; double worstOpening = 0;
@@ -541,7 +549,8 @@ public static class DerbyBench
             {
                 var p = openingPhases[i];
                 double M(long t) => t * 1000.0 / Stopwatch.Frequency;
-                Console.WriteLine($"  slow opening   frame {i} ({(i >= fightStart ? "fight " + (i - fightStart) : "intro")}): {BenchStats.F(opening[i])} ms = logic {BenchStats.F2(M(p.Logic))} gather {BenchStats.F2(M(p.Gather))} 3D {BenchStats.F2(M(p.Render3D))} compose {BenchStats.F2(M(p.Composite))} UI {BenchStats.F2(M(p.Ui))} swap {BenchStats.F2(M(p.Swap))}");
+                var d = openingDraws[i];
+                Console.WriteLine($"  slow opening   frame {i} ({(i >= fightStart ? "fight " + (i - fightStart) : "intro")}): {BenchStats.F(opening[i])} ms = logic {BenchStats.F2(M(p.Logic))} gather {BenchStats.F2(M(p.Gather))} 3D {BenchStats.F2(M(p.Render3D))} compose {BenchStats.F2(M(p.Composite))} UI {BenchStats.F2(M(p.Ui))} swap {BenchStats.F2(M(p.Swap))}; {d.Meshes} meshes in {d.Calls} calls, panels {d.Panels.Reused} reused {d.Panels.Redrawn} redrawn {d.Panels.Straight} straight");
             }
             Console.WriteLine($"  level opening  built in {BenchStats.F(loadMs)} ms; {opening.Count} frames from its first to {WindowWarmup} frames into the fight: {hitches} over 33 ms after the first second (worst {BenchStats.F(worstOpening)} ms; worst since the fight began {BenchStats.F(worstFight)} ms at its frame {fightFrame})");
             Console.WriteLine($"  quality levels interleaved: {Rounds} rounds of {Block} frames each (after {Settle} unclocked), bare loop likewise; {meshes / (double)Math.Max(1, callFrames):0} meshes in {calls / (double)Math.Max(1, callFrames):0} draw calls per low frame");
@@ -558,6 +567,7 @@ public static class DerbyBench
             Console.WriteLine($"  UI panels      per low frame: {reused / (double)Math.Max(1, panelFrames):0.0} shown from their textures, {redrawn / (double)Math.Max(1, panelFrames):0.0} drawn again into them, {straight / (double)Math.Max(1, panelFrames):0.0} drawn straight");
             Console.WriteLine($"  {"bare low",-14} {BenchStats.F(bare.Fps),8} {BenchStats.F2(bare.MeanMs),8} {BenchStats.F2(bare.Frames.P99 / 1000),8} {BenchStats.F2(bare.WorstMs),8} {bare.Over33,6} | same meshes and lights, no HUD, particles or batching");
             foreach (var shot in shots) if (shot != null) Console.WriteLine($"  screenshot     {shot}");
+            if (fightShot != null) Console.WriteLine($"  screenshot     {fightShot}");
             Console.WriteLine($"  allocated      {bytes / (double)Math.Max(1, measured):0.0} bytes/frame in the window (host included; target 0): game {levels.Sum(l => l.LogicBytes) / (double)Math.Max(1, measured):0.0}, renderer {levels.Sum(l => l.RenderBytes) / (double)Math.Max(1, measured):0.0}, UI {levels.Sum(l => l.UiBytes) / (double)Math.Max(1, measured):0.0}; {levels.Sum(l => l.FramesAllocating)} of {measured} frames allocated anything");
             Console.WriteLine($"  targets        low {BenchStats.F(levels[0].Fps)} fps (>= 60), high {BenchStats.F(levels[2].Fps)} fps (>= 40), HUD {BenchStats.F2(levels[0].MeanMs - none.MeanMs)} ms (low frame with it less without it; < 1.5), frames over 33 ms {levels[0].Over33 + levels[1].Over33 + levels[2].Over33 + hitches} (0)");
             Console.WriteLine($"  ratio low/bare {BenchStats.F2(levels[0].MeanMs / bare.MeanMs)}  (mean frame; target <= 1.20)");

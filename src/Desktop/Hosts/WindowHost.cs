@@ -225,6 +225,12 @@ public sealed class WindowHost : IDisposable
 
     public FramePhases Phases;
 
+    /// <summary>
+    /// Benches only: wait for the driver at the end of each phase, so a software rasteriser's deferred pixels are
+    /// charged to the phase that asked for them rather than to the next target change or the swap.
+    /// </summary>
+    public bool FinishEachPhase { get; set; } = Environment.GetEnvironmentVariable("CRUSHPIT_BENCH_FINISH") == "1";
+
     /// <summary>Reads the devices, simulates one frame of <paramref name="dt"/> seconds and draws it.</summary>
     public void RunFrame(float dt)
     {
@@ -285,13 +291,20 @@ public sealed class WindowHost : IDisposable
         scene.Shake = platform.ShakeSeconds > 0 ? platform.ShakeStrength * MathF.Min(1f, platform.ShakeSeconds * 4f) : 0f;
         scene.NextFrame();
         long t0 = Stopwatch.GetTimestamp();
+        // Panels whose look moved go into their textures first, before any 3D target or the window is drawn into: a
+        // software rasteriser finishes and reloads a target at each switch away from it (see UiRenderer.Prepare).
+        if (replayControls.ShowHud) ui.Prepare(Runtime, Letterbox);
+        if (FinishEachPhase) { Rlgl.DrawRenderBatchActive(); GlDriver.Finish(); }
+        long tp = Stopwatch.GetTimestamp();
         scene.Render(Runtime, Letterbox, Crushpit.Game.Shell.PlayerSettings.Of(Runtime).RenderScaleByHand ?? platform.RenderScale, quality);
+        if (FinishEachPhase) { Rlgl.DrawRenderBatchActive(); GlDriver.Finish(); }
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         // Drawn into the window where the clear below wipes it: the variants for the window's own format.
         if (scene.GpuWarmPending) scene.WarmGpu(window: true);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Composite(Letterbox);
+        if (FinishEachPhase) { Rlgl.DrawRenderBatchActive(); GlDriver.Finish(); }
         long t2 = Stopwatch.GetTimestamp();
         long b2 = GC.GetAllocatedBytesForCurrentThread();
         Phases.RenderBytes = b2 - renderBytes0;
@@ -300,6 +313,7 @@ public sealed class WindowHost : IDisposable
             ui.Draw(Runtime, Letterbox);
             replayControls.Draw(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fonts);
         }
+        if (FinishEachPhase) { Rlgl.DrawRenderBatchActive(); GlDriver.Finish(); }
         long t3 = Stopwatch.GetTimestamp();
         if (capture != null)
         {
@@ -313,7 +327,7 @@ public sealed class WindowHost : IDisposable
         devices.BeforeSwap();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
-        Phases.Render3D = t1 - t0; Phases.Composite = t2 - t1; Phases.Ui = t3 - t2; Phases.Swap = t4 - t3;
+        Phases.Render3D = t1 - tp; Phases.Composite = t2 - t1; Phases.Ui = (tp - t0) + (t3 - t2); Phases.Swap = t4 - t3;
         Phases.UiBytes = GC.GetAllocatedBytesForCurrentThread() - b2;
         renderBytes0 = GC.GetAllocatedBytesForCurrentThread();
     }

@@ -10,6 +10,21 @@ internal static partial class GlDriver
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    /// <summary>
+    /// Waits until the driver has drawn everything asked of it. A software rasteriser defers the drawing to the next
+    /// change of target or the swap, so the benches call this between phases to charge each with its own pixels.
+    /// </summary>
+    public static void Finish()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { GlFinish(); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
     /// <summary>The driver's renderer name, or "" where it cannot be asked.</summary>
     public static string Renderer()
     {

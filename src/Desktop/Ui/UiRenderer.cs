@@ -48,16 +48,38 @@ public sealed class UiRenderer : IDisposable
 
     public int DrawnWidgets { get; private set; }
 
-    public void Draw(GameRuntime runtime, Letterbox letterbox)
+    /// <summary>
+    /// Draws the panels whose look moved into their textures. Call before the frame's other drawing begins: a software
+    /// rasteriser finishes and later reloads whatever target it is switched away from, so a panel drawn between the
+    /// 3D view and the window's UI made it finish the view there. <see cref="Draw"/> then only shows them.
+    /// </summary>
+    public void Prepare(GameRuntime runtime, Letterbox letterbox)
     {
         rt = runtime;
-        box = letterbox;
         frame++;
         DrawnWidgets = 0;
         pointer = rt.Input.LastInputWasPointer;
         panels.BeginFrame();
+        Walk(letterbox, preparing: true);
+        prepared = true;
+    }
+
+    private bool prepared;
+
+    public void Draw(GameRuntime runtime, Letterbox letterbox)
+    {
+        // A frame drawn again (a screenshot) or a caller that does not prepare: the panels are prepared here.
+        if (!prepared || runtime != rt) Prepare(runtime, letterbox);
+        prepared = false;
+        Walk(letterbox, preparing: false);
+        panels.EndFrame();
+        texts.Sweep(frame);
+        panels.Sweep(frame);
+    }
+
+    private void Walk(Letterbox whole, bool preparing)
+    {
         var canvases = rt.Ui.Canvases;
-        var whole = letterbox;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -66,18 +88,15 @@ public sealed class UiRenderer : IDisposable
             var a = rt.Ui.ToScreen(c, new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
             var canvasBox = a.Y == 0f ? whole : new Letterbox(whole.X + a.X * whole.Scale, whole.Y + a.Y * whole.Scale, whole.Scale * rt.Ui.SafeScale, whole.WindowWidth, whole.WindowHeight);
             box = this.canvasBox = canvasBox;
-            DrawGroup(c.SceneObject);
+            DrawGroup(c.SceneObject, preparing);
         }
         box = whole;
-        panels.EndFrame();
-        texts.Sweep(frame);
-        panels.Sweep(frame);
     }
 
     /// <summary>Objects that draw nothing themselves only order their children; each panel below is drawn through the cache.</summary>
     private Letterbox canvasBox;
 
-    private void DrawGroup(SceneObject o)
+    private void DrawGroup(SceneObject o, bool preparing)
     {
         if (!o.ActiveSelf) return;
         // Each top box of a canvas is drawn at its own share of the player's UI scale (see UiRect.LayoutScale).
@@ -86,9 +105,14 @@ public sealed class UiRenderer : IDisposable
             float grow = top.LayoutScale;
             box = grow == 1f ? canvasBox : canvasBox with { Scale = canvasBox.Scale * grow };
         }
-        if (PanelCache.IsPanel(o)) { panels.Draw(o, box, pointer, frame, drawPanel); return; }
+        if (PanelCache.IsPanel(o))
+        {
+            if (preparing) panels.Prepare(o, box, pointer, frame, drawPanel);
+            else panels.Draw(o, box, pointer, frame, drawPanel);
+            return;
+        }
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) DrawGroup(kids[i].SceneObject);
+        for (int i = 0; i < kids.Count; i++) DrawGroup(kids[i].SceneObject, preparing);
     }
 
     private void DrawObject(SceneObject o)

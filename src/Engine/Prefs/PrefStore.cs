@@ -82,11 +82,18 @@ public sealed class PrefStore : IDisposable
     public void BeginSandbox(IEnumerable<(string Key, int Kind, object Value)> values)
     {
         sandbox = new Dictionary<string, (int Kind, object Value)>(StringComparer.Ordinal);
+        Revision++;
         foreach (var (k, kind, v) in values) sandbox[k] = (kind, v);
     }
 
     /// <summary>Drops every write made in the sandbox; the file's values read again.</summary>
-    public void EndSandbox() => sandbox = null;
+    public void EndSandbox() { sandbox = null; Revision++; }
+
+    /// <summary>
+    /// Moves on with every write, dropped transaction and sandbox change: a reader that keeps a parsed value can
+    /// re-read it only when this moved, rather than query the file on a timer.
+    /// </summary>
+    public int Revision { get; private set; }
 
     /// <summary>Where a damaged store was moved, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -460,6 +467,7 @@ public sealed class PrefStore : IDisposable
 
     private void Write(string key, int kind, object value)
     {
+        Revision++;
         if (sandbox != null) { sandbox[key] = (kind, value); return; }
         if (scopeDepth > 0) { scope[key] = (kind, value); return; }
         pending[key] = (kind, value);
@@ -484,6 +492,7 @@ public sealed class PrefStore : IDisposable
         if (scopeDepth == 0) return;
         if (!commit) scopeDoomed = true;
         if (--scopeDepth > 0) return;
+        Revision++;
         if (scopeDoomed)
         {
             if (scope.Count > 0) Log.Warn($"a change of {scope.Count} saved value(s) was not finished; none of it was kept");
@@ -645,6 +654,8 @@ public static class Prefs
     public static void DeleteKey(string key) => S.DeleteKey(key);
     /// <summary>Groups the writes of one action (a purchase, a claim, a level's payment) so they land together.</summary>
     public static PrefTransaction Transaction() => S.Transaction();
+    /// <summary>See <see cref="PrefStore.Revision"/>.</summary>
+    public static int Revision => S.Revision;
 
     /// <summary>Adds to a saved whole number, stopping at the int range's ends instead of wrapping. Returns the new value.</summary>
     public static int Add(string key, int amount, int defaultValue = 0)

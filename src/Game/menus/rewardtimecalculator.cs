@@ -16,11 +16,12 @@ public sealed class rewardtimecalculator : Behaviour
     public Text? timecalculator;
 
     private int shownSeconds = int.MinValue;
-    // The stored flag and claim moment, re-read twice a second (and at once after this component writes them)
+    // The stored flag and claim moment, re-read only when a saved value changed (each read of the file allocates)
     // rather than queried and parsed every frame.
     private bool waiting;
     private DateTime? claimed;
-    private float nextRead;
+    private int readAt = -1;
+    private bool read;
 
     /// <summary>The claim button: start the wait and close the panel 1.5 s later.</summary>
     public void ClaimTime()
@@ -30,7 +31,7 @@ public sealed class rewardtimecalculator : Behaviour
         claimbtn?.SetActive(false);
         conffeti?.SetActive(true);
         shownSeconds = int.MinValue;
-        nextRead = 0f;
+        read = false;
         Invoke(GoOn, 1.5f);
     }
 
@@ -44,9 +45,10 @@ public sealed class rewardtimecalculator : Behaviour
 
     protected override void Update()
     {
-        if (Time.UnscaledTime >= nextRead)
+        if (!read || Prefs.Revision != readAt)
         {
-            nextRead = Time.UnscaledTime + 0.5f;
+            read = true;
+            readAt = Prefs.Revision;
             waiting = Prefs.GetInt(Keys.T) == 1;
             // An unreadable stored moment counts as a wait that is over, as on a fresh install.
             claimed = waiting ? DateTimeText.ReadKey(Keys.ClaimTime, "daily claim time") : null;
