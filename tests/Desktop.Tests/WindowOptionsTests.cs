@@ -54,9 +54,9 @@ public class WindowOptionsTests
 
             Send(new { cmd = "click", bound = "OptionsScreen.Cycle", arg = WindowSize });
             Assert.Equal((1600, 900), Shot("size"));
-            // The run was opened windowed, over a stored full screen: the first change says windowed (as it is), the next full screen.
-            Send(new { cmd = "click", bound = "OptionsScreen.Cycle", arg = WindowMode });
-            Assert.Equal((1600, 900), Shot("windowed"));
+            // The run was opened windowed over a stored full screen: the row shows WINDOWED (as the window is), so the
+            // next choice is full screen.
+            Assert.Equal("WINDOWED", Send(new { cmd = "find", path = "//OptionsPanel/Panel/PageDISPLAY/Value0/Label" }).GetProperty("text").GetString());
             Send(new { cmd = "click", bound = "OptionsScreen.Cycle", arg = WindowMode });
             Assert.Equal((1920, 1080), Shot("full"));
             Send(new { cmd = "click", bound = "OptionsScreen.Previous", arg = WindowMode });

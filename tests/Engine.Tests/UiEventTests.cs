@@ -284,9 +284,9 @@ public class UiScaleTests
         Assert.Equal(1.5f, Scale(health), 3);
         Assert.Equal(1.5f, Scale(clock), 3);
         Assert.Equal(1.05f, Scale(panel), 3);   // 1000 units tall: 1.05 of it still fits the 1080
-        Assert.Equal(1.2f, Scale(left), 3);     // two 800-unit boxes from either edge meet at 1.2
-        Assert.Equal(1.2f, Scale(right), 3);
-        Assert.Equal(1.2f, Scale(lockCover), 3);  // drawn over the left box, it keeps to the left box's scale
+        Assert.Equal(1.15f, Scale(left), 3);    // two 800-unit boxes from either edge would touch at 1.2; they keep a gap
+        Assert.Equal(1.15f, Scale(right), 3);
+        Assert.Equal(1.15f, Scale(lockCover), 3);  // drawn over the left box, it keeps to the left box's scale
         Assert.Equal(1f, Scale(hud));           // the empty groups only hold the boxes
         Assert.Equal(1.05f, Scale(modal), 3);   // a panel and its backdrop grow together
         Assert.Equal(new Rect(30, 30, 600, 150), health.GetComponent<UiRect>()!.CanvasRect);

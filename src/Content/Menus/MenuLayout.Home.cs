@@ -33,7 +33,11 @@ internal sealed partial class MenuLayout
         var dailyBtn = Button(home, "Daily", "DAILY REWARD", TopLeft, new Vector2(360, 770), new Vector2(520, 110), Palette.Gold, 38, icon: "star")
             .Bind(menu, nameof(Derby_MainMenu.DailyRwd));
         dailyBtn.SceneObject.GetComponentInChildren<Text>()!.Color = new Color(0.15f, 0.08f, 0f);
-        dailyWait.timecalculator = Label(home, "DailyWait", "", 26, TopLeft, new Vector2(360, 845), new Vector2(520, 40), Palette.Gold, bold: true);
+        // On a dark plate, as the round buttons' captions: it sits over the turntable's yellow ring.
+        var waitPlate = Deco(home, "DailyWaitPlate", TopLeft, new Vector2(360, 847), new Vector2(480, 44), Palette.Panel with { A = 0.88f }, radius: 22f);
+        waitPlate.SetActive(false);
+        dailyWait.plate = waitPlate;
+        dailyWait.timecalculator = Label(waitPlate, "DailyWait", "", 26, Center, Vector2.Zero, new Vector2(470, 40), Palette.Gold, bold: true);
 
         // Round buttons along the bottom.
         RoundButton(home, "Settings", "gear", "SETTINGS", 110, Palette.PanelLight).Bind(menu, nameof(Derby_MainMenu.SettingPanel));

@@ -54,7 +54,6 @@ internal sealed partial class MenuLayout
         Solid(bay, "Floor", MeshShape.Box, new Vector3(40, 0.2f, 40), new Vector3(0, -0.1f, 0), new Material { Color = new Color(0.32f, 0.32f, 0.35f), Texture = "asphalt", TextureScale = 6f });
         Solid(bay, "BackWall", MeshShape.Box, new Vector3(40, 12, 0.4f), new Vector3(0, 6, 9), new Material { Color = new Color(0.36f, 0.37f, 0.42f), Texture = "metal", TextureScale = 4f });
         Solid(bay, "Hazard", MeshShape.Box, new Vector3(40, 0.8f, 0.1f), new Vector3(0, 0.4f, 8.75f), new Material { Color = accent, Texture = "stripes", TextureScale = 8f });
-        Solid(bay, "Sign", MeshShape.Box, new Vector3(8, 1.4f, 0.1f), new Vector3(0, 7.5f, 8.7f), new Material { Color = accent, Emissive = accent, Unlit = true });
         Solid(bay, "LeftWall", MeshShape.Box, new Vector3(0.4f, 12, 24), new Vector3(-13, 6, 0), new Material { Color = new Color(0.15f, 0.16f, 0.19f), Texture = "metal", TextureScale = 4f });
         Solid(bay, "RightWall", MeshShape.Box, new Vector3(0.4f, 12, 24), new Vector3(13, 6, 0), new Material { Color = new Color(0.15f, 0.16f, 0.19f), Texture = "metal", TextureScale = 4f });
         Solid(bay, "Plinth", MeshShape.Cylinder, new Vector3(8.6f, 0.3f, 8.6f), new Vector3(0, 0.15f, 0), new Material { Color = new Color(0.08f, 0.08f, 0.1f), Metallic = 0.6f });

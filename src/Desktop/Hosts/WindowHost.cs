@@ -76,6 +76,13 @@ public sealed class WindowHost : IDisposable
         // The command line wins for this run; otherwise the options page's window mode and size.
         var options = Crushpit.Game.Shell.PlayerSettings.Of(rt);
         bool fullScreen = cmd.FullScreenFlag || (!cmd.Windowed && options.FullScreen);
+        var mode = Crushpit.Game.Shell.PlayerSettings.WindowMode;
+        if (fullScreen != options.FullScreen)
+        {
+            // The page shows the window as it is; what was saved stays for the next start unless the player picks again.
+            string flag = cmd.FullScreenFlag ? "--fullscreen" : cmd.Size != null ? "--size" : "--windowed";
+            options.OverrideForRun(mode, fullScreen ? 1 : 0, $"{flag} sets this run's window; the saved {mode.Choices[options.Get(mode)]} comes back at the next start.");
+        }
         var (w, h) = cmd.Size ?? options.WindowedSize;
         if (!OpenWindow(w, h))
         {

@@ -346,7 +346,8 @@ internal static class UiScaleFit
                     if (j == i) continue;
                     var bj = st.Boxes[j];
                     if (bj.Top != bi.Top && (st.Backdrop[bi.Top] || st.Backdrop[bj.Top])) continue;
-                    if (Overlap(st.Designed[i], st.Designed[j]) || !Overlap(r, bj.At(st.K[Root(st, bj.Top)]))) continue;
+                    // Boxes that were apart keep a little of their gap, so grown rows and columns do not end up touching.
+                    if (Overlap(st.Designed[i], st.Designed[j]) || !Overlap(Grow(r, KeptGap(st.Designed[i], st.Designed[j])), bj.At(st.K[Root(st, bj.Top)]))) continue;
                     StepDown(st, bi.Top);
                     if (Root(st, bj.Top) != Root(st, bi.Top)) StepDown(st, bj.Top);
                     stepped = true;
@@ -426,6 +427,17 @@ internal static class UiScaleFit
             if (k != null) Gather(k, top, st, depth + 1);
         }
     }
+
+    private const float MinGap = 12f;
+
+    /// <summary>The gap two boxes apart at the designed size keep when grown: their own gap, up to <see cref="MinGap"/>.</summary>
+    private static float KeptGap(Rect a, Rect b)
+    {
+        float dx = MathF.Max(a.X - b.XMax, b.X - a.XMax), dy = MathF.Max(a.Y - b.YMax, b.Y - a.YMax);
+        return Math.Clamp(MathF.Max(dx, dy) - Slack, 0f, MinGap);
+    }
+
+    private static Rect Grow(Rect r, float by) => by <= 0f ? r : new Rect(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     private static bool Holds(Rect outer, Rect inner) =>
         inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;

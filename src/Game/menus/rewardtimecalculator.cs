@@ -14,6 +14,8 @@ public sealed class rewardtimecalculator : Behaviour
     public SceneObject? claimbtn;
     public SceneObject? conffeti;
     public Text? timecalculator;
+    /// <summary>The dark plate under the wait label (gold on the turntable's lit ring was hard to read): shown only while there is a wait.</summary>
+    public SceneObject? plate;
 
     private int shownSeconds = int.MinValue;
     // The stored flag and claim moment, re-read only when a saved value changed (each read of the file allocates)
@@ -45,6 +47,8 @@ public sealed class rewardtimecalculator : Behaviour
 
     protected override void Update()
     {
+        bool shows = timecalculator != null && timecalculator.Value.Length > 0;
+        if (plate != null && plate.ActiveSelf != shows) plate.SetActive(shows);
         if (!read || Prefs.Revision != readAt)
         {
             read = true;

@@ -47,7 +47,15 @@ public sealed class OptionsScreen : Behaviour
     {
         if (Pages.Length == 0) return;
         Page = TabPages.Show(Pages, TabFaces, TabOn, TabOff, page);
-        if (Hint != null && Page < Hints.Length) Hint.Value = Hints[Page];
+        ShowHint();
+    }
+
+    // A tab with a setting this run overrides says so where its hint goes.
+    private void ShowHint()
+    {
+        if (Hint == null || Page >= Hints.Length) return;
+        string? note = Page < PlayerSettings.Sections.Length ? PlayerSettings.Current.RunNote(PlayerSettings.Sections[Page]) : null;
+        Hint.Value = note ?? Hints[Page];
     }
 
     public void Cycle(int index) => Step(index, +1);
@@ -61,6 +69,7 @@ public sealed class OptionsScreen : Behaviour
         var settings = PlayerSettings.Current;
         if (by > 0) settings.Next(s); else settings.Previous(s);
         Log.Info($"setting {s.Key}: {s.Choices[settings.Get(s)]}");
+        ShowHint();
         Refresh();
     }
 
@@ -71,6 +80,7 @@ public sealed class OptionsScreen : Behaviour
         PlayerSettings.Current.ResetToDefaults(section);
         Log.Info(section == null ? "options reset to their defaults" : $"{section} options reset to their defaults");
         Refresh();
+        ShowHint();
     }
 
     public void Refresh()
@@ -78,7 +88,7 @@ public sealed class OptionsScreen : Behaviour
         var settings = PlayerSettings.Current;
         for (int i = 0; i < Values.Length && i < PlayerSettings.All.Length; i++)
         {
-            var text = PlayerSettings.All[i].Choices[settings.Get(PlayerSettings.All[i])];
+            var text = PlayerSettings.All[i].Choices[settings.Shown(PlayerSettings.All[i])];
             if (!ReferenceEquals(Values[i].Value, text)) Values[i].Value = text;
         }
     }

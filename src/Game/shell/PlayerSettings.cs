@@ -130,9 +130,40 @@ public sealed class PlayerSettings
     }
     public bool IsOn(PlayerSetting s) => Get(s) != 0;
 
+    // What a command-line flag made of a setting for this run (the window mode under --windowed), and why.
+    private readonly int[] runChoice = Enumerable.Repeat(Unread, All.Length).ToArray();
+    private readonly string?[] runNote = new string?[All.Length];
+
+    /// <summary>
+    /// This run does not follow the saved choice (a command-line flag opened the window otherwise): the page shows
+    /// <paramref name="choice"/> with <paramref name="note"/>, and the saved choice stays as it is until the player picks one.
+    /// </summary>
+    public void OverrideForRun(PlayerSetting s, int choice, string note)
+    {
+        int i = IndexOf(s);
+        runChoice[i] = Math.Clamp(choice, 0, s.Choices.Length - 1);
+        runNote[i] = note;
+    }
+
+    /// <summary>The choice in effect: this run's override, else the saved one.</summary>
+    public int Shown(PlayerSetting s)
+    {
+        int i = IndexOf(s);
+        return runChoice[i] != Unread ? runChoice[i] : Get(s);
+    }
+
+    /// <summary>The note of the first setting of <paramref name="section"/> that this run overrides, or null.</summary>
+    public string? RunNote(string section)
+    {
+        for (int i = 0; i < All.Length; i++)
+            if (All[i].Section == section && runChoice[i] != Unread) return runNote[i];
+        return null;
+    }
+
     public void Set(PlayerSetting s, int choice)
     {
         int i = IndexOf(s);
+        runChoice[i] = Unread; runNote[i] = null;
         choice = Math.Clamp(choice, 0, s.Choices.Length - 1);
         values[i] = choice;
         Write(s, choice);
@@ -140,7 +171,7 @@ public sealed class PlayerSettings
     }
 
     /// <summary>The previous choice, round to the last before the first.</summary>
-    public void Previous(PlayerSetting s) => Set(s, (Get(s) + s.Choices.Length - 1) % s.Choices.Length);
+    public void Previous(PlayerSetting s) => Set(s, (Shown(s) + s.Choices.Length - 1) % s.Choices.Length);
 
     /// <summary>The master volume the settings panel's slider sets (any share, not only the page's steps).</summary>
     public float MasterVolumeFraction
@@ -170,7 +201,7 @@ public sealed class PlayerSettings
     }
 
     /// <summary>The next choice, round to the first after the last.</summary>
-    public void Next(PlayerSetting s) => Set(s, (Get(s) + 1) % s.Choices.Length);
+    public void Next(PlayerSetting s) => Set(s, (Shown(s) + 1) % s.Choices.Length);
 
     /// <summary>Every setting back to its default, saved in one write.</summary>
     public void ResetToDefaults() => ResetToDefaults(null);
@@ -181,7 +212,7 @@ public sealed class PlayerSettings
         using (var t = prefs?.Transaction())
         {
             for (int i = 0; i < All.Length; i++)
-                if (section == null || All[i].Section == section) { values[i] = All[i].Default; Write(All[i], All[i].Default); }
+                if (section == null || All[i].Section == section) { values[i] = All[i].Default; runChoice[i] = Unread; runNote[i] = null; Write(All[i], All[i].Default); }
             t?.Commit();
         }
         for (int i = 0; i < All.Length; i++)

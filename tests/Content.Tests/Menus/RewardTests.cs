@@ -88,7 +88,7 @@ public class RewardTests
     /// <summary>Drives the wait between claims with the manual clock.</summary>
     private sealed class DailyWait(MenuWorld w)
     {
-        public string Label => w.Menu.MainMenuEnabling[0].Find("DailyWait")!.GetComponent<Text>()!.Value;
+        public string Label => w.Menu.MainMenuEnabling[0].Find("DailyWaitPlate/DailyWait")!.GetComponent<Text>()!.Value;
 
         public void Claim(string message, int stored)
         {

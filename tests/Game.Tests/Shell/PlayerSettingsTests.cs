@@ -193,4 +193,26 @@ public class OptionsScreenTests
         Tap(PadButton.RightBumper);
         Assert.Equal(2, screen.Page);
     }
+
+    // A run opened in a window by a flag shows the window as it is and keeps the saved full screen for the next start;
+    // the player's own pick (from the shown choice) or a reset is saved and ends the override.
+    [Theory]
+    [InlineData("next", 1, 1)]
+    [InlineData("reset", 1, 1)]
+    [InlineData("none", 0, -1)]
+    public void AWindowModeSetByAFlagIsShownWithItsNoteAndTheSavedChoiceKept(string pick, int shownAfter, int savedAfter)
+    {
+        using var te = new TestEngine();
+        var settings = new PlayerSettings(te.Runtime.Prefs);
+        var mode = PlayerSettings.WindowMode;
+        settings.OverrideForRun(mode, 0, "--windowed sets this run's window");
+        Assert.Equal((0, 1), (settings.Shown(mode), settings.Get(mode)));
+        Assert.Equal("--windowed sets this run's window", settings.RunNote(mode.Section));
+        Assert.Null(settings.RunNote("AUDIO"));
+        if (pick == "next") settings.Next(mode);
+        else if (pick == "reset") settings.ResetToDefaults(mode.Section);
+        Assert.Equal(shownAfter, settings.Shown(mode));
+        Assert.Equal(savedAfter, te.Runtime.Prefs.GetInt(mode.Key, -1));
+        Assert.Equal(pick == "none", settings.RunNote(mode.Section) != null);
+    }
 }
