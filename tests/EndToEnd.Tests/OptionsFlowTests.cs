@@ -104,13 +104,14 @@ public class OptionsFlowTests(ITestOutputHelper output)
             // A derby reads the bindings and the gameplay settings again.
             g.Ok(new { cmd = "load", scene = "GamePlay_Derby" });
             g.Ok(new { cmd = "step", frames = 120 });
+            Assert.Equal("fast", g.Ok(new { cmd = "prefs", op = "get", key = "Set.WindowMode", kind = "string", @default = "" }).GetProperty("value").GetString());
+            Assert.Equal(99, PrefInt(g, "Set.WindowSize"));
+            // Read once the game has exited: the error stream is read on its own thread and can lag behind the answers on a busy machine.
+            Assert.Equal(0, g.CloseAndWait());
             var stderr = g.Stderr;
             foreach (var key in SettingKeys)
                 Assert.True(Count(stderr, $"'{key}'") == 1, $"one warning for {key}, got {Count(stderr, $"'{key}'")}");
-            Assert.Equal("fast", g.Ok(new { cmd = "prefs", op = "get", key = "Set.WindowMode", kind = "string", @default = "" }).GetProperty("value").GetString());
-            Assert.Equal(99, PrefInt(g, "Set.WindowSize"));
             Assert.DoesNotContain("[error]", stderr);
-            Assert.Equal(0, g.CloseAndWait());
         }
     }
 
