@@ -38,9 +38,26 @@ public static class Physics
     public static void Raycasts(ReadOnlySpan<Vector3> origins, Vector3 direction, ReadOnlySpan<float> maxDistances, Span<RaycastHit> hits, Span<bool> found,
         int layerMask = DefaultRaycastLayers, Rigidbody? ignore = null)
     {
-        if (maxDistances.Length < origins.Length || hits.Length < origins.Length || found.Length < origins.Length)
-            throw new ArgumentException("every origin needs a length, a hit and a found flag");
-        World.Raycasts(origins, direction, maxDistances, layerMask, ignore, hits, found);
+        Check(origins.Length, 1, maxDistances.Length, hits.Length, found.Length);
+        World.Raycasts(origins, new ReadOnlySpan<Vector3>(in direction), maxDistances, layerMask, ignore, false, hits, found);
+    }
+
+    /// <summary>
+    /// Rays that see only static scenery, from each origin along its own direction (an AI's feelers), in one walk; every
+    /// answer is what <see cref="RaycastStatic"/> gives for that ray.
+    /// </summary>
+    public static void RaycastsStatic(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, Span<RaycastHit> hits, Span<bool> found,
+        int layerMask = DefaultRaycastLayers)
+    {
+        Check(origins.Length, directions.Length, maxDistances.Length, hits.Length, found.Length);
+        if (directions.Length != origins.Length) throw new ArgumentException("every origin needs a direction");
+        World.Raycasts(origins, directions, maxDistances, layerMask, null, true, hits, found);
+    }
+
+    private static void Check(int origins, int directions, int lengths, int hits, int found)
+    {
+        if (directions < 1 || lengths < origins || hits < origins || found < origins)
+            throw new ArgumentException("every origin needs a direction, a length, a hit and a found flag");
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)

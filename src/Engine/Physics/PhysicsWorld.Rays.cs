@@ -111,16 +111,16 @@ public sealed partial class PhysicsWorld
 
     private const int BatchRays = 8;
     private readonly RayBoxTest[] batchTests = new RayBoxTest[BatchRays];
-    private readonly JVector[] batchOrigins = new JVector[BatchRays], batchNormals = new JVector[BatchRays];
+    private readonly JVector[] batchOrigins = new JVector[BatchRays], batchDirs = new JVector[BatchRays], batchNormals = new JVector[BatchRays];
     private readonly float[] batchBest = new float[BatchRays], batchMax = new float[BatchRays];
     private readonly IDynamicTreeProxy?[] batchHits = new IDynamicTreeProxy?[BatchRays];
 
     /// <summary>
-    /// Several rays along one direction (a truck's wheels) in one walk: the tree is opened wherever a box meets the box
-    /// around all of them, and each leaf is put to each ray as its own walk would put it (entered before that ray's best
-    /// hit so far, the same filters, the same shape test). One walk instead of four over the same few boxes.
+    /// Several rays near each other (a truck's wheels, an AI's feelers) in one walk: the tree is opened wherever a box
+    /// meets the box around all of them, and each leaf is put to each ray as its own walk would put it (entered before
+    /// that ray's best hit so far, the same filters, the same shape test). One walk instead of one a ray over the same few boxes.
     /// </summary>
-    private void WalkRays(int count, in JVector dir)
+    private void WalkRays(int count)
     {
         for (int i = 0; i < count; i++) batchHits[i] = null;
         var tree = world.DynamicTree;
@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             var o = batchOrigins[i];
+            var dir = batchDirs[i];
             batchTests[i] = new RayBoxTest(o, dir);
             float reach = batchBest[i] + Slack(batchBest[i]);
             var a = Vector128.Create(o.X, o.Y, o.Z, 0f);
@@ -159,7 +160,7 @@ public sealed partial class PhysicsWorld
                 {
                     float best = batchBest[i];
                     if (!batchTests[i].Enters(box, best + Slack(best), out _)) continue;
-                    if (s.RayCast(batchOrigins[i], dir, out var n, out float l) && l < best && RayKeeps(n))
+                    if (s.RayCast(batchOrigins[i], batchDirs[i], out var n, out float l) && l < best && RayKeeps(n))
                     {
                         batchBest[i] = l; batchHits[i] = s; batchNormals[i] = n;
                     }
@@ -177,37 +178,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Casts rays from each origin along one direction, each up to its own length, leaving out one body and triggers;
-    /// each answer is the one <see cref="Raycast"/> gives for that ray alone.
+    /// Casts a ray from each origin along its direction (one for all when a single one is given), each up to its own
+    /// length, triggers skipped; each answer is the one <see cref="Raycast"/> gives for that ray alone.
     /// </summary>
-    internal void Raycasts(ReadOnlySpan<Vector3> origins, Vector3 direction, ReadOnlySpan<float> maxDistances, int mask, Rigidbody? ignore, Span<RaycastHit> hits, Span<bool> found)
+    internal void Raycasts(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, int mask, Rigidbody? ignore, bool staticOnly, Span<RaycastHit> hits, Span<bool> found)
     {
         int count = origins.Length;
-        float len = direction.Length();
-        bool plain = count <= BatchRays && len >= 1e-9f && !inStep;
-        for (int i = 0; i < count && plain; i++) plain = maxDistances[i] > 0f;
+        bool plain = count <= BatchRays && !inStep;
+        for (int i = 0; i < count && plain; i++) plain = maxDistances[i] > 0f && Along(directions, i).Length() >= 1e-9f;
         if (!plain)
         {
-            for (int i = 0; i < count; i++) found[i] = Raycast(origins[i], direction, maxDistances[i], mask, false, ignore, out hits[i]);
+            for (int i = 0; i < count; i++) found[i] = Raycast(origins[i], Along(directions, i), maxDistances[i], mask, false, ignore, out hits[i], staticOnly);
             return;
         }
         RayProbe?.Invoke(0);
         Flush();
         RayProbe?.Invoke(1);
-        var dir = direction / len;
-        JVector jd = dir;
-        rayMask = mask; rayTriggers = false; rayIgnore = ignore?.body; rayStaticOnly = false;
+        rayMask = mask; rayTriggers = false; rayIgnore = ignore?.body; rayStaticOnly = staticOnly;
         for (int i = 0; i < count; i++)
         {
+            var d = Along(directions, i);
             batchOrigins[i] = origins[i];
+            batchDirs[i] = d / d.Length();
             batchMax[i] = batchBest[i] = float.IsPositiveInfinity(maxDistances[i]) ? 1e6f : maxDistances[i];
         }
-        WalkRays(count, jd);
+        WalkRays(count);
         for (int i = 0; i < count; i++)
         {
             bool ok = batchHits[i] != null;
-            if (RayProbe != null) LastRay = (origins[i], dir, batchMax[i], rayIgnore, false, ok);
-            RayRecorder?.Invoke(origins[i], dir, batchMax[i], rayIgnore, false, ok);
+            Vector3 dir = batchDirs[i];
+            if (RayProbe != null) LastRay = (origins[i], dir, batchMax[i], rayIgnore, staticOnly, ok);
+            RayRecorder?.Invoke(origins[i], dir, batchMax[i], rayIgnore, staticOnly, ok);
             var owner = ok ? OwnerOf(batchHits[i]) : null;
             found[i] = owner != null;
             hits[i] = owner != null ? new RaycastHit(origins[i] + dir * batchBest[i], batchNormals[i], batchBest[i], owner) : default;
@@ -216,4 +217,6 @@ public sealed partial class PhysicsWorld
         rayIgnore = null;
         RayProbe?.Invoke(2);
     }
+
+    private static Vector3 Along(ReadOnlySpan<Vector3> directions, int i) => directions.Length == 1 ? directions[0] : directions[i];
 }

@@ -221,7 +221,12 @@ public sealed partial class VehicleAI : Behaviour
         float reach = FeelerLength + MathF.Abs(speed) / 3.6f * 0.6f;
         var left = Vector3.Transform(fwd, Quaternion.Create(up * FeelerLeft.Sin, FeelerLeft.Cos));
         var right = Vector3.Transform(fwd, Quaternion.Create(up * FeelerRight.Sin, FeelerRight.Cos));
-        float c = Feel(origin, fwd, reach), l = Feel(origin, left, reach * 0.8f), r = Feel(origin, right, reach * 0.8f);
+        // The three feelers go out together: one walk of the physics tree for all of them.
+        feelFrom[0] = feelFrom[1] = feelFrom[2] = origin;
+        feelAlong[0] = fwd; feelAlong[1] = left; feelAlong[2] = right;
+        feelReach[0] = reach; feelReach[1] = feelReach[2] = reach * 0.8f;
+        Engine.Physics.RaycastsStatic(feelFrom, feelAlong, feelReach, feelHits, feelFound, ObstacleMask);
+        float c = Feel(0), l = Feel(1), r = Feel(2);
         // Each feeler pushes the wheel away from what it touches, harder the closer it is.
         if (l < 1f) steer += (1f - l) * 1.2f;
         if (r < 1f) steer -= (1f - r) * 1.2f;
@@ -229,10 +234,17 @@ public sealed partial class VehicleAI : Behaviour
         steer = Math.Clamp(steer, -1f, 1f);
     }
 
+    private readonly Vector3[] feelFrom = new Vector3[3], feelAlong = new Vector3[3];
+    private readonly float[] feelReach = new float[3];
+    private readonly RaycastHit[] feelHits = new RaycastHit[3];
+    private readonly bool[] feelFound = new bool[3];
+
     /// <summary>Free share of a feeler (1 = clear). Only scenery counts: loose bodies and other trucks get rammed.</summary>
-    private float Feel(Vector3 origin, Vector3 dir, float reach)
+    private float Feel(int i)
     {
-        if (!Engine.Physics.RaycastStatic(origin, dir, out var hit, reach, ObstacleMask)) return 1f;
+        if (!feelFound[i]) return 1f;
+        var hit = feelHits[i];
+        float reach = feelReach[i];
         if (Target != null && hit.Collider.Transform.Root == Target.Root) return 1f;
         if (hit.Normal.Y > 0.6f) return 1f; // ground or a ramp we can drive up
         return hit.Distance / reach;

@@ -136,6 +136,7 @@ public class RayWalkTests
         e.Step(20, Dt);
         var origins = new Vector3[10];
         var lengths = new float[10];
+        var dirs = new Vector3[10];
         var hits = new RaycastHit[10];
         var found = new bool[10];
         int hitCount = 0;
@@ -149,13 +150,21 @@ public class RayWalkTests
                 origins[i] = centre + new Vector3(rng.NextSingle() * 3 - 1.5f, rng.NextSingle() - 0.5f, rng.NextSingle() * 4 - 2f);
                 lengths[i] = batch % 13 == 0 && i == 0 ? (batch % 2 == 0 ? 0f : float.PositiveInfinity) : 0.3f + rng.NextSingle() * 6;
             }
-            var dir = Direction(rng, batch % 4);
-            var ignore = batch % 2 == 0 ? loose[rng.Next(loose.Count)] : null;
-            int mask = batch % 5 == 0 ? ~(1 << 8) : Engine.Physics.DefaultRaycastLayers;
-            Engine.Physics.Raycasts(origins.AsSpan(0, n), dir, lengths.AsSpan(0, n), hits, found, mask, ignore);
+            // Odd batches fan out from one point along their own directions and see scenery only, as an AI's feelers do.
+            bool feelers = batch % 2 == 1;
             for (int i = 0; i < n; i++)
             {
-                bool alone = w.Raycast(origins[i], dir, lengths[i], mask, false, ignore, out var single);
+                dirs[i] = feelers ? Direction(rng, 3) * (0.5f + rng.NextSingle()) : Direction(rng, batch % 4);
+                if (feelers) origins[i] = centre;
+            }
+            var ignore = !feelers ? loose[rng.Next(loose.Count)] : null;
+            int mask = batch % 5 == 0 ? ~(1 << 8) : Engine.Physics.DefaultRaycastLayers;
+            if (feelers) Engine.Physics.RaycastsStatic(origins.AsSpan(0, n), dirs.AsSpan(0, n), lengths.AsSpan(0, n), hits, found, mask);
+            else Engine.Physics.Raycasts(origins.AsSpan(0, n), dirs[0], lengths.AsSpan(0, n), hits, found, mask, ignore);
+            for (int i = 0; i < n; i++)
+            {
+                var dir = feelers ? dirs[i] : dirs[0];
+                bool alone = w.Raycast(origins[i], dir, lengths[i], mask, false, ignore, out var single, feelers);
                 Assert.True(alone == found[i], $"batch {batch} ray {i}: together {found[i]}, alone {alone}");
                 if (!alone) continue;
                 hitCount++;
