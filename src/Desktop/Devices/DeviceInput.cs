@@ -179,10 +179,14 @@ public sealed class DeviceInput : IDisposable
     /// <summary>Whether the key was pressed since the last frame (from the window's press queue).</summary>
     public bool KeyPressed(KeyboardKey key) => (uint)key < (uint)framePressed.Length && framePressed[(int)key];
 
-    /// <summary>Hands this frame's queued key codes to <paramref name="pressed"/> (the replay keys read them) and forgets them.</summary>
-    public void TakeKeys(bool[] pressed)
+    /// <summary>
+    /// Hands this frame's queued key codes to <paramref name="pressed"/> and the pad buttons latched as pressed to
+    /// <paramref name="padPressed"/> (by the window library's button number; the replay controls read both), and forgets them.
+    /// </summary>
+    public void TakeKeys(bool[] pressed, bool[] padPressed)
     {
         for (int i = 0; i < queuedCount; i++) if ((uint)queued[i] < (uint)pressed.Length) pressed[queued[i]] = true;
+        for (int i = 0; i < PadMap.Length; i++) if (this.padPressed[i] && (uint)PadMap[i].Raylib < (uint)padPressed.Length) padPressed[(int)PadMap[i].Raylib] = true;
         queuedCount = 0;
         Array.Clear(mousePressed);
         Array.Clear(padPressed);

@@ -37,7 +37,8 @@ public sealed class ReplayControls
         // The window's press queue keeps a tap pressed and released between two frames; the game's input is not
         // fed from the devices while a replay plays, so the queue is read here.
         Array.Clear(pressed);
-        devices.TakeKeys(pressed);
+        Array.Clear(padTapped);
+        devices.TakeKeys(pressed, padTapped);
         // The game's input is not fed while a replay plays, so the pad is read here too: the one in use when the
         // replay was opened, else the first one there.
         padSlot = PadSlot(devices.ActivePad);
@@ -222,7 +223,7 @@ public sealed class ReplayControls
 
     // Presses are told apart by frame from the held state: the window is polled several times a frame, and the
     // library's own "pressed" lasts only until the next poll.
-    private readonly bool[] padDown = new bool[32], padWasDown = new bool[32];
+    private readonly bool[] padDown = new bool[32], padWasDown = new bool[32], padTapped = new bool[32];
     private bool padLast, wasPlaying;
 
     private void ReadPad()
@@ -235,7 +236,8 @@ public sealed class ReplayControls
         if (MathF.Abs(Stick(GamepadAxis.LeftX)) + MathF.Abs(Stick(GamepadAxis.LeftY)) + MathF.Abs(Stick(GamepadAxis.RightX)) + MathF.Abs(Stick(GamepadAxis.RightY)) > 0f) padLast = true;
     }
 
-    private bool PadPressed(GamepadButton b) => padDown[(int)b] && !padWasDown[(int)b];
+    // A button the devices saw go down at a poll between frames counts too, though it is up again by now.
+    private bool PadPressed(GamepadButton b) => (padDown[(int)b] && !padWasDown[(int)b]) || padTapped[(int)b];
 
     private static int SpeedIndex(float speed)
     {
