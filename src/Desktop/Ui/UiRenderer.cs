@@ -287,7 +287,11 @@ public sealed class UiRenderer : IDisposable
         float pulse = 0.65f + 0.35f * MathF.Sin(rt.Timing.UnscaledTime * 6f);
         float pad = 6f * box.Scale;
         var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2, r.Height + pad * 2);
-        Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, 26f * box.Scale), 10, MathF.Max(2f, 5f * box.Scale), FocusColor.ToRl(pulse));
+        float thick = MathF.Max(2f, 5f * box.Scale), edge = MathF.Max(1.5f, 3f * box.Scale);
+        // A dark edge either side of the gold ring, so it reads on the orange title bands and gold buttons too.
+        var under = new Rectangle(outer.X + edge, outer.Y + edge, outer.Width - edge * 2, outer.Height - edge * 2);
+        Raylib.DrawRectangleRoundedLinesEx(under, Roundness(under, 26f * box.Scale), 10, thick + edge * 2, new Raylib_cs.Color(12, 14, 20, 235));
+        Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, 26f * box.Scale), 10, thick, FocusColor.ToRl(pulse));
     }
 
     private static Rectangle Crop(Image img, Rectangle r)
