@@ -54,15 +54,26 @@ public class StartFlowTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void AQuickTapOfEnterOnTheFocusedAcceptAccepts()
+    [Theory]
+    [InlineData("key")]
+    [InlineData("gamepad")]
+    public void AQuickTapOnTheFocusedAcceptAccepts(string device)
     {
         using var dir = new TempDir();
         using var g = GameProcess.Start(output, dir.Path);
+        if (device == "gamepad") g.Ok(new { cmd = "device", gamepad = true });
         g.Ok(new { cmd = "step", frames = 3 });
         // Pressed and released before the next frame: the press still counts, once.
-        g.Ok(new { cmd = "input", key = "Enter", down = true });
-        g.Ok(new { cmd = "input", key = "Enter", down = false });
+        if (device == "key")
+        {
+            g.Ok(new { cmd = "input", key = "Enter", down = true });
+            g.Ok(new { cmd = "input", key = "Enter", down = false });
+        }
+        else
+        {
+            g.Ok(new { cmd = "input", gamepad = "A", down = true });
+            g.Ok(new { cmd = "input", gamepad = "A", down = false });
+        }
         g.Ok(new { cmd = "step" });
         Assert.False(Active(g, "Canvas/PrivacypolicyBg"));
         Assert.Equal("true", g.Ok(new { cmd = "prefs", op = "get", key = "GameStarter", kind = "string" }).GetProperty("value").GetString());
