@@ -34,10 +34,11 @@ internal sealed unsafe class X11ButtonEdges : IDisposable
         closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
     }
 
-    /// <summary>Opens the watch on the display the window is on; null where that cannot be done.</summary>
-    public static X11ButtonEdges? TryOpen()
+    /// <summary>Opens the watch on the display the window is on (or <paramref name="displayName"/>); null where that cannot be done.</summary>
+    public static X11ButtonEdges? TryOpen(string? displayName = null)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        displayName ??= Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(displayName)) return null;
         try
         {
             if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libXi.so.6", out var xi)) return null;
@@ -49,7 +50,9 @@ internal sealed unsafe class X11ButtonEdges : IDisposable
             var queryVersion = (delegate* unmanaged<IntPtr, int*, int*, int>)NativeLibrary.GetExport(xi, "XIQueryVersion");
             var select = (delegate* unmanaged<IntPtr, nuint, byte*, int, int>)NativeLibrary.GetExport(xi, "XISelectEvents");
 
-            var display = open(null);
+            var nameBytes = System.Text.Encoding.UTF8.GetBytes(displayName + "\0");
+            IntPtr display;
+            fixed (byte* dn = nameBytes) display = open(dn);
             if (display == IntPtr.Zero) return null;
             int op, evBase, errBase;
             var name = "XInputExtension\0"u8;
