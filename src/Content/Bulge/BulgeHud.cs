@@ -209,7 +209,8 @@ public static class BulgeHud
         p.Zonepin = pin;
         pin.Add(new ArcPointer { Pivot = Vector2.Zero, Radii = new List<float> { 0, 40, 80, 120, 160, 190 } });
         for (int i = 0; i < 6; i++) Deco(pin, "Dot" + i, Center, Vector2.Zero, new Vector2(i == 0 ? 40 : 26 - i * 2, i == 0 ? 40 : 26 - i * 2), i == 5 ? Palette.Gold : Palette.Text, "circle", 0);
-        PromptLabels.Follow(Label(zone, "TapHint", "", 22, Center, new Vector2(0, 60), new Vector2(420, 30), Palette.TextDim, bold: true),
+        PromptLabels.Follow(Larger(Label(zone, "TapHint", "", 22, Center, new Vector2(0, 60), new Vector2(420, 30), Palette.TextDim, bold: true),
+            1.25f, size: new Vector2(520, 38)),
             "TAP: {Handbrake} · {MenuPress} · CLICK", "TAP: {MenuPress}");
         p.Dial = zone.Add(new TapZoneDial { pointer = pin.Transform });
 

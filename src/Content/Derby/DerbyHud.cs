@@ -141,6 +141,7 @@ public static class DerbyHud
         p.Briefing.SceneObject.Add(new StoryText { LargerPosition = new Vector2(0, 262), LargerSize = new Vector2(1020, 262), MakesRoom = icon });
         Box(objPanel, "HintRule", Top, new Vector2(0, 400), new Vector2(900, 3), Palette.PanelLight).GetComponent<Image>()!.RaycastTarget = false;
         p.ControlsHint = Label(objPanel, "ControlsHint", "", 26, Top, new Vector2(0, 445), new Vector2(1000, 70), Palette.TextDim, wrap: true);
+        p.ControlsHint.SceneObject.Add(new StoryText { Grow = 1.2f, LargerPosition = new Vector2(0, 452), LargerSize = new Vector2(1020, 90) });
         var ok = Button(objPanel, "OK", "START", Bottom, new Vector2(0, -80), new Vector2(420, 110), Palette.Good, 46, icon: "play");
         DefaultButton(obj, ok);
         p.BriefingOk = ok.SceneObject;

@@ -119,7 +119,9 @@ public static class FreeHud
         // The drift tutorial's box: child 0 the prompt, child 1 the key to hold.
         var box = Deco(hud, "InstructionBox", Center, new Vector2(0, -170), new Vector2(1100, 190), new Color(0.05f, 0.04f, 0.08f, 0.9f), radius: 26);
         p.InstructionText = Label(box, "Text", "", 44, Center, new Vector2(0, -30), new Vector2(1040, 80), Palette.Text, bold: true, wrap: true);
+        p.InstructionText.SceneObject.Add(new StoryText { Grow = 1.2f, LargerPosition = new Vector2(0, -34), LargerSize = new Vector2(1070, 110) });
         p.KeyHint = Label(box, "Keys", "", 38, Center, new Vector2(0, 48), new Vector2(1040, 56), Palette.Gold, bold: true);
+        p.KeyHint.SceneObject.Add(new StoryText { Grow = 1.2f, LargerPosition = new Vector2(0, 56), LargerSize = new Vector2(1070, 56) });
         p.KeyHint.SceneObject.Add(new PromptText { Label = p.KeyHint });
         Deco(box, "Edge", Bottom, new Vector2(0, 0), new Vector2(1100, 8), Palette.Drift, "box", 0, new Vector2(0.5f, 1));
         box.SetActive(false);
@@ -142,8 +144,9 @@ public static class FreeHud
         p.BriefingTitle = objPanel.Find("TitleBand/Title")!.GetComponent<Text>()!;
         var icon = Icon(objPanel, "Icon", "coin", Top, new Vector2(0, 170), 96, Palette.Gold);
         p.Briefing = Label(objPanel, "BriefingText", "", 40, Top, new Vector2(0, 300), new Vector2(960, 170), Palette.Text, wrap: true);
-        p.Briefing.SceneObject.Add(new StoryText { LargerPosition = new Vector2(0, 260), LargerSize = new Vector2(1020, 270), MakesRoom = icon });
-        PromptLabels.Follow(Label(objPanel, "ControlsHint", "", 24, Top, new Vector2(0, 420), new Vector2(1040, 36), Palette.TextDim, bold: true),
+        p.Briefing.SceneObject.Add(new StoryText { LargerPosition = new Vector2(0, 254), LargerSize = new Vector2(1020, 258), MakesRoom = icon });
+        PromptLabels.Follow(Larger(Label(objPanel, "ControlsHint", "", 24, Top, new Vector2(0, 420), new Vector2(1040, 36), Palette.TextDim, bold: true),
+            1.2f, new Vector2(0, 418), new Vector2(1060, 68), wraps: true),
             "{Drive} drive · {Steer} steer · {Handbrake} drift · {Nitro} nitro · {Recover} right the truck · {Pause} pause",
             mouseTemplate: "Hold the on-screen pedals and arrows, or drive with {Accelerate} {SteerLeft} {Brake} {SteerRight}, {Handbrake} drift, {Nitro} nitro");
         var ok = Button(objPanel, "OK", "START", Bottom, new Vector2(0, -70), new Vector2(420, 110), Palette.Good, 46, icon: "play");

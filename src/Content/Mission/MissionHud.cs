@@ -189,7 +189,8 @@ public static class MissionHud
             Box(panel, "Dot" + i, Top, new Vector2(x - 110, 400), new Vector2(30, 30), MissionColors[i], "circle").GetComponent<Image>()!.RaycastTarget = false;
             Label(panel, "Mission" + i, MissionTexts.ShortNames[i], 28, Top, new Vector2(x + 14, 400), new Vector2(200, 40), Palette.TextDim, TextAlign.Left, bold: true);
         }
-        PromptLabels.Follow(Label(panel, "ControlsHint", "", 24, Top, new Vector2(0, 452), new Vector2(1080, 36), Palette.TextDim, bold: true),
+        PromptLabels.Follow(Larger(Label(panel, "ControlsHint", "", 24, Top, new Vector2(0, 452), new Vector2(1080, 36), Palette.TextDim, bold: true),
+            1.2f, new Vector2(0, 470), new Vector2(1100, 72), wraps: true),
             "{Drive} drive · {Steer} steer · {Handbrake} drift · {Nitro} nitro · {Recover} right the truck · {Pause} pause",
             mouseTemplate: "Hold the on-screen pedals and arrows, or drive with {Accelerate} {SteerLeft} {Brake} {SteerRight}, {Handbrake} drift, {Nitro} nitro");
         var ok = PromptLabels.Follow(Button(panel, "OK", "START  [{MenuPress}]", Bottom, new Vector2(0, -70), new Vector2(480, 110), Palette.Good, 42, icon: "play"));

@@ -121,6 +121,13 @@ public static class UiBuilder
         return b;
     }
 
+    /// <summary>A hint or label the larger-story-text setting enlarges by <paramref name="grow"/>, into the larger box given (see <see cref="Game.Shell.StoryText"/>).</summary>
+    public static Text Larger(Text label, float grow, Vector2? at = null, Vector2? size = null, bool wraps = false)
+    {
+        label.SceneObject.Add(new Game.Shell.StoryText { Label = label, Grow = grow, LargerPosition = at, LargerSize = size, Wraps = wraps });
+        return label;
+    }
+
     /// <summary>A bar: a dark track and a horizontally filled image on it; returns the fill image.</summary>
     public static Image Bar(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color fill)
     {

@@ -1,7 +1,7 @@
 namespace Crushpit.Game.Shell;
 
 /// <summary>
-/// A briefing, mission text or banner that the larger-story-text setting enlarges: its font grows by
+/// A briefing, mission text, banner or tutorial hint that the larger-story-text setting enlarges: its font grows by
 /// <see cref="Grow"/> and its box takes the larger place laid out for it (a decoration can give up its room), so the
 /// bigger text wraps into more lines instead of shrinking back to fit. Follows the setting the frame it changes.
 /// </summary>
@@ -13,8 +13,11 @@ public sealed class StoryText : Behaviour
     public Vector2? LargerPosition, LargerSize;
     /// <summary>Hidden while the text is larger: the decoration whose room it takes.</summary>
     public SceneObject? MakesRoom;
+    /// <summary>A one-line hint that breaks onto a second line while larger, rather than shrinking back to its width.</summary>
+    public bool Wraps;
 
     private float designedSize;
+    private bool designedWrap;
     private Vector2 designedPosition, designedBox;
     private UiRect? rect;
     private int shown = -1;
@@ -23,7 +26,7 @@ public sealed class StoryText : Behaviour
     {
         Label ??= GetComponent<Text>();
         rect = GetComponent<UiRect>();
-        if (Label != null) designedSize = Label.FontSize;
+        if (Label != null) { designedSize = Label.FontSize; designedWrap = Label.Wrap; }
         if (rect != null) { designedPosition = rect.Position; designedBox = rect.Size; }
         Apply();
     }
@@ -38,6 +41,7 @@ public sealed class StoryText : Behaviour
         if (want == shown) return;
         shown = want;
         Label.FontSize = big ? designedSize * Grow : designedSize;
+        Label.Wrap = designedWrap || big && Wraps;
         if (rect != null)
         {
             rect.Size = big ? LargerSize ?? designedBox : designedBox;

@@ -149,16 +149,25 @@ public class StoryTextTests
         var rect = o.Add(UiRect.At(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(960, 170)));
         var text = o.Add(new Text { FontSize = 40f, Wrap = true });
         o.Add(new StoryText { LargerPosition = new Vector2(0, 262), LargerSize = new Vector2(1020, 262), MakesRoom = icon });
+        // A one-line controls hint below it breaks onto two lines while larger.
+        var h = new SceneObject("Hint", panel.Transform);
+        h.Add(UiRect.At(new Vector2(0.5f, 0), new Vector2(0, 452), new Vector2(1080, 36)));
+        var hint = h.Add(new Text { FontSize = 24f });
+        h.Add(new StoryText { Grow = 1.2f, Wraps = true, LargerSize = new Vector2(1100, 72) });
         e.Step();
         Assert.Equal((40f, new Vector2(960, 170), true), (text.FontSize, rect.Size, icon.ActiveSelf));
+        Assert.Equal((24f, false), (hint.FontSize, hint.Wrap));
 
         PlayerSettings.Of(e.Runtime).Set(PlayerSettings.LargerText, 1);
         e.Step();
         Assert.Equal((52f, new Vector2(1020, 262), new Vector2(0, 262), false), (text.FontSize, rect.Size, rect.Position, icon.ActiveSelf));
+        Assert.Equal(28.8f, hint.FontSize, 3);
+        Assert.True(hint.Wrap);
 
         PlayerSettings.Of(e.Runtime).Set(PlayerSettings.LargerText, 0);
         e.Step();
         Assert.Equal((40f, new Vector2(960, 170), new Vector2(0, 300), true), (text.FontSize, rect.Size, rect.Position, icon.ActiveSelf));
+        Assert.Equal((24f, false, true), (hint.FontSize, hint.Wrap, text.Wrap));
     }
 }
 
