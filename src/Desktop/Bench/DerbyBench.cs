@@ -469,7 +469,7 @@ public static class DerbyBench
             var bare = new WindowStats();
             using var bareLoop = new BareSceneLoop();
             var shots = new string?[3];
-            long calls = 0, meshes = 0, callFrames = 0;
+            long calls = 0, meshes = 0, callFrames = 0, saved = 0;
             for (int round = 0; round < Rounds; round++)
             {
                 for (int k = 0; k < 5; k++)
@@ -493,7 +493,7 @@ public static class DerbyBench
                         st.Phase[0] += ph.Logic; st.Phase[1] += ph.Gather; st.Phase[2] += ph.Render3D; st.Phase[3] += ph.Composite; st.Phase[4] += ph.Ui; st.Phase[5] += ph.Swap;
                         if (kind == GraphicsQuality.Low)
                         {
-                            calls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; callFrames++;
+                            calls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; saved += host.Scene.CallsSaved; callFrames++;
                             var pc = host.Ui.PanelCounts;
                             reused += pc.Reused; redrawn += pc.Redrawn; straight += pc.Straight; panelFrames++;
                         }
@@ -553,13 +553,15 @@ public static class DerbyBench
                 Console.WriteLine($"  slow opening   frame {i} ({(i >= fightStart ? "fight " + (i - fightStart) : "intro")}): {BenchStats.F(opening[i])} ms = logic {BenchStats.F2(M(p.Logic))} gather {BenchStats.F2(M(p.Gather))} 3D {BenchStats.F2(M(p.Render3D))} compose {BenchStats.F2(M(p.Composite))} UI {BenchStats.F2(M(p.Ui))} swap {BenchStats.F2(M(p.Swap))}; {d.Meshes} meshes in {d.Calls} calls, panels {d.Panels.Reused} reused {d.Panels.Redrawn} redrawn {d.Panels.Straight} straight");
             }
             Console.WriteLine($"  level opening  built in {BenchStats.F(loadMs)} ms; {opening.Count} frames from its first to {WindowWarmup} frames into the fight: {hitches} over 33 ms after the first second (worst {BenchStats.F(worstOpening)} ms; worst since the fight began {BenchStats.F(worstFight)} ms at its frame {fightFrame})");
-            Console.WriteLine($"  quality levels interleaved: {Rounds} rounds of {Block} frames each (after {Settle} unclocked), bare loop likewise; {meshes / (double)Math.Max(1, callFrames):0} meshes in {calls / (double)Math.Max(1, callFrames):0} draw calls per low frame");
+            Console.WriteLine($"  quality levels interleaved: {Rounds} rounds of {Block} frames each (after {Settle} unclocked), bare loop likewise; {meshes / (double)Math.Max(1, callFrames):0} meshes in {calls / (double)Math.Max(1, callFrames):0} draw calls per low frame ({(calls + saved) / (double)Math.Max(1, callFrames):0} drawing one mesh a call)");
             Console.WriteLine("  kind           fps(mean)  mean ms   p99 ms  worst ms  >33ms | logic gather   3D  compose  UI   swap (mean ms)");
             for (int level = 0; level < 3; level++)
             {
                 var st = levels[level];
                 Console.WriteLine($"  {LevelName(level),-14} {BenchStats.F(st.Fps),8} {BenchStats.F2(st.MeanMs),8} {BenchStats.F2(st.Frames.P99 / 1000),8} {BenchStats.F2(st.WorstMs),8} {st.Over33,6} | {st.PhaseMs(0)} {st.PhaseMs(1)} {st.PhaseMs(2)} {st.PhaseMs(3)} {st.PhaseMs(4)} {st.PhaseMs(5)}");
             }
+            if (GlDriver.IsSoftware(GlDriver.Renderer()))
+                Console.WriteLine("  (a software driver shades the 3D view's pixels on its own threads and the frame waits for them where it first needs them: in compose at low and medium, whose copy reads the scaled view; in UI or swap at high, drawn straight into the window)");
             var un = levels[3];
             Console.WriteLine($"  {"low, UI uncached",-14} {BenchStats.F(un.Fps),8} {BenchStats.F2(un.MeanMs),8} {BenchStats.F2(un.Frames.P99 / 1000),8} {BenchStats.F2(un.WorstMs),8} {un.Over33,6} | {un.PhaseMs(0)} {un.PhaseMs(1)} {un.PhaseMs(2)} {un.PhaseMs(3)} {un.PhaseMs(4)} {un.PhaseMs(5)}");
             var none = levels[4];

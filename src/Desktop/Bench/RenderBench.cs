@@ -46,7 +46,7 @@ public static class RenderBench
         var careful = new BenchStats(Frames);
         var noHud = new BenchStats(Frames);
         var hud = rt.Find("HUD")!;
-        long drawCalls = 0, meshes = 0, widgets = 0, particles = 0, bytes = 0;
+        long drawCalls = 0, meshes = 0, widgets = 0, particles = 0, bytes = 0, saved = 0;
         int gcs = 0;
         const int Block = 30;
         for (int done = 0; done < Frames; done += Block)
@@ -58,7 +58,7 @@ public static class RenderBench
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame(Dt);
                 game.Add(t0, Stopwatch.GetTimestamp());
-                drawCalls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; widgets += host.Ui.DrawnWidgets; particles += host.Scene.Particles.LiveParticles;
+                drawCalls += host.Scene.DrawCalls; meshes += host.Scene.MeshesDrawn; saved += host.Scene.CallsSaved; widgets += host.Ui.DrawnWidgets; particles += host.Scene.Particles.LiveParticles;
             }
             bytes += GC.GetAllocatedBytesForCurrentThread() - alloc0;
             gcs += GC.CollectionCount(0) - gc0;
@@ -68,7 +68,18 @@ public static class RenderBench
             for (int i = 0; i < Block; i++) { long t0 = Stopwatch.GetTimestamp(); host.RunFrame(Dt); noHud.Add(t0, Stopwatch.GetTimestamp()); }
             hud.SetActive(true);
         }
-        if (cmd.Screenshot != null) host.TrySaveScreenshot(cmd.Screenshot, out _);
+        if (cmd.Screenshot != null)
+        {
+            host.TrySaveScreenshot(cmd.Screenshot, out _);
+            // The careful loop's own picture beside the game's, to see that it draws the same scene.
+            var carefulShot = Path.ChangeExtension(cmd.Screenshot, null) + "-careful.png";
+            carefulLoop.Frame(() =>
+            {
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, carefulShot);
+                Raylib.UnloadImage(img);
+            });
+        }
         // Which side allocates: the engine's frame alone (behaviours, kits) against the whole host frame.
         long e0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) rt.Frame(Dt);
@@ -89,13 +100,13 @@ public static class RenderBench
         var scaled = new BenchStats(LevelFrames);
         for (int i = 0; i < LevelFrames; i++) { long t0 = Stopwatch.GetTimestamp(); host.RunFrame(Dt); scaled.Add(t0, Stopwatch.GetTimestamp()); }
 
-        Console.WriteLine($"bench render: {RenderBenchScene.MeshCount} meshes, 4 lights, 2 cameras, ~500 particles, HUD; {Frames} frames at {size.Item1}x{size.Item2}, window multisampled: {(WindowHost.Multisampled ? "yes" : "no")} (the same window for every loop)");
+        Console.WriteLine($"bench render: {RenderBenchScene.MeshCount} still meshes and {RenderBenchScene.SpinningCount} spinning copies of one, 4 lights, 2 cameras, ~500 particles, HUD; {Frames} frames at {size.Item1}x{size.Item2}, window multisampled: {(WindowHost.Multisampled ? "yes" : "no")} (the same window for every loop)");
         Console.WriteLine($"  game host      median {BenchStats.F(game.Median / 1000)} ms   p99 {BenchStats.F(game.P99 / 1000)} ms   ({BenchStats.F(1e6 / game.Median)} fps)");
         Console.WriteLine($"  bare raylib    median {BenchStats.F(bare.Median / 1000)} ms   p99 {BenchStats.F(bare.P99 / 1000)} ms   ({BenchStats.F(1e6 / bare.Median)} fps; every mesh, DrawMesh each)");
-        Console.WriteLine($"  careful raylib median {BenchStats.F(careful.Median / 1000)} ms   p99 {BenchStats.F(careful.P99 / 1000)} ms   ({BenchStats.F(1e6 / careful.Median)} fps; {carefulLoop.Batches} merged meshes, culled, shader bound once)");
+        Console.WriteLine($"  careful raylib median {BenchStats.F(careful.Median / 1000)} ms   p99 {BenchStats.F(careful.P99 / 1000)} ms   ({BenchStats.F(1e6 / careful.Median)} fps; {carefulLoop.Batches} merged meshes, culled, and {carefulLoop.Copies} instanced calls for the moving copies; shader bound once)");
         Console.WriteLine($"  game, no HUD   median {BenchStats.F(noHud.Median / 1000)} ms   p99 {BenchStats.F(noHud.P99 / 1000)} ms   (the baselines draw no HUD)");
         Console.WriteLine($"  ratio to bare  {BenchStats.F2(game.Median / bare.Median)} (median)   {BenchStats.F2(game.P99 / bare.P99)} (p99); without the HUD {BenchStats.F2(noHud.Median / bare.Median)}");
-        Console.WriteLine($"  draw calls     {drawCalls / (double)Frames:0.0} per frame ({meshes / (double)Frames:0.0} meshes after culling, {widgets / (double)Frames:0} UI widgets)");
+        Console.WriteLine($"  draw calls     {drawCalls / (double)Frames:0.0} per frame ({(drawCalls + saved) / (double)Frames:0.0} drawing one mesh a call; {meshes / (double)Frames:0.0} meshes after culling, {widgets / (double)Frames:0} UI widgets)");
         Console.WriteLine($"  particles      {particles / (double)Frames:0} alive on average");
         Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame (target 0), gen-0 collections {gcs}; the engine's frame alone {engineBytes:0.0} bytes/frame");
         Console.WriteLine($"  quality fps    low {BenchStats.F(levels[0])}   medium {BenchStats.F(levels[1])}   high {BenchStats.F(levels[2])}   low at 0.6 render scale {BenchStats.F(1e6 / scaled.Median)}");
@@ -113,6 +124,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
     private readonly Raylib_cs.Mesh[] meshes;
     private readonly Matrix4x4[] models;
     private readonly EMaterial[] mats;
+    private readonly List<MeshRenderer> renderers;
     private readonly List<ParticleSystem> emitters;
     private readonly Textures textures = new();
     private readonly Shader shader;
@@ -126,7 +138,7 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
 
     public BareRaylibLoop(GameRuntime rt)
     {
-        var renderers = rt.FindObjectsOfType<MeshRenderer>();
+        renderers = rt.FindObjectsOfType<MeshRenderer>();
         emitters = rt.FindObjectsOfType<ParticleSystem>();
         var factory = new MeshFactory();
         meshes = new Raylib_cs.Mesh[renderers.Count];
@@ -171,6 +183,8 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
             for (int i = 0; i < emitters.Count; i++) if (emitters[i].Kind == ParticleKind.CoinBurst) emitters[i].PendingBurst += 60;
         var eye = new Vector3(MathF.Sin(angle) * 38f, 14f, -MathF.Cos(angle) * 38f);
         particles.Step(emitters, Dt, time, 4000);
+        // Every mesh read where it is now (the tyres turn).
+        for (int i = 0; i < meshes.Length; i++) models[i] = Matrix4x4.Transpose(renderers[i].LocalMatrix * renderers[i].Transform.LocalToWorld);
         var lightVP = shadow.Begin(eye + Vector3.Normalize(-eye) * 25f, sunDir, 60f);
         for (int i = 0; i < meshes.Length; i++) shadow.Draw(meshes[i], models[i]);
         shadow.End();
@@ -220,17 +234,20 @@ internal sealed unsafe class BareRaylibLoop : IDisposable
 /// <summary>
 /// The scene as a careful hand-written raylib loop would draw it: the meshes that never move merged once into one
 /// mesh per 24 m cell and look (colour and smoothness per vertex), each merged mesh culled against the view and the
-/// sun's box, the shader bound once per pass with only changed uniforms sent, the same lights, fog, shadows,
-/// particles and mini-map as the bare loop.
+/// sun's box; the moving copies of a mesh (the spinning tyres) read where they are once a frame, uploaded once and
+/// drawn in one instanced call per look in every pass; the instanced shader bound once per pass with only changed
+/// uniforms sent, the same lights, fog, shadows, particles and mini-map as the bare loop.
 /// </summary>
 internal sealed unsafe class CarefulRaylibLoop : IDisposable
 {
     private const float Dt = 1f / 60f, Cell = 24f;
     private readonly List<(Raylib_cs.Mesh Mesh, uint Texture, Vector3 Emissive, Vector3 Center, float Radius)> batches = new();
+    private readonly List<(Raylib_cs.Mesh Mesh, uint Texture, Vector3 Emissive, float TextureScale, List<MeshRenderer> Members)> copies = new();
     private readonly List<ParticleSystem> emitters;
     private readonly Textures textures = new();
     private readonly Shader shader;
-    private readonly LitPass pass;
+    private readonly InstancedLitPass pass;
+    private readonly InstanceBuffer instances = new();
     private readonly ShadowMap shadow = new(1024);
     private readonly ParticleSimulator particles = new();
     private readonly int locView, locVP, locShadowOn;
@@ -243,13 +260,23 @@ internal sealed unsafe class CarefulRaylibLoop : IDisposable
         emitters = rt.FindObjectsOfType<ParticleSystem>();
         var factory = new MeshFactory();
         var groups = new Dictionary<(string?, Crushpit.Engine.Color, int, int), List<MeshRenderer>>();
+        var moving = new Dictionary<(Crushpit.Engine.Mesh, string?, Crushpit.Engine.Color, float), List<MeshRenderer>>();
         foreach (var r in rt.FindObjectsOfType<MeshRenderer>())
         {
+            if (r.GetComponent<RenderBenchScene.Spinner>() != null)
+            {
+                var mk = (r.Mesh, r.Material.Texture, r.Material.Emissive, r.Material.TextureScale);
+                if (!moving.TryGetValue(mk, out var ml)) moving[mk] = ml = new List<MeshRenderer>();
+                ml.Add(r);
+                continue;
+            }
             var p = r.Transform.Position;
             var key = (r.Material.Texture, r.Material.Emissive, (int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
+        foreach (var (key, list) in moving)
+            copies.Add((factory.Build(key.Item1), key.Item2 != null ? textures.Get(key.Item2).Id : textures.White.Id, new Vector3(key.Item3.R, key.Item3.G, key.Item3.B), key.Item4, list));
         foreach (var (key, list) in groups)
         {
             var pos = new List<float>(); var nrm = new List<float>(); var uv = new List<float>(); var col = new List<byte>(); var idx = new List<ushort>();
@@ -285,9 +312,7 @@ internal sealed unsafe class CarefulRaylibLoop : IDisposable
             uint tex = key.Item1 != null ? textures.Get(key.Item1).Id : textures.White.Id;
             batches.Add((mesh, tex, new Vector3(key.Item2.R, key.Item2.G, key.Item2.B), (min + max) / 2, (max - min).Length() / 2));
         }
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexInstanced, Shaders.LitFragment);
         int L(string n) => Raylib.GetShaderLocation(shader, n);
         locView = L("viewPos"); locVP = L("lightVP"); locShadowOn = L("shadowOn");
         Raylib.SetShaderValue(shader, L("sunDir"), sunDir, ShaderUniformDataType.Vec3);
@@ -304,7 +329,7 @@ internal sealed unsafe class CarefulRaylibLoop : IDisposable
         Raylib.SetShaderValue(shader, L("fogOn"), 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, L("fogColor"), new Vector3(0.8f, 0.72f, 0.6f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, L("fogRange"), new Vector2(60, 260), ShaderUniformDataType.Vec2);
-        pass = new LitPass(shader);
+        pass = new InstancedLitPass(shader);
     }
 
     private static float* Alloc(List<float> a)
@@ -315,8 +340,10 @@ internal sealed unsafe class CarefulRaylibLoop : IDisposable
     }
 
     public int Batches => batches.Count;
+    public int Copies => copies.Count;
 
-    public void Frame()
+    /// <param name="beforeSwap">run with the frame drawn, before it is shown (a screenshot)</param>
+    public void Frame(Action? beforeSwap = null)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         angle += Dt * 0.3f; time += Dt;
@@ -324,9 +351,21 @@ internal sealed unsafe class CarefulRaylibLoop : IDisposable
             for (int i = 0; i < emitters.Count; i++) if (emitters[i].Kind == ParticleKind.CoinBurst) emitters[i].PendingBurst += 60;
         var eye = new Vector3(MathF.Sin(angle) * 38f, 14f, -MathF.Cos(angle) * 38f);
         particles.Step(emitters, Dt, time, 4000);
+        // Slot 0 places the merged meshes as they are; the moving copies follow, read once for every pass.
+        instances.Clear();
+        instances.Add(Matrix4x4.Identity, Vector4.One, 1f);
+        foreach (var (_, _, _, _, members) in copies)
+            foreach (var r in members)
+            {
+                var m = r.Material;
+                instances.Add(r.LocalMatrix * r.Transform.LocalToWorld, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), Math.Clamp(m.Smoothness + m.Metallic * 0.3f, 0f, 1f));
+            }
+        instances.Upload();
         var lightVP = shadow.Begin(eye + Vector3.Normalize(-eye) * 25f, sunDir, 60f);
+        shadow.UseInstances();
         var box = Frustum.From(Matrix4x4.Transpose(lightVP));
-        foreach (var b in batches) if (box.Sphere(b.Center, b.Radius)) shadow.Draw(b.Mesh, Matrix4x4.Identity);
+        foreach (var b in batches) if (box.Sphere(b.Center, b.Radius)) instances.Draw(b.Mesh, 0, 1);
+        DrawCopies(false);
         shadow.End();
         Raylib.SetShaderValue(shader, locShadowOn, 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(shader, locVP, lightVP);
@@ -335,7 +374,19 @@ internal sealed unsafe class CarefulRaylibLoop : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(56, 107, 199, 255), new Raylib_cs.Color(217, 184, 140, 255));
         DrawView(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective), 0, 0, w, h, h);
         DrawView(new Camera3D(new Vector3(0, 80, 0), Vector3.Zero, Vector3.UnitZ, 90, CameraProjection.Orthographic), (int)(w * 0.78f), (int)(h * 0.04f), (int)(w * 0.19f), (int)(h * 0.3f), h);
+        if (beforeSwap != null) { Rlgl.DrawRenderBatchActive(); beforeSwap(); }
         Raylib.EndDrawing();
+    }
+
+    private void DrawCopies(bool lit)
+    {
+        int first = 1;
+        foreach (var (mesh, tex, emissive, scale, members) in copies)
+        {
+            if (lit) pass.Material(tex, emissive, 0f, scale);
+            instances.Draw(mesh, first, members.Count);
+            first += members.Count;
+        }
     }
 
     private void DrawView(Camera3D c, int x, int y, int vw, int vh, int h)
@@ -348,7 +399,8 @@ internal sealed unsafe class CarefulRaylibLoop : IDisposable
         Raylib.SetShaderValue(shader, locView, c.Position, ShaderUniformDataType.Vec3);
         pass.Begin(shadow.DepthTexture.Id);
         foreach (var b in batches)
-            if (frustum.Sphere(b.Center, b.Radius)) pass.Draw(b.Mesh, Matrix4x4.Identity, b.Texture, Vector4.One, b.Emissive, 0f, 1f, 0f, 1f);
+            if (frustum.Sphere(b.Center, b.Radius)) { pass.Material(b.Texture, b.Emissive, 0f, 1f); instances.Draw(b.Mesh, 0, 1); }
+        DrawCopies(true);
         pass.End();
         var fwd = Vector3.Normalize(c.Target - c.Position);
         var right = Vector3.Normalize(Vector3.Cross(fwd, c.Up));
@@ -360,6 +412,8 @@ internal sealed unsafe class CarefulRaylibLoop : IDisposable
     public void Dispose()
     {
         foreach (var b in batches) Raylib.UnloadMesh(b.Mesh);
+        foreach (var c in copies) Raylib.UnloadMesh(c.Mesh);
+        instances.Dispose();
         shadow.Dispose();
         textures.Dispose();
         Raylib.UnloadShader(shader);

@@ -6,11 +6,14 @@ using Color = Crushpit.Engine.Color;
 
 namespace Crushpit.Desktop.Bench;
 
-/// <summary>The render benchmark's arena: 300 meshes, 4 lights, a chase camera and a mini-map, about 500 particles and a full HUD.</summary>
+/// <summary>
+/// The render benchmark's arena: 300 still meshes, a ring of 48 spinning tyres (copies of one mesh in two colours),
+/// 4 lights, a chase camera and a mini-map, about 500 particles and a full HUD.
+/// </summary>
 public static class RenderBenchScene
 {
     public const string Name = "RenderBench";
-    public const int MeshCount = 300;
+    public const int MeshCount = 300, SpinningCount = 48;
 
     public static void Build(Scene scene)
     {
@@ -72,6 +75,19 @@ public static class RenderBenchScene
             n++;
         }
 
+        // Moving copies never merge: the renderer has to draw them every frame where they now are.
+        var tyre = Mesh.Get(MeshShape.Wheel, new Vector3(0.7f, 1.6f, 1.6f));
+        for (int i = 0; i < SpinningCount; i++)
+        {
+            float a = i * MathF.Tau / SpinningCount;
+            var o = new SceneObject("Tyre" + i);
+            var colour = i % 3 == 0 ? new Color(0.75f, 0.12f, 0.1f) : new Color(0.07f, 0.07f, 0.08f);
+            o.Add(new MeshRenderer { Mesh = tyre, Material = new Material { Color = colour, Smoothness = 0.15f } });
+            o.Transform.Position = new Vector3(MathF.Cos(a) * 5.5f, 0.8f, MathF.Sin(a) * 5.5f);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+            o.Add(new Spinner { Speed = 2f + (i % 5) * 0.4f });
+        }
+
         // Emitters sized so about 500 particles are alive at once.
         Emitter("Fire", ParticleKind.Fire, new Vector3(-10, 0.5f, 4), 90, 1.2f, 1.2f);
         Emitter("Smoke", ParticleKind.Smoke, new Vector3(-10, 2f, 4), 30, 3f, 1.6f);
@@ -128,6 +144,13 @@ public static class RenderBenchScene
             Transform.Position = new Vector3(MathF.Sin(angle) * 38f, 14f, -MathF.Cos(angle) * 38f);
             Transform.LookAt(new Vector3(0, 0, 0));
         }
+    }
+
+    /// <summary>Turns a tyre about its axle.</summary>
+    public sealed class Spinner : Behaviour
+    {
+        public float Speed;
+        protected override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, Speed * Time.DeltaTime);
     }
 
     /// <summary>A coin burst every second.</summary>

@@ -7,7 +7,7 @@ namespace Crushpit.Desktop.Render;
 
 /// <summary>
 /// Simulates the engine's particle emitters on the CPU and draws them as camera-facing quads in two batches
-/// (soft alpha for smoke and dust, additive for fire, sparks and flames). Pools start at 64, grow once to 600 when an emitter needs more and are reused across emitters, so steady frames allocate nothing.
+/// (soft alpha for smoke and dust, additive for fire, sparks and flames). Pools start at 128 (the steady emitters fit), grow once to 600 when an emitter needs more and are reused across emitters, so steady frames allocate nothing.
 /// </summary>
 public sealed class ParticleSimulator
 {
@@ -27,7 +27,7 @@ public sealed class ParticleSimulator
         }
     }
 
-    private const int PerEmitter = 600, FirstCapacity = 64, SparePools = 96;
+    private const int PerEmitter = 600, FirstCapacity = 128, SparePools = 96;
     private readonly Dictionary<ParticleSystem, Pool> pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> active = new();
     private readonly List<ParticleSystem> stale = new();

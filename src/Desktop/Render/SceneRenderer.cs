@@ -56,6 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool SoftwareDriver { get; }
     public TrailStore Trails { get; } = new();
     public int DrawCalls { get; private set; }
+    /// <summary>Calls this frame's instanced draws saved: drawing one mesh a call would have taken this many more.</summary>
+    public int CallsSaved { get; private set; }
     public int MeshesDrawn { get; private set; }
     public int CachedMeshes => meshes.Count;
     /// <summary>Meshes built and uploaded since the renderer was made (a jump in a frame is a hitch the scene load did not warm).</summary>
@@ -189,7 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Render(GameRuntime rt, Letterbox box, float renderScale, GraphicsQuality quality)
     {
-        DrawCalls = 0; MeshesDrawn = 0;
+        DrawCalls = 0; MeshesDrawn = 0; CallsSaved = 0;
         frameQuality = quality;
         settings = rt.Scenes.ActiveScene.Render;
         fovOffset = Crushpit.Kits.Vehicle.ChaseCameraView.Of(rt).FovOffset;
@@ -368,6 +370,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         instances.Upload();
         shadow.UseInstances();
         var runs = order.Runs;
+        CallsSaved += order.Count - runs.Count;
         for (int k = 0; k < runs.Count; k++)
         {
             var run = runs[k];
@@ -582,6 +585,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         instances.Upload();
         pass.Begin(shadow.Ready ? shadow.DepthTexture.Id : 0);
         var runs = order.Runs;
+        CallsSaved += order.Count - runs.Count;
         for (int k = 0; k < runs.Count; k++)
         {
             var run = runs[k];

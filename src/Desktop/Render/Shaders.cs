@@ -17,7 +17,6 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform float smoothness;
-        uniform float batched;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -26,9 +25,8 @@ internal static class Shaders
         out float fragSmooth;
         void main()
         {
-            // Merged scenery brings its colour per vertex and its smoothness in that colour's alpha.
-            fragColor = batched > 0.5 ? vec4(vertexColor.rgb, 1.0) : vertexColor;
-            fragSmooth = batched > 0.5 ? vertexColor.a : smoothness;
+            fragColor = vertexColor;
+            fragSmooth = smoothness;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
