@@ -108,6 +108,33 @@ public class DeviceInputTests
         };
     }
 
+    // While a replay plays the devices do not feed the game; its controls take the latched presses instead.
+    [Fact]
+    public void TheReplayControlsTakeTheKeysAndPadButtonsLatchedBetweenFrames()
+    {
+        using var te = new TestEngine();
+        var window = new FakeWindow { Pad = true };
+        var devices = new DeviceInput(window);
+        devices.BeginFrame();
+        devices.Poll(te.Runtime.Input, Crushpit.Desktop.Render.Letterbox.For(1920, 1080));
+        devices.SampleAndPoll();
+        window.PadA = true;
+        window.Keys.Enqueue((int)Raylib_cs.KeyboardKey.Space);
+        devices.SampleAndPoll();
+        window.PadA = false;
+        devices.BeginFrame();
+        bool[] keys = new bool[512], pad = new bool[32];
+        devices.TakeKeys(keys, pad);
+        Assert.True(keys[(int)Raylib_cs.KeyboardKey.Space]);
+        Assert.True(pad[(int)Raylib_cs.GamepadButton.RightFaceDown]);
+        Assert.Equal(1, pad.Count(p => p));
+        // Taken once.
+        devices.BeginFrame();
+        Array.Clear(pad);
+        devices.TakeKeys(keys, pad);
+        Assert.DoesNotContain(true, pad);
+    }
+
     /// <summary>A window whose polls bring what a test says: the key queue of the last poll, mouse edges, held state.</summary>
     private sealed class FakeWindow : IDeviceWindow
     {

@@ -181,12 +181,12 @@ public sealed class DeviceInput : IDisposable
 
     /// <summary>
     /// Hands this frame's queued key codes to <paramref name="pressed"/> and the pad buttons latched as pressed to
-    /// <paramref name="padPressed"/> (by the window library's button number; the replay controls read both), and forgets them.
+    /// <paramref name="padTaps"/> (by the window library's button number; the replay controls read both), and forgets them.
     /// </summary>
-    public void TakeKeys(bool[] pressed, bool[] padPressed)
+    public void TakeKeys(bool[] pressed, bool[] padTaps)
     {
         for (int i = 0; i < queuedCount; i++) if ((uint)queued[i] < (uint)pressed.Length) pressed[queued[i]] = true;
-        for (int i = 0; i < PadMap.Length; i++) if (this.padPressed[i] && (uint)PadMap[i].Raylib < (uint)padPressed.Length) padPressed[(int)PadMap[i].Raylib] = true;
+        for (int i = 0; i < PadMap.Length; i++) if (padPressed[i] && (uint)PadMap[i].Raylib < (uint)padTaps.Length) padTaps[(int)PadMap[i].Raylib] = true;
         queuedCount = 0;
         Array.Clear(mousePressed);
         Array.Clear(padPressed);
