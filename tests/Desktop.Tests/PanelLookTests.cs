@@ -111,4 +111,16 @@ public class PanelLookTests
         f.Plate.SetActive(false);
         Assert.Equal(PanelShow.Nothing, f.Next());
     }
+
+    [Fact]
+    public void ALonePlateIsDrawnStraightRatherThanBlittedFromATexture()
+    {
+        using var f = new Fixture();
+        var shade = Gradient(f.Plate.Transform.Parent!.SceneObject, "Shade", Center, Vector2.Zero, new Vector2(1920, 1080), new Color(0, 0, 0, 0.4f), new Color(0, 0, 0, 0.8f));
+        var look = new PanelLook();
+        Assert.Equal(PanelShow.Straight, look.Decide(shade, f.Box, true, null, 0));
+        Assert.Equal(PanelShow.Straight, look.Decide(shade, f.Box, true, null, 1));
+        Label(shade, "Caption", "PAUSED", 60, Center, Vector2.Zero, new Vector2(400, 80));
+        Assert.Equal(PanelShow.Redraw, look.Decide(shade, f.Box, true, null, 2));
+    }
 }

@@ -84,6 +84,7 @@ public static class MenuBench
             var ticks = new long[4]; var over = new int[4]; var ui = new long[4];
             var phases = new long[4, 5];
             var panelCounts = new long[4, 3];
+            var shares = new double[4];
             for (int k = 0; k < 4; k++) stats[k] = new BenchStats(Rounds * Block);
             long bytes = 0, last = Stopwatch.GetTimestamp();
             string? shot = null;
@@ -108,6 +109,7 @@ public static class MenuBench
                         ticks[kind] += t1 - t0;
                         ui[kind] += host.Phases.Ui;
                         var ph = host.Phases;
+                        shares[kind] += host.Scene.BackdropShare;
                         var pc = host.Ui.PanelCounts;
                         panelCounts[kind, 0] += pc.Reused; panelCounts[kind, 1] += pc.Redrawn; panelCounts[kind, 2] += pc.Straight;
                         phases[kind, 0] += ph.Logic + ph.Gather; phases[kind, 1] += ph.Render3D; phases[kind, 2] += ph.Composite; phases[kind, 3] += ph.Ui; phases[kind, 4] += ph.Swap;
@@ -127,6 +129,7 @@ public static class MenuBench
                 Console.WriteLine($"  {names[k],-20} {BenchStats.F2(Ms(ticks[k])),8} {BenchStats.F2(stats[k].P99 / 1000),8} {BenchStats.F2(stats[k].Percentile(100) / 1000),8} {over[k],6}  {BenchStats.F2(Ms(ui[k])),8} | {BenchStats.F2(Ms(phases[k, 0]))} {BenchStats.F2(Ms(phases[k, 1]))} {BenchStats.F2(Ms(phases[k, 2]))} {BenchStats.F2(Ms(phases[k, 3]))} {BenchStats.F2(Ms(phases[k, 4]))}");
             double Per(long n) => n / (double)(Rounds * Block);
             Console.WriteLine($"  UI panels      per frame: home {Per(panelCounts[0, 0]):0.0} shown from their textures, {Per(panelCounts[0, 1]):0.0} drawn again into them, {Per(panelCounts[0, 2]):0.0} drawn straight; garage {Per(panelCounts[2, 0]):0.0}, {Per(panelCounts[2, 1]):0.0}, {Per(panelCounts[2, 2]):0.0}");
+            Console.WriteLine($"  3D backdrop    share of its pixels drawn per frame: home {Per((long)(shares[0] * 1000)) / 10:0.0} %, garage {Per((long)(shares[2] * 1000)) / 10:0.0} % (the rest kept from the last picture)");
             if (shot != null) Console.WriteLine($"  screenshots    {Path.GetDirectoryName(shot)}");
             Console.WriteLine($"  allocated      {bytes / (2.0 * Rounds * Block):0.0} bytes/frame with panel textures (host included; target 0)");
             Console.WriteLine($"  start          a second start of the game draws its first frame {BenchStats.F2(starts[1])} s after it is launched (first start {BenchStats.F2(starts[0])} s; target <= 0.5 s)");

@@ -202,7 +202,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool backdrop = settings.Backdrop && SoftwareDriver;
         direct = renderScale >= 0.999f && !backdrop;
         int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
-        if (backdrop && ShowLastBackdrop(w, h)) return;
+        viewClip = null;
+        BackdropShare = backdrop ? 0f : 1f;
+        if (backdrop)
+        {
+            if (ShowLastBackdrop(w, h)) return;
+            viewClip = BackdropClip(w, h, quality);
+            // Nothing in the picture changed since it was drawn: keep it, shadows and all.
+            if (viewClip is { W: 0 }) return;
+            BackdropShare = viewClip is { } c ? c.W * c.H / (float)(w * h) : 1f;
+        }
         PrepareLights(settings, quality);
         if (lit.Id == shadowed.Shader.Id) RenderShadows();
         else Raylib.SetShaderValue(lit, locShadowOn, 0f, ShaderUniformDataType.Float);
@@ -227,9 +236,63 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(sceneTarget);
-        Raylib.ClearBackground(settings.SkyHorizon.ToRl());
+        // Drawn in part, the rest of the target keeps the last picture.
+        if (viewClip == null) Raylib.ClearBackground(settings.SkyHorizon.ToRl());
         DrawViews(0, 0, w, h, w, h);
         Raylib.EndTextureMode();
+        viewClip = null;
+    }
+
+    private readonly BackdropDirt backdropDirt = new();
+    /// <summary>The share of the 3D view's pixels drawn this frame: below one where a menu's backdrop kept part or all of its last picture.</summary>
+    public float BackdropShare { get; private set; } = 1f;
+    /// <summary>The part of the single full-window view to draw again, in its pixels; null: all of it.</summary>
+    private (int X, int Y, int W, int H)? viewClip;
+
+    /// <summary>
+    /// Where a held backdrop changed since it was last drawn: null to draw it whole (a cut, a new target, the lights
+    /// or the still scenery changed, particles flying), an empty rectangle when nothing did.
+    /// </summary>
+    private (int X, int Y, int W, int H)? BackdropClip(int w, int h, GraphicsQuality quality)
+    {
+        bool same = backdropDirt.Collect(renderers, worlds, BackdropSignature(quality));
+        if (!same || backdropCadence.Changed || Shake > 0f || ViewOverride != null || main == null || main.RenderToTexture
+            || sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h) return null;
+        for (int i = 0; i < cameras.Count; i++) if (!cameras[i].RenderToTexture && cameras[i] != main) return null;
+        var vp = main.Viewport;
+        if (vp.X != 0f || vp.Y != 0f || vp.Width < 1f || vp.Height < 1f) return null;
+        CameraMatrices(main, w, h, quality, out _, out _, out _, out var view, out var proj);
+        var sun = Vector3.Normalize(settings.SunDirection);
+        for (int i = 0; i < lights.Count; i++) if (lights[i].Type == LightType.Directional) { sun = Vector3.Normalize(lights[i].Transform.Forward); break; }
+        if (!backdropDirt.Clip(Matrix4x4.Transpose(Raymath.MatrixMultiply(view, proj)), sun, w, h, out var r)) return null;
+        return r;
+    }
+
+    /// <summary>Everything of a backdrop besides its loose meshes that changes its picture when it changes.</summary>
+    private ulong BackdropSignature(GraphicsQuality quality)
+    {
+        ulong k = 14695981039346656037UL;
+        static ulong Mix(ulong h, ulong v) => (h ^ v) * 1099511628211UL;
+        static ulong F(float f) => (uint)BitConverter.SingleToInt32Bits(f);
+        static ulong V(ulong h, Vector3 v) => Mix(Mix(Mix(h, F(v.X)), F(v.Y)), F(v.Z));
+        static ulong C(ulong h, Color c) => Mix(Mix(Mix(Mix(h, F(c.R)), F(c.G)), F(c.B)), F(c.A));
+        var batches = batcher.Batches;
+        k = Mix(k, (ulong)batches.Count);
+        for (int i = 0; i < batches.Count; i++) k = Mix(k, (ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(batches[i]));
+        k = Mix(k, (ulong)lights.Count);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            k = V(k, l.Transform.Position); k = V(k, l.Transform.Forward); k = C(k, l.Color);
+            k = Mix(Mix(Mix(k, F(l.Intensity)), F(l.Range)), (uint)l.Type | (l.Shadows ? 16UL : 0UL));
+        }
+        k = Mix(k, (ulong)cameras.Count);
+        k = Mix(k, (uint)quality.Level | (quality.Shadows ? 16UL : 0UL));
+        k = C(C(C(k, settings.Ambient), settings.SkyTop), settings.SkyHorizon);
+        k = V(k, settings.SunDirection);
+        // Particles, trails and tyre marks move on their own: the whole view while any are there.
+        if (Particles.LiveParticles > 0 || trails.Count > 0 || skids.Count > 0) k = Mix(k, (ulong)noiseFrame);
+        return k;
     }
 
     private readonly BackdropCadence backdropCadence = new();
@@ -519,26 +582,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The eye, its axes and the view and projection matrices a camera draws a <paramref name="w"/>×<paramref name="h"/> view with.</summary>
+    private void CameraMatrices(Camera cam, int w, int h, GraphicsQuality quality, out Vector3 eye, out Vector3 fwd, out Vector3 up, out Matrix4x4 view, out Matrix4x4 proj)
+    {
+        var t = cam.Transform;
+        eye = t.Position + cam.ShakeOffset;
+        if (Shake > 0f && cam == main) eye += new Vector3(Noise(1), Noise(2), Noise(3)) * Shake;
+        fwd = t.Forward; up = t.Up;
+        if (!cam.RenderToTexture && cam.Viewport.Width >= 1f && ViewOverride is { } ov) { eye = ov.Eye; fwd = ov.Forward; up = ov.Up; }
+        float far = MathF.Max(cam.Near + 1f, cam.Far * quality.ViewDistanceScale);
+        float aspect = w / (float)Math.Max(1, h);
+        view = Raymath.MatrixLookAt(eye, eye + fwd, up);
+        // The engine's axes are left-handed (+Z forward, +X right); mirror X so right stays right.
+        view = Raymath.MatrixMultiply(view, Raymath.MatrixScale(-1, 1, 1));
+        proj = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.Near, far)
+            : Raymath.MatrixPerspective(FieldOfView(cam) * MathF.PI / 180f, aspect, cam.Near, far);
+    }
+
     private void DrawCamera(Camera cam, RenderSettings s, int x, int y, int w, int h, GraphicsQuality quality, int fbw, int fbh)
     {
-        Raylib.BeginScissorMode(x, y, w, h);
+        // A backdrop drawn in part: only its changed pixels are cleared and shaded again.
+        if (!cam.RenderToTexture && viewClip is { } clip) Raylib.BeginScissorMode(x + clip.X, y + clip.Y, clip.W, clip.H);
+        else Raylib.BeginScissorMode(x, y, w, h);
         if (cam.ClearToSky) { Raylib.ClearBackground(s.SkyHorizon.ToRl()); DrawSky(s, x, y, w, h); }
         else Raylib.ClearBackground(cam.Background.ToRl());
         Rlgl.DrawRenderBatchActive();
 
         var t = cam.Transform;
-        var eye = t.Position + cam.ShakeOffset;
-        if (Shake > 0f && cam == main) eye += new Vector3(Noise(1), Noise(2), Noise(3)) * Shake;
-        var fwd = t.Forward; var up = t.Up;
-        if (!cam.RenderToTexture && cam.Viewport.Width >= 1f && ViewOverride is { } ov) { eye = ov.Eye; fwd = ov.Forward; up = ov.Up; }
-        float far = MathF.Max(cam.Near + 1f, cam.Far * quality.ViewDistanceScale);
-        float aspect = w / (float)Math.Max(1, h);
-        var view = Raymath.MatrixLookAt(eye, eye + fwd, up);
-        // The engine's axes are left-handed (+Z forward, +X right); mirror X so right stays right.
-        view = Raymath.MatrixMultiply(view, Raymath.MatrixScale(-1, 1, 1));
-        var proj = cam.Orthographic
-            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.Near, far)
-            : Raymath.MatrixPerspective(FieldOfView(cam) * MathF.PI / 180f, aspect, cam.Near, far);
+        CameraMatrices(cam, w, h, quality, out var eye, out var fwd, out var up, out var view, out var proj);
         var frustum = Frustum.From(Matrix4x4.Transpose(Raymath.MatrixMultiply(view, proj)));
 
         Rlgl.Viewport(x, fbh - (y + h), w, h);

@@ -41,7 +41,8 @@ internal sealed class PanelLook
         ulong sig = 14695981039346656037UL;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         bool live = false;
-        Walk(o, box, pointer, texts, frame, ref sig, ref x0, ref y0, ref x1, ref y1, ref live);
+        int plain = 0, rich = 0;
+        Walk(o, box, pointer, texts, frame, ref sig, ref x0, ref y0, ref x1, ref y1, ref live, ref plain, ref rich);
         // A change of look, apart from whether the texture holds it: a panel drawn straight for a while must still
         // count as settled once it stops changing, or it would stay straight for good.
         bool changed = sig != Signature || !seen;
@@ -50,6 +51,9 @@ internal sealed class PanelLook
         Signature = sig;
         X0 = x0; Y0 = y0; X1 = x1; Y1 = y1;
         if (x1 <= x0 || y1 <= y0) { Valid = false; return live ? PanelShow.Straight : PanelShow.Nothing; }
+        // A lone plate or gradient (a screen's dimmed backdrop): one quad drawn straight costs less than a textured
+        // blit of the same pixels, which a software rasteriser samples and blends one by one.
+        if (rich == 0 && plain <= 1) { Valid = false; return PanelShow.Straight; }
         // Changing in three of the last four frames: drawing it twice (into the texture and out) would cost more.
         if (live || System.Numerics.BitOperations.PopCount(Changes & 0xF) >= 3) { Valid = false; return PanelShow.Straight; }
         if (!changed && Valid) return PanelShow.Reuse;
@@ -60,7 +64,8 @@ internal sealed class PanelLook
 
     private bool seen;
 
-    private static void Walk(SceneObject o, in Letterbox box, bool pointer, TextCache? texts, int frame, ref ulong h, ref float x0, ref float y0, ref float x1, ref float y1, ref bool live)
+    private static void Walk(SceneObject o, in Letterbox box, bool pointer, TextCache? texts, int frame, ref ulong h, ref float x0, ref float y0, ref float x1, ref float y1, ref bool live,
+        ref int plain, ref int rich)
     {
         if (!o.ActiveSelf) return;
         h = Mix(h, (uint)RuntimeHelpers.GetHashCode(o));
@@ -81,6 +86,7 @@ internal sealed class PanelLook
                         if (img.Color.A <= 0.003f) break;
                         visual = true;
                         if (img.CameraView != null) live = true;
+                        if (img.Sprite is "box" or "gradient" or "rounded" && img.Texture == null && img.Fill != FillMethod.Radial) plain++; else rich++;
                         h = Mix(h, img.Color); h = Mix(h, img.Color2);
                         h = Mix(h, (uint)RuntimeHelpers.GetHashCode(img.Sprite)); h = Mix(h, (uint)(img.Texture == null ? 0 : RuntimeHelpers.GetHashCode(img.Texture)));
                         h = Mix(h, (uint)img.Fill | (img.FillFromEnd ? 16u : 0u)); h = Mix(h, img.FillAmount); h = Mix(h, img.CornerRadius);
@@ -88,6 +94,7 @@ internal sealed class PanelLook
                     case Text t:
                         if (t.Color.A <= 0.003f || t.Value.Length == 0) break;
                         visual = true;
+                        rich++;
                         texts?.Touch(t, frame);
                         h = Mix(h, (uint)RuntimeHelpers.GetHashCode(t)); h = Mix(h, (uint)t.Revision); h = Mix(h, t.Color); h = Mix(h, t.FontSize);
                         h = Mix(h, (uint)t.Align | (uint)t.VAlign << 4 | (t.Bold ? 256u : 0u) | (t.Wrap ? 512u : 0u) | (t.Shadow ? 1024u : 0u));
@@ -98,6 +105,7 @@ internal sealed class PanelLook
                         break;
                     case Slider sl:
                         visual = true;
+                        rich++;
                         h = Mix(h, sl.Normalized); h = Mix(h, sl.Interactable ? 1u : 0u); h = Mix(h, sl.TrackColor); h = Mix(h, sl.FillColor);
                         break;
                     case Button b:
@@ -115,7 +123,7 @@ internal sealed class PanelLook
             }
         }
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i].SceneObject, box, pointer, texts, frame, ref h, ref x0, ref y0, ref x1, ref y1, ref live);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].SceneObject, box, pointer, texts, frame, ref h, ref x0, ref y0, ref x1, ref y1, ref live, ref plain, ref rich);
         h = Mix(h, 0x9E3779B9u);
     }
 
