@@ -421,17 +421,30 @@ public sealed partial class PhysicsWorld
     // A sphere that starts inside a collider passes through it, as a ray does.
     private static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
 
+    /// <summary>The same sweep through Jitter2's own tree sweep, with the same filters: what the walk is held to in tests.</summary>
+    internal bool JitterSphereCast(Vector3 origin, float radius, Vector3 unitDir, float max, int mask, Rigidbody? ignore, out Collider? hit, out Vector3 pointB, out Vector3 normal, out float lambda)
+    {
+        Flush();
+        rayMask = mask; rayTriggers = false; rayIgnore = ignore?.body; rayStaticOnly = false;
+        bool ok = world.DynamicTree.SweepCastSphere(radius, origin, unitDir, max, sweepPre, sweepPost, out var proxy, out _, out var b, out var n, out lambda);
+        rayIgnore = null;
+        hit = ok ? OwnerOf(proxy) : null;
+        pointB = b;
+        normal = n;
+        return ok;
+    }
+
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, Rigidbody? ignore, out RaycastHit hit)
     {
         hit = default;
         float len = direction.Length();
-        if (len < 1e-9f || !(maxDistance > 0f) || !(radius > 0f) || inStep) return false;
+        if (len < 1e-9f || !(maxDistance > 0f) || !(radius > 0f) || !float.IsFinite(radius) || inStep) return false;
         Flush();
         var dir = direction / len;
         rayMask = mask; rayTriggers = false; rayIgnore = ignore?.body; rayStaticOnly = false;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
         JVector from = origin, along = dir;
-        bool ok = world.DynamicTree.SweepCastSphere(radius, from, along, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        bool ok = WalkSweep(radius, from, along, max, out var proxy, out var pointB, out var normal, out var lambda);
         SweepRecorder?.Invoke(origin, radius, dir, max, rayIgnore);
         rayIgnore = null;
         if (!ok || proxy == null || OwnerOf(proxy) is not { } owner) return false;

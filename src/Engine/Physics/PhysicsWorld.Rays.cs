@@ -15,12 +15,14 @@ public sealed partial class PhysicsWorld
     /// <summary>A ray ready for box tests: its origin and the inverse of each direction part, four floats wide.</summary>
     private readonly struct RayBoxTest
     {
-        private readonly Vector128<float> origin, inverse;
+        private readonly Vector128<float> origin, inverse, pad;
 
-        public RayBoxTest(in JVector o, in JVector dir)
+        /// <summary>A ray, or with a <paramref name="radius"/> the centre of a swept ball (each box grown by it).</summary>
+        public RayBoxTest(in JVector o, in JVector dir, float radius = 0f)
         {
             origin = Vector128.Create(o.X, o.Y, o.Z, 0f);
             inverse = Vector128.Create(Inverse(dir.X), Inverse(dir.Y), Inverse(dir.Z), 0f);
+            pad = Vector128.Create(radius, radius, radius, 0f);
         }
 
         // A part running flat along its axis gets a huge finite inverse: a ray inside that slab then spans it whole, one
@@ -36,8 +38,8 @@ public sealed partial class PhysicsWorld
         {
             var min = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in b.Min)));
             var max = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in b.Max)));
-            var t1 = (min - origin) * inverse;
-            var t2 = (max - origin) * inverse;
+            var t1 = (min - pad - origin) * inverse;
+            var t2 = (max + pad - origin) * inverse;
             // The fourth lane is padding: it must not limit either end.
             var lo = Vector128.ConditionalSelect(Lanes, Vector128.Min(t1, t2), Vector128.Create(float.NegativeInfinity));
             var hi = Vector128.ConditionalSelect(Lanes, Vector128.Max(t1, t2), Vector128.Create(float.PositiveInfinity));
@@ -97,6 +99,60 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref rayEnter, rayEnter.Length * 2);
             }
             // The nearer child goes on top, so its hits shorten the walk through the other.
+            if (hl && hr)
+            {
+                bool leftFirst = el <= er;
+                rayStack[sp] = leftFirst ? node.Right : node.Left; rayEnter[sp++] = leftFirst ? er : el;
+                rayStack[sp] = leftFirst ? node.Left : node.Right; rayEnter[sp++] = leftFirst ? el : er;
+            }
+            else if (hl) { rayStack[sp] = node.Left; rayEnter[sp++] = el; }
+            else if (hr) { rayStack[sp] = node.Right; rayEnter[sp++] = er; }
+        }
+        return proxy != null;
+    }
+
+    /// <summary>
+    /// The nearest accepted shape a ball of <paramref name="radius"/> meets as it moves from <paramref name="origin"/>
+    /// along <paramref name="dir"/>, closer than <paramref name="max"/>: the same walk as a ray's, its centre against each
+    /// box grown by the radius, and each shape swept exactly as Jitter2's own sweep sweeps it. Shapes it starts inside
+    /// are passed through.
+    /// </summary>
+    private bool WalkSweep(float radius, in JVector origin, in JVector dir, float max, out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        pointB = normal = JVector.Zero;
+        lambda = 0f;
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        var test = new RayBoxTest(origin, dir, radius);
+        var ball = SupportPrimitives.CreateSphere(radius);
+        float best = max;
+        if (!test.Enters(nodes[root].ExpandedBox, best + Slack(best), out float e0)) return false;
+        int sp = 0;
+        rayStack[sp] = root; rayEnter[sp++] = e0;
+        while (sp > 0)
+        {
+            sp--;
+            float limit = best + Slack(best);
+            if (rayEnter[sp] > limit) continue;
+            ref readonly var node = ref nodes[rayStack[sp]];
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is RigidBodyShape s && RayPre(s) && s.Sweep(ball, JQuaternion.Identity, origin, dir, out _, out var b, out var n, out float l) && l > 0f && l < best)
+                {
+                    best = l; proxy = s; pointB = b; normal = n; lambda = l;
+                }
+                continue;
+            }
+            bool hl = test.Enters(nodes[node.Left].ExpandedBox, limit, out float el);
+            bool hr = test.Enters(nodes[node.Right].ExpandedBox, limit, out float er);
+            if (sp + 2 > rayStack.Length)
+            {
+                Array.Resize(ref rayStack, rayStack.Length * 2);
+                Array.Resize(ref rayEnter, rayEnter.Length * 2);
+            }
             if (hl && hr)
             {
                 bool leftFirst = el <= er;

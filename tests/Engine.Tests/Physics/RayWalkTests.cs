@@ -176,4 +176,37 @@ public class RayWalkTests
         }
         Assert.InRange(hitCount, 300, 4000);
     }
+
+    [Fact]
+    public void SweptBallsMeetWhatJitter2sOwnSweepMeets()
+    {
+        using var e = new TestEngine();
+        var rng = new Random(31);
+        var loose = Jumble(rng);
+        var w = PhysicsWorld.Of(e.Runtime);
+        e.Step(25, Dt);
+        int hits = 0;
+        for (int i = 0; i < 800; i++)
+        {
+            // Camera-sized balls and bigger, from open air and from inside the pieces (those are passed through).
+            var origin = new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 6, rng.NextSingle() * 26 - 13);
+            var dir = Direction(rng, i % 4);
+            float radius = i % 7 == 0 ? 2.2f : 0.2f + rng.NextSingle() * 0.8f;
+            float reach = i % 11 == 0 ? float.PositiveInfinity : 0.5f + rng.NextSingle() * 15;
+            var ignore = i % 3 == 0 ? loose[rng.Next(loose.Count)] : null;
+            int mask = i % 6 == 0 ? ~(1 << 8) : Engine.Physics.DefaultRaycastLayers;
+            bool walked = w.SphereCast(origin, radius, dir, reach, mask, ignore, out var hit);
+            bool jitter = w.JitterSphereCast(origin, radius, dir / dir.Length(), float.IsPositiveInfinity(reach) ? 1e6f : reach, mask, ignore, out var other, out var point, out _, out float lambda);
+            Assert.True(walked == (jitter && other != null), $"ball {i} from {origin} along {dir}: walked {walked}, Jitter2 {jitter}");
+            if (!walked) continue;
+            hits++;
+            Assert.Same(other, hit.Collider);
+            Assert.Equal(lambda, hit.Distance);
+            Assert.Equal(point, hit.Point);
+        }
+        Assert.InRange(hits, 150, 800);
+        // A ball of no size or no end finds nothing rather than failing.
+        Assert.False(Engine.Physics.SphereCast(new Vector3(0, 3, 0), float.PositiveInfinity, -Vector3.UnitY, out _, 10f));
+        Assert.False(Engine.Physics.SphereCast(new Vector3(0, 3, 0), 0f, -Vector3.UnitY, out _, 10f));
+    }
 }
