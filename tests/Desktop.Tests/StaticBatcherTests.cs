@@ -180,4 +180,23 @@ public class StaticBatcherTests
         Assert.Contains(crates[1], rig.Listed);
         Assert.Equal(2, rig.Batcher.Batches.Count);
     }
+
+    [Fact]
+    public void StillGlassMergesOnlyWithGlassAsClearAndFadingOneBreaksItsBatch()
+    {
+        using var rig = new Rig();
+        Material Glass(float alpha) => new() { Color = new Color(0.6f, 0.8f, 0.95f, alpha) };
+        var panes = Enumerable.Range(0, 3).Select(i => Block("Pane" + i, new Vector3(i * 2f, 0, 0), Glass(0.4f))).ToList();
+        var clearer = Enumerable.Range(0, 2).Select(i => Block("Clear" + i, new Vector3(i * 2f, 0, 2), Glass(0.2f))).ToList();
+        var walls = Enumerable.Range(0, 2).Select(i => Block("Wall" + i, new Vector3(i * 2f, 0, 4), Glass(1f))).ToList();
+        rig.Frame(StaticBatcher.StableFrames + StaticBatcher.BuildEvery + 1);
+        Assert.Equal(new[] { (0.2f, 2), (0.4f, 3), (1f, 2) }, rig.Batcher.Batches.Select(b => (b.Key.Alpha, b.MemberCount)).OrderBy(x => x.Alpha).ToArray());
+        Assert.Equal(new[] { false, true, true }, rig.Batcher.Batches.OrderByDescending(b => b.Key.Alpha).Select(b => b.Key.Transparent).ToArray());
+
+        // Fading out: the pane's batch breaks the same frame and its neighbours are drawn on their own.
+        panes[1].Material.Color = Glass(0.3f).Color;
+        rig.Frame();
+        Assert.All(panes, p => Assert.Contains(p, rig.Listed));
+        Assert.All(clearer.Concat(walls), p => Assert.True(rig.Batcher.IsBatched(p)));
+    }
 }

@@ -106,7 +106,7 @@ public static class RenderBench
         Console.WriteLine($"  careful raylib median {BenchStats.F(careful.Median / 1000)} ms   p99 {BenchStats.F(careful.P99 / 1000)} ms   ({BenchStats.F(1e6 / careful.Median)} fps; {carefulLoop.Batches} merged meshes, culled, and {carefulLoop.Copies} instanced calls for the moving copies; shader bound once)");
         Console.WriteLine($"  game, no HUD   median {BenchStats.F(noHud.Median / 1000)} ms   p99 {BenchStats.F(noHud.P99 / 1000)} ms   (the baselines draw no HUD)");
         Console.WriteLine($"  ratio to bare  {BenchStats.F2(game.Median / bare.Median)} (median)   {BenchStats.F2(game.P99 / bare.P99)} (p99); without the HUD {BenchStats.F2(noHud.Median / bare.Median)}");
-        Console.WriteLine($"  draw calls     {drawCalls / (double)Frames:0.0} per frame ({(drawCalls + saved) / (double)Frames:0.0} drawing one mesh a call; {meshes / (double)Frames:0.0} meshes after culling, {widgets / (double)Frames:0} UI widgets)");
+        Console.WriteLine($"  draw calls     {drawCalls / (double)Frames:0.0} per frame ({(drawCalls + saved) / (double)Frames:0.0} without instancing; {meshes / (double)Frames:0.0} meshes after culling, {widgets / (double)Frames:0} UI widgets)");
         Console.WriteLine($"  particles      {particles / (double)Frames:0} alive on average");
         Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame (target 0), gen-0 collections {gcs}; the engine's frame alone {engineBytes:0.0} bytes/frame");
         Console.WriteLine($"  quality fps    low {BenchStats.F(levels[0])}   medium {BenchStats.F(levels[1])}   high {BenchStats.F(levels[2])}   low at 0.6 render scale {BenchStats.F(1e6 / scaled.Median)}");

@@ -56,7 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool SoftwareDriver { get; }
     public TrailStore Trails { get; } = new();
     public int DrawCalls { get; private set; }
-    /// <summary>Calls this frame's instanced draws saved: drawing one mesh a call would have taken this many more.</summary>
+    /// <summary>Calls this frame's instanced draws saved: without instancing it would have taken this many more.</summary>
     public int CallsSaved { get; private set; }
     public int MeshesDrawn { get; private set; }
     public int CachedMeshes => meshes.Count;
@@ -71,7 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Particles = new ParticleSimulator();
         SoftwareDriver = GlDriver.IsSoftware(GlDriver.Renderer());
         batcher = new StaticBatcher(factory.Geometry, UploadBatch, b => Raylib.UnloadMesh(b.Mesh));
-        backToFront = (a, b) => Vector3.DistanceSquared(worlds[b].Translation, eyeForSort).CompareTo(Vector3.DistanceSquared(worlds[a].Translation, eyeForSort));
+        backToFront = (a, b) => Vector3.DistanceSquared(ItemCenter(b), eyeForSort).CompareTo(Vector3.DistanceSquared(ItemCenter(a), eyeForSort));
         shadowed = new LitProgram(Shaders.LitFragment);
         plain = new LitProgram(Shaders.LitFragmentPlain);
         Use(shadowed);
@@ -417,7 +417,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!b.Key.Shadows || b.Key.Unlit) continue;
+            if (!b.Key.Shadows || b.Key.Unlit || b.Key.Transparent) continue;
             b.WorldBounds(out var c, out var rad);
             if (!box.Sphere(c, rad)) continue;
             order.Add(~i, -1, 0f);
@@ -641,6 +641,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cam.CullingMask != -1 && (cam.CullingMask & (1 << b.Key.Layer)) == 0) continue;
             b.WorldBounds(out var c, out var rad);
             if (!frustum.Sphere(c, rad)) continue;
+            // Still see-through surfaces merged by how clear they are are sorted with the others, back to front.
+            if (b.Key.Transparent) { transparent.Add(~i); continue; }
             order.Add(~i, -1, OrderKey(c, rad, eye));
         }
         order.Build();
@@ -719,7 +721,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Adds the placement and look of a draw item (a renderer's index, or a batch's as its complement).</summary>
     private void AddInstance(int item)
     {
-        if (item < 0) { instances.Add(batcher.Batches[~item].Model, Vector4.One, 1f); return; }
+        if (item < 0)
+        {
+            var b = batcher.Batches[~item];
+            instances.Add(b.Model, new Vector4(1f, 1f, 1f, b.Key.Alpha), 1f);
+            return;
+        }
         var m = renderers[item].Material;
         var c = m.Color.ToRl();
         instances.Add(worlds[item], new Vector4(c.R, c.G, c.B, c.A) / 255f, Math.Clamp(m.Smoothness + m.Metallic * 0.3f, 0f, 1f));
@@ -742,6 +749,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         uint tex = m.Texture != null ? textures.Get(m.Texture).Id : textures.White.Id;
         pass.Material(tex, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B), m.Unlit ? 1f : 0f, m.TextureScale);
         if (instances.Draw(MeshFor(renderers[item].Mesh), first, count)) { DrawCalls++; MeshesDrawn += count; }
+    }
+
+    /// <summary>Where a draw item stands, for sorting see-through surfaces.</summary>
+    private Vector3 ItemCenter(int item)
+    {
+        if (item >= 0) return worlds[item].Translation;
+        batcher.Batches[~item].WorldBounds(out var c, out _);
+        return c;
     }
 
     private static float OrderKey(Vector3 center, float radius, Vector3 eye) => radius > HugeRadius ? float.MaxValue : Vector3.DistanceSquared(center, eye);

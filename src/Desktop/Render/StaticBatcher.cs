@@ -24,8 +24,14 @@ public sealed class StaticBatcher
     public const float CellSize = 24f;
     private const int MaxVertices = 60_000, MaxMemberVertices = 4_096, MinMembers = 2;
 
-    /// <summary>What a merged mesh shares: everything of the material but its colour and texture scale, which go into the vertices.</summary>
-    public readonly record struct BatchKey(string? Texture, Color Emissive, bool Unlit, bool Shadows, int Layer);
+    /// <summary>
+    /// What a merged mesh shares: everything of the material but its colour and texture scale, which go into the
+    /// vertices, and the colour's alpha (1 for opaque: see-through surfaces merge only with those as clear as they are).
+    /// </summary>
+    public readonly record struct BatchKey(string? Texture, Color Emissive, bool Unlit, bool Shadows, int Layer, float Alpha)
+    {
+        public bool Transparent => Alpha < 0.999f;
+    }
 
     internal readonly record struct Look(EMesh Mesh, Color Color, string? Texture, float TextureScale, Color Emissive, float Smoothness, bool Unlit, bool Shadows, int Layer)
     {
@@ -34,7 +40,7 @@ public sealed class StaticBatcher
             var m = r.Material;
             return new Look(r.Mesh, m.Color, m.Texture, m.TextureScale, m.Emissive, Math.Clamp(m.Smoothness + m.Metallic * 0.3f, 0f, 1f), m.Unlit, r.CastShadows, r.SceneObject.Layer);
         }
-        public BatchKey Key => new(Texture, Emissive, Unlit, Shadows, Layer);
+        public BatchKey Key => new(Texture, Emissive, Unlit, Shadows, Layer, Color.A >= 0.999f ? 1f : Color.A);
     }
 
     internal sealed class Track
@@ -219,7 +225,7 @@ public sealed class StaticBatcher
         foreach (var kv in tracks)
         {
             var t = kv.Value;
-            if (t.TooBig || t.Batch != null || t.Seen != frame || t.Stable < StableFrames || t.Look.Color.A < 0.999f) continue;
+            if (t.TooBig || t.Batch != null || t.Seen != frame || t.Stable < StableFrames) continue;
             if (t.OnBody && t.Anchor == null) continue;
             var geo = Geometry(t.Look.Mesh);
             if (geo.Positions.Length > MaxMemberVertices) { t.TooBig = true; continue; }
