@@ -380,4 +380,27 @@ public class UiScaleTests
         Assert.Equal(designed, panel.GetComponent<UiRect>()!.CanvasRect);
         Assert.Equal(0f, view.ContentOffset.Y);
     }
+
+    // An advert card keeps its size and is drawn over the game: a panel that was clear of it grows only until it
+    // would reach it, and one the card already overlaps a little is not grown further under it.
+    [Theory]
+    [InlineData(800f, 600f, 1.3f)]    // from x 560, it meets the card's edge at x 440 when 1.3 times as large
+    [InlineData(1100f, 660f, 1f)]     // from x 410, the card already covers its corner: any growth takes it further under
+    public void PanelsGrowNoFurtherUnderAnAdvertCard(float width, float height, float expected)
+    {
+        using var e = new TestEngine();
+        var ads = new SceneObject("Ads");
+        ads.Add(new Canvas { SortOrder = 10, FollowsUiScale = false });
+        ads.Add(UiRect.Stretch());
+        Box(ads, "Card", new Vector2(0, 1), new Vector2(230, -195), new Vector2(420, 350));
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        canvas.Add(UiRect.Stretch());
+        var modal = Group(canvas, "Modal");
+        modal.Add(new Image { RaycastTarget = false });
+        var panel = Box(modal, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        e.Step();
+        e.Runtime.Ui.UiScale = 1.5f;
+        Assert.Equal(expected, panel.GetComponent<UiRect>()!.LayoutScale, 3);
+    }
 }

@@ -336,9 +336,10 @@ internal static class UiScaleFit
                 if (ki <= 1f) continue;
                 var r = bi.At(ki);
                 if (Within(st.Designed[i]) && !Within(r)) { StepDown(st, bi.Top); stepped = true; continue; }
+                // An advert card is drawn over the game: growing may not take a box (further) under it.
                 bool hitsFixed = false;
                 for (int f = 0; f < st.Fixed.Count && !hitsFixed; f++)
-                    hitsFixed = !Overlap(st.Designed[i], st.Fixed[f]) && Overlap(r, st.Fixed[f]);
+                    hitsFixed = Shared(r, st.Fixed[f]) > Shared(st.Designed[i], st.Fixed[f]) + Slack * Slack;
                 if (hitsFixed) { StepDown(st, bi.Top); stepped = true; continue; }
                 // Every other box: one that keeps the designed size still has to be kept clear of.
                 for (int j = 0; j < st.Boxes.Count; j++)
@@ -438,6 +439,10 @@ internal static class UiScaleFit
     }
 
     private static Rect Grow(Rect r, float by) => by <= 0f ? r : new Rect(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
+    /// <summary>The area two boxes share.</summary>
+    private static float Shared(Rect a, Rect b) =>
+        MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
 
     private static bool Holds(Rect outer, Rect inner) =>
         inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
