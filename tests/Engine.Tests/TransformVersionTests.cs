@@ -56,4 +56,48 @@ public class TransformVersionTests
         Assert.True(Vector3.Distance(at + new Vector3(1, 0, 0), late.Transform.Position) < 1e-4f);
         Assert.True(Vector3.Distance(ChainPosition(late.Transform), late.Transform.Position) < 1e-4f);
     }
+
+    [Theory]
+    [InlineData("parent moves")]
+    [InlineData("parent turns")]
+    [InlineData("parent grows")]
+    [InlineData("grandparent moves")]
+    [InlineData("grandparent turns")]
+    [InlineData("new parent")]
+    public void WorldPosesSetUnderAMovedAncestorLandWhereAsked(string change)
+    {
+        // Setting a world pose reads the parent's inverse, which is kept until an ancestor moves: after each kind of
+        // move it must be the new one, whether or not anything read the parent in between.
+        using var e = new TestEngine();
+        var top = new SceneObject("top");
+        var mid = new SceneObject("mid");
+        var other = new SceneObject("other");
+        var leaf = new SceneObject("leaf");
+        mid.Transform.SetParent(top.Transform, keepWorld: false);
+        leaf.Transform.SetParent(mid.Transform, keepWorld: false);
+        top.Transform.Position = new Vector3(1, 2, 3);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        other.Transform.Position = new Vector3(-4, 0, 2);
+        other.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
+        var target = new Vector3(5, -1, 2);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+        leaf.Transform.SetPositionAndRotation(target, turn);
+        for (int round = 0; round < 2; round++)
+        {
+            switch (change)
+            {
+                case "parent moves": mid.Transform.LocalPosition += new Vector3(2, 0, -1); break;
+                case "parent turns": mid.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f); break;
+                case "parent grows": mid.Transform.LocalScale *= 2f; break;
+                case "grandparent moves": top.Transform.Position += new Vector3(0, 3, 1); break;
+                case "grandparent turns": top.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f); break;
+                default: leaf.Transform.SetParent(round == 0 ? other.Transform : mid.Transform); break;
+            }
+            leaf.Transform.SetPositionAndRotation(target, turn);
+            Assert.True(Vector3.Distance(target, leaf.Transform.Position) < 1e-4f, $"{change}, round {round}: at {leaf.Transform.Position}");
+            Assert.True(Vector3.Distance(leaf.Transform.LocalPosition, leaf.Transform.Parent!.InverseTransformPoint(target)) < 1e-4f, $"{change}, round {round}: the parent's inverse is stale");
+            leaf.Transform.Position = target + Vector3.UnitY;
+            Assert.True(Vector3.Distance(target + Vector3.UnitY, leaf.Transform.Position) < 1e-4f, $"{change}, round {round}: set position at {leaf.Transform.Position}");
+        }
+    }
 }

@@ -13,6 +13,10 @@ public sealed class Transform
     // The local matrix is kept apart: a parent's move re-derives the world matrix without rebuilding it.
     private Matrix4x4 local = Matrix4x4.Identity;
     private bool worldDirty = true, localDirty = true;
+    // The world matrix's inverse, kept until this transform or an ancestor moves: every body written back after a step
+    // under a still parent inverted that parent's matrix again.
+    private Matrix4x4 worldInverse;
+    private bool inverseDirty = true;
     // The world rotation, kept until this transform or an ancestor moves: wheels, AI and cameras read it many times a step.
     private Quaternion worldRotation = Quaternion.Identity;
     private bool rotationDirty = true;
@@ -78,6 +82,20 @@ public sealed class Transform
         }
     }
 
+    private Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var m = LocalToWorld;
+            if (inverseDirty)
+            {
+                Matrix4x4.Invert(m, out worldInverse);
+                inverseDirty = false;
+            }
+            return worldInverse;
+        }
+    }
+
     public Vector3 Position
     {
         get => LocalToWorld.Translation;
@@ -86,8 +104,7 @@ public sealed class Transform
             if (Parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                LocalPosition = Vector3.Transform(value, Parent.WorldToLocal);
             }
         }
     }
@@ -134,8 +151,7 @@ public sealed class Transform
         }
         else
         {
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            localPosition = Vector3.Transform(position, inv);
+            localPosition = Vector3.Transform(position, Parent.WorldToLocal);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
         localDirty = true;
@@ -147,8 +163,7 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(worldPoint, inv);
+        return Vector3.Transform(worldPoint, WorldToLocal);
     }
 
     public Vector3 InverseTransformDirection(Vector3 worldDir) => Vector3.Transform(worldDir, Quaternion.Inverse(Rotation));
@@ -263,6 +278,7 @@ public sealed class Transform
         if (fresh) return;
         version++;
         worldDirty = true;
+        inverseDirty = true;
         rotationDirty = true;
         body?.Moved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
