@@ -13,6 +13,7 @@ public static class Benchmarks
         ["render"] = RenderBench.Run,
         ["fracture"] = FractureBench.Run,
         ["menu"] = MenuBench.Run,
+        ["openings"] = OpeningsBench.Run,
         ["start"] = StartBench.Run,
         ["derby-autopilot"] = DerbyAutopilotBench.Run,
         ["soak"] = SoakBench.Run,
