@@ -404,3 +404,37 @@ public class UiScaleTests
         Assert.Equal(expected, panel.GetComponent<UiRect>()!.LayoutScale, 3);
     }
 }
+
+public class TextCharsTests
+{
+    [Fact]
+    public void TextSetFromCharactersReadsAsTheSameStringAndMovesItsRevisionOnlyOnAChange()
+    {
+        using var e = new Crushpit.Testing.TestEngine();
+        var t = new SceneObject("Clock").Add(new Text { Value = "00:10" });
+        int r = t.Revision;
+        t.SetChars("00:10");
+        Assert.Equal(r, t.Revision);                       // same characters: nothing to redraw
+        var buffer = "00:09".ToCharArray();
+        t.SetChars(buffer);
+        Assert.NotEqual(r, r = t.Revision);
+        buffer[4] = '8';                                   // the caller's buffer is not kept
+        Assert.Equal("00:09", t.Value);
+        Assert.Equal(5, t.Length);
+        t.Value = "00:09";
+        Assert.Equal(r, t.Revision);
+        t.SetChars("59:59 LEFT");
+        Assert.Equal("59:59 LEFT", t.Chars.ToString());
+        t.Value = "";
+        Assert.Equal(0, t.Length);
+        Assert.NotEqual(r, t.Revision);
+
+        // A copy takes the text as it was and keeps it when the original ticks on.
+        t.SetChars("00:05");
+        var copy = Prefab.Instantiate(t.SceneObject).GetComponent<Text>()!;
+        t.SetChars("00:04");
+        Assert.Equal("00:05", copy.Value);
+        copy.SetChars("11:11");
+        Assert.Equal("00:04", t.Value);
+    }
+}

@@ -92,7 +92,7 @@ internal sealed class PanelLook
                         h = Mix(h, (uint)img.Fill | (img.FillFromEnd ? 16u : 0u)); h = Mix(h, img.FillAmount); h = Mix(h, img.CornerRadius);
                         break;
                     case Text t:
-                        if (t.Color.A <= 0.003f || t.Value.Length == 0) break;
+                        if (t.Color.A <= 0.003f || t.Length == 0) break;
                         visual = true;
                         rich++;
                         texts?.Touch(t, frame);

@@ -39,7 +39,16 @@ public sealed class TextCache
         e.LastUsedFrame = frame;
         if (e.Revision == t.Revision && e.FontSize == t.FontSize && e.BoxWidth == boxWidth && e.Bold == t.Bold && e.Wrap == t.Wrap) return e;
         e.Revision = t.Revision; e.FontSize = t.FontSize; e.BoxWidth = boxWidth; e.Bold = t.Bold; e.Wrap = t.Wrap;
-        Layout(e, t.Value, t.Bold ? fonts.Bold : fonts.Regular, t.FontSize, boxWidth, t.Wrap);
+        var font = t.Bold ? fonts.Bold : fonts.Regular;
+        // One unwrapped line is encoded straight from the label's characters: a ticking clock allocates nothing.
+        if (!t.Wrap && t.Chars.IndexOf('\n') < 0)
+        {
+            e.Old.Clear(); e.Old.AddRange(e.Lines);
+            e.Lines.Clear(); e.Widths.Clear(); e.Fit = 1f;
+            Add(e, t.Chars, font, t.FontSize);
+            FitTo(e, boxWidth);
+        }
+        else Layout(e, t.Value, font, t.FontSize, boxWidth, t.Wrap);
         return e;
     }
 
@@ -94,11 +103,11 @@ public sealed class TextCache
         }
     }
 
-    private static void Add(Entry e, string line, Font font, float size)
+    private static void Add(Entry e, ReadOnlySpan<char> line, Font font, float size)
     {
         int n = Encoding.UTF8.GetByteCount(line) + 1, k = e.Lines.Count;
         var bytes = k < e.Old.Count && e.Old[k].Length == n ? e.Old[k] : new byte[n];
-        Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
+        Encoding.UTF8.GetBytes(line, bytes);
         bytes[n - 1] = 0;
         e.Lines.Add(bytes);
         e.Widths.Add(Measure(font, bytes, size));

@@ -325,7 +325,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(Text t, Rect canvasRect, Rectangle r, Button? button)
     {
-        if (t.Color.A <= 0.003f || t.Value.Length == 0) return;
+        if (t.Color.A <= 0.003f || t.Length == 0) return;
         DrawnWidgets++;
         var e = texts.Get(t, canvasRect.Width, frame);
         var font = t.Bold ? fonts.Bold : fonts.Regular;

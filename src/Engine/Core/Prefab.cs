@@ -84,6 +84,7 @@ public static class Prefab
         var clone = (Component)MemberwiseCloneOf(c);
         clone.destroyed = false;
         clone.destroyQueued = false;
+        if (clone is Text t) t.DetachBuffer();
         if (clone is Behaviour b)
         {
             b.awoken = false; b.running = false; b.started = false;

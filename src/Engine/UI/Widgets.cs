@@ -9,9 +9,56 @@ public enum TextVAlign { Top, Middle, Bottom }
 public sealed class Text : Component
 {
     private string value = "";
+    // Text set from characters (a clock ticking every second) is kept in this buffer and turned into a string only
+    // when someone asks for Value; the renderer reads Chars, so a label that changes every second allocates nothing.
+    private char[]? buffer;
+    private int bufferLength;
+    private bool bufferNewer;
+
     /// <summary>Bumped when the text changes, so the renderer re-encodes it only then.</summary>
     public int Revision { get; private set; }
-    public string Value { get => value; set { if (this.value != value) { this.value = value ?? ""; Revision++; } } }
+
+    public string Value
+    {
+        get
+        {
+            if (bufferNewer) { value = new string(buffer!, 0, bufferLength); bufferNewer = false; }
+            return value;
+        }
+        set
+        {
+            value ??= "";
+            if (bufferNewer ? Chars.SequenceEqual(value) : this.value == value) { if (bufferNewer) { this.value = value; bufferNewer = false; } return; }
+            this.value = value;
+            bufferNewer = false;
+            Revision++;
+        }
+    }
+
+    /// <summary>The text as characters, without building a string.</summary>
+    public ReadOnlySpan<char> Chars => bufferNewer ? buffer.AsSpan(0, bufferLength) : value.AsSpan();
+
+    /// <summary>Number of characters shown.</summary>
+    public int Length => bufferNewer ? bufferLength : value.Length;
+
+    /// <summary>A copy made by a prefab takes the text as it is now and a buffer of its own.</summary>
+    internal void DetachBuffer()
+    {
+        if (bufferNewer) { value = new string(buffer!, 0, bufferLength); bufferNewer = false; }
+        buffer = null;
+        bufferLength = 0;
+    }
+
+    /// <summary>Sets the text from characters; nothing changes (and nothing is allocated) when they are the same.</summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (Chars.SequenceEqual(text)) return;
+        if (buffer == null || buffer.Length < text.Length) buffer = new char[Math.Max(32, text.Length)];
+        text.CopyTo(buffer);
+        bufferLength = text.Length;
+        bufferNewer = true;
+        Revision++;
+    }
     public float FontSize { get; set; } = 36f;
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;

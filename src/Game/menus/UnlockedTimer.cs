@@ -65,6 +65,11 @@ public sealed class UnlockedTimer : Behaviour
     {
         var remaining = TimeSpan.FromMinutes(minutes) - (DateTimeText.Now - start);
         var second = TimeSpan.FromSeconds(1);
+        // The label is written into one buffer each second rather than built as new strings: the pattern's text
+        // around its "{0}" is found once.
+        int at = pattern.IndexOf("{0}", StringComparison.Ordinal);
+        string before = at < 0 ? pattern : pattern[..at], after = at < 0 ? "" : pattern[(at + 3)..];
+        var chars = new char[pattern.Length + 48];
         while (true)
         {
             if ((long)remaining.TotalSeconds <= 0)
@@ -75,8 +80,11 @@ public sealed class UnlockedTimer : Behaviour
             remaining -= second;
             if ((long)remaining.TotalSeconds == 0) instance.OpenDriftMode();
             if (label != null)
-                label.Value = string.Format(CultureInfo.InvariantCulture, pattern,
-                    string.Create(CultureInfo.InvariantCulture, $"{(long)remaining.TotalMinutes}:{remaining.Seconds}"));
+            {
+                var w = new LabelWriter(chars);
+                w.Add(before); w.Add((long)remaining.TotalMinutes); w.Add(":"); w.Add(remaining.Seconds); w.Add(after);
+                label.SetChars(w.Written);
+            }
             yield return Yield.Realtime(1f);
         }
     }

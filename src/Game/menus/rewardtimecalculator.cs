@@ -77,10 +77,19 @@ public sealed class rewardtimecalculator : Behaviour
         int whole = (int)Math.Floor(e.TotalSeconds);
         if (whole == shownSeconds || timecalculator == null) return;
         shownSeconds = whole;
-        timecalculator.Value = Label(e);
+        timecalculator.SetChars(Label(e, label));
+    }
+
+    private readonly char[] label = new char[48];
+
+    /// <summary>Writes the label into <paramref name="into"/> and returns what was written (no string is built).</summary>
+    public static ReadOnlySpan<char> Label(TimeSpan elapsed, Span<char> into)
+    {
+        var w = new LabelWriter(into);
+        w.Add("COME BACK IN "); w.Add(23 - elapsed.Hours); w.Add(" : "); w.Add(59 - elapsed.Minutes); w.Add(" : "); w.Add(60 - elapsed.Seconds);
+        return w.Written;
     }
 
     /// <summary>"COME BACK IN 23 : 59 : 60" right after a claim.</summary>
-    public static string Label(TimeSpan elapsed) => string.Create(CultureInfo.InvariantCulture,
-        $"COME BACK IN {23 - elapsed.Hours} : {59 - elapsed.Minutes} : {60 - elapsed.Seconds}");
+    public static string Label(TimeSpan elapsed) => new(Label(elapsed, stackalloc char[48]));
 }
