@@ -57,6 +57,40 @@ public sealed partial class PhysicsWorld
     // Room for rounding: a product with an inverse is not quite the quotient Jitter2 works out.
     private static float Slack(float t) => 1e-5f * (1f + MathF.Abs(t));
 
+    // Wide enough that Jitter2's iterative cast, which stops within a hair of the surface, never hits outside it.
+    private const float MissMargin = 0.02f;
+
+    /// <summary>
+    /// False when a ray plainly misses a turned or offset box before <paramref name="limit"/>: the one shape whose cast
+    /// Jitter2 works out by iteration (the others it solves outright), and which a wheel's ray mostly passes by (the
+    /// hulls of the trucks beside it). A ray that comes within <see cref="MissMargin"/> is cast as before.
+    /// </summary>
+    private static bool MayMeet(RigidBodyShape s, in JVector origin, in JVector dir, float limit)
+    {
+        if (s is not OffsetShape o || !o.Info.IsBox) return true;
+        var body = s.RigidBody;
+        var q = body.Orientation;
+        var bodyTurn = new Quaternion(q.X, q.Y, q.Z, q.W);
+        var inv = Quaternion.Conjugate(bodyTurn * o.Info.Turn);
+        var centre = (Vector3)body.Position + Vector3.Transform(o.Info.Offset, bodyTurn);
+        var from = Vector3.Transform((Vector3)origin - centre, inv);
+        var along = Vector3.Transform((Vector3)dir, inv);
+        var half = o.Info.Half + new Vector3(MissMargin);
+        float lo = 0f, hi = limit;
+        return Slab(from.X, along.X, half.X, ref lo, ref hi) && Slab(from.Y, along.Y, half.Y, ref lo, ref hi) && Slab(from.Z, along.Z, half.Z, ref lo, ref hi);
+    }
+
+    private static bool Slab(float from, float along, float half, ref float lo, ref float hi)
+    {
+        if (MathF.Abs(along) < 1e-9f) return from >= -half && from <= half;
+        float inv = 1f / along;
+        float t1 = (-half - from) * inv, t2 = (half - from) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > lo) lo = t1;
+        if (t2 < hi) hi = t2;
+        return lo <= hi;
+    }
+
     /// <summary>
     /// The nearest accepted shape a ray meets closer than <paramref name="max"/>, found by walking Jitter2's tree nearest
     /// box first and leaving out boxes that start beyond the best hit so far. Jitter2's own cast opened every box along
@@ -85,7 +119,7 @@ public sealed partial class PhysicsWorld
             ref readonly var node = ref nodes[rayStack[sp]];
             if (node.Proxy is { } leaf)
             {
-                if (leaf is RigidBodyShape s && RayPre(s) && s.RayCast(origin, dir, out var n, out float l) && l < best && RayKeeps(n))
+                if (leaf is RigidBodyShape s && RayPre(s) && MayMeet(s, origin, dir, limit) && s.RayCast(origin, dir, out var n, out float l) && l < best && RayKeeps(n))
                 {
                     best = l; proxy = s; normal = n; lambda = l;
                 }
@@ -215,7 +249,7 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < count; i++)
                 {
                     float best = batchBest[i];
-                    if (!batchTests[i].Enters(box, best + Slack(best), out _)) continue;
+                    if (!batchTests[i].Enters(box, best + Slack(best), out _) || !MayMeet(s, batchOrigins[i], batchDirs[i], best + Slack(best))) continue;
                     if (s.RayCast(batchOrigins[i], batchDirs[i], out var n, out float l) && l < best && RayKeeps(n))
                     {
                         batchBest[i] = l; batchHits[i] = s; batchNormals[i] = n;

@@ -35,6 +35,19 @@ public class RayWalkTests
             }
             if (i % 4 != 0) loose.Add(o.Add(new Rigidbody { Mass = 1 + i }));
         }
+        // Hull-like bodies: boxes set off and turned from their body's centre, which Jitter2 casts against by iteration.
+        for (int i = 0; i < 8; i++)
+        {
+            var hull = new SceneObject("hull" + i);
+            hull.Transform.Position = new Vector3(rng.NextSingle() * 24 - 12, 1f + rng.NextSingle() * 3, rng.NextSingle() * 20 - 10);
+            hull.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 0.5f, rng.NextSingle() * 0.5f);
+            hull.Add(new BoxCollider { Size = new Vector3(1.8f, 0.6f, 3.2f), Center = new Vector3(0, 0.4f, 0.3f) });
+            var cab = new SceneObject("cab" + i, hull.Transform);
+            cab.Transform.LocalPosition = new Vector3(0.2f, 0.9f, -0.6f);
+            cab.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0f);
+            cab.Add(new BoxCollider { Size = new Vector3(1.4f, 0.7f, 1.2f) });
+            loose.Add(hull.Add(new Rigidbody { Mass = 20 }));
+        }
         return loose;
     }
 
