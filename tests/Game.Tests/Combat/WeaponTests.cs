@@ -236,6 +236,33 @@ public class WeaponTests
     }
 
     [Fact]
+    public void AShooterKeepsItsFirstTargetOnTheActivePlayerAsTrucksComeAndGo()
+    {
+        using var e = new TestEngine();
+        var s = At("Shooter", Vector3.Zero).Add(new EnemyShoot1 { TargetTag = CombatTags.Player });
+        e.Step(2, Dt);
+        Assert.Null(s.Target[0]);
+        // A truck tagged but switched off is no target; the one the level then picks is, within half a second.
+        var spare = At("Spare", new Vector3(0, 0, 30));
+        spare.Tag = CombatTags.Player;
+        spare.SetActive(false);
+        var truck = At("Truck", new Vector3(0, 0, 20));
+        e.Step(40, Dt);
+        Assert.Null(s.Target[0]);
+        truck.Tag = CombatTags.Player;
+        e.Step(40, Dt);
+        Assert.Same(truck, s.Target[0]);
+        // Swapped: the first truck goes away and the spare comes on.
+        truck.SetActive(false);
+        spare.SetActive(true);
+        e.Step(40, Dt);
+        Assert.Same(spare, s.Target[0]);
+        EngineObject.Destroy(spare);
+        e.Step(40, Dt);
+        Assert.Null(s.Target[0]);
+    }
+
+    [Fact]
     public void AShooterWhoseHealthWasLoweredInFifthsDiesAtThePlayersTouch()
     {
         using var e = new TestEngine();

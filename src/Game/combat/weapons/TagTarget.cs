@@ -18,7 +18,8 @@ public struct TagTarget
         if (now < nextLook) return;
         nextLook = now + 0.5f;
         scratch.Clear();
-        rt.FindAllWithTag(tag, scratch);
+        // The runtime's tag index, not a walk over the whole scene: shooters keep looking while the player is away.
+        rt.FindTagged(tag, scratch);
         targets[0] = scratch.Count > 0 ? scratch[0] : null;
         scratch.Clear();
     }
