@@ -111,7 +111,7 @@ public static class ControlsScreenBuilder
         "Window size is the size of the windowed mode. Automatic quality and render scale follow the frame rate.",
         "Master volume is the settings panel's slider; music, effects and engines each have their own.",
         "Speeds show in the unit chosen in every mode. The mini-map shows where a mode has one.",
-        "UI scale grows every screen; panels grow as far as the window allows. Larger story text enlarges briefings and banners.",
+        "UI scale grows every screen; long pages scroll. Larger story text enlarges briefings, hints and banners.",
         "Sensitivity and response shape steering on the left stick. The right stick looks round the truck; invert look turns its up and down.",
     };
 
@@ -119,7 +119,7 @@ public static class ControlsScreenBuilder
     private static Text BottomHint(SceneObject panel, string text)
     {
         var hint = Label(panel, "Hint", text, 24, Bottom, Vector2.Zero, new Vector2(1400, 60), Palette.TextDim, wrap: true);
-        Place(hint.SceneObject, BottomLeft, BottomRight, new Vector2(60, -176), new Vector2(-60, -120));
+        Place(hint.SceneObject, BottomLeft, BottomRight, new Vector2(30, -176), new Vector2(-30, -120));
         return hint;
     }
 
