@@ -230,9 +230,6 @@ public sealed partial class PhysicsWorld
             lo = Vector128.Min(lo, Vector128.Min(a, b) - pad);
             hi = Vector128.Max(hi, Vector128.Max(a, b) + pad);
         }
-        // The padding lane never limits.
-        lo = lo.WithElement(3, float.NegativeInfinity);
-        hi = hi.WithElement(3, float.PositiveInfinity);
         var nodes = tree.Nodes;
         int sp = 0;
         rayStack[sp++] = root;
@@ -240,9 +237,7 @@ public sealed partial class PhysicsWorld
         {
             ref readonly var node = ref nodes[rayStack[--sp]];
             ref readonly var box = ref node.ExpandedBox;
-            var min = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in box.Min)));
-            var max = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in box.Max)));
-            if (!Vector128.LessThanOrEqualAll(min, hi) || !Vector128.GreaterThanOrEqualAll(max, lo)) continue;
+            if (!Meets(box, lo, hi)) continue;
             if (node.Proxy is { } leaf)
             {
                 if (leaf is not RigidBodyShape s || !RayPre(s)) continue;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -124,7 +125,7 @@ public sealed partial class PhysicsWorld
             var v = volumes[i];
             if (v.Resting) continue;
             sink.Volume = v;
-            world.DynamicTree.Query(ref sink, v.Box);
+            WalkBox(v.Box, ref sink);
         }
         if (restCount == 0) return;
 
@@ -183,6 +184,49 @@ public sealed partial class PhysicsWorld
             while (j >= 0 && restSorted[j].Box.Min.X > v.Box.Min.X) { restSorted[j + 1] = restSorted[j]; j--; }
             restSorted[j + 1] = v;
         }
+    }
+
+    private int[] boxStack = new int[64];
+
+    /// <summary>
+    /// Hands <paramref name="sink"/> every proxy whose box meets <paramref name="box"/>, in the order Jitter2's own
+    /// query hands them over (the right child before the left), with a four-wide box test per node in place of its
+    /// calls: the moving trigger volumes ask this every step.
+    /// </summary>
+    internal void WalkBox<TSink>(in JBoundingBox box, ref TSink sink) where TSink : ISink<IDynamicTreeProxy>
+    {
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == Jitter2.Collision.DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        var lo = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, 0f);
+        var hi = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, 0f);
+        int sp = 0;
+        boxStack[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[boxStack[--sp]];
+            if (!Meets(node.ExpandedBox, lo, hi)) continue;
+            if (node.Proxy is { } leaf)
+            {
+                var wb = leaf.WorldBoundingBox;
+                if (Overlaps(wb, box)) sink.Add(leaf);
+                continue;
+            }
+            if (sp + 2 > boxStack.Length) Array.Resize(ref boxStack, boxStack.Length * 2);
+            boxStack[sp++] = node.Left;
+            boxStack[sp++] = node.Right;
+        }
+    }
+
+    /// <summary>Whether a tree box meets the box from <paramref name="lo"/> to <paramref name="hi"/>, touching included; the padding lane is not asked.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Meets(in TreeBox b, Vector128<float> lo, Vector128<float> hi)
+    {
+        var min = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in b.Min)));
+        var max = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in b.Max)));
+        uint ok = (Vector128.LessThanOrEqual(min, hi) & Vector128.GreaterThanOrEqual(max, lo)).ExtractMostSignificantBits();
+        return (ok & 7u) == 7u;
     }
 
     private struct VolumeSink : ISink<IDynamicTreeProxy>

@@ -222,4 +222,35 @@ public class RayWalkTests
         Assert.False(Engine.Physics.SphereCast(new Vector3(0, 3, 0), float.PositiveInfinity, -Vector3.UnitY, out _, 10f));
         Assert.False(Engine.Physics.SphereCast(new Vector3(0, 3, 0), 0f, -Vector3.UnitY, out _, 10f));
     }
+
+    private struct Collect : Jitter2.DataStructures.ISink<Jitter2.Collision.IDynamicTreeProxy>
+    {
+        public List<Jitter2.Collision.IDynamicTreeProxy> Items;
+        public readonly void Add(in Jitter2.Collision.IDynamicTreeProxy proxy) => Items.Add(proxy);
+    }
+
+    [Fact]
+    public void BoxQueriesHandOverWhatJitter2sQueryHandsOverInItsOrder()
+    {
+        // The trigger test meets pairs in the order the walk hands them over, and enter events keep that order.
+        using var e = new TestEngine();
+        var rng = new Random(57);
+        Jumble(rng);
+        var w = PhysicsWorld.Of(e.Runtime);
+        e.Step(25, Dt);
+        int nonEmpty = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var c = new Jitter2.LinearMath.JVector(rng.NextSingle() * 30 - 15, rng.NextSingle() * 6 - 1, rng.NextSingle() * 26 - 13);
+            var half = new Jitter2.LinearMath.JVector(0.2f + rng.NextSingle() * 4, 0.2f + rng.NextSingle() * 2, 0.2f + rng.NextSingle() * 4);
+            var box = new Jitter2.LinearMath.JBoundingBox(c - half, c + half);
+            var mine = new Collect { Items = new() };
+            var theirs = new Collect { Items = new() };
+            w.WalkBox(box, ref mine);
+            w.Raw.DynamicTree.Query(ref theirs, box);
+            Assert.Equal(theirs.Items, mine.Items);
+            if (mine.Items.Count > 0) nonEmpty++;
+        }
+        Assert.InRange(nonEmpty, 200, 400);
+    }
 }
