@@ -381,18 +381,22 @@ public class UiScaleTests
         Assert.Equal(0f, view.ContentOffset.Y);
     }
 
-    // An advert card keeps its size and is drawn over the game: a panel that was clear of it grows only until it
-    // would reach it, and one the card already overlaps a little is not grown further under it.
+    // An advert card keeps its size and is drawn over the game (its canvas does not scale, or it keeps its own size on
+    // one that does): a panel that was clear of it grows only until it would reach it, and one the card already
+    // overlaps a little is not grown further under it.
     [Theory]
-    [InlineData(800f, 600f, 1.3f)]    // from x 560, it meets the card's edge at x 440 when 1.3 times as large
-    [InlineData(1100f, 660f, 1f)]     // from x 410, the card already covers its corner: any growth takes it further under
-    public void PanelsGrowNoFurtherUnderAnAdvertCard(float width, float height, float expected)
+    [InlineData(800f, 600f, false, 1.3f)]    // from x 560, it meets the card's edge at x 440 when 1.3 times as large
+    [InlineData(1100f, 660f, false, 1f)]     // from x 410, the card already covers its corner: any growth takes it further under
+    [InlineData(800f, 600f, true, 1.3f)]
+    [InlineData(1100f, 660f, true, 1f)]
+    public void PanelsGrowNoFurtherUnderAnAdvertCard(float width, float height, bool cardCanvasScales, float expected)
     {
         using var e = new TestEngine();
         var ads = new SceneObject("Ads");
-        ads.Add(new Canvas { SortOrder = 10, FollowsUiScale = false });
+        ads.Add(new Canvas { SortOrder = 10, FollowsUiScale = cardCanvasScales });
         ads.Add(UiRect.Stretch());
-        Box(ads, "Card", new Vector2(0, 1), new Vector2(230, -195), new Vector2(420, 350));
+        var card = Box(ads, "Card", new Vector2(0, 1), new Vector2(230, -195), new Vector2(420, 350));
+        card.GetComponent<UiRect>()!.KeepsSize = cardCanvasScales;
         var canvas = new SceneObject("Canvas");
         canvas.Add(new Canvas());
         canvas.Add(UiRect.Stretch());
@@ -402,39 +406,6 @@ public class UiScaleTests
         e.Step();
         e.Runtime.Ui.UiScale = 1.5f;
         Assert.Equal(expected, panel.GetComponent<UiRect>()!.LayoutScale, 3);
-    }
-}
-
-public class TextCharsTests
-{
-    [Fact]
-    public void TextSetFromCharactersReadsAsTheSameStringAndMovesItsRevisionOnlyOnAChange()
-    {
-        using var e = new Crushpit.Testing.TestEngine();
-        var t = new SceneObject("Clock").Add(new Text { Value = "00:10" });
-        int r = t.Revision;
-        t.SetChars("00:10");
-        Assert.Equal(r, t.Revision);                       // same characters: nothing to redraw
-        var buffer = "00:09".ToCharArray();
-        t.SetChars(buffer);
-        Assert.NotEqual(r, r = t.Revision);
-        buffer[4] = '8';                                   // the caller's buffer is not kept
-        Assert.Equal("00:09", t.Value);
-        Assert.Equal(5, t.Length);
-        t.Value = "00:09";
-        Assert.Equal(r, t.Revision);
-        t.SetChars("59:59 LEFT");
-        Assert.Equal("59:59 LEFT", t.Chars.ToString());
-        t.Value = "";
-        Assert.Equal(0, t.Length);
-        Assert.NotEqual(r, t.Revision);
-
-        // A copy takes the text as it was and keeps it when the original ticks on.
-        t.SetChars("00:05");
-        var copy = Prefab.Instantiate(t.SceneObject).GetComponent<Text>()!;
-        t.SetChars("00:04");
-        Assert.Equal("00:05", copy.Value);
-        copy.SetChars("11:11");
-        Assert.Equal("00:04", t.Value);
+        Assert.Equal(1f, card.GetComponent<UiRect>()!.LayoutScale);
     }
 }

@@ -80,7 +80,6 @@ public static class AdsContent
         var canvas = Canvas("AdSurface", SurfaceOrder);
         // The banner itself lives in the strip the other canvases keep free.
         canvas.GetComponent<Engine.Canvas>()!.UsesSafeArea = false;
-        canvas.GetComponent<Engine.Canvas>()!.FollowsUiScale = false;
         var view = new AdOverlayView();
 
         // Top banner: a full-width strip at the top of the screen.
@@ -93,6 +92,8 @@ public static class AdsContent
         var bannerPlay = Button(topBanner, "Play", "PLAY", Right, new Vector2(-120, 0), new Vector2(180, 64), Palette.Good, 30).Bind(view, nameof(AdOverlayView.ClickBanner));
         bannerPlay.Navigable = false;
         view.BannerPlay = bannerPlay.SceneObject;
+        // The banner fills the strip the other canvases keep free, at any UI scale; the consent form and notices grow.
+        topBanner.GetComponent<UiRect>()!.KeepsSize = true;
         topBanner.SetActive(false);
 
         // Medium rectangle, 300 x 250 scaled for the 1080-line canvas, in the bottom-left corner clear of the centred panels.
@@ -108,6 +109,8 @@ public static class AdsContent
         mediumPlay.Navigable = false;
         view.MediumPlay = mediumPlay.SceneObject;
         Button(rect, "Close", "", TopRight, new Vector2(-8, 8), new Vector2(52, 52), Palette.PanelLight, icon: "cross").Bind(view, nameof(AdOverlayView.CloseMediumRectangle)).Navigable = false;
+        // Placed clear of the centred panels at its own size: it keeps it, and what grows keeps from going under it.
+        rect.GetComponent<UiRect>()!.KeepsSize = true;
         rect.SetActive(false);
 
         // Full-screen advert: the trailer, its countdown, and the close button once it may be closed.
@@ -124,6 +127,7 @@ public static class AdsContent
         view.RewardNote = Label(full, "RewardNote", "", 32, Top, new Vector2(0, 50), new Vector2(900, 50), Palette.Gold, bold: true);
         view.CallToAction = Button(full, "CallToAction", "PLAY NOW", Bottom, new Vector2(620, -115), new Vector2(360, 100), Palette.Good, 40, icon: "play").Bind(view, nameof(AdOverlayView.ClickAd)).SceneObject;
         fullModal.Default = view.CloseButton;
+        full.GetComponent<UiRect>()!.KeepsSize = true;
         full.SetActive(false);
 
         // Consent form: a modal panel; the choice is stored and the form goes. Neither answer has the focus when it

@@ -28,6 +28,12 @@ public sealed class UiRect : Component
     /// smaller about its centre instead of the whole panel being held back from the scale.
     /// </summary>
     public bool ShrinksToFit { get; set; }
+
+    /// <summary>
+    /// A top box that keeps its designed size at any UI scale larger than 100 % (an advert banner or card, which must
+    /// fill its strip or stay where it was placed); what grows is kept from going further under it.
+    /// </summary>
+    public bool KeepsSize { get; set; }
     public float FitMargin { get; set; } = 12f;
 
     /// <summary>A fixed-size box whose pivot sits at <paramref name="position"/> from the anchor point.</summary>
@@ -166,7 +172,7 @@ public sealed class UiRect : Component
         float want = ui?.UiScale ?? 1f;
         if (want <= 1f) return want;
         var c = TopCanvas;
-        if (c == null || ui == null || !c.FollowsUiScale) return 1f;
+        if (c == null || ui == null || !c.FollowsUiScale || KeepsSize) return 1f;
         int stamp = UiScaleFit.Refit(c, want, ui);
         return fittedStamp == stamp ? fitted : 1f;
     }
@@ -294,8 +300,9 @@ internal static class UiScaleFit
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
-            if (canvases[i].FollowsUiScale || !canvases[i].SceneObject.ActiveInHierarchy) continue;
-            GatherFixed(canvases[i].SceneObject, st, 0);
+            if (!canvases[i].SceneObject.ActiveInHierarchy) continue;
+            if (canvases[i].FollowsUiScale) GatherKept(canvases[i].SceneObject, st, 0);
+            else GatherFixed(canvases[i].SceneObject, st, 0);
         }
         CollectTops(c.SceneObject, st, 0);
         for (int t = 0; t < st.Tops.Count; t++)
@@ -409,7 +416,24 @@ internal static class UiScaleFit
             var r = kids[i].SceneObject.GetComponent<UiRect>();
             if (r == null) continue;
             if (r.PassesThrough) { if (depth < 8) CollectTops(r.SceneObject, st, depth + 1); }
-            else if (r.IsLayoutTop) st.Tops.Add(r);
+            else if (r.IsLayoutTop && !r.KeepsSize) st.Tops.Add(r);
+        }
+    }
+
+    /// <summary>The shown top boxes of a canvas that keep their size: fixed, like the boxes of a canvas that does not scale.</summary>
+    private static void GatherKept(SceneObject o, State st, int depth)
+    {
+        var kids = o.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var r = kids[i].SceneObject.GetComponent<UiRect>();
+            if (r == null || !r.SceneObject.ActiveSelf) continue;
+            if (r.PassesThrough) { if (depth < 8) GatherKept(r.SceneObject, st, depth + 1); }
+            else if (r.KeepsSize && r.IsLayoutTop)
+            {
+                var b = new Box(-1, r.AnchorMin, r.AnchorMax, r.OffsetMin, r.OffsetMax).At(1f);
+                if (b.Width < W * 0.9f && b.Height < H * 0.9f) st.Fixed.Add(b);
+            }
         }
     }
 
