@@ -24,8 +24,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Camera, RenderTexture2D> cameraTargets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
-    private readonly List<MeshRenderer> renderers = new();
-    private readonly List<Matrix4x4> worlds = new();
+    // Room for a busy fight's renderers from the start: a broken batch hands all its members back at once.
+    private readonly List<MeshRenderer> renderers = new(1024);
+    private readonly List<Matrix4x4> worlds = new(1024);
     private readonly StaticBatcher batcher;
     private readonly List<int> transparent = new();
     private readonly InstanceGroups groups = new();

@@ -93,12 +93,15 @@ public sealed class StaticBatcher
     private readonly List<Batch> batches = new();
     private readonly Stack<Track> spareTracks = new();
     private readonly Stack<Batch> spareBatches = new();
-    private float[] scratchPositions = new float[4096 * 3], scratchNormals = new float[4096 * 3], scratchTexCoords = new float[4096 * 2];
-    private byte[] scratchColors = new byte[4096 * 4];
-    private ushort[] scratchIndices = new ushort[8192];
+    // Sized for the biggest batches a level makes (a wreck's settled parts, a stretch of stands), so merging one in
+    // the middle of a fight grows nothing (about 0.6 MB).
+    private const int ScratchVertices = 16_384;
+    private float[] scratchPositions = new float[ScratchVertices * 3], scratchNormals = new float[ScratchVertices * 3], scratchTexCoords = new float[ScratchVertices * 2];
+    private byte[] scratchColors = new byte[ScratchVertices * 4];
+    private ushort[] scratchIndices = new ushort[ScratchVertices * 2];
     private readonly List<Track> scratch = new();
     private readonly List<MeshRenderer> gone = new();
-    private readonly Dictionary<(Transform?, int, int, bool, BatchKey), List<Track>> groups = new();
+    private readonly Dictionary<(Transform?, int, int, bool, BatchKey), List<Track>> groups = new(512);
     private readonly Stack<List<Track>> spareLists = new();
     private int frame;
 
