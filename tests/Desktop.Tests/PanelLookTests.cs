@@ -113,6 +113,16 @@ public class PanelLookTests
     }
 
     [Fact]
+    public void WhereBlitsCostOnlyAPanelWithLongTextIsKeptInATexture()
+    {
+        using var f = new Fixture();
+        Assert.Equal(PanelShow.Straight, f.Look.Decide(f.Plate, f.Box, true, null, 0, blitsCost: true));
+        f.Score.Value = new string('x', PanelLook.LongText);
+        Assert.Equal(PanelShow.Redraw, f.Look.Decide(f.Plate, f.Box, true, null, 1, blitsCost: true));
+        Assert.Equal(PanelShow.Reuse, f.Look.Decide(f.Plate, f.Box, true, null, 2, blitsCost: true));
+    }
+
+    [Fact]
     public void ALonePlateIsDrawnStraightRatherThanBlittedFromATexture()
     {
         using var f = new Fixture();

@@ -50,6 +50,7 @@ public sealed class WindowHost : IDisposable
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(fonts, textures, Fonts.BoldPath());
         ui.SetCameraViews(c => scene.CameraTexture(c));
+        ui.BlitsCost = scene.SoftwareDriver;
         if (!cmd.Mute) audio = AudioSystem.TryStart(rt);
         rt.Ui.ButtonClicked += _ => audio?.PlayUi(AudioLibrary.Click);
         rt.Scenes.SceneLoaded += s => { scene.WarmScene(s); scene.WarmGpu(window: false); };

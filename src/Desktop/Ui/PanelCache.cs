@@ -41,6 +41,8 @@ internal sealed class PanelCache : IDisposable
     public PanelCache(TextCache texts) { this.texts = texts; }
 
     public bool Enabled { get; set; } = true;
+    /// <summary>Set on a software rasteriser: only panels with long text are kept in textures (see <see cref="PanelLook.Decide"/>).</summary>
+    public bool BlitsCost { get; set; }
     /// <summary>This frame: panels shown from their texture, panels drawn into their texture, panels drawn straight.</summary>
     public int Reused { get; private set; }
     public int Redrawn { get; private set; }
@@ -92,7 +94,7 @@ internal sealed class PanelCache : IDisposable
         if (!entries.TryGetValue(o, out var e)) { e = new Entry(); entries[o] = e; }
         e.LastFrame = frame;
         e.PreparedFrame = frame;
-        e.Show = e.Look.Decide(o, box, pointer, texts, frame);
+        e.Show = e.Look.Decide(o, box, pointer, texts, frame, BlitsCost);
         switch (e.Show)
         {
             case PanelShow.Straight: Straight++; return;

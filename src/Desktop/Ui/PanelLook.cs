@@ -36,13 +36,17 @@ internal sealed class PanelLook
     /// Walks the panel at <paramref name="o"/> drawn at <paramref name="box"/> and says how to show it. Texts met on
     /// the way are marked used in <paramref name="texts"/> (so their cached lines stay while only the texture shows).
     /// </summary>
-    public PanelShow Decide(SceneObject o, in Letterbox box, bool pointer, TextCache? texts, int frame)
+    /// <param name="blitsCost">
+    /// true on a software rasteriser, where sampling and blending a panel's texture costs more than drawing its plates
+    /// and a few labels again: only panels with long text (glyph quads by the hundred) are kept in textures there
+    /// </param>
+    public PanelShow Decide(SceneObject o, in Letterbox box, bool pointer, TextCache? texts, int frame, bool blitsCost = false)
     {
         ulong sig = 14695981039346656037UL;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         bool live = false;
-        int plain = 0, rich = 0;
-        Walk(o, box, pointer, texts, frame, ref sig, ref x0, ref y0, ref x1, ref y1, ref live, ref plain, ref rich);
+        int plain = 0, rich = 0, chars = 0;
+        Walk(o, box, pointer, texts, frame, ref sig, ref x0, ref y0, ref x1, ref y1, ref live, ref plain, ref rich, ref chars);
         // A change of look, apart from whether the texture holds it: a panel drawn straight for a while must still
         // count as settled once it stops changing, or it would stay straight for good.
         bool changed = sig != Signature || !seen;
@@ -53,7 +57,7 @@ internal sealed class PanelLook
         if (x1 <= x0 || y1 <= y0) { Valid = false; return live ? PanelShow.Straight : PanelShow.Nothing; }
         // A lone plate or gradient (a screen's dimmed backdrop): one quad drawn straight costs less than a textured
         // blit of the same pixels, which a software rasteriser samples and blends one by one.
-        if (rich == 0 && plain <= 1) { Valid = false; return PanelShow.Straight; }
+        if ((rich == 0 && plain <= 1) || (blitsCost && chars < LongText)) { Valid = false; return PanelShow.Straight; }
         // Changing in three of the last four frames: drawing it twice (into the texture and out) would cost more.
         if (live || System.Numerics.BitOperations.PopCount(Changes & 0xF) >= 3) { Valid = false; return PanelShow.Straight; }
         if (!changed && Valid) return PanelShow.Reuse;
@@ -64,8 +68,11 @@ internal sealed class PanelLook
 
     private bool seen;
 
+    /// <summary>Characters of text from which a panel is kept in a texture even where blits cost (see Decide).</summary>
+    public const int LongText = 160;
+
     private static void Walk(SceneObject o, in Letterbox box, bool pointer, TextCache? texts, int frame, ref ulong h, ref float x0, ref float y0, ref float x1, ref float y1, ref bool live,
-        ref int plain, ref int rich)
+        ref int plain, ref int rich, ref int chars)
     {
         if (!o.ActiveSelf) return;
         h = Mix(h, (uint)RuntimeHelpers.GetHashCode(o));
@@ -95,6 +102,7 @@ internal sealed class PanelLook
                         if (t.Color.A <= 0.003f || t.Length == 0) break;
                         visual = true;
                         rich++;
+                        chars += t.Length;
                         texts?.Touch(t, frame);
                         h = Mix(h, (uint)RuntimeHelpers.GetHashCode(t)); h = Mix(h, (uint)t.Revision); h = Mix(h, t.Color); h = Mix(h, t.FontSize);
                         h = Mix(h, (uint)t.Align | (uint)t.VAlign << 4 | (t.Bold ? 256u : 0u) | (t.Wrap ? 512u : 0u) | (t.Shadow ? 1024u : 0u));
@@ -123,7 +131,7 @@ internal sealed class PanelLook
             }
         }
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i].SceneObject, box, pointer, texts, frame, ref h, ref x0, ref y0, ref x1, ref y1, ref live, ref plain, ref rich);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].SceneObject, box, pointer, texts, frame, ref h, ref x0, ref y0, ref x1, ref y1, ref live, ref plain, ref rich, ref chars);
         h = Mix(h, 0x9E3779B9u);
     }
 

@@ -40,6 +40,11 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Panels kept in textures; off, every widget is drawn every frame.</summary>
     public bool CachePanels { get => panels.Enabled; set => panels.Enabled = value; }
+    /// <summary>
+    /// True on a software rasteriser: sampling and blending a panel's texture costs it more than drawing the panel's
+    /// plates and labels again, so only panels with long text are kept in textures.
+    /// </summary>
+    public bool BlitsCost { get => panels.BlitsCost; set => panels.BlitsCost = value; }
     /// <summary>This frame's panels shown from their textures, drawn again into them, and drawn straight.</summary>
     public (int Reused, int Redrawn, int Straight) PanelCounts => (panels.Reused, panels.Redrawn, panels.Straight);
 
