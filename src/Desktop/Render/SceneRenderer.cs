@@ -558,6 +558,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (comps[i] is not MeshRenderer mr || mr.Mesh == null) continue;
             MeshFor(mr.Mesh);
             meshes[mr.Mesh].LastUsed = noiseFrame + WarmKeepFrames;
+            batcher.WarmGeometry(mr.Mesh);
             if (mr.Material.Texture != null) textures.Get(mr.Material.Texture);
         }
         var kids = o.Transform.Children;

@@ -263,6 +263,9 @@ public sealed class StaticBatcher
         groups.Clear();
     }
 
+    /// <summary>Reads a mesh's triangles ahead (a scene load), so merging it in the middle of play makes no garbage.</summary>
+    public void WarmGeometry(EMesh m) => Geometry(m);
+
     private MeshGeometry Geometry(EMesh m)
     {
         if (!geometry.TryGetValue(m, out var g)) { g = geometryOf(m); geometry[m] = g; }
