@@ -45,8 +45,10 @@ internal sealed partial class MenuLayout
         }
         Button(p, "PrevPage", "", Left, new Vector2(80, 40), new Vector2(100, 140), Palette.PanelLight, icon: "arrow-left").Bind(pager, nameof(LevelPager.PreviousPage));
         Button(p, "NextPage", "", Right, new Vector2(-80, 40), new Vector2(100, 140), Palette.PanelLight, icon: "arrow-right").Bind(pager, nameof(LevelPager.NextPage));
-        pager.PageLabel = Label(p, "PageLabel", "1 / 2", 34, Bottom, new Vector2(0, -70), new Vector2(200, 50), Palette.TextDim, bold: true);
-        Label(p, "Hint", "Win a level to open the next one", 28, Bottom, new Vector2(0, -120), new Vector2(800, 40), Palette.TextDim);
+        // On a dark plate: the page and the hint sit over the turntable's lit ring, where dim text was lost.
+        var foot = Deco(p, "Foot", Bottom, new Vector2(0, -95), new Vector2(620, 104), Palette.Panel with { A = 0.85f }, radius: 22f);
+        pager.PageLabel = Label(foot, "PageLabel", "1 / 2", 34, Bottom, new Vector2(0, -25), new Vector2(200, 50), Palette.Text, bold: true);
+        Label(foot, "Hint", "Win a level to open the next one", 28, Top, new Vector2(0, 27), new Vector2(600, 40), Palette.TextDim);
         p.Add(pager);
         return p;
     }
