@@ -408,4 +408,28 @@ public class UiScaleTests
         Assert.Equal(expected, panel.GetComponent<UiRect>()!.LayoutScale, 3);
         Assert.Equal(1f, card.GetComponent<UiRect>()!.LayoutScale);
     }
+
+    // Screens of one canvas that are not shown do not hold back the one on show, and a strip across the screen (a
+    // header's shade) does not tie the buttons on it to its own size.
+    [Fact]
+    public void AHiddenScreenAndAFullWidthStripHoldNothingBack()
+    {
+        using var e = new TestEngine();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        canvas.Add(UiRect.Stretch());
+        var home = Group(canvas, "Home");
+        var strip = Box(home, "Header", new Vector2(0.5f, 0), new Vector2(0, 75), new Vector2(1920, 150));
+        var back = Box(home, "Back", new Vector2(0, 0), new Vector2(100, 75), new Vector2(120, 100));
+        var card = Box(home, "Card", new Vector2(0, 0), new Vector2(220, 400), new Vector2(400, 100));
+        var levels = Group(canvas, "Levels");
+        Box(levels, "Board", new Vector2(0, 0), new Vector2(700, 400), new Vector2(400, 100));   // would meet the card at 1.2
+        levels.SetActive(false);
+        e.Step();
+        e.Runtime.Ui.UiScale = 1.5f;
+        float Scale(SceneObject o) => o.GetComponent<UiRect>()!.LayoutScale;
+        Assert.Equal(1f, Scale(strip), 3);     // across the whole width, it cannot grow
+        Assert.Equal(1.5f, Scale(back), 3);
+        Assert.Equal(1.5f, Scale(card), 3);
+    }
 }

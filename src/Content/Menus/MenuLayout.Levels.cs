@@ -16,7 +16,9 @@ internal sealed partial class MenuLayout
         string back = mode switch { 0 => nameof(Derby_MainMenu.LeveltoMode), 1 => nameof(Derby_MainMenu.LeveltoMode2), _ => nameof(Derby_MainMenu.LeveltoMode3) };
         Header(p, title + "  ·  SELECT LEVEL", accent, back)
             .Bind(analytics, nameof(AnalyticsListener.LevelSelectionClose)).Bind(analytics, nameof(AnalyticsListener.ModeSelectionOpen));
-        var board = Box(p, "Board", Center, new Vector2(0, 40), new Vector2(1560, 700), Palette.Panel, radius: 30);
+        // The board follows the screen's edges and its tiles flow into rows that fit it, scrolling at a large UI scale.
+        var board = Place(Box(p, "Board", Center, new Vector2(0, 40), new Vector2(1560, 700), Palette.Panel, radius: 30),
+            TopLeft, BottomRight, new Vector2(180, 230), new Vector2(-180, -150));
 
         var (buttons, locks, marks, badges) = mode switch
         {
@@ -30,7 +32,8 @@ internal sealed partial class MenuLayout
         var pager = new LevelPager();
         for (int pg = 0; pg < Pages; pg++)
         {
-            var pageObj = Group(board, "Page" + Num(pg + 1));
+            var pageObj = ScrollList(board, "Page" + Num(pg + 1), 0f, 0f);
+            pageObj.Add(new GridLayout { Cell = new Vector2(240, 250), Gap = new Vector2(40, 50), Padding = 20f });
             pager.Pages.Add(pageObj);
             for (int k = 0; k < PageSize; k++)
             {

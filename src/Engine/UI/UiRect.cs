@@ -253,6 +253,9 @@ internal static class UiScaleFit
     {
         public readonly List<UiRect> Tops = new();
         public readonly List<bool> Backdrop = new();
+        /// <summary>Each top's screen (the canvas's child it is under) and whether it shows now.</summary>
+        public readonly List<SceneObject?> Screen = new();
+        public readonly List<bool> Shown = new();
         public readonly List<float> K = new();
         /// <summary>A top box drawn inside another (a lock cover on its button, a label on its plate) keeps its scale: each points at its group's first.</summary>
         public readonly List<int> Link = new();
@@ -296,7 +299,7 @@ internal static class UiScaleFit
 
     private static void Fit(Canvas c, float want, State st, UiEventSystem ui)
     {
-        st.Tops.Clear(); st.Backdrop.Clear(); st.K.Clear(); st.Boxes.Clear(); st.Designed.Clear(); st.Link.Clear(); st.Fixed.Clear();
+        st.Tops.Clear(); st.Backdrop.Clear(); st.Screen.Clear(); st.Shown.Clear(); st.K.Clear(); st.Boxes.Clear(); st.Designed.Clear(); st.Link.Clear(); st.Fixed.Clear();
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -309,6 +312,8 @@ internal static class UiScaleFit
         {
             var top = st.Tops[t];
             st.Backdrop.Add(FillsParent(top));
+            st.Screen.Add(ScreenOf(top, c.SceneObject));
+            st.Shown.Add(top.SceneObject.ActiveInHierarchy);
             st.K.Add(want);
             st.Link.Add(t);
             Gather(top, t, st, 0);
@@ -317,6 +322,7 @@ internal static class UiScaleFit
         // Effects come and go all through a level and move the tree's version; the layout itself rarely changes.
         ulong sig = Mix(14695981039346656037UL, want);
         sig = Mix(sig, st.Tops.Count);
+        for (int t = 0; t < st.Tops.Count; t++) sig = Mix(sig, st.Shown[t] ? 1f : 0f);
         for (int i = 0; i < st.Boxes.Count; i++) { var d = st.Designed[i]; sig = Mix(Mix(Mix(Mix(Mix(sig, st.Boxes[i].Top), d.X), d.Y), d.Width), d.Height); }
         for (int i = 0; i < st.Fixed.Count; i++) { var d = st.Fixed[i]; sig = Mix(Mix(Mix(Mix(sig, d.X), d.Y), d.Width), d.Height); }
         if (sig == st.Signature && st.LastK.Count == st.Tops.Count)
@@ -329,7 +335,7 @@ internal static class UiScaleFit
             for (int j = 0; j < i; j++)
             {
                 int a = st.Boxes[i].Top, b = st.Boxes[j].Top;
-                if (a == b || st.Backdrop[a] || st.Backdrop[b] || !(Holds(st.Designed[i], st.Designed[j]) || Holds(st.Designed[j], st.Designed[i]))) continue;
+                if (a == b || st.Backdrop[a] || st.Backdrop[b] || !Meet(st, a, b) || !(Plate(st.Designed[i], st.Designed[j]) || Plate(st.Designed[j], st.Designed[i]))) continue;
                 int ra = Root(st, a), rb = Root(st, b);
                 if (ra != rb) st.Link[Math.Max(ra, rb)] = Math.Min(ra, rb);
             }
@@ -353,7 +359,7 @@ internal static class UiScaleFit
                 {
                     if (j == i) continue;
                     var bj = st.Boxes[j];
-                    if (bj.Top != bi.Top && (st.Backdrop[bi.Top] || st.Backdrop[bj.Top])) continue;
+                    if (bj.Top != bi.Top && (st.Backdrop[bi.Top] || st.Backdrop[bj.Top] || !Meet(st, bi.Top, bj.Top))) continue;
                     // Boxes that were apart keep a little of their gap, so grown rows and columns do not end up touching.
                     if (Overlap(st.Designed[i], st.Designed[j]) || !Overlap(Grow(r, KeptGap(st.Designed[i], st.Designed[j])), bj.At(st.K[Root(st, bj.Top)]))) continue;
                     StepDown(st, bi.Top);
@@ -372,6 +378,23 @@ internal static class UiScaleFit
             st.Tops[t].fitted = k;
             st.Tops[t].fittedStamp = st.Stamp;
         }
+    }
+
+    /// <summary>
+    /// Whether two tops are fitted against each other: both on the same screen of the canvas (the menu's home, a level
+    /// board), or both shown. A hidden screen does not hold back the one on show, nor another hidden one.
+    /// </summary>
+    private static bool Meet(State st, int a, int b) => st.Screen[a] == st.Screen[b] || st.Shown[a] && st.Shown[b];
+
+    private static SceneObject? ScreenOf(UiRect top, SceneObject canvas)
+    {
+        var t = top.Transform;
+        for (int depth = 0; depth < 64 && t.Parent != null; depth++)
+        {
+            if (t.Parent.SceneObject == canvas) return t.SceneObject;
+            t = t.Parent;
+        }
+        return null;
     }
 
     private static ulong Mix(ulong h, float v) => (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
@@ -467,6 +490,12 @@ internal static class UiScaleFit
     /// <summary>The area two boxes share.</summary>
     private static float Shared(Rect a, Rect b) =>
         MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
+
+    /// <summary>
+    /// A box drawn on another (a lock cover on its button, a label on its plate) shares its scale. A strip across the
+    /// screen (a header's shade) does not tie the row of buttons on it: they grow on their own.
+    /// </summary>
+    private static bool Plate(Rect outer, Rect inner) => outer.Width < W * 0.9f && outer.Height < H * 0.9f && Holds(outer, inner);
 
     private static bool Holds(Rect outer, Rect inner) =>
         inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
