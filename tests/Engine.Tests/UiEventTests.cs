@@ -432,4 +432,30 @@ public class UiScaleTests
         Assert.Equal(1.5f, Scale(back), 3);
         Assert.Equal(1.5f, Scale(card), 3);
     }
+
+    // A grid puts as many cells in a row as its width takes, centred, and flows them again when it narrows; its scroll
+    // view then holds every row.
+    [Theory]
+    [InlineData(1560f, 5, 100f, 75f)]   // the level board as designed: two rows of five, centred in 1560 × 700
+    [InlineData(920f, 3, 60f, 20f)]     // at 150 %: rows of three from the top, the rest to scroll to
+    public void AGridFlowsItsCellsIntoRowsThatFitItsWidth(float width, int columns, float x0, float y0)
+    {
+        using var e = new TestEngine();
+        var canvas = new SceneObject("Canvas");
+        canvas.Add(new Canvas());
+        canvas.Add(UiRect.Stretch());
+        var board = new SceneObject("Board", canvas.Transform);
+        board.Add(UiRect.At(Vector2.Zero, new Vector2(width / 2, 350), new Vector2(width, 700)));
+        var view = board.Add(new ScrollView());
+        var cells = new UiRect[10];
+        for (int i = 0; i < cells.Length; i++) cells[i] = new SceneObject("Cell" + i, board.Transform).Add(UiRect.At(Vector2.Zero, Vector2.Zero, new Vector2(10, 10)));
+        board.Add(new GridLayout { Cell = new Vector2(240, 250), Gap = new Vector2(40, 50), Padding = 20f });
+        e.Step();
+        int rows = (cells.Length + columns - 1) / columns;
+        Assert.Equal(new Vector2(x0, y0), cells[0].OffsetMin);
+        Assert.Equal(new Vector2(x0 + 280, y0), cells[1].OffsetMin);
+        Assert.Equal(new Vector2(x0, y0 + 300), cells[columns].OffsetMin);
+        Assert.Equal(new Vector2(240, 250), cells[9].Size);
+        Assert.Equal(y0 + rows * 300 - 50 + 20, view.ContentSize.Y);
+    }
 }
