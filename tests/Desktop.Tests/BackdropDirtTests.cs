@@ -113,5 +113,7 @@ public class BackdropDirtTests
         Assert.False(s.Frame(scene: 2).Part);
         s.Worlds[0] = Matrix4x4.CreateScale(30) * Matrix4x4.CreateTranslation(0, 0.5f, 5);
         Assert.False(s.Frame(scene: 2).Part);                    // most of the view: drawn whole
+        s.Dirt.Reset();                                          // left the menu: nothing remembered
+        Assert.False(s.Frame(scene: 2).Same);
     }
 }

@@ -78,7 +78,12 @@ internal sealed class BackdropDirt
     }
 
     /// <summary>Forgets what was drawn (a new target, a cut): the next frame draws the whole view.</summary>
-    public void Reset() { seen.Clear(); haveScene = false; }
+    public void Reset()
+    {
+        if (seen.Count > 0) seen.Clear();
+        boxes.Clear();
+        haveScene = false;
+    }
 
     private void Add(EMesh mesh, in Matrix4x4 world) => boxes.Add((world, mesh.HalfExtents));
 

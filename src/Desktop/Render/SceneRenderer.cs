@@ -205,6 +205,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         int w = Math.Max(16, (int)MathF.Round(box.Width * renderScale)), h = Math.Max(16, (int)MathF.Round(box.Height * renderScale));
         viewClip = null;
         BackdropShare = backdrop ? 0f : 1f;
+        // Out of the menu, what the backdrop remembers goes: it would hold the menu's objects through a level.
+        if (!backdrop) backdropDirt.Reset();
         if (backdrop)
         {
             if (ShowLastBackdrop(w, h)) return;
