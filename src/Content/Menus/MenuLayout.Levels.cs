@@ -18,7 +18,7 @@ internal sealed partial class MenuLayout
             .Bind(analytics, nameof(AnalyticsListener.LevelSelectionClose)).Bind(analytics, nameof(AnalyticsListener.ModeSelectionOpen));
         // The board follows the screen's edges and its tiles flow into rows that fit it, scrolling at a large UI scale.
         var board = Place(Box(p, "Board", Center, new Vector2(0, 40), new Vector2(1560, 700), Palette.Panel, radius: 30),
-            TopLeft, BottomRight, new Vector2(180, 230), new Vector2(-180, -150));
+            TopLeft, BottomRight, new Vector2(180, 230), new Vector2(-180, -162));
 
         var (buttons, locks, marks, badges) = mode switch
         {
