@@ -47,7 +47,7 @@ public sealed class rewardtimecalculator : Behaviour
 
     protected override void Update()
     {
-        bool shows = timecalculator != null && timecalculator.Value.Length > 0;
+        bool shows = timecalculator != null && timecalculator.Length > 0;
         if (plate != null && plate.ActiveSelf != shows) plate.SetActive(shows);
         if (!read || Prefs.Revision != readAt)
         {
