@@ -8,6 +8,8 @@ public static class GameBoot
 {
     public static GameRuntime Create(CommandLine cmd, IPlatform platform, bool manualClock, DateTime? clockStart = null)
     {
+        // Worker threads (font rasterising, anything on a task) have no engine sink; their lines still reach stderr.
+        Log.ProcessSink ??= line => Console.Error.WriteLine(line);
         var dir = cmd.ResolveDataDir();
         bool fresh = !Directory.Exists(dir);
         DataFolder.Prepare(dir);

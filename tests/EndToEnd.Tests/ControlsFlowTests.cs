@@ -106,8 +106,8 @@ public class ControlsFlowTests(ITestOutputHelper output)
             Assert.Equal(0, TimeScale(g));
             Tap(g, "Backspace");
             Assert.Equal(1, TimeScale(g));
-            Assert.DoesNotContain("[error]", g.Stderr);
             Assert.Equal(0, g.CloseAndWait());
+            Assert.DoesNotContain("[error]", g.Stderr);
         }
     }
 }

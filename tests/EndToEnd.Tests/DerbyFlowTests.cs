@@ -85,7 +85,7 @@ public class DerbyFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "click", bound = "UIManager_Derby.NextLevelButton" });
         g.Ok(new { cmd = "step", frames = 5 });
         Assert.Equal(1, PrefInt(g, "selected_levelDerby", -1));
-        Assert.DoesNotContain("[error]", g.Stderr);
         Assert.Equal(0, g.CloseAndWait());
+        Assert.DoesNotContain("[error]", g.Stderr);
     }
 }

@@ -100,8 +100,8 @@ public class DeterminismTests(ITestOutputHelper output)
             if (n == 1) firstSeen = ta[0];
             else Assert.NotEqual(firstSeen, ta[0]); // the player's truck is being driven, not parked
         }
-        Assert.DoesNotContain("[error]", a.Stderr);
         Assert.Equal(0, a.CloseAndWait());
+        Assert.DoesNotContain("[error]", a.Stderr);
         Assert.Equal(0, b.CloseAndWait());
     }
 }

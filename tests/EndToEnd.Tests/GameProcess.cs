@@ -88,6 +88,10 @@ public sealed class GameProcess : IDisposable
         throw new DirectoryNotFoundException($"no Crushpit.slnx above {AppContext.BaseDirectory}");
     }
 
+    /// <summary>
+    /// The game's stderr so far. Read on its own thread, it can lag behind the answers on a busy machine: it is whole
+    /// only once the game has exited (<see cref="CloseAndWait"/>), so check for lines after that.
+    /// </summary>
     public string Stderr { get { lock (stderr) return stderr.ToString(); } }
 
     /// <summary>Writes one line without waiting for its answer.</summary>

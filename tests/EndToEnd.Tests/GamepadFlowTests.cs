@@ -65,7 +65,7 @@ public class GamepadFlowTests(ITestOutputHelper output)
         Assert.False(Get(g, "UIManager_Derby", "PausePanel.ActiveInHierarchy").GetBoolean());
         g.Ok(new { cmd = "step", frames = 5 });
         Assert.Equal(1.0, g.Ok(new { cmd = "time" }).GetProperty("timeScale").GetDouble(), 3);
-        Assert.DoesNotContain("[error]", g.Stderr);
         Assert.Equal(0, g.CloseAndWait());
+        Assert.DoesNotContain("[error]", g.Stderr);
     }
 }

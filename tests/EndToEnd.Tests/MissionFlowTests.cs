@@ -74,8 +74,8 @@ public class MissionFlowTests(ITestOutputHelper output)
         g.Ok(new { cmd = "click", bound = "UIManager_MissionDerby.NextLevelButton" });
         StepUntil(g, () => Shown(g, "ObjPanel") && Get(g, "UIManager_MissionDerby", "Running").GetString() == "None", 600, "back at the briefing");
         WinOnce(g, mission, 60 * 300);
-        Assert.DoesNotContain("[error]", g.Stderr);
         Assert.Equal(0, g.CloseAndWait());
+        Assert.DoesNotContain("[error]", g.Stderr);
     }
 
     [Fact]
@@ -95,8 +95,8 @@ public class MissionFlowTests(ITestOutputHelper output)
             return g.Ok(new { cmd = "missionpilot" }).GetProperty("won").GetInt32() >= 4;
         }, 60 * 60 * 6, "four missions won", chunk: 600);
         Assert.Equal(new[] { "Derby_Kill_9", "Derby_Kill_10", "COLLECT_COINS", "RACING" }, seen.Take(4));
-        Assert.DoesNotContain("[error]", g.Stderr);
         Assert.Equal(0, g.CloseAndWait());
+        Assert.DoesNotContain("[error]", g.Stderr);
     }
 
     [Fact]

@@ -186,6 +186,25 @@ public sealed class PrefsSafetyTests : IDisposable
         Assert.Equal(77, Prefs.GetInt("Coins"));
     }
 
+    [Fact]
+    public void ValueThatCannotBeReadNowIsMissingWithOneWarningAndStaysInTheFile()
+    {
+        using var s = new PrefStore(Db, Clock);
+        s.SetInt("Set.Quality", 2);
+        lock (log) log.Clear();
+        // Another program moves the table away under the open store, so every read of it fails.
+        Raw(Db, "ALTER TABLE prefs RENAME TO prefs_moved;");
+        // Asked first whether it is there (as the settings do), then for it: one line either way.
+        Assert.False(s.HasKey("Set.Quality"));
+        Assert.Single(Lines("'Set.Quality' could not be read"));
+        Assert.False(s.HasKey("Set.Quality"));
+        Assert.Equal(5, s.GetInt("Set.Quality", 5));
+        Assert.Single(Lines("'Set.Quality' could not be read"));
+        Raw(Db, "ALTER TABLE prefs_moved RENAME TO prefs;");
+        Assert.True(s.HasKey("Set.Quality"));
+        Assert.Equal(2, s.GetInt("Set.Quality"));
+    }
+
     // ---- full disks and read-only folders, on small file systems of their own ----
 
     private static bool Run(string file, params string[] args)

@@ -79,6 +79,8 @@ public static class CodeWarmer
     internal static bool PlayUnseen()
     {
         var dir = UnseenDataFolder;
+        // The throwaway engine's lines (and this thread's) are no news to the player; they must not reach stderr.
+        Crushpit.Engine.Log.Sink = static _ => { };
         try
         {
             using var rt = new Crushpit.Engine.GameRuntime(new Crushpit.Engine.RuntimeOptions

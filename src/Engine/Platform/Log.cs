@@ -3,6 +3,7 @@ namespace Crushpit.Engine;
 /// <summary>
 /// The engine's diagnostic log: lines go to the host's sink (stderr) and a short ring kept for tools. Each thread
 /// that runs an engine has its own sink, ring and error count, so engines side by side keep their lines apart.
+/// A thread with no sink of its own (a worker task) writes to <see cref="ProcessSink"/>, so its lines are not lost.
 /// </summary>
 public static class Log
 {
@@ -14,6 +15,9 @@ public static class Log
     private static readonly object gate = new();
 
     public static Action<string>? Sink { get => sink; set => sink = value; }
+
+    /// <summary>Where lines go from threads that set no <see cref="Sink"/>: the host's stderr in the shipped game.</summary>
+    public static Action<string>? ProcessSink { get; set; }
     public static int ErrorCount { get => errorCount; private set => errorCount = value; }
 
     public static void Info(string message) => Write("info", message);
@@ -28,7 +32,7 @@ public static class Log
             recent.Enqueue(line);
             while (recent.Count > Keep) recent.Dequeue();
         }
-        Sink?.Invoke(line);
+        (sink ?? ProcessSink)?.Invoke(line);
     }
 
     /// <summary>The most recent lines, oldest first, optionally only those of one level.</summary>

@@ -458,7 +458,12 @@ public sealed class PrefStore : IDisposable
             using var r = read.ExecuteReader();
             return r.Read();
         }
-        catch (SqliteException) { return false; }
+        catch (SqliteException e)
+        {
+            // Callers treat absent as "use the default"; say so, as a failed read of the value does.
+            WarnOnce("read:" + key, $"saved value '{key}' could not be read ({e.Message}); using its default");
+            return false;
+        }
     }
 
     public void DeleteKey(string key) => Write(key, Deleted, DBNull.Value);
