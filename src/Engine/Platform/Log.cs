@@ -17,7 +17,8 @@ public static class Log
     public static Action<string>? Sink { get => sink; set => sink = value; }
 
     /// <summary>Where lines go from threads that set no <see cref="Sink"/>: the host's stderr in the shipped game.</summary>
-    public static Action<string>? ProcessSink { get; set; }
+    public static Action<string>? ProcessSink { get => processSink; set => processSink = value; }
+    private static volatile Action<string>? processSink;
     public static int ErrorCount { get => errorCount; private set => errorCount = value; }
 
     public static void Info(string message) => Write("info", message);
@@ -32,7 +33,7 @@ public static class Log
             recent.Enqueue(line);
             while (recent.Count > Keep) recent.Dequeue();
         }
-        (sink ?? ProcessSink)?.Invoke(line);
+        (sink ?? processSink)?.Invoke(line);
     }
 
     /// <summary>The most recent lines, oldest first, optionally only those of one level.</summary>

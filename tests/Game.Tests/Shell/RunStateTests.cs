@@ -9,11 +9,13 @@ namespace Crushpit.Game.Tests.Shell;
 /// </summary>
 public class RunStateTests
 {
-    // Process-wide on purpose: slot numbers for service types, and a version counter bumped with Interlocked.
+    // Process-wide on purpose: slot numbers for service types, a version counter bumped with Interlocked, and the
+    // host's stderr for log lines from threads that run no engine.
     private static readonly HashSet<string> Allowed = new(StringComparer.Ordinal)
     {
         "Crushpit.Engine.ServiceRegistry.slotCount",
         "Crushpit.Engine.SceneObject.hierarchyVersion",
+        "Crushpit.Engine.Log.processSink",
     };
 
     [Fact]
