@@ -304,19 +304,32 @@ public sealed class SmallDisk : IDisposable
 
     public void ReadOnly() => Assert.True(Run("mount", "-o", "remount,ro", at));
 
+    // Kept open until released: see Release.
+    private FileStream? filler;
+
     public void Fill()
     {
         var f = new FileStream(Path.Combine(at, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         var block = new byte[64 * 1024];
         try { while (true) f.Write(block); } catch (IOException) { }
         try { while (true) f.WriteByte(1); } catch (IOException) { }
-        try { f.Dispose(); } catch (IOException) { }
+        filler = f;
     }
 
-    /// <summary>Gives the space or the write access back (the files stay on the mount).</summary>
+    /// <summary>
+    /// Gives the space or the write access back (the files stay on the mount). The filler is truncated, not only
+    /// deleted: a game started meanwhile by a test alongside holds a copy of every open file until its program runs,
+    /// and a deleted file keeps its space while anything holds it.
+    /// </summary>
     public void Release()
     {
         Run("mount", "-o", "remount,rw", at);
+        if (filler != null)
+        {
+            filler.SetLength(0);
+            filler.Dispose();
+            filler = null;
+        }
         File.Delete(Path.Combine(at, "filler"));
     }
 
@@ -331,6 +344,8 @@ public sealed class SmallDisk : IDisposable
 
     public void Dispose()
     {
+        filler?.Dispose();
+        filler = null;
         if (mounted) Run("umount", "-l", at);
         mounted = false;
     }

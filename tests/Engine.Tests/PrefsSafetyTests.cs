@@ -228,7 +228,8 @@ public sealed class PrefsSafetyTests : IDisposable
 
     private static void Unmount(string m) => Run("umount", "-l", m);
 
-    private static void Fill(string m)
+    /// <summary>Fills the disk with one file, kept open so <see cref="Free"/> can give its space back.</summary>
+    private static FileStream Fill(string m)
     {
         var f = new FileStream(Path.Combine(m, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         var block = new byte[64 * 1024];
@@ -236,7 +237,19 @@ public sealed class PrefsSafetyTests : IDisposable
         catch (IOException) { }
         try { while (true) f.WriteByte(1); }
         catch (IOException) { }
-        try { f.Dispose(); } catch (IOException) { }
+        return f;
+    }
+
+    /// <summary>
+    /// Truncated, not only deleted: a process started meanwhile by a test alongside holds a copy of every open file
+    /// until its program runs, and a deleted file keeps its space while anything holds it, so the next save could
+    /// still find the disk full.
+    /// </summary>
+    private static void Free(FileStream filler)
+    {
+        filler.SetLength(0);
+        filler.Dispose();
+        File.Delete(filler.Name);
     }
 
     [Theory]
@@ -254,8 +267,9 @@ public sealed class PrefsSafetyTests : IDisposable
             bool fresh = when == "full at the first start";
             if (!fresh) using (var s = new PrefStore(db, Clock)) { s.SetInt("Coins", 1234); s.SetString("GameStarter", "true"); }
             bool full = when.StartsWith("full") || when.StartsWith("fills");
-            void Block() { if (full) Fill(m); else Assert.True(Run("mount", "-o", "remount,ro", m)); }
-            void Unblock() { if (full) File.Delete(Path.Combine(m, "filler")); else Assert.True(Run("mount", "-o", "remount,rw", m)); }
+            FileStream? filler = null;
+            void Block() { if (full) filler = Fill(m); else Assert.True(Run("mount", "-o", "remount,ro", m)); }
+            void Unblock() { if (full) Free(filler!); else Assert.True(Run("mount", "-o", "remount,rw", m)); }
 
             bool atStart = when.EndsWith("at start") || fresh;
             if (atStart) Block();
