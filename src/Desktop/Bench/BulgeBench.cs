@@ -84,7 +84,7 @@ public static class BulgeBench
             DataDirectory = dir,
             Seed = seed,
             Platform = new HeadlessPlatform(),
-            LogSink = line => { if (line.StartsWith("[error]", StringComparison.Ordinal) && !line.Contains("Player enter", StringComparison.Ordinal)) errors.Add(line); },
+            LogSink = line => { if (line.StartsWith("[error]", StringComparison.Ordinal)) errors.Add(line); },
         });
         try
         {

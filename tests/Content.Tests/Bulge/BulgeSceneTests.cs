@@ -312,8 +312,11 @@ public class BulgeRoutesAndTriggersTests
         e.Step(2);
         DriveInto(e, Body("Car", "Enemy", new Vector3(0, 50, 60)), new Vector3(0, 0, 60));
         Assert.True(canvas.ActiveSelf);
+        int errors = Log.ErrorCount;
         DriveInto(e, Body("Truck", "Player", new Vector3(0, 80, 60)), new Vector3(0, 0, 60));
         Assert.False(canvas.ActiveSelf);
+        // Reaching the point is normal play: it is noted, never counted as an error.
+        Assert.Equal(errors, Log.ErrorCount);
     }
 }
 

@@ -80,7 +80,8 @@ public sealed class Controls_OFF : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsPlayer(other.SceneObject)) return;
-        Log.Error("Player enter");
+        // Reaching this point is normal play, not a fault: an info line, so the error count stays for real errors.
+        Log.Info("Player enter");
         var m = C_GameManager.instance;
         if (IsAlive(m)) C_GameManager.Show(m!.canvas, false);
     }
