@@ -19,7 +19,9 @@ public static class DerbyScene
     {
         var arena = ArenaBuilder.Build(scene);
         var burst = arena.Exploder.Add(new FractureBurstPoint());
-        burst.Prewarm = burst.TargetFragments;
+        // Props burst in quick runs in a pile-up and each burst's fragments live a few seconds: made for four bursts at
+        // load, so a run of them mid-fight takes fragments from the pool instead of building new bodies.
+        burst.Prewarm = burst.TargetFragments * 4;
         var hud = DerbyHud.Build();
 
         // Sounds: music, cutscene music, typing, the wreck blast (found by name) and the hit bank.

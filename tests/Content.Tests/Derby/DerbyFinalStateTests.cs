@@ -10,7 +10,7 @@ namespace Crushpit.Content.Tests.Derby;
 public class DerbyFinalStateTests
 {
     /// <summary>Level 4 (no intro), seed 7, 20 s of play after the start button.</summary>
-    public const ulong Pinned = 0x5D7C15C3E0B02414UL;
+    public const ulong Pinned = 0x8B19C3800CA50DECUL;
 
     [Fact]
     public void ASeededAutopilotFightEndsInThePinnedState()
