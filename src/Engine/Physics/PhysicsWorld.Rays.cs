@@ -125,22 +125,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            bool hl = test.Enters(nodes[node.Left].ExpandedBox, limit, out float el);
-            bool hr = test.Enters(nodes[node.Right].ExpandedBox, limit, out float er);
-            if (sp + 2 > rayStack.Length)
-            {
-                Array.Resize(ref rayStack, rayStack.Length * 2);
-                Array.Resize(ref rayEnter, rayEnter.Length * 2);
-            }
-            // The nearer child goes on top, so its hits shorten the walk through the other.
-            if (hl && hr)
-            {
-                bool leftFirst = el <= er;
-                rayStack[sp] = leftFirst ? node.Right : node.Left; rayEnter[sp++] = leftFirst ? er : el;
-                rayStack[sp] = leftFirst ? node.Left : node.Right; rayEnter[sp++] = leftFirst ? el : er;
-            }
-            else if (hl) { rayStack[sp] = node.Left; rayEnter[sp++] = el; }
-            else if (hr) { rayStack[sp] = node.Right; rayEnter[sp++] = er; }
+            PushChildren(ref sp, node.Left, nodes[node.Left].ExpandedBox, node.Right, nodes[node.Right].ExpandedBox, test, limit);
         }
         return proxy != null;
     }
@@ -180,23 +165,33 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            bool hl = test.Enters(nodes[node.Left].ExpandedBox, limit, out float el);
-            bool hr = test.Enters(nodes[node.Right].ExpandedBox, limit, out float er);
-            if (sp + 2 > rayStack.Length)
-            {
-                Array.Resize(ref rayStack, rayStack.Length * 2);
-                Array.Resize(ref rayEnter, rayEnter.Length * 2);
-            }
-            if (hl && hr)
-            {
-                bool leftFirst = el <= er;
-                rayStack[sp] = leftFirst ? node.Right : node.Left; rayEnter[sp++] = leftFirst ? er : el;
-                rayStack[sp] = leftFirst ? node.Left : node.Right; rayEnter[sp++] = leftFirst ? el : er;
-            }
-            else if (hl) { rayStack[sp] = node.Left; rayEnter[sp++] = el; }
-            else if (hr) { rayStack[sp] = node.Right; rayEnter[sp++] = er; }
+            PushChildren(ref sp, node.Left, nodes[node.Left].ExpandedBox, node.Right, nodes[node.Right].ExpandedBox, test, limit);
         }
         return proxy != null;
+    }
+
+    /// <summary>
+    /// Puts the children a walk's ray or ball enters before <paramref name="limit"/> on its stack, the nearer on top,
+    /// so its hits shorten the walk through the other.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PushChildren(ref int sp, int left, in TreeBox leftBox, int right, in TreeBox rightBox, in RayBoxTest test, float limit)
+    {
+        bool hl = test.Enters(leftBox, limit, out float el);
+        bool hr = test.Enters(rightBox, limit, out float er);
+        if (sp + 2 > rayStack.Length)
+        {
+            Array.Resize(ref rayStack, rayStack.Length * 2);
+            Array.Resize(ref rayEnter, rayEnter.Length * 2);
+        }
+        if (hl && hr)
+        {
+            bool leftFirst = el <= er;
+            rayStack[sp] = leftFirst ? right : left; rayEnter[sp++] = leftFirst ? er : el;
+            rayStack[sp] = leftFirst ? left : right; rayEnter[sp++] = leftFirst ? el : er;
+        }
+        else if (hl) { rayStack[sp] = left; rayEnter[sp++] = el; }
+        else if (hr) { rayStack[sp] = right; rayEnter[sp++] = er; }
     }
 
     private const int BatchRays = 8;
