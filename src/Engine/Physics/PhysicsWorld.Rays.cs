@@ -170,6 +170,14 @@ public sealed partial class PhysicsWorld
         return proxy != null;
     }
 
+    /// <summary>Grows the walks' stack so two more nodes fit above <paramref name="sp"/>.</summary>
+    private void RoomForTwo(int sp)
+    {
+        if (sp + 2 <= rayStack.Length) return;
+        Array.Resize(ref rayStack, rayStack.Length * 2);
+        Array.Resize(ref rayEnter, rayEnter.Length * 2);
+    }
+
     /// <summary>
     /// Puts the children a walk's ray or ball enters before <paramref name="limit"/> on its stack, the nearer on top,
     /// so its hits shorten the walk through the other.
@@ -179,11 +187,7 @@ public sealed partial class PhysicsWorld
     {
         bool hl = test.Enters(leftBox, limit, out float el);
         bool hr = test.Enters(rightBox, limit, out float er);
-        if (sp + 2 > rayStack.Length)
-        {
-            Array.Resize(ref rayStack, rayStack.Length * 2);
-            Array.Resize(ref rayEnter, rayEnter.Length * 2);
-        }
+        RoomForTwo(sp);
         if (hl && hr)
         {
             bool leftFirst = el <= er;
@@ -247,11 +251,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            if (sp + 2 > rayStack.Length)
-            {
-                Array.Resize(ref rayStack, rayStack.Length * 2);
-                Array.Resize(ref rayEnter, rayEnter.Length * 2);
-            }
+            RoomForTwo(sp);
             rayStack[sp++] = node.Right;
             rayStack[sp++] = node.Left;
         }
