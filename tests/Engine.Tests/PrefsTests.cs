@@ -16,6 +16,11 @@ public class PrefsTests
         Assert.Equal(250, Prefs.GetInt("Coins"));
         Assert.Equal(0.5f, Prefs.GetFloat("Sound"));
         Assert.Equal("true", Prefs.GetString("GameStarter"));
+        // An empty text is a value, not a missing one; keys and texts beyond ASCII come back as written.
+        Prefs.SetString("Empty", "");
+        Assert.Equal("", Prefs.GetString("Empty", "none"));
+        Prefs.SetString("Größe ✓", "Grüße 🚚");
+        Assert.Equal("Grüße 🚚", Prefs.GetString("Größe ✓"));
         Assert.Equal(7, Prefs.GetInt("Sound", 7));         // stored as float, asked as int
         Assert.Equal(1f, Prefs.GetFloat("sound", 1f));      // keys are case-sensitive
         Assert.False(Prefs.HasKey("sound"));
@@ -101,5 +106,47 @@ public class PrefsTests
             Assert.Equal(400, reopened.Count);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("set int")]
+    [InlineData("add")]
+    [InlineData("set float")]
+    [InlineData("read int")]
+    [InlineData("read float")]
+    [InlineData("has key")]
+    [InlineData("delete")]
+    public void SavesAndReadsDuringPlayAllocateNothingAfterTheFirst(string action)
+    {
+        using var e = new TestEngine();
+        var store = e.Runtime.Prefs;
+        int n = 0;
+        void Act()
+        {
+            n++;
+            switch (action)
+            {
+                case "set int": store.SetInt("Coins", n); break;
+                case "add": Prefs.Add("Coins", 5); break;
+                case "set float": store.SetFloat("Volume", n * 0.25f); break;
+                case "read int": store.GetInt("Coins"); break;
+                case "read float": store.GetFloat("Volume"); break;
+                case "has key": store.HasKey("Set.Quality"); break;
+                default: store.SetInt("Res.W", n); store.DeleteKey("Res.W"); break;
+            }
+        }
+        store.SetInt("Coins", 1);
+        store.SetFloat("Volume", 0.5f);
+        store.SetInt("Set.Quality", 2);
+        for (int i = 0; i < 5; i++) Act();
+        // The quietest of three tries: a method tiering up on a loaded machine is the runtime's, not the store's.
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Act();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 }

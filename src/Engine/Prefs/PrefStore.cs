@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Crushpit.Engine;
 
@@ -12,17 +13,19 @@ namespace Crushpit.Engine;
 /// that cannot be written now (full disk, read-only, locked) is left as it is: the game plays on with the
 /// unwritten values held here, and every later write tries again. See docs/saved-progress.md.
 /// </summary>
-public sealed class PrefStore : IDisposable
+public sealed partial class PrefStore : IDisposable
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2, Deleted = -1;
     private readonly string path;
     private readonly WallClock clock;
     private SqliteConnection? conn;
-    private SqliteCommand? read, write, delete;
+    // The statements a play session runs, straight through SQLite, so a save or a read mid-fight allocates nothing.
+    private PrefStatement? read, write, delete, begin, commit, rollback;
+    private readonly Utf8Buffer utf8 = new();
     private bool writable;
     // Values not yet on disk: written while the file could not take them, or inside an open transaction.
-    private readonly Dictionary<string, (int Kind, object Value)> pending = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (int Kind, object Value)> scope = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Cell> pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Cell> scope = new(StringComparer.Ordinal);
     private int scopeDepth;
     private bool scopeDoomed;
     private string? cannotWrite;
@@ -45,7 +48,7 @@ public sealed class PrefStore : IDisposable
     }
 
     // While a replay plays: every value the run started with, and its writes, in memory only; the file is not touched.
-    private Dictionary<string, (int Kind, object Value)>? sandbox;
+    private Dictionary<string, Cell>? sandbox;
 
     /// <summary>True while reads and writes go to an in-memory copy (a replay is playing).</summary>
     public bool Sandboxed => sandbox != null;
@@ -54,7 +57,7 @@ public sealed class PrefStore : IDisposable
     public List<(string Key, int Kind, object Value)> Snapshot()
     {
         var all = new Dictionary<string, (int Kind, object Value)>(StringComparer.Ordinal);
-        if (sandbox != null) foreach (var kv in sandbox) all[kv.Key] = kv.Value;
+        if (sandbox != null) foreach (var kv in sandbox) all[kv.Key] = (kv.Value.Kind, kv.Value.Boxed());
         else
         {
             if (conn != null)
@@ -68,8 +71,8 @@ public sealed class PrefStore : IDisposable
                 }
                 catch (SqliteException e) { Log.Warn($"saved values could not be listed ({e.Message})"); }
             }
-            foreach (var kv in pending) all[kv.Key] = kv.Value;
-            if (scopeDepth > 0) foreach (var kv in scope) all[kv.Key] = kv.Value;
+            foreach (var kv in pending) all[kv.Key] = (kv.Value.Kind, kv.Value.Boxed());
+            if (scopeDepth > 0) foreach (var kv in scope) all[kv.Key] = (kv.Value.Kind, kv.Value.Boxed());
         }
         var list = new List<(string, int, object)>(all.Count);
         foreach (var kv in all)
@@ -81,9 +84,9 @@ public sealed class PrefStore : IDisposable
     /// <summary>From now on reads see only <paramref name="values"/> and writes stay in memory, until <see cref="EndSandbox"/>.</summary>
     public void BeginSandbox(IEnumerable<(string Key, int Kind, object Value)> values)
     {
-        sandbox = new Dictionary<string, (int Kind, object Value)>(StringComparer.Ordinal);
+        sandbox = new Dictionary<string, Cell>(StringComparer.Ordinal);
         Revision++;
-        foreach (var (k, kind, v) in values) sandbox[k] = (kind, v);
+        foreach (var (k, kind, v) in values) sandbox[k] = Cell.Of(kind, v);
     }
 
     /// <summary>Drops every write made in the sandbox; the file's values read again.</summary>
@@ -248,35 +251,29 @@ public sealed class PrefStore : IDisposable
     /// <summary>Takes the connection once its statements are ready; if they cannot be, the one in use stays.</summary>
     private void Use(SqliteConnection c, bool writable)
     {
-        var r = c.CreateCommand();
-        r.CommandText = "SELECT kind, value FROM prefs WHERE key = $k;";
-        r.Parameters.Add("$k", SqliteType.Text);
-        SqliteCommand? w = null, d = null;
+        PrefStatement? r = null, w = null, d = null, b = null, ok = null, undo = null;
         try
         {
-            r.Prepare();
+            r = new PrefStatement(c, "SELECT kind, value FROM prefs WHERE key = $k;", utf8);
             if (writable)
             {
-                w = c.CreateCommand();
-                w.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-                w.Parameters.Add("$k", SqliteType.Text);
-                w.Parameters.Add("$t", SqliteType.Integer);
-                w.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
-                d = c.CreateCommand();
-                d.CommandText = "DELETE FROM prefs WHERE key = $k;";
-                d.Parameters.Add("$k", SqliteType.Text);
-                w.Prepare(); d.Prepare();
+                w = new PrefStatement(c, "INSERT INTO prefs(key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;", utf8);
+                d = new PrefStatement(c, "DELETE FROM prefs WHERE key = $k;", utf8);
+                // As a transaction that takes the write lock at once begins, ends and is dropped.
+                b = new PrefStatement(c, "BEGIN IMMEDIATE;", utf8);
+                ok = new PrefStatement(c, "COMMIT;", utf8);
+                undo = new PrefStatement(c, "ROLLBACK;", utf8);
             }
         }
         catch
         {
-            r.Dispose(); w?.Dispose(); d?.Dispose();
+            r?.Dispose(); w?.Dispose(); d?.Dispose(); b?.Dispose(); ok?.Dispose(); undo?.Dispose();
             throw;
         }
         DisposeConnection();
         conn = c;
         this.writable = writable;
-        read = r; write = w; delete = d;
+        read = r; write = w; delete = d; begin = b; commit = ok; rollback = undo;
     }
 
     private static void Exec(SqliteConnection c, string sql)
@@ -367,28 +364,28 @@ public sealed class PrefStore : IDisposable
 
     // ---- reads ----
 
-    private bool TryFind(string key, out int kind, out object value)
+    private bool TryFind(string key, out Cell value)
     {
-        if (sandbox != null)
-        {
-            bool found = sandbox.TryGetValue(key, out var sv) && sv.Kind != Deleted;
-            kind = found ? sv.Kind : Deleted; value = found ? sv.Value : null!;
-            return found;
-        }
-        if ((scopeDepth > 0 && scope.TryGetValue(key, out var p)) || pending.TryGetValue(key, out p))
-        {
-            kind = p.Kind; value = p.Value;
-            return kind != Deleted;
-        }
-        kind = Deleted; value = null!;
+        if (sandbox != null) return sandbox.TryGetValue(key, out value) && value.Kind != Deleted;
+        if ((scopeDepth > 0 && scope.TryGetValue(key, out value)) || pending.TryGetValue(key, out value)) return value.Kind != Deleted;
+        value = default;
         if (read == null) return false;
         try
         {
-            read.Parameters[0].Value = key;
-            using var r = read.ExecuteReader();
-            if (!r.Read() || r.IsDBNull(1)) return false;
-            kind = r.GetInt32(0);
-            value = r.GetValue(1);
+            read.BindText(1, key);
+            if (!read.Step()) return false;
+            int type = read.ColumnType(1);
+            if (type == raw.SQLITE_NULL) return false;
+            long k = read.ColumnInt64(0);
+            // A kind no version of the game wrote matches no reader.
+            int kind = k is >= int.MinValue and <= int.MaxValue ? (int)k : Deleted - 1;
+            value = type switch
+            {
+                raw.SQLITE_INTEGER => Cell.Whole(kind, read.ColumnInt64(1)),
+                raw.SQLITE_FLOAT => Cell.Number(kind, read.ColumnDouble(1)),
+                raw.SQLITE_TEXT => Cell.Words(kind, read.ColumnText(1)),
+                _ => Cell.Bytes(kind, read.ColumnBlob(1)),
+            };
             return true;
         }
         catch (SqliteException e)
@@ -396,6 +393,7 @@ public sealed class PrefStore : IDisposable
             WarnOnce("read:" + key, $"saved value '{key}' could not be read ({e.Message}); using its default");
             return false;
         }
+        finally { read.Reset(); }
     }
 
     private void WarnOnce(string id, string message)
@@ -417,35 +415,36 @@ public sealed class PrefStore : IDisposable
     /// <summary>The integer under the key, or the default when absent, holding another kind, or unreadable. Never creates the key.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (!TryFind(key, out int kind, out var v) || kind != KindInt) return defaultValue;
-        if (v is long l && l >= int.MinValue && l <= int.MaxValue) return (int)l;
-        BadValue(key, "a whole number", v);
+        if (!TryFind(key, out var v) || v.Kind != KindInt) return defaultValue;
+        if (v.Type == raw.SQLITE_INTEGER && v.Int >= int.MinValue && v.Int <= int.MaxValue) return (int)v.Int;
+        BadValue(key, "a whole number", v.Boxed());
         return defaultValue;
     }
 
-    public void SetInt(string key, int value) => Write(key, KindInt, (long)value);
+    public void SetInt(string key, int value) => Write(key, Cell.Whole(KindInt, value));
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        if (!TryFind(key, out int kind, out var v) || kind != KindFloat) return defaultValue;
-        double d = v switch { double x => x, long x => x, _ => double.NaN };
+        if (!TryFind(key, out var v) || v.Kind != KindFloat) return defaultValue;
+        double d = v.Type switch { raw.SQLITE_FLOAT => v.Real, raw.SQLITE_INTEGER => v.Int, _ => double.NaN };
         if (double.IsFinite(d) && Math.Abs(d) <= float.MaxValue) return (float)d;
-        BadValue(key, "a number", v);
+        BadValue(key, "a number", v.Boxed());
         return defaultValue;
     }
 
-    public void SetFloat(string key, float value) => Write(key, KindFloat, (double)value);
+    public void SetFloat(string key, float value) => Write(key, Cell.Number(KindFloat, value));
 
     public string GetString(string key, string defaultValue = "")
     {
-        if (!TryFind(key, out int kind, out var v) || kind != KindString) return defaultValue;
-        if (v is string s) return s;
-        if (v is long or double) return Convert.ToString(v, CultureInfo.InvariantCulture) ?? defaultValue;
-        BadValue(key, "text", v);
+        if (!TryFind(key, out var v) || v.Kind != KindString) return defaultValue;
+        if (v.Other is string s) return s;
+        if (v.Type == raw.SQLITE_INTEGER) return v.Int.ToString(CultureInfo.InvariantCulture);
+        if (v.Type == raw.SQLITE_FLOAT) return v.Real.ToString(CultureInfo.InvariantCulture);
+        BadValue(key, "text", v.Boxed());
         return defaultValue;
     }
 
-    public void SetString(string key, string value) => Write(key, KindString, value ?? "");
+    public void SetString(string key, string value) => Write(key, Cell.Words(KindString, value ?? ""));
 
     public bool HasKey(string key)
     {
@@ -454,9 +453,8 @@ public sealed class PrefStore : IDisposable
         if (read == null) return false;
         try
         {
-            read.Parameters[0].Value = key;
-            using var r = read.ExecuteReader();
-            return r.Read();
+            read.BindText(1, key);
+            return read.Step();
         }
         catch (SqliteException e)
         {
@@ -464,18 +462,19 @@ public sealed class PrefStore : IDisposable
             WarnOnce("read:" + key, $"saved value '{key}' could not be read ({e.Message}); using its default");
             return false;
         }
+        finally { read.Reset(); }
     }
 
-    public void DeleteKey(string key) => Write(key, Deleted, DBNull.Value);
+    public void DeleteKey(string key) => Write(key, Cell.Gone);
 
     // ---- writes ----
 
-    private void Write(string key, int kind, object value)
+    private void Write(string key, Cell value)
     {
         Revision++;
-        if (sandbox != null) { sandbox[key] = (kind, value); return; }
-        if (scopeDepth > 0) { scope[key] = (kind, value); return; }
-        pending[key] = (kind, value);
+        if (sandbox != null) { sandbox[key] = value; return; }
+        if (scopeDepth > 0) { scope[key] = value; return; }
+        pending[key] = value;
         Flush();
     }
 
@@ -525,38 +524,44 @@ public sealed class PrefStore : IDisposable
                 return CannotWrite(e);
             }
         }
-        var c = conn!;
-        SqliteTransaction? tx = null;
+        bool begun = false, done = false;
         try
         {
-            tx = c.BeginTransaction(deferred: false);
-            write!.Transaction = tx; delete!.Transaction = tx;
-            foreach (var (key, (kind, value)) in pending)
+            begin!.Run();
+            begun = true;
+            foreach (var (key, value) in pending)
             {
-                if (kind == Deleted)
+                if (value.Kind == Deleted)
                 {
-                    delete.Parameters[0].Value = key;
-                    delete.ExecuteNonQuery();
+                    delete!.BindText(1, key);
+                    delete.Run();
+                    continue;
                 }
-                else
+                var w = write!;
+                try
                 {
-                    write.Parameters[0].Value = key;
-                    write.Parameters[1].Value = kind;
-                    write.Parameters[2].Value = value;
-                    write.ExecuteNonQuery();
+                    w.BindText(1, key);
+                    w.BindInt64(2, value.Kind);
+                    switch (value.Type)
+                    {
+                        case raw.SQLITE_INTEGER: w.BindInt64(3, value.Int); break;
+                        case raw.SQLITE_FLOAT: w.BindDouble(3, value.Real); break;
+                        default: w.BindText(3, (string)value.Other!); break;
+                    }
+                    w.Step();
                 }
+                finally { w.Reset(); }
             }
-            tx.Commit();
+            commit!.Run();
+            done = true;
         }
         catch (SqliteException e) when (IsCannotWrite(e) || IsDamage(e))
         {
-            try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
             return CannotWrite(e);
         }
         finally
         {
-            write!.Transaction = null; delete!.Transaction = null;
-            tx?.Dispose();
+            if (begun && !done) try { rollback!.Run(); } catch (SqliteException) { }
         }
         pending.Clear();
         if (cannotWrite != null)
@@ -606,8 +611,8 @@ public sealed class PrefStore : IDisposable
 
     private void DisposeConnection()
     {
-        read?.Dispose(); write?.Dispose(); delete?.Dispose();
-        read = write = delete = null;
+        read?.Dispose(); write?.Dispose(); delete?.Dispose(); begin?.Dispose(); commit?.Dispose(); rollback?.Dispose();
+        read = write = delete = begin = commit = rollback = null;
         conn?.Dispose();
         conn = null;
         writable = false;
