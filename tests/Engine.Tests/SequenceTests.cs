@@ -93,6 +93,15 @@ public class SequenceTests
         r.CancelInvoke(r.Ping);
         e.Step(60);
         Assert.Single(r.Log);
+
+        // Calls are told apart by their method's name: another object's method of that name is the same call.
+        var other = new SceneObject("o").AddComponent<Runner>();
+        r.Invoke(other.Ping, 0.5f);
+        Assert.True(r.IsInvoking(r.Ping));
+        Assert.False(other.IsInvoking(other.Ping));
+        r.CancelInvoke(r.Ping);
+        e.Step(60);
+        Assert.Empty(other.Log);
     }
 
     [Fact]

@@ -132,11 +132,12 @@ public abstract class Behaviour : Component
 
     // ---- delayed calls (scaled time) ----
 
-    public void Invoke(Action method, float seconds) => GameRuntime.Current.Delayed.Add(this, method, seconds, method.Method.Name);
-    public void InvokeRepeating(Action method, float delay, float rate) => GameRuntime.Current.Delayed.Add(this, method, delay, method.Method.Name, rate);
-    public void CancelInvoke(Action method) => GameRuntime.Current.Delayed.Cancel(this, method.Method.Name);
+    public void Invoke(Action method, float seconds) => GameRuntime.Current.Delayed.Add(this, method, seconds);
+    public void InvokeRepeating(Action method, float delay, float rate) => GameRuntime.Current.Delayed.Add(this, method, delay, rate);
+    /// <summary>Cancels this behaviour's pending calls of a method of that name.</summary>
+    public void CancelInvoke(Action method) => GameRuntime.Current.Delayed.Cancel(this, method);
     public void CancelInvoke() => GameRuntime.Current.Delayed.CancelAll(this);
-    public bool IsInvoking(Action method) => GameRuntime.Current.Delayed.IsPending(this, method.Method.Name);
+    public bool IsInvoking(Action method) => GameRuntime.Current.Delayed.IsPending(this, method);
 }
 
 /// <summary>Which moments a behaviour type overrides, found once per type so the engine calls only those.</summary>

@@ -86,11 +86,9 @@ public sealed class BoxCollider : Collider
     private Vector3 size = Vector3.One;
     public Vector3 Size { get => size; set { size = value; Rebuild(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        var s = Vector3.Max(size * scale, new Vector3(0.001f));
-        return new BoxShape(s.X, s.Y, s.Z);
-    }
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(ShapeSize(scale));
+
+    internal JVector ShapeSize(Vector3 scale) => Vector3.Max(size * scale, new Vector3(0.001f));
 }
 
 /// <summary>A ball of <see cref="Radius"/> metres, scaled by the largest axis of the object's scale.</summary>
@@ -99,8 +97,9 @@ public sealed class SphereCollider : Collider
     private float radius = 0.5f;
     public float Radius { get => radius; set { radius = value; Rebuild(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-        => new SphereShape(MathF.Max(0.001f, radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(ShapeRadius(scale));
+
+    internal float ShapeRadius(Vector3 scale) => MathF.Max(0.001f, radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }
 
 /// <summary>A capsule along the object's Y axis: <see cref="Height"/> is end to end, caps included.</summary>
@@ -110,12 +109,10 @@ public sealed class CapsuleCollider : Collider
     public float Radius { get => radius; set { radius = value; Rebuild(); } }
     public float Height { get => height; set { height = value; Rebuild(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        float r = MathF.Max(0.001f, radius * MathF.Max(scale.X, scale.Z));
-        float h = height * scale.Y;
-        return new CapsuleShape(r, MathF.Max(0.001f, h - 2f * r));
-    }
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new CapsuleShape(ShapeRadius(scale), ShapeLength(scale));
+
+    internal float ShapeRadius(Vector3 scale) => MathF.Max(0.001f, radius * MathF.Max(scale.X, scale.Z));
+    internal float ShapeLength(Vector3 scale) => MathF.Max(0.001f, height * scale.Y - 2f * ShapeRadius(scale));
 }
 
 /// <summary>The convex hull of a set of points (a rock, a ramp, a truck body).</summary>

@@ -309,8 +309,27 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         Detach(c);
         var owner = OwnerOf(c);
         var ct = c.Transform;
+        var offset = Vector3.Zero;
+        var rot = Quaternion.Identity;
+        if (owner != null)
+        {
+            var ot = owner.Transform;
+            var inv = Quaternion.Inverse(ot.Rotation);
+            var worldCenter = ct.TransformPoint(c.Center);
+            offset = Vector3.Transform(worldCenter - ot.Position, inv) - owner.CenterOfMass;
+            // Body scale is already in the shape size; offsets are in unscaled body axes.
+            rot = Quaternion.Normalize(inv * ct.Rotation);
+        }
+        bool plain = IsPlain(offset, rot);
         shapeScratch.Clear();
-        try { c.CreateShapes(ct.LossyScale, shapeScratch); }
+        try
+        {
+            // A plain box, ball or capsule is made as the world's own shape at once rather than as Jitter2's and then
+            // copied: a burst's fragments and a fight's wrecks rebuild theirs mid-fight.
+            var made = plain ? PlainShape(c, ct.LossyScale) : null;
+            if (made != null) shapeScratch.Add(made);
+            else c.CreateShapes(ct.LossyScale, shapeScratch);
+        }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Warn($"collider on '{c.Name}' could not be built: {e.Message}");
@@ -319,24 +338,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         if (shapeScratch.Count == 0) return;
 
         JBody target;
-        Vector3 offset;
-        Quaternion rot;
-        if (owner != null)
-        {
-            target = owner.body!;
-            var ot = owner.Transform;
-            var inv = Quaternion.Inverse(ot.Rotation);
-            var worldCenter = ct.TransformPoint(c.Center);
-            offset = Vector3.Transform(worldCenter - ot.Position, inv) - owner.CenterOfMass;
-            // Body scale is already in the shape size; offsets are in unscaled body axes.
-            rot = Quaternion.Normalize(inv * ct.Rotation);
-        }
-        else if (c.IsTrigger)
-        {
-            target = null!;
-            offset = Vector3.Zero;
-            rot = Quaternion.Identity;
-        }
+        if (owner != null) target = owner.body!;
+        else if (c.IsTrigger) target = null!;
         else
         {
             target = world.CreateRigidBody();
@@ -348,15 +351,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
             target.Tag = c;
             c.staticBody = target;
             statics.Add(c);
-            offset = Vector3.Zero;
-            rot = Quaternion.Identity;
         }
         if (c.IsTrigger)
         {
             AttachTrigger(c, owner, shapeScratch, offset, rot);
             return;
         }
-        bool plain = IsPlain(offset, rot);
         for (int i = 0; i < shapeScratch.Count; i++)
         {
             var shape = Place(c, shapeScratch[i], owner != null, plain, offset, rot);
@@ -373,7 +373,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     /// <summary>One of the collider's shapes at its offset from the body (or bare when there is none), tagged with its layer and kind.</summary>
     private RigidBodyShape Place(Collider c, RigidBodyShape raw, bool onBody, bool plain, Vector3 offset, Quaternion rot)
     {
-        RigidBodyShape shape = plain ? Wrap(raw, c) : new OffsetShape(raw, offset, rot, c);
+        RigidBodyShape shape = raw is IColliderShape ? raw : plain ? Wrap(raw, c) : new OffsetShape(raw, offset, rot, c);
         ref var info = ref InfoOf(shape, out _);
         info.Layer = c.SceneObject.Layer & 31;
         info.Trigger = c.IsTrigger;
@@ -678,6 +678,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
 
     internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion FromJ(JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
+
+    private static RigidBodyShape? PlainShape(Collider c, Vector3 scale) => c switch
+    {
+        BoxCollider b => new ColliderBox(b.ShapeSize(scale), c),
+        SphereCollider s => new ColliderSphere(s.ShapeRadius(scale), c),
+        CapsuleCollider k => new ColliderCapsule(k.ShapeRadius(scale), k.ShapeLength(scale), c),
+        _ => null,
+    };
 
     private static RigidBodyShape Wrap(RigidBodyShape raw, Collider c) => raw switch
     {

@@ -1,5 +1,3 @@
-using Crushpit.Kits.Tweening;
-
 namespace Crushpit.Game.Combat;
 
 /// <summary>
@@ -15,7 +13,8 @@ public abstract class BurningEnemyHealthBase : EnemyHealthBase
     /// <summary>The wreck made at death.</summary>
     public SceneObject? BurnedCar;
 
-    protected BurningEnemyHealthBase(float defaultMaxHealth) : base(defaultMaxHealth) { }
+    // Made with the enemy, so its first stun mid-fight makes no delegate.
+    protected BurningEnemyHealthBase(float defaultMaxHealth) : base(defaultMaxHealth) { findTarget = FindTarget; }
 
     protected override void Start()
     {
@@ -46,10 +45,17 @@ public abstract class BurningEnemyHealthBase : EnemyHealthBase
     protected void StunDriver()
     {
         VehicleLink.Of(SceneObject).SetAiDriver(false);
-        Invoke(findTarget ??= FindTarget, StunSeconds);
+        Invoke(findTarget, StunSeconds);
     }
 
-    private Action? findTarget;
+    private Action findTarget;
+
+    // A copy's delegate would still call the template's method.
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        findTarget = FindTarget;
+    }
 
     /// <summary>Smoke at 30 and below; flames and a lost wheel at 20 and below.</summary>
     protected void Decline()
@@ -70,7 +76,7 @@ public abstract class BurningEnemyHealthBase : EnemyHealthBase
         if (Particles_Effect != null)
         {
             var blast = EffectPool.Of(Runtime).Spawn(Particles_Effect, pos, Quaternion.Identity, EffectLifetime);
-            Tweens.Scale(blast.Transform, 5f, 1f);
+            EffectPool.Grow(blast, new Vector3(5f), 1f);
         }
         LastBlast?.Play();
         if (DumyCar != null) BurnedCar = WreckPool.Of(Runtime).Place(DumyCar, pos, rot);

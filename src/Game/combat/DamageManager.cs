@@ -6,6 +6,14 @@ public abstract class DamageManagerBase : Behaviour, Crushpit.Kits.Weapons.IProj
     public List<AudioClip> HitSound = new();
     public int HP = 100;
 
+    /// <summary>Hit sounds a fight has playing at once, about: their sources are made while the level loads.</summary>
+    public const int ReadyVoices = 8;
+
+    protected override void Awake()
+    {
+        if (HitSound.Count > 0) OneShotAudio.Prepare(ReadyVoices);
+    }
+
     protected override void OnEnable()
     {
         if (CompareTag(CombatTags.Player)) HP = 2000;

@@ -101,9 +101,16 @@ public sealed class EffectPool
         return lease.SceneObject;
     }
 
+    /// <summary>
+    /// Swells a lent copy from its size now to <paramref name="to"/> over <paramref name="seconds"/>, easing out (a
+    /// wreck's blast): the copy drives it itself, so a wreck mid-fight makes no tween.
+    /// </summary>
+    public static void Grow(SceneObject copy, Vector3 to, float seconds) => copy.GetComponent<EffectLease>()?.Grow(to, seconds);
+
     internal static void Return(EffectLease lease, Stack<EffectLease> stack)
     {
         if (!EngineObject.IsAlive(lease.SceneObject)) return;
+        lease.StopGrowing();
         // A sound still flagged as playing would not start again when switched back on.
         for (int i = 0; i < lease.Sounds.Count; i++) lease.Sounds[i].Stop();
         for (int i = 0; i < lease.Emitters.Count; i++) lease.Emitters[i].PendingBurst = 0;
@@ -131,4 +138,34 @@ public sealed class EffectLease : Behaviour
     internal void Lend(float seconds) => Invoke(back, seconds);
 
     private void GiveBack() => EffectPool.Return(this, home);
+
+    private Vector3 growFrom, growTo;
+    private float growFor, grown;
+
+    // Off while nothing grows, so the copies waiting in the pool cost no frame calls.
+    protected override void Awake() => Enabled = false;
+
+    internal void Grow(Vector3 to, float seconds)
+    {
+        growFrom = Transform.LocalScale;
+        growTo = to;
+        growFor = MathF.Max(0f, seconds);
+        grown = 0f;
+        Enabled = true;
+    }
+
+    internal void StopGrowing()
+    {
+        growFor = 0f;
+        Enabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        grown += Time.DeltaTime;
+        float u = growFor <= 0f ? 1f : MathF.Min(1f, grown / growFor);
+        // Eased out, as the tween it stands in for.
+        Transform.LocalScale = Vector3.Lerp(growFrom, growTo, u * (2f - u));
+        if (u >= 1f) StopGrowing();
+    }
 }

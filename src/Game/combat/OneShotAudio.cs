@@ -22,6 +22,15 @@ public static class OneShotAudio
         rt.Delayed.After(MathF.Max(0.1f, clip.Length), voice.Back, "OneShot");
     }
 
+    /// <summary>
+    /// Readies idle sources while a level loads, so the crunches of a fight's first pile-up take them rather than
+    /// make new objects.
+    /// </summary>
+    public static void Prepare(int count) => GameRuntime.Current.Services.GetOrAdd(static () => new Voices()).Prepare(count);
+
+    /// <summary>Idle sources waiting (tests).</summary>
+    public static int Idle => GameRuntime.Current.Services.GetOrAdd(static () => new Voices()).IdleCount;
+
     /// <summary>A clip drawn with equal chance from the list, or null when it is empty.</summary>
     public static AudioClip? Pick(IReadOnlyList<AudioClip>? clips) =>
         clips == null || clips.Count == 0 ? null : clips[GameRuntime.Current.Random.Range(0, clips.Count)];
@@ -54,6 +63,28 @@ public static class OneShotAudio
                 if (EngineObject.IsAlive(v.Object)) return v;
             }
             return new Voice(this);
+        }
+
+        public int IdleCount => idle.Count;
+
+        public void Prepare(int count)
+        {
+            int alive = 0;
+            foreach (var v in idle) if (EngineObject.IsAlive(v.Object)) alive++;
+            if (alive < idle.Count)
+            {
+                // Sources that went with an earlier scene.
+                var keep = idle.Where(v => EngineObject.IsAlive(v.Object)).Reverse().ToArray();
+                idle.Clear();
+                foreach (var v in keep) idle.Push(v);
+            }
+            idle.EnsureCapacity(count * 2);
+            while (idle.Count < count)
+            {
+                var v = new Voice(this);
+                v.Object.SetActive(false);
+                idle.Push(v);
+            }
         }
 
         public void Return(Voice v)

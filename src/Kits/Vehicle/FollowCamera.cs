@@ -93,9 +93,16 @@ public sealed class FollowCamera : Behaviour
         if (hullOf != target)
         {
             hullOf = target;
+            // Gathered into the kept list and sifted in place: a new target (the kill camera's) makes no garbage.
             ownHull.Clear();
-            foreach (var c in target.SceneObject.GetComponentsInChildren<Collider>())
-                if (!c.IsTrigger && (rb == null || c.AttachedRigidbody == rb)) ownHull.Add(c);
+            target.SceneObject.CollectInChildren(ownHull, includeInactive: false);
+            int kept = 0;
+            for (int i = 0; i < ownHull.Count; i++)
+            {
+                var c = ownHull[i];
+                if (!c.IsTrigger && (rb == null || c.AttachedRigidbody == rb)) ownHull[kept++] = c;
+            }
+            ownHull.RemoveRange(kept, ownHull.Count - kept);
         }
         if (ownHull.Count == 0) return;
         var p = Transform.Position;

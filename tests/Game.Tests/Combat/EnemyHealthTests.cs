@@ -118,6 +118,48 @@ public class EnemyHealthTests
         Assert.DoesNotContain(e.LogLines, l => l.StartsWith("[error]"));
     }
 
+    [Theory]
+    [InlineData("stun")]
+    [InlineData("wreck")]
+    [InlineData("crunch")]
+    public void AFightsHitsAndWrecksAllocateNothingOnceTheLevelIsReady(string what)
+    {
+        using var e = new TestEngine();
+        Mode(ModeIds.Derby);
+        var (hub, _, _) = Truck(new Vector3(0, 0, 60));
+        // The last level: its wreck total is far off, so no wreck here wins it.
+        Derby(9, hub.SceneObject);
+        var enemies = new EnemyHealth[8];
+        for (int i = 0; i < enemies.Length; i++) enemies[i] = Enemy<EnemyHealth>(new Vector3(i * 8 - 28, 0, 0), "E" + i);
+        var clip = new AudioClip("crunch");
+        e.Step(2, Dt);
+        // What the level readies while it loads.
+        foreach (var h in enemies) h.PrepareRemains();
+        OneShotAudio.Prepare(DamageManagerBase.ReadyVoices);
+        void Hit(int i)
+        {
+            var h = enemies[i];
+            switch (what)
+            {
+                case "stun": h.DecreaseHealth(5f); break;
+                case "wreck": h.DecreaseHealth(h.maxHealth); break;
+                default: OneShotAudio.PlayAt(clip, h.Transform.Position); break;
+            }
+        }
+        // The first two fill the runtime's own first-use caches; each later pair hits enemies not hit before.
+        Hit(0); Hit(1);
+        e.Step(1, Dt);
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Hit(2 + attempt * 2);
+            Hit(3 + attempt * 2);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
+
     private static DerbyTruckController Derby(int level, SceneObject truck)
     {
         Prefs.SetInt(Keys.SelectedLevelDerby, level);

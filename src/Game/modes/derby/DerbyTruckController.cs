@@ -1,6 +1,6 @@
-using System.Globalization;
 using Crushpit.Game.Combat;
 using Crushpit.Game.Modes;
+using Crushpit.Game.Shell;
 
 namespace Crushpit.Game.Modes.Derby;
 
@@ -225,7 +225,14 @@ public sealed partial class DerbyTruckController : Behaviour, IWreckCounter, ILe
         int t = ShownTotal;
         if (count == shownCount && t == shownTotal) return;
         shownCount = count; shownTotal = t;
-        if (enemy_Monster != null) enemy_Monster.Value = count.ToString(CultureInfo.InvariantCulture) + "/" + t.ToString(CultureInfo.InvariantCulture);
+        if (enemy_Monster == null) return;
+        // Written into the label's own buffer: a wreck mid-fight builds no string.
+        Span<char> chars = stackalloc char[24];
+        var w = new LabelWriter(chars);
+        w.Add(count);
+        w.Add("/");
+        w.Add(t);
+        enemy_Monster.SetChars(w.Written);
     }
 
     /// <summary>Shows the next truck of <see cref="Derby_vehicles"/> and aims the follow camera at it.</summary>
