@@ -306,6 +306,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
 
     private void Attach(Collider c)
     {
+        if (ResizeInPlace(c)) return;
         Detach(c);
         var owner = OwnerOf(c);
         var ct = c.Transform;
@@ -365,6 +366,32 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         }
         c.syncedVersion = ct.Version;
         JoinBody(c, owner);
+    }
+
+    /// <summary>
+    /// A body's lone box that only changed size (a pooled fragment placed as another piece) keeps its shape: taken
+    /// off, resized and put back, so a burst builds no shapes mid-fight. False when anything else changed.
+    /// </summary>
+    private bool ResizeInPlace(Collider c)
+    {
+        if (c is not BoxCollider box || c.IsTrigger || c.trigger != null || c.staticBody != null || c.shapes.Count != 1 || c.shapes[0] is not ColliderBox shape) return false;
+        var owner = c.attachedBody;
+        if (owner == null || owner.world != this || owner.body is not { } b || shape.RigidBody != b || owner.colliders.Count != 1 || OwnerOf(c) != owner) return false;
+        var ct = c.Transform;
+        var ot = owner.Transform;
+        var inv = Quaternion.Inverse(ot.Rotation);
+        var offset = Vector3.Transform(ct.TransformPoint(c.Center) - ot.Position, inv) - owner.CenterOfMass;
+        if (!IsPlain(offset, Quaternion.Normalize(inv * ct.Rotation))) return false;
+        b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        // Jitter2 orders contact pairs by shape ids: the shape comes back under a fresh one, where a new shape would.
+        Unsafe.AsRef(in shape.ShapeId) = World.RequestId();
+        shape.Size = box.ShapeSize(ct.LossyScale);
+        shape.Info.Half = (Vector3)shape.Size * 0.5f;
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.syncedVersion = ct.Version;
+        ApplyMass(owner);
+        RebindPairs(c);
+        return true;
     }
 
     private static bool IsPlain(Vector3 offset, Quaternion rot) =>

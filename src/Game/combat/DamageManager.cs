@@ -11,7 +11,7 @@ public abstract class DamageManagerBase : Behaviour, Crushpit.Kits.Weapons.IProj
 
     protected override void Awake()
     {
-        if (HitSound.Count > 0) OneShotAudio.Prepare(ReadyVoices);
+        if (HitSound.Count > 0) OneShotAudio.Prepare(ReadyVoices, HitSound);
     }
 
     protected override void OnEnable()

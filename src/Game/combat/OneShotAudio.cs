@@ -26,7 +26,8 @@ public static class OneShotAudio
     /// Readies idle sources while a level loads, so the crunches of a fight's first pile-up take them rather than
     /// make new objects.
     /// </summary>
-    public static void Prepare(int count) => GameRuntime.Current.Services.GetOrAdd(static () => new Voices()).Prepare(count);
+    public static void Prepare(int count, IReadOnlyList<AudioClip>? clips = null) =>
+        GameRuntime.Current.Services.GetOrAdd(static () => new Voices()).Prepare(count, clips);
 
     /// <summary>Idle sources waiting (tests).</summary>
     public static int Idle => GameRuntime.Current.Services.GetOrAdd(static () => new Voices()).IdleCount;
@@ -67,8 +68,9 @@ public static class OneShotAudio
 
         public int IdleCount => idle.Count;
 
-        public void Prepare(int count)
+        public void Prepare(int count, IReadOnlyList<AudioClip>? clips)
         {
+            if (clips != null) for (int i = 0; i < clips.Count; i++) if (clips[i] != null) NameOf(clips[i]);
             int alive = 0;
             foreach (var v in idle) if (EngineObject.IsAlive(v.Object)) alive++;
             if (alive < idle.Count)

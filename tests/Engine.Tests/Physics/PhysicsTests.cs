@@ -270,6 +270,37 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ABoxResizedOnItsBodyCollidesAtItsNewSizeAndMakesNoGarbage()
+    {
+        using var e = new TestEngine();
+        Floor();
+        var o = new SceneObject("crate");
+        o.Transform.Position = new Vector3(0, 0.5f, 0);
+        var box = o.Add(new BoxCollider());
+        o.Add(new Rigidbody { Mass = 1f });
+        e.Step(20, Dt);
+        box.Size = new Vector3(1, 3, 1);
+        o.Transform.Position = new Vector3(0, 1.6f, 0);
+        e.Step(100, Dt);
+        // It stands on the floor at its new height, and a ray over the old top meets it.
+        Assert.Equal(1.5f, o.Transform.Position.Y, 1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(5, 2.8f, 0), -Vector3.UnitX, out var hit, 10f));
+        Assert.Equal(0.5f, hit.Point.X, 2);
+        // Resized piece after piece where nothing touches it, as a parked fragment is: the shape is kept.
+        o.Transform.Position = new Vector3(0, 50f, 0);
+        o.GetComponent<Rigidbody>()!.UseGravity = false;
+        e.Step(5, Dt);
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 4; k++) { box.Size = new Vector3(1, 2 + (k & 1), 1); e.Step(1, Dt); }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
     public void DisabledColliderStopsColliding_DestroyedBodyLeavesWorld()
     {
         using var e = new TestEngine();

@@ -131,11 +131,12 @@ public class EnemyHealthTests
         Derby(9, hub.SceneObject);
         var enemies = new EnemyHealth[8];
         for (int i = 0; i < enemies.Length; i++) enemies[i] = Enemy<EnemyHealth>(new Vector3(i * 8 - 28, 0, 0), "E" + i);
-        var clip = new AudioClip("crunch");
+        // Several crunches, as the bank has: each is first played mid-fight.
+        AudioClip[] clips = [new("crunch 1"), new("crunch 2"), new("crunch 3"), new("crunch 4")];
         e.Step(2, Dt);
         // What the level readies while it loads.
         foreach (var h in enemies) h.PrepareRemains();
-        OneShotAudio.Prepare(DamageManagerBase.ReadyVoices);
+        OneShotAudio.Prepare(DamageManagerBase.ReadyVoices, clips);
         void Hit(int i)
         {
             var h = enemies[i];
@@ -143,7 +144,7 @@ public class EnemyHealthTests
             {
                 case "stun": h.DecreaseHealth(5f); break;
                 case "wreck": h.DecreaseHealth(h.maxHealth); break;
-                default: OneShotAudio.PlayAt(clip, h.Transform.Position); break;
+                default: OneShotAudio.PlayAt(clips[i % clips.Length], h.Transform.Position); break;
             }
         }
         // The first two fill the runtime's own first-use caches; each later pair hits enemies not hit before.
