@@ -112,12 +112,20 @@ public class PanelLookTests
         Assert.Equal(PanelShow.Nothing, f.Next());
     }
 
-    [Fact]
-    public void WhereBlitsCostOnlyAPanelWithLongTextIsKeptInATexture()
+    [Theory]
+    [InlineData("long text")]
+    [InlineData("many widgets")]
+    public void WhereBlitsCostOnlyAPanelWithLongTextOrManyWidgetsIsKeptInATexture(string heavy)
     {
         using var f = new Fixture();
         Assert.Equal(PanelShow.Straight, f.Look.Decide(f.Plate, f.Box, true, null, 0, blitsCost: true));
-        f.Score.Value = new string('x', PanelLook.LongText);
+        if (heavy == "long text") f.Score.Value = new string('x', PanelLook.LongText);
+        else
+        {
+            // A list of rows: the plate, its label and bar are three already.
+            for (int i = 0; i < PanelLook.ManyWidgets - 3; i++) Box(f.Plate, "Row" + i, TopLeft, new Vector2(20, 10 + i * 6), new Vector2(40, 5), Color.White);
+            f.E.Step();
+        }
         Assert.Equal(PanelShow.Redraw, f.Look.Decide(f.Plate, f.Box, true, null, 1, blitsCost: true));
         Assert.Equal(PanelShow.Reuse, f.Look.Decide(f.Plate, f.Box, true, null, 2, blitsCost: true));
     }

@@ -38,7 +38,8 @@ internal sealed class PanelLook
     /// </summary>
     /// <param name="blitsCost">
     /// true on a software rasteriser, where sampling and blending a panel's texture costs more than drawing its plates
-    /// and a few labels again: only panels with long text (glyph quads by the hundred) are kept in textures there
+    /// and a few labels again: only panels with long text (glyph quads by the hundred) or many widgets (a list of
+    /// buttons, a card of stat bars: rounded plates by the dozen) are kept in textures there
     /// </param>
     public PanelShow Decide(SceneObject o, in Letterbox box, bool pointer, TextCache? texts, int frame, bool blitsCost = false)
     {
@@ -57,7 +58,7 @@ internal sealed class PanelLook
         if (x1 <= x0 || y1 <= y0) { Valid = false; return live ? PanelShow.Straight : PanelShow.Nothing; }
         // A lone plate or gradient (a screen's dimmed backdrop): one quad drawn straight costs less than a textured
         // blit of the same pixels, which a software rasteriser samples and blends one by one.
-        if ((rich == 0 && plain <= 1) || (blitsCost && chars < LongText)) { Valid = false; return PanelShow.Straight; }
+        if ((rich == 0 && plain <= 1) || (blitsCost && chars < LongText && plain + rich < ManyWidgets)) { Valid = false; return PanelShow.Straight; }
         // Changing in three of the last four frames: drawing it twice (into the texture and out) would cost more.
         if (live || System.Numerics.BitOperations.PopCount(Changes & 0xF) >= 3) { Valid = false; return PanelShow.Straight; }
         if (!changed && Valid) return PanelShow.Reuse;
@@ -70,6 +71,9 @@ internal sealed class PanelLook
 
     /// <summary>Characters of text from which a panel is kept in a texture even where blits cost (see Decide).</summary>
     public const int LongText = 160;
+
+    /// <summary>Widgets (plates, labels, bars) from which a panel is kept in a texture even where blits cost.</summary>
+    public const int ManyWidgets = 16;
 
     private static void Walk(SceneObject o, in Letterbox box, bool pointer, TextCache? texts, int frame, ref ulong h, ref float x0, ref float y0, ref float x1, ref float y1, ref bool live,
         ref int plain, ref int rich, ref int chars)

@@ -151,7 +151,14 @@ public sealed class UiRenderer : IDisposable
             if (scroll != null) PushClip(screen);
         }
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) DrawObject(kids[i].SceneObject);
+        bool clipped = layout != null && scroll != null;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var kid = kids[i].SceneObject;
+            // A scrolled-away row costs its calls and the rasteriser's setup though the clip shows none of it.
+            if (clipped && OutsideClip(kid)) continue;
+            DrawObject(kid);
+        }
         if (layout != null && scroll != null)
         {
             PopClip();
@@ -391,6 +398,16 @@ public sealed class UiRenderer : IDisposable
     {
         if (radius <= 0.5f) Raylib.DrawRectangleRec(r, c);
         else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 10, c);
+    }
+
+    /// <summary>True when <paramref name="o"/> has a box of its own that lies wholly outside the current clip.</summary>
+    private bool OutsideClip(SceneObject o)
+    {
+        if (clips.Count == 0 || o.GetComponent<UiRect>() is not { } layout) return false;
+        var r = box.ToScreen(layout.WorldRect);
+        if (r.Width <= 0f || r.Height <= 0f) return false;
+        var c = clips.Peek();
+        return r.X >= c.X + c.Width || r.X + r.Width <= c.X || r.Y >= c.Y + c.Height || r.Y + r.Height <= c.Y;
     }
 
     private void PushClip(Rectangle r)
