@@ -311,14 +311,14 @@ public sealed class WindowHost : IDisposable
         // Drawn into the window where the clear below wipes it: the variants for the window's own format.
         if (scene.GpuWarmPending) scene.WarmGpu(window: true);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        scene.Composite(Letterbox);
+        bool shadeLaid = scene.Composite(Letterbox, replayControls.ShowHud ? ui.Shade : null);
         if (FinishEachPhase) { Rlgl.DrawRenderBatchActive(); GlDriver.Finish(); }
         long t2 = Stopwatch.GetTimestamp();
         long b2 = GC.GetAllocatedBytesForCurrentThread();
         Phases.RenderBytes = b2 - renderBytes0;
         if (replayControls.ShowHud)
         {
-            ui.Draw(Runtime, Letterbox);
+            ui.Draw(Runtime, Letterbox, shadeLaid);
             replayControls.Draw(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fonts);
         }
         if (FinishEachPhase) { Rlgl.DrawRenderBatchActive(); GlDriver.Finish(); }

@@ -73,6 +73,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SoftwareDriver = GlDriver.IsSoftware(GlDriver.Renderer());
         batcher = new StaticBatcher(factory.Geometry, UploadBatch, b => Raylib.UnloadMesh(b.Mesh));
         backToFront = (a, b) => Vector3.DistanceSquared(ItemCenter(b), eyeForSort).CompareTo(Vector3.DistanceSquared(ItemCenter(a), eyeForSort));
+        shadeCopy = Raylib.LoadShaderFromMemory(null, Shaders.ShadedCopyFragment);
         shadowed = new LitProgram(Shaders.LitFragment);
         plain = new LitProgram(Shaders.LitFragmentPlain);
         Use(shadowed);
@@ -237,6 +238,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
             sceneTarget = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            sceneTargetPoint = false;
         }
         Raylib.BeginTextureMode(sceneTarget);
         // Drawn in part, the rest of the target keeps the last picture.
@@ -320,17 +322,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!any) DrawSky(settings, ox, oy, w, h);
     }
 
-    /// <summary>Puts the 3D view into the letterbox. Call inside BeginDrawing.</summary>
-    public void Composite(Letterbox box)
+    /// <summary>
+    /// Puts the 3D view into the letterbox, with <paramref name="shade"/> laid over it where the view is copied in from
+    /// its own target; true when it was (the UI then leaves it out). Call inside BeginDrawing.
+    /// </summary>
+    public bool Composite(Letterbox box, ViewShade? shade = null)
     {
-        if (settings == null) return;
+        if (settings == null) return false;
         if (direct)
         {
             DrawViews((int)box.X, (int)box.Y, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            return;
+            return false;
         }
-        if (sceneTarget.Id == 0) return;
+        if (sceneTarget.Id == 0) return false;
         var t = sceneTarget.Texture;
+        // Copied pixel for pixel, bilinear sampling gives each texel as it is at four times the reads: point sampling.
+        bool oneToOne = t.Width == (int)MathF.Round(box.Width) && t.Height == (int)MathF.Round(box.Height);
+        if (oneToOne != sceneTargetPoint)
+        {
+            sceneTargetPoint = oneToOne;
+            Raylib.SetTextureFilter(t, oneToOne ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
+        if (shade is { } s && shadeCopy.Id != 0)
+        {
+            CompositeShaded(t, box, s);
+            return true;
+        }
         // Copied, not blended: the target's alpha is less than one where smoke and glass were blended into it, and
         // blending would let the black behind show through them (and read every pixel back for nothing).
         Rlgl.DrawRenderBatchActive();
@@ -338,6 +355,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         // Issued now: a software driver finishes the view here rather than at the first UI change of state.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+        return false;
+    }
+
+    private readonly Shader shadeCopy;
+    private bool sceneTargetPoint;
+
+    /// <summary>The view copied in with the shade mixed over it, top colour to bottom colour as the UI's gradient runs.</summary>
+    private void CompositeShaded(Texture2D t, Letterbox box, ViewShade shade)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(shadeCopy);
+        float x0 = box.X, y0 = box.Y, x1 = box.X + box.Width, y1 = box.Y + box.Height;
+        Rlgl.Begin(DrawMode.Quads);
+        // After Begin: starting a new kind of primitive resets the batch's texture. Render targets are stored upside down.
+        Rlgl.SetTexture(t.Id);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Color4ub(shade.Top.R, shade.Top.G, shade.Top.B, shade.Top.A);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(x0, y0);
+        Rlgl.Color4ub(shade.Bottom.R, shade.Bottom.G, shade.Bottom.B, shade.Bottom.A);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x1, y1);
+        Rlgl.Color4ub(shade.Top.R, shade.Top.G, shade.Top.B, shade.Top.A);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // Issued now, as the plain copy is.
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         DrawCalls++;
     }
@@ -495,6 +542,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         WarmDraws(16, 16, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (warmTarget.Id != 0)
+        {
+            // The copies of a menu's backdrop into the window, pixel for pixel: plain and with a shade laid on.
+            var tiny = new Letterbox(0f, 0f, 16f / Canvas.ReferenceWidth, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.SetTextureFilter(warmTarget.Texture, TextureFilter.Point);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(warmTarget.Texture, new Rectangle(0, 0, 32, -32), new Rectangle(0, 0, 16, 16), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            if (shadeCopy.Id != 0) CompositeShaded(warmTarget.Texture, tiny, new ViewShade(Raylib_cs.Color.Black, Raylib_cs.Color.Black));
+        }
         GpuWarmPending = false;
     }
 
@@ -824,6 +883,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (warmTarget.Id != 0) Raylib.UnloadRenderTexture(warmTarget);
         shadow.Dispose();
         instances.Dispose();
+        if (shadeCopy.Id != 0) Raylib.UnloadShader(shadeCopy);
         Raylib.UnloadShader(shadowed.Shader);
         Raylib.UnloadShader(plain.Shader);
     }
@@ -859,3 +919,4 @@ internal readonly struct Frustum
             && Vector4.Dot(p3, v) >= -r && Vector4.Dot(p4, v) >= -r && Vector4.Dot(p5, v) >= -r;
     }
 }
+

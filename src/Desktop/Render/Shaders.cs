@@ -167,6 +167,19 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The 3D view copied into the window with a shade mixed over it by the vertex colours' alpha: what blending the
+    /// shade over the copy would give, in one pass.
+    /// </summary>
+    public const string ShadedCopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(mix(texture(texture0, fragTexCoord).rgb, fragColor.rgb, fragColor.a), 1.0); }
+        """;
+
     /// <summary>Depth-only pass for the sun's shadow map.</summary>
     public const string DepthVertex = """
         #version 330

@@ -65,25 +65,42 @@ public sealed class UiRenderer : IDisposable
         DrawnWidgets = 0;
         pointer = rt.Input.LastInputWasPointer;
         panels.BeginFrame();
+        Shade = null; shadePanel = null; firstPanel = true;
         Walk(letterbox, preparing: true);
         prepared = true;
     }
 
     private bool prepared;
+    /// <summary>Whether the walk that prepares the frame has yet to meet its first panel.</summary>
+    private bool firstPanel;
+    private SceneObject? shadePanel;
 
-    public void Draw(GameRuntime runtime, Letterbox letterbox)
+    /// <summary>
+    /// This frame's shade over the whole 3D view, when the UI starts with one (known after <see cref="Prepare"/>);
+    /// the caller may lay it on while it copies the view in, and then says so to <see cref="Draw"/>.
+    /// </summary>
+    public ViewShade? Shade { get; private set; }
+
+    /// <param name="shadeLaid">true when the caller laid <see cref="Shade"/> over the view itself: the UI leaves it out</param>
+    public void Draw(GameRuntime runtime, Letterbox letterbox, bool shadeLaid = false)
     {
         // A frame drawn again (a screenshot) or a caller that does not prepare: the panels are prepared here.
-        if (!prepared || runtime != rt) Prepare(runtime, letterbox);
+        if (!prepared || runtime != rt) { Prepare(runtime, letterbox); shadeLaid = false; }
         prepared = false;
+        skipPanel = shadeLaid ? shadePanel : null;
         Walk(letterbox, preparing: false);
+        skipPanel = null;
         panels.EndFrame();
         texts.Sweep(frame);
         panels.Sweep(frame);
     }
 
+    private SceneObject? skipPanel;
+    private Letterbox wholeBox;
+
     private void Walk(Letterbox whole, bool preparing)
     {
+        wholeBox = whole;
         var canvases = rt.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -112,6 +129,13 @@ public sealed class UiRenderer : IDisposable
         }
         if (PanelCache.IsPanel(o))
         {
+            if (preparing && firstPanel)
+            {
+                firstPanel = false;
+                Shade = ViewShade.Of(o, box, wholeBox);
+                if (Shade != null) shadePanel = o;
+            }
+            if (o == skipPanel) return;
             if (preparing) panels.Prepare(o, box, pointer, frame, drawPanel);
             else panels.Draw(o, box, pointer, frame, drawPanel);
             return;
