@@ -220,6 +220,7 @@ public static class DerbyBench
             Console.WriteLine($"  allocated      {bytes / (double)Frames:0.0} bytes/frame on average (target 0 in steady frames); {Frames - allocFrames} of {Frames} frames allocated nothing;");
             Console.WriteLine($"                 the other {allocFrames} (wrecks, bursts, hit effects) {bytes / (double)Math.Max(1, allocFrames):0} bytes each on average, worst {worst} at frame {worstFrame}; gen-0 collections {gcs}");
             Console.WriteLine($"  of which       {inner.Bytes / (double)Frames:0.0} bytes/frame inside the game's Jitter2 step");
+            Console.WriteLine($"  final state    {ReplayHash.Of(rt):X16} (every body's pose after the run: a change that keeps the simulation keeps it)");
             Console.WriteLine($"  errors         {errors.Count}{(errors.Count > 0 ? "  first: " + errors[0] : "")}");
             Console.WriteLine($"  game vs its own Jitter2 step {BenchStats.F2(frameTicks / (double)Math.Max(innerTicks, 1))} (total)");
             var slowest = Enumerable.Range(0, Frames).OrderByDescending(i => gameUs[i]).Take(5).ToArray();

@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         w.NarrowPhaseFilter = this;
         w.BroadPhaseFilter = this;
         w.IslandActivated += _ => woke = true;
+        Stock(w);
         return w;
     }
 
@@ -253,6 +254,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
     private void CreateBody(Rigidbody rb)
     {
         var b = world.CreateRigidBody();
+        Stock(b);
         b.Tag = rb;
         b.BeginCollide += combineFriction;
         rb.body = b;
@@ -344,6 +346,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, INarrowPhaseFilter, IBr
         else
         {
             target = world.CreateRigidBody();
+            Stock(target);
             target.MotionType = MotionType.Static;
             target.Friction = c.Friction;
             target.Restitution = c.Bounciness;

@@ -23,8 +23,9 @@ public sealed class ProjectileWorld : IFrameSystem
     private readonly Dictionary<SceneObject, Stack<SceneObject>> idleLooks = new(ReferenceEqualityComparer.Instance);
     private readonly TimedCopies effects = new();
     private readonly List<Collider> overlap = new(64);
-    private readonly HashSet<IProjectileDamageable> struck = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Rigidbody> pushed = new(ReferenceEqualityComparer.Instance);
+    // Sized up front: the first blast of a fight would make their tables.
+    private readonly HashSet<IProjectileDamageable> struck = new(16, ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Rigidbody> pushed = new(16, ReferenceEqualityComparer.Instance);
     private readonly List<IProjectileDamageable> found = new(8);
     private readonly List<IProjectileImpactHandler> handlers = new(4);
 

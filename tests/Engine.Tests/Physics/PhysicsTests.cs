@@ -301,6 +301,35 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void NewBodiesPilingUpMakeNoGarbageInsideThePhysics()
+    {
+        using var e = new TestEngine();
+        Floor();
+        // A first heap, cleared away, runs every path once and sizes the world's own lists, as a level's first knocks do.
+        var first = new List<SceneObject>();
+        for (int i = 0; i < 16; i++) first.Add(Crate(new Vector3(-30 + (i % 4) * 0.7f, 0.6f + (i / 4) * 1.1f, (i % 2) * 0.4f)));
+        e.Step(150, Dt);
+        foreach (var o in first) EngineObject.Destroy(o);
+        e.Step(2, Dt);
+        // Then crates that never touched anything tumble onto one another: their first contacts, neighbours and
+        // shared islands take room made when they joined.
+        for (int i = 0; i < 12; i++) Crate(new Vector3((i % 3) * 0.7f, 0.6f + (i / 3) * 1.1f, (i % 2) * 0.4f));
+        e.Step(1, Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Step(150, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static SceneObject Crate(Vector3 at)
+        {
+            var o = new SceneObject("crate");
+            o.Transform.Position = at;
+            o.Add(new BoxCollider());
+            o.Add(new Rigidbody { Mass = 10f });
+            return o;
+        }
+    }
+
+    [Fact]
     public void DisabledColliderStopsColliding_DestroyedBodyLeavesWorld()
     {
         using var e = new TestEngine();
