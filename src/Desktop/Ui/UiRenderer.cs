@@ -412,6 +412,17 @@ public sealed class UiRenderer : IDisposable
         Raylib.DrawCircleV(knob, kr * 0.45f, s.FillColor.ToRl(dim));
     }
 
+    /// <summary>
+    /// Segments for a quarter circle of <paramref name="radius"/> pixels whose polygon keeps within half a pixel of the
+    /// arc: a small corner drawn with ten makes a software rasteriser set up slivers that cover no pixel. At least
+    /// four (below that raylib picks its own count) and at most the ten every corner had.
+    /// </summary>
+    private static int CornerSegments(float radius)
+    {
+        float step = 2f * MathF.Acos(1f - 0.5f / MathF.Max(radius, 1f));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 4, 10);
+    }
+
     private static float Roundness(Rectangle r, float radius)
     {
         float m = MathF.Min(r.Width, r.Height);
@@ -421,7 +432,7 @@ public sealed class UiRenderer : IDisposable
     private static void Rounded(Rectangle r, float radius, RColor c)
     {
         if (radius <= 0.5f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 10, c);
+        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments(MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f)), c);
     }
 
     /// <summary>True when <paramref name="o"/> has a box of its own that lies wholly outside the current clip.</summary>
