@@ -27,3 +27,17 @@ public ref struct LabelWriter
 
     public readonly ReadOnlySpan<char> Written => into[..n];
 }
+
+/// <summary>Labels that show a number which changes during play (a coin balance), written without a string.</summary>
+public static class CountLabel
+{
+    /// <summary>Shows <paramref name="value"/> on the label, through its own character buffer.</summary>
+    public static void Show(Text? label, long value)
+    {
+        if (label == null) return;
+        Span<char> chars = stackalloc char[20];
+        var w = new LabelWriter(chars);
+        w.Add(value);
+        label.SetChars(w.Written);
+    }
+}

@@ -181,6 +181,27 @@ public class DerbyHudTests
         Assert.Equal("5", f.Hud.G_Coins_txt!.Value);
     }
 
+    [Fact]
+    public void AHitsCoinPaymentMakesNoGarbageOnceTheFirstIsPaid()
+    {
+        // A balance past the numbers the runtime keeps as ready strings, as a player's is.
+        using var f = new DerbyFixture(0, prefs: _ => Prefs.SetInt(Keys.Coins, 12_345));
+        void PayOne() { f.Hud.EnableCoinParticles(5); f.E.Step(31); }
+        PayOne();
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PayOne();
+            PayOne();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        // Every payment landed, and the label shows the balance.
+        Assert.Equal(f.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Hud.G_Coins_txt!.Value);
+        Assert.True(f.Coins >= 12_345 + 15);
+    }
+
     [Theory]
     [InlineData(0, 1, "GamePlay_Derby")]
     [InlineData(8, 9, "GamePlay_Derby")]

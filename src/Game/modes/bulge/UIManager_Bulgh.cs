@@ -293,7 +293,8 @@ public sealed class UIManager_Bulgh : Behaviour, Crushpit.Game.Combat.ICoinHud, 
         SetText(TotalWinCoinsText, (doubleRewardDone ? 2 * total : total).ToString(CultureInfo.InvariantCulture));
     }
 
-    internal void ShowBalance() => SetText(RemainingCoins, Prefs.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture));
+    // Through the label's buffer: a hit's payment mid-run builds no string.
+    internal void ShowBalance() => CountLabel.Show(RemainingCoins, Prefs.GetInt(Keys.Coins));
 
     private static C_GameManager? Manager => IsAlive(C_GameManager.instance) ? C_GameManager.instance : null;
     internal static void Show(SceneObject? o, bool on) { if (o != null && IsAlive(o)) o.SetActive(on); }

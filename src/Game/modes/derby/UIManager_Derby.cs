@@ -244,7 +244,8 @@ public sealed partial class UIManager_Derby : Behaviour, Crushpit.Game.Combat.IC
         if (PauseHeld && Time.TimeScale != 0f) Time.TimeScale = 0f;
     }
 
-    internal void ShowBalance() => SetText(G_Coins_txt, Prefs.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture));
+    // Through the label's buffer: a hit's payment mid-run builds no string.
+    internal void ShowBalance() => CountLabel.Show(G_Coins_txt, Prefs.GetInt(Keys.Coins));
 
     internal void PlayButtonSound()
     {

@@ -418,7 +418,8 @@ public sealed partial class UIManager_FreeMode : Behaviour, ICoinHud, IDriftTuto
             : done.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
     }
 
-    internal void ShowBalance() => SetText(CoinText, Prefs.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture));
+    // Through the label's buffer: a hit's payment mid-run builds no string.
+    internal void ShowBalance() => CountLabel.Show(CoinText, Prefs.GetInt(Keys.Coins));
 
     internal void PlayButtonSound()
     {

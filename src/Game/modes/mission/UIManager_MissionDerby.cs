@@ -256,7 +256,8 @@ public sealed partial class UIManager_MissionDerby : Behaviour, ICoinHud, IMissi
 
     private Action? showBanner;
 
-    internal void ShowBalance() => SetText(G_CoinsText, Prefs.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture));
+    // Through the label's buffer: a hit's payment mid-run builds no string.
+    internal void ShowBalance() => CountLabel.Show(G_CoinsText, Prefs.GetInt(Keys.Coins));
 
     internal void PlayButtonSound()
     {
