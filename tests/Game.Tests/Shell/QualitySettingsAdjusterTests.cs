@@ -23,14 +23,21 @@ public class QualitySettingsAdjusterTests
         Assert.Equal(1, Prefs.GetInt(Keys.GotOriginals));
         Assert.Equal((1080, 2400), (Prefs.GetInt(Keys.OriginalResolutionWidth), Prefs.GetInt(Keys.OriginalResolutionHeight)));
         var expected = new[] { (972, 2160, 1), (864, 1920, 1), (756, 1680, 2), (648, 1440, 3) };
+        // A step is taken in the middle of play: after the first, its saves make no garbage.
+        long stepBytes = 0;
+        bool first = true;
         foreach (var (w, h, stored) in expected)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             q.AdjustResolution();
+            if (!first) stepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            first = false;
             Assert.Equal((w, h), e.Platform.ScreenSize);
             Assert.Equal((w, h), (Prefs.GetInt(Keys.ScreenResolutionWidth), Prefs.GetInt(Keys.ScreenResolutionHeight)));
             Assert.Equal(stored, Prefs.GetInt(Keys.ScreenResolutionCounter));
         }
         Assert.Equal(4, q.counter);
+        Assert.Equal(0, stepBytes);
     }
 
     [Theory]
