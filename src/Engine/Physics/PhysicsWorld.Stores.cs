@@ -45,10 +45,28 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? ArbiterTable = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? ArbiterShards = ArbiterTable?.FieldType.GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic);
 
+    // The world's lists of arbiters made, broken and handed out in a step, of types it keeps to itself: each is asked
+    // for room through its own EnsureCapacity.
+    private static readonly (FieldInfo Field, MethodInfo Ensure)[] ArbiterLists = ListsOf("deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters");
+
+    private static (FieldInfo, MethodInfo)[] ListsOf(params string[] names)
+    {
+        var found = new List<(FieldInfo, MethodInfo)>();
+        foreach (var n in names)
+        {
+            var f = typeof(World).GetField(n, BindingFlags.Instance | BindingFlags.NonPublic);
+            var m = f?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+            if (f != null && m != null) found.Add((f, m));
+        }
+        return found.ToArray();
+    }
+
     private static void StockPools(World w)
     {
         if (ArbiterShards != null && ArbiterTable!.GetValue(w) is { } table && ArbiterShards.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
             foreach (var shard in shards) shard.EnsureCapacity(ReadyArbiters * 2 / shards.Length + 8);
+        foreach (var (field, ensure) in ArbiterLists)
+            if (field.GetValue(w) is { } list) ensure.Invoke(list, [ReadyArbiters]);
         var arbiters = ArbiterPool(w);
         arbiters.EnsureCapacity(ReadyArbiters * 2);
         while (arbiters.Count < ReadyArbiters) arbiters.Push(new Arbiter());

@@ -301,30 +301,34 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void NewBodiesPilingUpMakeNoGarbageInsideThePhysics()
+    public void ALevelsBodiesPilingUpMakeNoGarbageInsideThePhysics()
     {
         using var e = new TestEngine();
         Floor();
         // A first heap, cleared away, runs every path once and sizes the world's own lists, as a level's first knocks do.
         var first = new List<SceneObject>();
-        for (int i = 0; i < 16; i++) first.Add(Crate(new Vector3(-30 + (i % 4) * 0.7f, 0.6f + (i / 4) * 1.1f, (i % 2) * 0.4f)));
+        for (int i = 0; i < 16; i++) first.Add(Crate(new Vector3(-30 + (i % 4) * 0.7f, 0.6f + (i / 4) * 1.1f, (i % 2) * 0.4f), true));
+        // Crates made with the level that have touched nothing yet: held in the air, apart.
+        var held = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++) held.Add(Crate(new Vector3((i % 3) * 0.7f, 2f + (i / 3) * 2.2f, (i % 2) * 0.4f), false).GetComponent<Rigidbody>()!);
         e.Step(150, Dt);
         foreach (var o in first) EngineObject.Destroy(o);
         e.Step(2, Dt);
-        // Then crates that never touched anything tumble onto one another: their first contacts, neighbours and
-        // shared islands take room made when they joined.
-        for (int i = 0; i < 12; i++) Crate(new Vector3((i % 3) * 0.7f, 0.6f + (i / 3) * 1.1f, (i % 2) * 0.4f));
+        // Let go, they tumble onto one another: their first contacts, neighbours and shared islands take room made
+        // when they joined.
+        foreach (var rb in held) { rb.UseGravity = true; rb.WakeUp(); }
         e.Step(1, Dt);
         long before = GC.GetAllocatedBytesForCurrentThread();
         e.Step(150, Dt);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(held.TrueForAll(rb => rb.Transform.Position.Y < 5f));
 
-        static SceneObject Crate(Vector3 at)
+        static SceneObject Crate(Vector3 at, bool falling)
         {
             var o = new SceneObject("crate");
             o.Transform.Position = at;
             o.Add(new BoxCollider());
-            o.Add(new Rigidbody { Mass = 10f });
+            o.Add(new Rigidbody { Mass = 10f, UseGravity = falling });
             return o;
         }
     }
