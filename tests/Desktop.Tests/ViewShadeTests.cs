@@ -7,8 +7,9 @@ using static Crushpit.Content.Ui.UiBuilder;
 namespace Crushpit.Desktop.Tests;
 
 /// <summary>
-/// Which first UI panel may be laid over the 3D view as it is copied in: only a lone shade over all of the view, with
-/// the colours the UI would have blended (a wrong pick would hide a widget or tint the view wrongly).
+/// Which UI panel is a shade over the whole 3D view, to be drawn apart from what lies on it or laid over the view as
+/// it is copied in: only a plain plate over all of the view, with the colours the UI would have blended (a wrong pick
+/// would hide a widget or tint the view wrongly).
 /// </summary>
 public class ViewShadeTests
 {
@@ -19,7 +20,8 @@ public class ViewShadeTests
         { "backdrop gradient", true },
         { "backdrop box", true },
         { "smaller than the view", false },
-        { "with a child", false },
+        // A modal's backdrop: its card is drawn on it apart.
+        { "with a child", true },
         { "textured", false },
         { "rounded plate", false },
         { "a button", false },
@@ -28,7 +30,7 @@ public class ViewShadeTests
 
     [Theory]
     [MemberData(nameof(Panels))]
-    public void OnlyALoneShadeOverTheWholeViewIsLaidOnIt(string kind, bool laid)
+    public void OnlyAPlainPlateOverTheWholeViewIsAShade(string kind, bool laid)
     {
         using var e = new TestEngine();
         var canvas = Canvas("Menu");

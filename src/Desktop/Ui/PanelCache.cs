@@ -67,6 +67,13 @@ internal sealed class PanelCache : IDisposable
     /// <summary>Back to ordinary blending once the UI is drawn.</summary>
     public void EndFrame() => Blending(false);
 
+    /// <summary>Ordinary blending for a plate the caller draws straight, outside any panel; counted with the straight ones.</summary>
+    public void BeginStraight()
+    {
+        Blending(false);
+        Straight++;
+    }
+
     /// <summary>Whether an object starts a panel: it draws something itself, clips what is under it, or is a button (its focus ring).</summary>
     public static bool IsPanel(SceneObject o)
     {

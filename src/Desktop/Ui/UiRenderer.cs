@@ -129,11 +129,22 @@ public sealed class UiRenderer : IDisposable
         }
         if (PanelCache.IsPanel(o))
         {
+            var shade = ViewShade.Of(o, box, wholeBox);
             if (preparing && firstPanel)
             {
                 firstPanel = false;
-                Shade = ViewShade.Of(o, box, wholeBox);
-                if (Shade != null) shadePanel = o;
+                Shade = shade;
+                if (shade != null) shadePanel = o;
+            }
+            // A shade over the whole view with content of its own (a modal's dimmed backdrop and its card) is drawn by
+            // itself, its content panel by panel: kept as one, a changing card made a software rasteriser blit the
+            // whole window.
+            if (shade != null && o.Transform.Children.Count > 0)
+            {
+                if (!preparing && o != skipPanel) DrawShade(o);
+                var content = o.Transform.Children;
+                for (int i = 0; i < content.Count; i++) DrawGroup(content[i].SceneObject, preparing);
+                return;
             }
             if (o == skipPanel) return;
             if (preparing) panels.Prepare(o, box, pointer, frame, drawPanel);
@@ -142,6 +153,14 @@ public sealed class UiRenderer : IDisposable
         }
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++) DrawGroup(kids[i].SceneObject, preparing);
+    }
+
+    /// <summary>The plate of a view shade alone, straight into the window.</summary>
+    private void DrawShade(SceneObject o)
+    {
+        panels.BeginStraight();
+        var image = o.GetComponent<Image>()!;
+        DrawImage(image, box.ToScreen(o.GetComponent<UiRect>()!.WorldRect), null);
     }
 
     private void DrawObject(SceneObject o)

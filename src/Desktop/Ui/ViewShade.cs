@@ -6,16 +6,19 @@ using RColor = Raylib_cs.Color;
 namespace Crushpit.Desktop.Ui;
 
 /// <summary>
-/// A flat or graded shade over the whole 3D view as the UI's first drawing (a menu's dimmed backdrop). Where the view
-/// reaches the window as a copy of its own target, the copy lays the shade on as it goes: a software rasteriser then
-/// passes over the window's pixels once instead of twice. Its colours are the ones the UI would have blended.
+/// A flat or graded shade over the whole 3D view (a menu's dimmed backdrop, a modal's). The UI draws it apart from
+/// whatever lies on it, and where it is the UI's first drawing and the view reaches the window as a copy of its own
+/// target, the copy lays it on as it goes: a software rasteriser then passes over the window's pixels once instead
+/// of twice. Its colours are the ones the UI would have blended.
 /// </summary>
 public readonly record struct ViewShade(RColor Top, RColor Bottom)
 {
-    /// <summary>The shade <paramref name="panel"/> draws over all of <paramref name="view"/>, or null when it draws anything else.</summary>
+    /// <summary>
+    /// The shade <paramref name="panel"/> itself draws over all of <paramref name="view"/> (what lies on it, its children,
+    /// aside), or null when it draws anything else.
+    /// </summary>
     public static ViewShade? Of(SceneObject panel, in Letterbox canvas, in Letterbox view)
     {
-        if (panel.Transform.Children.Count > 0) return null;
         UiRect? layout = null; Image? image = null;
         var comps = panel.Components;
         for (int i = 0; i < comps.Count; i++)
