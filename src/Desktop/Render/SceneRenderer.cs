@@ -919,4 +919,3 @@ internal readonly struct Frustum
             && Vector4.Dot(p3, v) >= -r && Vector4.Dot(p4, v) >= -r && Vector4.Dot(p5, v) >= -r;
     }
 }
-
