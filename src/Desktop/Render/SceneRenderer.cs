@@ -348,16 +348,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             CompositeShaded(t, box, s);
             return true;
         }
+        CopyPlain(t, new Rectangle(box.X, box.Y, box.Width, box.Height));
+        return false;
+    }
+
+    /// <summary>The view in <paramref name="t"/> copied into <paramref name="dest"/> of the window as it is.</summary>
+    private void CopyPlain(Texture2D t, Rectangle dest)
+    {
         // Copied, not blended: the target's alpha is less than one where smoke and glass were blended into it, and
         // blending would let the black behind show through them (and read every pixel back for nothing).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        // Render targets are stored upside down.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         // Issued now: a software driver finishes the view here rather than at the first UI change of state.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawCalls++;
-        return false;
     }
 
     private readonly Shader shadeCopy;
@@ -547,11 +554,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The copies of a menu's backdrop into the window, pixel for pixel: plain and with a shade laid on.
             var tiny = new Letterbox(0f, 0f, 16f / Canvas.ReferenceWidth, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.SetTextureFilter(warmTarget.Texture, TextureFilter.Point);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(warmTarget.Texture, new Rectangle(0, 0, 32, -32), new Rectangle(0, 0, 16, 16), Vector2.Zero, 0, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            CopyPlain(warmTarget.Texture, new Rectangle(0, 0, 16, 16));
             if (shadeCopy.Id != 0) CompositeShaded(warmTarget.Texture, tiny, new ViewShade(Raylib_cs.Color.Black, Raylib_cs.Color.Black));
         }
         GpuWarmPending = false;
